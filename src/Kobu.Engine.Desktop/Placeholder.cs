@@ -1,0 +1,1 @@
+namespace Kobu.Engine.Desktop; internal static class Placeholder { }

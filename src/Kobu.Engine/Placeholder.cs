@@ -1,0 +1,1 @@
+namespace Kobu.Engine; internal static class Placeholder { }

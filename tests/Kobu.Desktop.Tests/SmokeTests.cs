@@ -1,0 +1,2 @@
+namespace Kobu.Desktop.Tests;
+public class SmokeTests { [Xunit.Fact] public void Runs() => Xunit.Assert.True(true); }
