@@ -1,1 +1,0 @@
-namespace Kobu.Engine; internal static class Placeholder { }
