@@ -1,0 +1,137 @@
+namespace Kobu.Engine.Hosting;
+
+using System.Numerics;
+using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Input;
+using Kobu.Engine.Scenes;
+
+/// <summary>
+/// Runs a world without a window on a virtual clock: every frame lasts exactly the frame time, so
+/// runs repeat frame for frame. While network answers are awaited the host waits for them between
+/// frames instead of spinning.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly SynchronizationContext? _previousContext;
+    private bool _disposed;
+
+    public HeadlessHost(HeadlessOptions? options = null)
+    {
+        Options = options ?? new HeadlessOptions();
+        Log = new MemoryLogSink();
+        Debug.AddSink(Log);
+        if (Options.Seed is int seed)
+        {
+            Rng.Seed(seed);
+        }
+        World = new World();
+        World.Time.FixedDeltaTime = Options.FixedStep;
+        World.Current = World;
+        Input = new ScriptedInput { ScreenWidth = Options.ScreenWidth, ScreenHeight = Options.ScreenHeight };
+        World.InputSource = Input;
+        World.Input.ScreenWidth = Options.ScreenWidth;
+        World.Input.ScreenHeight = Options.ScreenHeight;
+        _previousContext = SynchronizationContext.Current;
+        World.Dispatcher.BindToCurrentThread();
+    }
+
+    public HeadlessOptions Options { get; }
+
+    public World World { get; }
+
+    public ScriptedInput Input { get; }
+
+    public MemoryLogSink Log { get; }
+
+    /// <summary>Virtual seconds since the host started.</summary>
+    public double Now => World.Time.UnscaledTime;
+
+    /// <summary>Counts outstanding outside work (requests); while above 0 the host waits for answers between frames.</summary>
+    public static int PendingExternalWork => Volatile.Read(ref _pendingExternal);
+
+    private static int _pendingExternal;
+
+    public static void BeginExternalWork() => Interlocked.Increment(ref _pendingExternal);
+
+    public static void EndExternalWork() => Interlocked.Decrement(ref _pendingExternal);
+
+    public void Frame() => Frame(Options.FrameTime);
+
+    public void Frame(double seconds)
+    {
+        ThrowIfDisposed();
+        World.Advance(seconds);
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>Runs frames until at least the given virtual seconds have passed.</summary>
+    public void RunFor(double seconds)
+    {
+        var end = Now + seconds - 1e-9;
+        while (Now < end)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds; false when it did not within the virtual time limit
+    /// or the real time limit (the latter guards waits on outside servers).
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, double maxVirtualSeconds = 60, double maxRealSeconds = 30)
+    {
+        var virtualEnd = Now + maxVirtualSeconds;
+        var realEnd = Environment.TickCount64 + (long)(maxRealSeconds * 1000);
+        while (!condition())
+        {
+            if (Now >= virtualEnd || Environment.TickCount64 >= realEnd)
+            {
+                return false;
+            }
+            if (PendingExternalWork > 0)
+            {
+                // An answer is on its way: let it arrive before time moves on.
+                World.Dispatcher.WaitForWork(TimeSpan.FromMilliseconds(5));
+            }
+            Frame();
+        }
+        return true;
+    }
+
+    public void Click(Vector2 position)
+    {
+        Input.PointerDown(position);
+        Frame();
+        Input.PointerUp();
+        Frame();
+    }
+
+    public void TapKey(Key key)
+    {
+        Input.TapKey(key);
+        Frame();
+    }
+
+    public void LoadScene(int buildIndex) => World.Scenes.LoadImmediately(buildIndex);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        World.Shutdown();
+        Debug.RemoveSink(Log);
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+}

@@ -1,0 +1,69 @@
+namespace Kobu.Engine.Hosting;
+
+using System.Numerics;
+using Kobu.Engine.Input;
+
+/// <summary>Input a test sets before each frame: pointer position and button, keys, typed text.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly Queue<char> _typed = new();
+    private readonly HashSet<Key> _tapKeys = new();
+    private Vector2 _pointer;
+    private bool _pointerHeld;
+    private float _wheel;
+
+    public int ScreenWidth { get; set; } = 540;
+
+    public int ScreenHeight { get; set; } = 960;
+
+    public void MovePointer(Vector2 position) => _pointer = position;
+
+    public void PointerDown(Vector2 position)
+    {
+        _pointer = position;
+        _pointerHeld = true;
+    }
+
+    public void PointerUp() => _pointerHeld = false;
+
+    public void HoldKey(Key key) => _held.Add(key);
+
+    public void ReleaseKey(Key key) => _held.Remove(key);
+
+    /// <summary>Holds a key for the next frame only.</summary>
+    public void TapKey(Key key) => _tapKeys.Add(key);
+
+    public void Type(string text)
+    {
+        foreach (var c in text)
+        {
+            _typed.Enqueue(c);
+        }
+    }
+
+    public void Scroll(float delta) => _wheel += delta;
+
+    public void Poll(InputState state)
+    {
+        state.ScreenWidth = ScreenWidth;
+        state.ScreenHeight = ScreenHeight;
+        state.PointerPosition = _pointer;
+        state.SetPointer(_pointerHeld);
+        state.WheelDelta = _wheel;
+        _wheel = 0;
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key == Key.None)
+            {
+                continue;
+            }
+            state.SetKey(key, _held.Contains(key) || _tapKeys.Contains(key));
+        }
+        _tapKeys.Clear();
+        while (_typed.Count > 0)
+        {
+            state.Type(_typed.Dequeue());
+        }
+    }
+}

@@ -1,0 +1,28 @@
+namespace Kobu.Engine.Input;
+
+using System.Numerics;
+using Kobu.Engine.Scenes;
+
+/// <summary>Shortcut to the current world's input state.</summary>
+public static class Input
+{
+    private static InputState State => World.Current.Input;
+
+    public static Vector2 PointerPosition => State.PointerPosition;
+
+    public static bool PointerPressed => State.PointerPressed;
+
+    public static bool PointerHeld => State.PointerHeld;
+
+    public static bool PointerReleased => State.PointerReleased;
+
+    public static int ScreenWidth => State.ScreenWidth;
+
+    public static int ScreenHeight => State.ScreenHeight;
+
+    public static bool GetKey(Key key) => State.GetKey(key);
+
+    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+
+    public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
+}

@@ -1,0 +1,23 @@
+namespace Kobu.Engine.Tweening;
+
+using System.Numerics;
+using Kobu.Engine.Scenes;
+
+/// <summary>Moves a transform to a world position.</summary>
+public sealed class MoveTween : Tween
+{
+    private readonly Transform _transform;
+    private readonly Vector3 _end;
+    private Vector3 _start;
+
+    internal MoveTween(Transform transform, Vector3 end, float duration)
+        : base(transform, duration)
+    {
+        _transform = transform;
+        _end = end;
+    }
+
+    protected override void Begin() => _start = _transform.Position;
+
+    protected override void Apply(float easedFraction) => _transform.Position = Vector3.Lerp(_start, _end, easedFraction);
+}

@@ -1,0 +1,2 @@
+// Worlds, the log and the shared generator are process-wide, so tests take turns.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
