@@ -21,6 +21,8 @@ public sealed class Routine : IWait
 
     public Behaviour Owner { get; }
 
+    internal long StartFrame { get; init; }
+
     public bool IsFinished { get; private set; }
 
     public void Stop()

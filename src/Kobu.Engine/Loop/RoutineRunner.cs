@@ -18,7 +18,7 @@ public sealed class RoutineRunner
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(owner, body);
+        var routine = new Routine(owner, body) { StartFrame = _time.FrameCount };
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             Debug.LogWarning($"Routine not started: '{(owner.IsDestroyed ? "(destroyed)" : owner.Name)}' is inactive.");
@@ -35,6 +35,15 @@ public sealed class RoutineRunner
 
     internal void AdvanceAll()
     {
+        // Routines started before this frame join now; those started during it go on next frame.
+        for (var i = 0; i < _added.Count; i++)
+        {
+            if (_added[i].StartFrame < _time.FrameCount)
+            {
+                _running.Add(_added[i]);
+                _added.RemoveAt(i--);
+            }
+        }
         var write = 0;
         for (var i = 0; i < _running.Count; i++)
         {
