@@ -1,0 +1,8 @@
+namespace Kobu.Game.Ui;
+
+/// <summary>Topic names of the observer.</summary>
+public static class ObserverKey
+{
+    public const string UpdateDiamond = "UpdateDiamond";
+    public const string UpdateDiamondWin = "UpdateDiamondWin";
+}
