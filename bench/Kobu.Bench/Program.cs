@@ -1,1 +1,3 @@
-System.Console.WriteLine("bench");
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Kobu.Bench.Engine.EngineFrameBenchmark).Assembly).Run(args);

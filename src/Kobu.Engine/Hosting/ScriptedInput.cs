@@ -6,12 +6,14 @@ using Kobu.Engine.Input;
 /// <summary>Input a test sets before each frame: pointer position and button, keys, typed text.</summary>
 public sealed class ScriptedInput : IInputSource
 {
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly HashSet<Key> _held = new();
     private readonly Queue<char> _typed = new();
     private readonly HashSet<Key> _tapKeys = new();
     private Vector2 _pointer;
     private bool _pointerHeld;
     private float _wheel;
+    private bool _anyHeldLastFrame;
 
     public int ScreenWidth { get; set; } = 540;
 
@@ -52,14 +54,17 @@ public sealed class ScriptedInput : IInputSource
         state.SetPointer(_pointerHeld);
         state.WheelDelta = _wheel;
         _wheel = 0;
-        foreach (var key in Enum.GetValues<Key>())
+        if (_held.Count > 0 || _tapKeys.Count > 0 || _anyHeldLastFrame)
         {
-            if (key == Key.None)
+            foreach (var key in AllKeys)
             {
-                continue;
+                if (key != Key.None)
+                {
+                    state.SetKey(key, _held.Contains(key) || _tapKeys.Contains(key));
+                }
             }
-            state.SetKey(key, _held.Contains(key) || _tapKeys.Contains(key));
         }
+        _anyHeldLastFrame = _held.Count > 0 || _tapKeys.Count > 0;
         _tapKeys.Clear();
         while (_typed.Count > 0)
         {

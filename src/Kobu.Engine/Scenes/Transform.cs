@@ -54,7 +54,15 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return _localToWorld.Translation; }
+        get
+        {
+            if (Parent is null)
+            {
+                return _localPosition;
+            }
+            Refresh();
+            return _localToWorld.Translation;
+        }
         set
         {
             if (Parent is null)
@@ -69,7 +77,15 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get
+        {
+            if (Parent is null)
+            {
+                return _localRotation;
+            }
+            Refresh();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -266,7 +282,18 @@ public sealed class Transform
         {
             return;
         }
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        // Rotation rows scaled by the local scale, then the translation: one pass, no matrix products.
+        var local = _localRotation.IsIdentity ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(_localRotation);
+        var sc = _localScale;
+        if (sc.X != 1f || sc.Y != 1f || sc.Z != 1f)
+        {
+            local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
+            local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
+            local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
+        }
+        local.M41 = _localPosition.X;
+        local.M42 = _localPosition.Y;
+        local.M43 = _localPosition.Z;
         if (Parent is null)
         {
             _localToWorld = local;

@@ -114,28 +114,14 @@ public sealed class World
         RunPendingStarts();
         RunFixedSteps();
 
-        for (var i = 0; i < _updates.Count; i++)
-        {
-            var b = _updates[i];
-            if (b is { HookActive: true, Started: true })
-            {
-                Invoke(b, Hook.Update);
-            }
-        }
+        RunHookList(_updates, Hook.Update);
         Routines.AdvanceAll();
         Tweens.AdvanceAll();
         foreach (var s in _systems)
         {
             RunSystem(s, 1);
         }
-        for (var i = 0; i < _late.Count; i++)
-        {
-            var b = _late[i];
-            if (b is { HookActive: true, Started: true })
-            {
-                Invoke(b, Hook.LateUpdate);
-            }
-        }
+        RunHookList(_late, Hook.LateUpdate);
 
         Dispatcher.Drain();
         RunDeferredDestroys();
@@ -439,14 +425,7 @@ public sealed class World
             t.FixedStepCount++;
             t.FixedTime += step;
             RunPendingStarts();
-            for (var i = 0; i < _fixed.Count; i++)
-            {
-                var b = _fixed[i];
-                if (b is { HookActive: true, Started: true })
-                {
-                    Invoke(b, Hook.FixedUpdate);
-                }
-            }
+            RunHookList(_fixed, Hook.FixedUpdate);
             Physics.DetectTriggers();
         }
         t.InFixedStep = false;
@@ -564,6 +543,39 @@ public sealed class World
         catch (Exception ex)
         {
             Debug.LogError($"Engine system {s.GetType().Name} failed: {ex}");
+        }
+    }
+
+    /// <summary>Calls one per-frame hook on every behaviour of a list; one throwing skips only itself.</summary>
+    private static void RunHookList(HookList list, Hook hook)
+    {
+        var i = 0;
+        while (i < list.Count)
+        {
+            Behaviour? current = null;
+            try
+            {
+                for (; i < list.Count; i++)
+                {
+                    current = list[i];
+                    if (current is null || !current.HookActive || !current.Started)
+                    {
+                        continue;
+                    }
+                    switch (hook)
+                    {
+                        case Hook.Update: current.Update(); break;
+                        case Hook.FixedUpdate: current.FixedUpdate(); break;
+                        default: current.LateUpdate(); break;
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                var where = current is null || current.IsDestroyed ? "(destroyed)" : current.Name;
+                Debug.LogError($"{current?.GetType().Name}.{hook} on '{where}' failed: {ex}");
+                i++;
+            }
         }
     }
 
