@@ -154,6 +154,7 @@ public sealed class WebRequest
         // No ConfigureAwait(false) above: the results are set on the caller's context, inside the frame loop.
         ResponseCode = outcome.Code;
         DownloadedBytes = outcome.Body;
+        _text = null;
         _responseHeaders = outcome.Headers;
         Error = outcome.Error;
         Result = outcome.Result;

@@ -21,6 +21,7 @@ public class WebRequestTests
             return LoopbackServer.Reply(c, 200, "{\"data\":\"héllo\"}");
         });
         var request = new WebRequest(server.Url + "songs?x=1");
+        Assert.Equal("", request.DownloadedText);
 
         var returned = await request.SendAsync();
 

@@ -150,14 +150,14 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void A_settings_value_survives_a_process_killed_mid_write()
+    public async Task A_settings_value_survives_a_process_killed_mid_write()
     {
         using var folder = new TempFolder();
         var random = new Random(20240601);
         var last = 0;
         for (var round = 0; round < 6; round++)
         {
-            SettingsWriterProcess.RunAndKill(folder.Path, TimeSpan.FromMilliseconds(random.Next(0, 40)));
+            await SettingsWriterProcess.RunAndKillAsync(folder.Path, TimeSpan.FromMilliseconds(random.Next(0, 40)));
 
             var store = new SettingsStore(folder.Path);
             var counter = store.GetInt(SettingsWriterProcess.CounterKey);

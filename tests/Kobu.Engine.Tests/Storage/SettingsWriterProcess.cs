@@ -15,13 +15,15 @@ public static class SettingsWriterProcess
 
     private const string Ready = "ready";
 
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
+
     // Large enough that a write takes a while, so kills often land inside one.
     private static readonly string Padding = new('x', 256 * 1024);
 
     public static string Label(int counter) => "value-" + counter.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Starts a writer, lets it run for the delay after its first completed write, then kills it.</summary>
-    public static void RunAndKill(string folder, TimeSpan delay)
+    public static async Task RunAndKillAsync(string folder, TimeSpan delay)
     {
         var assembly = typeof(SettingsWriterProcess).Assembly.Location;
         var start = new ProcessStartInfo(DotnetHost())
@@ -37,18 +39,18 @@ public static class SettingsWriterProcess
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The writer process did not start.");
         try
         {
-            var line = process.StandardOutput.ReadLine();
+            var line = await process.StandardOutput.ReadLineAsync().WaitAsync(StartLimit);
             if (line != Ready)
             {
-                throw new InvalidOperationException($"The writer process failed: {line} {process.StandardError.ReadToEnd()}");
+                throw new InvalidOperationException($"The writer process failed: {line} {await process.StandardError.ReadToEndAsync()}");
             }
             // The random moment of the kill; the writer is rewriting the file the whole time.
-            Thread.Sleep(delay);
+            await Task.Delay(delay);
         }
         finally
         {
             process.Kill(entireProcessTree: true);
-            process.WaitForExit();
+            await process.WaitForExitAsync();
         }
     }
 
