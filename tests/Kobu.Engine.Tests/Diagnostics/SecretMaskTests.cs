@@ -1,0 +1,63 @@
+using Kobu.Engine.Diagnostics;
+using Xunit;
+
+namespace Kobu.Engine.Tests.Diagnostics;
+
+public class SecretMaskTests
+{
+    [Theory]
+    [InlineData("{\"access_token\":\"abc\",\"x\":1}", "{\"access_token\":\"***\",\"x\":1}")]
+    [InlineData("{\"token_type\":\"Bearer\",\"access_token\":\"a.b.c\",\"refresh_token\":\"r\",\"user\":{\"password\":\"p\"}}",
+        "{\"token_type\":\"Bearer\",\"access_token\":\"***\",\"refresh_token\":\"***\",\"user\":{\"password\":\"***\"}}")]
+    [InlineData("{ \"password\" :\n\t \"p w\" }", "{ \"password\" :\n\t \"***\" }")]
+    [InlineData("{\"password\":\"a\\\"b\\\\\",\"next\":\"keep\"}", "{\"password\":\"***\",\"next\":\"keep\"}")]
+    [InlineData("{\"password\":\"\"}", "{\"password\":\"***\"}")]
+    [InlineData("{\"pass\\u0077ord\":\"s\"}", "{\"pass\\u0077ord\":\"***\"}")]
+    [InlineData("{\"msg\":\"the \\\"password\\\": \\\"x\\\" field\",\"password\":\"s\"}", "{\"msg\":\"the \\\"password\\\": \\\"***\\\" field\",\"password\":\"***\"}")]
+    [InlineData("{\"Body\":\"{\\\"access_token\\\":\\\"t\\\",\\\"n\\\":1}\"}", "{\"Body\":\"{\\\"access_token\\\":\\\"***\\\",\\\"n\\\":1}\"}")]
+    public void Hides_string_values_of_secret_members(string text, string expected)
+    {
+        Assert.Equal(expected, SecretMask.MaskJson(text));
+    }
+
+    [Theory]
+    [InlineData("{\"my_password\":\"v\",\"Password\":\"v\",\"password_hint\":\"v\",\"accesstoken\":\"v\"}")]
+    [InlineData("{\"note\":\"password\",\"other\":\"access_token\"}")]
+    [InlineData("[\"password\",\"secret\"]")]
+    [InlineData("{\"password\":null,\"access_token\":123}")]
+    [InlineData("no json here, just a password mention")]
+    [InlineData("{\"data\":{\"total\":12}}")]
+    public void Leaves_everything_else_as_it_was(string text)
+    {
+        Assert.Equal(text, SecretMask.MaskJson(text));
+    }
+
+    [Theory]
+    [InlineData("Login answer: {\"refresh_token\": \"r1\", broken", "Login answer: {\"refresh_token\": \"***\", broken")]
+    [InlineData("{\"access_token\":\"abc", "{\"access_token\":\"***")]
+    [InlineData("{\"password\":\"abc\\", "{\"password\":\"***")]
+    [InlineData("'single' {\"password\":'x'} \"password\":\"y\"", "'single' {\"password\":'x'} \"password\":\"***\"")]
+    [InlineData("\"", "\"")]
+    [InlineData("", "")]
+    [InlineData(null, "")]
+    public void Works_on_text_that_is_not_valid_json(string? text, string expected)
+    {
+        Assert.Equal(expected, SecretMask.MaskJson(text));
+    }
+
+    [Fact]
+    public void Never_throws_and_never_lets_a_plain_secret_value_through_on_random_text()
+    {
+        var random = new Random(7);
+        string[] pieces = ["{", "}", "\"", ":", "\\", ",", " ", "password", "access_token", "\\u0070", "\\\"", "x", "[", "]"];
+        for (var round = 0; round < 2000; round++)
+        {
+            var noise = string.Concat(Enumerable.Range(0, random.Next(0, 30)).Select(_ => pieces[random.Next(pieces.Length)]));
+            var text = noise + "{\"password\":\"TOPSECRET\"}";
+
+            var masked = SecretMask.MaskJson(text);
+
+            Assert.DoesNotContain("TOPSECRET", masked);
+        }
+    }
+}
