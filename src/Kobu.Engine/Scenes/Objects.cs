@@ -17,6 +17,10 @@ public static class Objects
     public static T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class => World.Current.FindObjectOfType<T>(includeInactive);
 
+    /// <summary>In a copy of an object tree, the component standing where the original's component stood.</summary>
+    public static T Counterpart<T>(SceneObject originalRoot, SceneObject copyRoot, T original)
+        where T : Component => (T)Instancer.FindCounterpart(originalRoot, copyRoot, original);
+
     /// <summary>False for null and for destroyed objects and components.</summary>
     public static bool Exists(object? value) => SceneObject.Exists(value);
 }
