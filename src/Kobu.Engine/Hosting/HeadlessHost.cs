@@ -13,6 +13,7 @@ using Kobu.Engine.Scenes;
 public sealed class HeadlessHost : IDisposable
 {
     private readonly SynchronizationContext? _previousContext;
+    private readonly string? _tempData;
     private bool _disposed;
 
     public HeadlessHost(HeadlessOptions? options = null)
@@ -31,6 +32,12 @@ public sealed class HeadlessHost : IDisposable
         World.InputSource = Input;
         World.Input.ScreenWidth = Options.ScreenWidth;
         World.Input.ScreenHeight = Options.ScreenHeight;
+        if (Options.DataDirectory is null)
+        {
+            _tempData = Path.Combine(Path.GetTempPath(), "kobu-test-" + Guid.NewGuid().ToString("N"));
+        }
+        DataDirectory = Options.DataDirectory ?? _tempData!;
+        Platform.UseDataDirectory(DataDirectory, allowSecretService: false);
         _previousContext = SynchronizationContext.Current;
         World.Dispatcher.BindToCurrentThread();
     }
@@ -43,11 +50,14 @@ public sealed class HeadlessHost : IDisposable
 
     public MemoryLogSink Log { get; }
 
+    /// <summary>The folder of this host's settings and credentials (a fresh temporary one unless given).</summary>
+    public string DataDirectory { get; }
+
     /// <summary>Virtual seconds since the host started.</summary>
     public double Now => World.Time.UnscaledTime;
 
     /// <summary>Counts outstanding outside work (requests); while above 0 the host waits for answers between frames.</summary>
-    public static int PendingExternalWork => Volatile.Read(ref _pendingExternal);
+    public static int PendingExternalWork => Volatile.Read(ref _pendingExternal) + Kobu.Engine.Net.WebRequest.InFlight;
 
     private static int _pendingExternal;
 
@@ -130,6 +140,21 @@ public sealed class HeadlessHost : IDisposable
         _disposed = true;
         World.Shutdown();
         Debug.RemoveSink(Log);
+        Platform.Reset();
+        if (_tempData is not null)
+        {
+            try
+            {
+                Directory.Delete(_tempData, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A file still held open; the temporary folder is left for the system to clear.
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
         SynchronizationContext.SetSynchronizationContext(_previousContext);
     }
 

@@ -12,4 +12,7 @@ public sealed class HeadlessOptions
     public int ScreenWidth { get; set; } = 540;
 
     public int ScreenHeight { get; set; } = 960;
+
+    /// <summary>Where settings and credentials live; a fresh temporary folder when not given.</summary>
+    public string? DataDirectory { get; set; }
 }

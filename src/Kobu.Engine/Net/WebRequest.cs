@@ -146,11 +146,25 @@ public sealed class WebRequest
     /// <summary>Ends a running exchange as aborted; one not sent yet ends so as soon as it is sent.</summary>
     public void Abort() => _abort.Cancel();
 
+    private static int _inFlight;
+
+    /// <summary>Exchanges sent whose results have not yet been set; a headless host waits for them between frames.</summary>
+    public static int InFlight => Volatile.Read(ref _inFlight);
+
     public async Task<WebRequest> SendAsync()
     {
         ThrowIfSent();
         _sent = true;
-        var outcome = await RunAsync();
+        Interlocked.Increment(ref _inFlight);
+        WebOutcome outcome;
+        try
+        {
+            outcome = await RunAsync();
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
+        }
         // No ConfigureAwait(false) above: the results are set on the caller's context, inside the frame loop.
         ResponseCode = outcome.Code;
         DownloadedBytes = outcome.Body;
