@@ -21,6 +21,4 @@ internal static class TrackTiming
 
     /// <summary>The value whose note reaches depth 0 at t seconds: by then the track has moved one step plus t of travel.</summary>
     public static float ValueAt(double seconds) => (float)(NoteDepthOffset - UnitsPerStep - UnitsPerSecond * seconds);
-
-    public static double SecondsOf(float value) => (NoteDepthOffset - UnitsPerStep - value) / UnitsPerSecond;
 }

@@ -32,11 +32,6 @@ internal sealed class Biquad
         Compute(cutoff, q, Kind.LowPass);
     }
 
-    public void Reset()
-    {
-        x1 = x2 = y1 = y2 = 0;
-    }
-
     private static Biquad Design(double frequency, double q, Kind kind)
     {
         var filter = new Biquad();

@@ -22,8 +22,6 @@ internal sealed class Rng
     /// <summary>Uniform integer in [0, n).</summary>
     public int Next(int n) => (int)(NextDouble() * n);
 
-    public double Range(double low, double high) => low + (high - low) * NextDouble();
-
     /// <summary>White noise in [-1, 1).</summary>
     public double Noise() => NextDouble() * 2.0 - 1.0;
 

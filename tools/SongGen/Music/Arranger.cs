@@ -150,7 +150,7 @@ internal sealed class Arranger
         }
     }
 
-    private void PlayBass(ChordSpec chord, int bar)
+    private void PlayBass(Chord chord, int bar)
     {
         var root = key.Degree(chord.Degree);
         while (root < plan.BassFloor)
@@ -190,7 +190,7 @@ internal sealed class Arranger
         }
     }
 
-    private void PlayChords(string? pattern, ChordSpec chord, Section section, int bar, int barInSection, bool isPad)
+    private void PlayChords(string? pattern, Chord chord, Section section, int bar, int barInSection, bool isPad)
     {
         var voicing = key.Voicing(chord, isPad ? plan.PadFloor : plan.KeysFloor);
         if (pattern is null)
@@ -235,7 +235,7 @@ internal sealed class Arranger
         }
     }
 
-    private void PlayArp(ChordSpec chord, int bar)
+    private void PlayArp(Chord chord, int bar)
     {
         var notes = key.ChordNotesInRange(chord, plan.ArpFloor, plan.ArpFloor + 23);
         for (var step = 0; step < 16; step++)

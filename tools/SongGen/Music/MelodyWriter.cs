@@ -100,7 +100,7 @@ internal static class MelodyWriter
         }
     }
 
-    private static int NearestRoot(MusicKey key, ChordSpec chord, int near)
+    private static int NearestRoot(MusicKey key, Chord chord, int near)
     {
         var root = key.Degree(chord.Degree);
         var best = root;

@@ -25,7 +25,7 @@ internal sealed class MusicKey
         return TonicMidi + octave * 12 + steps[within];
     }
 
-    public IReadOnlyList<int> ChordDegrees(ChordSpec chord)
+    public IReadOnlyList<int> ChordDegrees(Chord chord)
     {
         var degrees = new List<int> { chord.Degree, chord.Degree + 2, chord.Degree + 4 };
         if (chord.Seventh)
@@ -37,11 +37,11 @@ internal sealed class MusicKey
     }
 
     /// <summary>Pitch classes (0-11) of the chord's notes.</summary>
-    public HashSet<int> ChordPitchClasses(ChordSpec chord) =>
+    public HashSet<int> ChordPitchClasses(Chord chord) =>
         ChordDegrees(chord).Select(d => ((Degree(d) % 12) + 12) % 12).ToHashSet();
 
     /// <summary>Chord notes lying within [low, high], ascending.</summary>
-    public List<int> ChordNotesInRange(ChordSpec chord, int low, int high)
+    public List<int> ChordNotesInRange(Chord chord, int low, int high)
     {
         var classes = ChordPitchClasses(chord);
         var notes = new List<int>();
@@ -57,7 +57,7 @@ internal sealed class MusicKey
     }
 
     /// <summary>Voices the chord close above <paramref name="floor"/>: root first, then the rest upwards.</summary>
-    public List<int> Voicing(ChordSpec chord, int floor)
+    public List<int> Voicing(Chord chord, int floor)
     {
         var root = Degree(chord.Degree);
         while (root < floor)
@@ -90,7 +90,7 @@ internal sealed class MusicKey
         return notes;
     }
 
-    public int NearestChordNote(int midi, ChordSpec chord)
+    public int NearestChordNote(int midi, Chord chord)
     {
         var classes = ChordPitchClasses(chord);
         for (var distance = 0; distance < 12; distance++)

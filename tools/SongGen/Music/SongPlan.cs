@@ -19,7 +19,7 @@ internal sealed class SongPlan
 
     public required MusicKey Key { get; init; }
 
-    public required IReadOnlyList<ChordSpec> Progression { get; init; }
+    public required IReadOnlyList<Chord> Progression { get; init; }
 
     public int BarsPerChord { get; init; } = 1;
 
@@ -130,5 +130,5 @@ internal sealed class SongPlan
         return bar * BarSeconds + step * StepSeconds + swing;
     }
 
-    public ChordSpec ChordAt(int barInSection) => Progression[barInSection / BarsPerChord % Progression.Count];
+    public Chord ChordAt(int barInSection) => Progression[barInSection / BarsPerChord % Progression.Count];
 }
