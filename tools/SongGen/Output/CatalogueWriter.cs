@@ -1,0 +1,44 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Kobu.Tools.SongGen.Output;
+
+/// <summary>Writes the server's song list and the game's packaged catalogue, one song per line of note values.</summary>
+internal static class CatalogueWriter
+{
+    public static void WriteSongList(string path, IReadOnlyList<ShippedSong> songs)
+    {
+        var text = new StringBuilder("[\n");
+        for (var i = 0; i < songs.Count; i++)
+        {
+            var song = songs[i];
+            text.Append(CultureInfo.InvariantCulture,
+                $"  {{\"name\": {Quote(song.Title)}, \"singer\": {Quote(song.Performer)}, \"file\": {Quote(song.FileName)}}}");
+            text.Append(i < songs.Count - 1 ? ",\n" : "\n");
+        }
+
+        text.Append("]\n");
+        File.WriteAllText(path, text.ToString());
+    }
+
+    public static void WriteSongData(string path, IReadOnlyList<ShippedSong> songs)
+    {
+        var text = new StringBuilder("{\n  \"songInfos\": [\n");
+        for (var i = 0; i < songs.Count; i++)
+        {
+            var song = songs[i];
+            var values = string.Join(", ", song.Values.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
+            text.Append(CultureInfo.InvariantCulture, $"    {{\n      \"id\": {i},\n");
+            text.Append(CultureInfo.InvariantCulture, $"      \"songName\": {Quote(song.Title)},\n");
+            text.Append(CultureInfo.InvariantCulture, $"      \"author\": {Quote(song.Performer)},\n");
+            text.Append(CultureInfo.InvariantCulture, $"      \"listPosSpawnNote\": [{values}]\n    }}");
+            text.Append(i < songs.Count - 1 ? ",\n" : "\n");
+        }
+
+        text.Append("  ]\n}\n");
+        File.WriteAllText(path, text.ToString());
+    }
+
+    private static string Quote(string value) => JsonSerializer.Serialize(value);
+}
