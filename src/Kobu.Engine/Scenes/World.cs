@@ -1,5 +1,6 @@
 namespace Kobu.Engine.Scenes;
 
+using Kobu.Engine.Audio;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Input;
 using Kobu.Engine.Loop;
@@ -36,6 +37,8 @@ public sealed class World
         Routines = new RoutineRunner(Time);
         Tweens = new TweenRunner(Time);
         Scenes = new SceneLoader(this);
+        // Every world keeps audio time, silently until a host installs a device.
+        AddSystem(new AudioSystem(this));
     }
 
     /// <summary>The world that static shortcuts (time, input, tweens, scenes) act on.</summary>

@@ -1,0 +1,83 @@
+namespace Kobu.Engine.Audio;
+
+/// <summary>
+/// A sound held fully in memory as 32-bit float PCM, channels interleaved (left, right, left, ...),
+/// each sample within -1 to 1.
+/// </summary>
+public sealed class AudioClip
+{
+    internal AudioClip(string name, ReadOnlyMemory<float> data, int channels, int sampleRate)
+    {
+        Name = name;
+        Data = data;
+        Channels = channels;
+        SampleRate = sampleRate;
+        Samples = data.Length / channels;
+    }
+
+    public string Name { get; }
+
+    public int Channels { get; }
+
+    /// <summary>Sample frames per second.</summary>
+    public int SampleRate { get; }
+
+    /// <summary>Sample frames (one sample per channel each): the data holds <see cref="Samples"/> times <see cref="Channels"/> floats.</summary>
+    public int Samples { get; }
+
+    /// <summary>Seconds of sound.</summary>
+    public double Length => (double)Samples / SampleRate;
+
+    /// <summary>The interleaved samples.</summary>
+    public ReadOnlyMemory<float> Data { get; }
+
+    /// <summary>Decodes MPEG audio (a downloaded song, a sound effect) fully into memory.</summary>
+    /// <exception cref="AudioDecodeException">The data is empty, damaged or not MPEG audio.</exception>
+    public static AudioClip FromMp3(byte[] data, string name)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(name);
+        return Mp3Decoder.Decode(data, name);
+    }
+
+    /// <summary>Decodes MPEG audio on a worker thread, so a long song does not hold up frames.</summary>
+    public static Task<AudioClip> FromMp3Async(byte[] data, string name, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(name);
+        return Task.Run(() => Mp3Decoder.Decode(data, name), cancellationToken);
+    }
+
+    /// <summary>A clip of generated sound; the samples are copied.</summary>
+    public static AudioClip Create(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (channels is < 1 or > 8)
+        {
+            throw new ArgumentOutOfRangeException(nameof(channels), channels, $"{nameof(channels)} must lie from 1 to 8.");
+        }
+        if (sampleRate is < 1 or > 768_000)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"{nameof(sampleRate)} must lie from 1 to 768000.");
+        }
+        if (samples.Length % channels != 0)
+        {
+            throw new ArgumentException($"{samples.Length} samples do not divide into {channels} channels.", nameof(samples));
+        }
+        return new AudioClip(name, samples.ToArray(), channels, sampleRate);
+    }
+
+    /// <summary>Copies interleaved samples from a frame onwards into a buffer; returns the frames copied.</summary>
+    public int CopyFrames(int firstFrame, Span<float> destination)
+    {
+        if (firstFrame < 0 || firstFrame >= Samples)
+        {
+            return 0;
+        }
+        var frames = Math.Min(Samples - firstFrame, destination.Length / Channels);
+        Data.Span.Slice(firstFrame * Channels, frames * Channels).CopyTo(destination);
+        return frames;
+    }
+
+    public override string ToString() => $"{Name} ({Channels} ch, {SampleRate} Hz, {Length:0.###} s)";
+}

@@ -1,0 +1,61 @@
+namespace Kobu.Engine.Audio;
+
+using Kobu.Engine.Scenes;
+
+/// <summary>
+/// Owns a world's audio output and moves it on first in every frame. Every world has one, with the
+/// silent output until a host installs a device.
+/// </summary>
+public sealed class AudioSystem : IWorldSystem
+{
+    private readonly World _world;
+    private double _lastRealTime;
+
+    public AudioSystem(World world)
+    {
+        _world = world ?? throw new ArgumentNullException(nameof(world));
+        _lastRealTime = world.Time.UnscaledTime;
+    }
+
+    public IAudioOutput Output { get; private set; } = new SilentAudioOutput();
+
+    /// <summary>The world's audio system (made with the silent output if the world had none).</summary>
+    public static AudioSystem Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var system = world.GetSystem<AudioSystem>();
+        if (system is null)
+        {
+            system = new AudioSystem(world);
+            world.AddSystem(system);
+        }
+        return system;
+    }
+
+    /// <summary>
+    /// Puts a host's output in place (a device, or the silent output where none opened). Voices of
+    /// the previous output are stopped and the sources that held them read as stopped; the host
+    /// that made an output disposes of it.
+    /// </summary>
+    public static IAudioOutput Install(World world, IAudioOutput output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var system = Of(world);
+        var previous = system.Output;
+        if (!ReferenceEquals(previous, output))
+        {
+            previous.StopAll();
+            system.Output = output;
+        }
+        return previous;
+    }
+
+    void IWorldSystem.AfterInput()
+    {
+        // Differences of the double clock, not the float frame delta, so long songs do not drift.
+        var now = _world.Time.UnscaledTime;
+        var elapsed = now - _lastRealTime;
+        _lastRealTime = now;
+        Output.Update(elapsed);
+    }
+}

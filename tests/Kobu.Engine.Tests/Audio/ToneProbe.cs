@@ -1,0 +1,64 @@
+namespace Kobu.Engine.Tests.Audio;
+
+using Kobu.Engine.Audio;
+
+/// <summary>Reads back what a decoded clip sounds like, enough to tell tones and channels apart.</summary>
+internal static class ToneProbe
+{
+    /// <summary>The pitch of one channel between two times, from its upward zero crossings.</summary>
+    public static double Frequency(AudioClip clip, int channel, double from, double to)
+    {
+        var data = clip.Data.Span;
+        var first = (int)(from * clip.SampleRate);
+        var last = Math.Min(clip.Samples - 1, (int)(to * clip.SampleRate));
+        var crossings = 0;
+        double firstCrossing = -1, lastCrossing = -1;
+        for (var i = first; i < last; i++)
+        {
+            var a = data[i * clip.Channels + channel];
+            var b = data[(i + 1) * clip.Channels + channel];
+            if (a < 0 && b >= 0)
+            {
+                var at = i + a / (a - b);
+                if (firstCrossing < 0)
+                {
+                    firstCrossing = at;
+                }
+                lastCrossing = at;
+                crossings++;
+            }
+        }
+        return crossings < 2 ? 0 : (crossings - 1) * clip.SampleRate / (lastCrossing - firstCrossing);
+    }
+
+    /// <summary>A 16-bit PCM WAV file of sine tones, one frequency per channel.</summary>
+    public static byte[] Wav(int rate, double seconds, params double[] frequencies)
+    {
+        var channels = frequencies.Length;
+        var frames = (int)(rate * seconds);
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        var dataBytes = frames * channels * 2;
+        w.Write("RIFF"u8);
+        w.Write(36 + dataBytes);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)channels);
+        w.Write(rate);
+        w.Write(rate * channels * 2);
+        w.Write((short)(channels * 2));
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(dataBytes);
+        for (var i = 0; i < frames; i++)
+        {
+            foreach (var f in frequencies)
+            {
+                w.Write((short)(12000 * Math.Sin(2 * Math.PI * f * i / rate)));
+            }
+        }
+        w.Flush();
+        return stream.ToArray();
+    }
+}
