@@ -139,6 +139,12 @@ public sealed class World
         CompactObjects();
     }
 
+    /// <summary>
+    /// Restarts the physics step phase at this moment, so that step n comes n fixed steps from now;
+    /// a run aligns its steps with the start of its song this way.
+    /// </summary>
+    public void AlignFixedSteps() => _accumulator = 0;
+
     /// <summary>Deep copy of an object tree (a template or a scene object), made in this world.</summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null) => Instancer.Copy(original, parent, this);
 

@@ -1,0 +1,180 @@
+namespace Kobu.Game.Gameplay;
+
+using System.Globalization;
+using System.Numerics;
+using Kobu.Engine.Animation;
+using Kobu.Engine.Audio;
+using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Physics;
+using Kobu.Engine.Rendering;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Tweening;
+using Kobu.Game.Gameplay.Track;
+using Kobu.Game.Net;
+using Kobu.Game.Ui;
+
+/// <summary>
+/// The runner: the pet at the rest point that dashes to a lane and back on each tap, collects the
+/// note its volume meets during a dash, and plays the feedback of hits and misses.
+/// </summary>
+public sealed class CharacterController : Behaviour
+{
+    public const string LabelState = "perfectAnim";
+    public const string RunState = "Run";
+    public const int MaxLiveEffects = 5;
+
+    public float speed;
+    public SceneObject? targetX;
+    public SceneObject? targetR;
+    public SceneObject? targetL;
+    public float timeControl = 0.1f;
+    public SceneObject? tranf;
+    public bool isCanAttack;
+    public int totalNum;
+    public ParticleEmitter? parHit;
+    public Animator? anim_Perfect;
+    public Animator? anim_Good;
+    public Animator? anim_Miss;
+    public AudioSource? audioSource;
+    public AudioClip? clipEfx;
+    public List<ParticleEmitter> parList = new();
+    public SceneObject? modelTranf;
+    public Animator? anim;
+    public SceneObject? tree;
+    public List<SceneObject> skins = new();
+    public List<int> listIdPet = new();
+    public int numLife = 3;
+    public int skinNum;
+    public int score;
+    public RotateKobu? rotate;
+
+    /// <summary>Raised after a note is collected, with the note; autoplay and tests listen.</summary>
+    public event Action<NotesRuby>? Collected;
+
+    public void MoveLeftRight(bool left)
+    {
+        var body = tranf!.Transform;
+        isCanAttack = true;
+        var marker = (left ? targetL : targetR)!.Transform.Position;
+        var lookTarget = left ? marker : marker - body.Position;
+        Tweens.LookAt(body, lookTarget, timeControl);
+        Tweens.Move(body, marker, timeControl).OnComplete(() =>
+        {
+            Tweens.Move(body, Vector3.Zero, timeControl);
+            Tweens.LookAt(body, new Vector3(0f, 0f, 100f), timeControl);
+        });
+    }
+
+    public void UpdateNumLife()
+    {
+        numLife--;
+        if (numLife >= 1 && anim_Miss is not null)
+        {
+            anim_Miss.SceneObject.SetActive(true);
+            anim_Miss.Play(LabelState);
+        }
+    }
+
+    public void StartGame()
+    {
+        if (modelTranf is not null)
+        {
+            modelTranf.Transform.EulerAngles = Vector3.Zero;
+        }
+        anim?.Play(RunState);
+        parList = new List<ParticleEmitter>();
+    }
+
+    public void LoadData()
+    {
+        foreach (var skin in skins)
+        {
+            skin.SetActive(false);
+        }
+        Debug.Log("id : " + GlobalVar.petChosen?.design_id);
+        var index = GetIDPet();
+        Debug.Log("id pet: " + index.ToString(CultureInfo.InvariantCulture));
+        if (skins.Count == 0)
+        {
+            return;
+        }
+        if (index < 0 || index >= skins.Count)
+        {
+            // A design the game has no model for runs as the first model rather than as nothing.
+            Debug.LogWarning($"No model for pet design '{GlobalVar.petChosen?.design_id}'; showing the default model.");
+            index = 0;
+        }
+        var model = skins[index];
+        model.SetActive(true);
+        anim = model.GetComponent<Animator>();
+        if (rotate is not null)
+        {
+            rotate.objRotate = model;
+        }
+    }
+
+    public int GetIDPet()
+    {
+        var text = GlobalVar.petChosen?.design_id;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var design))
+        {
+            return -1;
+        }
+        return listIdPet.IndexOf(design);
+    }
+
+    protected override void OnTriggerEnter(TriggerVolume other)
+    {
+        var noteObject = other.SceneObject;
+        if (noteObject.Layer != NotesRuby.Layer || !isCanAttack)
+        {
+            return;
+        }
+        noteObject.SetActive(false);
+        isCanAttack = false;
+        totalNum++;
+        SpawnHitEffect(noteObject.Transform.Position);
+        var label = Rng.Range(0, 2) != 0 ? anim_Perfect : anim_Good;
+        if (label is not null)
+        {
+            label.SceneObject.SetActive(true);
+            label.Play(LabelState);
+        }
+        var note = noteObject.GetComponent<NotesRuby>();
+        score += note?.point ?? 0;
+        UICOntroller.Instance?.SetScore(score);
+        if (clipEfx is not null)
+        {
+            audioSource?.PlayOneShot(clipEfx);
+        }
+        if (tree is not null)
+        {
+            var pulse = tree.Transform;
+            Tweens.Scale(pulse, 1.2f, 0.1f).OnComplete(() => Tweens.Scale(pulse, 1f, 0.1f));
+        }
+        if (note is not null)
+        {
+            Collected?.Invoke(note);
+        }
+        GameController.Instance?.CheckWin(totalNum);
+    }
+
+    private void SpawnHitEffect(Vector3 at)
+    {
+        if (parHit is null)
+        {
+            return;
+        }
+        var effect = parHit.Spawn();
+        effect.Transform.Position = at;
+        effect.Transform.Rotation = parHit.Transform.Rotation;
+        effect.SceneObject.SetActive(true);
+        parList.Add(effect);
+        if (parList.Count > MaxLiveEffects)
+        {
+            var oldest = parList[0];
+            parList.RemoveAt(0);
+            oldest.Recycle();
+        }
+    }
+}

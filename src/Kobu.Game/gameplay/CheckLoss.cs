@@ -1,0 +1,36 @@
+namespace Kobu.Game.Gameplay;
+
+using Kobu.Engine.Physics;
+using Kobu.Engine.Scenes;
+using Kobu.Game.Gameplay.Track;
+
+/// <summary>The miss detector behind the runner: every note that reaches it costs a life.</summary>
+public sealed class CheckLoss : Behaviour
+{
+    public GameController? gameController;
+    public CharacterController? character;
+
+    /// <summary>Raised after a miss is counted; autoplay and tests listen.</summary>
+    public event Action<SceneObject>? Missed;
+
+    protected override void OnTriggerEnter(TriggerVolume other)
+    {
+        if (other.SceneObject.Layer != NotesRuby.Layer || character is null)
+        {
+            return;
+        }
+        character.UpdateNumLife();
+        UICOntroller.Instance?.pnIngame?.SetLive(character.numLife);
+        character.totalNum++;
+        Missed?.Invoke(other.SceneObject);
+        if (character.numLife > 0)
+        {
+            gameController?.CheckWin(character.totalNum);
+        }
+        else
+        {
+            gameController?.Loss();
+            UICOntroller.Instance?.pnLoss?.Show();
+        }
+    }
+}

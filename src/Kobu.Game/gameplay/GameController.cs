@@ -1,0 +1,231 @@
+namespace Kobu.Game.Gameplay;
+
+using System.Globalization;
+using Kobu.Engine.Audio;
+using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Tweening;
+using Kobu.Engine.Ui;
+using Kobu.Game.Gameplay.Track;
+using Kobu.Game.Net;
+using Kobu.Game.Songs;
+using Kobu.Game.Ui;
+
+/// <summary>
+/// Runs one play of one song: fetches the default pet, sets the run up, starts it, moves the track
+/// every physics step, decides the win and the loss, reports the result and fills the result panels.
+/// </summary>
+public sealed class GameController : SingletonBind<GameController>
+{
+    public const string NoPetNotice = "Please choose pet or buy pet in the marketplace to play";
+    public const string NoSongsNotice = "No songs are available yet. Please try again later.";
+    public const int FullLives = 3;
+
+    public MapController? mapController;
+    public StateGame stateGame = StateGame.None;
+    public AudioSource? audioSong;
+    public SongData? songData;
+    public CharacterController? character;
+    public SceneObject? winObj;
+    public DownloadSong? downloadSong;
+    public UiText? txtDiamondWin;
+    public List<SceneObject> listStarWin = new();
+    public UiText? txtNameSongW;
+    public UiText? txtAuthorW;
+    public UiText? txtNameSongL;
+    public UiText? txtAuthorL;
+    public FrameBase? panelMenu;
+    public CharacterController? characterController;
+    public int id;
+
+    /// <summary>Raised when play begins (after the one-second start delay); autoplay and measurements listen.</summary>
+    public event Action? PlayStarted;
+
+    public void LoadData(int idSong)
+    {
+        var catalogue = songData ?? SongData.Instance;
+        if (catalogue.songInfos.Count == 0)
+        {
+            Debug.LogWarning("The song catalogue is empty.");
+            Notice(NoSongsNotice, null);
+            return;
+        }
+        if (idSong < 0 || idSong >= catalogue.songInfos.Count)
+        {
+            // A stored song from an older, longer catalogue: play the first song instead.
+            Debug.LogWarning($"Song {idSong} is not in the catalogue of {catalogue.songInfos.Count}; playing song 0.");
+            idSong = 0;
+        }
+        var manager = NetworkManager.Instance;
+        if (manager is null)
+        {
+            Debug.LogError("Get All Pets Failed: no request dispatcher");
+            return;
+        }
+        _ = manager.SendRest(EndPoints.getPetDefault, GlobalVar.authorizationInfo, null, RequestType.POST)
+            .Send(request => OnDefaultPet(request, idSong), false);
+    }
+
+    public void StartGame()
+    {
+        NetworkUtils.CreateGame();
+        Tweens.DelayedCall(1f, BeginPlay, realTime: true, target: this);
+    }
+
+    public bool CheckWin(int num)
+    {
+        var song = mapController?.curSong;
+        if (song is null || num < song.listPosSpawnNote.Count)
+        {
+            return false;
+        }
+        stateGame = StateGame.Win;
+        var ui = UICOntroller.Instance;
+        ui?.pnWin?.Show();
+        var lives = character?.numLife ?? 0;
+        for (var i = 0; i < lives && i < listStarWin.Count; i++)
+        {
+            listStarWin[i].SetActive(true);
+        }
+        var info = StoredSong();
+        SetText(txtNameSongW, info?.songName);
+        SetText(txtAuthorW, info?.author);
+        winObj?.SetActive(true);
+        var hudScore = ui?.GetScore() ?? 0;
+        if (hudScore > DataCache.Score)
+        {
+            DataCache.Score = hudScore;
+        }
+        var flawless = lives == FullLives;
+        NetworkUtils.CompleteGame(DataCache.Score, flawless);
+        SetText(txtDiamondWin, flawless ? "10000" : "0");
+        return true;
+    }
+
+    public void Loss()
+    {
+        NetworkUtils.CompleteGame(DataCache.Score, false);
+        stateGame = StateGame.Loss;
+        DataCache.Score = 0;
+        UICOntroller.Instance?.SetScore(0);
+        audioSong?.Stop();
+        var info = StoredSong();
+        SetText(txtNameSongL, info?.songName);
+        SetText(txtAuthorL, info?.author);
+    }
+
+    public void Replay()
+    {
+        DataCache.isReplay = 1;
+        World.Scenes.LoadScene(1);
+    }
+
+    public void HidePanelMenu() => panelMenu?.Hide();
+
+    public void UpdateDiamondWin(object? data) => SetText(txtDiamondWin, Convert.ToString(data, CultureInfo.InvariantCulture));
+
+    protected override void Start()
+    {
+        Observer.Instance?.AddObserver(ObserverKey.UpdateDiamond, new CallBackObserver(this, UpdateDiamondWin));
+        if (DataCache.isReplay == 1)
+        {
+            var ui = UICOntroller.Instance;
+            ui?.pnLoad?.SceneObject.SetActive(true);
+            Tweens.DelayedCall(1f, () =>
+            {
+                DataCache.isReplay = 0;
+                var hud = UICOntroller.Instance;
+                hud?.panelMenu?.Hide();
+                hud?.panelStart?.Show();
+                LoadData(DataCache.CurSong);
+            }, realTime: true, target: this);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (stateGame == StateGame.Playing)
+        {
+            mapController?.MoveMap();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Observer.Instance?.RemoveObserver(ObserverKey.UpdateDiamond, new CallBackObserver(this, UpdateDiamondWin));
+    }
+
+    private void OnDefaultPet(RequestBase request, int idSong)
+    {
+        if (request.responseCode != 200)
+        {
+            Debug.LogError("Get All Pets Failed: " + request.err);
+            return;
+        }
+        GlobalVar.petChosen = MyUtilities.GetData<PetInfo>(request.response);
+        if (GlobalVar.petChosen is null)
+        {
+            Notice(NoPetNotice, () => PopUp.Instance?.ClosePopUp(PopUpName.PopUpLoading));
+            return;
+        }
+        var ui = UICOntroller.Instance;
+        characterController?.LoadData();
+        HidePanelMenu();
+        ui?.pnIngame?.SceneObject.SetActive(true);
+        ui?.pnLoad?.Load(5);
+        id = idSong;
+        mapController?.LoadMap(idSong);
+        downloadSong?.DownLoad(idSong);
+        DataCache.Score = 0;
+        DataCache.CurSong = idSong;
+        ui?.SetScore(0);
+        Debug.Log(GlobalVar.petChosen.design_id);
+    }
+
+    private void BeginPlay()
+    {
+        if (audioSong is not null)
+        {
+            audioSong.Clip = null;
+        }
+        stateGame = StateGame.Playing;
+        if (audioSong is not null)
+        {
+            audioSong.Clip = downloadSong?._audio;
+            audioSong.Play();
+        }
+        // Physics steps count from the song's first sample, so each note lands on its beat.
+        World.AlignFixedSteps();
+        mapController?.MoveMap();
+        character?.StartGame();
+        mapController?.StartMap();
+        PlayStarted?.Invoke();
+    }
+
+    private SongInfo? StoredSong()
+    {
+        var catalogue = songData ?? SongData.Instance;
+        var index = DataCache.CurSong;
+        return index >= 0 && index < catalogue.songInfos.Count ? catalogue.songInfos[index] : null;
+    }
+
+    private static void SetText(UiText? text, string? value)
+    {
+        if (text is not null)
+        {
+            text.Text = value ?? "";
+        }
+    }
+
+    private static void Notice(string message, Action? onClose)
+    {
+        var popups = PopUp.Instance;
+        if (popups is null)
+        {
+            Debug.LogWarning(message);
+            return;
+        }
+        popups.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(message, onClose);
+    }
+}

@@ -1,0 +1,37 @@
+namespace Kobu.Game.Gameplay;
+
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Tweening;
+using Kobu.Engine.Ui;
+
+/// <summary>The loading panel: a bar that fills over a given time while the caption's dots cycle.</summary>
+public sealed class PanelLoading : Behaviour
+{
+    public const string Caption = "Loading";
+
+    public UiText? txtLoad;
+    public UiImage? imgLoad;
+
+    public void Load(int time)
+    {
+        SceneObject.SetActive(true);
+        var bar = imgLoad!;
+        var caption = txtLoad!;
+        bar.FillAmount = 0f;
+        caption.Text = Caption;
+        var counter = 0;
+        Tweens.To(() => bar.FillAmount, v => bar.FillAmount = v, 1f, time, bar).OnUpdate(() =>
+        {
+            if (counter > 2)
+            {
+                counter = 0;
+                caption.Text = Caption;
+            }
+            else
+            {
+                counter++;
+                caption.Text += ".";
+            }
+        });
+    }
+}

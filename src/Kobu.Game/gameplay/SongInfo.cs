@@ -1,0 +1,15 @@
+namespace Kobu.Game.Gameplay;
+
+using Kobu.Engine.Audio;
+using Kobu.Engine.Ui;
+
+/// <summary>One song of the catalogue; its index in the catalogue is its identity everywhere.</summary>
+public sealed class SongInfo
+{
+    public int id;
+    public string songName = "";
+    public string author = "";
+    public AudioClip? audioClip;
+    public Sprite? songImage;
+    public List<float> listPosSpawnNote = new();
+}

@@ -1,0 +1,37 @@
+namespace Kobu.Game.Gameplay;
+
+using System.Globalization;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+using Kobu.Game.Ui;
+
+/// <summary>The game scene's HUD: the score text (the HUD's store of the score) and the panels of a run.</summary>
+public sealed class UICOntroller : SingletonBind<UICOntroller>
+{
+    public FrameBase? pnWin;
+    public FrameBase? pnLoss;
+    public PanelIngame? pnIngame;
+    public PanelLoading? pnLoad;
+    public FrameBase? panelMenu;
+    public FrameBase? panelStart;
+    public UiText? txtScore;
+    public UiButton? btnShowKobu;
+
+    public void SetScore(int score)
+    {
+        if (txtScore is not null)
+        {
+            txtScore.Text = score.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public int GetScore() => int.Parse(txtScore?.Text ?? "0", NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
+    /// <summary>Back to a fresh game scene with the menu (no replay flag).</summary>
+    public void Replay() => World.Scenes.LoadScene(1);
+
+    protected override void Start()
+    {
+        btnShowKobu?.AddListener(() => World.Scenes.LoadScene(2));
+    }
+}

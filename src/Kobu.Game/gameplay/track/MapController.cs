@@ -1,0 +1,149 @@
+namespace Kobu.Game.Gameplay.Track;
+
+using System.Numerics;
+using Kobu.Engine.Animation;
+using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Scenes;
+
+/// <summary>
+/// Builds a song's notes along two lanes, moves the track towards the runner by half the track
+/// speed every step, shows the notes that come within reach and fills the progress bar.
+/// </summary>
+public sealed class MapController : Behaviour
+{
+    public SongData? songData;
+    public SongInfo? curSong;
+    public NotesRuby[] noteTemplates = Array.Empty<NotesRuby>();
+    public NotesRuby[] noteNormalTemplates = Array.Empty<NotesRuby>();
+    public SceneObject? noteTranf;
+    public SceneObject? rightNotePos;
+    public SceneObject? leftNotePos;
+    public SceneObject? mapMove;
+    public float speedMap;
+    public Animator? animBG;
+    public List<NotesRuby> notes = new();
+    public float posActiveNote;
+    public SceneObject? posStartMap;
+    public SceneObject? posEndMap;
+    public float disProgress;
+    public UICOntroller? ui;
+
+    // Notes before this index are shown or gone; with depths in list order a step looks at few notes.
+    private int _firstWaiting;
+    private bool _depthsInOrder;
+
+    public void LoadMap(int id)
+    {
+        ui = UICOntroller.Instance;
+        var catalogue = songData ?? throw new InvalidOperationException($"{nameof(MapController)} has no {nameof(songData)}.");
+        curSong = catalogue.songInfos[id];
+        var current = noteTemplates[0];
+        var n = Rng.Range(8, 18);
+        notes.Clear();
+        var normalIndex = Rng.Range(0, noteNormalTemplates.Length);
+        var positions = curSong.listPosSpawnNote;
+        _depthsInOrder = true;
+        var lastDepth = float.NegativeInfinity;
+        foreach (var p in positions)
+        {
+            var note = current.Spawn(noteTranf?.Transform);
+            var lane = Rng.Range(0, 2) == 1 ? rightNotePos! : leftNotePos!;
+            var marker = lane.Transform.Position;
+            var depth = 0.5f - p;
+            note.Transform.Position = new Vector3(marker.X, marker.Y, depth);
+            _depthsInOrder &= depth >= lastDepth;
+            lastDepth = depth;
+            n--;
+            if (n <= 0)
+            {
+                current = noteTemplates[Rng.Range(0, noteTemplates.Length)];
+                n = Rng.Range(8, 18);
+            }
+            else
+            {
+                current = noteNormalTemplates[normalIndex];
+            }
+            notes.Add(note);
+            note.SceneObject.SetActive(false);
+            if (note.anim is not null)
+            {
+                note.anim.Enabled = false;
+            }
+        }
+        _firstWaiting = 0;
+        if (notes.Count > 0)
+        {
+            posEndMap = notes[^1].SceneObject;
+            disProgress = posEndMap.Transform.Position.Z - posStartMap!.Transform.Position.Z;
+        }
+    }
+
+    public void MoveMap()
+    {
+        var carrier = mapMove!.Transform;
+        var position = carrier.Position;
+        var back = position + new Vector3(0f, 0f, -1f) * speedMap;
+        carrier.Position = Vector3.Lerp(position, back, 0.5f);
+        UPdateProgress();
+    }
+
+    public void StartMap()
+    {
+        if (animBG is not null)
+        {
+            animBG.Enabled = true;
+        }
+    }
+
+    public void SetUpNote()
+    {
+        var count = notes.Count;
+        for (var i = _depthsInOrder ? _firstWaiting : 0; i < count; i++)
+        {
+            var note = notes[i];
+            if (note.IsDestroyed)
+            {
+                if (i == _firstWaiting)
+                {
+                    _firstWaiting++;
+                }
+                continue;
+            }
+            var anim = note.anim;
+            if (anim is not null && anim.Enabled)
+            {
+                if (i == _firstWaiting)
+                {
+                    _firstWaiting++;
+                }
+                continue;
+            }
+            if (note.Transform.Position.Z < posActiveNote)
+            {
+                if (anim is not null)
+                {
+                    anim.Enabled = true;
+                }
+                note.SceneObject.SetActive(true);
+                if (i == _firstWaiting)
+                {
+                    _firstWaiting++;
+                }
+            }
+            else if (_depthsInOrder)
+            {
+                // Every later note lies deeper still.
+                return;
+            }
+        }
+    }
+
+    public void UPdateProgress()
+    {
+        if (notes.Count == 0 || ui?.pnIngame?.imgProgress is not { } bar || posEndMap is null || posStartMap is null)
+        {
+            return;
+        }
+        bar.FillAmount = (disProgress - (posEndMap.Transform.Position.Z - posStartMap.Transform.Position.Z)) / disProgress;
+    }
+}

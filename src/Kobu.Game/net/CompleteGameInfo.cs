@@ -1,0 +1,10 @@
+namespace Kobu.Game.Net;
+
+/// <summary>The body that closes a game.</summary>
+public sealed class CompleteGameInfo
+{
+    public string? game_id;
+    public string? id;
+    public int score;
+    public string game_status = "win";
+}

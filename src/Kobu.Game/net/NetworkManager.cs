@@ -1,0 +1,57 @@
+namespace Kobu.Game.Net;
+
+using System.Text;
+using Kobu.Engine.Diagnostics;
+using Kobu.Game.Ui;
+
+/// <summary>The one place where requests to the game server are made: URL building and the loading popup.</summary>
+public sealed class NetworkManager : SingletonMonoDontDestroy<NetworkManager>
+{
+    public ServerSource _DefineServer = ServerConfig.Selected;
+
+    public readonly List<string> urls = new()
+    {
+        ServerConfig.Trim(ServerConfig.LocalUrl),
+        ServerConfig.Trim(ServerConfig.DevUrl),
+        ServerConfig.Trim(ServerConfig.ProductionUrl),
+    };
+
+    public string DefineServer => urls[(int)_DefineServer];
+
+    public RequestBase SendRest(string endPoint, AuthorizationInfo? authorization = null, string? postData = null, RequestType requestType = RequestType.POST)
+    {
+        PopUp.Instance?.ShowPopUp<PopUpLoading>(PopUpName.PopUpLoading, false);
+        ArgumentNullException.ThrowIfNull(endPoint);
+        var path = CollapseDoubleSlashes(endPoint.StartsWith('/') ? endPoint : "/" + endPoint);
+        var url = DefineServer + path;
+        return postData is null
+            ? new RequestBase(url, authorization)
+            : new RequestBase(url, postData, authorization, requestType);
+    }
+
+    /// <summary>Every "//" becomes "/", in one left-to-right pass over non-overlapping pairs.</summary>
+    public static string CollapseDoubleSlashes(string path)
+    {
+        var sb = new StringBuilder(path.Length);
+        for (var i = 0; i < path.Length; i++)
+        {
+            if (path[i] == '/' && i + 1 < path.Length && path[i + 1] == '/')
+            {
+                sb.Append('/');
+                i++;
+                continue;
+            }
+            sb.Append(path[i]);
+        }
+        return sb.ToString();
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (ReferenceEquals(_instance, this))
+        {
+            Debug.Log("Game server: " + (DefineServer.Length == 0 ? "(none)" : DefineServer));
+        }
+    }
+}

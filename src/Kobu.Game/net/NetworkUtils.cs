@@ -1,0 +1,122 @@
+namespace Kobu.Game.Net;
+
+using System.Globalization;
+using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Json;
+using Kobu.Game.Ui;
+
+/// <summary>The four calls of a game's life on the server; outcomes arrive later in their callbacks.</summary>
+public static class NetworkUtils
+{
+    public static void CreateGame()
+    {
+        var pet = GlobalVar.petChosen;
+        if (pet is null)
+        {
+            Debug.LogError("Create Game Failed: no pet is chosen");
+            return;
+        }
+        var body = JsonRecord.Write(new CreateGameInfo { id = pet.id });
+        Send(EndPoints.createGame, body, RequestType.POST, OnCreateGame);
+    }
+
+    public static void CompleteGame(int score, bool isComplete = true)
+    {
+        var info = new CompleteGameInfo
+        {
+            game_id = GamePlayManager.Instance?.IdGamePlaying,
+            id = GlobalVar.petChosen?.id,
+            score = score,
+            game_status = "win",
+        };
+        if (!isComplete)
+        {
+            info.game_status = "loose";
+            info.score = 0;
+        }
+        Send(EndPoints.completeGame, JsonRecord.Write(info), RequestType.PUT, OnCompleteGame);
+    }
+
+    public static void GetDiamond() => Send(EndPoints.getDiamond, null, RequestType.GET, OnGetDiamond);
+
+    public static void SetPetDefault(string token_id, int id)
+    {
+        Debug.Log(token_id);
+        var body = JsonRecord.Write(new PetDf { token_id = token_id });
+        Send(EndPoints.setPetDefault, body, RequestType.PUT, request =>
+        {
+            if (request.responseCode != 200)
+            {
+                Debug.LogError(request.err ?? "");
+                return;
+            }
+            if (GlobalVar.petChosen is not null)
+            {
+                GlobalVar.petChosen.design_id = id.ToString(CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                GlobalVar.petChosen = new PetInfo { design_id = id.ToString(CultureInfo.InvariantCulture) };
+            }
+            Debug.Log("set pet default : " + token_id);
+        });
+    }
+
+    private static void Send(string endPoint, string? body, RequestType type, Action<RequestBase> onDone)
+    {
+        var manager = NetworkManager.Instance;
+        if (manager is null)
+        {
+            Debug.LogError("No request dispatcher is running: " + endPoint);
+            return;
+        }
+        _ = manager.SendRest(endPoint, GlobalVar.authorizationInfo, body, type).Send(onDone, false);
+    }
+
+    private static void OnCreateGame(RequestBase request)
+    {
+        if (request.responseCode != 200)
+        {
+            Debug.LogError("Create Game Failed: " + request.err);
+            return;
+        }
+        var game = MyUtilities.GetData<ResponeCreateGameInfo>(request.response);
+        if (game is null || string.IsNullOrEmpty(game.id))
+        {
+            Debug.LogError("Create Game Failed: the answer names no game");
+            return;
+        }
+        var manager = GamePlayManager.Instance;
+        if (manager is not null)
+        {
+            manager.IdGamePlaying = game.id;
+        }
+    }
+
+    private static void OnCompleteGame(RequestBase request)
+    {
+        if (request.responseCode == 200)
+        {
+            Debug.Log("Game Complete: " + request.response);
+        }
+        else
+        {
+            Debug.LogError("Game Complete Failed: " + request.err);
+        }
+    }
+
+    private static void OnGetDiamond(RequestBase request)
+    {
+        if (request.responseCode != 200)
+        {
+            Debug.LogError("Game Diamond Failed: " + request.err);
+            return;
+        }
+        Debug.Log("Game Diamond: " + request.response);
+        var totalText = JsonTree.Text(JsonTree.Member(JsonTree.Member(JsonTree.Parse(request.response), "data"), "total")).Trim('"');
+        var total = int.Parse(totalText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        var observer = Observer.Instance;
+        observer?.Notify(ObserverKey.UpdateDiamond, total);
+        observer?.Notify(ObserverKey.UpdateDiamondWin, total);
+    }
+}

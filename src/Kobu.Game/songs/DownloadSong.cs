@@ -1,0 +1,164 @@
+namespace Kobu.Game.Songs;
+
+using System.Collections;
+using System.Text.Json.Nodes;
+using Kobu.Engine.Audio;
+using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Json;
+using Kobu.Engine.Net;
+using Kobu.Engine.Scenes;
+using Kobu.Game.Gameplay;
+using Kobu.Game.Ui;
+
+/// <summary>
+/// Fetches the song list each time it is enabled, writes titles and performers into the catalogue,
+/// and downloads the audio of the song about to be played.
+/// </summary>
+public sealed class DownloadSong : Behaviour
+{
+    public const long MaxAudioBytes = 50L * 1024 * 1024;
+    public const string ListUnreachableNotice = "The song list could not be downloaded. The songs keep the names this game knows.";
+
+    public static DownloadSong? _instance;
+
+    private static bool _listNoticeShown;
+
+    public string urlDownload = "";
+    public JsonNode? jsonResult;
+    public JsonNode? songData;
+    public SongData? dataSong;
+    public AudioClip? _audio;
+    public List<SongDownInfo> listSong = new();
+    public SceneObject? panelLoad;
+
+    /// <summary>Set when the last audio download failed; the run then plays without music.</summary>
+    public string? AudioError { get; private set; }
+
+    public bool ListArrived { get; private set; }
+
+    public void DownLoad(int id) => StartCoroutine(LoadSong(id));
+
+    public IEnumerator RequestAPI()
+    {
+        var request = new WebRequest(urlDownload, "GET");
+        yield return request.SendAsync();
+        if (request.Result == WebRequestResult.ConnectionError)
+        {
+            Debug.Log(request.Error ?? "Song list: no connection");
+            ShowListNotice();
+            yield break;
+        }
+        var text = request.DownloadedText;
+        Debug.Log(text);
+        try
+        {
+            jsonResult = JsonTree.Parse(text);
+            songData = JsonTree.Parse(text);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            Debug.LogWarning($"The song list answer (HTTP {request.ResponseCode}) is not JSON.");
+            ShowListNotice();
+            yield break;
+        }
+        var data = JsonTree.Member(songData, "data");
+        var count = data is JsonArray ? JsonTree.Count(data) : 0;
+        var catalogue = dataSong ?? SongData.Instance;
+        for (var i = 0; i < count; i++)
+        {
+            var entry = JsonTree.Element(data, i);
+            var info = new SongDownInfo
+            {
+                id = i,
+                singer = JsonTree.Value(JsonTree.Member(entry, "singer")),
+                url = JsonTree.Value(JsonTree.Member(entry, "url")),
+                name = JsonTree.Value(JsonTree.Member(entry, "name")),
+            };
+            listSong.Add(info);
+            if (i < catalogue.songInfos.Count)
+            {
+                catalogue.songInfos[i].author = info.singer;
+                catalogue.songInfos[i].songName = info.name;
+            }
+        }
+        if (count > catalogue.songInfos.Count)
+        {
+            Debug.LogWarning($"The song list names {count} songs; the game knows {catalogue.songInfos.Count} and ignores the rest.");
+        }
+        ListArrived = true;
+    }
+
+    public IEnumerator LoadSong(int id)
+    {
+        Debug.Log(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _audio = null;
+        AudioError = null;
+        // The list request of this scene may still be on its way.
+        while (!ListArrived && _listRoutine is { IsFinished: false })
+        {
+            yield return null;
+        }
+        if (id < 0 || id >= listSong.Count)
+        {
+            Fail("The music for this song is not on the song list.");
+            yield break;
+        }
+        var request = new WebRequest(listSong[id].url, "GET")
+        {
+            MaxResponseBytes = MaxAudioBytes,
+            Timeout = TimeSpan.FromMinutes(2),
+        };
+        yield return request.SendAsync();
+        if (!request.IsDone || request.Result != WebRequestResult.Success)
+        {
+            Fail(request.ResponseCode == 404 ? "The music for this song is missing on the server." : $"The music for this song could not be downloaded ({request.Error}).");
+            yield break;
+        }
+        var decoding = AudioClip.FromMp3Async(request.DownloadedBytes, listSong[id].name);
+        yield return decoding;
+        if (!decoding.IsCompletedSuccessfully)
+        {
+            Fail("The music for this song could not be played: the file is damaged.");
+            yield break;
+        }
+        _audio = decoding.Result;
+        while (_audio is null)
+        {
+            yield return null;
+        }
+        panelLoad?.SetActive(false);
+        StopAllCoroutines();
+    }
+
+    private Kobu.Engine.Loop.Routine? _listRoutine;
+
+    protected override void OnEnable()
+    {
+        listSong.Clear();
+        ListArrived = false;
+        _listRoutine = StartCoroutine(RequestAPI());
+    }
+
+    private void Fail(string reason)
+    {
+        AudioError = reason;
+        Debug.LogWarning(reason);
+        // Nothing stays stuck: the loading panel goes and the run can still be played, silently.
+        panelLoad?.SetActive(false);
+        var popups = PopUp.Instance;
+        popups?.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(reason + " The run will play without music.", null);
+    }
+
+    private static void ShowListNotice()
+    {
+        if (_listNoticeShown)
+        {
+            return;
+        }
+        _listNoticeShown = true;
+        PopUp.Instance?.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(ListUnreachableNotice, null);
+    }
+
+    /// <summary>Tests start each case as a fresh process would.</summary>
+    internal static void ResetNotices() => _listNoticeShown = false;
+}

@@ -1,0 +1,88 @@
+namespace Kobu.Game.Ui;
+
+using Kobu.Engine.Scenes;
+
+/// <summary>
+/// The process-wide popup manager: a popup is made once from its template under "PopUp/" and then
+/// hidden and shown; popups live under the manager's object, a layer drawn above the screens.
+/// </summary>
+public sealed class PopUp : SingletonMonoDontDestroy<PopUp>
+{
+    public const string TemplatePrefix = "PopUp/";
+
+    public readonly Dictionary<string, Behaviour> singlePopupDics = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, SceneObject> tempPopupDics = new(StringComparer.Ordinal);
+
+    public T ShowPopUp<T>(string _PopUpName, bool can_destroy = false)
+        where T : Behaviour
+    {
+        if (singlePopupDics.TryGetValue(_PopUpName, out var stored))
+        {
+            var typed = stored as T ?? throw new InvalidOperationException(
+                $"{nameof(ShowPopUp)}: popup '{_PopUpName}' is a {stored.GetType().Name}, not a {typeof(T).Name}.");
+            typed.SceneObject.SetActive(true);
+            typed.Transform.SetAsLastSibling();
+            return typed;
+        }
+        var template = Resources.Load<SceneObject>(TemplatePrefix + _PopUpName)
+            ?? throw new InvalidOperationException($"{nameof(ShowPopUp)}: no popup template at '{TemplatePrefix}{_PopUpName}'.");
+        var created = World.Instantiate(template, Transform);
+        var popup = created.GetComponentInChildren<T>()
+            ?? throw new InvalidOperationException($"{nameof(ShowPopUp)}: popup '{_PopUpName}' has no {typeof(T).Name}.");
+        popup.SceneObject.Name = _PopUpName;
+        if (!can_destroy)
+        {
+            singlePopupDics[_PopUpName] = popup;
+        }
+        else
+        {
+            tempPopupDics[_PopUpName] = popup.Transform.Parent?.SceneObject ?? popup.SceneObject;
+        }
+        return popup;
+    }
+
+    public void ClosePopUp(Behaviour? popup)
+    {
+        if (popup is null || popup.IsDestroyed)
+        {
+            return;
+        }
+        if (singlePopupDics.TryGetValue(popup.SceneObject.Name, out var stored))
+        {
+            stored.SceneObject.SetActive(false);
+            return;
+        }
+        tempPopupDics.Remove(popup.SceneObject.Name);
+        World.Destroy(popup.SceneObject);
+    }
+
+    public void ClosePopUp(string _PopUpName)
+    {
+        if (singlePopupDics.TryGetValue(_PopUpName, out var stored))
+        {
+            if (!stored.IsDestroyed)
+            {
+                stored.SceneObject.SetActive(false);
+            }
+            return;
+        }
+        if (tempPopupDics.Remove(_PopUpName, out var obj))
+        {
+            World.Destroy(obj);
+        }
+    }
+
+    public void CloseAllPopUp()
+    {
+        foreach (var popup in singlePopupDics.Values)
+        {
+            if (!popup.IsDestroyed && popup.SceneObject.ActiveSelf)
+            {
+                popup.SceneObject.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>Whether a single-instance popup is showing now.</summary>
+    public bool IsShowing(string name) => singlePopupDics.TryGetValue(name, out var p) && !p.IsDestroyed && p.SceneObject.ActiveInHierarchy;
+}

@@ -1,0 +1,11 @@
+namespace Kobu.Game.Ui;
+
+/// <summary>The popup names; a popup's template lives at "PopUp/" followed by its name.</summary>
+public static class PopUpName
+{
+    public const string Login = "Login";
+    public const string CreateAccount = "CreateAccount";
+    public const string Leaderboard = "LeaderBoard";
+    public const string Notice = "PopupNotice";
+    public const string PopUpLoading = "PopUpLoading";
+}
