@@ -5,6 +5,7 @@ using Kobu.Engine.Input;
 using Kobu.Engine.Loop;
 using Kobu.Engine.Physics;
 using Kobu.Engine.Tweening;
+using Kobu.Engine.Ui;
 
 /// <summary>
 /// The running game: its objects, their hooks, the clock and the frame loop. One frame is: input;
@@ -36,6 +37,7 @@ public sealed class World
         Routines = new RoutineRunner(Time);
         Tweens = new TweenRunner(Time);
         Scenes = new SceneLoader(this);
+        AddSystem(new UiSystem(this));
     }
 
     /// <summary>The world that static shortcuts (time, input, tweens, scenes) act on.</summary>
