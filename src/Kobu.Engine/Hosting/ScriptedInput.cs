@@ -58,7 +58,13 @@ public sealed class ScriptedInput : IInputSource
             {
                 continue;
             }
-            state.SetKey(key, _held.Contains(key) || _tapKeys.Contains(key));
+            var tapped = _tapKeys.Contains(key);
+            if (tapped && state.GetKey(key) && !_held.Contains(key))
+            {
+                // A tap right after a tap of the same key is a new press, not a longer hold.
+                state.SetKey(key, false);
+            }
+            state.SetKey(key, _held.Contains(key) || tapped);
         }
         _tapKeys.Clear();
         while (_typed.Count > 0)

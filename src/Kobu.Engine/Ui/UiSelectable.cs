@@ -11,6 +11,7 @@ public abstract class UiSelectable : UiWidget
     private UiStateColors _colors = UiStateColors.Default;
     private bool _hovered;
     private bool _pressed;
+    private UiGraphic? _targetGraphic;
 
     protected UiSelectable() => RaycastTarget = true;
 
@@ -26,7 +27,15 @@ public abstract class UiSelectable : UiWidget
     }
 
     /// <summary>The graphic tinted by state; null means the graphic on this object.</summary>
-    public UiGraphic? TargetGraphic { get; set; }
+    public UiGraphic? TargetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            _targetGraphic = value;
+            ApplyState();
+        }
+    }
 
     /// <summary>False leaves the target graphic's tint alone (the renderer may read <see cref="State"/> instead).</summary>
     public bool TintTarget { get; set; } = true;
@@ -70,7 +79,7 @@ public abstract class UiSelectable : UiWidget
         {
             return;
         }
-        var graphic = TargetGraphic ?? GetComponent<UiGraphic>();
+        var graphic = _targetGraphic ?? GetComponent<UiGraphic>();
         if (graphic is not null)
         {
             graphic.Tint = _colors.For(State);

@@ -73,7 +73,7 @@ public sealed class UiSystem : IWorldSystem
             {
                 continue;
             }
-            var hit = UiTree.HitTest(canvas.SceneObject, canvas.Space, screenPoint, default, false);
+            var hit = UiTree.HitTest(canvas.SceneObject, canvas.Space, screenPoint);
             if (hit is not null)
             {
                 return hit;
@@ -143,7 +143,6 @@ public sealed class UiSystem : IWorldSystem
     void IWorldSystem.AfterInput()
     {
         UpdateLayout();
-        DropLostFocus();
         _pointer.Route(_world.Input);
         DropLostFocus();
         Focused?.HandleKeyboard(_world.Input);

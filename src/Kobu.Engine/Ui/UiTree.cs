@@ -11,17 +11,12 @@ using Kobu.Engine.Scenes;
 internal static class UiTree
 {
     /// <summary>The topmost object under the point that holds an enabled raycast-target widget.</summary>
-    public static SceneObject? HitTest(SceneObject obj, in UiSpace space, Vector2 point, UiRect clip, bool clipped)
+    public static SceneObject? HitTest(SceneObject obj, in UiSpace space, Vector2 point)
     {
         var screen = space.Screen;
-        var childClip = clip;
-        var childClipped = clipped;
-        if (ClipsChildren(obj))
-        {
-            childClip = clipped ? clip.Intersect(screen) : screen;
-            childClipped = true;
-        }
-        if (!childClipped || childClip.Contains(point))
+        var inside = screen.Contains(point);
+        // Outside a scroll list's viewport none of its content can be hit; nested lists narrow it further.
+        if (inside || !ClipsChildren(obj))
         {
             var children = obj.Transform.Children;
             for (var i = children.Count - 1; i >= 0; i--)
@@ -31,18 +26,14 @@ internal static class UiTree
                 {
                     continue;
                 }
-                var hit = HitTest(child, UiLayout.Child(space, child), point, childClip, childClipped);
+                var hit = HitTest(child, UiLayout.Child(space, child), point);
                 if (hit is not null)
                 {
                     return hit;
                 }
             }
         }
-        if (screen.Contains(point) && (!clipped || clip.Contains(point)) && IsRaycastTarget(obj))
-        {
-            return obj;
-        }
-        return null;
+        return inside && IsRaycastTarget(obj) ? obj : null;
     }
 
     public static void CollectDrawList(SceneObject obj, in UiSpace space, UiRect clip, bool clipped, List<UiDrawItem> into)
