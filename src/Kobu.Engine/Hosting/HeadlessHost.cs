@@ -4,6 +4,7 @@ using System.Numerics;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
 
 /// <summary>
 /// Runs a world without a window on a virtual clock: every frame lasts exactly the frame time, so
@@ -119,6 +120,42 @@ public sealed class HeadlessHost : IDisposable
     {
         Input.PointerDown(position);
         Frame();
+        Input.PointerUp();
+        Frame();
+    }
+
+    /// <summary>
+    /// Presses at the centre of a widget's screen rectangle and releases one frame later. Whatever
+    /// lies on top there gets the click, as it would for a player.
+    /// </summary>
+    public void ClickWidget(Component widget)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        if (widget.IsDestroyed)
+        {
+            throw new InvalidOperationException($"{nameof(ClickWidget)}: the widget has been destroyed.");
+        }
+        World.GetSystem<UiSystem>()?.UpdateLayout();
+        Click(UiSystem.ScreenRectOf(widget.SceneObject).Center);
+    }
+
+    /// <summary>Types text in one frame; the focused input field takes it.</summary>
+    public void TypeText(string text)
+    {
+        Input.Type(text);
+        Frame();
+    }
+
+    /// <summary>Presses at one point, moves to another over some frames and releases there.</summary>
+    public void DragPointer(Vector2 from, Vector2 to, int steps = 6)
+    {
+        Input.PointerDown(from);
+        Frame();
+        for (var i = 1; i <= steps; i++)
+        {
+            Input.MovePointer(Vector2.Lerp(from, to, i / (float)steps));
+            Frame();
+        }
         Input.PointerUp();
         Frame();
     }

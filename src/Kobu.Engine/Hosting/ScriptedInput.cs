@@ -58,10 +58,17 @@ public sealed class ScriptedInput : IInputSource
         {
             foreach (var key in AllKeys)
             {
-                if (key != Key.None)
+                if (key == Key.None)
                 {
-                    state.SetKey(key, _held.Contains(key) || _tapKeys.Contains(key));
+                    continue;
                 }
+                var tapped = _tapKeys.Contains(key);
+                if (tapped && state.GetKey(key) && !_held.Contains(key))
+                {
+                    // A tap right after a tap of the same key is a new press, not a longer hold.
+                    state.SetKey(key, false);
+                }
+                state.SetKey(key, _held.Contains(key) || tapped);
             }
         }
         _anyHeldLastFrame = _held.Count > 0 || _tapKeys.Count > 0;

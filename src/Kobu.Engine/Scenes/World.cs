@@ -6,6 +6,7 @@ using Kobu.Engine.Input;
 using Kobu.Engine.Loop;
 using Kobu.Engine.Physics;
 using Kobu.Engine.Tweening;
+using Kobu.Engine.Ui;
 
 /// <summary>
 /// The running game: its objects, their hooks, the clock and the frame loop. One frame is: input;
@@ -37,8 +38,9 @@ public sealed class World
         Routines = new RoutineRunner(Time);
         Tweens = new TweenRunner(Time);
         Scenes = new SceneLoader(this);
-        // Every world keeps audio time, silently until a host installs a device.
+        // Every world keeps audio time, silently until a host installs a device, and routes widget input.
         AddSystem(new AudioSystem(this));
+        AddSystem(new UiSystem(this));
     }
 
     /// <summary>The world that static shortcuts (time, input, tweens, scenes) act on.</summary>

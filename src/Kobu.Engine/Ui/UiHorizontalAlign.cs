@@ -1,0 +1,8 @@
+namespace Kobu.Engine.Ui;
+
+public enum UiHorizontalAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,208 @@
+namespace Kobu.Engine.Ui;
+
+using System.Numerics;
+using Kobu.Engine.Scenes;
+
+/// <summary>
+/// The widgets' part of the frame. Right after input it lays out the scroll lists, routes the
+/// pointer to the topmost shown widget (canvases by sort order, then children above parents and
+/// later siblings above earlier ones) and the keyboard to the focused input field; at the end of
+/// the frame it lays out again, so what is drawn matches what the frame left. Every world has one.
+/// </summary>
+public sealed class UiSystem : IWorldSystem
+{
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiInputField> _fields = new();
+    private readonly UiPointerRouter _pointer;
+
+    public UiSystem(World world)
+    {
+        _world = world ?? throw new ArgumentNullException(nameof(world));
+        _pointer = new UiPointerRouter(this);
+    }
+
+    /// <summary>The UI system of the current world.</summary>
+    public static UiSystem Current => World.Current.GetSystem<UiSystem>()
+        ?? throw new InvalidOperationException("The current world has no UI system.");
+
+    /// <summary>The input field that has the keyboard focus.</summary>
+    public UiInputField? Focused { get; private set; }
+
+    /// <summary>True while an input field takes the typing, so screens leave letter keys alone.</summary>
+    public bool WantsKeyboard => Focused is not null;
+
+    public UiSelectable? Hovered => _pointer.Hovered;
+
+    /// <summary>The selectable a press began on, until the release (or a drag takes over).</summary>
+    public UiSelectable? Pressed => _pointer.Pressed;
+
+    /// <summary>The scroll list being dragged, if any.</summary>
+    public UiScrollList? Dragged => _pointer.Dragged;
+
+    /// <summary>How far, in reference units, a press inside a scroll list moves before it becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 24f;
+
+    /// <summary>The shown canvases from the bottom one to the top one (the draw order).</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            RefreshCanvases();
+            return _canvases;
+        }
+    }
+
+    public static UiSystem? Of(SceneObject obj) => obj.World?.GetSystem<UiSystem>();
+
+    /// <summary>The rectangle of any object in screen pixels (an object without a rect transform fills its parent).</summary>
+    public static UiRect ScreenRectOf(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        return UiLayout.Resolve(obj).Screen;
+    }
+
+    /// <summary>The object of the topmost raycast-target widget under a point in screen pixels.</summary>
+    public SceneObject? Raycast(Vector2 screenPoint)
+    {
+        RefreshCanvases();
+        for (var i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = _canvases[i];
+            if (canvas.IsDestroyed || !canvas.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var hit = UiTree.HitTest(canvas.SceneObject, canvas.Space, screenPoint);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Places the children of every shown scroll list (done each frame; call it after building widgets to read rects at once).</summary>
+    public void UpdateLayout()
+    {
+        RefreshCanvases();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            UiTree.Layout(_canvases[i].SceneObject);
+        }
+    }
+
+    /// <summary>Fills the list with every shown widget in draw order, bottom first.</summary>
+    public void CollectDrawList(List<UiDrawItem> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        RefreshCanvases();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            UiTree.CollectDrawList(canvas.SceneObject, canvas.Space, default, false, into);
+        }
+    }
+
+    /// <summary>
+    /// Moves the focus to the next shown input field of the focused field's canvas (or of the
+    /// topmost canvas that has one), in hierarchy order, wrapping around; false when there is none.
+    /// </summary>
+    public bool FocusNext(bool backwards = false)
+    {
+        RefreshCanvases();
+        _fields.Clear();
+        var focusedCanvas = Focused is { IsDestroyed: false } f ? UiLayout.CanvasOf(f.SceneObject) : null;
+        for (var i = _canvases.Count - 1; i >= 0 && _fields.Count == 0; i--)
+        {
+            if (focusedCanvas is null || ReferenceEquals(_canvases[i], focusedCanvas))
+            {
+                UiTree.CollectInputFields(_canvases[i].SceneObject, _fields);
+            }
+        }
+        if (_fields.Count == 0)
+        {
+            return false;
+        }
+        var index = Focused is null ? -1 : _fields.IndexOf(Focused);
+        int next;
+        if (index < 0)
+        {
+            next = backwards ? _fields.Count - 1 : 0;
+        }
+        else
+        {
+            next = (index + (backwards ? _fields.Count - 1 : 1)) % _fields.Count;
+        }
+        var target = _fields[next];
+        _fields.Clear();
+        return target.Focus();
+    }
+
+    void IWorldSystem.AfterInput()
+    {
+        UpdateLayout();
+        _pointer.Route(_world.Input);
+        DropLostFocus();
+        Focused?.HandleKeyboard(_world.Input);
+    }
+
+    void IWorldSystem.EndOfFrame()
+    {
+        DropLostFocus();
+        UpdateLayout();
+    }
+
+    internal bool SetFocus(UiInputField? field)
+    {
+        if (field is not null && (!field.IsInteractive || !ReferenceEquals(field.SceneObject.World, _world)))
+        {
+            return false;
+        }
+        if (ReferenceEquals(field, Focused))
+        {
+            return true;
+        }
+        var previous = Focused;
+        Focused = field;
+        previous?.OnFocusChanged(false);
+        field?.OnFocusChanged(true);
+        return true;
+    }
+
+    private void DropLostFocus()
+    {
+        if (Focused is not null && !Focused.IsInteractive)
+        {
+            SetFocus(null);
+        }
+    }
+
+    // Top-level objects with a canvas, stably sorted by sort order: equal orders keep the
+    // objects' own order, so a later top-level canvas lies above an earlier one.
+    private void RefreshCanvases()
+    {
+        _canvases.Clear();
+        var roots = _world.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!root.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var canvas = root.GetComponent<Canvas>();
+            if (canvas is null)
+            {
+                continue;
+            }
+            var at = _canvases.Count;
+            while (at > 0 && _canvases[at - 1].SortOrder > canvas.SortOrder)
+            {
+                at--;
+            }
+            _canvases.Insert(at, canvas);
+        }
+    }
+}

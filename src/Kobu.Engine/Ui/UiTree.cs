@@ -1,0 +1,162 @@
+namespace Kobu.Engine.Ui;
+
+using System.Numerics;
+using Kobu.Engine.Scenes;
+
+/// <summary>
+/// Walks of the canvas trees: the hit test, the draw list and the layout pass. Children lie above
+/// their parent and later siblings above earlier ones; inactive objects are skipped with their
+/// subtree; a scroll list clips its children to its rectangle.
+/// </summary>
+internal static class UiTree
+{
+    /// <summary>The topmost object under the point that holds an enabled raycast-target widget.</summary>
+    public static SceneObject? HitTest(SceneObject obj, in UiSpace space, Vector2 point)
+    {
+        var screen = space.Screen;
+        var inside = screen.Contains(point);
+        // Outside a scroll list's viewport none of its content can be hit; nested lists narrow it further.
+        if (inside || !ClipsChildren(obj))
+        {
+            var children = obj.Transform.Children;
+            for (var i = children.Count - 1; i >= 0; i--)
+            {
+                var child = children[i].SceneObject;
+                if (!child.ActiveSelf)
+                {
+                    continue;
+                }
+                var hit = HitTest(child, UiLayout.Child(space, child), point);
+                if (hit is not null)
+                {
+                    return hit;
+                }
+            }
+        }
+        return inside && IsRaycastTarget(obj) ? obj : null;
+    }
+
+    public static void CollectDrawList(SceneObject obj, in UiSpace space, UiRect clip, bool clipped, List<UiDrawItem> into)
+    {
+        var screen = space.Screen;
+        var visible = !clipped || screen.Overlaps(clip);
+        var components = obj.Components;
+        if (visible)
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is UiWidget { Enabled: true, DrawsAfterChildren: false } w)
+                {
+                    into.Add(new UiDrawItem(w, screen, clip, clipped, space.Scale, false));
+                }
+            }
+        }
+        var childClip = clip;
+        var childClipped = clipped;
+        if (ClipsChildren(obj))
+        {
+            childClip = clipped ? clip.Intersect(screen) : screen;
+            childClipped = true;
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf)
+            {
+                CollectDrawList(child, UiLayout.Child(space, child), childClip, childClipped, into);
+            }
+        }
+        if (visible)
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is UiWidget { Enabled: true, DrawsAfterChildren: true } w)
+                {
+                    into.Add(new UiDrawItem(w, screen, clip, clipped, space.Scale, true));
+                }
+            }
+        }
+    }
+
+    /// <summary>Lays out every shown scroll list, parents before the lists inside them.</summary>
+    public static void Layout(SceneObject obj)
+    {
+        var list = obj.GetComponent<UiScrollList>();
+        if (list is { Enabled: true })
+        {
+            list.Layout();
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf)
+            {
+                Layout(child);
+            }
+        }
+    }
+
+    /// <summary>The shown input fields in draw order (the Tab order).</summary>
+    public static void CollectInputFields(SceneObject obj, List<UiInputField> into)
+    {
+        var field = obj.GetComponent<UiInputField>();
+        if (field is { IsInteractive: true })
+        {
+            into.Add(field);
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf)
+            {
+                CollectInputFields(child, into);
+            }
+        }
+    }
+
+    /// <summary>The nearest selectable at or above the object; null when that one is not interactive.</summary>
+    public static UiSelectable? SelectableAt(SceneObject? obj)
+    {
+        for (var o = obj; o is not null; o = o.Transform.Parent?.SceneObject)
+        {
+            var s = o.GetComponent<UiSelectable>();
+            if (s is { Enabled: true })
+            {
+                return s.Interactable ? s : null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The nearest enabled scroll list at or above the object.</summary>
+    public static UiScrollList? ScrollListAt(SceneObject? obj)
+    {
+        for (var o = obj; o is not null; o = o.Transform.Parent?.SceneObject)
+        {
+            var list = o.GetComponent<UiScrollList>();
+            if (list is { Enabled: true })
+            {
+                return list;
+            }
+        }
+        return null;
+    }
+
+    private static bool ClipsChildren(SceneObject obj) => obj.GetComponent<UiScrollList>() is { Enabled: true };
+
+    private static bool IsRaycastTarget(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiWidget { Enabled: true, RaycastTarget: true })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

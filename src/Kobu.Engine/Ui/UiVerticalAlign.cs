@@ -1,0 +1,8 @@
+namespace Kobu.Engine.Ui;
+
+public enum UiVerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
