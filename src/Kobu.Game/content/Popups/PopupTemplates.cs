@@ -1,0 +1,70 @@
+namespace Kobu.Game.Content.Popups;
+
+using System.Numerics;
+using Kobu.Engine.Rendering;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+using Kobu.Game.Scenes;
+using Kobu.Game.Ui;
+
+/// <summary>The popup templates, registered under "PopUp/" followed by each popup's name.</summary>
+public static class PopupTemplates
+{
+    public static void Register()
+    {
+        Resources.Register(PopUp.TemplatePrefix + PopUpName.PopUpLoading, () => Loading());
+        Resources.Register(PopUp.TemplatePrefix + PopUpName.Notice, () => Notice());
+    }
+
+    /// <summary>A root that fills the popup layer, with a dimmed backdrop that swallows clicks.</summary>
+    public static SceneObject Root(string name, Color dim)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        root.AddComponent<RectTransform>(static rt => rt.StretchToParent());
+        var backdrop = UiFactory.CreateImage("Backdrop", root.Transform, dim);
+        backdrop.RaycastTarget = true;
+        return root;
+    }
+
+    private static SceneObject Loading()
+    {
+        var root = Root(PopUpName.PopUpLoading, new Color(0.08f, 0.06f, 0.2f, 0.35f));
+        var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(360f, 300f));
+        var spinner = new SceneObject("Spinner", card.Transform);
+        spinner.AddComponent<RectTransform>(static rt => rt.Center(new Vector2(140f, 140f), new Vector2(0f, -30f)));
+        var dots = new List<UiImage>();
+        for (var i = 0; i < LoadingSpinner.DotCount; i++)
+        {
+            var angle = i * MathF.Tau / LoadingSpinner.DotCount;
+            var dot = UiFactory.CreateImage("Dot" + i, spinner.Transform, UiTheme.Secondary, Sprite.ForShape(SpriteShape.Circle));
+            dot.RaycastTarget = false;
+            dot.RectTransform.Center(new Vector2(26f, 26f), new Vector2(MathF.Sin(angle) * 56f, -MathF.Cos(angle) * 56f));
+            dots.Add(dot);
+        }
+        var caption = UiTheme.Text("Caption", card.Transform, "Please wait", UiTheme.Small, UiTheme.InkSoft, bold: true);
+        caption.RectTransform.AnchorBottom(70f, 24f);
+        root.AddComponent<LoadingSpinner>().dots = dots;
+        root.AddComponent<PopUpLoading>();
+        return root;
+    }
+
+    private static SceneObject Notice()
+    {
+        var root = Root(PopUpName.Notice, UiTheme.Dim);
+        var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(860f, 620f));
+        var badge = UiFactory.CreateImage("Badge", card.Transform, UiTheme.Primary, Sprite.ForShape(SpriteShape.Circle));
+        badge.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 40f), new Vector2(110f, 110f));
+        var bang = UiTheme.Text("Mark", badge.Transform, "!", 80f, Color.White, bold: true);
+        bang.RaycastTarget = false;
+        var message = UiTheme.Text("Message", card.Transform, "", UiTheme.Body, UiTheme.Ink);
+        message.RectTransform.StretchToParent(60f, 170f, 60f, 170f);
+        var close = UiTheme.Button("Close", card.Transform, "OK", UiTheme.Primary, new Vector2(360f, 110f));
+        close.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -50f), new Vector2(360f, 110f));
+        root.AddComponent<PopupNotice>(n =>
+        {
+            n.messageTxt = message;
+            n.closeBtn = close;
+        });
+        return root;
+    }
+}

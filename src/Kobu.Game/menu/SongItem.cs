@@ -1,0 +1,13 @@
+namespace Kobu.Game.Menu;
+
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+
+/// <summary>One song row of the menu: title, performer and a play button.</summary>
+public sealed class SongItem : Behaviour
+{
+    public UiText? txtName;
+    public UiText? txtAuthor;
+    public UiButton? btnPlay;
+    public int id;
+}

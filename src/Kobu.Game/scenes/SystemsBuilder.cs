@@ -1,0 +1,23 @@
+namespace Kobu.Game.Scenes;
+
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+using Kobu.Game.Net;
+using Kobu.Game.Ui;
+
+/// <summary>
+/// The objects every scene holds: the process-wide dispatcher, popup layer, observer and game-play
+/// manager (a reloaded scene's copies remove themselves), and the scene's own main-thread queue.
+/// </summary>
+public static class SystemsBuilder
+{
+    public static void Build()
+    {
+        new SceneObject(nameof(MainThreadQueue)).AddComponent<MainThreadQueue>();
+        new SceneObject(nameof(Observer)).AddComponent<Observer>();
+        new SceneObject(nameof(GamePlayManager)).AddComponent<GamePlayManager>();
+        new SceneObject(nameof(NetworkManager)).AddComponent<NetworkManager>(n => n._DefineServer = ServerConfig.Selected);
+        var layer = UiFactory.CreateCanvas("PopUpLayer", Canvas.PopupSortOrder);
+        layer.SceneObject.AddComponent<PopUp>();
+    }
+}
