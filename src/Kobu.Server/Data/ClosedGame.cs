@@ -1,0 +1,5 @@
+namespace Kobu.Server.Data;
+
+internal sealed record ClosedGame(
+    long GameId, long PlayerId, string WalletId, long TokenId, int Score, string Status,
+    DateTimeOffset OpenedAt, DateTimeOffset ClosedAt, long Claimable);
