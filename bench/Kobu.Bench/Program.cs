@@ -1,1 +1,10 @@
-System.Console.WriteLine("bench");
+using BenchmarkDotNet.Running;
+using Kobu.Bench.Load;
+
+if (args.Length > 0 && args[0] == "load")
+{
+    return await LoadCommand.RunAsync(args[1..]);
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(LoadCommand).Assembly).Run(args);
+return 0;

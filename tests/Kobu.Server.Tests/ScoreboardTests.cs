@@ -57,6 +57,40 @@ public sealed class ScoreboardTests
         Assert.Equal(expected, scores);
     }
 
+    [Fact]
+    public async Task AWinShowsOnTheNextReadOfAFullBoard()
+    {
+        await using var server = await TestServer.StartAsync();
+        var store = server.Server.Services.GetRequiredService<IGameStore>();
+        var start = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        await store.BulkInsertPlayersAsync(
+            [.. Enumerable.Range(0, 100).Select(i => new SeedPlayer($"full_{i}", "x", $"full_wallet_{i}", 1000 + i, start.AddSeconds(i)))],
+            TestContext.Current.CancellationToken);
+        var climber = await server.NewPlayerAsync("climber");
+
+        async Task<List<string?>> NamesAsync()
+        {
+            var board = await server.SendAsync(HttpMethod.Get, "api/game/scoreboard", token: climber.AccessToken);
+            return [.. board.Data.EnumerateArray().Select(row => row.GetProperty("username").GetString())];
+        }
+
+        var before = await NamesAsync();
+        Assert.DoesNotContain(climber.Username, before);
+
+        await WinAsync(server, climber, 999);
+        Assert.Equal(before, await NamesAsync());
+
+        await WinAsync(server, climber, 1050);
+        var after = await NamesAsync();
+        Assert.Equal(100, after.Count);
+        Assert.Equal("full_50", after[49]);
+        Assert.Equal(climber.Username, after[50]);
+        Assert.DoesNotContain("full_0", after);
+
+        await WinAsync(server, climber, 5000);
+        Assert.Equal(climber.Username, (await NamesAsync())[0]);
+    }
+
     private static async Task WinAsync(TestServer server, Player player, int score)
     {
         var closed = await server.CloseGameAsync(player, await server.OpenGameAsync(player), score);

@@ -1,3 +1,3 @@
 namespace Kobu.Server.Data;
 
-internal sealed record OpenedGame(long GameId, long PlayerId, string WalletId, long TokenId, DateTimeOffset OpenedAt);
+internal sealed record OpenedGame(long GameId, long TokenId, DateTimeOffset OpenedAt);

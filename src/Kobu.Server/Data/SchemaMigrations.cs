@@ -23,8 +23,8 @@ internal static class SchemaMigrations
             claimable       INTEGER NOT NULL DEFAULT 0,
             created_at      INTEGER NOT NULL
         );
-        -- best_at is set by the first win, so the board reads its top rows straight off this index.
-        CREATE INDEX ix_players_scoreboard ON players (best_score DESC, best_at, id) WHERE best_at IS NOT NULL;
+        -- best_at is set by the first win; the board reads its top rows, names included, off this index alone.
+        CREATE INDEX ix_players_scoreboard ON players (best_score DESC, best_at, id, username) WHERE best_at IS NOT NULL;
 
         CREATE TABLE pets (
             id           INTEGER PRIMARY KEY,
@@ -51,6 +51,7 @@ internal static class SchemaMigrations
             id          INTEGER PRIMARY KEY,
             player_id   INTEGER NOT NULL REFERENCES players (id),
             pet_id      INTEGER NOT NULL REFERENCES pets (id),
+            token_id    INTEGER NOT NULL,
             status      TEXT    NOT NULL DEFAULT 'open',
             score       INTEGER NULL,
             opened_at   INTEGER NOT NULL,
@@ -74,13 +75,13 @@ internal static class SchemaMigrations
             }
         }
 
-        await database.WriteAsync(async (connection, transaction) =>
+        await database.WriteAsync(context =>
         {
-            await connection.ExecuteAsync(
+            var (connection, transaction) = (context.Connection, context.Transaction);
+            connection.Execute(
                 "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL PRIMARY KEY, applied_at INTEGER NOT NULL);",
                 transaction: transaction);
-            var current = await connection.ExecuteScalarAsync<long>(
-                "SELECT COALESCE(MAX(version), 0) FROM schema_version;", transaction: transaction);
+            var current = connection.ExecuteScalar<long>("SELECT COALESCE(MAX(version), 0) FROM schema_version;", transaction: transaction);
             if (current > Steps.Length)
             {
                 throw new InvalidOperationException(
@@ -89,8 +90,8 @@ internal static class SchemaMigrations
 
             for (var version = (int)current + 1; version <= Steps.Length; version++)
             {
-                await connection.ExecuteAsync(Steps[version - 1], transaction: transaction);
-                await connection.ExecuteAsync(
+                connection.Execute(Steps[version - 1], transaction: transaction);
+                connection.Execute(
                     "INSERT INTO schema_version (version, applied_at) VALUES (@version, @at);",
                     new { version, at = clock.GetUtcNow().UtcTicks }, transaction);
             }

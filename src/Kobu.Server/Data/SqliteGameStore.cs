@@ -2,9 +2,14 @@ using Dapper;
 
 namespace Kobu.Server.Data;
 
-/// <summary>The game's data in one SQLite file. Every value reaches SQL as a parameter.</summary>
+/// <summary>
+/// The game's data in one SQLite file. Every value reaches SQL as a parameter. The writes of a
+/// run (open, close) use statements kept prepared on the writer connection; the rest use Dapper.
+/// </summary>
 internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider clock) : IGameStore
 {
+    private readonly ScoreboardCache scoreboard = new();
+
     private const string PetColumns =
         "p.id AS Id, p.token_id AS TokenId, p.design_id AS DesignId, p.name AS Name, " +
         "p.description AS Description, p.image AS Image, p.design_name AS DesignName";
@@ -12,13 +17,41 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
     // Token ids are a number series of their own, so a pet's id and its token id never look alike.
     private const long FirstTokenId = 1_000_001;
 
+    private const string OpenGameSql =
+        """
+        INSERT INTO games (player_id, pet_id, token_id, opened_at)
+        SELECT $player, id, token_id, $at FROM pets WHERE id = $pet AND player_id = $player
+        RETURNING id, token_id;
+        """;
+
+    // The status test is what makes a close happen once, whoever races.
+    private const string CloseGameSql =
+        """
+        UPDATE games SET status = $status, score = $score, closed_at = $at
+        WHERE id = $game AND player_id = $player AND status = 'open' AND ($pet IS NULL OR pet_id = $pet)
+        RETURNING token_id, opened_at;
+        """;
+
+    private const string WhyNotClosedSql = "SELECT pet_id, status FROM games WHERE id = $game AND player_id = $player;";
+
+    private const string RewardSql =
+        """
+        UPDATE players SET
+            claimable  = claimable + $reward,
+            best_score = CASE WHEN $won AND (best_at IS NULL OR $score > best_score) THEN $score ELSE best_score END,
+            best_at    = CASE WHEN $won AND (best_at IS NULL OR $score > best_score) THEN $at ELSE best_at END
+        WHERE id = $player
+        RETURNING claimable, best_at = $at;
+        """;
+
     public Task MigrateAsync(CancellationToken ct) => SchemaMigrations.MigrateAsync(database, clock, ct);
 
     public Task<CreatedPlayer?> CreatePlayerAsync(NewPlayer player, NewPet starterPet, CancellationToken ct) =>
-        database.WriteAsync(async (connection, transaction) =>
+        database.WriteAsync(context =>
         {
+            var (connection, transaction) = (context.Connection, context.Transaction);
             var at = player.CreatedAt.UtcTicks;
-            var playerId = await connection.ExecuteScalarAsync<long?>(
+            var playerId = connection.ExecuteScalar<long?>(
                 """
                 INSERT INTO players (username, password_hash, wallet_id, created_at)
                 VALUES (@Username, @PasswordHash, @WalletId, @at)
@@ -31,7 +64,7 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
                 return null;
             }
 
-            var petId = await connection.ExecuteScalarAsync<long>(
+            var petId = connection.ExecuteScalar<long>(
                 """
                 INSERT INTO pets (player_id, token_id, design_id, name, description, image, design_name, created_at)
                 VALUES (@id, COALESCE((SELECT MAX(token_id) + 1 FROM pets), @FirstTokenId),
@@ -40,8 +73,7 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
                 """,
                 new { id, FirstTokenId, starterPet.DesignId, starterPet.Name, starterPet.Description, starterPet.Image, starterPet.DesignName, at },
                 transaction);
-            await connection.ExecuteAsync(
-                "UPDATE players SET default_pet_id = @petId WHERE id = @id;", new { petId, id }, transaction);
+            connection.Execute("UPDATE players SET default_pet_id = @petId WHERE id = @id;", new { petId, id }, transaction);
             return new CreatedPlayer(id, player.Username);
         }, ct);
 
@@ -57,24 +89,24 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
     }
 
     public Task SaveSessionAsync(SessionRecord session, DateTimeOffset now, CancellationToken ct) =>
-        database.WriteAsync(async (connection, transaction) =>
-        {
-            await connection.ExecuteAsync(
-                """
-                DELETE FROM sessions WHERE player_id = @PlayerId AND expires_at <= @now;
-                INSERT INTO sessions (access_hash, refresh_hash, player_id, expires_at)
-                VALUES (@AccessHash, @RefreshHash, @PlayerId, @expires);
-                """,
-                new { session.PlayerId, session.AccessHash, session.RefreshHash, now = now.UtcTicks, expires = session.ExpiresAt.UtcTicks },
-                transaction);
-            return true;
-        }, ct);
+        database.WriteAsync(context => context.Connection.Execute(
+            """
+            DELETE FROM sessions WHERE player_id = @PlayerId AND expires_at <= @now;
+            INSERT INTO sessions (access_hash, refresh_hash, player_id, expires_at)
+            VALUES (@AccessHash, @RefreshHash, @PlayerId, @expires);
+            """,
+            new { session.PlayerId, session.AccessHash, session.RefreshHash, now = now.UtcTicks, expires = session.ExpiresAt.UtcTicks },
+            context.Transaction), ct);
 
     public async Task<SessionLookup?> FindSessionAsync(byte[] accessHash, CancellationToken ct)
     {
         await using var connection = await database.OpenAsync(ct);
         return await connection.QuerySingleOrDefaultAsync<SessionLookup>(
-            "SELECT player_id AS PlayerId, expires_at AS ExpiresAtTicks FROM sessions WHERE access_hash = @accessHash;",
+            """
+            SELECT s.player_id AS PlayerId, p.wallet_id AS WalletId, s.expires_at AS ExpiresAtTicks
+            FROM sessions s JOIN players p ON p.id = s.player_id
+            WHERE s.access_hash = @accessHash;
+            """,
             new { accessHash });
     }
 
@@ -99,87 +131,56 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
     }
 
     public Task<bool> SetDefaultPetAsync(long playerId, long tokenId, CancellationToken ct) =>
-        database.WriteAsync(async (connection, transaction) =>
-        {
-            var changed = await connection.ExecuteAsync(
-                """
-                UPDATE players
-                SET default_pet_id = (SELECT id FROM pets WHERE token_id = @tokenId AND player_id = @playerId)
-                WHERE id = @playerId AND EXISTS (SELECT 1 FROM pets WHERE token_id = @tokenId AND player_id = @playerId);
-                """,
-                new { playerId, tokenId }, transaction);
-            return changed == 1;
-        }, ct);
+        database.WriteAsync(context => context.Connection.Execute(
+            """
+            UPDATE players
+            SET default_pet_id = (SELECT id FROM pets WHERE token_id = @tokenId AND player_id = @playerId)
+            WHERE id = @playerId AND EXISTS (SELECT 1 FROM pets WHERE token_id = @tokenId AND player_id = @playerId);
+            """,
+            new { playerId, tokenId }, context.Transaction) == 1, ct);
 
     public Task<OpenedGame?> OpenGameAsync(long playerId, long petId, DateTimeOffset at, CancellationToken ct) =>
-        database.WriteAsync(async (connection, transaction) =>
+        database.WriteAsync(context =>
         {
-            var owner = await connection.QuerySingleOrDefaultAsync<(long TokenId, string? WalletId)>(
-                """
-                SELECT p.token_id, pl.wallet_id
-                FROM pets p JOIN players pl ON pl.id = p.player_id
-                WHERE p.id = @petId AND p.player_id = @playerId;
-                """,
-                new { petId, playerId }, transaction);
-            if (owner.WalletId is null)
-            {
-                return null;
-            }
-
-            var gameId = await connection.ExecuteScalarAsync<long>(
-                "INSERT INTO games (player_id, pet_id, opened_at) VALUES (@playerId, @petId, @at) RETURNING id;",
-                new { playerId, petId, at = at.UtcTicks }, transaction);
-            return new OpenedGame(gameId, playerId, owner.WalletId, owner.TokenId, at);
+            using var reader = context.Statement(OpenGameSql, ("$player", playerId), ("$pet", petId), ("$at", at.UtcTicks)).ExecuteReader();
+            return reader.Read() ? new OpenedGame(reader.GetInt64(0), reader.GetInt64(1), at) : null;
         }, ct);
 
-    public Task<CloseOutcome> CloseGameAsync(GameClose close, CancellationToken ct) =>
-        database.WriteAsync(async (connection, transaction) =>
+    public async Task<CloseOutcome> CloseGameAsync(GameClose close, CancellationToken ct)
+    {
+        var (outcome, raisedBest) = await database.WriteAsync(context =>
         {
-            var game = await connection.QuerySingleOrDefaultAsync<(long PetId, string? Status, long OpenedAt, long TokenId)>(
-                """
-                SELECT g.pet_id, g.status, g.opened_at, p.token_id
-                FROM games g JOIN pets p ON p.id = g.pet_id
-                WHERE g.id = @GameId AND g.player_id = @PlayerId;
-                """,
-                new { close.GameId, close.PlayerId }, transaction);
-            if (game.Status is null)
-            {
-                return CloseOutcome.Refused(CloseResult.NotFound);
-            }
-
-            if (close.PetId is { } petId && petId != game.PetId)
-            {
-                return CloseOutcome.Refused(CloseResult.WrongPet);
-            }
-
             var status = close.Won ? "win" : "loose";
             var at = close.At.UtcTicks;
-            // The status test in the WHERE clause is what makes a close happen once, whoever races.
-            var closed = await connection.ExecuteAsync(
-                """
-                UPDATE games SET status = @status, score = @Score, closed_at = @at
-                WHERE id = @GameId AND player_id = @PlayerId AND status = 'open';
-                """,
-                new { status, close.Score, at, close.GameId, close.PlayerId }, transaction);
-            if (closed != 1)
+            long tokenId, openedAt;
+            using (var closed = context.Statement(CloseGameSql,
+                       ("$status", status), ("$score", close.Score), ("$at", at), ("$game", close.GameId),
+                       ("$player", close.PlayerId), ("$pet", close.PetId)).ExecuteReader())
             {
-                return CloseOutcome.Refused(CloseResult.AlreadyClosed);
+                if (!closed.Read())
+                {
+                    return (CloseOutcome.Refused(WhyNotClosed(context, close)), false);
+                }
+
+                (tokenId, openedAt) = (closed.GetInt64(0), closed.GetInt64(1));
             }
 
-            var player = await connection.QuerySingleAsync<(long Claimable, string WalletId)>(
-                """
-                UPDATE players SET
-                    claimable  = claimable + @reward,
-                    best_score = CASE WHEN @Won AND (best_at IS NULL OR @Score > best_score) THEN @Score ELSE best_score END,
-                    best_at    = CASE WHEN @Won AND (best_at IS NULL OR @Score > best_score) THEN @at ELSE best_at END
-                WHERE id = @PlayerId
-                RETURNING claimable, wallet_id;
-                """,
-                new { reward = close.Won ? close.WinReward : 0, close.Won, close.Score, at, close.PlayerId }, transaction);
-            return new CloseOutcome(CloseResult.Closed, new ClosedGame(
-                close.GameId, close.PlayerId, player.WalletId, game.TokenId, close.Score, status,
-                new DateTimeOffset(game.OpenedAt, TimeSpan.Zero), close.At, player.Claimable));
+            using var player = context.Statement(RewardSql,
+                ("$reward", close.Won ? close.WinReward : 0), ("$won", close.Won), ("$score", close.Score), ("$at", at),
+                ("$player", close.PlayerId)).ExecuteReader();
+            player.Read();
+            var game = new ClosedGame(
+                close.GameId, tokenId, close.Score, status, new DateTimeOffset(openedAt, TimeSpan.Zero), close.At, player.GetInt64(0));
+            return (new CloseOutcome(CloseResult.Closed, game), close.Won && !player.IsDBNull(1) && player.GetBoolean(1));
         }, ct);
+
+        if (raisedBest)
+        {
+            scoreboard.BestScoreRaised(close.Score);
+        }
+
+        return outcome;
+    }
 
     public async Task<long> GetClaimableAsync(long playerId, CancellationToken ct)
     {
@@ -190,8 +191,14 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
 
     public async Task<IReadOnlyList<ScoreEntry>> GetScoreboardAsync(int limit, CancellationToken ct)
     {
+        if (scoreboard.TryGet(limit) is { } cached)
+        {
+            return cached;
+        }
+
+        var version = scoreboard.Version;
         await using var connection = await database.OpenAsync(ct);
-        var rows = await connection.QueryAsync<ScoreEntry>(
+        var rows = (await connection.QueryAsync<ScoreEntry>(
             """
             SELECT username AS Username, best_score AS MaxScore
             FROM players INDEXED BY ix_players_scoreboard
@@ -199,38 +206,42 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
             ORDER BY best_score DESC, best_at, id
             LIMIT @limit;
             """,
-            new { limit });
-        return rows.AsList();
+            new { limit })).AsList();
+        scoreboard.Store(version, limit, rows);
+        return rows;
     }
 
-    public Task BulkInsertPlayersAsync(IReadOnlyList<SeedPlayer> players, CancellationToken ct) =>
-        database.WriteAsync(async (connection, transaction) =>
+    public async Task BulkInsertPlayersAsync(IReadOnlyList<SeedPlayer> players, CancellationToken ct)
+    {
+        await database.WriteAsync(context =>
         {
-            await using var command = connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText =
-                """
-                INSERT INTO players (username, password_hash, wallet_id, best_score, best_at, created_at)
-                VALUES ($username, $hash, $wallet, $score, $at, $created);
-                """;
-            var username = command.Parameters.Add("$username", Microsoft.Data.Sqlite.SqliteType.Text);
-            var hash = command.Parameters.Add("$hash", Microsoft.Data.Sqlite.SqliteType.Text);
-            var wallet = command.Parameters.Add("$wallet", Microsoft.Data.Sqlite.SqliteType.Text);
-            var score = command.Parameters.Add("$score", Microsoft.Data.Sqlite.SqliteType.Integer);
-            var bestAt = command.Parameters.Add("$at", Microsoft.Data.Sqlite.SqliteType.Integer);
-            var created = command.Parameters.Add("$created", Microsoft.Data.Sqlite.SqliteType.Integer);
-            created.Value = clock.GetUtcNow().UtcTicks;
-            command.Prepare();
+            var created = clock.GetUtcNow().UtcTicks;
             foreach (var player in players)
             {
-                username.Value = player.Username;
-                hash.Value = player.PasswordHash;
-                wallet.Value = player.WalletId;
-                score.Value = player.BestScore;
-                bestAt.Value = player.BestAt is { } at ? at.UtcTicks : DBNull.Value;
-                await command.ExecuteNonQueryAsync(ct);
+                context.Statement(
+                    """
+                    INSERT INTO players (username, password_hash, wallet_id, best_score, best_at, created_at)
+                    VALUES ($username, $hash, $wallet, $score, $at, $created);
+                    """,
+                    ("$username", player.Username), ("$hash", player.PasswordHash), ("$wallet", player.WalletId),
+                    ("$score", player.BestScore), ("$at", player.BestAt?.UtcTicks), ("$created", created)).ExecuteNonQuery();
             }
 
             return players.Count;
         }, ct);
+        scoreboard.Invalidate();
+    }
+
+    private static CloseResult WhyNotClosed(WriteContext context, GameClose close)
+    {
+        using var game = context.Statement(WhyNotClosedSql, ("$game", close.GameId), ("$player", close.PlayerId)).ExecuteReader();
+        if (!game.Read())
+        {
+            return CloseResult.NotFound;
+        }
+
+        return game.GetString(1) != "open" ? CloseResult.AlreadyClosed
+            : close.PetId is { } petId && petId != game.GetInt64(0) ? CloseResult.WrongPet
+            : CloseResult.AlreadyClosed;
+    }
 }

@@ -28,13 +28,14 @@ internal static class GameEndpoints
             return Wire.Refused("Say which pet plays: \"id\" is missing.");
         }
 
+        var playerId = user.PlayerIdOf();
         var game = WireNumber.TryParseId(body.Id, out var petId)
-            ? await store.OpenGameAsync(user.PlayerIdOf(), petId, clock.GetUtcNow(), ct)
+            ? await store.OpenGameAsync(playerId, petId, clock.GetUtcNow(), ct)
             : null;
         return game is null
             ? Wire.NotFound("You have no pet with that id.")
             : Wire.Data(new OpenedGameData(
-                game.WalletId, Text(game.PlayerId), 0, WireTime.Format(game.OpenedAt), Text(game.TokenId), Text(game.GameId)));
+                user.WalletIdOf(), Text(playerId), 0, WireTime.Format(game.OpenedAt), Text(game.TokenId), Text(game.GameId)));
     }
 
     public static async Task<Results<Ok<Envelope<ClosedGameData>>, NotFound<ErrorMessage>, Conflict<ErrorMessage>, UnprocessableEntity<ErrorMessage>>> CloseGame(
@@ -73,12 +74,13 @@ internal static class GameEndpoints
             petId = id;
         }
 
+        var playerId = user.PlayerIdOf();
         var outcome = await store.CloseGameAsync(
-            new GameClose(user.PlayerIdOf(), gameId, petId, body.Score, won.Value, rules.Value.WinReward, clock.GetUtcNow()), ct);
+            new GameClose(playerId, gameId, petId, body.Score, won.Value, rules.Value.WinReward, clock.GetUtcNow()), ct);
         return outcome switch
         {
             { Result: CloseResult.Closed, Game: { } game } => Wire.Data(new ClosedGameData(
-                Text(game.GameId), game.WalletId, Text(game.PlayerId), Text(game.TokenId), game.Score, game.Status,
+                Text(game.GameId), user.WalletIdOf(), Text(playerId), Text(game.TokenId), game.Score, game.Status,
                 (game.ClosedAt - game.OpenedAt).TotalSeconds, WireTime.Format(game.OpenedAt), game.Claimable)),
             { Result: CloseResult.AlreadyClosed } => Wire.Conflict("That game is already closed."),
             { Result: CloseResult.WrongPet } => Wire.Refused("That pet did not play this game."),

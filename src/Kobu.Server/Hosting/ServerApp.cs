@@ -88,6 +88,7 @@ internal static class ServerApp
         services.AddSingleton<IGameStore, SqliteGameStore>();
         services.AddSingleton<PasswordService>();
         services.AddSingleton<TokenService>();
+        services.AddSingleton<SessionCache>();
         services.AddSingleton<StarterPets>();
         var songsDir = options.SongsDir ?? ServerOptions.DefaultSongsDir();
         services.AddSingleton(provider => new SongLibrary(songsDir, provider.GetRequiredService<ILogger<SongLibrary>>()));

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Security.Claims;
 using System.Text.Encodings.Web;
-using Kobu.Server.Data;
 using Kobu.Server.Http;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.Extensions.Options;
@@ -16,7 +15,7 @@ internal sealed class BearerTokenHandler(
     IOptionsMonitor<AuthenticationSchemeOptions> options,
     ILoggerFactory logger,
     UrlEncoder encoder,
-    IGameStore store,
+    SessionCache sessions,
     TimeProvider clock)
     : AuthenticationHandler<AuthenticationSchemeOptions>(options, logger, encoder)
 {
@@ -46,7 +45,7 @@ internal sealed class BearerTokenHandler(
             return AuthenticateResult.Fail(Malformed);
         }
 
-        var session = await store.FindSessionAsync(TokenService.Hash(token), Context.RequestAborted);
+        var session = await sessions.FindAsync(TokenService.Hash(token), Context.RequestAborted);
         if (session is null)
         {
             return AuthenticateResult.Fail(Unknown);
@@ -58,7 +57,11 @@ internal sealed class BearerTokenHandler(
         }
 
         var identity = new ClaimsIdentity(
-            [new Claim(PlayerClaims.PlayerId, session.PlayerId.ToString(CultureInfo.InvariantCulture))], SchemeName);
+            [
+                new Claim(PlayerClaims.PlayerId, session.PlayerId.ToString(CultureInfo.InvariantCulture)),
+                new Claim(PlayerClaims.WalletId, session.WalletId),
+            ],
+            SchemeName);
         return AuthenticateResult.Success(new AuthenticationTicket(new ClaimsPrincipal(identity), SchemeName));
     }
 
