@@ -1,6 +1,9 @@
 using System.Net;
 using System.Text.Json;
+using Kobu.Server.Data;
+using Kobu.Server.Security;
 using Kobu.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Kobu.Server.Tests;
 
@@ -63,6 +66,25 @@ public sealed class ContractTests(ServerFixture fixture) : IClassFixture<ServerF
 
         var chosen = await Server.SendAsync(HttpMethod.Put, "api/game/pet/default", new { token_id = player.TokenId }, player.AccessToken);
         Assert.Equal(HttpStatusCode.OK, chosen.Status);
+    }
+
+    [Fact]
+    public async Task APlayerWithoutPetsGetsAnEmptyDefaultAndAnEmptyRoster()
+    {
+        var name = TestServer.UniqueName("petless");
+        var store = Server.Server.Services.GetRequiredService<IGameStore>();
+        var hash = new PasswordService().Hash(TestServer.Password);
+        await store.BulkInsertPlayersAsync([new SeedPlayer(name, hash, "wallet_" + name, 0, null)], TestContext.Current.CancellationToken);
+        var login = await Server.SignInAsync(name);
+        var token = login.Data.GetProperty("access_token").GetString();
+
+        var pet = await Server.SendAsync(HttpMethod.Get, "api/game/pet/default", token: token);
+        Assert.Equal(HttpStatusCode.OK, pet.Status);
+        Assert.Equal("""{"data":{}}""", pet.Text);
+        var roster = await Server.SendAsync(HttpMethod.Get, "api/game/allPets", token: token);
+        Assert.Equal("""{"data":[]}""", roster.Text);
+        var game = await Server.SendAsync(HttpMethod.Post, "api/game/create_game", new { id = "1" }, token);
+        Assert.Equal(HttpStatusCode.NotFound, game.Status);
     }
 
     [Fact]
