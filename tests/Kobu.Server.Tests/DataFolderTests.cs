@@ -2,9 +2,6 @@ using Kobu.Server.Hosting;
 
 namespace Kobu.Server.Tests;
 
-[CollectionDefinition(nameof(ProcessEnvironment), DisableParallelization = true)]
-public sealed class ProcessEnvironment;
-
 /// <summary>These tests change the process's environment, so nothing runs beside them.</summary>
 [Collection(nameof(ProcessEnvironment))]
 public sealed class DataFolderTests
