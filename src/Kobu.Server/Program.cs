@@ -23,3 +23,6 @@ catch (Exception ex) when (ex is IOException or InvalidOperationException or Arg
     Console.Error.WriteLine($"The server could not start: {ex.Message}");
     return 1;
 }
+
+/// <summary>Declared here so the entry point stays internal: programs that host the server have their own Program.</summary>
+internal partial class Program;
