@@ -39,19 +39,29 @@ public sealed class TestServer : ApiClient, IAsyncDisposable
             all[key] = value;
         }
 
-        var server = await ServerHost.StartAsync(new ServerOptions
+        RunningServer server;
+        try
         {
-            DataDir = dataDir ?? owned!.Path,
-            Url = "http://127.0.0.1:0",
-            SongsDir = songsDir ?? Path.Combine(owned?.Path ?? dataDir!, "no-songs"),
-            Settings = all,
-            Clock = clock,
-            ConfigureLogging = logging =>
+            server = await ServerHost.StartAsync(new ServerOptions
             {
-                logging.ClearProviders();
-                logging.AddProvider(log);
-            },
-        }, TestContext.Current.CancellationToken);
+                DataDir = dataDir ?? owned!.Path,
+                Url = "http://127.0.0.1:0",
+                SongsDir = songsDir ?? Path.Combine(owned?.Path ?? dataDir!, "no-songs"),
+                Settings = all,
+                Clock = clock,
+                ConfigureLogging = logging =>
+                {
+                    logging.ClearProviders();
+                    logging.AddProvider(log);
+                },
+            }, TestContext.Current.CancellationToken);
+        }
+        catch
+        {
+            owned?.Dispose();
+            throw;
+        }
+
         return new TestServer(server, dataDir ?? owned!.Path, owned, log);
     }
 
