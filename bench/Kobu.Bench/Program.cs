@@ -1,3 +1,10 @@
 using BenchmarkDotNet.Running;
+using Kobu.Bench.Load;
 
-BenchmarkSwitcher.FromAssembly(typeof(Kobu.Bench.Engine.EngineFrameBenchmark).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "load")
+{
+    return await LoadCommand.RunAsync(args[1..]);
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(LoadCommand).Assembly).Run(args);
+return 0;

@@ -1,1 +1,28 @@
-var app = Microsoft.AspNetCore.Builder.WebApplication.Create(args); app.MapGet("/health", () => "ok"); app.Run();
+using Kobu.Server.Hosting;
+
+ServerOptions options;
+try
+{
+    options = ServerCommandLine.Parse(args);
+}
+catch (ArgumentException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 2;
+}
+
+try
+{
+    await using var server = await ServerHost.StartAsync(options);
+    Console.WriteLine($"Kobu server listening on {server.BaseAddress} (data in {Path.GetFullPath(options.DataDir)})");
+    await server.WaitForShutdownAsync();
+    return 0;
+}
+catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException)
+{
+    Console.Error.WriteLine($"The server could not start: {ex.Message}");
+    return 1;
+}
+
+/// <summary>Declared here so the entry point stays internal: programs that host the server have their own Program.</summary>
+internal partial class Program;

@@ -1,0 +1,3 @@
+namespace Kobu.Server.Accounts;
+
+internal sealed record CreatedAccountData(string Username, string PlayerId);

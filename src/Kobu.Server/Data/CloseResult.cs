@@ -1,0 +1,9 @@
+namespace Kobu.Server.Data;
+
+internal enum CloseResult
+{
+    Closed,
+    NotFound,
+    AlreadyClosed,
+    WrongPet,
+}

@@ -1,0 +1,22 @@
+namespace Kobu.Server.Data;
+
+/// <summary>Configuration section "Database".</summary>
+internal sealed class DatabaseOptions
+{
+    public const string Section = "Database";
+
+    /// <summary>SQLite's synchronous level: "Full" survives power loss, "Normal" only a crashed process.</summary>
+    public string Synchronous { get; set; } = "Full";
+
+    /// <summary>How long a connection waits for another process's write lock.</summary>
+    public int BusyTimeoutMs { get; set; } = 5000;
+
+    public string SynchronousPragma()
+    {
+        var level = Synchronous.Trim().ToUpperInvariant();
+        return level is "NORMAL" or "FULL" or "EXTRA"
+            ? level
+            : throw new InvalidOperationException(
+                $"{Section}:{nameof(Synchronous)} must be Normal, Full or Extra, not \"{Synchronous}\".");
+    }
+}

@@ -1,0 +1,7 @@
+namespace Kobu.Server.Data;
+
+/// <summary>
+/// A request to close one game. <see cref="PetId"/> is checked against the game's pet when given;
+/// a win raises the best score when higher and adds <see cref="WinReward"/> claimable diamonds.
+/// </summary>
+internal sealed record GameClose(long PlayerId, long GameId, long? PetId, int Score, bool Won, long WinReward, DateTimeOffset At);

@@ -1,0 +1,102 @@
+using Dapper;
+
+namespace Kobu.Server.Data;
+
+/// <summary>
+/// The schema, as numbered steps applied in order at start-up. A step, once shipped, never changes:
+/// a later change is a new step. Times are stored as UTC ticks.
+/// </summary>
+internal static class SchemaMigrations
+{
+    private static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE players (
+            id              INTEGER PRIMARY KEY,
+            username        TEXT    NOT NULL COLLATE NOCASE UNIQUE,
+            password_hash   TEXT    NOT NULL,
+            wallet_id       TEXT    NOT NULL UNIQUE,
+            status          TEXT    NOT NULL DEFAULT 'active',
+            default_pet_id  INTEGER NULL,
+            best_score      INTEGER NOT NULL DEFAULT 0,
+            best_at         INTEGER NULL,
+            claimable       INTEGER NOT NULL DEFAULT 0,
+            created_at      INTEGER NOT NULL
+        );
+        -- best_at is set by the first win; the board reads its top rows, names included, off this index alone.
+        CREATE INDEX ix_players_scoreboard ON players (best_score DESC, best_at, id, username) WHERE best_at IS NOT NULL;
+
+        CREATE TABLE pets (
+            id           INTEGER PRIMARY KEY,
+            player_id    INTEGER NOT NULL REFERENCES players (id),
+            token_id     INTEGER NOT NULL UNIQUE,
+            design_id    INTEGER NOT NULL,
+            name         TEXT    NOT NULL,
+            description  TEXT    NOT NULL,
+            image        TEXT    NOT NULL,
+            design_name  TEXT    NOT NULL,
+            created_at   INTEGER NOT NULL
+        );
+        CREATE INDEX ix_pets_player ON pets (player_id);
+
+        CREATE TABLE sessions (
+            access_hash   BLOB    NOT NULL PRIMARY KEY,
+            refresh_hash  BLOB    NOT NULL UNIQUE,
+            player_id     INTEGER NOT NULL REFERENCES players (id),
+            expires_at    INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        CREATE INDEX ix_sessions_player ON sessions (player_id, expires_at);
+
+        CREATE TABLE games (
+            id          INTEGER PRIMARY KEY,
+            player_id   INTEGER NOT NULL REFERENCES players (id),
+            pet_id      INTEGER NOT NULL REFERENCES pets (id),
+            token_id    INTEGER NOT NULL,
+            status      TEXT    NOT NULL DEFAULT 'open',
+            score       INTEGER NULL,
+            opened_at   INTEGER NOT NULL,
+            closed_at   INTEGER NULL
+        );
+        CREATE INDEX ix_games_player ON games (player_id);
+        """,
+    ];
+
+    public static int LatestVersion => Steps.Length;
+
+    public static async Task MigrateAsync(SqliteDatabase database, TimeProvider clock, CancellationToken ct)
+    {
+        await using (var connection = await database.OpenAsync(ct))
+        {
+            // WAL is a property of the file; it has to be switched outside any transaction.
+            var mode = await connection.ExecuteScalarAsync<string>("PRAGMA journal_mode = WAL;");
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new InvalidOperationException($"The database {database.FilePath} cannot use a WAL journal (it reports \"{mode}\").");
+            }
+        }
+
+        await database.WriteAsync(context =>
+        {
+            var (connection, transaction) = (context.Connection, context.Transaction);
+            connection.Execute(
+                "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL PRIMARY KEY, applied_at INTEGER NOT NULL);",
+                transaction: transaction);
+            var current = connection.ExecuteScalar<long>("SELECT COALESCE(MAX(version), 0) FROM schema_version;", transaction: transaction);
+            if (current > Steps.Length)
+            {
+                throw new InvalidOperationException(
+                    $"The database {database.FilePath} has schema version {current}, newer than this server knows ({Steps.Length}).");
+            }
+
+            for (var version = (int)current + 1; version <= Steps.Length; version++)
+            {
+                connection.Execute(Steps[version - 1], transaction: transaction);
+                connection.Execute(
+                    "INSERT INTO schema_version (version, applied_at) VALUES (@version, @at);",
+                    new { version, at = clock.GetUtcNow().UtcTicks }, transaction);
+            }
+
+            return Steps.Length;
+        }, ct);
+    }
+}

@@ -1,0 +1,39 @@
+namespace Kobu.Server.Data;
+
+/// <summary>
+/// The last scoreboard read, valid until a committed win could change it. A win changes the board
+/// only when its new best reaches the board's lowest score (or the board is not full yet), which
+/// with many players is rare, so most reads cost no query. Each invalidation bumps a version; a
+/// read keeps its rows under the version it started with, so rows read before a win can never
+/// pass for rows read after it. It sees this process's writes only: one server per SQLite file.
+/// </summary>
+internal sealed class ScoreboardCache
+{
+    private long version;
+    private ScoreboardSnapshot? snapshot;
+
+    /// <summary>Taken before the query whose rows will be stored.</summary>
+    public long Version => Interlocked.Read(ref version);
+
+    public IReadOnlyList<ScoreEntry>? TryGet(int limit)
+    {
+        var current = Volatile.Read(ref snapshot);
+        return current is not null && current.Limit == limit && current.Version == Version ? current.Rows : null;
+    }
+
+    public void Store(long readVersion, int limit, IReadOnlyList<ScoreEntry> rows) =>
+        Volatile.Write(ref snapshot, new ScoreboardSnapshot(readVersion, limit, rows));
+
+    /// <summary>Called after the commit that raised a best score.</summary>
+    public void BestScoreRaised(long newBest)
+    {
+        // An older snapshot's lowest score is never above the true one, so this test errs only towards invalidating.
+        var current = Volatile.Read(ref snapshot);
+        if (current is null || current.Rows.Count < current.Limit || newBest >= current.Rows[^1].MaxScore)
+        {
+            Invalidate();
+        }
+    }
+
+    public void Invalidate() => Interlocked.Increment(ref version);
+}

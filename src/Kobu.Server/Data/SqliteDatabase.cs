@@ -1,0 +1,169 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Kobu.Server.Data;
+
+/// <summary>
+/// Connections to one SQLite file. Readers use pooled connections and never wait for writers (WAL).
+/// Writes go to one writer connection that commits whatever has queued up in one transaction, each
+/// write in a savepoint of its own: a failing write undoes only itself, and every caller hears back
+/// only after the commit that made its write durable. One commit per batch instead of per write is
+/// what keeps writes fast when many players close games at once.
+/// </summary>
+internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
+{
+    private const int MaxBatch = 256;
+
+    private readonly string connectionString;
+    private readonly string writerPragmas;
+    private readonly Channel<WriteJob> jobs = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task writer;
+
+    public SqliteDatabase(string filePath, DatabaseOptions options)
+    {
+        FilePath = filePath;
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = filePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            ForeignKeys = true,
+        }.ToString();
+        writerPragmas = $"PRAGMA busy_timeout = {Math.Max(0, options.BusyTimeoutMs)}; PRAGMA synchronous = {options.SynchronousPragma()};";
+        writer = Task.Run(WriteLoopAsync);
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>A pooled connection for reading (and for statements that must run outside a transaction).</summary>
+    public async Task<SqliteConnection> OpenAsync(CancellationToken ct)
+    {
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            await connection.OpenAsync(ct);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Runs <paramref name="work"/> in the next write transaction; completes once that is committed.</summary>
+    public Task<T> WriteAsync<T>(Func<WriteContext, T> work, CancellationToken ct)
+    {
+        var job = new TypedWriteJob<T>(work, ct);
+        return jobs.Writer.TryWrite(job)
+            ? job.Task
+            : Task.FromException<T>(new ObjectDisposedException(nameof(SqliteDatabase), "The database is closed."));
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        WriteContext? context = null;
+        var batch = new List<WriteJob>(MaxBatch);
+        try
+        {
+            while (await jobs.Reader.WaitToReadAsync())
+            {
+                batch.Clear();
+                while (batch.Count < MaxBatch && jobs.Reader.TryRead(out var job))
+                {
+                    if (job.IsCancelled)
+                    {
+                        job.Cancel();
+                    }
+                    else
+                    {
+                        batch.Add(job);
+                    }
+                }
+
+                if (batch.Count == 0)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    context ??= await OpenWriterAsync();
+                    CommitBatch(context, batch);
+                }
+                catch (Exception failure)
+                {
+                    // Nothing of this batch was committed; a fresh connection serves the next one.
+                    batch.ForEach(job => job.Fail(failure));
+                    DisposeWriter(context);
+                    context = null;
+                }
+            }
+        }
+        finally
+        {
+            DisposeWriter(context);
+        }
+    }
+
+    private async Task<WriteContext> OpenWriterAsync()
+    {
+        var connection = await OpenAsync(CancellationToken.None);
+        using var command = connection.CreateCommand();
+        command.CommandText = writerPragmas;
+        command.ExecuteNonQuery();
+        return new WriteContext(connection);
+    }
+
+    private static void DisposeWriter(WriteContext? context)
+    {
+        context?.Dispose();
+        context?.Connection.Dispose();
+    }
+
+    private static void CommitBatch(WriteContext context, List<WriteJob> batch)
+    {
+        using var transaction = context.Connection.BeginTransaction(deferred: false);
+        context.Transaction = transaction;
+        foreach (var job in batch)
+        {
+            context.Statement("SAVEPOINT write;").ExecuteNonQuery();
+            try
+            {
+                job.Run(context);
+            }
+            catch (Exception)
+            {
+                // The job keeps its own failure; only its changes are undone.
+                context.Statement("ROLLBACK TO write;").ExecuteNonQuery();
+            }
+
+            context.Statement("RELEASE write;").ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+        batch.ForEach(job => job.Publish());
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        jobs.Writer.TryComplete();
+        await writer;
+        ClearPool();
+    }
+
+    public void Dispose()
+    {
+        jobs.Writer.TryComplete();
+        writer.GetAwaiter().GetResult();
+        ClearPool();
+    }
+
+    private void ClearPool()
+    {
+        // Pooled connections keep the file open; release them so the folder can be moved or deleted.
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kobu.Server.Games;
+
+internal sealed record ClaimableData(long Total);

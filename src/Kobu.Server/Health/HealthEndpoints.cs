@@ -1,0 +1,16 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+
+namespace Kobu.Server.Health;
+
+internal static class HealthEndpoints
+{
+    public static IEndpointRouteBuilder MapHealth(this IEndpointRouteBuilder routes)
+    {
+        var group = routes.MapGroup("/health");
+        group.MapGet("", GetHealth);
+        return routes;
+    }
+
+    /// <summary>Answers without touching the database: it measures the server itself.</summary>
+    public static Ok<HealthStatus> GetHealth() => TypedResults.Ok(new HealthStatus("ok"));
+}

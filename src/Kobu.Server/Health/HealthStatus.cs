@@ -1,0 +1,3 @@
+namespace Kobu.Server.Health;
+
+internal sealed record HealthStatus(string Status);

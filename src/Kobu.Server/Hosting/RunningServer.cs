@@ -1,0 +1,35 @@
+using Microsoft.AspNetCore.Builder;
+
+namespace Kobu.Server.Hosting;
+
+/// <summary>A started server; disposing it stops it and releases its database.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private int disposed;
+
+    internal RunningServer(WebApplication app, Uri baseAddress)
+    {
+        this.app = app;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>The address actually bound, for example http://127.0.0.1:8080/.</summary>
+    public Uri BaseAddress { get; }
+
+    internal IServiceProvider Services => app.Services;
+
+    /// <summary>Completes when the server stops, by a process signal or by <see cref="DisposeAsync"/>.</summary>
+    public Task WaitForShutdownAsync(CancellationToken ct = default) => app.WaitForShutdownAsync(ct);
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) == 1)
+        {
+            return;
+        }
+
+        await app.StopAsync(CancellationToken.None);
+        await app.DisposeAsync();
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kobu.Server.Pets;
+
+internal sealed record DefaultPetRequest(string? TokenId);

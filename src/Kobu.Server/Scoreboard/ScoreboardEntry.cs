@@ -1,0 +1,3 @@
+namespace Kobu.Server.Scoreboard;
+
+internal sealed record ScoreboardEntry(string Username, long MaxScore);

@@ -1,0 +1,19 @@
+using System.Globalization;
+using System.Security.Claims;
+
+namespace Kobu.Server.Security;
+
+internal static class PlayerClaims
+{
+    public const string PlayerId = "kobu:player_id";
+    public const string WalletId = "kobu:wallet_id";
+
+    /// <summary>The signed-in player's id; endpoints behind the bearer policy always have one.</summary>
+    public static long PlayerIdOf(this ClaimsPrincipal user) =>
+        long.Parse(
+            user.FindFirstValue(PlayerId) ?? throw new InvalidOperationException("The request has no signed-in player."),
+            CultureInfo.InvariantCulture);
+
+    public static string WalletIdOf(this ClaimsPrincipal user) =>
+        user.FindFirstValue(WalletId) ?? throw new InvalidOperationException("The request has no signed-in player.");
+}

@@ -1,0 +1,25 @@
+using System.Security.Cryptography;
+using System.Text;
+using Kobu.Server.Data;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.Options;
+
+namespace Kobu.Server.Security;
+
+/// <summary>Random bearer tokens, kept by the server only as SHA-256 hashes.</summary>
+internal sealed class TokenService(IOptions<TokenOptions> options, TimeProvider clock)
+{
+    private const int TokenBytes = 32;
+
+    public IssuedTokens Issue(long playerId)
+    {
+        var access = NewToken();
+        var refresh = NewToken();
+        var expires = clock.GetUtcNow() + options.Value.Lifetime;
+        return new IssuedTokens(access, refresh, new SessionRecord(playerId, Hash(access), Hash(refresh), expires));
+    }
+
+    public static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
+
+    private static string NewToken() => WebEncoders.Base64UrlEncode(RandomNumberGenerator.GetBytes(TokenBytes));
+}

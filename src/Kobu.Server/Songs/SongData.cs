@@ -1,0 +1,3 @@
+namespace Kobu.Server.Songs;
+
+internal sealed record SongData(string Name, string Singer, string Url);

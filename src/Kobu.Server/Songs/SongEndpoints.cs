@@ -1,0 +1,44 @@
+using Kobu.Server.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
+
+namespace Kobu.Server.Songs;
+
+/// <summary>The song list and its audio files; neither needs a player.</summary>
+internal static class SongEndpoints
+{
+    private const string AudioRoute = "/songs";
+
+    public static IEndpointRouteBuilder MapSongs(this IEndpointRouteBuilder routes)
+    {
+        routes.MapGroup("/api/songs").MapGet("", GetSongs);
+        routes.MapGroup(AudioRoute).MapGet("/{file}", GetAudio);
+        return routes;
+    }
+
+    public static Results<Ok<Envelope<IReadOnlyList<SongData>>>, JsonHttpResult<ErrorMessage>> GetSongs(
+        HttpRequest request, SongLibrary library, ILogger<SongLibrary> logger)
+    {
+        IReadOnlyList<SongFile> songs;
+        try
+        {
+            songs = library.List();
+        }
+        catch (SongListUnreadableException ex)
+        {
+            logger.LogError("{Problem}", ex.Message);
+            return TypedResults.Json(new ErrorMessage("The server's song list cannot be read."), statusCode: StatusCodes.Status500InternalServerError);
+        }
+
+        var baseUrl = $"{request.Scheme}://{request.Host.ToUriComponent()}{request.PathBase.ToUriComponent()}{AudioRoute}/";
+        // Entries keep their places even when broken: the game matches songs by position.
+        return Wire.Data<IReadOnlyList<SongData>>([.. songs.Select(song => new SongData(
+            song.Name ?? "",
+            song.Singer ?? "",
+            SongLibrary.IsServableName(song.File) ? baseUrl + Uri.EscapeDataString(song.File!) : ""))]);
+    }
+
+    public static Results<PhysicalFileHttpResult, NotFound<ErrorMessage>> GetAudio(string file, SongLibrary library) =>
+        library.AudioPath(file) is { } path
+            ? TypedResults.PhysicalFile(path, "audio/mpeg", enableRangeProcessing: true)
+            : Wire.NotFound("There is no such song file.");
+}

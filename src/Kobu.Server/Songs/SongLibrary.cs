@@ -1,0 +1,81 @@
+using System.Text.Json;
+
+namespace Kobu.Server.Songs;
+
+/// <summary>
+/// The song folder: songs.json in catalogue order and the MP3 files beside it. The list is read
+/// again when the file changes, so songs can be added while the server runs.
+/// </summary>
+internal sealed class SongLibrary(string folder, ILogger<SongLibrary> logger)
+{
+    public const string ListFile = "songs.json";
+
+    private static readonly JsonSerializerOptions ListJson = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly string root = Path.GetFullPath(folder);
+    private readonly Lock gate = new();
+    private (DateTime Stamp, IReadOnlyList<SongFile> Songs)? cached;
+
+    public IReadOnlyList<SongFile> List()
+    {
+        var path = Path.Combine(root, ListFile);
+        var stamp = File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
+        lock (gate)
+        {
+            if (cached is { } hit && hit.Stamp == stamp)
+            {
+                return hit.Songs;
+            }
+
+            var songs = stamp == DateTime.MinValue ? [] : Read(path);
+            cached = (stamp, songs);
+            return songs;
+        }
+    }
+
+    /// <summary>The full path of a servable audio file, or null: plain ".mp3" names in the folder only.</summary>
+    public string? AudioPath(string? fileName)
+    {
+        if (!IsServableName(fileName))
+        {
+            return null;
+        }
+
+        var path = Path.GetFullPath(Path.Combine(root, fileName!));
+        return Path.GetDirectoryName(path) == root.TrimEnd(Path.DirectorySeparatorChar) && File.Exists(path) ? path : null;
+    }
+
+    public static bool IsServableName(string? fileName) =>
+        !string.IsNullOrEmpty(fileName)
+        && fileName.Length <= 200
+        && !fileName.StartsWith('.')
+        && fileName.EndsWith(".mp3", StringComparison.OrdinalIgnoreCase)
+        && fileName.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.' or ' ');
+
+    private List<SongFile> Read(string path)
+    {
+        List<SongFile> songs;
+        try
+        {
+            using var stream = File.OpenRead(path);
+            songs = JsonSerializer.Deserialize<List<SongFile>>(stream, ListJson) ?? [];
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            throw new SongListUnreadableException($"The song list {path} cannot be read: {ex.Message}", ex);
+        }
+
+        foreach (var song in songs.Where(song => AudioPath(song.File) is null))
+        {
+            logger.LogWarning("The song \"{Name}\" names the audio file \"{File}\", which is not a servable file in {Folder}.",
+                song.Name, song.File, root);
+        }
+
+        return songs;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kobu.Server.Songs;
+
+internal sealed class SongListUnreadableException(string message, Exception inner) : Exception(message, inner);

@@ -1,0 +1,119 @@
+using System.Net;
+using Kobu.Server.Tests.Support;
+
+namespace Kobu.Server.Tests;
+
+public sealed class SongTests : IAsyncLifetime
+{
+    private static readonly byte[] FirstAudio = [0xFF, 0xFB, 0x90, 0x44, 1, 2, 3, 4];
+    private readonly TempFolder songs = new();
+    private TestServer? server;
+
+    private TestServer Server => server!;
+
+    public async ValueTask InitializeAsync()
+    {
+        await File.WriteAllTextAsync(Path.Combine(songs.Path, "songs.json"), """
+            [
+              { "name": "First Light", "singer": "The Runners", "file": "0.mp3" },
+              { "name": "Second Wind", "singer": "Lane Two", "file": "second song.mp3" },
+              { "name": "Lost", "singer": "Nobody", "file": "../outside.mp3" }
+            ]
+            """, TestContext.Current.CancellationToken);
+        await File.WriteAllBytesAsync(Path.Combine(songs.Path, "0.mp3"), FirstAudio, TestContext.Current.CancellationToken);
+        await File.WriteAllBytesAsync(Path.Combine(songs.Path, "second song.mp3"), [1, 2, 3], TestContext.Current.CancellationToken);
+        await File.WriteAllTextAsync(Path.Combine(songs.Path, "notes.txt"), "not audio", TestContext.Current.CancellationToken);
+        server = await TestServer.StartAsync(songsDir: songs.Path);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (server is not null)
+        {
+            await server.DisposeAsync();
+        }
+
+        songs.Dispose();
+    }
+
+    [Fact]
+    public async Task TheListNamesEverySongInOrderWithAnAbsoluteUrlToThisServer()
+    {
+        var list = await Server.SendAsync(HttpMethod.Get, "api/songs");
+        Assert.Equal(HttpStatusCode.OK, list.Status);
+        var entries = list.Data.EnumerateArray().ToList();
+        Assert.Equal(3, entries.Count);
+        Assert.Equal("First Light", entries[0].GetProperty("name").GetString());
+        Assert.Equal("The Runners", entries[0].GetProperty("singer").GetString());
+        Assert.Equal(new Uri(Server.Server.BaseAddress, "songs/0.mp3").AbsoluteUri, entries[0].GetProperty("url").GetString());
+        Assert.Equal(new Uri(Server.Server.BaseAddress, "songs/second%20song.mp3").AbsoluteUri, entries[1].GetProperty("url").GetString());
+        // A broken entry keeps its place, because the game matches songs by position.
+        Assert.Equal("Lost", entries[2].GetProperty("name").GetString());
+        Assert.Equal("", entries[2].GetProperty("url").GetString());
+    }
+
+    [Fact]
+    public async Task TheListedUrlServesTheFileAsMpegAudio()
+    {
+        var list = await Server.SendAsync(HttpMethod.Get, "api/songs");
+        var url = list.Data[0].GetProperty("url").GetString()!;
+
+        using var response = await Server.Client.GetAsync(url, TestContext.Current.CancellationToken);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("audio/mpeg", response.Content.Headers.ContentType?.MediaType);
+        Assert.Equal(FirstAudio, await response.Content.ReadAsByteArrayAsync(TestContext.Current.CancellationToken));
+    }
+
+    [Theory]
+    [InlineData("songs/")]
+    [InlineData("songs")]
+    [InlineData("songs/songs.json")]
+    [InlineData("songs/notes.txt")]
+    [InlineData("songs/missing.mp3")]
+    [InlineData("songs/..%2Foutside.mp3")]
+    [InlineData("songs/%2E%2E%2Fkobu.db")]
+    [InlineData("songs/..%5C0.mp3")]
+    [InlineData("songs/.hidden.mp3")]
+    public async Task NothingButAListedFolderMp3IsServed(string path)
+    {
+        await File.WriteAllBytesAsync(Path.Combine(Directory.GetParent(songs.Path)!.FullName, "outside.mp3"), [9], TestContext.Current.CancellationToken);
+        await File.WriteAllBytesAsync(Path.Combine(songs.Path, ".hidden.mp3"), [9], TestContext.Current.CancellationToken);
+        using var response = await Server.Client.GetAsync(path, TestContext.Current.CancellationToken);
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task AFolderWithoutAListGivesAnEmptyList()
+    {
+        await using var bare = await TestServer.StartAsync();
+        var list = await bare.SendAsync(HttpMethod.Get, "api/songs");
+        Assert.Equal(HttpStatusCode.OK, list.Status);
+        Assert.Equal(0, list.Data.GetArrayLength());
+    }
+
+    [Fact]
+    public async Task AnUnreadableListIsAServerErrorWithAMessage()
+    {
+        using var folder = new TempFolder();
+        await File.WriteAllTextAsync(Path.Combine(folder.Path, "songs.json"), "{ not json", TestContext.Current.CancellationToken);
+        await using var broken = await TestServer.StartAsync(songsDir: folder.Path);
+
+        var list = await broken.SendAsync(HttpMethod.Get, "api/songs");
+        Assert.Equal(HttpStatusCode.InternalServerError, list.Status);
+        Assert.Contains("song list", list.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task TheListIsReadAgainWhenItChanges()
+    {
+        using var folder = new TempFolder();
+        var listFile = Path.Combine(folder.Path, "songs.json");
+        await File.WriteAllTextAsync(listFile, """[{ "name": "One", "singer": "A", "file": "1.mp3" }]""", TestContext.Current.CancellationToken);
+        await using var live = await TestServer.StartAsync(songsDir: folder.Path);
+        Assert.Equal(1, (await live.SendAsync(HttpMethod.Get, "api/songs")).Data.GetArrayLength());
+
+        await File.WriteAllTextAsync(listFile, """[{ "name": "One", "singer": "A", "file": "1.mp3" }, { "name": "Two", "singer": "B", "file": "2.mp3" }]""", TestContext.Current.CancellationToken);
+        File.SetLastWriteTimeUtc(listFile, File.GetLastWriteTimeUtc(listFile).AddSeconds(5));
+        Assert.Equal(2, (await live.SendAsync(HttpMethod.Get, "api/songs")).Data.GetArrayLength());
+    }
+}

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Kobu.Server.Tests.Support;
+
+/// <summary>The standalone server in a process of its own, so a test can kill it outright.</summary>
+public sealed partial class ProcessServer : ApiClient, IDisposable
+{
+    private readonly Process process;
+
+    private ProcessServer(Process process, Uri baseAddress)
+        : base(new HttpClient { BaseAddress = baseAddress })
+    {
+        this.process = process;
+    }
+
+    public static async Task<ProcessServer> StartAsync(string dataDir)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Kobu.Server.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { dll, "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--RateLimits:Accounts:PermitLimit", "100000" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var process = new Process { StartInfo = start, EnableRaisingEvents = true };
+        process.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data is not null && ListeningLine().Match(line.Data) is { Success: true } match)
+            {
+                listening.TrySetResult(new Uri(match.Groups[1].Value));
+            }
+        };
+        process.ErrorDataReceived += (_, line) =>
+        {
+            if (line.Data is not null)
+            {
+                errors.Enqueue(line.Data);
+            }
+        };
+        process.Exited += (_, _) => listening.TrySetException(
+            new InvalidOperationException("The server process ended before listening: " + string.Join(Environment.NewLine, errors)));
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            var address = await listening.Task.WaitAsync(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken);
+            return new ProcessServer(process, address);
+        }
+        catch
+        {
+            Kill(process);
+            process.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Ends the process at once, as a crash or a power cut of the process would.</summary>
+    public async Task KillAsync()
+    {
+        Kill(process);
+        await process.WaitForExitAsync(TestContext.Current.CancellationToken);
+    }
+
+    public void Dispose()
+    {
+        Kill(process);
+        process.Dispose();
+        Client.Dispose();
+    }
+
+    private static void Kill(Process process)
+    {
+        try
+        {
+            process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+    }
+
+    [GeneratedRegex(@"listening on (http://\S+)")]
+    private static partial Regex ListeningLine();
+}
