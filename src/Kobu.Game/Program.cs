@@ -1,1 +1,1 @@
-System.Console.WriteLine("Kobu");
+return Kobu.Game.Hosting.GameProgram.Run(args);

@@ -45,7 +45,7 @@ public sealed class AudioClip
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(name);
-        return Task.Run(() => Mp3Decoder.Decode(data, name), cancellationToken);
+        return Kobu.Engine.Loop.BackgroundWork.Track(Task.Run(() => Mp3Decoder.Decode(data, name), cancellationToken));
     }
 
     /// <summary>A clip of generated sound; the samples are copied.</summary>

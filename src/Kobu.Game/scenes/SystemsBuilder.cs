@@ -18,6 +18,7 @@ public static class SystemsBuilder
         new SceneObject(nameof(GamePlayManager)).AddComponent<GamePlayManager>();
         new SceneObject(nameof(NetworkManager)).AddComponent<NetworkManager>(n => n._DefineServer = ServerConfig.Selected);
         var layer = UiFactory.CreateCanvas("PopUpLayer", Canvas.PopupSortOrder);
-        layer.SceneObject.AddComponent<PopUp>();
+        var popUp = layer.SceneObject.AddComponent<PopUp>();
+        layer.SceneObject.AddComponent<PopupEscape>(e => e.popUp = popUp);
     }
 }

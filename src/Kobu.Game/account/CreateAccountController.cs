@@ -1,0 +1,66 @@
+namespace Kobu.Game.Account;
+
+using Kobu.Engine.Json;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+using Kobu.Game.Net;
+using Kobu.Game.Ui;
+
+/// <summary>The account-creation popup: sends a new user name and password to the server and reports the outcome.</summary>
+public sealed class CreateAccountController : Behaviour
+{
+    public const string Success = "Create Account Success!";
+    public const string NoAnswer = "The server did not answer. Please try again in a moment.";
+
+    public UiButton? btn_CreateAccount;
+    public UiInputField? userName;
+    public UiInputField? passWord;
+    public UiButton? btnClose;
+
+    public void CreateAccount()
+    {
+        var body = JsonRecord.Write(new LoginRequest { username = userName?.Text ?? "", password = passWord?.Text ?? "" });
+        var manager = NetworkManager.Instance;
+        if (manager is null)
+        {
+            Notice(NoAnswer, null);
+            return;
+        }
+        _ = manager.SendRest(EndPoints.createAccount, GlobalVar.authorizationInfo, body, RequestType.POST).Send(OnCreated, false);
+    }
+
+    protected override void Start()
+    {
+        btn_CreateAccount?.AddListener(CreateAccount);
+        btnClose?.AddListener(() => PopUp.Instance?.ClosePopUp(this));
+        if (passWord is not null)
+        {
+            passWord.OnSubmit += _ => CreateAccount();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        userName?.Focus();
+    }
+
+    private void OnCreated(RequestBase request)
+    {
+        switch (request.responseCode)
+        {
+            case 200:
+                Notice(Success, () => PopUp.Instance?.ClosePopUp(this));
+                break;
+            case 422:
+                Notice(MyUtilities.GetMessageError(request.response), null);
+                break;
+            default:
+                // The player should learn that the server did not take the account.
+                Notice(request.responseCode == 0 ? NoAnswer : $"The account could not be created (server error {request.responseCode}). Please try again.", null);
+                break;
+        }
+    }
+
+    private static void Notice(string text, Action? onClose) =>
+        PopUp.Instance?.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(text, onClose);
+}

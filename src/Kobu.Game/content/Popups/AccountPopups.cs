@@ -1,0 +1,101 @@
+namespace Kobu.Game.Content.Popups;
+
+using System.Numerics;
+using Kobu.Engine.Rendering;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+using Kobu.Game.Account;
+using Kobu.Game.Leaderboard;
+using Kobu.Game.Scenes;
+using Kobu.Game.Ui;
+
+/// <summary>The account-creation and scoreboard popup templates.</summary>
+public static class AccountPopups
+{
+    public static void Register()
+    {
+        Resources.Register(PopUp.TemplatePrefix + PopUpName.CreateAccount, () => CreateAccount());
+        Resources.Register(PopUp.TemplatePrefix + PopUpName.Leaderboard, () => LeaderBoard());
+    }
+
+    private static SceneObject CreateAccount()
+    {
+        var root = PopupTemplates.Root(PopUpName.CreateAccount, UiTheme.Dim);
+        var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(900f, 980f));
+        var heading = UiTheme.Text("Heading", card.Transform, "Create account", UiTheme.Title, UiTheme.Secondary, bold: true);
+        heading.RectTransform.AnchorTop(110f, 50f);
+        var hint = UiTheme.Text("Rules", card.Transform, "3 to 24 letters, digits or _ · password of 8 or more", UiTheme.Small, UiTheme.InkSoft);
+        hint.RectTransform.AnchorTop(60f, 165f, 40f);
+        var name = UiFactory.CreateInputField("UserName", card.Transform, "User name");
+        name.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 270f), new Vector2(760f, 120f));
+        name.CharacterLimit = 24;
+        var password = UiFactory.CreateInputField("PassWord", card.Transform, "Password", isPassword: true);
+        password.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 430f), new Vector2(760f, 120f));
+        password.CharacterLimit = 128;
+        var create = UiTheme.Button("Create", card.Transform, "CREATE", UiTheme.Primary, new Vector2(560f, 140f), 50f);
+        create.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 620f), new Vector2(560f, 140f));
+        var close = UiTheme.Button("Close", card.Transform, "Cancel", UiTheme.Muted, new Vector2(360f, 110f), 40f);
+        close.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -50f), new Vector2(360f, 110f));
+        root.AddComponent<CreateAccountController>(c =>
+        {
+            c.btn_CreateAccount = create;
+            c.userName = name;
+            c.passWord = password;
+            c.btnClose = close;
+        });
+        return root;
+    }
+
+    private static SceneObject LeaderBoard()
+    {
+        var root = PopupTemplates.Root(PopUpName.Leaderboard, UiTheme.Dim);
+        var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(940f, 1500f));
+        var heading = UiTheme.Text("Heading", card.Transform, "TOP SCORES", UiTheme.Title, UiTheme.Secondary, bold: true);
+        heading.RectTransform.AnchorTop(110f, 40f);
+        var list = UiFactory.CreateScrollList("Rows", card.Transform, spacing: 14f, padding: 24f);
+        list.RectTransform.StretchToParent(20f, 170f, 20f, 200f);
+        list.ScrollbarColor = UiTheme.Muted;
+        var row = Row(list.Transform);
+        var close = UiTheme.Button("Close", card.Transform, "CLOSE", UiTheme.Primary, new Vector2(400f, 120f), 44f);
+        close.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -50f), new Vector2(400f, 120f));
+        root.AddComponent<LeaderBoardController>(c =>
+        {
+            c.itemTemplate = row;
+            c.contentTrans = list.Transform;
+            c.btnClose = close;
+        });
+        return root;
+    }
+
+    private static RankItem Row(Transform list)
+    {
+        var row = new SceneObject("RankRow", list);
+        row.AddComponent<RectTransform>(static rt => rt.SizeDelta = new Vector2(0f, 120f));
+        row.AddComponent<UiImage>(static i =>
+        {
+            i.Color = UiTheme.CardTint;
+            i.CornerRadius = 30f;
+            i.Sprite = Sprite.ForShape(SpriteShape.RoundedRect);
+            i.RaycastTarget = false;
+        });
+        var badge = UiFactory.CreateImage("Badge", row.Transform, UiTheme.Secondary, Sprite.ForShape(SpriteShape.Circle));
+        badge.RaycastTarget = false;
+        badge.RectTransform.Place(UiAnchors.Left, new Vector2(24f, 0f), new Vector2(84f, 84f));
+        var order = UiTheme.Text("Order", badge.Transform, "1", 40f, Color.White, bold: true);
+        var name = UiTheme.Text("Name", row.Transform, "", UiTheme.Body, UiTheme.Ink, bold: true);
+        name.HorizontalAlign = UiHorizontalAlign.Left;
+        name.Wrap = false;
+        name.RectTransform.StretchToParent(140f, 0f, 280f, 0f);
+        var score = UiTheme.Text("Score", row.Transform, "0", UiTheme.Body, UiTheme.Primary, bold: true);
+        score.HorizontalAlign = UiHorizontalAlign.Right;
+        score.RectTransform.StretchToParent(600f, 0f, 36f, 0f);
+        var item = row.AddComponent<RankItem>(r =>
+        {
+            r.rankOrder = order;
+            r.playerName = name;
+            r.score = score;
+        });
+        row.SetActive(false);
+        return item;
+    }
+}

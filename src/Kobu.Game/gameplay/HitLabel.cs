@@ -1,0 +1,18 @@
+namespace Kobu.Game.Gameplay;
+
+using Kobu.Engine.Animation;
+using Kobu.Engine.Scenes;
+
+/// <summary>Hides a feedback label (Perfect, Good, Miss) once its pop animation has played out.</summary>
+public sealed class HitLabel : Behaviour
+{
+    public Animator? anim;
+
+    protected override void LateUpdate()
+    {
+        if (anim is not null && anim.CurrentState == CharacterController.LabelState && anim.IsStateFinished)
+        {
+            SceneObject.SetActive(false);
+        }
+    }
+}

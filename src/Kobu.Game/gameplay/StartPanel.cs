@@ -1,0 +1,54 @@
+namespace Kobu.Game.Gameplay;
+
+using Kobu.Engine.Input;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+using Kobu.Game.Ui;
+
+/// <summary>
+/// The start control: shown once a run is set up, pressable once the loading panel has gone;
+/// the press (or Space or Enter) starts play.
+/// </summary>
+public sealed class StartPanel : FrameBase
+{
+    public UiButton? btnStart;
+    public UiText? txtHint;
+    public SceneObject? loadingPanel;
+    public GameController? gameController;
+
+    private bool _started;
+
+    public bool Ready => loadingPanel is null || !loadingPanel.ActiveSelf;
+
+    public void Begin()
+    {
+        if (_started || !Ready)
+        {
+            return;
+        }
+        _started = true;
+        Hide();
+        gameController?.StartGame();
+    }
+
+    protected override void Start()
+    {
+        btnStart?.AddListener(Begin);
+    }
+
+    protected override void Update()
+    {
+        if (btnStart is not null)
+        {
+            btnStart.Interactable = Ready;
+        }
+        if (txtHint is not null)
+        {
+            txtHint.Text = Ready ? "Tap the left or right side to dash · A / D or arrow keys" : "Getting the music ready…";
+        }
+        if (Ready && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)))
+        {
+            Begin();
+        }
+    }
+}

@@ -1,0 +1,86 @@
+namespace Kobu.Game.Hosting;
+
+using System.Globalization;
+
+/// <summary>The game's command line: data folder, server choice, and the headless autoplay mode.</summary>
+public sealed class GameOptions
+{
+    public string DataDir { get; set; } = DefaultDataDir();
+
+    /// <summary>"embedded" (the default), "local", "dev", "production", or a server URL.</summary>
+    public string Server { get; set; } = "embedded";
+
+    public string? DevUrl { get; set; }
+
+    public string? ProductionUrl { get; set; }
+
+    public bool Headless { get; set; }
+
+    public bool AutoPlay { get; set; }
+
+    public int Song { get; set; }
+
+    public List<string> Errors { get; } = new();
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "kobu");
+    }
+
+    /// <summary>Reads the game's own options; what it does not know is left for the window's options.</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args, out List<string> rest)
+    {
+        var o = new GameOptions();
+        rest = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    o.Errors.Add($"{a} needs a value.");
+                    return "";
+                }
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data-dir":
+                    o.DataDir = Path.GetFullPath(Next());
+                    break;
+                case "--server":
+                    o.Server = Next();
+                    break;
+                case "--dev-url":
+                    o.DevUrl = Next();
+                    break;
+                case "--production-url":
+                    o.ProductionUrl = Next();
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--autoplay":
+                    o.AutoPlay = true;
+                    break;
+                case "--song":
+                    var text = Next();
+                    if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var song))
+                    {
+                        o.Errors.Add($"--song needs a song number, not '{text}'.");
+                    }
+                    o.Song = song;
+                    break;
+                default:
+                    rest.Add(a);
+                    break;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,54 @@
+namespace Kobu.Game.Hosting;
+
+using Kobu.Engine.Diagnostics;
+using Kobu.Server.Hosting;
+
+/// <summary>Start-up: options, data folder and logs, the game server, then the window or the headless run.</summary>
+public static class GameProgram
+{
+    public static int Run(string[] args)
+    {
+        var options = GameOptions.Parse(args, out var rest);
+        if (options.Errors.Count > 0)
+        {
+            foreach (var error in options.Errors)
+            {
+                Console.Error.WriteLine(error);
+            }
+            return 2;
+        }
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder {options.DataDir} cannot be used: {ex.Message}");
+            return 2;
+        }
+        using var file = new RollingFileLogSink(options.DataDir);
+        var console = new ConsoleLogSink(options.Headless ? LogLevel.Error : LogLevel.Warning);
+        Debug.AddSink(file);
+        Debug.AddSink(console);
+        RunningServer? server = null;
+        try
+        {
+            server = ServerSetup.ApplyAsync(options).GetAwaiter().GetResult();
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("The game server could not be started: " + ex.Message);
+            return 2;
+        }
+        try
+        {
+            return options.Headless ? HeadlessPlay.Run(options, Console.Out) : DesktopLaunch.Run(options, rest);
+        }
+        finally
+        {
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Debug.RemoveSink(console);
+            Debug.RemoveSink(file);
+        }
+    }
+}

@@ -1,0 +1,147 @@
+namespace Kobu.Game.Scenes;
+
+using Kobu.Engine.Scenes;
+using Kobu.Game.Gameplay;
+using Kobu.Game.Gameplay.Track;
+using Kobu.Game.Net;
+using Kobu.Game.Songs;
+using Kobu.Game.Ui;
+
+/// <summary>The game scene (build index 1): the menu and the run in one scene, with the values a scene editor would set.</summary>
+public static class GameSceneBuilder
+{
+    public const int BuildIndex = 1;
+
+    public static void Build()
+    {
+        SystemsBuilder.Build();
+        var stage = GameStageBuilder.Build();
+        var hud = GameHudBuilder.Build();
+        var songs = SongData.Instance;
+
+        var pool = new SceneObject(nameof(PoolManager)).AddComponent<PoolManager>(p =>
+            p.startupPools.Add(new StartupPool { prefab = stage.HitEffect.SceneObject, size = CharacterController.MaxLiveEffects + 1 }));
+        _ = pool;
+
+        var controllers = new SceneObject("Controllers");
+        var map = controllers.AddComponent<MapController>(m =>
+        {
+            m.songData = songs;
+            m.noteTemplates = stage.SpecialNotes;
+            m.noteNormalTemplates = stage.NormalNotes;
+            m.noteTranf = stage.Notes;
+            m.rightNotePos = stage.RightLane;
+            m.leftNotePos = stage.LeftLane;
+            m.mapMove = stage.Carrier;
+            m.speedMap = GameTuning.SpeedMap;
+            m.animBG = stage.Backdrop;
+            m.posActiveNote = GameTuning.PosActiveNote;
+            m.posStartMap = stage.StartMarker;
+        });
+        controllers.AddComponent<GroundControll>(g =>
+        {
+            g.grounds = stage.Grounds;
+            g.mapController = map;
+        });
+        var rotate = controllers.AddComponent<RotateKobu>();
+        var character = stage.Body.AddComponent<CharacterController>(c =>
+        {
+            c.targetL = stage.DashLeft;
+            c.targetR = stage.DashRight;
+            c.timeControl = GameTuning.TimeControl;
+            c.tranf = stage.Body;
+            c.parHit = stage.HitEffect;
+            c.anim_Perfect = hud.Perfect;
+            c.anim_Good = hud.Good;
+            c.anim_Miss = hud.Miss;
+            c.audioSource = stage.Effects;
+            c.clipEfx = stage.HitSound;
+            c.modelTranf = stage.ModelHolder;
+            c.tree = stage.Pulse;
+            c.skins = stage.Skins;
+            c.listIdPet = stage.SkinDesigns;
+            c.numLife = GameTuning.Lives;
+            c.rotate = rotate;
+        });
+        var download = controllers.AddComponent<DownloadSong>(d =>
+        {
+            d.urlDownload = SongListUrl();
+            d.dataSong = songs;
+            d.panelLoad = hud.Loading.SceneObject;
+        });
+        var game = controllers.AddComponent<GameController>(g =>
+        {
+            g.mapController = map;
+            g.audioSong = stage.Music;
+            g.songData = songs;
+            g.character = character;
+            g.characterController = character;
+            g.winObj = hud.WinBadge;
+            g.downloadSong = download;
+            g.txtDiamondWin = hud.WinDiamonds;
+            g.listStarWin = hud.Stars;
+            g.txtNameSongW = hud.WinTitle;
+            g.txtAuthorW = hud.WinAuthor;
+            g.txtNameSongL = hud.LossTitle;
+            g.txtAuthorL = hud.LossAuthor;
+            g.panelMenu = hud.Menu;
+        });
+        stage.MissDetector.AddComponent<CheckLoss>(c =>
+        {
+            c.gameController = game;
+            c.character = character;
+        });
+        hud.Root.AddComponent<UICOntroller>(u =>
+        {
+            u.pnWin = hud.Win;
+            u.pnLoss = hud.Loss;
+            u.pnIngame = hud.Ingame;
+            u.pnLoad = hud.Loading;
+            u.panelMenu = hud.Menu;
+            u.panelStart = hud.Start;
+            u.txtScore = hud.Score;
+            u.btnShowKobu = hud.ShowroomButton;
+        });
+        var control = hud.TapArea.SceneObject.AddComponent<PanelControl>(p =>
+        {
+            p.character = character;
+            p.tapArea = hud.TapArea;
+            p.panelIngame = hud.Ingame;
+            p.panelPause = hud.Pause;
+        });
+        hud.Root.AddComponent<RunPanels>(r =>
+        {
+            r.gameController = game;
+            r.mapController = map;
+            r.panelStart = hud.Start;
+        });
+        hud.Start.loadingPanel = hud.Loading.SceneObject;
+        hud.Start.gameController = game;
+        hud.MenuController.data = songs;
+
+        // Scene bindings of the panels' buttons.
+        hud.PauseButton.AddListener(control.Pause);
+        hud.PauseContinue.AddListener(hud.Pause.OnButtonContinue);
+        hud.PauseHome.AddListener(hud.Pause.OnButtonHome);
+        hud.WinReplay.AddListener(game.Replay);
+        hud.LossReplay.AddListener(game.Replay);
+        hud.WinHome.AddListener(() => UICOntroller.Instance?.Replay());
+        hud.LossHome.AddListener(() => UICOntroller.Instance?.Replay());
+    }
+
+    /// <summary>The song list endpoint: the configured one, or the selected server's.</summary>
+    public static string SongListUrl()
+    {
+        if (!string.IsNullOrEmpty(ServerConfig.SongListUrl))
+        {
+            return ServerConfig.SongListUrl;
+        }
+        var baseUrl = ServerConfig.Selected switch
+        {
+            ServerSource.DEV => ServerConfig.DevUrl,
+            ServerSource.PRODUCTION => ServerConfig.ProductionUrl,
+            _ => ServerConfig.LocalUrl,
+        };
+        return ServerConfig.Trim(baseUrl) + "/api/songs";
+    }
+}

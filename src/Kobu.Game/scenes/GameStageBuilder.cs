@@ -1,0 +1,128 @@
+namespace Kobu.Game.Scenes;
+
+using System.Numerics;
+using Kobu.Engine.Animation;
+using Kobu.Engine.Audio;
+using Kobu.Engine.Physics;
+using Kobu.Engine.Rendering;
+using Kobu.Engine.Scenes;
+using Kobu.Game.Gameplay;
+using Kobu.Game.Gameplay.Track;
+
+/// <summary>The 3D stage of a run: camera and light, the two-lane track and its ground, the runner, the notes' templates.</summary>
+internal static class GameStageBuilder
+{
+    public static GameStage Build()
+    {
+        var camera = new SceneObject("Camera");
+        camera.Transform.Position = new Vector3(0f, 4.4f, -6.2f);
+        camera.Transform.LookAt(new Vector3(0f, 0.4f, 7f));
+        var cam = camera.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 58f;
+            c.FarClip = 220f;
+            c.SkyGradient = true;
+            c.SkyTopColor = UiTheme.V(Engine.Rendering.Color.FromHex("#5AB8FF"));
+            c.SkyBottomColor = UiTheme.V(Engine.Rendering.Color.FromHex("#FFE3F1"));
+        });
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
+        sun.AddComponent<DirectionalLight>(l =>
+        {
+            l.Intensity = 1.05f;
+            l.AmbientIntensity = 0.45f;
+        });
+
+        var backdrop = new SceneObject("Backdrop");
+        backdrop.Transform.Position = new Vector3(0f, 0f, 150f);
+        var backdropAnim = backdrop.AddComponent<Animator>(a =>
+        {
+            a.Controller = new AnimatorController("Backdrop").AddState("Drift", 12f);
+            a.Enabled = false;
+        });
+        var carrier = new SceneObject("Track");
+        var notes = new SceneObject("Notes", carrier.Transform);
+        var grounds = new List<SceneObject>();
+        for (var i = 0; i < GameTuning.GroundSegments; i++)
+        {
+            var segment = World.Current.Instantiate(StandInModels.Ground(i), carrier.Transform);
+            segment.Transform.Position = new Vector3(0f, 0f, -GameTuning.GroundLength + i * GameTuning.GroundLength);
+            grounds.Add(segment);
+        }
+
+        var left = Marker("LeftLane", new Vector3(-GameTuning.LaneX, GameTuning.NoteHeight, 0f));
+        var right = Marker("RightLane", new Vector3(GameTuning.LaneX, GameTuning.NoteHeight, 0f));
+        var start = Marker("StartMarker", Vector3.Zero);
+        var dashLeft = Marker("DashLeft", new Vector3(-GameTuning.LaneX, 0f, 0f));
+        var dashRight = Marker("DashRight", new Vector3(GameTuning.LaneX, 0f, 0f));
+
+        var body = new SceneObject("Runner");
+        body.AddComponent<BoxTrigger>(b =>
+        {
+            b.Size = new Vector3(0.7f, 1.2f, 0.8f);
+            b.Center = new Vector3(0f, 0.6f, 0f);
+        });
+        var pulse = new SceneObject("Pulse", body.Transform);
+        var holder = new SceneObject("Model", pulse.Transform);
+        var skins = new List<SceneObject>();
+        var designs = new List<int>();
+        foreach (var design in StandInModels.DesignIds)
+        {
+            var model = World.Current.Instantiate(StandInModels.Pet(design), holder.Transform);
+            model.SetActive(false);
+            skins.Add(model);
+            designs.Add(design);
+        }
+
+        var miss = new SceneObject("MissDetector");
+        miss.Transform.Position = new Vector3(0f, 0.5f, GameTuning.MissDepth);
+        miss.AddComponent<BoxTrigger>(b => b.Size = new Vector3(8f, 4f, 0.4f));
+
+        var music = new SceneObject("Music").AddComponent<AudioSource>();
+        var effects = body.AddComponent<AudioSource>();
+
+        return new GameStage
+        {
+            Carrier = carrier,
+            Notes = notes,
+            LeftLane = left,
+            RightLane = right,
+            StartMarker = start,
+            Grounds = grounds,
+            SpecialNotes = [Note(true, 0), Note(true, 1)],
+            NormalNotes = [Note(false, 0), Note(false, 1), Note(false, 2)],
+            Body = body,
+            Pulse = pulse,
+            ModelHolder = holder,
+            Skins = skins,
+            SkinDesigns = designs,
+            DashLeft = dashLeft,
+            DashRight = dashRight,
+            MissDetector = miss,
+            HitEffect = StandInModels.HitEffect(),
+            Backdrop = backdropAnim,
+            Music = music,
+            Effects = effects,
+            HitSound = HitSound.Create(),
+            Camera = cam,
+        };
+    }
+
+    private static SceneObject Marker(string name, Vector3 at)
+    {
+        var marker = new SceneObject(name);
+        marker.Transform.Position = at;
+        return marker;
+    }
+
+    private static NotesRuby Note(bool special, int variant)
+    {
+        var template = StandInModels.Gem(special, variant);
+        return template.AddComponent<NotesRuby>(n =>
+        {
+            n.point = special ? GameTuning.SpecialPoints : GameTuning.NormalPoints;
+            n.anim = template.GetComponent<Animator>();
+        });
+    }
+}

@@ -1,0 +1,110 @@
+namespace Kobu.Game.Scenes;
+
+using System.Numerics;
+using Kobu.Engine.Animation;
+using Kobu.Engine.Rendering;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+using Kobu.Game.Account;
+using Kobu.Game.Ui;
+
+/// <summary>The login scene (build index 0), where the game opens.</summary>
+public static class LoginSceneBuilder
+{
+    public const int BuildIndex = 0;
+
+    public static void Build()
+    {
+        SystemsBuilder.Build();
+        Backdrop();
+
+        var canvas = UiFactory.CreateCanvas("Login");
+        var root = canvas.Transform;
+        var title = UiTheme.Text("Title", root, "KOBU RUN", 150f, Color.White, bold: true);
+        title.Effect = UiTextEffect.Outline;
+        title.EffectColor = UiTheme.Secondary;
+        title.RectTransform.AnchorTop(190f, 120f);
+        var tagline = UiTheme.Text("Tagline", root, "Dash to the beat with your Kobu", UiTheme.Body, Color.White, bold: true);
+        tagline.Effect = UiTextEffect.Shadow;
+        tagline.EffectColor = UiTheme.Ink.WithAlpha(0.5f);
+        tagline.RectTransform.AnchorTop(70f, 320f);
+
+        var card = UiFactory.CreateImage("Card", root, UiTheme.Card.WithAlpha(0.96f), Sprite.ForShape(SpriteShape.RoundedRect));
+        card.CornerRadius = 56f;
+        card.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -90f), new Vector2(940f, 1060f));
+        var heading = UiTheme.Text("Heading", card.Transform, "Sign in", UiTheme.Heading, UiTheme.Ink, bold: true);
+        heading.RectTransform.AnchorTop(90f, 40f);
+
+        var name = UiFactory.CreateInputField("UserName", card.Transform, "User name");
+        name.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 150f), new Vector2(800f, 120f));
+        name.CharacterLimit = 24;
+        var password = UiFactory.CreateInputField("PassWord", card.Transform, "Password", isPassword: true);
+        password.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 300f), new Vector2(800f, 120f));
+        password.CharacterLimit = 128;
+        var remember = UiFactory.CreateToggle("KeepLogin", card.Transform, "Remember me");
+        remember.RectTransform.Place(UiAnchors.Top, new Vector2(-150f, 450f), new Vector2(500f, 80f));
+        var signIn = UiTheme.Button("SignIn", card.Transform, "SIGN IN", UiTheme.Primary, new Vector2(800f, 140f), 54f);
+        signIn.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 570f), new Vector2(800f, 140f));
+        var create = UiTheme.Button("CreateAccount", card.Transform, "Create account", UiTheme.Secondary, new Vector2(800f, 110f), 42f);
+        create.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 735f), new Vector2(800f, 110f));
+
+        var walletA = UiTheme.Button("WalletA", card.Transform, "Fox wallet · soon", UiTheme.Muted, new Vector2(390f, 100f), 32f);
+        walletA.RectTransform.Place(UiAnchors.Bottom, new Vector2(-205f, -50f), new Vector2(390f, 100f));
+        walletA.Interactable = false;
+        var walletB = UiTheme.Button("WalletB", card.Transform, "Trust wallet · soon", UiTheme.Muted, new Vector2(390f, 100f), 32f);
+        walletB.RectTransform.Place(UiAnchors.Bottom, new Vector2(205f, -50f), new Vector2(390f, 100f));
+        walletB.Interactable = false;
+
+        var connect = UiFactory.CreateRect("ConnectWallet", root);
+        connect.SceneObject.SetActive(false);
+
+        var notice = UiFactory.CreateImage("NoticePanel", root, UiTheme.Danger, Sprite.ForShape(SpriteShape.RoundedRect));
+        notice.CornerRadius = 36f;
+        notice.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 420f), new Vector2(940f, 170f));
+        var noticeText = UiTheme.Text("Text", notice.Transform, "", UiTheme.Small, Color.White, bold: true);
+        noticeText.RectTransform.StretchToParent(40f, 10f, 120f, 10f);
+        var dismiss = UiTheme.Button("Dismiss", notice.Transform, "✕", UiTheme.Ink.WithAlpha(0.35f), new Vector2(90f, 90f), 44f);
+        dismiss.RectTransform.Place(UiAnchors.Right, new Vector2(-24f, 0f), new Vector2(90f, 90f));
+        dismiss.AddListener(() => notice.SceneObject.SetActive(false));
+        notice.SceneObject.SetActive(false);
+
+        var controller = canvas.SceneObject.AddComponent<UILoginController>(c =>
+        {
+            c.btn_Login = signIn;
+            c.txt_Noti = noticeText;
+            c.userName = name;
+            c.passWord = password;
+            c.keepLogin = remember;
+            c.objConnectWallet = connect.SceneObject;
+            c.metamaskLogin = walletA;
+            c.trustwalletLogin = walletB;
+        });
+        canvas.SceneObject.AddComponent<LoginKeyboard>(k => k.login = controller);
+        create.AddListener(() => PopUp.Instance?.ShowPopUp<CreateAccountController>(PopUpName.CreateAccount, false));
+    }
+
+    /// <summary>A pet bouncing on a grassy island under the sky, behind the sign-in card.</summary>
+    private static void Backdrop()
+    {
+        var camera = new SceneObject("Camera");
+        camera.Transform.Position = new Vector3(0f, 2.4f, -5.5f);
+        camera.Transform.LookAt(new Vector3(0f, 1.6f, 0f));
+        camera.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 50f;
+            c.SkyGradient = true;
+            c.SkyTopColor = UiTheme.V(Color.FromHex("#6BC4FF"));
+            c.SkyBottomColor = UiTheme.V(Color.FromHex("#FFD9EC"));
+        });
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(45f, -30f, 0f);
+        sun.AddComponent<DirectionalLight>();
+        var island = new SceneObject("Island");
+        island.Transform.Position = new Vector3(0f, 2.2f, 0f);
+        ModelBuilder.AddPart(island, "Grass", PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(2.6f, 0.25f, 2.6f), UiTheme.V(Color.FromHex("#7BD389")));
+        var pet = World.Current.Instantiate(StandInModels.Pet(1), island.Transform);
+        pet.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
+        pet.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        pet.GetComponent<Animator>()?.Play("Excited");
+    }
+}
