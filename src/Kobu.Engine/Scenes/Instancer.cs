@@ -37,6 +37,18 @@ internal static class Instancer
     /// <summary>The component of a copy that stands where the original stood in the original tree.</summary>
     public static Component FindCounterpart(SceneObject originalRoot, SceneObject copyRoot, Component original)
     {
+        if (ReferenceEquals(original.SceneObject, originalRoot))
+        {
+            // The usual case, a component of the root: no path to walk.
+            var comps = originalRoot.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (ReferenceEquals(comps[i], original))
+                {
+                    return copyRoot.Components[i];
+                }
+            }
+        }
         var path = new Stack<int>();
         for (var t = original.Transform; !ReferenceEquals(t, originalRoot.Transform); t = t.Parent!)
         {

@@ -6,8 +6,8 @@ using Kobu.Engine.Scenes;
 /// <summary>Turns a transform to face a world point (world up), from the direction it faces when it begins.</summary>
 public sealed class LookAtTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3 _point;
+    private Transform _transform;
+    private Vector3 _point;
     private Quaternion _start;
     private Quaternion _end;
 
@@ -16,6 +16,16 @@ public sealed class LookAtTween : Tween
     {
         _transform = transform;
         _point = point;
+    }
+
+    internal override bool Reusable => true;
+
+    internal LookAtTween Set(Transform transform, Vector3 point, float duration)
+    {
+        Reuse(transform, duration);
+        _transform = transform;
+        _point = point;
+        return this;
     }
 
     protected override void Begin()

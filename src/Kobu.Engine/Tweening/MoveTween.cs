@@ -6,8 +6,8 @@ using Kobu.Engine.Scenes;
 /// <summary>Moves a transform to a world position.</summary>
 public sealed class MoveTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3 _end;
+    private Transform _transform;
+    private Vector3 _end;
     private Vector3 _start;
 
     internal MoveTween(Transform transform, Vector3 end, float duration)
@@ -15,6 +15,16 @@ public sealed class MoveTween : Tween
     {
         _transform = transform;
         _end = end;
+    }
+
+    internal override bool Reusable => true;
+
+    internal MoveTween Set(Transform transform, Vector3 end, float duration)
+    {
+        Reuse(transform, duration);
+        _transform = transform;
+        _end = end;
+        return this;
     }
 
     protected override void Begin() => _start = _transform.Position;

@@ -6,8 +6,8 @@ using Kobu.Engine.Scenes;
 /// <summary>Scales a transform uniformly to a value on all axes.</summary>
 public sealed class ScaleTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3 _end;
+    private Transform _transform;
+    private Vector3 _end;
     private Vector3 _start;
 
     internal ScaleTween(Transform transform, float end, float duration)
@@ -15,6 +15,16 @@ public sealed class ScaleTween : Tween
     {
         _transform = transform;
         _end = new Vector3(end);
+    }
+
+    internal override bool Reusable => true;
+
+    internal ScaleTween Set(Transform transform, float end, float duration)
+    {
+        Reuse(transform, duration);
+        _transform = transform;
+        _end = new Vector3(end);
+        return this;
     }
 
     protected override void Begin() => _start = _transform.LocalScale;

@@ -18,9 +18,12 @@ public abstract class Tween
     }
 
     /// <summary>The object animated; when it no longer exists the tween stops silently.</summary>
-    public object? Target { get; }
+    public object? Target { get; private set; }
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
+
+    /// <summary>Whether the runner may reuse this tween once it has ended (the common moves, turns and scales).</summary>
+    internal virtual bool Reusable => false;
 
     public float Elapsed { get; private set; }
 
@@ -102,6 +105,24 @@ public abstract class Tween
     /// <summary>Prepares the next loop; incremental loops move the start by one loop's change.</summary>
     protected virtual void NextLoop(LoopType loopType)
     {
+    }
+
+    /// <summary>Makes an ended tween new again for another target, so frequent tweens cost no allocation.</summary>
+    internal void Reuse(object? target, float duration)
+    {
+        Target = target;
+        Duration = Math.Max(0f, duration);
+        Elapsed = 0f;
+        Ease = Ease.OutQuad;
+        RealTime = false;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        CompletedLoops = 0;
+        IsActive = true;
+        IsComplete = false;
+        Begun = false;
+        _onUpdate = null;
+        _onComplete = null;
     }
 
     internal bool TargetGone() => Target is not null && !SceneObject.Exists(Target);

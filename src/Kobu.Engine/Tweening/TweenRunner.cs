@@ -1,12 +1,17 @@
 namespace Kobu.Engine.Tweening;
 
+using System.Numerics;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Loop;
+using Kobu.Engine.Scenes;
 
 /// <summary>Advances every running tween once per frame, on scaled or real time as each asks.</summary>
 public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = new(64);
+    private readonly Stack<MoveTween> _freeMoves = new();
+    private readonly Stack<LookAtTween> _freeLooks = new();
+    private readonly Stack<ScaleTween> _freeScales = new();
     private readonly GameTime _time;
 
     internal TweenRunner(GameTime time) => _time = time;
@@ -44,6 +49,9 @@ public sealed class TweenRunner
             t.Kill();
         }
         _tweens.Clear();
+        _freeMoves.Clear();
+        _freeLooks.Clear();
+        _freeScales.Clear();
     }
 
     internal void AdvanceAll()
@@ -72,6 +80,42 @@ public sealed class TweenRunner
                 t.Kill();
             }
         }
-        _tweens.RemoveAll(static t => !t.IsActive);
+        var write = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive)
+            {
+                _tweens[write++] = t;
+                continue;
+            }
+            Recycle(t);
+        }
+        _tweens.RemoveRange(write, _tweens.Count - write);
+    }
+
+    internal MoveTween NewMove(Transform transform, Vector3 end, float duration) =>
+        _freeMoves.TryPop(out var t) ? t.Set(transform, end, duration) : new MoveTween(transform, end, duration);
+
+    internal LookAtTween NewLookAt(Transform transform, Vector3 point, float duration) =>
+        _freeLooks.TryPop(out var t) ? t.Set(transform, point, duration) : new LookAtTween(transform, point, duration);
+
+    internal ScaleTween NewScale(Transform transform, float end, float duration) =>
+        _freeScales.TryPop(out var t) ? t.Set(transform, end, duration) : new ScaleTween(transform, end, duration);
+
+    private void Recycle(Tween t)
+    {
+        switch (t)
+        {
+            case MoveTween m when m.Reusable:
+                _freeMoves.Push(m);
+                break;
+            case LookAtTween l when l.Reusable:
+                _freeLooks.Push(l);
+                break;
+            case ScaleTween s when s.Reusable:
+                _freeScales.Push(s);
+                break;
+        }
     }
 }

@@ -8,14 +8,15 @@ public static class Tweens
 {
     private static TweenRunner Runner => World.Current.Tweens;
 
+    // Moves, turns and scales are reused once they end: keep no reference to one past its completion.
     public static Tween Move(Transform transform, Vector3 worldPosition, float duration) =>
-        Runner.Add(new MoveTween(transform, worldPosition, duration));
+        Runner.Add(Runner.NewMove(transform, worldPosition, duration));
 
     public static Tween LookAt(Transform transform, Vector3 worldPoint, float duration) =>
-        Runner.Add(new LookAtTween(transform, worldPoint, duration));
+        Runner.Add(Runner.NewLookAt(transform, worldPoint, duration));
 
     public static Tween Scale(Transform transform, float scale, float duration) =>
-        Runner.Add(new ScaleTween(transform, scale, duration));
+        Runner.Add(Runner.NewScale(transform, scale, duration));
 
     public static Tween LocalRotate(Transform transform, Vector3 eulerDegrees, float duration) =>
         Runner.Add(new LocalRotateTween(transform, eulerDegrees, duration));

@@ -6,13 +6,34 @@ using Kobu.Engine.Rendering;
 public sealed class UiText : UiGraphic
 {
     private string _text = string.Empty;
+    private long _number;
+    private bool _numberPending;
 
     public UiText() => Color = new Color(0.2f, 0.2f, 0.2f);
 
     public string Text
     {
-        get => _text;
-        set => _text = value ?? string.Empty;
+        get
+        {
+            if (_numberPending)
+            {
+                _text = _number.ToString(global::System.Globalization.CultureInfo.InvariantCulture);
+                _numberPending = false;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value ?? string.Empty;
+            _numberPending = false;
+        }
+    }
+
+    /// <summary>Shows a whole number; its text is made only when someone reads it, so a changing score costs nothing until drawn.</summary>
+    public void SetNumber(long value)
+    {
+        _number = value;
+        _numberPending = true;
     }
 
     /// <summary>Font size in reference units (the height of a line).</summary>

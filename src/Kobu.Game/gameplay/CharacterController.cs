@@ -58,11 +58,7 @@ public sealed class CharacterController : Behaviour
         var marker = (left ? targetL : targetR)!.Transform.Position;
         var lookTarget = left ? marker : marker - body.Position;
         Tweens.LookAt(body, lookTarget, timeControl);
-        Tweens.Move(body, marker, timeControl).OnComplete(() =>
-        {
-            Tweens.Move(body, Vector3.Zero, timeControl);
-            Tweens.LookAt(body, new Vector3(0f, 0f, 100f), timeControl);
-        });
+        Tweens.Move(body, marker, timeControl).OnComplete(_returnHome ??= ReturnHome);
     }
 
     public void UpdateNumLife()
@@ -149,14 +145,32 @@ public sealed class CharacterController : Behaviour
         }
         if (tree is not null)
         {
-            var pulse = tree.Transform;
-            Tweens.Scale(pulse, 1.2f, 0.1f).OnComplete(() => Tweens.Scale(pulse, 1f, 0.1f));
+            Tweens.Scale(tree.Transform, 1.2f, 0.1f).OnComplete(_pulseBack ??= PulseBack);
         }
         if (note is not null)
         {
             Collected?.Invoke(note);
         }
         GameController.Instance?.CheckWin(totalNum);
+    }
+
+    // Kept as fields so a dash or a pulse makes no new delegate.
+    private Action? _returnHome;
+    private Action? _pulseBack;
+
+    private void ReturnHome()
+    {
+        var body = tranf!.Transform;
+        Tweens.Move(body, Vector3.Zero, timeControl);
+        Tweens.LookAt(body, new Vector3(0f, 0f, 100f), timeControl);
+    }
+
+    private void PulseBack()
+    {
+        if (tree is not null)
+        {
+            Tweens.Scale(tree.Transform, 1f, 0.1f);
+        }
     }
 
     private void SpawnHitEffect(Vector3 at)

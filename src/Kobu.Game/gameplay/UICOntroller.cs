@@ -21,7 +21,7 @@ public sealed class UICOntroller : SingletonBind<UICOntroller>
     {
         if (txtScore is not null)
         {
-            txtScore.Text = score.ToString(CultureInfo.InvariantCulture);
+            txtScore.SetNumber(score);
         }
     }
 

@@ -96,4 +96,28 @@ public class TweenTests
         Assert.Equal(-1f, body.Transform.Forward.X, 3);
         Assert.Equal(1f, body.Transform.Up.Y, 3);
     }
+
+    [Fact]
+    public void AMoveReusedAfterItEndedStartsWithNoneOfItsOldSettings()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.05 });
+        var body = new SceneObject("body");
+        var oldCalls = 0;
+        var first = Tweens.Move(body.Transform, new Vector3(1, 0, 0), 0.1f).SetEase(Ease.Linear).SetRealTime().OnComplete(() => oldCalls++);
+        host.RunFor(0.3);
+        Assert.Equal(1, oldCalls);
+
+        var newCalls = 0;
+        var second = Tweens.Move(body.Transform, new Vector3(3, 0, 0), 1f).OnComplete(() => newCalls++);
+        Assert.Same(first, second);
+        Assert.Equal(Ease.OutQuad, second.Ease);
+        Assert.False(second.RealTime);
+        host.World.Time.TimeScale = 0f;
+        host.RunFor(0.5);
+        Assert.Equal(1f, body.Transform.Position.X, 4);
+        host.World.Time.TimeScale = 1f;
+        host.RunFor(1.1);
+        Assert.Equal(3f, body.Transform.Position.X, 4);
+        Assert.Equal((1, 1), (oldCalls, newCalls));
+    }
 }
