@@ -20,6 +20,12 @@ public sealed class GameOptions
 
     public int Song { get; set; }
 
+    /// <summary>Whether a song was named: with --autoplay the window plays it by itself.</summary>
+    public bool SongGiven { get; set; }
+
+    /// <summary>Where to write the audio-and-notes timing report of a self-played run.</summary>
+    public string? SyncReport { get; set; }
+
     public List<string> Errors { get; } = new();
 
     public static string DefaultDataDir()
@@ -75,6 +81,10 @@ public sealed class GameOptions
                         o.Errors.Add($"--song needs a song number, not '{text}'.");
                     }
                     o.Song = song;
+                    o.SongGiven = true;
+                    break;
+                case "--measure-sync":
+                    o.SyncReport = Path.GetFullPath(Next());
                     break;
                 default:
                     rest.Add(a);

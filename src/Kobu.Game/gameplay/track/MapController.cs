@@ -30,6 +30,8 @@ public sealed class MapController : Behaviour
 
     // Notes before this index are shown or gone; with depths in list order a step looks at few notes.
     private int _firstWaiting;
+    private long _moves;
+    private double _carrierDepth;
     private bool _depthsInOrder;
 
     public void LoadMap(int id)
@@ -82,8 +84,16 @@ public sealed class MapController : Behaviour
     {
         var carrier = mapMove!.Transform;
         var position = carrier.Position;
-        var back = position + new Vector3(0f, 0f, -1f) * speedMap;
-        carrier.Position = Vector3.Lerp(position, back, 0.5f);
+        if (_moves == 0 || Math.Abs(position.Z - _carrierDepth) > 1e-3)
+        {
+            // Something else placed the carrier: carry on from where it stands.
+            _carrierDepth = position.Z;
+        }
+        // Half a track speed back along the forward axis each move; the depth is kept in double so
+        // thousands of moves add up exactly and late notes do not drift off their beats.
+        _moves++;
+        _carrierDepth -= speedMap * 0.5;
+        carrier.Position = new Vector3(position.X, position.Y, (float)_carrierDepth);
         UPdateProgress();
     }
 

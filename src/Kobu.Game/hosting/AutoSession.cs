@@ -1,0 +1,158 @@
+namespace Kobu.Game.Hosting;
+
+using System.Collections;
+using System.Globalization;
+using System.Security.Cryptography;
+using Kobu.Engine.Json;
+using Kobu.Engine.Net;
+using Kobu.Engine.Scenes;
+using Kobu.Game.Gameplay;
+using Kobu.Game.Net;
+using Kobu.Game.Scenes;
+
+/// <summary>
+/// One song played by itself: a fresh local player signs in, the run is set up from the game scene,
+/// started, played by the autoplay bot when asked, and reported. Headless and in the window alike.
+/// </summary>
+public sealed class AutoSession : Behaviour
+{
+    public int song;
+    public bool autoplay = true;
+    public TextWriter output = TextWriter.Null;
+    public string? syncReportPath;
+
+    public bool Done { get; private set; }
+
+    public int ExitCode { get; private set; }
+
+    public string ResultLine { get; private set; } = "";
+
+    public SyncProbe? Probe { get; private set; }
+
+    /// <summary>Called once the session has ended (the window host quits then).</summary>
+    public event Action? Finished;
+
+    protected override void Start() => StartCoroutine(Run());
+
+    private IEnumerator Run()
+    {
+        var catalogue = SongData.Instance;
+        if (song < 0 || song >= catalogue.songInfos.Count)
+        {
+            Finish(2, catalogue.songInfos.Count == 0
+                ? "There are no songs in the catalogue."
+                : $"Song {song} is not in the catalogue: there are {catalogue.songInfos.Count} songs (0 to {catalogue.songInfos.Count - 1}).");
+            yield break;
+        }
+
+        var player = "bot_" + Convert.ToHexString(RandomNumberGenerator.GetBytes(6)).ToLowerInvariant();
+        var password = Convert.ToBase64String(RandomNumberGenerator.GetBytes(18));
+        var body = JsonRecord.Write(new LoginRequest { username = player, password = password });
+        var created = Post(EndPoints.createAccount, body);
+        yield return created.SendAsync();
+        if (created.ResponseCode != 200)
+        {
+            Finish(1, $"result: error the account could not be created ({Describe(created)})");
+            yield break;
+        }
+        var login = Post(EndPoints.loginPlayer, body);
+        yield return login.SendAsync();
+        if (login.ResponseCode != 200)
+        {
+            Finish(1, $"result: error the sign-in failed ({Describe(login)})");
+            yield break;
+        }
+        GlobalVar.LoginInfo(MyUtilities.GetData<LoginInfo>(login.DownloadedText));
+        output.WriteLine($"player: {player}");
+
+        World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
+        yield return null;
+        yield return null;
+        var game = GameController.Instance!;
+        var map = game.mapController!;
+        var download = game.downloadSong!;
+        game.LoadData(song);
+        var deadline = World.Time.UnscaledTime + 300;
+        while (map.curSong is null || (download._audio is null && download.AudioError is null))
+        {
+            if (World.Time.UnscaledTime > deadline)
+            {
+                Finish(1, "result: error the run could not be set up (no pet or no answer from the server)");
+                yield break;
+            }
+            yield return null;
+        }
+        var info = map.curSong;
+        output.WriteLine($"song: {song} \"{info.songName}\" by {info.author}, {info.listPosSpawnNote.Count} notes{(download.AudioError is null ? "" : " (no music: " + download.AudioError + ")")}");
+        if (autoplay)
+        {
+            map.SceneObject.AddComponent<AutoPlayer>(a =>
+            {
+                a.mapController = map;
+                a.character = game.character;
+                a.gameController = game;
+            });
+        }
+        if (syncReportPath is not null)
+        {
+            Probe = map.SceneObject.AddComponent<SyncProbe>(p =>
+            {
+                p.map = map;
+                p.game = game;
+                p.song = game.audioSong;
+            });
+        }
+        var start = (StartPanel)UICOntroller.Instance!.panelStart!;
+        while (!start.SceneObject.ActiveSelf || !start.Ready)
+        {
+            yield return null;
+        }
+        start.Begin();
+        var length = GameTuning.BeatTimeOf(info.listPosSpawnNote.Count > 0 ? info.listPosSpawnNote[^1] : 0f);
+        deadline = World.Time.UnscaledTime + length + 120;
+        while (game.stateGame is not (StateGame.Win or StateGame.Loss))
+        {
+            if (World.Time.UnscaledTime > deadline)
+            {
+                Finish(1, "result: error the run did not end");
+                yield break;
+            }
+            yield return null;
+        }
+        // The result goes to the server; wait for its answer before leaving.
+        deadline = World.Time.UnscaledTime + 30;
+        while (WebRequest.InFlight > 0 && World.Time.UnscaledTime < deadline)
+        {
+            yield return null;
+        }
+        if (Probe is not null && syncReportPath is not null)
+        {
+            foreach (var line in Probe.Report(syncReportPath))
+            {
+                output.WriteLine(line);
+            }
+        }
+        var character = game.character!;
+        var outcome = game.stateGame == StateGame.Win ? "won" : "lost";
+        Finish(0, string.Format(CultureInfo.InvariantCulture, "result: {0} lives={1} score={2} notes={3}", outcome, character.numLife, character.score, info.listPosSpawnNote.Count));
+    }
+
+    private void Finish(int code, string line)
+    {
+        ExitCode = code;
+        ResultLine = line;
+        output.WriteLine(line);
+        Done = true;
+        Finished?.Invoke();
+    }
+
+    private static WebRequest Post(string path, string body)
+    {
+        var request = new WebRequest(ServerConfig.Trim(ServerConfig.LocalUrl) + "/" + path, "POST");
+        request.SetUploadText(body);
+        request.SetRequestHeader("Content-Type", "application/json");
+        return request;
+    }
+
+    private static string Describe(WebRequest r) => r.Error ?? ("HTTP " + r.ResponseCode.ToString(CultureInfo.InvariantCulture));
+}
