@@ -54,7 +54,7 @@ internal static class DogMarkings
             // A pale face with dark eyebrow dots on a darker skull cap.
             Shapes.Part(face, "Mask", PrimitiveMesh.Sphere, new Vector3(0f, -hs * 0.1f, hs * 0.14f), new Vector3(hs * 0.86f, hs * 0.66f, hs * 0.76f), d.Accent);
             Shapes.Part(face, "Cap", PrimitiveMesh.Sphere, new Vector3(0f, hs * 0.16f, -hs * 0.04f), new Vector3(hs * 0.94f, hs * 0.7f, hs * 0.9f), d.Marking);
-            Shapes.Part(face, "Blaze", PrimitiveMesh.Sphere, new Vector3(0f, hs * 0.18f, hs * 0.36f), new Vector3(hs * 0.16f, hs * 0.42f, hs * 0.14f), d.Accent);
+            Shapes.Part(face, "Blaze", PrimitiveMesh.Sphere, new Vector3(0f, hs * 0.1f, hs * 0.39f), new Vector3(hs * 0.15f, hs * 0.3f, hs * 0.1f), d.Accent);
             foreach (var side in new[] { -1f, 1f })
             {
                 Shapes.Part(face, side < 0f ? "BrowL" : "BrowR", PrimitiveMesh.Sphere, new Vector3(side * hs * 0.2f, hs * 0.26f, hs * 0.36f), new Vector3(hs * 0.11f, hs * 0.08f, hs * 0.08f), d.Accent);
@@ -62,7 +62,7 @@ internal static class DogMarkings
         }
         if (d.Features.HasFlag(DogFeatures.Blaze))
         {
-            Shapes.Part(face, "Blaze", PrimitiveMesh.Sphere, new Vector3(0f, hs * 0.16f, hs * 0.38f), new Vector3(hs * 0.18f, hs * 0.44f, hs * 0.12f), d.Accent);
+            Shapes.Part(face, "Blaze", PrimitiveMesh.Sphere, new Vector3(0f, hs * 0.1f, hs * 0.4f), new Vector3(hs * 0.16f, hs * 0.3f, hs * 0.1f), d.Accent);
         }
         if (d.Features.HasFlag(DogFeatures.DarkMask))
         {
@@ -70,7 +70,7 @@ internal static class DogMarkings
             {
                 Shapes.Part(face, side < 0f ? "PatchL" : "PatchR", PrimitiveMesh.Sphere, new Vector3(side * hs * 0.22f, hs * 0.06f, hs * 0.36f), new Vector3(hs * 0.3f, hs * 0.3f, hs * 0.14f), d.Marking);
             }
-            Shapes.Part(face, "Wrinkle", PrimitiveMesh.Capsule, new Vector3(0f, hs * 0.26f, hs * 0.37f), new Vector3(0.05f, hs * 0.3f, 0.04f), d.Coat.Darker(0.18f), new Vector3(0f, 0f, 90f), sides: 6);
+            Shapes.Part(face, "Wrinkle", PrimitiveMesh.Capsule, new Vector3(0f, hs * 0.26f, hs * 0.37f), new Vector3(0.04f, hs * 0.22f, 0.03f), d.Coat.Darker(0.15f), new Vector3(0f, 0f, 90f), sides: 6);
         }
         if (d.Features.HasFlag(DogFeatures.Spots))
         {

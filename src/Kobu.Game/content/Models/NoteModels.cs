@@ -125,7 +125,8 @@ public static class NoteModels
         {
             case GemCut.Diamond:
                 Shapes.Part(floating, "Crystal", PrimitiveMesh.Octahedron, Vector3.Zero, new Vector3(0.52f, 0.74f, 0.52f) * size, color);
-                Shapes.Part(floating, "Facet", PrimitiveMesh.Octahedron, new Vector3(0f, 0.06f, 0f) * size, new Vector3(0.3f, 0.5f, 0.3f) * size, light, new Vector3(0f, 45f, 0f));
+                // Turned by 45 degrees, the lighter copy shows its edges between the crystal's faces.
+                Shapes.Part(floating, "Facet", PrimitiveMesh.Octahedron, new Vector3(0f, 0.02f, 0f) * size, new Vector3(0.48f, 0.6f, 0.48f) * size, light, new Vector3(0f, 45f, 0f));
                 break;
             case GemCut.Brilliant:
                 // The pointed base, the crown and a flat table on top.
