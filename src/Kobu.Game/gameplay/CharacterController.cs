@@ -180,6 +180,8 @@ public sealed class CharacterController : Behaviour
             return;
         }
         var effect = parHit.Spawn();
+        // The burst starts where the effect stands when shown: place it hidden, then show it.
+        effect.SceneObject.SetActive(false);
         effect.Transform.Position = at;
         effect.Transform.Rotation = parHit.Transform.Rotation;
         effect.SceneObject.SetActive(true);

@@ -12,7 +12,6 @@ public static class GameTuning
     public const float PosActiveNote = 45f;
 
     public const float LaneX = 1.2f;
-    public const float NoteHeight = 0.55f;
 
     /// <summary>Each half of a dash, out and back, in seconds.</summary>
     public const float TimeControl = 0.09f;

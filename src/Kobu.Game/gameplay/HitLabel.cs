@@ -10,7 +10,8 @@ public sealed class HitLabel : Behaviour
 
     protected override void LateUpdate()
     {
-        if (anim is not null && anim.CurrentState == CharacterController.LabelState && anim.IsStateFinished)
+        // The pop plays once and rests in another state; the label hides once it has left the pop.
+        if (anim is not null && (anim.CurrentState != CharacterController.LabelState || anim.IsStateFinished))
         {
             SceneObject.SetActive(false);
         }

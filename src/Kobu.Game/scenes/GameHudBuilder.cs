@@ -5,6 +5,7 @@ using Kobu.Engine.Animation;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content.Models;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Menu;
 using Kobu.Game.Ui;
@@ -12,11 +13,6 @@ using Kobu.Game.Ui;
 /// <summary>The HUD of the game scene: score, hearts, progress, and the menu, start, loading, result and pause panels.</summary>
 internal static class GameHudBuilder
 {
-    private static readonly AnimatorController LabelController = new AnimatorController("Label")
-        .AddState("Hidden", 1f)
-        .AddState(CharacterController.LabelState, 0.55f, loop: false)
-        .SetExitTransition(CharacterController.LabelState, "Hidden");
-
     public static GameHud Build()
     {
         var canvas = UiFactory.CreateCanvas("HUD");
@@ -85,8 +81,7 @@ internal static class GameHudBuilder
         label.EffectColor = UiTheme.Ink;
         label.RectTransform.Center(new Vector2(900f, 160f), new Vector2(0f, -260f));
         var obj = label.SceneObject;
-        var anim = obj.AddComponent<Animator>(a => a.Controller = LabelController);
-        obj.AddComponent<AnimatedPart>(p => p.Pulse(CharacterController.LabelState, 0.25f, 0.5f).Bob(CharacterController.LabelState, new Vector3(0f, 1f, 0f), 0.05f, 0.5f));
+        var anim = HitLabelAnimation.AddTo(obj);
         obj.AddComponent<HitLabel>(h => h.anim = anim);
         obj.SetActive(false);
         return anim;

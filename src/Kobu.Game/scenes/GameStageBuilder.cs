@@ -6,6 +6,7 @@ using Kobu.Engine.Audio;
 using Kobu.Engine.Physics;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
+using Kobu.Game.Content.Models;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Track;
 
@@ -20,7 +21,7 @@ internal static class GameStageBuilder
         var cam = camera.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 58f;
-            c.FarClip = 220f;
+            c.FarClip = 520f;
             c.SkyGradient = true;
             c.SkyTopColor = UiTheme.V(Engine.Rendering.Color.FromHex("#5AB8FF"));
             c.SkyBottomColor = UiTheme.V(Engine.Rendering.Color.FromHex("#FFE3F1"));
@@ -34,25 +35,26 @@ internal static class GameStageBuilder
             l.AmbientIntensity = 0.45f;
         });
 
-        var backdrop = new SceneObject("Backdrop");
-        backdrop.Transform.Position = new Vector3(0f, 0f, 150f);
-        var backdropAnim = backdrop.AddComponent<Animator>(a =>
-        {
-            a.Controller = new AnimatorController("Backdrop").AddState("Drift", 12f);
-            a.Enabled = false;
-        });
+        var backdrop = World.Current.Instantiate(TrackModels.CreateBackdrop());
+        var backdropAnim = backdrop.GetComponent<Animator>()!;
+        backdropAnim.Enabled = false;
         var carrier = new SceneObject("Track");
         var notes = new SceneObject("Notes", carrier.Transform);
         var grounds = new List<SceneObject>();
         for (var i = 0; i < GameTuning.GroundSegments; i++)
         {
-            var segment = World.Current.Instantiate(StandInModels.Ground(i), carrier.Transform);
+            var segment = World.Current.Instantiate(TrackModels.CreateGroundSegmentTemplate(i), carrier.Transform);
             segment.Transform.Position = new Vector3(0f, 0f, -GameTuning.GroundLength + i * GameTuning.GroundLength);
             grounds.Add(segment);
         }
 
-        var left = Marker("LeftLane", new Vector3(-GameTuning.LaneX, GameTuning.NoteHeight, 0f));
-        var right = Marker("RightLane", new Vector3(GameTuning.LaneX, GameTuning.NoteHeight, 0f));
+        // The gems lift themselves off the ground, so the lane markers stand on it.
+        var left = Marker("LeftLane", new Vector3(-GameTuning.LaneX, 0f, 0f));
+        var right = Marker("RightLane", new Vector3(GameTuning.LaneX, 0f, 0f));
+        foreach (var lane in new[] { left, right })
+        {
+            World.Current.Instantiate(TrackModels.CreateLaneMarkerTemplate(), lane.Transform);
+        }
         var start = Marker("StartMarker", Vector3.Zero);
         var dashLeft = Marker("DashLeft", new Vector3(-GameTuning.LaneX, 0f, 0f));
         var dashRight = Marker("DashRight", new Vector3(GameTuning.LaneX, 0f, 0f));
@@ -63,17 +65,20 @@ internal static class GameStageBuilder
             b.Size = new Vector3(0.7f, 1.2f, 0.8f);
             b.Center = new Vector3(0f, 0.6f, 0f);
         });
-        var pulse = new SceneObject("Pulse", body.Transform);
-        var holder = new SceneObject("Model", pulse.Transform);
+        var holder = new SceneObject("Model", body.Transform);
         var skins = new List<SceneObject>();
         var designs = new List<int>();
-        foreach (var design in StandInModels.DesignIds)
+        foreach (var design in PetModels.DesignIds)
         {
-            var model = World.Current.Instantiate(StandInModels.Pet(design), holder.Transform);
+            var model = World.Current.Instantiate(PetModels.CreateTemplate(design), holder.Transform);
             model.SetActive(false);
             skins.Add(model);
             designs.Add(design);
         }
+
+        // The tree beside the runner bounces on every collected note.
+        var pulse = World.Current.Instantiate(EffectModels.CreatePulseTree());
+        pulse.Transform.Position = new Vector3(-3.6f, 0f, 1.5f);
 
         var miss = new SceneObject("MissDetector");
         miss.Transform.Position = new Vector3(0f, 0.5f, GameTuning.MissDepth);
@@ -100,7 +105,7 @@ internal static class GameStageBuilder
             DashLeft = dashLeft,
             DashRight = dashRight,
             MissDetector = miss,
-            HitEffect = StandInModels.HitEffect(),
+            HitEffect = EffectModels.CreateHitEffectTemplate().GetComponent<ParticleEmitter>()!,
             Backdrop = backdropAnim,
             Music = music,
             Effects = effects,
@@ -118,7 +123,7 @@ internal static class GameStageBuilder
 
     private static NotesRuby Note(bool special, int variant)
     {
-        var template = StandInModels.Gem(special, variant);
+        var template = special ? NoteModels.CreateSpecialTemplate(variant) : NoteModels.CreateNormalTemplate(variant);
         return template.AddComponent<NotesRuby>(n =>
         {
             n.point = special ? GameTuning.SpecialPoints : GameTuning.NormalPoints;

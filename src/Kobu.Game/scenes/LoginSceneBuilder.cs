@@ -6,6 +6,7 @@ using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Account;
+using Kobu.Game.Content.Models;
 using Kobu.Game.Ui;
 
 /// <summary>The login scene (build index 0), where the game opens.</summary>
@@ -102,7 +103,7 @@ public static class LoginSceneBuilder
         var island = new SceneObject("Island");
         island.Transform.Position = new Vector3(0f, 2.2f, 0f);
         ModelBuilder.AddPart(island, "Grass", PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(2.6f, 0.25f, 2.6f), UiTheme.V(Color.FromHex("#7BD389")));
-        var pet = World.Current.Instantiate(StandInModels.Pet(1), island.Transform);
+        var pet = World.Current.Instantiate(PetModels.CreateTemplate(1), island.Transform);
         pet.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
         pet.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         pet.GetComponent<Animator>()?.Play("Excited");
