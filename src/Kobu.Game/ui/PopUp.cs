@@ -36,7 +36,9 @@ public sealed class PopUp : SingletonMonoDontDestroy<PopUp>
         }
         else
         {
-            tempPopupDics[_PopUpName] = popup.Transform.Parent?.SceneObject ?? popup.SceneObject;
+            // The instance made from the template: the popup's parent when the template nests it, the popup
+            // itself when it sits on the root (never the manager's own object, which holds every popup).
+            tempPopupDics[_PopUpName] = created;
         }
         return popup;
     }

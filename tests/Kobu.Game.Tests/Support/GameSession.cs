@@ -2,6 +2,7 @@ namespace Kobu.Game.Tests.Support;
 
 using System.Net.Http.Json;
 using System.Numerics;
+using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Hosting;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
@@ -18,6 +19,11 @@ using WebRequest = Kobu.Engine.Net.WebRequest;
 public sealed class GameSession : IDisposable
 {
     private static readonly HttpClient Http = new();
+
+    private readonly List<WireTap> _taps = new();
+
+    // Taken before any test can change it, so every session starts with the engine's own limit.
+    private static readonly TimeSpan EngineTimeout = WebRequest.DefaultTimeout;
 
     public GameSession(string serverUrl, HeadlessOptions? options = null)
     {
@@ -43,6 +49,7 @@ public sealed class GameSession : IDisposable
         Resources.Clear();
         DownloadSong.ResetNotices();
         WebRequest.UseHandler(null);
+        WebRequest.DefaultTimeout = EngineTimeout;
     }
 
     /// <summary>Creates an account straight on the server (not through the game) and returns its name.</summary>
@@ -52,6 +59,13 @@ public sealed class GameSession : IDisposable
         var answer = Http.PostAsJsonAsync(ServerUrl + "/api/game/account/create", new { username = name, password }).GetAwaiter().GetResult();
         answer.EnsureSuccessStatusCode();
         return name;
+    }
+
+    /// <summary>Posts JSON straight to the server (not through the game): the status and the body of its answer.</summary>
+    public (int Status, string Body) PostToServer(string path, object body)
+    {
+        using var answer = Http.PostAsJsonAsync(ServerUrl + path, body).GetAwaiter().GetResult();
+        return ((int)answer.StatusCode, answer.Content.ReadAsStringAsync().GetAwaiter().GetResult());
     }
 
     /// <summary>Signs a player in straight on the server and puts the session into the game's state.</summary>
@@ -78,14 +92,79 @@ public sealed class GameSession : IDisposable
 
     public bool RunUntil(Func<bool> condition, double virtualSeconds = 60) => Host.RunUntil(condition, virtualSeconds, maxRealSeconds: 30);
 
+    public MemoryLogSink Log => Host.Log;
+
+    /// <summary>
+    /// Runs frames until no request is on its way and the loading popup is down (a scene's start-up
+    /// calls have ended), then forgets what was logged so far.
+    /// </summary>
+    public void Settle()
+    {
+        if (!RunUntil(() => HeadlessHost.PendingExternalWork == 0 && !PopupShowing(PopUpName.PopUpLoading)))
+        {
+            throw new TimeoutException(
+                $"The scene's start-up requests did not end: {Kobu.Engine.Net.WebRequest.InFlight} requests, {Kobu.Engine.Loop.BackgroundWork.Pending} background jobs, "
+                + $"{HeadlessHost.PendingExternalWork} in all; loading popup {(PopupShowing(PopUpName.PopUpLoading) ? "showing" : "down")}.");
+        }
+        Host.RunFrames(2);
+        Log.Clear();
+    }
+
+    /// <summary>Runs frames until a send has ended and gives its result, the request itself.</summary>
+    public RequestBase Finish(Task<RequestBase> sending)
+    {
+        if (!RunUntil(() => sending.IsCompleted))
+        {
+            throw new TimeoutException("The request did not end.");
+        }
+        return sending.GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// Sends through the game's dispatcher with the session's authorization, as every screen does, and
+    /// runs frames until the callback has run; returns the finished request.
+    /// </summary>
+    public RequestBase Call(string endPoint, string? postData = null, RequestType type = RequestType.POST, Action<RequestBase>? onDone = null)
+    {
+        var manager = NetworkManager.Instance ?? throw new InvalidOperationException("Load a scene with the dispatcher first.");
+        RequestBase? finished = null;
+        _ = manager.SendRest(endPoint, GlobalVar.authorizationInfo, postData, type).Send(
+            r =>
+            {
+                finished = r;
+                onDone?.Invoke(r);
+            },
+            false);
+        if (!RunUntil(() => finished is not null))
+        {
+            throw new TimeoutException($"No answer to {endPoint}.");
+        }
+        return finished!;
+    }
+
     public bool PopupShowing(string name) => PopUp.Instance?.IsShowing(name) ?? false;
 
     public string NoticeText() => PopUp.Instance?.singlePopupDics.TryGetValue(PopUpName.Notice, out var n) == true ? ((PopupNotice)n).Message : "";
+
+    /// <summary>Routes the game's requests through a new recording handler, removed when the session ends.</summary>
+    public WireTap Tap()
+    {
+        var tap = new WireTap();
+        _taps.Add(tap);
+        WebRequest.UseHandler(tap);
+        return tap;
+    }
 
     public void Click(Component widget) => Host.ClickWidget(widget);
 
     public void Dispose()
     {
+        foreach (var tap in _taps)
+        {
+            tap.Dispose();
+        }
+        // Requests still on their way end inside this world's frames; left alone they would hold up the next session.
+        Host.RunUntil(() => WebRequest.InFlight == 0, maxVirtualSeconds: 60, maxRealSeconds: 10);
         Host.Dispose();
         ResetProcessState();
     }
