@@ -156,15 +156,10 @@ public sealed class WebRequest
         ThrowIfSent();
         _sent = true;
         Interlocked.Increment(ref _inFlight);
-        WebOutcome outcome;
-        try
-        {
-            outcome = await RunAsync();
-        }
-        finally
-        {
-            Interlocked.Decrement(ref _inFlight);
-        }
+        var running = RunAsync();
+        // Counted off as soon as the exchange ends, whether or not the continuation below ever runs.
+        _ = running.ContinueWith(static _ => Interlocked.Decrement(ref _inFlight), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        var outcome = await running;
         // No ConfigureAwait(false) above: the results are set on the caller's context, inside the frame loop.
         ResponseCode = outcome.Code;
         DownloadedBytes = outcome.Body;
