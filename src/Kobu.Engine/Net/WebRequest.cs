@@ -148,7 +148,7 @@ public sealed class WebRequest
 
     private static int _inFlight;
 
-    /// <summary>Exchanges sent whose results have not yet been set; a headless host waits for them between frames.</summary>
+    /// <summary>Exchanges sent that have not yet ended on the network; a headless host waits for them between frames.</summary>
     public static int InFlight => Volatile.Read(ref _inFlight);
 
     public async Task<WebRequest> SendAsync()
@@ -156,15 +156,10 @@ public sealed class WebRequest
         ThrowIfSent();
         _sent = true;
         Interlocked.Increment(ref _inFlight);
-        WebOutcome outcome;
-        try
-        {
-            outcome = await RunAsync();
-        }
-        finally
-        {
-            Interlocked.Decrement(ref _inFlight);
-        }
+        var running = RunAsync();
+        // Counted off the main thread: a continuation that never runs (its world gone) must not stay in flight.
+        _ = running.ContinueWith(static _ => Interlocked.Decrement(ref _inFlight), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        var outcome = await running;
         // No ConfigureAwait(false) above: the results are set on the caller's context, inside the frame loop.
         ResponseCode = outcome.Code;
         DownloadedBytes = outcome.Body;
