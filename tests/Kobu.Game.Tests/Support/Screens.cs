@@ -21,6 +21,10 @@ public static class Screens
 
     public static LeaderBoardController? Scoreboard(this GameSession session) => session.Popup<LeaderBoardController>(PopUpName.Leaderboard);
 
+    /// <summary>Shows the scoreboard popup as the menu's button does.</summary>
+    public static LeaderBoardController ShowScoreboard(this GameSession session) =>
+        PopUp.Instance!.ShowPopUp<LeaderBoardController>(PopUpName.Leaderboard, false);
+
     public static PopupNotice? Notice(this GameSession session) => session.Popup<PopupNotice>(PopUpName.Notice);
 
     public static bool LoadingShowing(this GameSession session) => session.PopupShowing(PopUpName.PopUpLoading);
