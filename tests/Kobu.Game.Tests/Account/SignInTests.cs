@@ -87,6 +87,13 @@ public class SignInTests : IClassFixture<ServerFixture>
         Assert.Equal("someone_else", Platform.Settings.GetString(LoginKeys.UserName));
         Assert.Equal("their password", Platform.Credentials.Get(LoginKeys.PassWord));
         Assert.Null(GlobalVar.authorizationInfo);
+
+        // The player can put the notice away; the next failure brings it back.
+        session.Click(Widgets.Find<Kobu.Engine.Ui.UiButton>(session.World, "NoticePanel/Dismiss"));
+        Assert.Null(login.InlineNotice());
+        session.Click(login.btn_Login!);
+        Assert.True(session.RunUntil(() => login.InlineNotice() is not null && !session.LoadingShowing()));
+        Assert.Equal("Wrong user name or password.", login.InlineNotice());
     }
 
     public static TheoryData<string> Failures() => new() { "500", "torn body", "refused", "cut JSON with 200", "200 without a session" };
@@ -122,6 +129,44 @@ public class SignInTests : IClassFixture<ServerFixture>
         // Nothing is left covering the screen: the next press reaches the button and sends again.
         session.Click(login.btn_Login!);
         Assert.True(session.RunUntil(() => net.To(LoginPath).Count == 2 && !session.LoadingShowing()));
+    }
+
+    [Fact]
+    public void ASignInThatGetsNoAnswerInTimeEndsInANoticeThatTakesTheLoadingPopupAway()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var never = new TaskCompletionSource();
+        var net = new ScriptedHandler().Hold("POST", LoginPath, never.Task);
+        WebRequest.UseHandler(net);
+        var timeout = WebRequest.DefaultTimeout;
+        WebRequest.DefaultTimeout = TimeSpan.FromMilliseconds(200);
+        try
+        {
+            session.LoadScene(0);
+            var login = session.Login()!;
+            session.TypeInto(login.userName!, "ann");
+            session.TypeInto(login.passWord!, "some password");
+
+            session.Click(login.btn_Login!);
+
+            Assert.True(session.RunUntil(() => session.NoticeShowing()));
+            Assert.Equal(RequestBase.NotResponding, session.Notice()!.Message);
+            Assert.True(session.LoadingShowing());
+            session.CloseNotice();
+            Assert.False(session.NoticeShowing());
+            Assert.False(session.LoadingShowing());
+            Assert.Null(login.InlineNotice());
+            Assert.Equal(0, session.World.Scenes.ActiveSceneIndex);
+
+            net.Hold("POST", LoginPath, Task.CompletedTask).On("POST", LoginPath, 500, Bodies.ServerError);
+            session.Click(login.btn_Login!);
+            Assert.True(session.RunUntil(() => login.InlineNotice() is not null && !session.LoadingShowing()));
+        }
+        finally
+        {
+            WebRequest.DefaultTimeout = timeout;
+            never.TrySetResult();
+        }
     }
 
     [Fact]

@@ -139,6 +139,35 @@ public class LeaderBoardTests
         Assert.False(board.Session.PopupShowing(PopUpName.Leaderboard));
     }
 
+    [Fact]
+    public void AFetchWithNoAnswerInTimeEndsInANoticeThatTakesTheLoadingPopupAway()
+    {
+        var never = new TaskCompletionSource();
+        using var board = new Board(Answer.Json(200, List(2)));
+        board.Show();
+        board.Close();
+        board.Net.Hold("GET", ScoreboardPath, never.Task);
+        var timeout = WebRequest.DefaultTimeout;
+        WebRequest.DefaultTimeout = TimeSpan.FromMilliseconds(200);
+        try
+        {
+            board.Session.ShowScoreboard();
+
+            Assert.True(board.Session.RunUntil(() => board.Session.NoticeShowing()));
+            Assert.Equal(RequestBase.NotResponding, board.Session.Notice()!.Message);
+            board.Session.CloseNotice();
+            Assert.False(board.Session.LoadingShowing());
+            Assert.Equal(["player2_0", "player2_1"], board.Shown().Select(r => r.playerName!.Text));
+            board.Session.Click(board.Controller.btnClose!);
+            Assert.False(board.Session.PopupShowing(PopUpName.Leaderboard));
+        }
+        finally
+        {
+            WebRequest.DefaultTimeout = timeout;
+            never.TrySetResult();
+        }
+    }
+
     private static string List(int n) =>
         "{\"data\":[" + string.Join(",", Enumerable.Range(0, n).Select(j => $"{{\"username\":\"player{n}_{j}\",\"max_score\":{1000 - j}}}")) + "]}";
 

@@ -145,6 +145,41 @@ public class MenuTests : IClassFixture<ServerFixture>
         Assert.True(session.PopupShowing(PopUpName.Leaderboard));
     }
 
+    public static TheoryData<string> PetFailures() => new() { "500", "refused", "torn body", "no pet" };
+
+    [Theory]
+    [MemberData(nameof(PetFailures))]
+    public void ASongPressWhosePetRequestFailsLeavesTheMenuUsable(string failure)
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var net = new ScriptedHandler().On("GET", DefaultPetPath, failure switch
+        {
+            "500" => Answer.Json(500, Bodies.ServerError),
+            "refused" => Answer.Refused(),
+            "torn body" => Answer.Torn(200, """{"data":{"id":"""),
+            _ => Answer.Json(200, """{"data":{}}"""),
+        });
+        WebRequest.UseHandler(net);
+        session.NewSignedInPlayer();
+        session.LoadScene(1);
+        Assert.True(session.UntilLoadingGone());
+        var menu = session.Menu()!;
+
+        session.Click(menu.songItems[0].btnPlay!);
+        Assert.True(session.RunUntil(() => net.To(DefaultPetPath).Count == 1 && !session.LoadingShowing()));
+        if (session.NoticeShowing())
+        {
+            Assert.Equal(GameController.NoPetNotice, session.Notice()!.Message);
+            session.CloseNotice();
+        }
+
+        Assert.False(session.LoadingShowing());
+        Assert.True(menu.SceneObject.ActiveInHierarchy);
+        Assert.Null(GameController.Instance!.mapController!.curSong);
+        session.Click(menu.songItems[0].btnPlay!);
+        Assert.True(session.RunUntil(() => net.To(DefaultPetPath).Count == 2 && !session.LoadingShowing()));
+    }
+
     [Fact]
     public void SigningOutForgetsTheRememberedSignInAndShowsTheLoginScreen()
     {
