@@ -19,7 +19,7 @@ public class CreateAccountTests : IClassFixture<ServerFixture>
     public void ACreatedAccountSaysSoAndClosingTheNoticeClosesThePopupWhichReopensWithTheSameTexts()
     {
         using var session = new GameSession(_server.BaseUrl);
-        var net = new ScriptedHandler();
+        using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
         var name = "new_" + Guid.NewGuid().ToString("N")[..8];
         var popup = Open(session);
@@ -74,7 +74,7 @@ public class CreateAccountTests : IClassFixture<ServerFixture>
     public void AnyOtherFailureStillTellsThePlayerAndKeepsThePopupOpen(string failure)
     {
         using var session = new GameSession(_server.BaseUrl);
-        var net = new ScriptedHandler().On("POST", CreatePath, failure switch
+        using var net = new ScriptedHandler().On("POST", CreatePath, failure switch
         {
             "500" => Answer.Json(500, Bodies.ServerError),
             "refused" => Answer.Refused(),
@@ -104,7 +104,7 @@ public class CreateAccountTests : IClassFixture<ServerFixture>
     public void TheRequestCarriesTheBearerTokenOnlyOnceSomeoneHasSignedIn()
     {
         using var session = new GameSession(_server.BaseUrl);
-        var net = new ScriptedHandler();
+        using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
         var popup = Open(session);
         session.TypeInto(popup.userName!, "first_" + Guid.NewGuid().ToString("N")[..8]);
@@ -134,7 +134,7 @@ public class CreateAccountTests : IClassFixture<ServerFixture>
     public void EmptyInputsAreSentAsEmptyStrings()
     {
         using var session = new GameSession(_server.BaseUrl);
-        var net = new ScriptedHandler();
+        using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
         var popup = Open(session);
 

@@ -48,7 +48,7 @@ public class KeyboardTests : IClassFixture<ServerFixture>
     public void EnterInTheNameMovesOnWithoutSigningIn()
     {
         using var session = new GameSession(_server.BaseUrl);
-        var net = new ScriptedHandler();
+        using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
         session.LoadScene(0);
         var login = session.Login()!;
@@ -65,7 +65,7 @@ public class KeyboardTests : IClassFixture<ServerFixture>
     public void TheAccountPopupTakesTheKeyboardWhileItIsOpen()
     {
         using var session = new GameSession(_server.BaseUrl);
-        var net = new ScriptedHandler();
+        using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
         var popup = CreateAccountTests.Open(session);
         var login = session.Login()!;

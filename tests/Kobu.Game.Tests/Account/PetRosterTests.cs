@@ -33,7 +33,7 @@ public class PetRosterTests : IClassFixture<ServerFixture>
     {
         using var session = new GameSession(_server.BaseUrl);
         var rosterGate = new TaskCompletionSource();
-        var net = SignedInServer()
+        using var net = SignedInServer()
             .On("GET", RosterPath, 200, body)
             .Hold("GET", RosterPath, rosterGate.Task);
         WebRequest.UseHandler(net);
@@ -71,7 +71,7 @@ public class PetRosterTests : IClassFixture<ServerFixture>
     public void AnEmptyRosterShowsTheNoticeAndKeepsThePlayerWhereTheyAre(string body)
     {
         using var session = new GameSession(_server.BaseUrl);
-        var net = SignedInServer().On("GET", RosterPath, 200, body);
+        using var net = SignedInServer().On("GET", RosterPath, 200, body);
         WebRequest.UseHandler(net);
         var loads = new List<int>();
         session.World.Scenes.Loaded += loads.Add;
@@ -108,7 +108,7 @@ public class PetRosterTests : IClassFixture<ServerFixture>
     public void AFailedPetRequestWritesOneErrorLineAndNothingElse(string failing, Func<RecordedRequest, Task<HttpResponseMessage>> answer)
     {
         using var session = new GameSession(_server.BaseUrl);
-        var net = SignedInServer().On("GET", failing, answer);
+        using var net = SignedInServer().On("GET", failing, answer);
         WebRequest.UseHandler(net);
         var loads = new List<int>();
         session.World.Scenes.Loaded += loads.Add;

@@ -32,7 +32,7 @@ public class RememberedSignInTests : IClassFixture<ServerFixture>
     {
         using var session = new GameSession(_server.BaseUrl);
         var name = session.CreatePlayer(password: "kept password");
-        var net = new ScriptedHandler();
+        using var net = new ScriptedHandler();
         var gate = new TaskCompletionSource();
         net.Hold("POST", LoginPath, gate.Task);
         WebRequest.UseHandler(net);
@@ -67,14 +67,15 @@ public class RememberedSignInTests : IClassFixture<ServerFixture>
             }
             // A flag that was on but could not sign in is turned off; an untouched flag keeps its value.
             Assert.Equal(saveLogin != 0 && !automatic ? 0 : saveLogin, Platform.Settings.GetInt(LoginKeys.SaveLogin, 99));
-            var sent = net.To(LoginPath);
             if (!automatic)
             {
-                Assert.Empty(sent);
+                session.Host.RunFrames(10);
+                Assert.Empty(net.To(LoginPath));
                 Assert.False(session.LoadingShowing());
                 return;
             }
-            var only = Assert.Single(sent);
+            Assert.True(session.RunUntil(() => net.To(LoginPath).Count > 0));
+            var only = Assert.Single(net.To(LoginPath));
             Assert.Equal($$"""{"username":"{{name}}","password":"kept password"}""", only.Body);
         }
         finally
@@ -90,7 +91,7 @@ public class RememberedSignInTests : IClassFixture<ServerFixture>
     public void WithNothingRememberedTheToggleIsOffAndNothingIsSentOrWritten()
     {
         using var session = new GameSession(_server.BaseUrl);
-        var net = new ScriptedHandler();
+        using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
 
         session.LoadScene(0);
@@ -141,7 +142,7 @@ public class RememberedSignInTests : IClassFixture<ServerFixture>
     {
         using var session = new GameSession(_server.BaseUrl);
         var name = session.CreatePlayer(password: expected ?? "unused password");
-        var net = new ScriptedHandler();
+        using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
         Platform.Settings.SetString(LoginKeys.PassWord, inSettings);
         if (inStore is not null)

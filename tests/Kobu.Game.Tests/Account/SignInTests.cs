@@ -24,7 +24,7 @@ public class SignInTests : IClassFixture<ServerFixture>
     public void ASignInWithRememberingOnStoresTheTextsAsTypedBeforeThePetRequestsGoOut()
     {
         using var session = new GameSession(_server.BaseUrl);
-        var net = new ScriptedHandler()
+        using var net = new ScriptedHandler()
             .On("POST", LoginPath, 200, Bodies.SignedIn())
             .On("GET", DefaultPetPath, 200, Bodies.Pet())
             .On("GET", RosterPath, 200, """{"data":[{"batch_id":"3","token_id":"1001"}]}""");
@@ -103,7 +103,7 @@ public class SignInTests : IClassFixture<ServerFixture>
     public void AnyOtherFailureShowsTheTwoLineNoticeAndTheScreenStaysUsable(string failure)
     {
         using var session = new GameSession(_server.BaseUrl);
-        var net = new ScriptedHandler().On("POST", LoginPath, failure switch
+        using var net = new ScriptedHandler().On("POST", LoginPath, failure switch
         {
             "500" => Answer.Json(500, Bodies.ServerError),
             "torn body" => Answer.Torn(200, Bodies.SignedIn()[..40]),
@@ -136,7 +136,7 @@ public class SignInTests : IClassFixture<ServerFixture>
     {
         using var session = new GameSession(_server.BaseUrl);
         var never = new TaskCompletionSource();
-        var net = new ScriptedHandler().Hold("POST", LoginPath, never.Task);
+        using var net = new ScriptedHandler().Hold("POST", LoginPath, never.Task);
         WebRequest.UseHandler(net);
         var timeout = WebRequest.DefaultTimeout;
         WebRequest.DefaultTimeout = TimeSpan.FromMilliseconds(200);
@@ -223,7 +223,7 @@ public class SignInTests : IClassFixture<ServerFixture>
     public void WithoutANetworkTheScreenSaysSoAndSendsNothing(bool automatic)
     {
         using var session = new GameSession(_server.BaseUrl);
-        var net = new ScriptedHandler();
+        using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
         Platform.IsNetworkReachable = static () => false;
         if (automatic)

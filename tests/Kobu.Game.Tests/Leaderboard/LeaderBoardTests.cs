@@ -202,6 +202,10 @@ public class LeaderBoardTests
         public List<RankItem> Shown(bool includeHidden = false) =>
             Controller.rankItems.Where(r => includeHidden || r.SceneObject.ActiveSelf).ToList();
 
-        public void Dispose() => Session.Dispose();
+        public void Dispose()
+        {
+            Session.Dispose();
+            Net.Dispose();
+        }
     }
 }

@@ -38,7 +38,7 @@ public class MenuTests : IClassFixture<ServerFixture>
         Resources.Register(SongData.AssetName, () => catalogue);
         SongData.Reset();
         var petGate = new TaskCompletionSource();
-        var net = new ScriptedHandler()
+        using var net = new ScriptedHandler()
             .On("GET", "/api/songs", 404, Bodies.Message("There is nothing at this address."))
             .Hold("GET", DefaultPetPath, petGate.Task);
         WebRequest.UseHandler(net);
@@ -87,7 +87,7 @@ public class MenuTests : IClassFixture<ServerFixture>
     {
         using var session = new GameSession(_server.BaseUrl);
         var gate = new TaskCompletionSource();
-        var net = new ScriptedHandler().Hold("GET", ClaimablePath, gate.Task);
+        using var net = new ScriptedHandler().Hold("GET", ClaimablePath, gate.Task);
         WebRequest.UseHandler(net);
         session.NewSignedInPlayer();
         session.LoadScene(1);
@@ -114,7 +114,7 @@ public class MenuTests : IClassFixture<ServerFixture>
     {
         using var session = new GameSession(_server.BaseUrl);
         var gate = new TaskCompletionSource();
-        var net = new ScriptedHandler()
+        using var net = new ScriptedHandler()
             .On("GET", ClaimablePath, failure switch
             {
                 "500" => Answer.Json(500, Bodies.ServerError),
@@ -152,7 +152,7 @@ public class MenuTests : IClassFixture<ServerFixture>
     public void ASongPressWhosePetRequestFailsLeavesTheMenuUsable(string failure)
     {
         using var session = new GameSession(_server.BaseUrl);
-        var net = new ScriptedHandler().On("GET", DefaultPetPath, failure switch
+        using var net = new ScriptedHandler().On("GET", DefaultPetPath, failure switch
         {
             "500" => Answer.Json(500, Bodies.ServerError),
             "refused" => Answer.Refused(),
@@ -184,7 +184,7 @@ public class MenuTests : IClassFixture<ServerFixture>
     public void SigningOutForgetsTheRememberedSignInAndShowsTheLoginScreen()
     {
         using var session = new GameSession(_server.BaseUrl);
-        var net = new ScriptedHandler();
+        using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
         var name = session.NewSignedInPlayer();
         var authorization = GlobalVar.authorizationInfo;
@@ -217,7 +217,7 @@ public class MenuTests : IClassFixture<ServerFixture>
     public void TheScoreboardIsOnePopupThatFetchesAtEveryOpening()
     {
         using var session = new GameSession(_server.BaseUrl);
-        var net = new ScriptedHandler();
+        using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
         session.NewSignedInPlayer();
         session.LoadScene(1);
@@ -267,7 +267,7 @@ public class MenuTests : IClassFixture<ServerFixture>
     public void AReloadedGameSceneLeavesOnlyTheNewMenuListening()
     {
         using var session = new GameSession(_server.BaseUrl);
-        var net = new ScriptedHandler();
+        using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
         session.NewSignedInPlayer();
         session.LoadScene(1);
