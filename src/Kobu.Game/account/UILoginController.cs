@@ -144,7 +144,13 @@ public sealed class UILoginController : Behaviour
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "Login Res -- Code: {0}  -- Data: {1}", request.responseCode, SecretMask.MaskJson(request.response)));
         if (request.responseCode == 200)
         {
-            GlobalVar.LoginInfo(MyUtilities.GetData<LoginInfo>(request.response));
+            // A 200 whose body holds no readable session would open the game signed out, where every call fails.
+            if (ReadSession(request.response) is not { } session)
+            {
+                ShowNotice(LoginFailed);
+                return;
+            }
+            GlobalVar.LoginInfo(session);
             if (isSaveLogin)
             {
                 Platform.Settings.SetString(LoginKeys.UserName, userName?.Text ?? "");
@@ -156,6 +162,20 @@ public sealed class UILoginController : Behaviour
             return;
         }
         ShowNotice(request.responseCode == 422 ? MyUtilities.GetMessageError(request.response) : LoginFailed);
+    }
+
+    private static LoginInfo? ReadSession(string body)
+    {
+        try
+        {
+            var info = MyUtilities.GetData<LoginInfo>(body);
+            return info is { access_token.Length: > 0 } ? info : null;
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            Debug.LogWarning("The sign-in answer could not be read: " + ex.Message);
+            return null;
+        }
     }
 
     private void ShowNotice(string text)
@@ -201,10 +221,13 @@ public sealed class UILoginController : Behaviour
         for (var i = 0; i < n; i++)
         {
             var element = JsonTree.Element(data, i);
-            var batch = Convert(JsonTree.Text(JsonTree.Member(element, "batch_id")));
+            var batchNode = JsonTree.Member(element, "batch_id");
+            var batch = Convert(JsonTree.Text(batchNode));
             var token = Convert(JsonTree.Text(JsonTree.Member(element, "token_id")));
             Debug.Log("token_id : " + token);
-            if (!int.TryParse(batch, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var design))
+            // Only a JSON string loses exactly its quotes; a bare number 123 would turn into pet 2.
+            if (batchNode?.GetValueKind() != System.Text.Json.JsonValueKind.String
+                || !int.TryParse(batch, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var design))
             {
                 // The roster never holds an entry without a number.
                 Debug.LogWarning($"Roster entry {i} has no numeric batch_id and is left out.");

@@ -1,0 +1,118 @@
+namespace Kobu.Game.Tests.Account;
+
+using Kobu.Engine.Input;
+using Kobu.Engine.Ui;
+using Kobu.Game.Net;
+using Kobu.Game.Tests.Support;
+using Kobu.Game.Ui;
+using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
+
+/// <summary>Signing in and creating an account from the keyboard alone; Escape for popups.</summary>
+public class KeyboardTests : IClassFixture<ServerFixture>
+{
+    private readonly ServerFixture _server;
+
+    public KeyboardTests(ServerFixture server) => _server = server;
+
+    [Fact]
+    public void ThePlayerCanTypeTabAndPressEnterToSignIn()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var name = session.CreatePlayer(password: "keyboard password");
+        session.LoadScene(0);
+        var login = session.Login()!;
+        var ui = UiSystem.Current;
+
+        Assert.Same(login.userName, ui.Focused);
+        session.Host.TypeText(name);
+        session.Host.TapKey(Key.Tab);
+        Assert.Same(login.passWord, ui.Focused);
+        session.Host.TypeText("keyboard password");
+        session.Host.TapKey(Key.Tab);
+        Assert.Same(login.userName, ui.Focused);
+        session.Host.Input.HoldKey(Key.LeftShift);
+        session.Host.TapKey(Key.Tab);
+        session.Host.Input.ReleaseKey(Key.LeftShift);
+        Assert.Same(login.passWord, ui.Focused);
+        Assert.Equal(name, login.userName!.Text);
+        Assert.Equal("keyboard password", login.passWord!.Text);
+
+        session.Host.TapKey(Key.Enter);
+
+        Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == 1 && session.Menu() is not null));
+        Assert.Equal(name, GlobalVar.loginInfo?.user?.username);
+    }
+
+    [Fact]
+    public void EnterInTheNameMovesOnWithoutSigningIn()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        using var net = new ScriptedHandler();
+        WebRequest.UseHandler(net);
+        session.LoadScene(0);
+        var login = session.Login()!;
+
+        session.Host.TypeText("ann");
+        session.Host.TapKey(Key.Enter);
+        session.Host.RunFrames(3);
+
+        Assert.Same(login.passWord, UiSystem.Current.Focused);
+        Assert.Empty(net.Requests);
+    }
+
+    [Fact]
+    public void TheAccountPopupTakesTheKeyboardWhileItIsOpen()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        using var net = new ScriptedHandler();
+        WebRequest.UseHandler(net);
+        var popup = CreateAccountTests.Open(session);
+        var login = session.Login()!;
+        var name = "keys_" + Guid.NewGuid().ToString("N")[..8];
+
+        session.Host.TypeText(name);
+        session.Host.TapKey(Key.Tab);
+        session.Host.TypeText("a good password");
+        session.Host.TapKey(Key.Enter);
+
+        Assert.Equal(name, popup.userName!.Text);
+        Assert.Equal("a good password", popup.passWord!.Text);
+        Assert.Equal("", login.userName!.Text);
+        Assert.Equal("", login.passWord!.Text);
+        Assert.True(session.RunUntil(() => session.NoticeShowing() && !session.LoadingShowing()));
+        Assert.Equal("Create Account Success!", session.Notice()!.Message);
+        Assert.Empty(net.To("/" + EndPoints.loginPlayer));
+    }
+
+    [Fact]
+    public void EscapeClosesTheTopmostPopupOnly()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var popup = CreateAccountTests.Open(session);
+        session.TypeInto(popup.passWord!, "short");
+        session.Click(popup.btn_CreateAccount!);
+        Assert.True(session.RunUntil(() => session.NoticeShowing() && !session.LoadingShowing()));
+
+        session.Host.TapKey(Key.Escape);
+        Assert.False(session.NoticeShowing());
+        Assert.True(session.PopupShowing(PopUpName.CreateAccount));
+
+        session.Host.TapKey(Key.Escape);
+        Assert.False(session.PopupShowing(PopUpName.CreateAccount));
+
+        // A success notice closes through its own close action, so the popup under it goes too.
+        popup = CreateAccountTests.Open(session);
+        session.TypeInto(popup.userName!, "esc_" + Guid.NewGuid().ToString("N")[..8]);
+        session.TypeInto(popup.passWord!, " and longer");
+        session.Click(popup.btn_CreateAccount!);
+        Assert.True(session.RunUntil(() => session.NoticeShowing() && !session.LoadingShowing()));
+        Assert.Equal("Create Account Success!", session.Notice()!.Message);
+        session.Host.TapKey(Key.Escape);
+        Assert.False(session.NoticeShowing());
+        Assert.False(session.PopupShowing(PopUpName.CreateAccount));
+
+        session.Host.TapKey(Key.Escape);
+        Assert.NotNull(session.Login());
+    }
+}

@@ -1,0 +1,289 @@
+namespace Kobu.Game.Tests.Menu;
+
+using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Hosting;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+using Kobu.Game.Account;
+using Kobu.Game.Content;
+using Kobu.Game.Gameplay;
+using Kobu.Game.Leaderboard;
+using Kobu.Game.Menu;
+using Kobu.Game.Net;
+using Kobu.Game.Tests.Support;
+using Kobu.Game.Ui;
+using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
+
+/// <summary>The main menu in the game scene of a signed-in player.</summary>
+public class MenuTests : IClassFixture<ServerFixture>
+{
+    private const string ClaimablePath = "/" + EndPoints.getDiamond;
+    private const string DefaultPetPath = "/" + EndPoints.getPetDefault;
+    private const string ScoreboardPath = "/" + EndPoints.getScoreboard;
+    private readonly ServerFixture _server;
+
+    public MenuTests(ServerFixture server) => _server = server;
+
+    [Fact]
+    public void ThreeSongsGiveThreeRowsInCatalogueOrderAndTheSecondRowStartsSongOne()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var shipped = SongCatalogue.LoadPackaged().songInfos;
+        var catalogue = new SongData();
+        // Ids out of order: a row starts the song at its own index, never the song's id.
+        catalogue.songInfos.Add(new SongInfo { id = 30, songName = "Alpha Run", author = "Ada", listPosSpawnNote = shipped[0].listPosSpawnNote });
+        catalogue.songInfos.Add(new SongInfo { id = 10, songName = "Beta Dash", author = "Bo", listPosSpawnNote = shipped[1].listPosSpawnNote });
+        catalogue.songInfos.Add(new SongInfo { id = 20, songName = "Gamma Hop", author = "Cy", listPosSpawnNote = shipped[2].listPosSpawnNote });
+        Resources.Register(SongData.AssetName, () => catalogue);
+        SongData.Reset();
+        var petGate = new TaskCompletionSource();
+        using var net = new ScriptedHandler()
+            .On("GET", "/api/songs", 404, Bodies.Message("There is nothing at this address."))
+            .Hold("GET", DefaultPetPath, petGate.Task);
+        WebRequest.UseHandler(net);
+        session.NewSignedInPlayer();
+        Platform.Settings.SetInt(DataCache.song, 0);
+
+        try
+        {
+            session.LoadScene(1);
+            var menu = session.Menu()!;
+            var template = menu.songTemp!;
+
+            Assert.Equal(3, menu.songItems.Count);
+            Assert.Equal(["Alpha Run", "Beta Dash", "Gamma Hop"], menu.songItems.Select(r => r.txtName!.Text));
+            Assert.Equal(["Ada", "Bo", "Cy"], menu.songItems.Select(r => r.txtAuthor!.Text));
+            Assert.All(menu.songItems, r =>
+            {
+                Assert.True(r.SceneObject.ActiveSelf);
+                Assert.Same(template.Transform.Parent, r.Transform.Parent);
+                Assert.NotSame(template, r);
+            });
+            var siblings = template.Transform.Parent!.Children.Select(c => c.SceneObject).ToList();
+            Assert.Equal(
+                [template.SceneObject, .. menu.songItems.Select(r => r.SceneObject)],
+                siblings);
+            Assert.False(template.SceneObject.ActiveSelf);
+
+            Assert.True(session.UntilLoadingGone());
+            session.Click(menu.songItems[1].btnPlay!);
+            Assert.True(session.RunUntil(() => net.To(DefaultPetPath).Count == 1));
+            Assert.Equal(0, Platform.Settings.GetInt(DataCache.song));
+        }
+        finally
+        {
+            petGate.TrySetResult();
+        }
+
+        Assert.True(session.RunUntil(() => Platform.Settings.GetInt(DataCache.song) == 1));
+        var game = GameController.Instance!;
+        Assert.Equal(1, game.id);
+        Assert.Same(catalogue.songInfos[1], game.mapController!.curSong);
+    }
+
+    [Fact]
+    public void TheBalanceShowsTheServersTotalAndThenEveryLaterPublication()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var gate = new TaskCompletionSource();
+        using var net = new ScriptedHandler().Hold("GET", ClaimablePath, gate.Task);
+        WebRequest.UseHandler(net);
+        session.NewSignedInPlayer();
+        session.LoadScene(1);
+        var menu = session.Menu()!;
+        menu.txtDiamond!.Text = "?";
+        gate.SetResult();
+
+        Assert.True(session.RunUntil(() => menu.txtDiamond.Text == "0"));
+        Assert.True(session.UntilLoadingGone());
+
+        Observer.Instance!.Notify(ObserverKey.UpdateDiamond, 10);
+        Assert.Equal("10", menu.txtDiamond.Text);
+        Observer.Instance!.Notify(ObserverKey.UpdateDiamond, 25);
+        Assert.Equal("25", menu.txtDiamond.Text);
+        Observer.Instance!.Notify(ObserverKey.UpdateDiamond, 1234567);
+        Assert.Equal("1234567", menu.txtDiamond.Text);
+    }
+
+    public static TheoryData<string> BalanceFailures() => new() { "500", "refused", "torn body", "no total" };
+
+    [Theory]
+    [MemberData(nameof(BalanceFailures))]
+    public void AFailedBalanceKeepsTheTextAndLeavesNothingOnTheScreen(string failure)
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var gate = new TaskCompletionSource();
+        using var net = new ScriptedHandler()
+            .On("GET", ClaimablePath, failure switch
+            {
+                "500" => Answer.Json(500, Bodies.ServerError),
+                "refused" => Answer.Refused(),
+                "torn body" => Answer.Torn(200, """{"data":{"to"""),
+                _ => Answer.Json(200, """{"data":{}}"""),
+            })
+            .Hold("GET", ClaimablePath, gate.Task);
+        WebRequest.UseHandler(net);
+        session.NewSignedInPlayer();
+        session.LoadScene(1);
+        var menu = session.Menu()!;
+        menu.txtDiamond!.Text = "?";
+        gate.SetResult();
+
+        Assert.True(session.RunUntil(() => net.To(ClaimablePath).Count == 1 && !session.LoadingShowing()
+            && session.Host.Log.Messages(LogLevel.Error).Any()));
+        session.Host.RunFrames(5);
+
+        Assert.Equal("?", menu.txtDiamond.Text);
+        Assert.False(session.LoadingShowing());
+        if (failure is "500" or "refused" or "torn body")
+        {
+            Assert.Contains(session.Host.Log.Messages(LogLevel.Error), m => m.StartsWith("Game Diamond Failed: ", StringComparison.Ordinal) && m.Length > "Game Diamond Failed: ".Length);
+        }
+        // The menu still answers: the scoreboard opens.
+        session.Click(menu.btnLeaderBoard!);
+        Assert.True(session.PopupShowing(PopUpName.Leaderboard));
+    }
+
+    public static TheoryData<string> PetFailures() => new() { "500", "refused", "torn body", "no pet" };
+
+    [Theory]
+    [MemberData(nameof(PetFailures))]
+    public void ASongPressWhosePetRequestFailsLeavesTheMenuUsable(string failure)
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        using var net = new ScriptedHandler().On("GET", DefaultPetPath, failure switch
+        {
+            "500" => Answer.Json(500, Bodies.ServerError),
+            "refused" => Answer.Refused(),
+            "torn body" => Answer.Torn(200, """{"data":{"id":"""),
+            _ => Answer.Json(200, """{"data":{}}"""),
+        });
+        WebRequest.UseHandler(net);
+        session.NewSignedInPlayer();
+        session.LoadScene(1);
+        Assert.True(session.UntilLoadingGone());
+        var menu = session.Menu()!;
+
+        session.Click(menu.songItems[0].btnPlay!);
+        Assert.True(session.RunUntil(() => net.To(DefaultPetPath).Count == 1 && !session.LoadingShowing()));
+        if (session.NoticeShowing())
+        {
+            Assert.Equal(GameController.NoPetNotice, session.Notice()!.Message);
+            session.CloseNotice();
+        }
+
+        Assert.False(session.LoadingShowing());
+        Assert.True(menu.SceneObject.ActiveInHierarchy);
+        Assert.Null(GameController.Instance!.mapController!.curSong);
+        session.Click(menu.songItems[0].btnPlay!);
+        Assert.True(session.RunUntil(() => net.To(DefaultPetPath).Count == 2 && !session.LoadingShowing()));
+    }
+
+    [Fact]
+    public void SigningOutForgetsTheRememberedSignInAndShowsTheLoginScreen()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        using var net = new ScriptedHandler();
+        WebRequest.UseHandler(net);
+        var name = session.NewSignedInPlayer();
+        var authorization = GlobalVar.authorizationInfo;
+        Platform.Settings.SetInt(LoginKeys.SaveLogin, 1);
+        Platform.Settings.SetString(LoginKeys.UserName, name);
+        Platform.Credentials.Set(LoginKeys.PassWord, "correct horse");
+        session.LoadScene(1);
+        Assert.True(session.UntilLoadingGone());
+        var sentBefore = net.Requests.Count;
+
+        session.Click(session.Menu()!.btnLogOut!);
+
+        Assert.True(session.RunUntil(() => session.Login() is not null));
+        session.Host.RunFrames(10);
+        Assert.Equal(0, session.World.Scenes.ActiveSceneIndex);
+        Assert.Null(session.Menu());
+        Assert.Equal(0, Platform.Settings.GetInt(LoginKeys.SaveLogin, 99));
+        Assert.Equal("", Platform.Settings.GetString(LoginKeys.UserName, "<none>"));
+        Assert.Equal("", Platform.Credentials.Get(LoginKeys.PassWord, "<none>"));
+        Assert.DoesNotContain("correct horse", File.ReadAllText(Platform.Settings.FilePath), StringComparison.Ordinal);
+        // No call to the server, no automatic sign-in on the login screen, the session left as it was.
+        Assert.Equal(sentBefore, net.Requests.Count);
+        Assert.Same(authorization, GlobalVar.authorizationInfo);
+        var login = session.Login()!;
+        Assert.False(login.keepLogin!.IsOn);
+        Assert.Equal("", login.userName!.Text);
+    }
+
+    [Fact]
+    public void TheScoreboardIsOnePopupThatFetchesAtEveryOpening()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        using var net = new ScriptedHandler();
+        WebRequest.UseHandler(net);
+        session.NewSignedInPlayer();
+        session.LoadScene(1);
+        Assert.True(session.UntilLoadingGone());
+        var menu = session.Menu()!;
+
+        session.Click(menu.btnLeaderBoard!);
+        var first = session.Scoreboard()!;
+        Assert.True(session.PopupShowing(PopUpName.Leaderboard));
+        Assert.True(session.UntilLoadingGone());
+        var request = Assert.Single(net.To(ScoreboardPath));
+        Assert.Equal("GET", request.Method);
+        Assert.Equal("Bearer " + GlobalVar.authorizationInfo!.accessToken, request.Header("Authorization"));
+        Assert.Null(request.Body);
+
+        session.Click(first.btnClose!);
+        Assert.False(session.PopupShowing(PopUpName.Leaderboard));
+        session.Click(menu.btnLeaderBoard!);
+        Assert.True(session.UntilLoadingGone());
+
+        Assert.Same(first, session.Scoreboard());
+        Assert.True(session.PopupShowing(PopUpName.Leaderboard));
+        Assert.Equal(2, net.To(ScoreboardPath).Count);
+        Assert.Single(session.World.FindObjectsOfType<LeaderBoardController>(includeInactive: true));
+    }
+
+    [Fact]
+    public void DestroyingTheMenuAfterTheObserverHasGoneRaisesNoError()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        session.NewSignedInPlayer();
+        session.LoadScene(1);
+        Assert.True(session.UntilLoadingGone());
+        var menu = session.Menu()!;
+
+        session.World.DestroyImmediate(Observer.Instance!.SceneObject);
+        Assert.Null(Observer.Instance);
+        var error = Record.Exception(() => session.World.DestroyImmediate(menu.SceneObject));
+        session.Host.RunFrames(3);
+
+        Assert.Null(error);
+        Assert.True(menu.IsDestroyed);
+        Assert.Empty(session.Host.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AReloadedGameSceneLeavesOnlyTheNewMenuListening()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        using var net = new ScriptedHandler();
+        WebRequest.UseHandler(net);
+        session.NewSignedInPlayer();
+        session.LoadScene(1);
+        var old = session.Menu()!;
+        Assert.True(session.UntilLoadingGone());
+
+        UICOntroller.Instance!.Replay();
+        Assert.True(session.RunUntil(() => session.Menu() is { } m && !ReferenceEquals(m, old) && net.To(ClaimablePath).Count == 2));
+        Assert.True(session.UntilLoadingGone());
+        var menu = session.Menu()!;
+
+        var listeners = Observer.Instance!.CreateListObserverForTopic(ObserverKey.UpdateDiamond);
+        Assert.Single(listeners, c => c.Owner is MenuController);
+        Assert.Same(menu, listeners.Single(c => c.Owner is MenuController).Owner);
+        Observer.Instance.Notify(ObserverKey.UpdateDiamond, 42);
+        Assert.Equal("42", menu.txtDiamond!.Text);
+        Assert.Empty(session.Host.Log.Messages(LogLevel.Error));
+    }
+}
