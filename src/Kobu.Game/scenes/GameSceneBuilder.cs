@@ -115,6 +115,15 @@ public static class GameSceneBuilder
             r.mapController = map;
             r.panelStart = hud.Start;
         });
+        if (RunOptions.AutoPlay)
+        {
+            controllers.AddComponent<AutoPlayer>(a =>
+            {
+                a.mapController = map;
+                a.character = character;
+                a.gameController = game;
+            });
+        }
         hud.Start.loadingPanel = hud.Loading.SceneObject;
         hud.Start.gameController = game;
         hud.MenuController.data = songs;
