@@ -86,6 +86,9 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // Answers still on their way resume on this world's loop; let them land, or the next
+        // session would count them as outside work for ever and wait for them on every frame.
+        Host.RunUntil(() => HeadlessHost.PendingExternalWork == 0, maxVirtualSeconds: 10, maxRealSeconds: 10);
         Host.Dispose();
         ResetProcessState();
     }
