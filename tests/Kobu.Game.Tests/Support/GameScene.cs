@@ -72,6 +72,10 @@ public sealed class GameScene
         WaitUntilReady();
     }
 
+    /// <summary>Waits until no request holds the loading popup over the screen.</summary>
+    public void WaitForLoadingPopup() =>
+        Assert(_session.RunUntil(() => !_session.PopupShowing(PopUpName.PopUpLoading)), "the loading popup never closed");
+
     /// <summary>Presses a song row's play button once the menu has built its rows.</summary>
     public void PickSong(int song)
     {
