@@ -5,6 +5,7 @@ using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Gameplay;
+using Kobu.Game.Net;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Xunit;
@@ -206,7 +207,7 @@ public class RunTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public void TheStartDelayCountsRealTimeSoItEndsWhilePaused()
+    public void TheStartDelayCountsRealTimeSoItEndsWhilePausedAndTheSongWaitsForTheResume()
     {
         using var session = new GameSession(_server.BaseUrl);
         session.NewSignedInPlayer();
@@ -224,9 +225,20 @@ public class RunTests : IClassFixture<ServerFixture>
 
         Assert.True(session.RunUntil(() => scene.Game.stateGame == StateGame.Playing, virtualSeconds: 2));
         Assert.InRange(session.Host.Now - pressedAt, 0.95, 1.1);
-        // The start moves the track once; no physics step runs while paused.
+        // The start moves the track once; no physics step runs while paused, and the song waits too.
         session.Host.RunFor(0.5);
         Assert.Equal(before - GameTuning.SpeedMap * 0.5f, carrier.Position.Z, 4);
+        var music = scene.Game.audioSong!;
+        Assert.False(music.IsPlaying);
+        Assert.Equal(0, music.Time, 3);
+
+        // Resumed, song and track start together, so notes still land on their beats.
+        session.Click(GameScene.Button(scene.Pause, "Continue"));
+        var resumedZ = carrier.Position.Z;
+        session.Host.RunFor(1);
+        Assert.True(music.IsPlaying);
+        Assert.InRange(music.Time, 0.95, 1.05);
+        Assert.InRange(resumedZ - carrier.Position.Z, 9.5f, 10.5f);
     }
 
     [Fact]
@@ -288,6 +300,31 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.True(session.RunUntil(() => scene.Download._audio is not null, virtualSeconds: 120));
         Assert.Equal(scene.Download.listSong[played].name, scene.Download._audio!.Name);
         Assert.False(scene.Shown(scene.Loading));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARefusedDefaultPetLeavesTheMenuToPickFromAgain(bool replay)
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        session.NewSignedInPlayer();
+        GlobalVar.authorizationInfo = new AuthorizationInfo("Bearer", "no-longer-valid");
+        DataCache.isReplay = replay ? 1 : 0;
+        var scene = GameScene.Load(session);
+        if (!replay)
+        {
+            scene.PickSong(0);
+        }
+
+        Assert.True(session.RunUntil(() => scene.Logged("Get All Pets Failed: ")));
+        scene.WaitForLoadingPopup();
+
+        Assert.Null(scene.Map.curSong);
+        Assert.True(scene.Shown(scene.Hud.panelMenu!));
+        Assert.False(scene.Shown(scene.Loading));
+        Assert.False(scene.Shown(scene.Start));
+        Assert.Equal(0, DataCache.isReplay);
     }
 
     [Fact]

@@ -81,6 +81,26 @@ public class RunnerTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public void EveryRunReloadsTheSceneYetThePoolKeepsOneSetOfHitEffects()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        GameScene.Load(session);
+        var pool = PoolManager.Instance;
+        var kept = pool.Transform.ChildCount;
+        Assert.Equal(CharacterController.MaxLiveEffects + 1, kept);
+
+        for (var run = 0; run < 3; run++)
+        {
+            session.LoadScene(Kobu.Game.Scenes.GameSceneBuilder.BuildIndex);
+        }
+
+        Assert.Same(pool, PoolManager.Instance);
+        Assert.Equal(kept, pool.Transform.ChildCount);
+        var scene = GameScene.Current(session);
+        Assert.Equal(kept, pool.CountPooled(scene.Runner.parHit!.SceneObject));
+    }
+
+    [Fact]
     public void ANoteMetWithoutADashIsNotCollectedAndOneDashCollectsOneNoteOnly()
     {
         using var session = new GameSession(_server.BaseUrl);
