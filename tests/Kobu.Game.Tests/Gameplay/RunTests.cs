@@ -6,11 +6,13 @@ using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Net;
+using Kobu.Game.Tests.Songs;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
 
-/// <summary>Whole runs in the real game scene against the real server, set up from the menu with the real music.</summary>
+/// <summary>Whole runs in the real game scene against the real server, set up from the menu.</summary>
 public class RunTests : IClassFixture<ServerFixture>
 {
     // The first notes of the first shipped song: a run of about ten seconds.
@@ -19,6 +21,20 @@ public class RunTests : IClassFixture<ServerFixture>
     private readonly ServerFixture _server;
 
     public RunTests(ServerFixture server) => _server = server;
+
+    /// <summary>
+    /// A session whose songs' audio is a few seconds long: the server's answers stay real, but a
+    /// full file takes most of a second to decode, and only the flawless run checks the whole song.
+    /// </summary>
+    private GameSession SessionWithShortMusic()
+    {
+        var session = new GameSession(_server.BaseUrl);
+        WebRequest.UseHandler(new FakeSongHost(forwardOtherHosts: true)
+        {
+            Answer = static u => u.AbsolutePath.StartsWith("/songs/", StringComparison.Ordinal) ? FakeSongHost.Bytes(FakeSongHost.ShortMp3) : null,
+        });
+        return session;
+    }
 
     [Fact]
     public void AFlawlessRunFromTheMenuWinsWithThreeStarsAndIsReportedToTheServer()
@@ -78,7 +94,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [Fact]
     public void LettingThreeNotesPassLosesTheRunAndReportsItLost()
     {
-        using var session = new GameSession(_server.BaseUrl);
+        using var session = SessionWithShortMusic();
         var player = session.NewSignedInPlayer();
         GameScene.TrimSong(0, ShortSong);
         var scene = GameScene.Load(session);
@@ -119,7 +135,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [Fact]
     public void MissingTheLastNoteWinsWithTwoStarsButIsReportedNotComplete()
     {
-        using var session = new GameSession(_server.BaseUrl);
+        using var session = SessionWithShortMusic();
         var player = session.NewSignedInPlayer();
         GameScene.TrimSong(0, ShortSong);
         var scene = GameScene.Load(session);
@@ -152,7 +168,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [Fact]
     public void PausingHoldsTheTrackAndTheSongResumingContinuesBothAndHomeShowsAFreshMenu()
     {
-        using var session = new GameSession(_server.BaseUrl);
+        using var session = SessionWithShortMusic();
         session.NewSignedInPlayer();
         var scene = GameScene.Load(session);
         scene.SetUpRun(0);
@@ -209,7 +225,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [Fact]
     public void TheStartDelayCountsRealTimeSoItEndsWhilePausedAndTheSongWaitsForTheResume()
     {
-        using var session = new GameSession(_server.BaseUrl);
+        using var session = SessionWithShortMusic();
         session.NewSignedInPlayer();
         var scene = GameScene.Load(session);
         scene.SetUpRun(0);
@@ -244,7 +260,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [Fact]
     public void ReplayFromTheLossPanelShowsTheLoadingPanelAndRestartsTheSongOneSecondLater()
     {
-        using var session = new GameSession(_server.BaseUrl);
+        using var session = SessionWithShortMusic();
         session.NewSignedInPlayer();
         GameScene.TrimSong(0, ShortSong);
         var scene = GameScene.Load(session);
@@ -286,7 +302,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [InlineData(-1, 0)]
     public void APendingReplayRequestsTheDefaultPetForTheStoredSongOrSongZeroWhenItIsNotInTheCatalogue(int stored, int played)
     {
-        using var session = new GameSession(_server.BaseUrl);
+        using var session = SessionWithShortMusic();
         session.NewSignedInPlayer();
         DataCache.isReplay = 1;
         DataCache.CurSong = stored;
@@ -307,7 +323,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [InlineData(true)]
     public void ARefusedDefaultPetLeavesTheMenuToPickFromAgain(bool replay)
     {
-        using var session = new GameSession(_server.BaseUrl);
+        using var session = SessionWithShortMusic();
         session.NewSignedInPlayer();
         GlobalVar.authorizationInfo = new AuthorizationInfo("Bearer", "no-longer-valid");
         DataCache.isReplay = replay ? 1 : 0;
@@ -330,7 +346,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [Fact]
     public void ASongWithoutNotesNeverEnds()
     {
-        using var session = new GameSession(_server.BaseUrl);
+        using var session = SessionWithShortMusic();
         session.NewSignedInPlayer();
         SongData.Instance.songInfos[0].listPosSpawnNote.Clear();
         var scene = GameScene.Load(session);
@@ -350,7 +366,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [Fact]
     public void AnEmptyCatalogueGivesANoticeAndStartsNoRun()
     {
-        using var session = new GameSession(_server.BaseUrl);
+        using var session = SessionWithShortMusic();
         session.NewSignedInPlayer();
         Resources.Register(SongData.AssetName, () => new SongData());
         var scene = GameScene.Load(session);

@@ -39,8 +39,7 @@ public class RunnerTests : IClassFixture<ServerFixture>
         runner.StartGame();
         runner.score = 10;
         var scores = new List<string>();
-        var collected = new List<NotesRuby>();
-        ParticleEmitterRef? firstEffect = null;
+        SceneObject? firstEffect = null;
 
         for (var i = 0; i < 6; i++)
         {
@@ -48,10 +47,9 @@ public class RunnerTests : IClassFixture<ServerFixture>
             var note = PlaceNote(left ? -1.2f : 1.2f);
             runner.MoveLeftRight(left);
             Assert.True(session.RunUntil(() => !note.SceneObject.ActiveSelf, virtualSeconds: 1));
-            collected.Add(note);
             scores.Add(scene.Hud.txtScore!.Text);
             var effect = runner.parList[^1];
-            firstEffect ??= new ParticleEmitterRef(effect.SceneObject);
+            firstEffect ??= effect.SceneObject;
             Assert.Equal(note.Transform.Position, effect.Transform.Position);
             Assert.True(effect.SceneObject.ActiveSelf);
             Assert.False(runner.isCanAttack);
@@ -73,7 +71,7 @@ public class RunnerTests : IClassFixture<ServerFixture>
         Assert.Equal(new[] { "15", "20", "25", "30", "35", "40" }, scores);
         Assert.Equal(6, runner.totalNum);
         Assert.Equal(CharacterController.MaxLiveEffects, runner.parList.Count);
-        var first = firstEffect!.Value.Object;
+        var first = firstEffect!;
         Assert.DoesNotContain(runner.parList, e => ReferenceEquals(e.SceneObject, first));
         Assert.False(first.ActiveSelf);
         Assert.Same(pool.Transform, first.Transform.Parent);
@@ -216,6 +214,4 @@ public class RunnerTests : IClassFixture<ServerFixture>
         Assert.Equal(1f, session.World.Time.TimeScale);
         Assert.False(scene.Shown(scene.Pause));
     }
-
-    private readonly record struct ParticleEmitterRef(SceneObject Object);
 }

@@ -16,10 +16,6 @@ using WebRequest = Kobu.Engine.Net.WebRequest;
 /// <summary>The song list and audio download against a stand-in song host, over a catalogue of three songs.</summary>
 public sealed class DownloadSongTests : IDisposable
 {
-    // The first 64 KB of a shipped song: a few seconds of real MPEG audio, quick to decode.
-    private static readonly Lazy<byte[]> ShortMp3 = new(() =>
-        File.ReadAllBytes(Path.Combine(ShippedSongFiles.SongsDirectory, "song0.mp3"))[..(64 * 1024)]);
-
     private readonly FakeSongHost _songs = new();
     private readonly HeadlessHost _host;
     private readonly SongData _catalogue = new();
@@ -40,7 +36,7 @@ public sealed class DownloadSongTests : IDisposable
         }
         _loadingPanel = new SceneObject("PanelLoading");
         _songs.List = () => FakeSongHost.Json(FakeSongHost.ListOf(("Song A", "Singer A", "a.mp3"), ("Song B", "Singer B", "b.mp3")));
-        _songs.Audio["a.mp3"] = () => FakeSongHost.Bytes(ShortMp3.Value);
+        _songs.Audio["a.mp3"] = () => FakeSongHost.Bytes(FakeSongHost.ShortMp3);
     }
 
     public void Dispose()
@@ -71,7 +67,7 @@ public sealed class DownloadSongTests : IDisposable
 
     private TaskCompletionSource HoldListAnswers()
     {
-        _songs.GatedSuffix = "/api/songs";
+        _songs.Gated = static u => u.AbsolutePath == "/api/songs";
         _songs.Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         return _songs.Gate;
     }
@@ -209,7 +205,7 @@ public sealed class DownloadSongTests : IDisposable
             },
             AudioFault.AnnouncedTooLarge => () => Streamed(cap + 1, announce: true),
             AudioFault.StreamedTooLarge => () => Streamed(cap + 1, announce: false),
-            _ => () => FakeSongHost.Bytes(ShortMp3.Value),
+            _ => () => FakeSongHost.Bytes(FakeSongHost.ShortMp3),
         };
         if (fault == AudioFault.ListUnreachable)
         {
