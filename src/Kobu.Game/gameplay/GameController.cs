@@ -161,12 +161,14 @@ public sealed class GameController : SingletonBind<GameController>
         if (request.responseCode != 200)
         {
             Debug.LogError("Get All Pets Failed: " + request.err);
+            ShowMenuAgain();
             return;
         }
         GlobalVar.petChosen = MyUtilities.GetData<PetInfo>(request.response);
         if (GlobalVar.petChosen is null)
         {
             Notice(NoPetNotice, () => PopUp.Instance?.ClosePopUp(PopUpName.PopUpLoading));
+            ShowMenuAgain();
             return;
         }
         var ui = UICOntroller.Instance;
@@ -194,6 +196,11 @@ public sealed class GameController : SingletonBind<GameController>
         {
             audioSong.Clip = downloadSong?._audio;
             audioSong.Play();
+            if (World.Time.TimeScale == 0f)
+            {
+                // Paused during the start delay: the song waits for the resume with the track, or every note would land late.
+                audioSong.Pause();
+            }
         }
         // Physics steps count from the song's first sample, so each note lands on its beat.
         World.AlignFixedSteps();
@@ -201,6 +208,18 @@ public sealed class GameController : SingletonBind<GameController>
         character?.StartGame();
         mapController?.StartMap();
         PlayStarted?.Invoke();
+    }
+
+    /// <summary>
+    /// No run was set up: a replay had already swapped the menu for the loading and start panels,
+    /// which would stay for ever; the player picks a song again instead.
+    /// </summary>
+    private static void ShowMenuAgain()
+    {
+        var ui = UICOntroller.Instance;
+        ui?.pnLoad?.SceneObject.SetActive(false);
+        ui?.panelStart?.Hide();
+        ui?.panelMenu?.Show();
     }
 
     private SongInfo? StoredSong()

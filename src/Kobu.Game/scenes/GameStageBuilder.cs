@@ -13,6 +13,10 @@ using Kobu.Game.Gameplay.Track;
 /// <summary>The 3D stage of a run: camera and light, the two-lane track and its ground, the runner, the notes' templates.</summary>
 internal static class GameStageBuilder
 {
+    // One template for every load of the scene, as a packaged asset would be: the pool that outlives
+    // the scene keys its copies by template, so a new template per load would leave a new set each run.
+    private static readonly Lazy<ParticleEmitter> HitEffectTemplate = new(static () => EffectModels.CreateHitEffectTemplate().GetComponent<ParticleEmitter>()!);
+
     public static GameStage Build()
     {
         var camera = new SceneObject("Camera");
@@ -105,7 +109,7 @@ internal static class GameStageBuilder
             DashLeft = dashLeft,
             DashRight = dashRight,
             MissDetector = miss,
-            HitEffect = EffectModels.CreateHitEffectTemplate().GetComponent<ParticleEmitter>()!,
+            HitEffect = HitEffectTemplate.Value,
             Backdrop = backdropAnim,
             Music = music,
             Effects = effects,

@@ -163,8 +163,8 @@ public sealed class GameSession : IDisposable
         {
             tap.Dispose();
         }
-        // Requests still on their way end inside this world's frames; left alone they would hold up the next session.
-        Host.RunUntil(() => WebRequest.InFlight == 0, maxVirtualSeconds: 60, maxRealSeconds: 10);
+        // Answers still on their way resume on this world's loop; let them land before the world goes.
+        Host.RunUntil(() => HeadlessHost.PendingExternalWork == 0, maxVirtualSeconds: 60, maxRealSeconds: 10);
         Host.Dispose();
         ResetProcessState();
     }

@@ -1,0 +1,385 @@
+namespace Kobu.Game.Tests.Gameplay;
+
+using System.Globalization;
+using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Input;
+using Kobu.Engine.Scenes;
+using Kobu.Game.Gameplay;
+using Kobu.Game.Net;
+using Kobu.Game.Tests.Songs;
+using Kobu.Game.Tests.Support;
+using Kobu.Game.Ui;
+using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
+
+/// <summary>Whole runs in the real game scene against the real server, set up from the menu.</summary>
+public class RunTests : IClassFixture<ServerFixture>
+{
+    // The first notes of the first shipped song: a run of about ten seconds.
+    private const int ShortSong = 12;
+
+    private readonly ServerFixture _server;
+
+    public RunTests(ServerFixture server) => _server = server;
+
+    /// <summary>
+    /// A session whose songs' audio is a few seconds long: the server's answers stay real, but a
+    /// full file takes most of a second to decode, and only the flawless run checks the whole song.
+    /// </summary>
+    private GameSession SessionWithShortMusic()
+    {
+        var session = new GameSession(_server.BaseUrl);
+        WebRequest.UseHandler(new FakeSongHost(forwardOtherHosts: true)
+        {
+            Answer = static u => u.AbsolutePath.StartsWith("/songs/", StringComparison.Ordinal) ? FakeSongHost.Bytes(FakeSongHost.ShortMp3) : null,
+        });
+        return session;
+    }
+
+    [Fact]
+    public void AFlawlessRunFromTheMenuWinsWithThreeStarsAndIsReportedToTheServer()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var player = session.NewSignedInPlayer();
+        GameScene.TrimSong(0, ShortSong);
+        var scene = GameScene.Load(session);
+
+        scene.PickSong(0);
+        Assert.True(session.RunUntil(() => scene.Map.curSong is not null));
+        Assert.False(scene.Shown(scene.Hud.panelMenu!));
+        Assert.True(scene.Shown(scene.Hud.pnIngame!));
+        Assert.True(scene.Shown(scene.Loading));
+        Assert.Equal(ShortSong, scene.Map.notes.Count);
+        Assert.Equal("0", scene.Hud.txtScore!.Text);
+
+        scene.WaitUntilReady();
+        var music = scene.Download._audio;
+        Assert.True(music is not null, scene.Download.AudioError);
+        Assert.Equal("Sunrise Sprint", music!.Name);
+        Assert.InRange(music.Length, 60.0, 120.0);
+
+        // One resolved note short of the count decides nothing.
+        Assert.False(scene.Game.CheckWin(ShortSong - 1));
+        Assert.Equal(StateGame.None, scene.Game.stateGame);
+        Assert.False(scene.Shown(scene.Hud.pnWin!));
+        Assert.False(scene.Game.winObj!.ActiveInHierarchy);
+        Assert.False(scene.Logged("Game Complete"));
+
+        scene.PressStart();
+        Assert.Same(music, scene.Game.audioSong!.Clip);
+        Assert.True(scene.Game.audioSong.IsPlaying);
+        Assert.True(scene.PlayToTheEnd());
+
+        Assert.Equal(StateGame.Win, scene.Game.stateGame);
+        Assert.Equal(3, scene.Runner.numLife);
+        Assert.Equal(ShortSong, scene.Runner.totalNum);
+        var expected = scene.Map.notes.Sum(n => n.point);
+        Assert.Equal(expected, scene.Runner.score);
+        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), scene.Hud.txtScore.Text);
+        Assert.InRange(scene.Hud.pnIngame!.imgProgress!.FillAmount, 0.95f, 1f);
+        Assert.True(scene.Shown(scene.Hud.pnWin!));
+        Assert.True(scene.Game.winObj.ActiveInHierarchy);
+        Assert.All(scene.Game.listStarWin, star => Assert.True(star.ActiveSelf));
+        Assert.Equal("10000", scene.Game.txtDiamondWin!.Text);
+        Assert.Equal("Sunrise Sprint", scene.Game.txtNameSongW!.Text);
+        Assert.Equal("Mika Lanterne", scene.Game.txtAuthorW!.Text);
+        Assert.Equal(expected, DataCache.Score);
+
+        Assert.True(session.RunUntil(() => scene.Logged("Game Complete")));
+        Assert.DoesNotContain(session.Host.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(10000, ServerRecords.Claimable(_server.BaseUrl));
+        Assert.Equal(expected, ServerRecords.BestScore(_server.BaseUrl, player));
+    }
+
+    [Fact]
+    public void LettingThreeNotesPassLosesTheRunAndReportsItLost()
+    {
+        using var session = SessionWithShortMusic();
+        var player = session.NewSignedInPlayer();
+        GameScene.TrimSong(0, ShortSong);
+        var scene = GameScene.Load(session);
+        scene.SetUpRun(0);
+        var missLabel = scene.Runner.anim_Miss!;
+        var misses = new List<(int Lives, int Hearts, bool LabelPlayed, string Score)>();
+        scene.MissDetector.Missed += _ => misses.Add((
+            scene.Runner.numLife,
+            scene.Hud.pnIngame!.imgHeart.Count(h => h.ActiveSelf),
+            missLabel.SceneObject.ActiveSelf && missLabel.StateTime == 0,
+            scene.Hud.txtScore!.Text));
+
+        scene.PressStart();
+        Assert.True(scene.PlayToTheEnd(letPass: Enumerable.Range(2, ShortSong).ToHashSet()));
+
+        var twoNotes = (scene.Map.notes[0].point + scene.Map.notes[1].point).ToString(CultureInfo.InvariantCulture);
+        Assert.Equal(new[] { (2, 2, true, twoNotes), (1, 1, true, twoNotes), (0, 0, false, twoNotes) }, misses);
+        Assert.Equal(StateGame.Loss, scene.Game.stateGame);
+        Assert.True(scene.Shown(scene.Hud.pnLoss!));
+        Assert.False(scene.Shown(scene.Hud.pnWin!));
+        Assert.Equal("0", scene.Hud.txtScore!.Text);
+        Assert.Equal(0, DataCache.Score);
+        Assert.False(scene.Game.audioSong!.IsPlaying);
+        Assert.Equal("Sunrise Sprint", scene.Game.txtNameSongL!.Text);
+        Assert.Equal("Mika Lanterne", scene.Game.txtAuthorL!.Text);
+
+        var carrier = scene.Map.mapMove!.Transform;
+        var stoppedAt = carrier.Position.Z;
+        session.Host.RunFor(0.5);
+        Assert.Equal(stoppedAt, carrier.Position.Z);
+
+        Assert.True(session.RunUntil(() => scene.Logged("Game Complete")));
+        Assert.Contains(session.Host.Log.Entries, e => e.Message.StartsWith("Game Complete", StringComparison.Ordinal) && e.Message.Contains("\"loose\"", StringComparison.Ordinal));
+        Assert.Equal(0, ServerRecords.Claimable(_server.BaseUrl));
+        Assert.Null(ServerRecords.BestScore(_server.BaseUrl, player));
+    }
+
+    [Fact]
+    public void MissingTheLastNoteWinsWithTwoStarsButIsReportedNotComplete()
+    {
+        using var session = SessionWithShortMusic();
+        var player = session.NewSignedInPlayer();
+        GameScene.TrimSong(0, ShortSong);
+        var scene = GameScene.Load(session);
+        scene.SetUpRun(0);
+
+        // A balance published before the run ends shows in the diamond line until the win writes it.
+        Observer.Instance!.Notify(ObserverKey.UpdateDiamond, 125);
+        Assert.Equal("125", scene.Game.txtDiamondWin!.Text);
+        var lineAtTheMiss = "";
+        scene.MissDetector.Missed += _ => lineAtTheMiss = scene.Game.txtDiamondWin.Text;
+
+        scene.PressStart();
+        Assert.True(scene.PlayToTheEnd(letPass: new HashSet<int> { ShortSong - 1 }));
+
+        Assert.Equal("125", lineAtTheMiss);
+        Assert.Equal(StateGame.Win, scene.Game.stateGame);
+        Assert.Equal(ShortSong, scene.Runner.totalNum);
+        Assert.Equal(2, scene.Runner.numLife);
+        Assert.Equal(new[] { true, true, false }, scene.Game.listStarWin.Select(s => s.ActiveSelf));
+        Assert.Equal("0", scene.Game.txtDiamondWin.Text);
+        var score = scene.Map.notes.Take(ShortSong - 1).Sum(n => n.point);
+        Assert.Equal(score, DataCache.Score);
+
+        Assert.True(session.RunUntil(() => scene.Logged("Game Complete")));
+        Assert.Contains(session.Host.Log.Entries, e => e.Message.StartsWith("Game Complete", StringComparison.Ordinal) && e.Message.Contains("\"loose\"", StringComparison.Ordinal));
+        Assert.Equal(0, ServerRecords.Claimable(_server.BaseUrl));
+        Assert.Null(ServerRecords.BestScore(_server.BaseUrl, player));
+    }
+
+    [Fact]
+    public void PausingHoldsTheTrackAndTheSongResumingContinuesBothAndHomeShowsAFreshMenu()
+    {
+        using var session = SessionWithShortMusic();
+        session.NewSignedInPlayer();
+        var scene = GameScene.Load(session);
+        scene.SetUpRun(0);
+        scene.PressStart();
+        session.Host.RunFor(0.5);
+        var music = scene.Game.audioSong!;
+        var carrier = scene.Map.mapMove!.Transform;
+        var clock = session.World.Time;
+
+        session.Click(GameScene.Button(scene.Hud.pnIngame!, "Pause"));
+        Assert.Equal(0f, clock.TimeScale);
+        Assert.True(scene.Shown(scene.Pause));
+        Assert.True(music.IsPaused);
+        var heldAt = carrier.Position.Z;
+        var songAt = music.Time;
+        session.Host.RunFor(2);
+        Assert.Equal(heldAt, carrier.Position.Z);
+        Assert.Equal(songAt, music.Time, 3);
+
+        session.Click(GameScene.Button(scene.Pause, "Continue"));
+        Assert.Equal(1f, clock.TimeScale);
+        Assert.False(scene.Shown(scene.Pause));
+        Assert.True(music.IsPlaying);
+        Assert.InRange(music.Time, songAt, songAt + 0.1);
+        session.Host.RunFor(0.5);
+        Assert.InRange(carrier.Position.Z, heldAt - 5.2f, heldAt - 4.8f);
+
+        // Escape pauses and P resumes, as the buttons do.
+        session.Host.TapKey(Key.Escape);
+        Assert.Equal(0f, clock.TimeScale);
+        Assert.True(scene.Shown(scene.Pause));
+        session.Host.TapKey(Key.P);
+        Assert.Equal(1f, clock.TimeScale);
+        Assert.False(scene.Shown(scene.Pause));
+        Assert.True(music.IsPlaying);
+
+        // Home restores the game speed and loads a fresh scene with the menu; the server's game stays open.
+        var played = scene.Game;
+        session.Host.TapKey(Key.P);
+        session.Click(GameScene.Button(scene.Pause, "Home"));
+        session.Host.Frame();
+        Assert.Equal(1f, clock.TimeScale);
+        Assert.True(played.IsDestroyed);
+        var home = GameScene.Current(session);
+        Assert.Equal(StateGame.None, home.Game.stateGame);
+        Assert.True(home.Shown(home.Hud.panelMenu!));
+        Assert.False(home.Shown(home.Loading));
+        Assert.Equal(0, DataCache.isReplay);
+        session.Host.RunFor(1.5);
+        Assert.Null(home.Map.curSong);
+        Assert.False(home.Logged("Game Complete"));
+    }
+
+    [Fact]
+    public void TheStartDelayCountsRealTimeSoItEndsWhilePausedAndTheSongWaitsForTheResume()
+    {
+        using var session = SessionWithShortMusic();
+        session.NewSignedInPlayer();
+        var scene = GameScene.Load(session);
+        scene.SetUpRun(0);
+        var carrier = scene.Map.mapMove!.Transform;
+        var before = carrier.Position.Z;
+
+        session.Click(scene.Start.btnStart!);
+        var pressedAt = session.Host.Now;
+        // The game's opening on the server holds the loading popup over the screen until its answer.
+        Assert.True(session.RunUntil(() => !session.PopupShowing(PopUpName.PopUpLoading), virtualSeconds: 0.5));
+        session.Click(GameScene.Button(scene.Hud.pnIngame!, "Pause"));
+        Assert.Equal(0f, session.World.Time.TimeScale);
+
+        Assert.True(session.RunUntil(() => scene.Game.stateGame == StateGame.Playing, virtualSeconds: 2));
+        Assert.InRange(session.Host.Now - pressedAt, 0.95, 1.1);
+        // The start moves the track once; no physics step runs while paused, and the song waits too.
+        session.Host.RunFor(0.5);
+        Assert.Equal(before - GameTuning.SpeedMap * 0.5f, carrier.Position.Z, 4);
+        var music = scene.Game.audioSong!;
+        Assert.False(music.IsPlaying);
+        Assert.Equal(0, music.Time, 3);
+
+        // Resumed, song and track start together, so notes still land on their beats.
+        session.Click(GameScene.Button(scene.Pause, "Continue"));
+        var resumedZ = carrier.Position.Z;
+        session.Host.RunFor(1);
+        Assert.True(music.IsPlaying);
+        Assert.InRange(music.Time, 0.95, 1.05);
+        Assert.InRange(resumedZ - carrier.Position.Z, 9.5f, 10.5f);
+    }
+
+    [Fact]
+    public void ReplayFromTheLossPanelShowsTheLoadingPanelAndRestartsTheSongOneSecondLater()
+    {
+        using var session = SessionWithShortMusic();
+        session.NewSignedInPlayer();
+        GameScene.TrimSong(0, ShortSong);
+        var scene = GameScene.Load(session);
+        scene.SetUpRun(0);
+        scene.PressStart();
+        Assert.True(scene.PlayToTheEnd(letPass: Enumerable.Range(0, ShortSong).ToHashSet()));
+        var lost = scene.Game;
+        Assert.Equal(StateGame.Loss, lost.stateGame);
+
+        Assert.True(session.RunUntil(() => !session.PopupShowing(PopUpName.PopUpLoading)));
+        session.Click(GameScene.Button(scene.Hud.pnLoss!, "Replay"));
+        Assert.Equal(1, DataCache.isReplay);
+        session.Host.Frame();
+        var reloadedAt = session.Host.Now;
+        var replay = GameScene.Current(session);
+        Assert.True(lost.IsDestroyed);
+        Assert.Equal(StateGame.None, replay.Game.stateGame);
+        Assert.True(replay.Shown(replay.Loading));
+        Assert.True(replay.Shown(replay.Hud.panelMenu!));
+        Assert.False(replay.Shown(replay.Start));
+
+        Assert.True(session.RunUntil(() => DataCache.isReplay == 0, virtualSeconds: 2));
+        Assert.InRange(session.Host.Now - reloadedAt, 0.95, 1.1);
+        Assert.False(replay.Shown(replay.Hud.panelMenu!));
+        Assert.True(replay.Shown(replay.Start));
+        Assert.True(session.RunUntil(() => replay.Map.curSong is not null));
+        Assert.Same(SongData.Instance.songInfos[0], replay.Map.curSong);
+
+        replay.WaitUntilReady();
+        replay.PressStart();
+        Assert.True(replay.PlayToTheEnd());
+        Assert.Equal(StateGame.Win, replay.Game.stateGame);
+        Assert.Equal(3, replay.Runner.numLife);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(99, 0)]
+    [InlineData(-1, 0)]
+    public void APendingReplayRequestsTheDefaultPetForTheStoredSongOrSongZeroWhenItIsNotInTheCatalogue(int stored, int played)
+    {
+        using var session = SessionWithShortMusic();
+        session.NewSignedInPlayer();
+        DataCache.isReplay = 1;
+        DataCache.CurSong = stored;
+        var scene = GameScene.Load(session);
+
+        Assert.True(scene.Shown(scene.Loading));
+        Assert.True(session.RunUntil(() => scene.Map.curSong is not null, virtualSeconds: 3));
+        Assert.Same(SongData.Instance.songInfos[played], scene.Map.curSong);
+        Assert.Equal(played, DataCache.CurSong);
+        Assert.Equal(played != stored, scene.Logged($"Song {stored} is not in the catalogue"));
+        Assert.True(session.RunUntil(() => scene.Download._audio is not null, virtualSeconds: 120));
+        Assert.Equal(scene.Download.listSong[played].name, scene.Download._audio!.Name);
+        Assert.False(scene.Shown(scene.Loading));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARefusedDefaultPetLeavesTheMenuToPickFromAgain(bool replay)
+    {
+        using var session = SessionWithShortMusic();
+        session.NewSignedInPlayer();
+        GlobalVar.authorizationInfo = new AuthorizationInfo("Bearer", "no-longer-valid");
+        DataCache.isReplay = replay ? 1 : 0;
+        var scene = GameScene.Load(session);
+        if (!replay)
+        {
+            scene.PickSong(0);
+        }
+
+        Assert.True(session.RunUntil(() => scene.Logged("Get All Pets Failed: ")));
+        scene.WaitForLoadingPopup();
+
+        Assert.Null(scene.Map.curSong);
+        Assert.True(scene.Shown(scene.Hud.panelMenu!));
+        Assert.False(scene.Shown(scene.Loading));
+        Assert.False(scene.Shown(scene.Start));
+        Assert.Equal(0, DataCache.isReplay);
+    }
+
+    [Fact]
+    public void ASongWithoutNotesNeverEnds()
+    {
+        using var session = SessionWithShortMusic();
+        session.NewSignedInPlayer();
+        SongData.Instance.songInfos[0].listPosSpawnNote.Clear();
+        var scene = GameScene.Load(session);
+        scene.SetUpRun(0);
+        Assert.Empty(scene.Map.notes);
+        scene.PressStart();
+
+        session.Host.RunFor(10);
+
+        Assert.Equal(StateGame.Playing, scene.Game.stateGame);
+        Assert.True(scene.Map.mapMove!.Transform.Position.Z < -90f);
+        Assert.Equal(0f, scene.Hud.pnIngame!.imgProgress!.FillAmount);
+        Assert.Equal(0, scene.Runner.totalNum);
+        Assert.False(scene.Logged("Game Complete"));
+    }
+
+    [Fact]
+    public void AnEmptyCatalogueGivesANoticeAndStartsNoRun()
+    {
+        using var session = SessionWithShortMusic();
+        session.NewSignedInPlayer();
+        Resources.Register(SongData.AssetName, () => new SongData());
+        var scene = GameScene.Load(session);
+        Assert.True(session.RunUntil(() => scene.Download.ListArrived && !session.PopupShowing(PopUpName.PopUpLoading)));
+        Assert.Empty(scene.Menu.songItems);
+
+        scene.Game.LoadData(0);
+        session.Host.RunFor(0.5);
+
+        Assert.True(session.PopupShowing(PopUpName.Notice));
+        Assert.Equal(GameController.NoSongsNotice, session.NoticeText());
+        Assert.True(scene.Shown(scene.Hud.panelMenu!));
+        Assert.Null(scene.Map.curSong);
+        Assert.False(scene.Shown(scene.Loading));
+    }
+}
