@@ -92,6 +92,11 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine($"Kobu needs a graphical display: {problem}.");
             return NoDisplayExitCode;
         }
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"Kobu could not open a window on display {display}: {problem}.");
+            return NoDisplayExitCode;
+        }
         ConsoleLogSink? sink = null;
         if (options.LogToConsole)
         {

@@ -14,4 +14,11 @@ return DesktopHost.Run(DesktopOptions.Parse(args, out _), world =>
     var ground = new SceneObject("Ground");
     ground.Transform.LocalScale = new Vector3(40f, 1f, 80f);
     ground.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Plane; r.Color = new Vector4(0.45f, 0.8f, 0.4f, 1f); });
+    for (var lane = -1; lane <= 1; lane += 2)
+    {
+        var track = new SceneObject("Lane");
+        track.Transform.Position = new Vector3(lane * 0.9f, 0.02f, 30f);
+        track.Transform.LocalScale = new Vector3(1.6f, 0.05f, 60f);
+        track.AddComponent<MeshRenderer>(r => r.Color = new Vector4(0.95f, 0.88f, 0.7f, 1f));
+    }
 });

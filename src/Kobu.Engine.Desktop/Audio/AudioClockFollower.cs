@@ -39,7 +39,8 @@ public sealed class AudioClockFollower
         {
             return elapsed;
         }
-        var error = source.Time - (world.PhysicsTime - audio.ClockOrigin);
+        // The frame about to run brings physics time up to now; compare where it would land with where the audio is now.
+        var error = source.Time - (world.PhysicsTime + elapsed - audio.ClockOrigin);
         Following = true;
         LastError = error;
         _recorder?.Add(source.Time, error);
