@@ -3,15 +3,15 @@ namespace Kobu.Engine.Desktop.Audio;
 /// <summary>
 /// Keeps a device that takes samples faster than real time (the null ALSA device of machines
 /// without a sound card) to the real clock, so positions counted from consumed samples still mean
-/// seconds. For its first half second it holds the device at most a fifth of a second ahead of the
-/// clock; a device that never needed holding is a real one and is left alone from then on, while
-/// one that did is held to a few hundredths of a second ahead for good.
+/// seconds. A device that runs more than 0.15 s ahead of the clock (more than a sound card buffers)
+/// is such a device and is held to 30 ms ahead from then on; one that stays within that for its
+/// first quarter second is a real one and is left alone.
 /// </summary>
 internal sealed class DevicePacer
 {
-    private const double DecideAfterSeconds = 0.5;
-    private const double EarlyLeadSeconds = 0.2;
-    private const double UnpacedLeadSeconds = 0.03;
+    public const double DecideAfterSeconds = 0.25;
+    public const double EarlyLeadSeconds = 0.15;
+    public const double UnpacedLeadSeconds = 0.03;
 
     private readonly int _rate;
     private readonly Func<long> _now;
@@ -19,7 +19,6 @@ internal sealed class DevicePacer
     private readonly Action<TimeSpan> _sleep;
     private long _start = -1;
     private long _frames;
-    private bool _held;
 
     public DevicePacer(int rate, Func<long> now, double ticksPerSecond, Action<TimeSpan> sleep)
     {
@@ -40,17 +39,24 @@ internal sealed class DevicePacer
             _start = now;
         }
         var wall = (now - _start) / _ticksPerSecond;
-        if (Kind == DeviceKind.Undecided && wall >= DecideAfterSeconds)
+        var produced = (double)_frames / _rate;
+        if (Kind == DeviceKind.Undecided)
         {
-            Kind = _held ? DeviceKind.Unpaced : DeviceKind.RealTime;
+            if (produced - wall > EarlyLeadSeconds)
+            {
+                // No sound card asks this far ahead: it is a null device, held from its first moments on.
+                Kind = DeviceKind.Unpaced;
+            }
+            else if (wall >= DecideAfterSeconds)
+            {
+                Kind = DeviceKind.RealTime;
+            }
         }
-        if (Kind != DeviceKind.RealTime)
+        if (Kind == DeviceKind.Unpaced)
         {
-            var lead = Kind == DeviceKind.Unpaced ? UnpacedLeadSeconds : EarlyLeadSeconds;
-            var ahead = ((double)_frames / _rate) - wall - lead;
+            var ahead = produced - wall - UnpacedLeadSeconds;
             if (ahead > 0)
             {
-                _held = true;
                 _sleep(TimeSpan.FromSeconds(ahead));
             }
         }

@@ -26,12 +26,12 @@ public sealed class DevicePacerTests
             pacer.BeforeChunk(Chunk);
             frames += Chunk;
             var wall = (clock.Ticks - start) / FakeClock.TicksPerSecond;
-            Assert.True((double)(frames - Chunk) / Rate - wall <= 0.2 + 1e-6, $"chunk {i} ran {(double)frames / Rate - wall:0.000} s ahead");
+            Assert.True((double)(frames - Chunk) / Rate - wall <= DevicePacer.EarlyLeadSeconds + 1e-6, $"chunk {i} ran {(double)frames / Rate - wall:0.000} s ahead");
         }
         Assert.Equal(DeviceKind.Unpaced, pacer.Kind);
         Assert.True(slept > 2.5);
         var lead = ((double)frames / Rate) - ((clock.Ticks - start) / FakeClock.TicksPerSecond);
-        Assert.InRange(lead, 0, 0.03 + ((double)Chunk / Rate) + 1e-6);
+        Assert.InRange(lead, 0, DevicePacer.UnpacedLeadSeconds + ((double)Chunk / Rate) + 1e-6);
     }
 
     [Fact]
