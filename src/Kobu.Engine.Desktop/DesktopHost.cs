@@ -171,9 +171,9 @@ public sealed class DesktopHost : IDisposable
         {
             flags |= ConfigFlags.VSyncHint;
         }
-        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(options.Multisampling ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        if (!Raylib.IsWindowReady() && options.Multisampling)
         {
             // Some displays offer no multisampled surface; a plain one still shows the game.
             Raylib.SetConfigFlags(flags);

@@ -15,6 +15,9 @@ public sealed class DesktopOptions
 
     public bool VSync { get; set; } = true;
 
+    /// <summary>Smooths edges with 4x multisampling where the display offers it; software GL pays for it in fill time.</summary>
+    public bool Multisampling { get; set; } = true;
+
     /// <summary>Frames per second the loop is paced to; 0 runs unpaced.</summary>
     public int TargetFps { get; set; } = 60;
 
@@ -41,7 +44,7 @@ public sealed class DesktopOptions
 
     /// <summary>
     /// Reads the host's options (--width N, --height N, --screenshot PATH, --after SECONDS, --fps N,
-    /// --measure-draw N, --control, --echo-input, --audio-sync-report) and hands every other argument
+    /// --measure-draw N, --control, --echo-input, --audio-sync-report, --no-msaa) and hands every other argument
     /// back in <paramref name="rest"/>, in order, for the game.
     /// </summary>
     /// <exception cref="ArgumentException">An option lacks its value or has one out of range.</exception>
@@ -81,6 +84,9 @@ public sealed class DesktopOptions
                     break;
                 case "--audio-sync-report":
                     options.AudioSyncReport = true;
+                    break;
+                case "--no-msaa":
+                    options.Multisampling = false;
                     break;
                 default:
                     others.Add(arg);
