@@ -11,7 +11,7 @@ using Transform = Kobu.Engine.Scenes.Transform;
 /// <summary>
 /// Draws the 3D part of a frame: the first active camera's sky (or clear colour), every visible
 /// mesh renderer at its world matrix in its colour (opaque ones first, see-through ones far to
-/// near), then the live particles. The camera's own view matrix is used as it is; it mirrors the
+/// near), soft shadow blobs under props, then the live particles. The camera's own view matrix is used as it is; it mirrors the
 /// engine's left-handed world into view space, so front faces wind clockwise on screen and the
 /// other side is culled. Lists are kept between frames, so a steady scene allocates nothing.
 /// </summary>
@@ -27,6 +27,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshDraw> _opaque = new(512);
     private readonly List<MeshDraw> _transparent = new(64);
     private readonly List<ParticleEmitter> _emitters = new(16);
+    private readonly List<WorldBounds> _childBounds = new(64);
+    private readonly ShadowBlobs _shadows = new();
     private Material _material;
     private Camera? _camera;
     private DirectionalLight? _light;
@@ -75,6 +77,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawShape(_opaque[i]);
             drawn++;
         }
+        _shadows.Draw(_frustum);
         _transparent.Sort(FarFirst.Instance);
         for (var i = 0; i < _transparent.Count; i++)
         {
@@ -90,6 +93,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shader.Dispose();
+        _shadows.Dispose();
     }
 
     /// <summary>The OpenGL perspective of a camera (depth -1 to 1) in row-vector form, like the engine's matrices.</summary>
@@ -112,6 +116,7 @@ internal sealed class SceneRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _emitters.Clear();
+        _shadows.Clear();
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -119,20 +124,28 @@ internal sealed class SceneRenderer : IDisposable
             // Widget trees hold nothing the 3D pass draws.
             if (root.ActiveInHierarchy && root.GetComponent<Canvas>() is null)
             {
-                Collect(root.Transform);
+                var bounds = Collect(root.Transform);
+                _shadows.AddProp(bounds);
             }
         }
     }
 
-    private void Collect(Transform t)
+    /// <summary>Gathers what a subtree draws and returns the bounds of its shapes that cast shadows.</summary>
+    private WorldBounds Collect(Transform t)
     {
+        var bounds = WorldBounds.Empty;
         var components = t.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
                 case MeshRenderer { Visible: true } r when r.Color.W > 0.002f:
-                    _opaque.Add(new MeshDraw(r, t.LocalToWorld, 0f));
+                    var world = t.LocalToWorld;
+                    _opaque.Add(new MeshDraw(r, world, 0f));
+                    if (r.Color.W >= 0.999f && !_shadows.TryAddReceiver(r.Mesh, world) && r.Lit)
+                    {
+                        bounds.Add(WorldBounds.OfUnitShape(world));
+                    }
                     break;
                 case ParticleEmitter { IsActiveAndEnabled: true, ParticleCount: > 0 } e:
                     _emitters.Add(e);
@@ -146,13 +159,29 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         var children = t.Children;
+        var first = _childBounds.Count;
         for (var i = 0; i < children.Count; i++)
         {
             if (children[i].SceneObject.ActiveSelf)
             {
-                Collect(children[i]);
+                var child = Collect(children[i]);
+                if (child.HasValue)
+                {
+                    _childBounds.Add(child);
+                    bounds.Add(child);
+                }
             }
         }
+        // A subtree too big to be one prop (a track, a field of decor) shades each of its props on its own.
+        if (!bounds.IsProp)
+        {
+            for (var i = first; i < _childBounds.Count; i++)
+            {
+                _shadows.AddProp(_childBounds[i]);
+            }
+        }
+        _childBounds.RemoveRange(first, _childBounds.Count - first);
+        return bounds;
     }
 
     // Drops shapes outside the view and moves see-through ones to their own list.
