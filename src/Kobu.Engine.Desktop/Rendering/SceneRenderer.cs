@@ -210,13 +210,11 @@ internal sealed class SceneRenderer : IDisposable
 
     private static void DrawSky(Camera camera, int width, int height)
     {
+        // Clearing also resets the depth buffer, which the gradient alone would leave as the last frame left it.
+        Raylib.ClearBackground(RlColor.From(camera.SkyGradient ? camera.SkyBottomColor : camera.ClearColor));
         if (camera.SkyGradient)
         {
             Raylib.DrawRectangleGradientV(0, 0, width, height, RlColor.From(camera.SkyTopColor), RlColor.From(camera.SkyBottomColor));
-        }
-        else
-        {
-            Raylib.ClearBackground(RlColor.From(camera.ClearColor));
         }
     }
 

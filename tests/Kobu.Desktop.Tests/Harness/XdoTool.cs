@@ -44,6 +44,9 @@ public sealed class XdoTool
 
     public Task FocusAsync(string window) => RunAsync(true, "windowfocus", window);
 
+    /// <summary>Resizes the window as a window manager would (the game sees a resize event).</summary>
+    public Task ResizeAsync(string window, int width, int height) => RunAsync(true, "windowsize", "--sync", window, Num(width), Num(height));
+
     /// <summary>Types text into the focused window, a key every 60 ms.</summary>
     public Task TypeAsync(string text) => RunAsync(true, "type", "--delay", "60", text);
 

@@ -42,4 +42,38 @@ public sealed class RealInputTests(DisplayFixture display)
         // Escape is the game's key (pause, close a popup), not the window's close button.
         Assert.Contains(game.Output, l => l == "input: key Left");
     }
+
+    [Fact]
+    public async Task After_a_resize_the_scene_is_drawn_at_the_new_size()
+    {
+        var screen = display.RequireDisplay();
+        if (!XdoTool.IsInstalled)
+        {
+            Assert.Skip("xdotool is not installed: real-input tests skipped");
+        }
+        await using var game = GameProcess.Start(screen, "--control");
+        await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
+        var xdo = new XdoTool(screen);
+        var window = await xdo.FindWindowAsync(game.Pid, "Kobu", Wait);
+
+        await xdo.ResizeAsync(window, 800, 500);
+        var shot = Path.Combine(game.DataDir, "resized.png");
+        // A frame or two may pass before the resize reaches the loop; the screenshot waits for the new size.
+        PngImage image;
+        var attempt = 0;
+        do
+        {
+            var path = shot.Replace(".png", $"-{attempt++}.png", StringComparison.Ordinal);
+            game.Send("screenshot " + path);
+            await game.WaitForLineAsync(l => l == "screenshot-written " + path, Wait);
+            image = PngImage.Read(path);
+        }
+        while (image.Width != 800 && attempt < 20);
+
+        Assert.Equal((800, 500), (image.Width, image.Height));
+        var ground = RegionStats.Of(image, 0, 350, 800, 150);
+        var sky = RegionStats.Of(image, 0, 0, 800, 60);
+        Assert.False(ground.IsFlat, $"the ground and track are missing after the resize: {ground}");
+        Assert.True(sky.MeanB > ground.MeanB + 40, $"sky {sky}, ground {ground}");
+    }
 }
