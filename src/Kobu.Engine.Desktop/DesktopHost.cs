@@ -194,10 +194,15 @@ public sealed class DesktopHost : IDisposable
 
     private static RaylibAudioOutput? OpenAudio()
     {
-        var device = RaylibAudioOutput.TryOpen(out var problem);
+        // The library's and ALSA's own complaints are held back: a missing device is told in one warning.
+        RaylibLog.Hold();
+        string? problem = null;
+        var device = AlsaQuiet.While(() => RaylibAudioOutput.TryOpen(out problem));
+        var held = RaylibLog.Release(log: device is not null);
         if (device is null)
         {
-            Debug.LogWarning($"No audio device ({problem}): the game runs silent.");
+            var detail = held.Count > 0 ? $"{problem}: {held[^1]}" : problem;
+            Debug.LogWarning($"No audio device ({detail}): the game runs silent.");
         }
         return device;
     }

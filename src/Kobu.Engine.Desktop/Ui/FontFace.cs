@@ -17,10 +17,12 @@ internal sealed class FontFace : IGlyphMetrics
         BaseSize = Math.Max(1, font.BaseSize);
         Array.Fill(_direct, -1f);
         var fallback = BaseSize * 0.5f;
+        // The built-in bitmap font has no advances of its own; its glyphs sit a tenth of its size apart.
+        var gap = owned ? 0f : MathF.Max(1f, BaseSize / 10f);
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var glyph = font.Glyphs[i];
-            var advance = glyph.AdvanceX > 0 ? glyph.AdvanceX : font.Recs[i].Width;
+            var advance = glyph.AdvanceX > 0 ? glyph.AdvanceX : font.Recs[i].Width + gap;
             if (glyph.Value is >= 0 and < DirectCount)
             {
                 _direct[glyph.Value] = advance;
@@ -43,6 +45,9 @@ internal sealed class FontFace : IGlyphMetrics
     public bool Owned { get; }
 
     public float BaseSize { get; }
+
+    /// <summary>Whether the font has a glyph of its own for the character.</summary>
+    public bool Has(int codepoint) => codepoint is >= 0 and < DirectCount ? _direct[codepoint] >= 0 : _others.ContainsKey(codepoint);
 
     public float Advance(int codepoint)
     {

@@ -14,6 +14,8 @@ internal sealed class TextPainter
     /// <summary>Line pitch as a multiple of the font size.</summary>
     public const float LineSpacing = 1.18f;
 
+    private const int PasswordMask = 0x2022;
+
     private static readonly Vector2[] OutlineRing = BuildRing(16);
     private readonly FontSet _fonts;
     private readonly List<TextLine> _lines = new(16);
@@ -117,6 +119,11 @@ internal sealed class TextPainter
             {
                 codepoint = char.ConvertToUtf32(run[i], run[i + 1]);
                 i++;
+            }
+            if (codepoint == PasswordMask && !face.Has(PasswordMask))
+            {
+                // A font without the password dot shows an asterisk, not a question mark.
+                codepoint = '*';
             }
             if (codepoint is not (' ' or '\r' or '\t'))
             {

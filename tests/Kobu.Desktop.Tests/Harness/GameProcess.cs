@@ -52,7 +52,10 @@ public sealed class GameProcess : IAsyncDisposable
     }
 
     /// <summary>Starts the game; a null display starts it with neither DISPLAY nor WAYLAND_DISPLAY set.</summary>
-    public static GameProcess Start(string? display, params string[] args)
+    public static GameProcess Start(string? display, params string[] args) => Start(display, null, args);
+
+    /// <summary>Starts the game with some environment variables replaced (a null value removes one).</summary>
+    public static GameProcess Start(string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Kobu.Game.dll");
         if (!File.Exists(game))
@@ -83,6 +86,17 @@ public sealed class GameProcess : IAsyncDisposable
         else
         {
             info.Environment["DISPLAY"] = display;
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                info.Environment.Remove(name);
+            }
+            else
+            {
+                info.Environment[name] = value;
+            }
         }
         var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start.");
         return new GameProcess(process, dataDir);
