@@ -69,6 +69,25 @@ public sealed class AudioClockFollowerTests
         World.Current = null!;
     }
 
+    [Fact]
+    public void Seeking_the_followed_clip_moves_the_clock_with_it_instead_of_making_physics_chase_the_jump()
+    {
+        var (world, device, source) = Start(0.0, 1.0);
+        var follower = new AudioClockFollower();
+        for (var i = 0; i < 120; i++)
+        {
+            device.Now += 0.016;
+            world.Advance(follower.Adjust(world, 0.016));
+        }
+
+        source.Time = 30.0;
+        device.Now += 0.016;
+        follower.Adjust(world, 0.016);
+
+        Assert.True(Math.Abs(follower.LastError) < 0.002, $"gap after the seek: {follower.LastError * 1000:0.0} ms");
+        World.Current = null!;
+    }
+
     private static (World World, SimulatedDevice Device, AudioSource Source) Start(double latency, double rate)
     {
         var world = new World();
