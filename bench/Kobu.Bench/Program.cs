@@ -6,5 +6,10 @@ if (args.Length > 0 && args[0] == "load")
     return await LoadCommand.RunAsync(args[1..]);
 }
 
+if (args.Length > 0 && args[0] == "desktop")
+{
+    return Kobu.Bench.Desktop.DesktopBenchmark.Run(args[1..]);
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(LoadCommand).Assembly).Run(args);
 return 0;

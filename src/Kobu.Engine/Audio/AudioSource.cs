@@ -80,6 +80,12 @@ public sealed class AudioSource : Behaviour
             if (MainActive())
             {
                 _output!.Seek(_voice, Math.Max(0, value));
+                // A clock that jumps moves its origin with it, so the physics steps do not chase the jump.
+                var system = AudioSystem.Of(SceneObject.World!);
+                if (ReferenceEquals(system.ClockSource, this))
+                {
+                    system.FollowClock(this);
+                }
             }
         }
     }

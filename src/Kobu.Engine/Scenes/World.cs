@@ -147,6 +147,12 @@ public sealed class World
     /// </summary>
     public void AlignFixedSteps() => _accumulator = 0;
 
+    /// <summary>
+    /// Seconds of physics time: the fixed steps run so far plus the scaled time already fed but not
+    /// yet stepped. Hosts compare it with an audio clock to keep the steps in time with the music.
+    /// </summary>
+    public double PhysicsTime => Time.FixedTime + _accumulator;
+
     /// <summary>Deep copy of an object tree (a template or a scene object), made in this world.</summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null) => Instancer.Copy(original, parent, this);
 

@@ -153,6 +153,10 @@ public sealed class GameController : SingletonBind<GameController>
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        if (World.Current is { } world && ReferenceEquals(AudioSystem.Of(world).ClockSource, audioSong))
+        {
+            AudioSystem.Of(world).StopFollowingClock();
+        }
         Observer.Instance?.RemoveObserver(ObserverKey.UpdateDiamond, new CallBackObserver(this, UpdateDiamondWin));
     }
 
@@ -202,8 +206,13 @@ public sealed class GameController : SingletonBind<GameController>
                 audioSong.Pause();
             }
         }
-        // Physics steps count from the song's first sample, so each note lands on its beat.
+        // Physics steps count from the song's first sample, so each note lands on its beat; where a
+        // device plays the song, the loop's time then follows the samples it has consumed.
         World.AlignFixedSteps();
+        if (audioSong is { Clip: not null })
+        {
+            AudioSystem.Of(World).FollowClock(audioSong);
+        }
         mapController?.MoveMap();
         character?.StartGame();
         mapController?.StartMap();

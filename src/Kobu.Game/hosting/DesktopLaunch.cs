@@ -1,11 +1,43 @@
 namespace Kobu.Game.Hosting;
 
-/// <summary>The windowed game.</summary>
+using Kobu.Engine.Desktop;
+using Kobu.Engine.Hosting;
+using Kobu.Game.Gameplay;
+using Kobu.Game.Scenes;
+
+/// <summary>The windowed game: the login scene, or with --autoplay --song N a song that plays itself.</summary>
 public static class DesktopLaunch
 {
     public static int Run(GameOptions options, IReadOnlyList<string> windowArgs)
     {
-        Console.Error.WriteLine("The window is not available in this build; run with --headless --autoplay --song N.");
-        return 3;
+        DesktopOptions window;
+        try
+        {
+            window = DesktopOptions.Parse(windowArgs.ToArray(), out var unknown);
+            if (unknown.Length > 0)
+            {
+                Console.Error.WriteLine("Unknown option: " + string.Join(' ', unknown));
+                return 2;
+            }
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+        Platform.UseDataDirectory(options.DataDir);
+        var selfPlaying = options.AutoPlay && options.SongGiven;
+        RunOptions.AutoPlay = options.AutoPlay && !selfPlaying;
+        return DesktopHost.Run(window, world =>
+        {
+            GameBoot.Install(world);
+            if (!selfPlaying)
+            {
+                world.Scenes.LoadImmediately(LoginSceneBuilder.BuildIndex);
+                return;
+            }
+            var session = HeadlessPlay.Begin(world, options, Console.Out);
+            session.Finished += () => DesktopHost.Current?.Quit();
+        });
     }
 }

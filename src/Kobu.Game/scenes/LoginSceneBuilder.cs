@@ -28,7 +28,7 @@ public static class LoginSceneBuilder
         var tagline = UiTheme.Text("Tagline", root, "Dash to the beat with your Kobu", UiTheme.Body, Color.White, bold: true);
         tagline.Effect = UiTextEffect.Shadow;
         tagline.EffectColor = UiTheme.Ink.WithAlpha(0.5f);
-        tagline.RectTransform.AnchorTop(70f, 320f);
+        tagline.RectTransform.AnchorTop(70f, 300f);
 
         var card = UiFactory.CreateImage("Card", root, UiTheme.Card.WithAlpha(0.96f), Sprite.ForShape(SpriteShape.RoundedRect));
         card.CornerRadius = 56f;
@@ -88,8 +88,8 @@ public static class LoginSceneBuilder
     private static void Backdrop()
     {
         var camera = new SceneObject("Camera");
-        camera.Transform.Position = new Vector3(0f, 2.4f, -5.5f);
-        camera.Transform.LookAt(new Vector3(0f, 1.6f, 0f));
+        camera.Transform.Position = new Vector3(0f, 2.5f, -6.2f);
+        camera.Transform.LookAt(new Vector3(0f, -0.1f, 0f));
         camera.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 50f;
@@ -101,10 +101,11 @@ public static class LoginSceneBuilder
         sun.Transform.EulerAngles = new Vector3(45f, -30f, 0f);
         sun.AddComponent<DirectionalLight>();
         var island = new SceneObject("Island");
-        island.Transform.Position = new Vector3(0f, 2.2f, 0f);
-        ModelBuilder.AddPart(island, "Grass", PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(2.6f, 0.25f, 2.6f), UiTheme.V(Color.FromHex("#7BD389")));
+        island.Transform.Position = new Vector3(0f, 0.55f, 0f);
+        ModelBuilder.AddPart(island, "Grass", PrimitiveMesh.Cylinder, new Vector3(0f, -0.12f, 0f), new Vector3(1.5f, 0.24f, 1.5f), UiTheme.V(Color.FromHex("#7BD389")));
+        ModelBuilder.AddPart(island, "Soil", PrimitiveMesh.Cone, new Vector3(0f, -0.55f, 0f), new Vector3(1.4f, 0.65f, 1.4f), UiTheme.V(Color.FromHex("#B07A4F")), new Vector3(180f, 0f, 0f));
         var pet = World.Current.Instantiate(PetModels.CreateTemplate(1), island.Transform);
-        pet.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
+        pet.Transform.LocalPosition = Vector3.Zero;
         pet.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         pet.GetComponent<Animator>()?.Play("Excited");
     }

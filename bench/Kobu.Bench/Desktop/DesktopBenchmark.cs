@@ -1,0 +1,108 @@
+namespace Kobu.Bench.Desktop;
+
+using System.Diagnostics;
+using System.Globalization;
+
+/// <summary>
+/// The desktop window's figures on the current display: (a) process start to first presented
+/// frame over several launches of the game, median and spread; (b) one scene frame's drawing
+/// against an empty frame, as a ratio, from the host's --measure-draw option (vsync off).
+/// Usage: desktop [--launches N] [--frames N] [-- game arguments...]
+/// </summary>
+public static class DesktopBenchmark
+{
+    public static int Run(string[] args)
+    {
+        var launches = 7;
+        var frames = 300;
+        var gameArgs = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--launches" when i + 1 < args.Length:
+                    launches = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--frames" when i + 1 < args.Length:
+                    frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--":
+                    gameArgs.AddRange(args[(i + 1)..]);
+                    i = args.Length;
+                    break;
+                default:
+                    Console.Error.WriteLine($"Unknown option {args[i]}. Usage: desktop [--launches N] [--frames N] [-- game arguments...]");
+                    return 2;
+            }
+        }
+        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("The desktop benchmark needs a display: set DISPLAY (for example run it under xvfb-run).");
+            return 2;
+        }
+        var game = Path.Combine(AppContext.BaseDirectory, "Kobu.Game.dll");
+        var data = Path.Combine(Path.GetTempPath(), "kobu-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(data);
+        try
+        {
+            Console.WriteLine($"display {Environment.GetEnvironmentVariable("DISPLAY")}, {Environment.ProcessorCount} cores");
+            var firstFrames = new List<double>();
+            for (var i = 0; i < launches; i++)
+            {
+                var shot = Path.Combine(data, $"launch{i}.png");
+                var output = RunGame(game, data, [.. gameArgs, "--screenshot", shot, "--after", "0"]);
+                firstFrames.Add(ReadNumber(output, "first-frame-ms="));
+            }
+            firstFrames.Sort();
+            var median = firstFrames[firstFrames.Count / 2];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"first-frame-ms median={median:0} min={firstFrames[0]:0} max={firstFrames[^1]:0} spread={firstFrames[^1] - firstFrames[0]:0} launches={launches} all=[{string.Join(' ', firstFrames.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))}]"));
+
+            var draw = RunGame(game, data, [.. gameArgs, "--measure-draw", frames.ToString(CultureInfo.InvariantCulture)]);
+            Console.WriteLine(draw.Split('\n').FirstOrDefault(l => l.StartsWith("draw-frames=", StringComparison.Ordinal))?.Trim() ?? "draw: no figures printed");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static string RunGame(string game, string data, string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = data,
+        };
+        info.ArgumentList.Add(game);
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(data);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start.");
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not finish within two minutes.");
+        }
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"The game exited with {process.ExitCode}: {error.Result}");
+        }
+        return output;
+    }
+
+    private static double ReadNumber(string output, string prefix)
+    {
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"The game printed no {prefix} line: {output}");
+        return double.Parse(line[prefix.Length..].Trim(), CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,339 @@
+namespace Kobu.Engine.Desktop;
+
+using System.Diagnostics;
+using System.Globalization;
+using Kobu.Engine.Audio;
+using Kobu.Engine.Desktop.Audio;
+using Kobu.Engine.Desktop.Diagnostics;
+using Kobu.Engine.Desktop.Input;
+using Kobu.Engine.Desktop.Rendering;
+using Kobu.Engine.Desktop.Ui;
+using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Scenes;
+using Raylib_cs;
+using Debug = Kobu.Engine.Diagnostics.Debug;
+
+/// <summary>
+/// Runs a world in a desktop window: a real clock feeds <see cref="World.Advance"/>, the window's
+/// mouse, keys and text feed the input, the scene and its widgets are drawn each frame, and the
+/// engine's audio plays on the sound device. One host runs per process.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>The exit code when no window can be opened (no display, or the display refused one).</summary>
+    public const int NoDisplayExitCode = 3;
+
+    private const int WarmUpFrames = 60;
+
+    private readonly DesktopOptions _options;
+    private readonly FontSet _fonts;
+    private readonly FrameRenderer _renderer;
+    private readonly RaylibAudioOutput? _device;
+    private readonly SyncRecorder? _sync;
+    private readonly FrameErrorLog _errors = new();
+    private readonly ControlChannel? _control;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private bool _quit;
+    private bool _disposed;
+
+    private DesktopHost(DesktopOptions options, FontSet fonts, RaylibAudioOutput? device)
+    {
+        _options = options;
+        _fonts = fonts;
+        _device = device;
+        _renderer = new FrameRenderer(fonts);
+        World = new World();
+        World.Current = World;
+        World.Dispatcher.BindToCurrentThread();
+        World.InputSource = new RaylibInput(options.EchoInput ? Console.Out : null);
+        World.Input.ScreenWidth = Raylib.GetScreenWidth();
+        World.Input.ScreenHeight = Raylib.GetScreenHeight();
+        if (device is not null)
+        {
+            AudioSystem.Install(World, device);
+        }
+        _sync = options.AudioSyncReport ? new SyncRecorder() : null;
+        ClockFollower = new AudioClockFollower(_sync);
+        _control = options.ControlFromStdin ? ControlChannel.Start(Console.In) : null;
+    }
+
+    /// <summary>The host running in this process, if any.</summary>
+    public static DesktopHost? Current { get; private set; }
+
+    public World World { get; }
+
+    public DesktopOptions Options => _options;
+
+    /// <summary>The world's audio output: the sound device, or the silent output where none opened.</summary>
+    public IAudioOutput Audio => AudioSystem.Of(World).Output;
+
+    /// <summary>Whether sound reaches a device (false: the game runs silent).</summary>
+    public bool HasAudioDevice => _device is not null;
+
+    /// <summary>What keeps physics time on a followed audio clock (see <see cref="AudioSystem.FollowClock"/>).</summary>
+    public AudioClockFollower ClockFollower { get; }
+
+    /// <summary>Real seconds since the window opened.</summary>
+    public double RealTime => _clock.Elapsed.TotalSeconds;
+
+    /// <summary>
+    /// Opens the window, creates the world (as <see cref="World.Current"/>, its dispatcher bound to
+    /// this thread, the audio device installed), lets <paramref name="boot"/> register and load the
+    /// game's scenes, then runs frames until the window closes (or the screenshot or measurement the
+    /// options ask for is done). Returns the process exit code: 0, 3 without a display, 1 when boot fails.
+    /// </summary>
+    public static int Run(DesktopOptions options, Action<World> boot)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(boot);
+        var display = DisplayProbe.Find(out var problem);
+        if (display is null)
+        {
+            Console.Error.WriteLine($"Kobu needs a graphical display: {problem}.");
+            return NoDisplayExitCode;
+        }
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"Kobu could not open a window on display {display}: {problem}.");
+            return NoDisplayExitCode;
+        }
+        ConsoleLogSink? sink = null;
+        if (options.LogToConsole)
+        {
+            sink = new ConsoleLogSink(LogLevel.Warning);
+            Debug.AddSink(sink);
+        }
+        try
+        {
+            // Fontconfig answers while the window opens.
+            var fonts = Task.Run(FontLocator.Find);
+            if (!OpenWindow(options, display))
+            {
+                return NoDisplayExitCode;
+            }
+            using var host = new DesktopHost(options, new FontSet(fonts.Result), OpenAudio());
+            Current = host;
+            try
+            {
+                boot(host.World);
+            }
+            catch (Exception ex)
+            {
+                Debug.LogError($"The game failed to start: {ex}");
+                return 1;
+            }
+            return options.MeasureDrawFrames > 0 ? host.MeasureDraw(options.MeasureDrawFrames) : host.Loop();
+        }
+        finally
+        {
+            Current = null;
+            if (sink is not null)
+            {
+                Debug.RemoveSink(sink);
+            }
+        }
+    }
+
+    /// <summary>Asks the loop to end after the current frame.</summary>
+    public void Quit() => _quit = true;
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        try
+        {
+            World.Shutdown();
+        }
+        catch (Exception ex)
+        {
+            Debug.LogError($"Shutting the world down failed: {ex}");
+        }
+        _device?.Dispose();
+        _renderer.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private static bool OpenWindow(DesktopOptions options, string display)
+    {
+        RaylibLog.Install();
+        RaylibLog.Hold();
+        var flags = ConfigFlags.HighDpiWindow;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+        if (options.VSync && options.MeasureDrawFrames == 0)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        Raylib.SetConfigFlags(options.Multisampling ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady() && options.Multisampling)
+        {
+            // Some displays offer no multisampled surface; a plain one still shows the game.
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            var messages = RaylibLog.Release(log: false);
+            var reason = messages.Count > 0 ? messages[^1] : "the window could not be created";
+            Console.Error.WriteLine($"Kobu could not open a window on display {display}: {reason}");
+            return false;
+        }
+        RaylibLog.Release(log: true);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.MeasureDrawFrames > 0 ? 0 : options.TargetFps);
+        return true;
+    }
+
+    private static RaylibAudioOutput? OpenAudio()
+    {
+        // The library's and ALSA's own complaints are held back: a missing device is told in one warning.
+        RaylibLog.Hold();
+        string? problem = null;
+        var device = AlsaQuiet.While(() => RaylibAudioOutput.TryOpen(out problem));
+        var held = RaylibLog.Release(log: device is not null);
+        if (device is null)
+        {
+            var detail = held.Count > 0 ? $"{problem}: {held[^1]}" : problem;
+            Debug.LogWarning($"No audio device ({detail}): the game runs silent.");
+        }
+        return device;
+    }
+
+    private int Loop()
+    {
+        var last = RealTime;
+        var firstFrameAt = -1.0;
+        while (!_quit && !Raylib.WindowShouldClose())
+        {
+            var now = RealTime;
+            var elapsed = firstFrameAt < 0 ? 0 : now - last;
+            last = now;
+            Step(ClockFollower.Adjust(World, elapsed), now);
+
+            Raylib.BeginDrawing();
+            try
+            {
+                _renderer.Draw(World);
+            }
+            catch (Exception ex)
+            {
+                _errors.Report("Drawing the frame", ex, now);
+            }
+            RunCommands();
+            var screenshotDue = _options.ScreenshotPath is not null && firstFrameAt >= 0 && now - firstFrameAt >= _options.ScreenshotAfterSeconds;
+            var written = screenshotDue && ScreenshotWriter.Write(_options.ScreenshotPath!);
+            Raylib.EndDrawing();
+
+            if (firstFrameAt < 0)
+            {
+                firstFrameAt = now;
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame-ms={MillisecondsSinceProcessStart():0}"));
+                Console.Out.Flush();
+            }
+            if (screenshotDue)
+            {
+                PrintSyncReport();
+                return written ? 0 : 1;
+            }
+        }
+        PrintSyncReport();
+        return 0;
+    }
+
+    private void Step(double elapsed, double now)
+    {
+        try
+        {
+            World.Advance(elapsed);
+        }
+        catch (Exception ex)
+        {
+            _errors.Report("The frame", ex, now);
+        }
+    }
+
+    private void RunCommands()
+    {
+        if (_control is null)
+        {
+            return;
+        }
+        while (_control.TryTake(out var command))
+        {
+            if (command == "quit")
+            {
+                _quit = true;
+            }
+            else if (command.StartsWith("screenshot ", StringComparison.Ordinal))
+            {
+                var path = command["screenshot ".Length..].Trim();
+                var ok = ScreenshotWriter.Write(path);
+                Console.Out.WriteLine((ok ? "screenshot-written " : "screenshot-failed ") + path);
+                Console.Out.Flush();
+            }
+            else
+            {
+                Debug.LogWarning($"Unknown control command \"{command}\" (known: screenshot PATH, quit).");
+            }
+        }
+    }
+
+    /// <summary>Times scene frames against empty frames, unpaced, after a warm-up; prints both means and their ratio.</summary>
+    private int MeasureDraw(int frames)
+    {
+        const double step = 1.0 / 60.0;
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            Step(step, RealTime);
+            Raylib.BeginDrawing();
+            _renderer.Draw(World);
+            Raylib.EndDrawing();
+        }
+        var scene = 0.0;
+        for (var i = 0; i < frames; i++)
+        {
+            Step(step, RealTime);
+            var start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            _renderer.Draw(World);
+            Raylib.EndDrawing();
+            scene += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        var empty = 0.0;
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            empty += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        scene /= frames;
+        empty /= frames;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"draw-frames={frames} scene-ms={scene:0.000} empty-ms={empty:0.000} ratio={scene / Math.Max(empty, 1e-6):0.00} shapes={_renderer.LastShapeCount} widgets={_renderer.LastWidgetCount} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+        return 0;
+    }
+
+    private void PrintSyncReport()
+    {
+        if (_sync is not null)
+        {
+            Console.Out.WriteLine(_sync.Summary());
+        }
+    }
+
+    private static double MillisecondsSinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+}

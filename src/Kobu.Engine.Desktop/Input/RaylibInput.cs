@@ -1,0 +1,85 @@
+namespace Kobu.Engine.Desktop.Input;
+
+using System.Globalization;
+using System.Numerics;
+using Kobu.Engine.Input;
+using Raylib_cs;
+
+/// <summary>
+/// Fills the engine's input from the window each frame: the mouse as the primary pointer (the first
+/// touch where there is one), every engine key, typed characters and the wheel, and the window size.
+/// A key pressed and released between two frames still counts as pressed for one frame.
+/// </summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private readonly bool[] _pressedNow = new bool[AllKeys.Length];
+    private readonly TextWriter? _echo;
+    private bool _lastHeld;
+
+    /// <param name="echo">Where to print each press and typed character, or null.</param>
+    public RaylibInput(TextWriter? echo = null) => _echo = echo;
+
+    public void Poll(InputState state)
+    {
+        state.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        state.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+
+        Vector2 pointer;
+        bool held;
+        if (Raylib.GetTouchPointCount() > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            pointer = Raylib.GetTouchPosition(0);
+            held = true;
+        }
+        else
+        {
+            pointer = Raylib.GetMousePosition();
+            held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        }
+        state.PointerPosition = pointer;
+        state.SetPointer(held);
+        if (_echo is not null && held && !_lastHeld)
+        {
+            _echo.WriteLine(string.Create(CultureInfo.InvariantCulture, $"input: press {pointer.X:0} {pointer.Y:0}"));
+        }
+        _lastHeld = held;
+        state.WheelDelta = Raylib.GetMouseWheelMove();
+
+        Array.Clear(_pressedNow);
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.ToEngine((KeyboardKey)k);
+            if (key != Key.None)
+            {
+                _pressedNow[(int)key] = true;
+                _echo?.WriteLine($"input: key {key}");
+            }
+        }
+        for (var i = 1; i < AllKeys.Length; i++)
+        {
+            var key = AllKeys[i];
+            var alt = KeyMap.AlternateFor(key);
+            var down = _pressedNow[i] || Raylib.IsKeyDown(KeyMap.For(key)) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt));
+            state.SetKey(key, down);
+        }
+
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c > 0xFFFF)
+            {
+                var s = char.ConvertFromUtf32(c);
+                state.Type(s[0]);
+                state.Type(s[1]);
+            }
+            else
+            {
+                state.Type((char)c);
+            }
+            if (_echo is not null)
+            {
+                _echo.WriteLine(string.Create(CultureInfo.InvariantCulture, $"input: char {c}"));
+            }
+        }
+    }
+}

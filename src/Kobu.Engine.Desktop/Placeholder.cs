@@ -1,1 +1,0 @@
-namespace Kobu.Engine.Desktop; internal static class Placeholder { }

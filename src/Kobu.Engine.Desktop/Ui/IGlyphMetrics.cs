@@ -1,0 +1,10 @@
+namespace Kobu.Engine.Desktop.Ui;
+
+/// <summary>How far the pen moves for a character of a font, in pixels at the font's own size.</summary>
+internal interface IGlyphMetrics
+{
+    /// <summary>The size, in pixels, the advances are given for.</summary>
+    float BaseSize { get; }
+
+    float Advance(int codepoint);
+}

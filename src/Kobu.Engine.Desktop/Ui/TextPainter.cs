@@ -1,0 +1,150 @@
+namespace Kobu.Engine.Desktop.Ui;
+
+using System.Numerics;
+using Kobu.Engine.Ui;
+using Raylib_cs;
+
+/// <summary>
+/// Lays out and draws labels: alignment in both directions, wrapping at the rectangle's width, a
+/// shadow or outline behind the glyphs, and bold from the bold face (or a doubled stroke without
+/// one). Measuring uses the fonts' managed advance tables, so drawing text allocates nothing.
+/// </summary>
+internal sealed class TextPainter
+{
+    /// <summary>Line pitch as a multiple of the font size.</summary>
+    public const float LineSpacing = 1.18f;
+
+    private const int PasswordMask = 0x2022;
+
+    private static readonly Vector2[] OutlineRing = BuildRing(16);
+    private readonly FontSet _fonts;
+    private readonly List<TextLine> _lines = new(16);
+
+    public TextPainter(FontSet fonts) => _fonts = fonts;
+
+    public FontSet Fonts => _fonts;
+
+    /// <summary>Draws a label in its rectangle; <paramref name="scrollX"/> moves the text left (an input field's overflow).</summary>
+    public void Draw(UiText text, UiRect rect, float scale, float scrollX = 0f)
+    {
+        var value = text.Text;
+        var size = text.FontSize * scale;
+        var color = text.DrawColor;
+        if (value.Length == 0 || size < 1f || color.A <= 0.002f)
+        {
+            return;
+        }
+        var face = _fonts.Get(text.Bold, size);
+        TextLayout.Layout(value, face, size, rect.Width, text.Wrap, _lines);
+        var top = BlockTop(text.VerticalAlign, rect, size, _lines.Count);
+        var main = RlColor(color);
+        switch (text.Effect)
+        {
+            case UiTextEffect.Shadow:
+                var offset = MathF.Max(1f, size * 0.1f);
+                DrawLines(value, text, face, rect, top, size, scrollX, new Vector2(offset, offset), RlColor(text.EffectColor, color.A));
+                break;
+            case UiTextEffect.Outline:
+                var width = MathF.Max(1f, size * 0.1f);
+                var effect = RlColor(text.EffectColor, color.A);
+                var steps = width > 3f ? 16 : 8;
+                for (var i = 0; i < steps; i++)
+                {
+                    DrawLines(value, text, face, rect, top, size, scrollX, OutlineRing[i * 16 / steps] * width, effect);
+                }
+                break;
+        }
+        DrawLines(value, text, face, rect, top, size, scrollX, Vector2.Zero, main);
+    }
+
+    /// <summary>The width in pixels of one line of a label's font at a size.</summary>
+    public float Measure(ReadOnlySpan<char> value, bool bold, float pixelSize) =>
+        TextLayout.Measure(value, _fonts.Get(bold, pixelSize), pixelSize);
+
+    /// <summary>Where the first line of a one-line label starts (left edge) and its top, for a caret.</summary>
+    public Vector2 FirstLineOrigin(UiText text, UiRect rect, float scale, float lineWidth)
+    {
+        var size = text.FontSize * scale;
+        var x = text.HorizontalAlign switch
+        {
+            UiHorizontalAlign.Left => rect.X,
+            UiHorizontalAlign.Right => rect.Right - lineWidth,
+            _ => rect.X + ((rect.Width - lineWidth) * 0.5f),
+        };
+        return new Vector2(x, BlockTop(text.VerticalAlign, rect, size, 1));
+    }
+
+    private static float BlockTop(UiVerticalAlign align, UiRect rect, float size, int lineCount)
+    {
+        var height = size + ((lineCount - 1) * size * LineSpacing);
+        return align switch
+        {
+            UiVerticalAlign.Top => rect.Y,
+            UiVerticalAlign.Bottom => rect.Bottom - height,
+            _ => rect.Y + ((rect.Height - height) * 0.5f),
+        };
+    }
+
+    private void DrawLines(string value, UiText text, FontFace face, UiRect rect, float top, float size, float scrollX, Vector2 offset, Raylib_cs.Color color)
+    {
+        var fauxBold = text.Bold && !_fonts.HasBold;
+        for (var l = 0; l < _lines.Count; l++)
+        {
+            var line = _lines[l];
+            var x = text.HorizontalAlign switch
+            {
+                UiHorizontalAlign.Left => rect.X - scrollX,
+                UiHorizontalAlign.Right => rect.Right - line.Width,
+                _ => rect.X + ((rect.Width - line.Width) * 0.5f),
+            };
+            var y = top + (l * size * LineSpacing);
+            var origin = new Vector2(MathF.Round(x + offset.X), MathF.Round(y + offset.Y));
+            var span = value.AsSpan(line.Start, line.Length);
+            DrawRun(span, face, origin, size, color);
+            if (fauxBold)
+            {
+                DrawRun(span, face, origin + new Vector2(MathF.Max(1f, size / 24f), 0f), size, color);
+            }
+        }
+    }
+
+    private static void DrawRun(ReadOnlySpan<char> run, FontFace face, Vector2 origin, float size, Raylib_cs.Color color)
+    {
+        var scale = size / face.BaseSize;
+        var x = origin.X;
+        for (var i = 0; i < run.Length; i++)
+        {
+            int codepoint = run[i];
+            if (char.IsHighSurrogate(run[i]) && i + 1 < run.Length && char.IsLowSurrogate(run[i + 1]))
+            {
+                codepoint = char.ConvertToUtf32(run[i], run[i + 1]);
+                i++;
+            }
+            if (codepoint == PasswordMask && !face.Has(PasswordMask))
+            {
+                // A font without the password dot shows an asterisk, not a question mark.
+                codepoint = '*';
+            }
+            if (codepoint is not (' ' or '\r' or '\t'))
+            {
+                Raylib.DrawTextCodepoint(face.Font, codepoint, new Vector2(x, origin.Y), size, color);
+            }
+            x += face.Advance(codepoint) * scale;
+        }
+    }
+
+    private static Raylib_cs.Color RlColor(Kobu.Engine.Rendering.Color c) => Rendering.RlColor.From(c);
+
+    private static Raylib_cs.Color RlColor(Kobu.Engine.Rendering.Color c, float alphaScale) => Rendering.RlColor.From(c, alphaScale);
+
+    private static Vector2[] BuildRing(int count)
+    {
+        var ring = new Vector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            var a = 2f * MathF.PI * i / count;
+            ring[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return ring;
+    }
+}

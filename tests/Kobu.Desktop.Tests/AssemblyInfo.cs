@@ -1,0 +1,3 @@
+using Kobu.Desktop.Tests.Harness;
+
+[assembly: AssemblyFixture(typeof(DisplayFixture))]

@@ -1,0 +1,150 @@
+namespace Kobu.Desktop.Tests.Audio;
+
+using Kobu.Engine.Audio;
+using Kobu.Engine.Desktop.Audio;
+
+public sealed class AudioMixerTests
+{
+    private const int Rate = 44_100;
+    private const int Chunk = 441;
+    private readonly FakeClock _clock = new();
+    private readonly AudioMixer _mixer;
+
+    public AudioMixerTests() => _mixer = new AudioMixer(Rate, _clock.Now, FakeClock.TicksPerSecond);
+
+    [Fact]
+    public void A_stereo_clip_at_the_output_rate_is_mixed_sample_for_sample_at_its_volume()
+    {
+        var clip = Ramp("ramp", 1000, channels: 2, Rate);
+        _mixer.Start(clip, 0, 0.5f, loop: false);
+
+        var output = MixChunk();
+
+        for (var i = 0; i < Chunk * 2; i++)
+        {
+            Assert.Equal(clip.Data.Span[i] * 0.5f, output[i], 5);
+        }
+    }
+
+    [Fact]
+    public void Position_counts_the_frames_handed_to_the_device_and_moves_smoothly_through_the_chunk()
+    {
+        var voice = _mixer.Start(Ramp("long", Rate * 10, 1, Rate), 0, 1f, loop: false);
+        Assert.Equal(0, _mixer.GetPosition(voice));
+
+        // The device asks for a chunk as it starts to play it: the voice is at the chunk's start.
+        _mixer.Mix(new float[Chunk * AudioMixer.Channels]);
+        Assert.Equal(0, _mixer.GetPosition(voice), 6);
+        _clock.Advance(0.005);
+        Assert.Equal(0.005, _mixer.GetPosition(voice), 6);
+        // Past the chunk's end the position waits for the device's next request.
+        _clock.Advance(0.5);
+        Assert.Equal(0.01, _mixer.GetPosition(voice), 6);
+
+        for (var i = 0; i < 99; i++)
+        {
+            MixChunk();
+        }
+        Assert.Equal(1.0, _mixer.GetPosition(voice), 6);
+    }
+
+    [Fact]
+    public void A_clip_of_another_rate_is_resampled_and_ends_after_its_own_length()
+    {
+        var voice = _mixer.Start(Ramp("half-rate", 22_050, 1, 22_050), 0, 1f, loop: false);
+
+        for (var i = 0; i < 99; i++)
+        {
+            MixChunk();
+        }
+        Assert.True(_mixer.IsActive(voice));
+        Assert.Equal(0.99, _mixer.GetPosition(voice), 3);
+        MixChunk();
+        MixChunk();
+        Assert.False(_mixer.IsActive(voice));
+        Assert.Equal(0, _mixer.GetPosition(voice));
+    }
+
+    [Fact]
+    public void A_looping_voice_wraps_while_pause_holds_it_silent_and_seek_moves_it_at_once()
+    {
+        var voice = _mixer.Start(Constant("tone", Rate / 2, 0.25f), 0, 1f, loop: true);
+        for (var i = 0; i < 125; i++)
+        {
+            MixChunk();
+        }
+        Assert.Equal(0.25, _mixer.GetPosition(voice), 6);
+
+        _mixer.Pause(voice);
+        var silent = MixChunk();
+        Assert.All(silent, s => Assert.Equal(0f, s));
+        Assert.Equal(0.25, _mixer.GetPosition(voice), 6);
+
+        _mixer.Resume(voice);
+        _mixer.Seek(voice, 0.1);
+        Assert.Equal(0.1, _mixer.GetPosition(voice), 6);
+        var sound = MixChunk();
+        Assert.Equal(0.25f, sound[0], 5);
+        Assert.Equal(0.11, _mixer.GetPosition(voice), 6);
+        Assert.True(_mixer.IsActive(voice));
+    }
+
+    [Fact]
+    public void A_volume_change_ramps_instead_of_clicking_and_the_sum_is_clipped()
+    {
+        var voice = _mixer.Start(Constant("dc", Rate, 0.8f), 0, 0f, loop: true);
+        _mixer.SetVolume(voice, 1f);
+        var output = MixChunk();
+        for (var i = 2; i < output.Length; i += 2)
+        {
+            Assert.True(output[i] - output[i - 2] < 0.01f, $"jump at frame {i / 2}");
+        }
+        Assert.Equal(0.8f, output[^1], 4);
+
+        _mixer.Start(Constant("dc2", Rate, 0.8f), 0, 1f, loop: true);
+        Assert.All(MixChunk(), s => Assert.InRange(s, -1f, 1f));
+    }
+
+    [Fact]
+    public void When_every_voice_is_taken_the_oldest_one_shot_makes_way_and_loops_stay()
+    {
+        var clip = Constant("c", Rate, 0.01f);
+        var music = _mixer.Start(clip, 0, 1f, loop: true);
+        var first = _mixer.Start(clip, 0, 1f, loop: false);
+        for (var i = 2; i < AudioMixer.MaxVoices; i++)
+        {
+            _mixer.Start(clip, 0, 1f, loop: false);
+        }
+        var newest = _mixer.Start(clip, 0, 1f, loop: false);
+
+        Assert.True(_mixer.IsActive(music));
+        Assert.False(_mixer.IsActive(first));
+        Assert.True(_mixer.IsActive(newest));
+        Assert.Equal(AudioMixer.MaxVoices, _mixer.ActiveVoiceCount);
+    }
+
+    private float[] MixChunk()
+    {
+        var buffer = new float[Chunk * AudioMixer.Channels];
+        _mixer.Mix(buffer);
+        _clock.Advance((double)Chunk / Rate);
+        return buffer;
+    }
+
+    private static AudioClip Ramp(string name, int frames, int channels, int rate)
+    {
+        var data = new float[frames * channels];
+        for (var i = 0; i < data.Length; i++)
+        {
+            data[i] = ((i % 200) - 100) / 200f;
+        }
+        return AudioClip.Create(name, data, channels, rate);
+    }
+
+    private static AudioClip Constant(string name, int frames, float value)
+    {
+        var data = new float[frames];
+        Array.Fill(data, value);
+        return AudioClip.Create(name, data, 1, Rate);
+    }
+}

@@ -1,0 +1,94 @@
+namespace Kobu.Desktop.Tests.Harness;
+
+using System.Diagnostics;
+
+/// <summary>
+/// The display window tests run on: $DISPLAY when set, otherwise a virtual one this fixture starts
+/// with Xvfb (which picks a free display number and says which through -displayfd) and stops at the
+/// end. Without either, window tests skip with a message saying so.
+/// </summary>
+public sealed class DisplayFixture : IAsyncLifetime
+{
+    private Process? _xvfb;
+
+    /// <summary>The X display to give the game (":N"), or null when window tests skip.</summary>
+    public string? Display { get; private set; }
+
+    public string? SkipReason { get; private set; }
+
+    /// <summary>Skips the calling test when there is no display to open windows on.</summary>
+    public string RequireDisplay()
+    {
+        if (Display is null)
+        {
+            Assert.Skip(SkipReason ?? "No display and no Xvfb: window tests skipped");
+        }
+        return Display;
+    }
+
+    public async ValueTask InitializeAsync()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrWhiteSpace(existing))
+        {
+            Display = existing;
+            return;
+        }
+        var xvfb = Tools.FindOnPath("Xvfb");
+        if (xvfb is null)
+        {
+            SkipReason = "No display and no Xvfb: window tests skipped";
+            return;
+        }
+        var info = new ProcessStartInfo(xvfb)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        {
+            info.ArgumentList.Add(arg);
+        }
+        _xvfb = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
+        _xvfb.ErrorDataReceived += static (_, _) => { };
+        _xvfb.BeginErrorReadLine();
+        // Xvfb writes its display number once it accepts connections.
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        var line = await _xvfb.StandardOutput.ReadLineAsync(timeout.Token);
+        if (string.IsNullOrWhiteSpace(line) || !int.TryParse(line.Trim(), out var number))
+        {
+            SkipReason = $"Xvfb started but named no display (it printed \"{line}\"): window tests skipped";
+            StopXvfb();
+            return;
+        }
+        Display = ":" + number;
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        StopXvfb();
+        return ValueTask.CompletedTask;
+    }
+
+    private void StopXvfb()
+    {
+        if (_xvfb is null)
+        {
+            return;
+        }
+        try
+        {
+            if (!_xvfb.HasExited)
+            {
+                _xvfb.Kill();
+                _xvfb.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _xvfb.Dispose();
+        _xvfb = null;
+    }
+}

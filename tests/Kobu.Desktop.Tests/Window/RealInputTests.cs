@@ -1,0 +1,79 @@
+namespace Kobu.Desktop.Tests.Window;
+
+using Kobu.Desktop.Tests.Harness;
+
+[Collection(WindowCollection.Name)]
+public sealed class RealInputTests(DisplayFixture display)
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
+
+    [Fact]
+    public async Task Clicks_typing_and_keys_sent_to_the_window_reach_the_game_and_commands_take_screenshots()
+    {
+        var screen = display.RequireDisplay();
+        if (!XdoTool.IsInstalled)
+        {
+            Assert.Skip("xdotool is not installed: real-input tests skipped");
+        }
+        await using var game = GameProcess.Start(screen, "--echo-input", "--control");
+        await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
+        var xdo = new XdoTool(screen);
+        var window = await xdo.FindWindowAsync(game.Pid, "Kobu", Wait);
+
+        await xdo.ClickAsync(window, 120, 300);
+        await game.WaitForLineAsync(l => l == "input: press 120 300", Wait);
+
+        await xdo.FocusAsync(window);
+        await xdo.TypeAsync("Ok");
+        await game.WaitForLineAsync(l => l == "input: char 79", Wait);
+        await game.WaitForLineAsync(l => l == "input: char 107", Wait);
+        await xdo.KeyAsync("Return", "Escape", "Left");
+        await game.WaitForLineAsync(l => l == "input: key Enter", Wait);
+        await game.WaitForLineAsync(l => l == "input: key Escape", Wait);
+        await game.WaitForLineAsync(l => l == "input: key Left", Wait);
+
+        var shot = Path.Combine(game.DataDir, "shots", "now.png");
+        game.Send("screenshot " + shot);
+        await game.WaitForLineAsync(l => l == "screenshot-written " + shot, Wait);
+        Assert.Equal((540, 960), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
+
+        game.Send("quit");
+        Assert.Equal(0, await game.WaitForExitAsync(Wait));
+        // Escape is the game's key (pause, close a popup), not the window's close button.
+        Assert.Contains(game.Output, l => l == "input: key Left");
+    }
+
+    [Fact]
+    public async Task After_a_resize_the_scene_is_drawn_at_the_new_size()
+    {
+        var screen = display.RequireDisplay();
+        if (!XdoTool.IsInstalled)
+        {
+            Assert.Skip("xdotool is not installed: real-input tests skipped");
+        }
+        await using var game = GameProcess.Start(screen, "--control");
+        await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
+        var xdo = new XdoTool(screen);
+        var window = await xdo.FindWindowAsync(game.Pid, "Kobu", Wait);
+
+        await xdo.ResizeAsync(window, 800, 500);
+        var shot = Path.Combine(game.DataDir, "resized.png");
+        // A frame or two may pass before the resize reaches the loop; the screenshot waits for the new size.
+        PngImage image;
+        var attempt = 0;
+        do
+        {
+            var path = shot.Replace(".png", $"-{attempt++}.png", StringComparison.Ordinal);
+            game.Send("screenshot " + path);
+            await game.WaitForLineAsync(l => l == "screenshot-written " + path, Wait);
+            image = PngImage.Read(path);
+        }
+        while (image.Width != 800 && attempt < 20);
+
+        Assert.Equal((800, 500), (image.Width, image.Height));
+        var ground = RegionStats.Of(image, 0, 350, 800, 150);
+        var sky = RegionStats.Of(image, 0, 0, 800, 60);
+        Assert.False(ground.IsFlat, $"the ground and track are missing after the resize: {ground}");
+        Assert.True(sky.MeanB > ground.MeanB + 40, $"sky {sky}, ground {ground}");
+    }
+}

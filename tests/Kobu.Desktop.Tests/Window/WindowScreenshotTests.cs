@@ -1,0 +1,64 @@
+namespace Kobu.Desktop.Tests.Window;
+
+using Kobu.Desktop.Tests.Harness;
+
+[Collection(WindowCollection.Name)]
+public sealed class WindowScreenshotTests(DisplayFixture display)
+{
+    [Fact]
+    public async Task Screenshot_option_writes_a_png_of_the_window_and_exits_zero()
+    {
+        var screen = display.RequireDisplay();
+        var folder = Tools.NewTempFolder("kobu-shot");
+        try
+        {
+            // A folder that does not exist yet: the host creates it.
+            var shot = Path.Combine(folder, "nested", "out.png");
+            await using var game = GameProcess.Start(screen, "--screenshot", shot, "--after", "2");
+
+            var code = await game.WaitForExitAsync(TimeSpan.FromSeconds(90));
+
+            Assert.True(code == 0, $"exit {code}\n{game.ErrorText}");
+            Assert.Single(game.Output, l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal));
+            var image = PngImage.Read(shot);
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            var bands = new[]
+            {
+                RegionStats.Of(image, 0, 0, 540, 320),
+                RegionStats.Of(image, 0, 320, 540, 320),
+                RegionStats.Of(image, 0, 640, 540, 320),
+            };
+            Assert.All(bands, b => Assert.False(b.IsFlat, $"a band of the window is one flat colour: {b}"));
+            // Sky above, ground below: the 3D scene was drawn, not just a cleared window.
+            var top = RegionStats.Of(image, 0, 0, 540, 60);
+            var bottom = RegionStats.Of(image, 0, 900, 540, 60);
+            Assert.True(top.MeanB > bottom.MeanB + 40, $"top {top}, bottom {bottom}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Window_size_options_size_the_window_and_its_screenshot()
+    {
+        var screen = display.RequireDisplay();
+        var folder = Tools.NewTempFolder("kobu-shot");
+        try
+        {
+            var shot = Path.Combine(folder, "wide.png");
+            await using var game = GameProcess.Start(screen, "--width", "800", "--height", "480", "--screenshot", shot, "--after", "0.5");
+
+            var code = await game.WaitForExitAsync(TimeSpan.FromSeconds(90));
+
+            Assert.True(code == 0, $"exit {code}\n{game.ErrorText}");
+            var image = PngImage.Read(shot);
+            Assert.Equal((800, 480), (image.Width, image.Height));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
