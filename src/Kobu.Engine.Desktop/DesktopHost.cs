@@ -287,9 +287,20 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Times scene frames against empty frames, unpaced, after a warm-up; prints both means and their ratio.</summary>
+    /// <summary>With --measure-draw, the drawing is timed once this holds (the game waits for its run to be playing).</summary>
+    public Func<bool>? MeasureDrawWhen { get; set; }
+
     private int MeasureDraw(int frames)
     {
         const double step = 1.0 / 60.0;
+        var waited = 0;
+        while (MeasureDrawWhen is { } ready && !ready() && waited++ < 60 * 180 && !Raylib.WindowShouldClose())
+        {
+            Step(step, RealTime);
+            Raylib.BeginDrawing();
+            _renderer.Draw(World);
+            Raylib.EndDrawing();
+        }
         for (var i = 0; i < WarmUpFrames; i++)
         {
             Step(step, RealTime);

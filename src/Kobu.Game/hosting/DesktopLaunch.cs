@@ -38,6 +38,11 @@ public static class DesktopLaunch
             }
             var session = HeadlessPlay.Begin(world, options, Console.Out);
             session.Finished += () => DesktopHost.Current?.Quit();
+            if (DesktopHost.Current is { } host)
+            {
+                // A draw measurement times the run itself, not the screens before it.
+                host.MeasureDrawWhen = () => GameController.Instance is { stateGame: StateGame.Playing } g && g.mapController?.notes.Count > 0 && Kobu.Engine.Loop.Time.GameSeconds > 0;
+            }
         });
     }
 }
