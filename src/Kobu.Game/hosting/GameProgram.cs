@@ -46,7 +46,12 @@ public static class GameProgram
         }
         finally
         {
-            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            if (server is not null)
+            {
+                // Off the main thread: its context no longer runs, and a request still open must not hold the exit.
+                SynchronizationContext.SetSynchronizationContext(null);
+                Task.Run(() => server.DisposeAsync().AsTask()).Wait(TimeSpan.FromSeconds(5));
+            }
             Debug.RemoveSink(console);
             Debug.RemoveSink(file);
         }
