@@ -17,6 +17,7 @@ public static class GameBoot
         world.Scenes.Register(LoginSceneBuilder.BuildIndex, LoginSceneBuilder.Build);
         world.Scenes.Register(GameSceneBuilder.BuildIndex, GameSceneBuilder.Build);
         world.Scenes.Register(ShowroomSceneBuilder.BuildIndex, ShowroomSceneBuilder.Build);
+        world.Scenes.Register(SplashSceneBuilder.BuildIndex, SplashSceneBuilder.Build);
         world.Time.FixedDeltaTime = GameTuning.FixedStep;
     }
 

@@ -2,13 +2,14 @@ namespace Kobu.Game.Hosting;
 
 using Kobu.Engine.Desktop;
 using Kobu.Engine.Hosting;
+using Kobu.Engine.Scenes;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Scenes;
 
 /// <summary>The windowed game: the login scene, or with --autoplay --song N a song that plays itself.</summary>
 public static class DesktopLaunch
 {
-    public static int Run(GameOptions options, IReadOnlyList<string> windowArgs)
+    public static int Run(GameOptions options, IReadOnlyList<string> windowArgs, Task<Kobu.Server.Hosting.RunningServer?> server)
     {
         DesktopOptions window;
         try
@@ -28,21 +29,28 @@ public static class DesktopLaunch
         Platform.UseDataDirectory(options.DataDir);
         var selfPlaying = options.AutoPlay && options.SongGiven;
         RunOptions.AutoPlay = options.AutoPlay && !selfPlaying;
+        ServerWait.Pending = server.ContinueWith(static t => t.IsCompletedSuccessfully ? null : t.Exception?.GetBaseException().Message ?? "unknown error", TaskScheduler.Default);
+        ServerWait.Next = world => Begin(world, options, selfPlaying);
         return DesktopHost.Run(window, world =>
         {
             GameBoot.Install(world);
-            if (!selfPlaying)
-            {
-                world.Scenes.LoadImmediately(LoginSceneBuilder.BuildIndex);
-                return;
-            }
-            var session = HeadlessPlay.Begin(world, options, Console.Out);
-            session.Finished += () => DesktopHost.Current?.Quit();
-            if (DesktopHost.Current is { } host)
+            world.Scenes.LoadImmediately(SplashSceneBuilder.BuildIndex);
+            if (selfPlaying && DesktopHost.Current is { } host)
             {
                 // A draw measurement times the run itself, not the screens before it.
-                host.MeasureDrawWhen = () => GameController.Instance is { stateGame: StateGame.Playing } g && g.mapController?.notes.Count > 0 && Kobu.Engine.Loop.Time.GameSeconds > 0;
+                host.MeasureDrawWhen = static () => GameController.Instance is { stateGame: StateGame.Playing, mapController.notes.Count: > 0 };
             }
         });
+    }
+
+    private static void Begin(World world, GameOptions options, bool selfPlaying)
+    {
+        if (!selfPlaying)
+        {
+            world.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);
+            return;
+        }
+        var session = HeadlessPlay.Begin(world, options, Console.Out);
+        session.Finished += () => DesktopHost.Current?.Quit();
     }
 }

@@ -30,22 +30,29 @@ public static class GameProgram
         var console = new ConsoleLogSink(options.Headless ? LogLevel.Error : LogLevel.Warning);
         Debug.AddSink(file);
         Debug.AddSink(console);
+        // The server starts while the window opens; the splash screen waits for it.
+        var starting = Task.Run(() => ServerSetup.ApplyAsync(options));
         RunningServer? server = null;
         try
         {
-            server = ServerSetup.ApplyAsync(options).GetAwaiter().GetResult();
+            if (options.Headless)
+            {
+                server = starting.GetAwaiter().GetResult();
+                return HeadlessPlay.Run(options, Console.Out);
+            }
+            return DesktopLaunch.Run(options, rest, starting);
         }
         catch (Exception ex) when (ex is ArgumentException or IOException or InvalidOperationException)
         {
             Console.Error.WriteLine("The game server could not be started: " + ex.Message);
             return 2;
         }
-        try
-        {
-            return options.Headless ? HeadlessPlay.Run(options, Console.Out) : DesktopLaunch.Run(options, rest);
-        }
         finally
         {
+            if (server is null && starting.IsCompletedSuccessfully)
+            {
+                server = starting.Result;
+            }
             if (server is not null)
             {
                 // Off the main thread: its context no longer runs, and a request still open must not hold the exit.

@@ -1,0 +1,33 @@
+namespace Kobu.Game.Scenes;
+
+using Kobu.Engine.Rendering;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+using Kobu.Game.Hosting;
+
+/// <summary>The first picture of the window (build index 3) while the game server starts up.</summary>
+public static class SplashSceneBuilder
+{
+    public const int BuildIndex = 3;
+
+    public static void Build()
+    {
+        var camera = new SceneObject("Camera");
+        camera.AddComponent<Camera>(c =>
+        {
+            c.SkyGradient = true;
+            c.SkyTopColor = UiTheme.V(Color.FromHex("#6BC4FF"));
+            c.SkyBottomColor = UiTheme.V(Color.FromHex("#FFD9EC"));
+        });
+        var canvas = UiFactory.CreateCanvas("Splash");
+        var title = UiTheme.Text("Title", canvas.Transform, "KOBU RUN", 150f, Color.White, bold: true);
+        title.Effect = UiTextEffect.Outline;
+        title.EffectColor = UiTheme.Secondary;
+        title.RectTransform.AnchorTop(190f, 620f);
+        var status = UiTheme.Text("Status", canvas.Transform, "Starting…", UiTheme.Body, Color.White, bold: true);
+        status.Effect = UiTextEffect.Shadow;
+        status.EffectColor = UiTheme.Ink.WithAlpha(0.5f);
+        status.RectTransform.AnchorTop(160f, 860f, 80f);
+        canvas.SceneObject.AddComponent<ServerWait>(w => w.status = status);
+    }
+}
