@@ -26,6 +26,8 @@ public static class DesktopLaunch
             Console.Error.WriteLine(ex.Message);
             return 2;
         }
+        // The game's own log sinks already reach the console.
+        window.LogToConsole = false;
         Platform.UseDataDirectory(options.DataDir);
         var selfPlaying = options.AutoPlay && options.SongGiven;
         RunOptions.AutoPlay = options.AutoPlay && !selfPlaying;

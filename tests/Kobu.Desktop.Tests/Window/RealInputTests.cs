@@ -71,9 +71,10 @@ public sealed class RealInputTests(DisplayFixture display)
         while (image.Width != 800 && attempt < 20);
 
         Assert.Equal((800, 500), (image.Width, image.Height));
-        var ground = RegionStats.Of(image, 0, 350, 800, 150);
-        var sky = RegionStats.Of(image, 0, 0, 800, 60);
-        Assert.False(ground.IsFlat, $"the ground and track are missing after the resize: {ground}");
-        Assert.True(sky.MeanB > ground.MeanB + 40, $"sky {sky}, ground {ground}");
+        // The portrait screen keeps its shape in the middle of the wider window, over the sky.
+        var screenArea = RegionStats.Of(image, 300, 100, 200, 400);
+        var sky = RegionStats.Of(image, 0, 0, 800, 40);
+        Assert.False(screenArea.IsFlat, $"the screen is missing after the resize: {screenArea}");
+        Assert.True(sky.MeanB > sky.MeanR + 30, $"sky {sky}");
     }
 }

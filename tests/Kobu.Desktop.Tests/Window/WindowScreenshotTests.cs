@@ -29,10 +29,13 @@ public sealed class WindowScreenshotTests(DisplayFixture display)
                 RegionStats.Of(image, 0, 640, 540, 320),
             };
             Assert.All(bands, b => Assert.False(b.IsFlat, $"a band of the window is one flat colour: {b}"));
-            // Sky above, ground below: the 3D scene was drawn, not just a cleared window.
-            var top = RegionStats.Of(image, 0, 0, 540, 60);
-            var bottom = RegionStats.Of(image, 0, 900, 540, 60);
-            Assert.True(top.MeanB > bottom.MeanB + 40, $"top {top}, bottom {bottom}");
+            // The login screen: blue sky above, the white sign-in card, its orange button.
+            var sky = RegionStats.Of(image, 0, 0, 540, 60);
+            Assert.True(sky.MeanB > sky.MeanR + 30, $"sky {sky}");
+            var card = RegionStats.Of(image, 60, 400, 420, 20);
+            Assert.True(card.MeanR > 225 && card.MeanG > 225 && card.MeanB > 225, $"card {card}");
+            var button = RegionStats.Of(image, 120, 690, 300, 30);
+            Assert.True(button.MeanR > 200 && button.MeanB < 120, $"sign-in button {button}");
         }
         finally
         {
