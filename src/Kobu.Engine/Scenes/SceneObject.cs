@@ -92,6 +92,10 @@ public sealed class SceneObject
             return;
         }
         _activeSelf = value;
+        if (Transform.Parent is null)
+        {
+            World?.TouchRoots();
+        }
         UpdateActiveInHierarchy();
     }
 
@@ -234,6 +238,10 @@ public sealed class SceneObject
         }
         component.Bind(this);
         _components.Add(component);
+        if (Transform.Parent is null)
+        {
+            World?.TouchRoots();
+        }
         if (World is not null && _activeInHierarchy)
         {
             World.Activate(component);

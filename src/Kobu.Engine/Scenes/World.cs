@@ -276,15 +276,27 @@ public sealed class World
         _objects.Add(obj);
     }
 
+    /// <summary>Changes whenever the top-level objects, their order, activity or components change.</summary>
+    internal int RootsVersion { get; private set; }
+
+    internal void TouchRoots() => RootsVersion++;
+
     internal void AddRoot(SceneObject obj)
     {
         if (!_roots.Contains(obj))
         {
             _roots.Add(obj);
+            RootsVersion++;
         }
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (_roots.Remove(obj))
+        {
+            RootsVersion++;
+        }
+    }
 
     internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
 
@@ -293,6 +305,7 @@ public sealed class World
         if (_roots.Remove(obj))
         {
             _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+            RootsVersion++;
         }
     }
 

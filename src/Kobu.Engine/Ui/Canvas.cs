@@ -32,7 +32,20 @@ public sealed class Canvas : Component
         set => _match = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
-    public int SortOrder { get; set; } = ScreenSortOrder;
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            _sortOrder = value;
+            if (!IsDestroyed)
+            {
+                SceneObject.World?.TouchRoots();
+            }
+        }
+    }
+
+    private int _sortOrder = ScreenSortOrder;
 
     /// <summary>True when this canvas roots its own widget tree (it sits on a top-level object).</summary>
     public bool IsRootCanvas => !IsDestroyed && Transform.Parent is null;

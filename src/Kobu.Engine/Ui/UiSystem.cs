@@ -181,8 +181,16 @@ public sealed class UiSystem : IWorldSystem
 
     // Top-level objects with a canvas, stably sorted by sort order: equal orders keep the
     // objects' own order, so a later top-level canvas lies above an earlier one.
+    private int _canvasVersion = -1;
+
     private void RefreshCanvases()
     {
+        // The list changes only with the top-level objects; most frames keep it as it was.
+        if (_canvasVersion == _world.RootsVersion)
+        {
+            return;
+        }
+        _canvasVersion = _world.RootsVersion;
         _canvases.Clear();
         var roots = _world.Roots;
         for (var i = 0; i < roots.Count; i++)
