@@ -25,6 +25,9 @@ public sealed class GameTime
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>Inside a physics step: the scaled time from that step to the end of the frame.</summary>
+    public double ScaledTimeLeftInFrame { get; internal set; }
+
     /// <summary>The length of one physics step.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 

@@ -449,9 +449,14 @@ public sealed class World
         var frameDelta = t.DeltaTime;
         t.InFixedStep = true;
         t.DeltaTime = step;
+        var steps = (int)Math.Floor((_accumulator + 1e-9) / step);
+        var leftOver = Math.Max(0, _accumulator - steps * step);
+        var done = 0;
         while (_accumulator + 1e-9 >= step)
         {
             _accumulator -= step;
+            done++;
+            t.ScaledTimeLeftInFrame = Math.Max(0, steps - done) * step + leftOver;
             t.FixedStepCount++;
             t.FixedTime += step;
             RunPendingStarts();
@@ -459,6 +464,7 @@ public sealed class World
             Physics.DetectTriggers();
         }
         t.InFixedStep = false;
+        t.ScaledTimeLeftInFrame = 0;
         t.DeltaTime = frameDelta;
     }
 

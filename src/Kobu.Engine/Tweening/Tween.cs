@@ -43,6 +43,9 @@ public abstract class Tween
 
     internal long CreatedFrame { get; set; }
 
+    /// <summary>Scaled time the tween already owes in the frame that made it (made inside a physics step).</summary>
+    internal double HeadStart { get; set; }
+
     internal bool Begun { get; private set; }
 
     public Tween SetEase(Ease ease)

@@ -22,6 +22,8 @@ public sealed class TweenRunner
         where T : Tween
     {
         tween.CreatedFrame = _time.FrameCount;
+        // Made inside a physics step, a tween has already run for the rest of this frame's time.
+        tween.HeadStart = _time.InFixedStep ? _time.ScaledTimeLeftInFrame : 0;
         _tweens.Add(tween);
         return tween;
     }
@@ -61,7 +63,11 @@ public sealed class TweenRunner
         for (var i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (!t.IsActive || t.CreatedFrame == frame)
+            if (!t.IsActive)
+            {
+                continue;
+            }
+            if (t.CreatedFrame == frame && (t.RealTime || t.HeadStart <= 0))
             {
                 continue;
             }
@@ -72,7 +78,8 @@ public sealed class TweenRunner
             }
             try
             {
-                t.Step(t.RealTime ? _time.UnscaledDeltaTime : _time.DeltaTime);
+                var dt = t.CreatedFrame == frame ? (float)t.HeadStart : t.RealTime ? _time.UnscaledDeltaTime : _time.DeltaTime;
+                t.Step(dt);
             }
             catch (Exception ex)
             {

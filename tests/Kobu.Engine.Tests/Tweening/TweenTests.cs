@@ -120,4 +120,30 @@ public class TweenTests
         Assert.Equal(3f, body.Transform.Position.X, 4);
         Assert.Equal((1, 1), (oldCalls, newCalls));
     }
+
+    private sealed class DashInStep : Behaviour
+    {
+        public int Steps;
+
+        protected internal override void FixedUpdate()
+        {
+            if (++Steps == 1)
+            {
+                Tweens.Move(Transform, new Vector3(1, 0, 0), 0.4f).SetEase(Ease.Linear);
+            }
+        }
+    }
+
+    [Fact]
+    public void ATweenMadeInAPhysicsStepRunsForTheRestOfThatFrameAtOnce()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.06 });
+        var body = new SceneObject("body");
+        body.AddComponent<DashInStep>();
+        host.Frame();
+        // Three steps in the frame; made in the first of them, the move owes two steps' time.
+        Assert.Equal(0.1f, body.Transform.Position.X, 3);
+        host.Frame();
+        Assert.Equal(0.25f, body.Transform.Position.X, 3);
+    }
 }
