@@ -25,6 +25,8 @@ public static class DesktopLaunch
             Console.Error.WriteLine(ex.Message);
             return 2;
         }
+        // The game's start-up already sends warnings to the console; a second sink would print each twice.
+        window.LogToConsole = false;
         Platform.UseDataDirectory(options.DataDir);
         var selfPlaying = options.AutoPlay && options.SongGiven;
         RunOptions.AutoPlay = options.AutoPlay && !selfPlaying;

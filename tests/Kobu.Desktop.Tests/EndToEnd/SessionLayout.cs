@@ -11,11 +11,11 @@ using static Kobu.Desktop.Tests.Harness.ReferenceLayout;
 internal static class SessionLayout
 {
     // LoginSceneBuilder: the sign-in card and what it holds.
-    public static readonly UiRect LoginCard = Screen.Place(UiAnchors.Bottom, new(0f, -90f), new(940f, 1060f));
+    public static readonly UiRect LoginCard = LoginCardOn(Screen);
     public static readonly UiRect LoginUserName = LoginCard.Place(UiAnchors.Top, new(0f, 150f), new(800f, 120f));
     public static readonly UiRect LoginPassword = LoginCard.Place(UiAnchors.Top, new(0f, 300f), new(800f, 120f));
     public static readonly UiRect RememberBox = LoginCard.Place(UiAnchors.Top, new(-150f, 450f), new(500f, 80f)).Place(UiAnchors.Left, Vector2.Zero, new(64f, 64f));
-    public static readonly UiRect SignIn = LoginCard.Place(UiAnchors.Top, new(0f, 570f), new(800f, 140f));
+    public static readonly UiRect SignIn = SignInOn(Screen);
     public static readonly UiRect CreateAccount = LoginCard.Place(UiAnchors.Top, new(0f, 735f), new(800f, 110f));
 
     // AccountPopups.CreateAccount.
@@ -41,16 +41,23 @@ internal static class SessionLayout
     public static readonly UiRect BoardCard = Screen.Center(new(940f, 1500f));
     public static readonly UiRect FirstRank = BoardCard.Stretch(20f, 170f, 20f, 200f).FirstRow(24f, 120f);
     public static readonly UiRect FirstRankBadge = FirstRank.Place(UiAnchors.Left, new(24f, 0f), new(84f, 84f));
+    public static readonly UiRect BoardEmptyNote = BoardCard.Band(160f, 260f, 80f);
     public static readonly UiRect BoardClose = BoardCard.Place(UiAnchors.Bottom, new(0f, -50f), new(400f, 120f));
 
     // GameHudBuilder.StartPanelOf.
-    public static readonly UiRect Start = Screen.Place(UiAnchors.Bottom, new(0f, -360f), new(640f, 170f));
+    public static readonly UiRect Start = Screen.Place(UiAnchors.Bottom, new(0f, -170f), new(640f, 170f));
 
     // GameHudBuilder.WinPanel.
-    public static readonly UiRect WinCard = Screen.Center(new(900f, 1080f));
-    public static readonly UiRect WinReward = WinCard.Place(UiAnchors.Top, new(0f, 620f), new(520f, 110f));
+    public static readonly UiRect WinCard = Screen.Center(new(900f, 1140f));
+    public static readonly UiRect WinScore = WinCard.Band(100f, 604f, 40f);
+    public static readonly UiRect WinReward = WinCard.Place(UiAnchors.Top, new(0f, 730f), new(520f, 110f));
     public static readonly UiRect WinReplay = WinCard.Place(UiAnchors.Bottom, new(-205f, -60f), new(380f, 130f));
     public static readonly UiRect WinMenu = WinCard.Place(UiAnchors.Bottom, new(205f, -60f), new(380f, 130f));
 
-    public static UiRect WinStar(int i) => WinCard.Place(UiAnchors.Top, new((i - 1) * 190f, i == 1 ? 190f : 220f), new(170f, 170f));
+    /// <summary>The sign-in card on a canvas of any shape: it keeps to the bottom middle.</summary>
+    public static UiRect LoginCardOn(UiRect canvas) => canvas.Place(UiAnchors.Bottom, new(0f, -90f), new(940f, 1060f));
+
+    public static UiRect SignInOn(UiRect canvas) => LoginCardOn(canvas).Place(UiAnchors.Top, new(0f, 570f), new(800f, 140f));
+
+    public static UiRect WinStar(int i) => WinCard.Place(UiAnchors.Top, new((i - 1) * 190f, i == 1 ? 175f : 205f), new(170f, 170f));
 }

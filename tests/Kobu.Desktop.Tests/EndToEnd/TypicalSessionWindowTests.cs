@@ -84,10 +84,11 @@ public sealed class TypicalSessionWindowTests(DisplayFixture display)
         {
             Assert.Skip("xdotool is not installed: real-input tests skipped");
         }
-        var name = "win_" + Guid.NewGuid().ToString("N")[..8];
+        // The data folder, and so the embedded server's database, is new: any name is free.
+        const string name = "kobu_runner";
         const string password = "dash-to-the-beat";
 
-        await using var game = GameProcess.Start(screen, "--autoplay", "--control", "--width", "540", "--height", "960");
+        await using var game = GameProcess.Start(screen, "--autoplay", "--control", "--width", "540", "--height", "960", "--no-msaa");
         await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
         var xdo = new XdoTool(screen);
         var window = await xdo.FindWindowAsync(game.Pid, "Kobu", Screen);
@@ -150,18 +151,24 @@ public sealed class TypicalSessionWindowTests(DisplayFixture display)
         // The scoreboard, opened and closed by clicks, empty for now.
         await Click(Scores);
         await WaitFor("the scoreboard", Screen, Board);
-        await Keep("scores-empty", [.. Board, new("the empty list", FirstRank.Part(0.3f, 0.2f, 0.8f, 0.8f), White)]);
+        var empty = await Keep("scores-empty", [.. Board, new("the empty list", BoardCard.Part(0.3f, 0.35f, 0.7f, 0.5f), White)]);
+        AssertHasText(empty, BoardEmptyNote, "the empty scoreboard's note");
         await Click(BoardClose);
         await WaitFor("the menu after the scoreboard closed", Screen, Menu);
 
         // Song 0: PLAY, then TAP TO START once the music is ready; the bot takes over the run.
         await Click(FirstSongPlay);
-        await WaitFor("a ready TAP TO START button", Screen, [new("TAP TO START", Fill(Start), Primary)]);
+        ColourProbe[] ready = [new("a ready TAP TO START button", Fill(Start), Primary)];
+        await WaitFor("a ready TAP TO START button", Screen, ready);
+        await Keep("start", ready);
         await Click(Start);
         await log.WaitUntilAsync("the completed game", l => l.Any(x => x.StartsWith("[info] Game Complete: ", StringComparison.Ordinal)), Run);
-        Assert.Contains(log.Lines(), l => l.StartsWith("[info] Game Complete: ", StringComparison.Ordinal) && l.Contains("\"game_status\":\"win\"", StringComparison.Ordinal));
+        Assert.True(
+            log.Lines().Any(l => l.StartsWith("[info] Game Complete: ", StringComparison.Ordinal) && l.Contains("\"game_status\":\"win\"", StringComparison.Ordinal)),
+            "The bot did not win song 0 (a machine too busy for the window's frame rate makes its dashes late):\n" + log.Tail(6));
         await WaitFor("the win panel", Screen, Win);
-        await Keep("win", Win);
+        var win = await Keep("win", Win);
+        AssertHasText(win, WinScore, "the score on the win card");
 
         // Back to the menu with the reward; the scoreboard now ranks the player first.
         await Click(WinMenu);
@@ -184,6 +191,13 @@ public sealed class TypicalSessionWindowTests(DisplayFixture display)
 
     /// <summary>The plain colour of a round badge, left of the mark in its middle.</summary>
     private static UiRect Disc(UiRect disc) => disc.Part(0.12f, 0.4f, 0.28f, 0.6f);
+
+    /// <summary>Something is written there: dark strokes on the white card, not the card alone.</summary>
+    private static void AssertHasText(PngImage image, UiRect rect, string what)
+    {
+        var stats = image.Stats(rect);
+        Assert.True(!stats.IsFlat && stats.LuminanceSpread > 15, $"{what} is missing at {rect}: {stats}");
+    }
 
     /// <summary>Not blank: every third of the window holds more than one flat colour.</summary>
     private static void AssertDrawn(PngImage image, string shot)

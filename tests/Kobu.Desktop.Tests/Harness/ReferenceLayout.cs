@@ -22,6 +22,10 @@ public static class ReferenceLayout
     public static UiRect Stretch(this UiRect parent, float left, float top, float right, float bottom) =>
         new RectTransform().StretchToParent(left, top, right, bottom).ComputeRect(parent);
 
+    /// <summary>A band along the parent's top, as <see cref="RectTransform.AnchorTop"/> puts it.</summary>
+    public static UiRect Band(this UiRect parent, float height, float top, float side = 0f) =>
+        new RectTransform().AnchorTop(height, top, side).ComputeRect(parent);
+
     /// <summary>A scroll list's first row: below the top padding, the width less the side padding.</summary>
     public static UiRect FirstRow(this UiRect list, float padding, float height) =>
         new(list.X + padding, list.Y + padding, list.Width - (2f * padding), height);
@@ -34,15 +38,25 @@ public static class ReferenceLayout
     public static UiRect Middle(this UiRect rect, float side) =>
         new(rect.Center.X - (side / 2f), rect.Center.Y - (side / 2f), side, side);
 
-    /// <summary>The window pixel under a reference point, for a window whose canvas is scaled to fit its width.</summary>
-    public static (int X, int Y) ToWindow(Vector2 point, int windowWidth) =>
-        ((int)MathF.Round(point.X * windowWidth / Screen.Width), (int)MathF.Round(point.Y * windowWidth / Screen.Width));
+    /// <summary>The canvas of a window in reference units: it fits the reference height or width, whichever is tighter, and spans the whole window.</summary>
+    public static UiRect CanvasOf(int windowWidth, int windowHeight) =>
+        new(0f, 0f, windowWidth / ScaleOf(windowWidth, windowHeight), windowHeight / ScaleOf(windowWidth, windowHeight));
+
+    /// <summary>Window pixels per reference unit.</summary>
+    public static float ScaleOf(int windowWidth, int windowHeight) => MathF.Min(windowWidth / Screen.Width, windowHeight / Screen.Height);
+
+    /// <summary>The window pixel under a reference point, for a window of the reference shape that is this wide.</summary>
+    public static (int X, int Y) ToWindow(Vector2 point, int windowWidth) => ToWindow(point, windowWidth / Screen.Width);
+
+    public static (int X, int Y) ToWindow(Vector2 point, float scale) =>
+        ((int)MathF.Round(point.X * scale), (int)MathF.Round(point.Y * scale));
 
     /// <summary>The colour statistics of a reference rectangle in a screenshot of the window.</summary>
     public static RegionStats Stats(this PngImage image, UiRect rect)
     {
-        var (x0, y0) = ToWindow(rect.Position, image.Width);
-        var (x1, y1) = ToWindow(new Vector2(rect.Right, rect.Bottom), image.Width);
+        var scale = ScaleOf(image.Width, image.Height);
+        var (x0, y0) = ToWindow(rect.Position, scale);
+        var (x1, y1) = ToWindow(new Vector2(rect.Right, rect.Bottom), scale);
         return RegionStats.Of(image, x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
     }
 }

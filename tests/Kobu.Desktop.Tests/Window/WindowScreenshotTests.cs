@@ -29,10 +29,12 @@ public sealed class WindowScreenshotTests(DisplayFixture display)
                 RegionStats.Of(image, 0, 640, 540, 320),
             };
             Assert.All(bands, b => Assert.False(b.IsFlat, $"a band of the window is one flat colour: {b}"));
-            // Sky above, ground below: the 3D scene was drawn, not just a cleared window.
-            var top = RegionStats.Of(image, 0, 0, 540, 60);
-            var bottom = RegionStats.Of(image, 0, 900, 540, 60);
-            Assert.True(top.MeanB > bottom.MeanB + 40, $"top {top}, bottom {bottom}");
+            // The login scene's 3D backdrop was drawn, not just a cleared window: blue sky above, the
+            // pet's grassy island between the tagline and the sign-in card.
+            var sky = RegionStats.Of(image, 0, 0, 540, 60);
+            var grass = RegionStats.Of(image, 200, 345, 40, 18);
+            Assert.True(sky.MeanB > sky.MeanR + 80, $"sky {sky}");
+            Assert.True(grass.MeanG > grass.MeanR + 30 && grass.MeanG > grass.MeanB + 30, $"island {grass}");
         }
         finally
         {
