@@ -38,7 +38,7 @@ internal static class GameHudBuilder
         var start = StartPanelOf(root);
         var loading = LoadingPanel(root);
         var win = WinPanel(root, score, out var stars, out var winTitle, out var winAuthor, out var diamonds, out var badge, out var winReplay, out var winHome);
-        var loss = LossPanel(root, score, out var lossTitle, out var lossAuthor, out var lossReplay, out var lossHome);
+        var loss = LossPanel(root, out var lossTitle, out var lossAuthor, out var lossReplay, out var lossHome);
         var pause = PausePanel(root, out var cont, out var home);
 
         return new GameHud
@@ -292,10 +292,10 @@ internal static class GameHudBuilder
         return panel.SceneObject.AddComponent<FrameBase>();
     }
 
-    private static FrameBase LossPanel(Transform parent, UiText hudScore, out UiText title, out UiText author, out UiButton replay, out UiButton home)
+    private static FrameBase LossPanel(Transform parent, out UiText title, out UiText author, out UiButton replay, out UiButton home)
     {
         var panel = Overlay(parent, "PanelLoss");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 960f));
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 860f));
         var broken = UiFactory.CreateImage("Heart", card.Transform, UiTheme.Muted, Sprite.ForShape(SpriteShape.Heart));
         broken.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 60f), new Vector2(170f, 150f));
         var heading = UiTheme.Text("Heading", card.Transform, "OUT OF LIVES", UiTheme.Title, UiTheme.Danger, bold: true);
@@ -304,7 +304,6 @@ internal static class GameHudBuilder
         title.RectTransform.AnchorTop(80f, 370f, 40f);
         author = UiTheme.Text("Author", card.Transform, "", UiTheme.Body, UiTheme.InkSoft);
         author.RectTransform.AnchorTop(60f, 455f, 40f);
-        ScoreLine(card.Transform, hudScore, 545f);
         replay = UiTheme.Button("Replay", card.Transform, "TRY AGAIN", UiTheme.Primary, new Vector2(380f, 130f), 44f);
         replay.RectTransform.Place(UiAnchors.Bottom, new Vector2(-205f, -60f), new Vector2(380f, 130f));
         home = UiTheme.Button("Home", card.Transform, "MENU", UiTheme.Secondary, new Vector2(380f, 130f), 44f);
@@ -313,7 +312,7 @@ internal static class GameHudBuilder
         return panel.SceneObject.AddComponent<FrameBase>();
     }
 
-    /// <summary>"SCORE" over the run's score: the HUD's score sits under the dim, so the result card repeats it.</summary>
+    /// <summary>"SCORE" over the run's score: the HUD's score sits under the dim, so the win card repeats it.</summary>
     private static void ScoreLine(Transform card, UiText hudScore, float top)
     {
         var caption = UiTheme.Text("ScoreCaption", card, "SCORE", UiTheme.Small, UiTheme.InkSoft, bold: true);
