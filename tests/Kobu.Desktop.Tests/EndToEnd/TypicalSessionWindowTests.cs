@@ -146,6 +146,8 @@ public sealed class TypicalSessionWindowTests(DisplayFixture display)
         // The menu, once the second load of the game scene has asked for the balance and nothing is loading.
         await log.WaitUntilAsync("the menu's second balance answer", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= 2, Screen);
         await WaitFor("the menu", Screen, Menu);
+        // The typed name reached the server: the sign-in answer names the new player.
+        Assert.Contains(log.Lines(), l => l.StartsWith("[info] Login Res -- Code: 200", StringComparison.Ordinal) && l.Contains($"\"username\":\"{name}\"", StringComparison.Ordinal));
         await Keep("menu", Menu);
 
         // The scoreboard, opened and closed by clicks, empty for now.
