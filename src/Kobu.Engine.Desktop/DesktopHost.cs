@@ -32,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     private readonly SyncRecorder? _sync;
     private readonly FrameErrorLog _errors = new();
     private readonly ControlChannel? _control;
+    private readonly SynchronizationContext? _previousContext;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private bool _quit;
     private bool _disposed;
@@ -44,6 +45,7 @@ public sealed class DesktopHost : IDisposable
         _renderer = new FrameRenderer(fonts);
         World = new World();
         World.Current = World;
+        _previousContext = SynchronizationContext.Current;
         World.Dispatcher.BindToCurrentThread();
         World.InputSource = new RaylibInput(options.EchoInput ? Console.Out : null);
         World.Input.ScreenWidth = Raylib.GetScreenWidth();
@@ -156,6 +158,9 @@ public sealed class DesktopHost : IDisposable
         _renderer.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();
+        // No frame drains the dispatcher any more: an await after the window closed (stopping the
+        // embedded server) would post its continuation there and wait for ever.
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
     }
 
     private static bool OpenWindow(DesktopOptions options, string display)

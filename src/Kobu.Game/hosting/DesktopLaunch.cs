@@ -26,7 +26,7 @@ public static class DesktopLaunch
             Console.Error.WriteLine(ex.Message);
             return 2;
         }
-        // The game's own log sinks already reach the console.
+        // The game's start-up already sends warnings to the console; a second sink would print each twice.
         window.LogToConsole = false;
         Platform.UseDataDirectory(options.DataDir);
         var selfPlaying = options.AutoPlay && options.SongGiven;

@@ -28,7 +28,8 @@ internal static class GameHudBuilder
         var miss = Label(root, "Miss", "MISS", UiTheme.Danger);
 
         var (ingame, pauseButton) = Ingame(root);
-        var score = UiTheme.Text("Score", root, "0", 96f, Color.White, bold: true);
+        // With the hearts, so the menu does not show a stray score behind its title.
+        var score = UiTheme.Text("Score", ingame.Transform, "0", 96f, Color.White, bold: true);
         score.Effect = UiTextEffect.Outline;
         score.EffectColor = UiTheme.Ink.WithAlpha(0.8f);
         score.RectTransform.AnchorTop(130f, 150f);
@@ -36,7 +37,7 @@ internal static class GameHudBuilder
         var menu = MenuPanel(root, out var menuController, out var showroom);
         var start = StartPanelOf(root);
         var loading = LoadingPanel(root);
-        var win = WinPanel(root, out var stars, out var winTitle, out var winAuthor, out var diamonds, out var badge, out var winReplay, out var winHome);
+        var win = WinPanel(root, score, out var stars, out var winTitle, out var winAuthor, out var diamonds, out var badge, out var winReplay, out var winHome);
         var loss = LossPanel(root, out var lossTitle, out var lossAuthor, out var lossReplay, out var lossHome);
         var pause = PausePanel(root, out var cont, out var home);
 
@@ -210,11 +211,17 @@ internal static class GameHudBuilder
     {
         var panel = UiFactory.CreateRect("PanelStart", parent);
         var button = UiTheme.Button("Start", panel.Transform, "TAP TO START", UiTheme.Primary, new Vector2(640f, 170f), 64f);
-        button.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -360f), new Vector2(640f, 170f));
+        // Below the pet, which stands on the track in the lower third.
+        button.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -170f), new Vector2(640f, 170f));
+        // A dark band keeps the white hint readable over the white track.
+        var hintBack = UiFactory.CreateImage("HintBack", panel.Transform, UiTheme.Ink.WithAlpha(0.45f), Sprite.ForShape(SpriteShape.RoundedRect));
+        hintBack.CornerRadius = 40f;
+        hintBack.RaycastTarget = false;
+        hintBack.RectTransform.AnchorBottom(80f, 70f, 50f);
         var hint = UiTheme.Text("Hint", panel.Transform, "", UiTheme.Small, Color.White, bold: true);
         hint.Effect = UiTextEffect.Outline;
-        hint.EffectColor = UiTheme.Ink.WithAlpha(0.7f);
-        hint.RectTransform.AnchorBottom(80f, 250f, 60f);
+        hint.EffectColor = UiTheme.Ink.WithAlpha(0.85f);
+        hint.RectTransform.AnchorBottom(80f, 70f, 60f);
         var start = panel.SceneObject.AddComponent<StartPanel>(s =>
         {
             s.btnStart = button;
@@ -245,17 +252,17 @@ internal static class GameHudBuilder
         return loading;
     }
 
-    private static FrameBase WinPanel(Transform parent, out List<SceneObject> stars, out UiText title, out UiText author, out UiText diamonds, out SceneObject badge, out UiButton replay, out UiButton home)
+    private static FrameBase WinPanel(Transform parent, UiText hudScore, out List<SceneObject> stars, out UiText title, out UiText author, out UiText diamonds, out SceneObject badge, out UiButton replay, out UiButton home)
     {
         var panel = Overlay(parent, "PanelWin");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1080f));
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1140f));
         var heading = UiTheme.Text("Heading", card.Transform, "SONG CLEAR!", UiTheme.Title, UiTheme.Primary, bold: true);
-        heading.RectTransform.AnchorTop(110f, 60f);
+        heading.RectTransform.AnchorTop(110f, 50f);
         stars = new List<SceneObject>();
         for (var i = 0; i < GameTuning.Lives; i++)
         {
             var x = (i - 1) * 190f;
-            var y = i == 1 ? 190f : 220f;
+            var y = i == 1 ? 175f : 205f;
             var slot = UiFactory.CreateImage("StarSlot" + i, card.Transform, UiTheme.Muted, Sprite.ForShape(SpriteShape.Star));
             slot.RectTransform.Place(UiAnchors.Top, new Vector2(x, y), new Vector2(170f, 170f));
             var star = UiFactory.CreateImage("Star" + i, slot.Transform, UiTheme.Gold, Sprite.ForShape(SpriteShape.Star));
@@ -265,12 +272,13 @@ internal static class GameHudBuilder
             stars.Add(star.SceneObject);
         }
         title = UiTheme.Text("Song", card.Transform, "", UiTheme.Heading, UiTheme.Ink, bold: true);
-        title.RectTransform.AnchorTop(80f, 430f, 40f);
+        title.RectTransform.AnchorTop(80f, 400f, 40f);
         author = UiTheme.Text("Author", card.Transform, "", UiTheme.Body, UiTheme.InkSoft);
-        author.RectTransform.AnchorTop(60f, 515f, 40f);
+        author.RectTransform.AnchorTop(60f, 478f, 40f);
+        ScoreLine(card.Transform, hudScore, 560f);
         var pill = UiFactory.CreateImage("Reward", card.Transform, UiTheme.CardTint, Sprite.ForShape(SpriteShape.RoundedRect));
         pill.CornerRadius = 50f;
-        pill.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 620f), new Vector2(520f, 110f));
+        pill.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 730f), new Vector2(520f, 110f));
         badge = pill.SceneObject;
         var gem = UiFactory.CreateImage("Gem", pill.Transform, UiTheme.Sky, Sprite.ForShape(SpriteShape.Gem));
         gem.RectTransform.Place(UiAnchors.Left, new Vector2(36f, 0f), new Vector2(70f, 70f));
@@ -302,6 +310,20 @@ internal static class GameHudBuilder
         home.RectTransform.Place(UiAnchors.Bottom, new Vector2(205f, -60f), new Vector2(380f, 130f));
         panel.SceneObject.SetActive(false);
         return panel.SceneObject.AddComponent<FrameBase>();
+    }
+
+    /// <summary>"SCORE" over the run's score: the HUD's score sits under the dim, so the win card repeats it.</summary>
+    private static void ScoreLine(Transform card, UiText hudScore, float top)
+    {
+        var caption = UiTheme.Text("ScoreCaption", card, "SCORE", UiTheme.Small, UiTheme.InkSoft, bold: true);
+        caption.RectTransform.AnchorTop(44f, top, 40f);
+        var value = UiTheme.Text("Score", card, "0", 88f, UiTheme.Ink, bold: true);
+        value.RectTransform.AnchorTop(100f, top + 44f, 40f);
+        value.SceneObject.AddComponent<TextEcho>(e =>
+        {
+            e.source = hudScore;
+            e.target = value;
+        });
     }
 
     private static PanelPause PausePanel(Transform parent, out UiButton cont, out UiButton home)

@@ -24,13 +24,14 @@ public static class LoginSceneBuilder
         var title = UiTheme.Text("Title", root, "KOBU RUN", 150f, Color.White, bold: true);
         title.Effect = UiTextEffect.Outline;
         title.EffectColor = UiTheme.Secondary;
-        title.RectTransform.AnchorTop(190f, 120f);
+        title.RectTransform.AnchorTop(190f, 90f);
         var tagline = UiTheme.Text("Tagline", root, "Dash to the beat with your Kobu", UiTheme.Body, Color.White, bold: true);
         tagline.Effect = UiTextEffect.Shadow;
         tagline.EffectColor = UiTheme.Ink.WithAlpha(0.5f);
-        tagline.RectTransform.AnchorTop(70f, 300f);
+        tagline.RectTransform.AnchorTop(70f, 262f);
 
-        var card = UiFactory.CreateImage("Card", root, UiTheme.Card.WithAlpha(0.96f), Sprite.ForShape(SpriteShape.RoundedRect));
+        // Opaque, so the island behind its top edge does not show through the heading.
+        var card = UiFactory.CreateImage("Card", root, UiTheme.Card, Sprite.ForShape(SpriteShape.RoundedRect));
         card.CornerRadius = 56f;
         card.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -90f), new Vector2(940f, 1060f));
         var heading = UiTheme.Text("Heading", card.Transform, "Sign in", UiTheme.Heading, UiTheme.Ink, bold: true);
@@ -52,9 +53,11 @@ public static class LoginSceneBuilder
         var walletA = UiTheme.Button("WalletA", card.Transform, "Fox wallet · soon", UiTheme.Muted, new Vector2(390f, 100f), 32f);
         walletA.RectTransform.Place(UiAnchors.Bottom, new Vector2(-205f, -50f), new Vector2(390f, 100f));
         walletA.Interactable = false;
+        UiTheme.Label(walletA, UiTheme.InkSoft);
         var walletB = UiTheme.Button("WalletB", card.Transform, "Trust wallet · soon", UiTheme.Muted, new Vector2(390f, 100f), 32f);
         walletB.RectTransform.Place(UiAnchors.Bottom, new Vector2(205f, -50f), new Vector2(390f, 100f));
         walletB.Interactable = false;
+        UiTheme.Label(walletB, UiTheme.InkSoft);
 
         var connect = UiFactory.CreateRect("ConnectWallet", root);
         connect.SceneObject.SetActive(false);
@@ -88,8 +91,8 @@ public static class LoginSceneBuilder
     private static void Backdrop()
     {
         var camera = new SceneObject("Camera");
-        camera.Transform.Position = new Vector3(0f, 2.5f, -6.2f);
-        camera.Transform.LookAt(new Vector3(0f, -0.1f, 0f));
+        camera.Transform.Position = new Vector3(0f, 2.5f, -6.9f);
+        camera.Transform.LookAt(new Vector3(0f, -0.4f, 0f));
         camera.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 50f;

@@ -48,6 +48,15 @@ public static class UiTheme
         return button;
     }
 
+    /// <summary>Recolours a button's label: white is unreadable on the light grey of secondary and unavailable buttons.</summary>
+    public static void Label(UiButton button, Color color)
+    {
+        if (button.GetComponentInChildren<UiText>() is { } label)
+        {
+            label.Color = color;
+        }
+    }
+
     public static UiText Text(string name, Kobu.Engine.Scenes.Transform parent, string text, float size, Color color, bool bold = false)
     {
         var t = UiFactory.CreateText(name, parent, text, size, color);

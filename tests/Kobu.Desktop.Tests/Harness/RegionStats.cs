@@ -6,6 +6,15 @@ public readonly record struct RegionStats(double MeanR, double MeanG, double Mea
     /// <summary>True when the region is one flat colour (or nearly: a handful of colours and almost no spread).</summary>
     public bool IsFlat => DistinctColors <= 2 || LuminanceSpread < 0.5;
 
+    /// <summary>Whether the mean colour is within a tolerance of "#RRGGBB" on every channel.</summary>
+    public bool IsNear(string hex, double tolerance)
+    {
+        var rgb = Convert.ToInt32(hex.TrimStart('#'), 16);
+        return Math.Abs(MeanR - ((rgb >> 16) & 0xFF)) <= tolerance
+            && Math.Abs(MeanG - ((rgb >> 8) & 0xFF)) <= tolerance
+            && Math.Abs(MeanB - (rgb & 0xFF)) <= tolerance;
+    }
+
     /// <summary>Statistics of the region; colours count as distinct when they differ in the top five bits of a channel.</summary>
     public static RegionStats Of(PngImage image, int x, int y, int width, int height)
     {

@@ -1,5 +1,6 @@
 namespace Kobu.Desktop.Tests.Window;
 
+using Kobu.Desktop.Tests.EndToEnd;
 using Kobu.Desktop.Tests.Harness;
 
 [Collection(WindowCollection.Name)]
@@ -71,10 +72,13 @@ public sealed class RealInputTests(DisplayFixture display)
         while (image.Width != 800 && attempt < 20);
 
         Assert.Equal((800, 500), (image.Width, image.Height));
-        // The portrait screen keeps its shape in the middle of the wider window, over the sky.
-        var screenArea = RegionStats.Of(image, 300, 100, 200, 400);
-        var sky = RegionStats.Of(image, 0, 0, 800, 40);
-        Assert.False(screenArea.IsFlat, $"the screen is missing after the resize: {screenArea}");
-        Assert.True(sky.MeanB > sky.MeanR + 30, $"sky {sky}");
+        // The login screen laid out for the wide window: the card keeps to the bottom middle, the sky fills the sides.
+        var canvas = ReferenceLayout.CanvasOf(800, 500);
+        var card = image.Stats(SessionLayout.LoginCardOn(canvas));
+        var signIn = image.Stats(SessionLayout.SignInOn(canvas).Part(0.05f, 0.35f, 0.12f, 0.65f));
+        var sky = RegionStats.Of(image, 0, 0, 200, 60);
+        Assert.False(card.IsFlat, $"the sign-in card is missing after the resize: {card}");
+        Assert.True(signIn.IsNear("#FF7A3D", 30), $"the SIGN IN button is not where the new size puts it: {signIn}");
+        Assert.True(sky.MeanB > sky.MeanR + 80, $"no sky beside the card: {sky}");
     }
 }

@@ -29,13 +29,12 @@ public sealed class WindowScreenshotTests(DisplayFixture display)
                 RegionStats.Of(image, 0, 640, 540, 320),
             };
             Assert.All(bands, b => Assert.False(b.IsFlat, $"a band of the window is one flat colour: {b}"));
-            // The login screen: blue sky above, the white sign-in card, its orange button.
+            // The login scene's 3D backdrop was drawn, not just a cleared window: blue sky above, the
+            // pet's grassy island between the tagline and the sign-in card.
             var sky = RegionStats.Of(image, 0, 0, 540, 60);
-            Assert.True(sky.MeanB > sky.MeanR + 30, $"sky {sky}");
-            var card = RegionStats.Of(image, 60, 400, 420, 20);
-            Assert.True(card.MeanR > 225 && card.MeanG > 225 && card.MeanB > 225, $"card {card}");
-            var button = RegionStats.Of(image, 120, 690, 300, 30);
-            Assert.True(button.MeanR > 200 && button.MeanB < 120, $"sign-in button {button}");
+            var grass = RegionStats.Of(image, 200, 345, 40, 18);
+            Assert.True(sky.MeanB > sky.MeanR + 80, $"sky {sky}");
+            Assert.True(grass.MeanG > grass.MeanR + 30 && grass.MeanG > grass.MeanB + 30, $"island {grass}");
         }
         finally
         {

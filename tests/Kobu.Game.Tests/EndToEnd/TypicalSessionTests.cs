@@ -111,9 +111,12 @@ public class TypicalSessionTests : IClassFixture<ServerFixture>
             using (var session = new GameSession(_server.BaseUrl, new HeadlessOptions { DataDirectory = dataDir }))
             {
                 Assert.Null(GlobalVar.authorizationInfo);
+                var loads = new List<int>();
+                session.World.Scenes.Loaded += loads.Add;
                 session.LoadScene(0);
                 Assert.True(session.Login()!.keepLogin!.IsOn);
-                Assert.True(Wait(session, () => session.Menu() is not null && DiamondAnswers(session) >= 1 && !session.LoadingShowing()));
+                // As at the first sign-in, the game scene loads twice; only the second menu's balance answer is final.
+                Assert.True(Wait(session, () => loads.Count(i => i == 1) == 2 && DiamondAnswers(session) >= 2 && !session.LoadingShowing()));
                 Assert.Equal(name, GlobalVar.loginInfo?.user?.username);
                 Assert.Equal("10000", session.Menu()!.txtDiamond!.Text);
 

@@ -4,6 +4,7 @@ using System.Globalization;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Net;
 using Kobu.Game.Tests.Songs;
@@ -86,6 +87,8 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.Equal(expected, DataCache.Score);
 
         Assert.True(session.RunUntil(() => scene.Logged("Game Complete")));
+        // The HUD's score is dimmed behind the win card, which repeats it.
+        Assert.Equal(scene.Hud.txtScore.Text, Widgets.Find<UiText>(session.World, "PanelWin/Card/Score").Text);
         Assert.DoesNotContain(session.Host.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal(10000, ServerRecords.Claimable(_server.BaseUrl));
         Assert.Equal(expected, ServerRecords.BestScore(_server.BaseUrl, player));

@@ -51,6 +51,9 @@ public class LeaderBoardTests
                     Assert.Equal((1000 - j).ToString(CultureInfo.InvariantCulture), rows[j].score!.Text);
                 }
             }
+            // An empty board says so rather than showing a blank card.
+            board.Session.Host.RunFrames(1);
+            Assert.Equal(size == 0, board.Controller.Transform.Find("Card")!.Find("Empty")!.SceneObject.ActiveSelf);
             board.Close();
         }
         Assert.False(board.Controller.itemTemplate!.SceneObject.ActiveSelf);

@@ -36,6 +36,7 @@ public static class AccountPopups
         create.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 620f), new Vector2(560f, 140f));
         var close = UiTheme.Button("Close", card.Transform, "Cancel", UiTheme.Muted, new Vector2(360f, 110f), 40f);
         close.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -50f), new Vector2(360f, 110f));
+        UiTheme.Label(close, UiTheme.Ink);
         root.AddComponent<CreateAccountController>(c =>
         {
             c.btn_CreateAccount = create;
@@ -52,12 +53,19 @@ public static class AccountPopups
         var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(940f, 1500f));
         var heading = UiTheme.Text("Heading", card.Transform, "TOP SCORES", UiTheme.Title, UiTheme.Secondary, bold: true);
         heading.RectTransform.AnchorTop(110f, 40f);
+        var empty = UiTheme.Text("Empty", card.Transform, "No scores yet.\nClear a song to open the board!", UiTheme.Body, UiTheme.InkSoft);
+        empty.RectTransform.AnchorTop(160f, 260f, 80f);
         var list = UiFactory.CreateScrollList("Rows", card.Transform, spacing: 14f, padding: 24f);
         list.RectTransform.StretchToParent(20f, 170f, 20f, 200f);
         list.ScrollbarColor = UiTheme.Muted;
         var row = Row(list.Transform);
         var close = UiTheme.Button("Close", card.Transform, "CLOSE", UiTheme.Primary, new Vector2(400f, 120f), 44f);
         close.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -50f), new Vector2(400f, 120f));
+        root.AddComponent<EmptyListNote>(n =>
+        {
+            n.list = list.Transform;
+            n.note = empty.SceneObject;
+        });
         root.AddComponent<LeaderBoardController>(c =>
         {
             c.itemTemplate = row;

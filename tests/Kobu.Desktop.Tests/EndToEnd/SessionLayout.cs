@@ -1,0 +1,63 @@
+namespace Kobu.Desktop.Tests.EndToEnd;
+
+using System.Numerics;
+using Kobu.Engine.Ui;
+using static Kobu.Desktop.Tests.Harness.ReferenceLayout;
+
+/// <summary>
+/// Where the widgets of a typical session sit, in reference units, from the placements in the
+/// login scene, account popups and game HUD builders. Keep it in step with them.
+/// </summary>
+internal static class SessionLayout
+{
+    // LoginSceneBuilder: the sign-in card and what it holds.
+    public static readonly UiRect LoginCard = LoginCardOn(Screen);
+    public static readonly UiRect LoginUserName = LoginCard.Place(UiAnchors.Top, new(0f, 150f), new(800f, 120f));
+    public static readonly UiRect LoginPassword = LoginCard.Place(UiAnchors.Top, new(0f, 300f), new(800f, 120f));
+    public static readonly UiRect RememberBox = LoginCard.Place(UiAnchors.Top, new(-150f, 450f), new(500f, 80f)).Place(UiAnchors.Left, Vector2.Zero, new(64f, 64f));
+    public static readonly UiRect SignIn = SignInOn(Screen);
+    public static readonly UiRect CreateAccount = LoginCard.Place(UiAnchors.Top, new(0f, 735f), new(800f, 110f));
+
+    // AccountPopups.CreateAccount.
+    public static readonly UiRect CreateCard = Screen.Center(new(900f, 980f));
+    public static readonly UiRect CreateUserName = CreateCard.Place(UiAnchors.Top, new(0f, 270f), new(760f, 120f));
+    public static readonly UiRect CreatePassword = CreateCard.Place(UiAnchors.Top, new(0f, 430f), new(760f, 120f));
+    public static readonly UiRect CreateButton = CreateCard.Place(UiAnchors.Top, new(0f, 620f), new(560f, 140f));
+
+    // PopupTemplates.Notice.
+    public static readonly UiRect NoticeCard = Screen.Center(new(860f, 620f));
+    public static readonly UiRect NoticeBadge = NoticeCard.Place(UiAnchors.Top, new(0f, 40f), new(110f, 110f));
+    public static readonly UiRect NoticeOk = NoticeCard.Place(UiAnchors.Bottom, new(0f, -50f), new(360f, 110f));
+
+    // GameHudBuilder.MenuPanel: the buttons row and the first song of the list.
+    public static readonly UiRect Scores = Screen.Place(UiAnchors.Top, new(0f, 380f), new(300f, 100f));
+    public static readonly UiRect SignOut = Screen.Place(UiAnchors.TopRight, new(-40f, 380f), new(300f, 100f));
+    public static readonly UiRect SongCard = Screen.Stretch(40f, 530f, 40f, 80f);
+    public static readonly UiRect FirstSong = SongCard.Stretch(0f, 130f, 0f, 20f).FirstRow(24f, 190f);
+    public static readonly UiRect FirstSongDisc = FirstSong.Place(UiAnchors.Left, new(30f, 0f), new(120f, 120f));
+    public static readonly UiRect FirstSongPlay = FirstSong.Place(UiAnchors.Right, new(-30f, 0f), new(240f, 110f));
+
+    // AccountPopups.LeaderBoard.
+    public static readonly UiRect BoardCard = Screen.Center(new(940f, 1500f));
+    public static readonly UiRect FirstRank = BoardCard.Stretch(20f, 170f, 20f, 200f).FirstRow(24f, 120f);
+    public static readonly UiRect FirstRankBadge = FirstRank.Place(UiAnchors.Left, new(24f, 0f), new(84f, 84f));
+    public static readonly UiRect BoardEmptyNote = BoardCard.Band(160f, 260f, 80f);
+    public static readonly UiRect BoardClose = BoardCard.Place(UiAnchors.Bottom, new(0f, -50f), new(400f, 120f));
+
+    // GameHudBuilder.StartPanelOf.
+    public static readonly UiRect Start = Screen.Place(UiAnchors.Bottom, new(0f, -170f), new(640f, 170f));
+
+    // GameHudBuilder.WinPanel.
+    public static readonly UiRect WinCard = Screen.Center(new(900f, 1140f));
+    public static readonly UiRect WinScore = WinCard.Band(100f, 604f, 40f);
+    public static readonly UiRect WinReward = WinCard.Place(UiAnchors.Top, new(0f, 730f), new(520f, 110f));
+    public static readonly UiRect WinReplay = WinCard.Place(UiAnchors.Bottom, new(-205f, -60f), new(380f, 130f));
+    public static readonly UiRect WinMenu = WinCard.Place(UiAnchors.Bottom, new(205f, -60f), new(380f, 130f));
+
+    /// <summary>The sign-in card on a canvas of any shape: it keeps to the bottom middle.</summary>
+    public static UiRect LoginCardOn(UiRect canvas) => canvas.Place(UiAnchors.Bottom, new(0f, -90f), new(940f, 1060f));
+
+    public static UiRect SignInOn(UiRect canvas) => LoginCardOn(canvas).Place(UiAnchors.Top, new(0f, 570f), new(800f, 140f));
+
+    public static UiRect WinStar(int i) => WinCard.Place(UiAnchors.Top, new((i - 1) * 190f, i == 1 ? 175f : 205f), new(170f, 170f));
+}

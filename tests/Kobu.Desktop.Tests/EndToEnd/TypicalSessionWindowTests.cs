@@ -1,0 +1,214 @@
+namespace Kobu.Desktop.Tests.EndToEnd;
+
+using Kobu.Desktop.Tests.Harness;
+using Kobu.Engine.Ui;
+using static Kobu.Desktop.Tests.EndToEnd.SessionLayout;
+
+/// <summary>
+/// A player's session in the real window with real input: create an account in its popup, sign
+/// in, look at the menu and the scoreboard, play song 0 (the autoplay bot runs it once started)
+/// and reach the win panel, then the scoreboard with the new score. Each screen is kept as a
+/// screenshot and checked for the colours of what it must show.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class TypicalSessionWindowTests(DisplayFixture display)
+{
+    private const string Primary = "#FF7A3D";
+    private const string Secondary = "#7A5CFF";
+    private const string Success = "#2FC47E";
+    private const string Gold = "#FFC93C";
+    private const string White = "#FFFFFF";
+    private const string CardTint = "#F4F1FF";
+
+    private static readonly TimeSpan Screen = TimeSpan.FromSeconds(30);
+
+    /// <summary>Song 0 lasts about 92 s; the bot plays it in real time, so the wait covers it with room.</summary>
+    private static readonly TimeSpan Run = TimeSpan.FromSeconds(150);
+
+    private static readonly ColourProbe[] Login =
+    [
+        new("the SIGN IN button", Fill(SignIn), Primary),
+        new("the Create account button", Fill(CreateAccount), Secondary),
+        new("the sign-in card", LoginCard.Part(0.03f, 0.4f, 0.06f, 0.6f), White),
+    ];
+
+    private static readonly ColourProbe[] CreatePopup =
+    [
+        new("the CREATE button", Fill(CreateButton), Primary),
+        new("the popup's card", CreateCard.Part(0.03f, 0.4f, 0.06f, 0.6f), White),
+    ];
+
+    private static readonly ColourProbe[] Notice =
+    [
+        new("the notice's badge", Disc(NoticeBadge), Primary),
+        new("the notice's OK button", Fill(NoticeOk), Primary),
+    ];
+
+    // At full strength: no popup or loading dim over them.
+    private static readonly ColourProbe[] Menu =
+    [
+        new("the Scores button", Fill(Scores), Success),
+        new("the song card", SongCard.Part(0.3f, 0.015f, 0.7f, 0.05f), White, 30),
+        new("the first song's row", FirstSong.Part(0.3f, 0.05f, 0.6f, 0.12f), CardTint),
+        new("the first song's disc", Disc(FirstSongDisc), Secondary),
+        new("the first song's PLAY button", Fill(FirstSongPlay), Primary),
+    ];
+
+    private static readonly ColourProbe[] Board =
+    [
+        new("the scoreboard's CLOSE button", Fill(BoardClose), Primary),
+        new("the scoreboard's card", BoardCard.Part(0.03f, 0.5f, 0.06f, 0.6f), White),
+    ];
+
+    private static readonly ColourProbe[] Ranked =
+    [
+        .. Board,
+        new("the first rank's row", FirstRank.Part(0.3f, 0.1f, 0.6f, 0.25f), CardTint),
+        new("the first rank's badge", Disc(FirstRankBadge), Secondary),
+    ];
+
+    private static readonly ColourProbe[] Win =
+    [
+        .. Enumerable.Range(0, 3).Select(i => new ColourProbe($"star {i + 1}", WinStar(i).Middle(40f), Gold)),
+        new("the win card", WinCard.Part(0.03f, 0.4f, 0.06f, 0.6f), White),
+        new("the diamond reward", WinReward.Part(0.6f, 0.1f, 0.9f, 0.3f), CardTint),
+        new("PLAY AGAIN", Fill(WinReplay), Primary),
+        new("MENU", Fill(WinMenu), Secondary),
+    ];
+
+    [Fact(Timeout = 300_000)]
+    public async Task A_new_player_signs_up_signs_in_plays_song_0_to_the_win_panel_and_finds_the_score_with_real_input()
+    {
+        var screen = display.RequireDisplay();
+        if (!XdoTool.IsInstalled)
+        {
+            Assert.Skip("xdotool is not installed: real-input tests skipped");
+        }
+        // The data folder, and so the embedded server's database, is new: any name is free.
+        const string name = "kobu_runner";
+        const string password = "dash-to-the-beat";
+
+        await using var game = GameProcess.Start(screen, "--autoplay", "--control", "--width", "540", "--height", "960", "--no-msaa");
+        await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
+        var xdo = new XdoTool(screen);
+        var window = await xdo.FindWindowAsync(game.Pid, "Kobu", Screen);
+        await xdo.FocusAsync(window);
+        var shots = new WindowShots(game, Path.Combine(AppContext.BaseDirectory, "screenshots", "session"));
+        var log = new GameLog(game.DataDir);
+        TestContext.Current.SendDiagnosticMessage($"Session screenshots: {shots.KeptFolder}");
+
+        Task<PngImage> WaitFor(string what, TimeSpan timeout, ColourProbe[] probes) =>
+            shots.WaitUntilAsync(what, i => ColourProbe.AllHold(i, probes), timeout, explain: i => ColourProbe.DescribeAll(i, probes));
+
+        async Task<PngImage> Keep(string shot, ColourProbe[] probes)
+        {
+            var image = await shots.KeepAsync(shot);
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            AssertDrawn(image, shot);
+            Assert.True(ColourProbe.AllHold(image, probes), $"{shot}.png:\n{ColourProbe.DescribeAll(image, probes)}");
+            return image;
+        }
+
+        async Task Click(UiRect widget)
+        {
+            var (x, y) = ReferenceLayout.ToWindow(widget.Center, 540);
+            await xdo.ClickAsync(window, x, y);
+        }
+
+        async Task TypeInto(UiRect field, string text)
+        {
+            await Click(field);
+            await xdo.TypeAsync(text);
+        }
+
+        // The login screen, the user name field focused.
+        await WaitFor("the login screen", Screen, Login);
+        await Keep("login", [.. Login, new("the focused user name field", LoginUserName.Part(0.6f, 0.2f, 0.95f, 0.8f), "#EBEBEB", 16)]);
+
+        // A new account through the Create account popup.
+        await Click(CreateAccount);
+        await WaitFor("the Create account popup", Screen, CreatePopup);
+        await TypeInto(CreateUserName, name);
+        await TypeInto(CreatePassword, password);
+        await Click(CreateButton);
+        await WaitFor("the account notice", Screen, Notice);
+        await Click(NoticeOk);
+        // Only a success closes the Create account popup along with its notice, leaving the login screen undimmed.
+        await WaitFor("the login screen after the account was created", Screen, Login);
+
+        // Sign in, remembered, with real typing and a click.
+        await TypeInto(LoginUserName, name);
+        await TypeInto(LoginPassword, password);
+        await Click(RememberBox);
+        await shots.WaitUntilAsync("the ticked Remember me box", i => !i.Stats(RememberBox.Middle(30f)).IsNear(White, 40), Screen);
+        await Click(SignIn);
+
+        // The menu, once the second load of the game scene has asked for the balance and nothing is loading.
+        await log.WaitUntilAsync("the menu's second balance answer", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= 2, Screen);
+        await WaitFor("the menu", Screen, Menu);
+        // The typed name reached the server: the sign-in answer names the new player.
+        Assert.Contains(log.Lines(), l => l.StartsWith("[info] Login Res -- Code: 200", StringComparison.Ordinal) && l.Contains($"\"username\":\"{name}\"", StringComparison.Ordinal));
+        await Keep("menu", Menu);
+
+        // The scoreboard, opened and closed by clicks, empty for now.
+        await Click(Scores);
+        await WaitFor("the scoreboard", Screen, Board);
+        var empty = await Keep("scores-empty", [.. Board, new("the empty list", BoardCard.Part(0.3f, 0.35f, 0.7f, 0.5f), White)]);
+        AssertHasText(empty, BoardEmptyNote, "the empty scoreboard's note");
+        await Click(BoardClose);
+        await WaitFor("the menu after the scoreboard closed", Screen, Menu);
+
+        // Song 0: PLAY, then TAP TO START once the music is ready; the bot takes over the run.
+        await Click(FirstSongPlay);
+        ColourProbe[] ready = [new("a ready TAP TO START button", Fill(Start), Primary)];
+        await WaitFor("a ready TAP TO START button", Screen, ready);
+        await Keep("start", ready);
+        await Click(Start);
+        await log.WaitUntilAsync("the completed game", l => l.Any(x => x.StartsWith("[info] Game Complete: ", StringComparison.Ordinal)), Run);
+        Assert.True(
+            log.Lines().Any(l => l.StartsWith("[info] Game Complete: ", StringComparison.Ordinal) && l.Contains("\"game_status\":\"win\"", StringComparison.Ordinal)),
+            "The bot did not win song 0 (a machine too busy for the window's frame rate makes its dashes late):\n" + log.Tail(6));
+        await WaitFor("the win panel", Screen, Win);
+        var win = await Keep("win", Win);
+        AssertHasText(win, WinScore, "the score on the win card");
+
+        // Back to the menu with the reward; the scoreboard now ranks the player first.
+        await Click(WinMenu);
+        await log.WaitUntilAsync("the balance after the win", l => l.Any(x => x.StartsWith("[info] Game Diamond: {\"data\":{\"total\":10000}}", StringComparison.Ordinal)), Screen);
+        await WaitFor("the menu after the win", Screen, Menu);
+        await Click(Scores);
+        await WaitFor("the scoreboard with the player's row", Screen, Ranked);
+        await Keep("scores", Ranked);
+        await Click(BoardClose);
+        await WaitFor("the menu after the second scoreboard", Screen, Menu);
+
+        game.Send("quit");
+        Assert.Equal(0, await game.WaitForExitAsync(Screen));
+        Assert.DoesNotContain(log.Lines(), l => l.Contains(password, StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines(), l => l.StartsWith("[error]", StringComparison.Ordinal));
+    }
+
+    /// <summary>The plain colour of a button, left of its label.</summary>
+    private static UiRect Fill(UiRect button) => button.Part(0.05f, 0.35f, 0.12f, 0.65f);
+
+    /// <summary>The plain colour of a round badge, left of the mark in its middle.</summary>
+    private static UiRect Disc(UiRect disc) => disc.Part(0.12f, 0.4f, 0.28f, 0.6f);
+
+    /// <summary>Something is written there: dark strokes on the white card, not the card alone.</summary>
+    private static void AssertHasText(PngImage image, UiRect rect, string what)
+    {
+        var stats = image.Stats(rect);
+        Assert.True(!stats.IsFlat && stats.LuminanceSpread > 15, $"{what} is missing at {rect}: {stats}");
+    }
+
+    /// <summary>Not blank: every third of the window holds more than one flat colour.</summary>
+    private static void AssertDrawn(PngImage image, string shot)
+    {
+        for (var band = 0; band < 3; band++)
+        {
+            var stats = RegionStats.Of(image, 0, band * image.Height / 3, image.Width, image.Height / 3);
+            Assert.False(stats.IsFlat, $"a third of {shot}.png is one flat colour: {stats}");
+            Assert.True(stats.DistinctColors > 20, $"{shot}.png holds too few colours: {stats}");
+        }
+    }
+}
