@@ -27,7 +27,10 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
         var notes = mapController.notes;
-        var lead = GameTuning.UnitsPerSecond * LeadSeconds;
+        // The body moves once a frame while notes move every step: when frames run long, dash
+        // earlier by about a frame so the dash is still out when the note arrives.
+        var frameLag = Math.Clamp(World.Time.UnscaledDeltaTime - World.Time.FixedDeltaTime, 0f, 0.12f);
+        var lead = GameTuning.UnitsPerSecond * (LeadSeconds + frameLag);
         while (_next < notes.Count)
         {
             var note = notes[_next];
