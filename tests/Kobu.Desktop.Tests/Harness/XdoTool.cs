@@ -38,7 +38,7 @@ public sealed class XdoTool
     }
 
     public Task ClickAsync(string window, int x, int y) =>
-        RunAsync(true, "mousemove", "--window", window, Num(x), Num(y), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        RunAsync(true, "mousemove", "--window", window, Num(x), Num(y), "mousedown", "1", "sleep", "0.25", "mouseup", "1");
 
     public Task MoveAsync(string window, int x, int y) => RunAsync(true, "mousemove", "--window", window, Num(x), Num(y));
 
