@@ -1,8 +1,10 @@
 namespace Kobu.Game.Gameplay;
 
 using Kobu.Engine.Input;
+using Kobu.Engine.Loop;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Ui;
 
 /// <summary>
 /// The tap area: a press on the left half of the play area dashes left, on the right half right;
@@ -41,7 +43,9 @@ public sealed class PanelControl : Behaviour
             character?.MoveLeftRight(false);
         }
         var playing = GameController.Instance is { stateGame: StateGame.Playing };
-        if (playing && (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P)))
+        // An Escape that closes a popup (a notice shown during the run) does not also pause or resume.
+        var escape = Input.GetKeyDown(Key.Escape) && PopUp.Instance?.OwnsEscapeThisFrame(Time.FrameCount) != true;
+        if (playing && (escape || Input.GetKeyDown(Key.P)))
         {
             if (World.Time.TimeScale > 0f)
             {

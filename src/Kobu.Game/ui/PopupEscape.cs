@@ -1,6 +1,7 @@
 namespace Kobu.Game.Ui;
 
 using Kobu.Engine.Input;
+using Kobu.Engine.Loop;
 using Kobu.Engine.Scenes;
 
 /// <summary>Escape closes the topmost popup (a notice through its close button, so its close action runs).</summary>
@@ -10,27 +11,18 @@ public sealed class PopupEscape : Behaviour
 
     protected override void Update()
     {
-        if (popUp is null || !Input.GetKeyDown(Key.Escape))
+        if (popUp is null || !Input.GetKeyDown(Key.Escape) || popUp.TopmostClosable() is not { } child)
         {
             return;
         }
-        var children = popUp.Transform.Children;
-        for (var i = children.Count - 1; i >= 0; i--)
+        popUp.escapeHandledFrame = Time.FrameCount;
+        if (child.GetComponent<PopupNotice>() is { } notice)
         {
-            var child = children[i].SceneObject;
-            if (!child.ActiveSelf || child.Name == PopUpName.PopUpLoading)
-            {
-                continue;
-            }
-            if (child.GetComponent<PopupNotice>() is { } notice)
-            {
-                notice.OnClickCloseBtn();
-            }
-            else if (child.GetComponent<Behaviour>() is { } popup && popUp.singlePopupDics.ContainsKey(child.Name))
-            {
-                popUp.ClosePopUp(popUp.singlePopupDics[child.Name]);
-            }
-            return;
+            notice.OnClickCloseBtn();
+        }
+        else if (popUp.singlePopupDics.TryGetValue(child.Name, out var popup))
+        {
+            popUp.ClosePopUp(popup);
         }
     }
 }

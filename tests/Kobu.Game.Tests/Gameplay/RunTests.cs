@@ -199,6 +199,13 @@ public class RunTests : IClassFixture<ServerFixture>
         session.Host.RunFor(0.5);
         Assert.InRange(carrier.Position.Z, heldAt - 5.2f, heldAt - 4.8f);
 
+        // With a notice open, Escape closes the notice and the run goes on; only the next Escape pauses.
+        PopUp.Instance!.ShowPopUp<PopupNotice>(PopUpName.Notice).SetupText("A notice during the run.", null);
+        session.Host.TapKey(Key.Escape);
+        Assert.False(session.NoticeShowing());
+        Assert.Equal(1f, clock.TimeScale);
+        Assert.False(scene.Shown(scene.Pause));
+
         // Escape pauses and P resumes, as the buttons do.
         session.Host.TapKey(Key.Escape);
         Assert.Equal(0f, clock.TimeScale);
