@@ -103,13 +103,16 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         }
         _disposed = true;
+        // Raylib runs the callback inside its mixing lock, and the pacer sleeps there on a null device:
+        // left in place, the audio thread would take that lock back chunk after chunk and the calls below
+        // would wait on it for seconds or for ever. From here on the callback returns silence at once.
+        Volatile.Write(ref _activePacer, null);
+        Volatile.Write(ref _activeMixer, null);
         _mixer.StopAll();
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
         _stream = default;
-        _activeMixer = null;
-        _activePacer = null;
     }
 
     // Runs on the device's thread; nothing may escape into native code.
@@ -117,7 +120,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private static unsafe void Fill(void* buffer, uint frames)
     {
         var output = new Span<float>(buffer, (int)frames * AudioMixer.Channels);
-        var mixer = _activeMixer;
+        var mixer = Volatile.Read(ref _activeMixer);
         if (mixer is null)
         {
             output.Clear();
@@ -125,7 +128,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         try
         {
-            _activePacer?.BeforeChunk((int)frames);
+            Volatile.Read(ref _activePacer)?.BeforeChunk((int)frames);
             mixer.Mix(output);
         }
         catch (Exception)

@@ -171,6 +171,9 @@ public class LoopTimingTests
         var work = Task.Run(() => gate.Wait(TestContext.Current.CancellationToken), TestContext.Current.CancellationToken);
         a.Go(work);
         gate.Set();
+        // The work ends on a pool thread; its continuation is posted, not run there, until frames pump it.
+        Assert.True(SpinWait.SpinUntil(() => work.IsCompleted, TimeSpan.FromSeconds(10)));
+        Thread.Sleep(20);
 
         Assert.Equal(-1, a.ThreadAfterAwait);
         Assert.True(host.RunUntil(() => a.ThreadAfterAwait != -1, maxRealSeconds: 5));
