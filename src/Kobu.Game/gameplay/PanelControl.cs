@@ -1,7 +1,6 @@
 namespace Kobu.Game.Gameplay;
 
 using Kobu.Engine.Input;
-using Kobu.Engine.Loop;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Ui;
@@ -43,8 +42,8 @@ public sealed class PanelControl : Behaviour
             character?.MoveLeftRight(false);
         }
         var playing = GameController.Instance is { stateGame: StateGame.Playing };
-        // An Escape that closes a popup (a notice shown during the run) does not also pause or resume.
-        var escape = Input.GetKeyDown(Key.Escape) && PopUp.Instance?.OwnsEscapeThisFrame(Time.FrameCount) != true;
+        // While a popup is open (a notice shown during the run) Escape is the popup's, not a pause.
+        var escape = Input.GetKeyDown(Key.Escape) && PopUp.Instance?.TopmostClosable() is null;
         if (playing && (escape || Input.GetKeyDown(Key.P)))
         {
             if (World.Time.TimeScale > 0f)

@@ -85,9 +85,6 @@ public sealed class PopUp : SingletonMonoDontDestroy<PopUp>
         }
     }
 
-    /// <summary>The frame in which Escape last closed a popup, so other Escape handlers leave that press alone.</summary>
-    public long escapeHandledFrame = -1;
-
     /// <summary>
     /// The topmost shown popup that Escape may close (never the loading popup, which only its request ends),
     /// or null when none is open.
@@ -105,9 +102,6 @@ public sealed class PopUp : SingletonMonoDontDestroy<PopUp>
         }
         return null;
     }
-
-    /// <summary>Whether Escape belongs to a popup in this frame: one is open, or one was just closed by it.</summary>
-    public bool OwnsEscapeThisFrame(long frame) => escapeHandledFrame == frame || TopmostClosable() is not null;
 
     /// <summary>Whether a single-instance popup is showing now.</summary>
     public bool IsShowing(string name) => singlePopupDics.TryGetValue(name, out var p) && !p.IsDestroyed && p.SceneObject.ActiveInHierarchy;

@@ -16,6 +16,7 @@ public sealed class DeviceCloseTests
     public async Task Closing_a_playing_device_returns_promptly_every_time()
     {
         const int rate = RaylibAudioOutput.SampleRate;
+        // One second of a stereo tone, interleaved.
         var tone = new float[rate * 2];
         for (var i = 0; i < rate; i++)
         {
