@@ -88,7 +88,7 @@ public sealed class DesktopHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(boot);
-        var display = DisplayProbe.Find(out var problem);
+        var display = DisplayProbe.Find(out var problem, out var probe);
         if (display is null)
         {
             Console.Error.WriteLine($"Kobu needs a graphical display: {problem}.");
@@ -109,7 +109,16 @@ public sealed class DesktopHost : IDisposable
         {
             // Fontconfig answers while the window opens.
             var fonts = Task.Run(FontLocator.Find);
-            if (!OpenWindow(options, display))
+            bool opened;
+            try
+            {
+                opened = OpenWindow(options, display);
+            }
+            finally
+            {
+                probe?.Dispose();
+            }
+            if (!opened)
             {
                 return NoDisplayExitCode;
             }
@@ -167,6 +176,12 @@ public sealed class DesktopHost : IDisposable
     {
         RaylibLog.Install();
         RaylibLog.Hold();
+        RaylibLog.PlatformFailed = said =>
+        {
+            // Returning would let the library crash on the context it never made: leave with the reason instead.
+            Console.Error.WriteLine($"Kobu could not open a window on display {display}: {string.Join("; ", said)}");
+            Environment.Exit(NoDisplayExitCode);
+        };
         var flags = ConfigFlags.HighDpiWindow;
         if (options.Resizable)
         {
@@ -184,6 +199,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
         }
+        RaylibLog.PlatformFailed = null;
         if (!Raylib.IsWindowReady())
         {
             var messages = RaylibLog.Release(log: false);

@@ -15,6 +15,13 @@ internal static class RaylibLog
     private static readonly Lock Gate = new();
     private static List<string>? _held;
 
+    /// <summary>
+    /// Called, while the window opens, when the window library reports that it could not start.
+    /// The library then goes on into drawing set-up without a context and crashes the process, so
+    /// this must end the process itself; it gets what the library said.
+    /// </summary>
+    public static Action<IReadOnlyList<string>>? PlatformFailed;
+
     public static unsafe void Install()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -58,13 +65,29 @@ internal static class RaylibLog
                 return;
             }
             var message = Logging.GetLogMessage((nint)text, (nint)args).TrimEnd();
+            bool held;
+            Action<IReadOnlyList<string>>? failed = null;
+            List<string>? said = null;
             lock (Gate)
             {
-                if (_held is not null)
+                held = _held is not null;
+                if (held)
                 {
-                    _held.Add(message);
-                    return;
+                    _held!.Add(message);
+                    if (message.StartsWith("GLFW: Failed to initialize GLFW", StringComparison.Ordinal))
+                    {
+                        failed = PlatformFailed;
+                        said = [.. _held];
+                    }
                 }
+            }
+            if (failed is not null)
+            {
+                failed(said!);
+            }
+            if (held)
+            {
+                return;
             }
             if (level >= (int)TraceLogLevel.Error)
             {

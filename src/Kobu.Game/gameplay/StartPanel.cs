@@ -36,7 +36,20 @@ public sealed class StartPanel : FrameBase
         btnStart?.AddListener(Begin);
     }
 
+    // The panel can be shown from a delayed call after this frame's hooks ran; its look follows
+    // Ready from the first drawn frame, not one frame later.
+    protected override void OnEnable() => ShowReadiness();
+
     protected override void Update()
+    {
+        ShowReadiness();
+        if (Ready && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)))
+        {
+            Begin();
+        }
+    }
+
+    private void ShowReadiness()
     {
         if (btnStart is not null)
         {
@@ -45,10 +58,6 @@ public sealed class StartPanel : FrameBase
         if (txtHint is not null)
         {
             txtHint.Text = Ready ? "Tap the left or right side to dash · A / D or arrow keys" : "Getting the music ready…";
-        }
-        if (Ready && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)))
-        {
-            Begin();
         }
     }
 }

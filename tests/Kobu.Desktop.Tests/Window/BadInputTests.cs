@@ -49,4 +49,38 @@ public sealed class BadInputTests(DisplayFixture display)
             Directory.Delete(scratch, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task A_display_that_answers_the_check_but_refuses_the_window_costs_one_line_and_exit_3_not_a_crash()
+    {
+        var screen = display.RequireDisplay();
+        var gcc = Tools.FindOnPath("gcc") ?? Tools.FindOnPath("cc");
+        if (gcc is null)
+        {
+            Assert.Skip("no C compiler for the connection-refusing shim: the refused-window test is skipped");
+        }
+        var scratch = Tools.NewTempFolder("kobu-refused");
+        try
+        {
+            var shim = Path.Combine(scratch, "refuse.so");
+            var source = Path.Combine(AppContext.BaseDirectory, "native", "second-x-connection-refused.c");
+            var (built, said) = await Tools.RunAsync(gcc, ["-shared", "-fPIC", "-o", shim, source, "-ldl"], TimeSpan.FromSeconds(60));
+            Assert.True(built == 0, "the shim did not compile:\n" + said);
+
+            var environment = new Dictionary<string, string?> { ["LD_PRELOAD"] = shim };
+            await using var game = GameProcess.Start(screen, environment, "--screenshot", Path.Combine(scratch, "never.png"));
+            var code = await game.WaitForExitAsync(TimeSpan.FromSeconds(60));
+
+            // Before, the window library went on without a display and the process died of a segmentation fault (139).
+            Assert.True(code == 3, $"exit {code}\n{game.ErrorText}");
+            var line = Assert.Single(game.ErrorText.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith($"Kobu could not open a window on display {screen}: ", line, StringComparison.Ordinal);
+            Assert.Contains("Failed to open display", line, StringComparison.Ordinal);
+            Assert.DoesNotContain(game.Output, l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
 }

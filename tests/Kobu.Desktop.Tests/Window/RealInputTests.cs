@@ -58,27 +58,22 @@ public sealed class RealInputTests(DisplayFixture display)
         var window = await xdo.FindWindowAsync(game.Pid, "Kobu", Wait);
 
         await xdo.ResizeAsync(window, 800, 500);
-        var shot = Path.Combine(game.DataDir, "resized.png");
-        // A frame or two may pass before the resize reaches the loop; the screenshot waits for the new size.
-        PngImage image;
-        var attempt = 0;
-        do
-        {
-            var path = shot.Replace(".png", $"-{attempt++}.png", StringComparison.Ordinal);
-            game.Send("screenshot " + path);
-            await game.WaitForLineAsync(l => l == "screenshot-written " + path, Wait);
-            image = PngImage.Read(path);
-        }
-        while (image.Width != 800 && attempt < 20);
+        // The resize takes a frame or two to reach the loop, and the login screen follows the splash only once
+        // the embedded server is up (slow on a loaded machine), so the screenshots are polled until both hold.
+        var canvas = ReferenceLayout.CanvasOf(800, 500);
+        var signInButton = SessionLayout.SignInOn(canvas).Part(0.05f, 0.35f, 0.12f, 0.65f);
+        var shots = new WindowShots(game, Path.Combine(AppContext.BaseDirectory, "screenshots", "resize"));
+        var image = await shots.WaitUntilAsync(
+            "the login screen at 800x500",
+            i => i.Width == 800 && i.Stats(signInButton).IsNear("#FF7A3D", 30),
+            TimeSpan.FromSeconds(60),
+            explain: i => $"{i.Width}x{i.Height}, SIGN IN region {i.Stats(signInButton)}");
 
         Assert.Equal((800, 500), (image.Width, image.Height));
         // The login screen laid out for the wide window: the card keeps to the bottom middle, the sky fills the sides.
-        var canvas = ReferenceLayout.CanvasOf(800, 500);
         var card = image.Stats(SessionLayout.LoginCardOn(canvas));
-        var signIn = image.Stats(SessionLayout.SignInOn(canvas).Part(0.05f, 0.35f, 0.12f, 0.65f));
         var sky = RegionStats.Of(image, 0, 0, 200, 60);
         Assert.False(card.IsFlat, $"the sign-in card is missing after the resize: {card}");
-        Assert.True(signIn.IsNear("#FF7A3D", 30), $"the SIGN IN button is not where the new size puts it: {signIn}");
         Assert.True(sky.MeanB > sky.MeanR + 80, $"no sky beside the card: {sky}");
     }
 }

@@ -296,6 +296,10 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.InRange(session.Host.Now - reloadedAt, 0.95, 1.1);
         Assert.False(replay.Shown(replay.Hud.panelMenu!));
         Assert.True(replay.Shown(replay.Start));
+        // Shown while the music still loads: the first frame that draws it already shows it unpressable.
+        Assert.True(replay.Shown(replay.Loading));
+        Assert.False(replay.Start.btnStart!.Interactable);
+        Assert.Equal("Getting the music ready…", replay.Start.txtHint!.Text);
         Assert.True(session.RunUntil(() => replay.Map.curSong is not null));
         Assert.Same(SongData.Instance.songInfos[0], replay.Map.curSong);
 
