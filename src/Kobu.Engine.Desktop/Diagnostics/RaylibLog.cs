@@ -66,8 +66,7 @@ internal static class RaylibLog
             }
             var message = Logging.GetLogMessage((nint)text, (nint)args).TrimEnd();
             bool held;
-            Action<IReadOnlyList<string>>? failed = null;
-            List<string>? said = null;
+            List<string>? failure = null;
             lock (Gate)
             {
                 held = _held is not null;
@@ -76,14 +75,13 @@ internal static class RaylibLog
                     _held!.Add(message);
                     if (message.StartsWith("GLFW: Failed to initialize GLFW", StringComparison.Ordinal))
                     {
-                        failed = PlatformFailed;
-                        said = [.. _held];
+                        failure = [.. _held];
                     }
                 }
             }
-            if (failed is not null)
+            if (failure is not null)
             {
-                failed(said!);
+                PlatformFailed?.Invoke(failure);
             }
             if (held)
             {

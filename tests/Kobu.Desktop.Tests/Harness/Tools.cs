@@ -1,6 +1,8 @@
 namespace Kobu.Desktop.Tests.Harness;
 
-/// <summary>Small lookups the harness shares.</summary>
+using System.Diagnostics;
+
+/// <summary>Small lookups and the program runner the harness shares.</summary>
 public static class Tools
 {
     /// <summary>The full path of a program on PATH, or null.</summary>
@@ -26,10 +28,10 @@ public static class Tools
         return folder;
     }
 
-    /// <summary>Runs a program to its end and returns its exit code with its output and errors together.</summary>
-    public static async Task<(int Code, string Output)> RunAsync(string program, IEnumerable<string> args, TimeSpan timeout)
+    /// <summary>Runs a program to its end (within the timeout) and returns its exit code, output and errors.</summary>
+    public static async Task<(int Code, string Output, string Errors)> RunAsync(string program, IEnumerable<string> args, TimeSpan timeout, string? display = null)
     {
-        var info = new System.Diagnostics.ProcessStartInfo(program)
+        var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -39,11 +41,15 @@ public static class Tools
         {
             info.ArgumentList.Add(arg);
         }
-        using var process = System.Diagnostics.Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start.");
+        if (display is not null)
+        {
+            info.Environment["DISPLAY"] = display;
+        }
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start.");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         using var limit = new CancellationTokenSource(timeout);
         await process.WaitForExitAsync(limit.Token);
-        return (process.ExitCode, await output + await errors);
+        return (process.ExitCode, await output, await errors);
     }
 }

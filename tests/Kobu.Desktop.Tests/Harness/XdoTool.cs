@@ -5,7 +5,7 @@ using System.Globalization;
 
 /// <summary>
 /// Real input through xdotool on a display: find the game's window, move and click the mouse at
-/// window coordinates, focus it, type text and press keys. A click holds the button for a tenth of a
+/// window coordinates, focus it, type text and press keys. A click holds the button for a quarter of a
 /// second, as a hand does, so the game's frame sees the press before the release.
 /// </summary>
 public sealed class XdoTool
@@ -57,26 +57,11 @@ public sealed class XdoTool
 
     private async Task<(int Code, string Output)> RunAsync(bool check, params string[] args)
     {
-        var info = new ProcessStartInfo("xdotool")
+        var (code, output, errors) = await Tools.RunAsync("xdotool", args, TimeSpan.FromSeconds(20), _display);
+        if (check && code != 0)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({code}): {errors}");
         }
-        info.Environment["DISPLAY"] = _display;
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start.");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        await process.WaitForExitAsync(cancel.Token);
-        if (check && process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {await error}");
-        }
-        return (process.ExitCode, await output);
+        return (code, output);
     }
 }

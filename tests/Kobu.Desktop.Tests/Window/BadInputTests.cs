@@ -64,7 +64,7 @@ public sealed class BadInputTests(DisplayFixture display)
         {
             var shim = Path.Combine(scratch, "refuse.so");
             var source = Path.Combine(AppContext.BaseDirectory, "native", "second-x-connection-refused.c");
-            var (built, said) = await Tools.RunAsync(gcc, ["-shared", "-fPIC", "-o", shim, source, "-ldl"], TimeSpan.FromSeconds(60));
+            var (built, _, said) = await Tools.RunAsync(gcc, ["-shared", "-fPIC", "-o", shim, source, "-ldl"], TimeSpan.FromSeconds(60));
             Assert.True(built == 0, "the shim did not compile:\n" + said);
 
             var environment = new Dictionary<string, string?> { ["LD_PRELOAD"] = shim };
