@@ -64,12 +64,34 @@ public class SteadyFrameAllocationTests
         hits.pet = animator;
 
         host.RunFrames(200);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocatedOverSteadyFrames(host, 600);
 
         Assert.Equal(0, allocated);
         Assert.True(song.IsPlaying);
         Assert.True(effect.IsAlive);
+    }
+
+    /// <summary>
+    /// Bytes this thread allocates over some frames. A collection during the frames (set off by
+    /// another thread) counts the unused rest of this thread's allocation buffer as allocated, up to
+    /// a few kilobytes that no frame asked for, so such a window is measured again; a frame that
+    /// really allocates does so in every window.
+    /// </summary>
+    private static long AllocatedOverSteadyFrames(HeadlessHost host, int frames)
+    {
+        var fewest = long.MaxValue;
+        for (var window = 0; window < 5; window++)
+        {
+            var collections = GC.CollectionCount(0);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(frames);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) == collections)
+            {
+                return allocated;
+            }
+            fewest = Math.Min(fewest, allocated);
+        }
+        return fewest;
     }
 }
