@@ -1,7 +1,7 @@
 namespace Kobu.Bench.Scaling;
 
-using System.Diagnostics;
 using System.Globalization;
+using Kobu.Bench.Timing;
 
 /// <summary>
 /// Trigger detection per frame for each layout and count, and the plain-array floor, one line
@@ -40,7 +40,7 @@ public static class ScalingCommand
             {
                 using var scene = new ScalingScene(layout, n);
                 var before = scene.Enters;
-                var m = Measure(scene.Frame, samples);
+                var m = FrameTimer.Measure(scene.Frame, samples);
                 var enters = (double)(scene.Enters - before) / m.Frames;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"scaling {layout.ToString().ToLowerInvariant()} n={n} us={m.Median:0.0} bytes={m.Bytes:0} enters={enters:0.00} range={m.Min:0.0}..{m.Max:0.0}"));
@@ -53,45 +53,10 @@ public static class ScalingCommand
             {
                 floor.Frame();
             }
-            var m = Measure(floor.Frame, samples);
+            var m = FrameTimer.Measure(floor.Frame, samples);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"scaling floor n={n} us={m.Median:0.0} bytes={m.Bytes:0} range={m.Min:0.0}..{m.Max:0.0}"));
         }
         return 0;
     }
-
-    private static Measurement Measure(Action frame, int samples)
-    {
-        // A quarter second first, so the code is fully compiled before it is timed.
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalMilliseconds < 250)
-        {
-            frame();
-        }
-        // Frames per sample: enough for about 50 ms, so a timer tick or one slow frame is noise.
-        var probe = Stopwatch.StartNew();
-        var probeFrames = 0;
-        while (probe.Elapsed.TotalMilliseconds < 20 || probeFrames < 3)
-        {
-            frame();
-            probeFrames++;
-        }
-        var perSample = Math.Max(3, (int)(probeFrames * 50 / probe.Elapsed.TotalMilliseconds));
-        var us = new double[samples];
-        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        for (var s = 0; s < samples; s++)
-        {
-            var t = Stopwatch.GetTimestamp();
-            for (var f = 0; f < perSample; f++)
-            {
-                frame();
-            }
-            us[s] = Stopwatch.GetElapsedTime(t).TotalMicroseconds / perSample;
-        }
-        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - bytes0) / (samples * perSample);
-        Array.Sort(us);
-        return new Measurement(us[samples / 2], us[0], us[^1], bytes, samples * perSample);
-    }
-
-    private readonly record struct Measurement(double Median, double Min, double Max, double Bytes, int Frames);
 }
