@@ -112,6 +112,10 @@ public sealed class TweenRunner
 
     private void Recycle(Tween t)
     {
+        if (t.Reusable)
+        {
+            t.ReleaseReferences();
+        }
         switch (t)
         {
             case MoveTween m when m.Reusable:
