@@ -2,6 +2,7 @@ namespace Kobu.Game.Tests.Net;
 
 using System.Web;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Xunit;
@@ -34,7 +35,7 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
     {
         // A configured address with a trailing "/" is taken without it.
         using var session = new GameSession(_server.BaseUrl, startup: s => s with { Servers = s.Servers with { Dev = DevUrl + "/" } });
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         var manager = NetworkManager.Instance!;
         manager._DefineServer = source;
@@ -52,7 +53,7 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
         // The scene's start-up calls go to the made-up address; they are answered here, not left to time out.
         var tap = session.Tap();
         tap.Answer = static (_, _) => Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.ServiceUnavailable));
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         var manager = NetworkManager.Instance!;
 
@@ -68,7 +69,7 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
     public void AnAbsentEndpointFailsAfterTheLoadingPopupIsShown()
     {
         using var session = new GameSession(_server.BaseUrl);
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
 
         Assert.Throws<ArgumentNullException>(() => NetworkManager.Instance!.SendRest(null!));
@@ -92,7 +93,7 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
         string? postData, RequestType type, bool signedIn, string method, string[] headers, int status)
     {
         using var session = new GameSession(_server.BaseUrl);
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         if (signedIn)
         {
@@ -124,7 +125,7 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
     public void SetHeaderChainsOnTheSameRequestAndTheHeaderIsSent()
     {
         using var session = new GameSession(_server.BaseUrl);
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         session.NewSignedInPlayer();
         var tap = session.Tap();
@@ -149,7 +150,7 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
     public void APrepareLoginAddressReachesTheServerAsOneEscapedQueryValue(string address)
     {
         using var session = new GameSession(_server.BaseUrl);
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         var tap = session.Tap();
 
