@@ -3,12 +3,11 @@ namespace Kobu.Engine.Scenes;
 using Kobu.Engine.Input;
 using Kobu.Engine.Loop;
 using Kobu.Engine.Physics;
-using Kobu.Engine.Tweening;
 
 /// <summary>
 /// The running game's objects and their lifecycle: registration, activation, the created, enabled,
 /// disabled and destroyed hooks, deferred destroys and scene loads, and the services its objects
-/// reach (clock, input, physics, routines, tweens). Its <see cref="Loop"/> runs the frames; hosts
+/// reach (clock, input, physics, routines). Its <see cref="Loop"/> runs the frames; hosts
 /// install the engine systems that take part in them.
 /// </summary>
 public sealed class World
@@ -27,11 +26,8 @@ public sealed class World
     public World()
     {
         Routines = new RoutineRunner(Time);
-        Tweens = new TweenRunner(Time);
         Scenes = new SceneLoader(this);
         Loop = new GameLoop(this);
-        // Tweens run first in the after-update pass, right after routines, as before any other system.
-        AddSystem(Tweens);
     }
 
     /// <summary>The world that static shortcuts (time, input, tweens, scenes) act on.</summary>
@@ -50,8 +46,6 @@ public sealed class World
     public IInputSource? InputSource { get; set; }
 
     public RoutineRunner Routines { get; }
-
-    public TweenRunner Tweens { get; }
 
     public PhysicsWorld Physics { get; } = new();
 
@@ -189,8 +183,11 @@ public sealed class World
         {
             DestroyImmediate(root);
         }
-        Tweens.KillAll();
         _destroyQueue.Clear();
+        foreach (var s in _systems)
+        {
+            s.OnWorldShutdown();
+        }
         if (ReferenceEquals(_current, this))
         {
             _current = null;

@@ -58,6 +58,8 @@ public sealed class TweenRunner : IWorldSystem
 
     void IWorldSystem.AfterUpdate() => AdvanceAll();
 
+    void IWorldSystem.OnWorldShutdown() => KillAll();
+
     private void AdvanceAll()
     {
         var frame = _time.FrameCount;
