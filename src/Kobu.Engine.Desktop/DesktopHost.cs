@@ -372,12 +372,32 @@ public sealed class DesktopHost : IDisposable
             empty[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         _renderer.Batching = true;
+        var paced = PacedFramesPerSecond(frames);
         var s = FrameFigures.Of(scene);
         var u = FrameFigures.Of(unbatched);
         var e = FrameFigures.Of(empty);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"draw-frames={frames} scene-ms={s.Median:0.000} empty-ms={e.Median:0.000} ratio={s.Median / Math.Max(e.Median, 1e-6):0.00} unbatched-ms={u.Median:0.000} unbatched-ratio={u.Median / Math.Max(e.Median, 1e-6):0.00} scene-p10-p90={s.Low:0.000}..{s.High:0.000} empty-p10-p90={e.Low:0.000}..{e.High:0.000} unbatched-p10-p90={u.Low:0.000}..{u.High:0.000} calls={calls} unbatched-calls={unbatchedCalls} shapes={_renderer.LastShapeCount} widgets={_renderer.LastWidgetCount} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+            $"draw-frames={frames} scene-ms={s.Median:0.000} empty-ms={e.Median:0.000} ratio={s.Median / Math.Max(e.Median, 1e-6):0.00} unbatched-ms={u.Median:0.000} unbatched-ratio={u.Median / Math.Max(e.Median, 1e-6):0.00} scene-p10-p90={s.Low:0.000}..{s.High:0.000} empty-p10-p90={e.Low:0.000}..{e.High:0.000} unbatched-p10-p90={u.Low:0.000}..{u.High:0.000} paced-fps={paced:0.0} calls={calls} unbatched-calls={unbatchedCalls} shapes={_renderer.LastShapeCount} widgets={_renderer.LastWidgetCount} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
         return 0;
+    }
+
+    // The game as it normally runs, paced to the target rate: the frames it manages per second.
+    private double PacedFramesPerSecond(int frames)
+    {
+        Raylib.SetTargetFPS(_options.TargetFps);
+        var start = RealTime;
+        var last = start;
+        for (var i = 0; i < frames; i++)
+        {
+            var now = RealTime;
+            Step(now - last, now);
+            last = now;
+            Raylib.BeginDrawing();
+            _renderer.Draw(World);
+            Raylib.EndDrawing();
+        }
+        Raylib.SetTargetFPS(0);
+        return frames / Math.Max(RealTime - start, 1e-6);
     }
 
     private double TimeFrame(bool batching)

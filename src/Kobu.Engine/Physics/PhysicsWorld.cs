@@ -107,8 +107,9 @@ public sealed class PhysicsWorld
     /// <summary>Finds the pairs that began to overlap in this step and tells their behaviours.</summary>
     internal void DetectTriggers()
     {
-        Compact();
+        // Sized first: compaction clears per-slot arrays up to the count before it.
         EnsureCapacity(_count);
+        Compact();
         _live = _count;
         for (var i = 0; i < _live; i++)
         {

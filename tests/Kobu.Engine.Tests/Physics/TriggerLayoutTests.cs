@@ -18,6 +18,7 @@ public class TriggerLayoutTests
         TouchingRow,
         LanesAlongZ,
         Churned,
+        ChurnedWhileGrowing,
     }
 
     private sealed class Contacts : Behaviour
@@ -42,7 +43,8 @@ public class TriggerLayoutTests
 
     private sealed class Churn : Behaviour
     {
-        public TriggerVolume[] Volumes = [];
+        public List<TriggerVolume> Volumes = [];
+        public Func<int, TriggerVolume>? Grow;
         private int _next;
 
         // In the step, so the state after a frame is the state its detection saw.
@@ -51,10 +53,15 @@ public class TriggerLayoutTests
             // Three back on, three off: each frame's holes land among volumes that stay.
             for (var k = 0; k < 3; k++)
             {
-                Volumes[(_next + k * 7) % Volumes.Length].Enabled = true;
-                Volumes[(_next + 1 + k * 7) % Volumes.Length].Enabled = false;
+                Volumes[(_next + k * 7) % Volumes.Count].Enabled = true;
+                Volumes[(_next + 1 + k * 7) % Volumes.Count].Enabled = false;
             }
-            _next = (_next + 5) % Volumes.Length;
+            _next = (_next + 5) % Volumes.Count;
+            // New volumes (Grow lists them) in the same step as the holes, so the set outgrows its first capacity meanwhile.
+            for (var k = 0; Grow is not null && k < 4; k++)
+            {
+                Grow(Volumes.Count);
+            }
         }
     }
 
@@ -62,6 +69,7 @@ public class TriggerLayoutTests
     [InlineData(Layout.TouchingRow)]
     [InlineData(Layout.LanesAlongZ)]
     [InlineData(Layout.Churned)]
+    [InlineData(Layout.ChurnedWhileGrowing)]
     public void EveryStepReportsThePairsThatBeganToOverlapInIdOrder(Layout layout)
     {
         using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.02, FixedStep = 0.02f });
@@ -70,7 +78,7 @@ public class TriggerLayoutTests
         var journal = new List<string>();
         var volumes = new List<TriggerVolume>();
         const int count = 160;
-        for (var i = 0; i < count; i++)
+        TriggerVolume Make(int i)
         {
             var o = new SceneObject("v" + i) { Layer = 3 + (i % 3) };
             o.Transform.Position = layout switch
@@ -88,10 +96,19 @@ public class TriggerLayoutTests
                 s.Phase = (alongZ ? i >> 1 : i) % 2 * 8 + i % 3;
             });
             o.AddComponent<Contacts>(c => c.Journal = journal);
+            return v;
         }
-        if (layout == Layout.Churned)
+        for (var i = 0; i < count; i++)
         {
-            new SceneObject("churn").AddComponent<Churn>(c => c.Volumes = [.. volumes]);
+            Make(i);
+        }
+        if (layout is Layout.Churned or Layout.ChurnedWhileGrowing)
+        {
+            new SceneObject("churn").AddComponent<Churn>(c =>
+            {
+                c.Volumes = volumes;
+                c.Grow = layout == Layout.ChurnedWhileGrowing ? Make : null;
+            });
         }
 
         var previous = new HashSet<(long, long)>();
