@@ -9,12 +9,13 @@ using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 
 /// <summary>
-/// One steady-state frame of the game scene on the headless host while a 2,000-note song plays:
+/// One steady-state frame of the game scene on the headless host while a 2,500-note song plays:
 /// physics steps moving the track, showing notes, looping the ground, the runner's and the miss
 /// detector's trigger contacts.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 4, iterationCount: 12, invocationCount: 1200)]
+// Iterations of 3,000 frames: a tenth of their length left a margin of some 40 % on a busy machine.
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 14, invocationCount: 3000)]
 public class GameSceneFrameBenchmark
 {
     private HeadlessHost _host = null!;
@@ -28,8 +29,10 @@ public class GameSceneFrameBenchmark
         GameBoot.Install(_host.World, new GameStartup { AutoPlay = true });
         var song = SongData.Instance.songInfos[0];
         song.listPosSpawnNote.Clear();
-        // 2,000 notes 0.35 s apart, about twelve minutes of song: the run plays through every iteration.
-        for (var i = 0; i < 2000; i++)
+        // 2,500 notes 0.35 s apart, about 14.6 minutes of song: the run plays through every iteration
+        // (16 iterations of 3,000 frames at 60 per second are 13.3 minutes). All notes hang under one
+        // moving carrier, so a longer song would cost more per frame and measure another scene.
+        for (var i = 0; i < 2500; i++)
         {
             song.listPosSpawnNote.Add(0.3f - 10f * (2f + i * 0.35f));
         }
