@@ -16,15 +16,20 @@ public sealed class BadInputTests(DisplayFixture display)
     public async Task A_missing_service_costs_one_warning_and_the_game_still_runs(string missing, string warning)
     {
         var screen = display.RequireDisplay();
+        if (missing != "sound card" && !NullAudioDevice.AlsaPresent)
+        {
+            Assert.Skip($"no ALSA library (libasound2), so the game would also warn of its audio: the missing {missing} test is skipped");
+        }
         var scratch = Tools.NewTempFolder("kobu-missing");
         try
         {
             var environment = new Dictionary<string, string?>();
             if (missing == "sound card")
             {
-                // An ALSA default that names a card no machine has.
-                File.WriteAllText(Path.Combine(scratch, ".asoundrc"), "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
-                environment["HOME"] = scratch;
+                // In place of the harness's null device, an ALSA default that names a card no machine has.
+                var config = Path.Combine(scratch, "no-card-alsa.conf");
+                File.WriteAllText(config, "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
+                environment["ALSA_CONFIG_PATH"] = config;
             }
             else
             {
