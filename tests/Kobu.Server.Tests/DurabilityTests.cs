@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using Kobu.Server.Tests.Support;
+using Kobu.Testing;
 
 namespace Kobu.Server.Tests;
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Kobu.Server.Hosting;
 using Kobu.Server.Tests.Support;
+using Kobu.Testing;
 
 namespace Kobu.Server.Tests;
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using Kobu.Server.Tests.Support;
+using Kobu.Testing.Streams;
 
 namespace Kobu.Server.Tests;
 

@@ -1,5 +1,6 @@
 using System.Net;
 using Kobu.Server.Tests.Support;
+using Kobu.Testing;
 
 namespace Kobu.Server.Tests;
 

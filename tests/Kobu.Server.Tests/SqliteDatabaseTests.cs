@@ -1,6 +1,7 @@
 using Dapper;
 using Kobu.Server.Data;
 using Kobu.Server.Tests.Support;
+using Kobu.Testing;
 
 namespace Kobu.Server.Tests;
 

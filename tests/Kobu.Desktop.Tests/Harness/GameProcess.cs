@@ -2,6 +2,8 @@ namespace Kobu.Desktop.Tests.Harness;
 
 using System.Diagnostics;
 
+using Kobu.Testing;
+
 /// <summary>
 /// The game started as its own process (<c>dotnet Kobu.Game.dll --data-dir TEMP ...</c> from the
 /// test output folder) on a given display, with its output collected line by line so a test can
@@ -18,9 +20,9 @@ public sealed class GameProcess : IAsyncDisposable
     private readonly Lock _gate = new();
     private readonly List<(Func<string, bool> Match, TaskCompletionSource<string> Done)> _waiters = new();
 
-    private readonly string _scratch;
+    private readonly TempFolder _scratch;
 
-    private GameProcess(Process process, string scratch, string dataDir)
+    private GameProcess(Process process, TempFolder scratch, string dataDir)
     {
         _process = process;
         _scratch = scratch;
@@ -68,9 +70,9 @@ public sealed class GameProcess : IAsyncDisposable
         {
             throw new FileNotFoundException("Kobu.Game.dll is not in the test output folder; the test project must reference the game.", game);
         }
-        var scratch = Tools.NewTempFolder("kobu-desktop-test");
-        var dataDir = Directory.CreateDirectory(Path.Combine(scratch, "data")).FullName;
-        var home = Directory.CreateDirectory(Path.Combine(scratch, "home")).FullName;
+        var scratch = new TempFolder("kobu-desktop-test");
+        var dataDir = Directory.CreateDirectory(scratch.File("data")).FullName;
+        var home = Directory.CreateDirectory(scratch.File("home")).FullName;
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -93,7 +95,7 @@ public sealed class GameProcess : IAsyncDisposable
         {
             info.Environment.Remove(name);
         }
-        foreach (var (name, value) in NullAudioDevice.Environment(scratch))
+        foreach (var (name, value) in NullAudioDevice.Environment(scratch.Path))
         {
             info.Environment[name] = value;
         }
@@ -177,16 +179,7 @@ public sealed class GameProcess : IAsyncDisposable
         Kill();
         await _process.WaitForExitAsync();
         _process.Dispose();
-        try
-        {
-            Directory.Delete(_scratch, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        _scratch.Dispose();
     }
 
     private void Kill()

@@ -1,6 +1,7 @@
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Tests.Storage;
 using Xunit;
+using Kobu.Testing;
 
 namespace Kobu.Engine.Tests.Diagnostics;
 

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Kobu.Engine.Net;
 using Xunit;
+using Kobu.Testing.Streams;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 
 namespace Kobu.Engine.Tests.Net;
@@ -340,7 +341,7 @@ public class WebRequestTests
     {
         WebRequest.UseHandler(new FaultHandler((_, _) => Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK)
         {
-            Content = new StreamContent(new FailingStream(new byte[100])),
+            Content = new StreamContent(new TornStream(new byte[100])),
         })));
         try
         {

@@ -3,6 +3,7 @@ using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Storage;
 using Kobu.Engine.Tests.Diagnostics;
 using Xunit;
+using Kobu.Testing;
 
 namespace Kobu.Engine.Tests.Storage;
 

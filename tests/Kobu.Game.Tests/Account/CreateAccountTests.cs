@@ -5,6 +5,7 @@ using Kobu.Game.Account;
 using Kobu.Game.Net;
 using Kobu.Game.Tests.Support;
 using Xunit;
+using Kobu.Testing.Servers;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>The account-creation popup opened from the login screen, against the real server and scripted failures.</summary>

@@ -6,6 +6,7 @@ using Kobu.Game.Net;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Xunit;
+using Kobu.Testing.Servers;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>Signing in and creating an account from the keyboard alone; Escape for popups.</summary>

@@ -6,6 +6,7 @@ using Kobu.Game.Net;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Xunit;
+using Kobu.Testing.Servers;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>The default-pet and roster answers that arrive after the login screen has opened the game scene.</summary>

@@ -4,6 +4,7 @@ using Kobu.Engine.Hosting;
 using Kobu.Game.Net;
 using Kobu.Game.Tests.Support;
 using Xunit;
+using Kobu.Testing.Servers;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>What the login screen does at start with what an earlier launch remembered.</summary>

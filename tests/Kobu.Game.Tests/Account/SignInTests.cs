@@ -8,6 +8,7 @@ using Kobu.Game.Account;
 using Kobu.Game.Net;
 using Kobu.Game.Tests.Support;
 using Xunit;
+using Kobu.Testing.Servers;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>The sign-in press and its answer: what is stored, what the player reads, what is logged.</summary>

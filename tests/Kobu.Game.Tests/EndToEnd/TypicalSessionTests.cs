@@ -9,6 +9,7 @@ using Kobu.Game.Net;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Xunit;
+using Kobu.Testing.Servers;
 
 /// <summary>
 /// A player's whole session on the headless host against the real server, driven through the

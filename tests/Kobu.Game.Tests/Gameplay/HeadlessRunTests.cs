@@ -3,6 +3,7 @@ namespace Kobu.Game.Tests.Gameplay;
 using Kobu.Game.Hosting;
 using Kobu.Game.Tests.Support;
 using Xunit;
+using Kobu.Testing.Servers;
 
 public class HeadlessRunTests : IClassFixture<ServerFixture>
 {

@@ -10,6 +10,7 @@ using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Net;
 using Kobu.Game.Tests.Support;
 using Xunit;
+using Kobu.Testing.Servers;
 
 /// <summary>The runner of the real game scene: dashes, collections and their feedback, the pet's model and the controls.</summary>
 public class RunnerTests : IClassFixture<ServerFixture>

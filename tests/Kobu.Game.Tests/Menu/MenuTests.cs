@@ -13,6 +13,7 @@ using Kobu.Game.Net;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Xunit;
+using Kobu.Testing.Servers;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>The main menu in the game scene of a signed-in player.</summary>

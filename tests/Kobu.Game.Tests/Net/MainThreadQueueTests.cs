@@ -6,6 +6,7 @@ using Kobu.Engine.Scenes;
 using Kobu.Game.Net;
 using Kobu.Game.Tests.Support;
 using Xunit;
+using Kobu.Testing.Servers;
 
 public class MainThreadQueueTests : IClassFixture<ServerFixture>
 {

@@ -5,6 +5,7 @@ using Kobu.Game.Net;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Xunit;
+using Kobu.Testing.Servers;
 
 /// <summary>How the dispatcher turns an endpoint into an address and a request, as the server receives it.</summary>
 public class RequestBuildingTests : IClassFixture<ServerFixture>

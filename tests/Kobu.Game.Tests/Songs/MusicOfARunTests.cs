@@ -6,6 +6,7 @@ using Kobu.Game.Songs;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Xunit;
+using Kobu.Testing.Servers;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>The music of a run in the real game scene when the song list or the audio does not come as it should.</summary>
