@@ -3,10 +3,11 @@ namespace Kobu.Game.Tests.Account;
 using Kobu.Engine.Ui;
 using Kobu.Game.Account;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
-using Xunit;
 using Kobu.Testing.Servers;
 using WebRequest = Kobu.Engine.Net.WebRequest;
+using Xunit;
 
 /// <summary>The account-creation popup opened from the login screen, against the real server and scripted failures.</summary>
 public class CreateAccountTests : IClassFixture<ServerFixture>
@@ -151,7 +152,7 @@ public class CreateAccountTests : IClassFixture<ServerFixture>
     {
         if (session.Login() is null)
         {
-            session.LoadScene(0);
+            session.LoadScene(LoginSceneBuilder.BuildIndex);
         }
         session.Click(Widgets.Find<UiButton>(session.World, "Login/Card/CreateAccount"));
         var popup = session.CreateAccountPopup();

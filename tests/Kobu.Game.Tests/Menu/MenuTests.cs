@@ -10,11 +10,12 @@ using Kobu.Game.Gameplay;
 using Kobu.Game.Leaderboard;
 using Kobu.Game.Menu;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
-using Xunit;
 using Kobu.Testing.Servers;
 using WebRequest = Kobu.Engine.Net.WebRequest;
+using Xunit;
 
 /// <summary>The main menu in the game scene of a signed-in player.</summary>
 public class MenuTests : IClassFixture<ServerFixture>
@@ -48,7 +49,7 @@ public class MenuTests : IClassFixture<ServerFixture>
 
         try
         {
-            session.LoadScene(1);
+            session.LoadScene(GameSceneBuilder.BuildIndex);
             var menu = session.Menu()!;
             var template = menu.songTemp!;
 
@@ -91,7 +92,7 @@ public class MenuTests : IClassFixture<ServerFixture>
         using var net = new ScriptedHandler().Hold("GET", ClaimablePath, gate.Task);
         WebRequest.UseHandler(net);
         session.NewSignedInPlayer();
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         var menu = session.Menu()!;
         menu.txtDiamond!.Text = "?";
         gate.SetResult();
@@ -126,7 +127,7 @@ public class MenuTests : IClassFixture<ServerFixture>
             .Hold("GET", ClaimablePath, gate.Task);
         WebRequest.UseHandler(net);
         session.NewSignedInPlayer();
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         var menu = session.Menu()!;
         menu.txtDiamond!.Text = "?";
         gate.SetResult();
@@ -162,7 +163,7 @@ public class MenuTests : IClassFixture<ServerFixture>
         });
         WebRequest.UseHandler(net);
         session.NewSignedInPlayer();
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         Assert.True(session.UntilLoadingGone());
         var menu = session.Menu()!;
 
@@ -192,7 +193,7 @@ public class MenuTests : IClassFixture<ServerFixture>
         Platform.Settings.SetInt(LoginKeys.SaveLogin, 1);
         Platform.Settings.SetString(LoginKeys.UserName, name);
         Platform.Credentials.Set(LoginKeys.PassWord, "correct horse");
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         Assert.True(session.UntilLoadingGone());
         var sentBefore = net.Requests.Count;
 
@@ -200,7 +201,7 @@ public class MenuTests : IClassFixture<ServerFixture>
 
         Assert.True(session.RunUntil(() => session.Login() is not null));
         session.Host.RunFrames(10);
-        Assert.Equal(0, session.World.Scenes.ActiveSceneIndex);
+        Assert.Equal(LoginSceneBuilder.BuildIndex, session.World.Scenes.ActiveSceneIndex);
         Assert.Null(session.Menu());
         Assert.Equal(0, Platform.Settings.GetInt(LoginKeys.SaveLogin, 99));
         Assert.Equal("", Platform.Settings.GetString(LoginKeys.UserName, "<none>"));
@@ -221,7 +222,7 @@ public class MenuTests : IClassFixture<ServerFixture>
         using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
         session.NewSignedInPlayer();
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         Assert.True(session.UntilLoadingGone());
         var menu = session.Menu()!;
 
@@ -250,7 +251,7 @@ public class MenuTests : IClassFixture<ServerFixture>
     {
         using var session = new GameSession(_server.BaseUrl);
         session.NewSignedInPlayer();
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         Assert.True(session.UntilLoadingGone());
         var menu = session.Menu()!;
 
@@ -271,7 +272,7 @@ public class MenuTests : IClassFixture<ServerFixture>
         using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
         session.NewSignedInPlayer();
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         var old = session.Menu()!;
         Assert.True(session.UntilLoadingGone());
 
