@@ -5,7 +5,7 @@ using System.Diagnostics;
 using Kobu.Testing;
 
 /// <summary>
-/// The game started as its own process (<c>dotnet Kobu.Game.dll --data-dir TEMP ...</c> from the
+/// The game started as its own process (<c>dotnet Kobu.dll --data-dir TEMP ...</c> from the
 /// test output folder) on a given display, with its output collected line by line so a test can
 /// await a line instead of sleeping. Each game gets an environment of its own in a fresh temp
 /// folder: its data folder, an empty home (so nothing of the user's settings, caches or keyring
@@ -65,10 +65,10 @@ public sealed class GameProcess : IAsyncDisposable
     /// <summary>Starts the game with some of its environment replaced (a null value removes a variable).</summary>
     public static GameProcess Start(string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "Kobu.Game.dll");
+        var game = Path.Combine(AppContext.BaseDirectory, "Kobu.dll");
         if (!File.Exists(game))
         {
-            throw new FileNotFoundException("Kobu.Game.dll is not in the test output folder; the test project must reference the game.", game);
+            throw new FileNotFoundException("Kobu.dll is not in the test output folder; the test project must reference the game's executable.", game);
         }
         var scratch = new TempFolder("kobu-desktop-test");
         var dataDir = Directory.CreateDirectory(scratch.File("data")).FullName;
