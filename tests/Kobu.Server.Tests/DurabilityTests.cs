@@ -1,9 +1,9 @@
+namespace Kobu.Server.Tests;
+
 using System.Collections.Concurrent;
 using System.Net;
 using Kobu.Server.Tests.Support;
 using Kobu.Testing;
-
-namespace Kobu.Server.Tests;
 
 public sealed class DurabilityTests
 {

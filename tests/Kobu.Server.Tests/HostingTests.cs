@@ -1,10 +1,10 @@
+namespace Kobu.Server.Tests;
+
 using System.Net;
 using System.Net.Sockets;
 using Kobu.Server.Hosting;
 using Kobu.Server.Tests.Support;
 using Kobu.Testing;
-
-namespace Kobu.Server.Tests;
 
 public sealed class HostingTests
 {

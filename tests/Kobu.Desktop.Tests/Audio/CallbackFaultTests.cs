@@ -5,7 +5,7 @@ using Kobu.Engine.Desktop.Audio;
 public sealed class CallbackFaultTests
 {
     [Fact]
-    public void Nothing_is_told_before_a_chunk_fails()
+    public void NothingIsToldBeforeAChunkFails()
     {
         var fault = new CallbackFault();
 
@@ -13,7 +13,7 @@ public sealed class CallbackFaultTests
     }
 
     [Fact]
-    public async Task Of_many_failing_chunks_the_first_failure_is_told_once_and_only_once()
+    public async Task OfManyFailingChunksTheFirstFailureIsToldOnceAndOnlyOnce()
     {
         var fault = new CallbackFault();
         var first = new InvalidOperationException("first chunk");

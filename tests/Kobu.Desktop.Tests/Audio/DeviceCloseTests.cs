@@ -14,7 +14,7 @@ using Kobu.Testing;
 public sealed class DeviceCloseTests
 {
     [Fact]
-    public async Task Closing_a_playing_device_returns_promptly_every_time()
+    public async Task ClosingAPlayingDeviceReturnsPromptlyEveryTime()
     {
         const int rate = RaylibAudioOutput.SampleRate;
         // One second of a stereo tone, interleaved.

@@ -15,7 +15,7 @@ public sealed class BadInputTests(DisplayFixture display)
 
     [Theory]
     [MemberData(nameof(MissingServices))]
-    public async Task A_missing_service_costs_one_warning_and_the_game_still_runs(string missing, string warning)
+    public async Task AMissingServiceCostsOneWarningAndTheGameStillRuns(string missing, string warning)
     {
         var screen = display.RequireDisplay();
         if (missing != "sound card" && !NullAudioDevice.AlsaPresent)
@@ -51,7 +51,7 @@ public sealed class BadInputTests(DisplayFixture display)
     }
 
     [Fact]
-    public async Task A_display_that_answers_the_check_but_refuses_the_window_costs_one_line_and_exit_3_not_a_crash()
+    public async Task ADisplayThatAnswersTheCheckButRefusesTheWindowCostsOneLineAndExit3NotACrash()
     {
         var screen = display.RequireDisplay();
         var gcc = Tools.FindOnPath("gcc") ?? Tools.FindOnPath("cc");

@@ -8,7 +8,7 @@ using Kobu.Testing;
 public sealed class WindowScreenshotTests(DisplayFixture display)
 {
     [Fact]
-    public async Task Screenshot_option_writes_a_png_of_the_window_and_exits_zero()
+    public async Task ScreenshotOptionWritesAPngOfTheWindowAndExitsZero()
     {
         var screen = display.RequireDisplay();
         using var folder = new TempFolder("kobu-shot");
@@ -38,7 +38,7 @@ public sealed class WindowScreenshotTests(DisplayFixture display)
     }
 
     [Fact]
-    public async Task Window_size_options_size_the_window_and_its_screenshot()
+    public async Task WindowSizeOptionsSizeTheWindowAndItsScreenshot()
     {
         var screen = display.RequireDisplay();
         using var folder = new TempFolder("kobu-shot");

@@ -6,8 +6,8 @@ using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Testing.Servers;
-using WebRequest = Kobu.Engine.Net.WebRequest;
 using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>The account-creation popup opened from the login screen, against the real server and scripted failures.</summary>
 public class CreateAccountTests : IClassFixture<ServerFixture>

@@ -7,8 +7,8 @@ using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Kobu.Testing.Servers;
-using WebRequest = Kobu.Engine.Net.WebRequest;
 using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>Signing in and creating an account from the keyboard alone; Escape for popups.</summary>
 public class KeyboardTests : IClassFixture<ServerFixture>

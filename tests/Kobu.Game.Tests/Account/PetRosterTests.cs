@@ -7,8 +7,8 @@ using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Kobu.Testing.Servers;
-using WebRequest = Kobu.Engine.Net.WebRequest;
 using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>The default-pet and roster answers that arrive after the login screen has opened the game scene.</summary>
 public class PetRosterTests : IClassFixture<ServerFixture>

@@ -5,8 +5,8 @@ using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Testing.Servers;
-using WebRequest = Kobu.Engine.Net.WebRequest;
 using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>What the login screen does at start with what an earlier launch remembered.</summary>
 public class RememberedSignInTests : IClassFixture<ServerFixture>

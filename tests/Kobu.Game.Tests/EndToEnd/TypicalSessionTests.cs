@@ -9,8 +9,8 @@ using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
-using Xunit;
 using Kobu.Testing.Servers;
+using Xunit;
 
 /// <summary>
 /// A player's whole session on the headless host against the real server, driven through the

@@ -3,8 +3,8 @@ namespace Kobu.Game.Tests.Gameplay;
 using Kobu.Engine.Hosting;
 using Kobu.Engine.Storage;
 using Kobu.Game.Gameplay;
-using Xunit;
 using Kobu.Testing;
+using Xunit;
 
 public class DataCacheTests
 {

@@ -1,9 +1,9 @@
 namespace Kobu.Game.Tests.Gameplay;
 
-using Kobu.Hosting;
 using Kobu.Game.Tests.Support;
-using Xunit;
+using Kobu.Hosting;
 using Kobu.Testing.Servers;
+using Xunit;
 
 public class HeadlessRunTests : IClassFixture<ServerFixture>
 {

@@ -3,8 +3,8 @@ namespace Kobu.Game.Tests.Gameplay;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
-using Xunit;
 using Kobu.Testing.Servers;
+using Xunit;
 
 /// <summary>The score text, the hearts, the timed loading bar and the showroom button of the real game scene.</summary>
 public class HudTests : IClassFixture<ServerFixture>

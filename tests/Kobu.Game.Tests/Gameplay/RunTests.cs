@@ -10,8 +10,8 @@ using Kobu.Game.Net;
 using Kobu.Game.Tests.Songs;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
-using Xunit;
 using Kobu.Testing.Servers;
+using Xunit;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>Whole runs in the real game scene against the real server, set up from the menu.</summary>

@@ -14,8 +14,8 @@ using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Kobu.Testing.Servers;
-using WebRequest = Kobu.Engine.Net.WebRequest;
 using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>The main menu in the game scene of a signed-in player.</summary>
 public class MenuTests : IClassFixture<ServerFixture>

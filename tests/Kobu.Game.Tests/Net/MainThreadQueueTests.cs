@@ -6,8 +6,8 @@ using Kobu.Engine.Scenes;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
-using Xunit;
 using Kobu.Testing.Servers;
+using Xunit;
 
 public class MainThreadQueueTests : IClassFixture<ServerFixture>
 {

@@ -7,10 +7,10 @@ using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
-using WebRequest = Kobu.Engine.Net.WebRequest;
-using Xunit;
 using Kobu.Testing.Servers;
 using Kobu.Testing.Streams;
+using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>
 /// A request's life after it is sent: the loading popup, the callback, and how every way an exchange

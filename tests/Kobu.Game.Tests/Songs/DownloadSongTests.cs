@@ -10,8 +10,8 @@ using Kobu.Game.Scenes;
 using Kobu.Game.Songs;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
-using Xunit;
 using Kobu.Testing.Streams;
+using Xunit;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>The song list and audio download against a stand-in song host, over a catalogue of three songs.</summary>

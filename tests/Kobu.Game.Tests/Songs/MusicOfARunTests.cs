@@ -5,8 +5,8 @@ using Kobu.Game.Gameplay;
 using Kobu.Game.Songs;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
-using Xunit;
 using Kobu.Testing.Servers;
+using Xunit;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>The music of a run in the real game scene when the song list or the audio does not come as it should.</summary>

@@ -1,24 +1,24 @@
+namespace Kobu.Server.Tests.Support;
+
 using Kobu.Server.Hosting;
 using Kobu.Testing.Servers;
-
-namespace Kobu.Server.Tests.Support;
 
 /// <summary>The real server on loopback (see <see cref="LocalServer"/>) with an API client for it.</summary>
 public sealed class TestServer : ApiClient, IAsyncDisposable
 {
-    private readonly LocalServer local;
+    private readonly LocalServer _local;
 
     private TestServer(LocalServer local)
         : base(new HttpClient { BaseAddress = local.BaseAddress })
     {
-        this.local = local;
+        _local = local;
     }
 
-    public RunningServer Server => local.Running;
+    public RunningServer Server => _local.Running;
 
-    public string DataDir => local.DataDir;
+    public string DataDir => _local.DataDir;
 
-    public CapturedLog Log => local.Log;
+    public CapturedLog Log => _local.Log;
 
     public static async Task<TestServer> StartAsync(
         IReadOnlyDictionary<string, string?>? settings = null, TimeProvider? clock = null, string? songsDir = null,
@@ -28,6 +28,6 @@ public sealed class TestServer : ApiClient, IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
-        await local.DisposeAsync();
+        await _local.DisposeAsync();
     }
 }
