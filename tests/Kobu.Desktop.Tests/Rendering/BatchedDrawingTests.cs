@@ -1,6 +1,7 @@
 namespace Kobu.Desktop.Tests.Rendering;
 
 using Kobu.Desktop.Tests.Harness;
+using Kobu.Testing;
 
 /// <summary>
 /// Merging the scene's shapes into shared buffers must not change the picture: the same frame of a
@@ -13,35 +14,28 @@ public sealed class BatchedDrawingTests(DisplayFixture display)
     private const int Tolerance = 24;
 
     [Fact]
-    public async Task A_run_drawn_from_merged_buffers_looks_as_it_does_drawn_shape_by_shape()
+    public async Task ARunDrawnFromMergedBuffersLooksAsItDoesDrawnShapeByShape()
     {
         var screen = display.RequireDisplay();
-        var folder = Tools.NewTempFolder("kobu-batch");
-        try
-        {
-            var merged = Path.Combine(folder, "merged.png");
-            var single = Path.Combine(folder, "single.png");
-            await using var game = GameProcess.Start(screen,
-                "--autoplay", "--song", "3", "--screenshot", merged, "--screenshot-unbatched", single, "--after", "5");
+        using var folder = new TempFolder("kobu-batch");
+        var merged = Path.Combine(folder.Path, "merged.png");
+        var single = Path.Combine(folder.Path, "single.png");
+        await using var game = GameProcess.Start(screen,
+            "--autoplay", "--song", "3", "--screenshot", merged, "--screenshot-unbatched", single, "--after", "5");
 
-            var code = await game.WaitForExitAsync(TimeSpan.FromSeconds(120));
+        var code = await game.WaitForExitAsync(TimeSpan.FromSeconds(120));
 
-            Assert.True(code == 0, $"exit {code}\n{game.ErrorText}");
-            var a = PngImage.Read(merged);
-            var b = PngImage.Read(single);
-            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-            // The run's track was drawn (not a cleared window): a pale road down the middle of the lower half.
-            var road = RegionStats.Of(a, 200, 600, 140, 100);
-            Assert.True(road.MeanR > 180 && road.MeanG > 170, $"road {road}");
-            var (off, worst) = Compare(a, b);
-            // A few pixels along edges may differ by more than the tolerance; a shape missing or
-            // coloured wrong would differ over thousands.
-            Assert.True(off <= a.Width * a.Height / 2000, $"{off} pixels differ by more than {Tolerance} (worst {worst})");
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        Assert.True(code == 0, $"exit {code}\n{game.ErrorText}");
+        var a = PngImage.Read(merged);
+        var b = PngImage.Read(single);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        // The run's track was drawn (not a cleared window): a pale road down the middle of the lower half.
+        var road = RegionStats.Of(a, 200, 600, 140, 100);
+        Assert.True(road.MeanR > 180 && road.MeanG > 170, $"road {road}");
+        var (off, worst) = Compare(a, b);
+        // A few pixels along edges may differ by more than the tolerance; a shape missing or
+        // coloured wrong would differ over thousands.
+        Assert.True(off <= a.Width * a.Height / 2000, $"{off} pixels differ by more than {Tolerance} (worst {worst})");
     }
 
     private static (int Off, int Worst) Compare(PngImage a, PngImage b)

@@ -5,6 +5,7 @@ using Kobu.Engine.Audio;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
+using Kobu.Testing.Servers;
 using Xunit;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 
