@@ -241,16 +241,23 @@ public sealed class PhysicsWorld
         {
             return;
         }
-        var sum = Vector3.Zero;
-        var sumSq = Vector3.Zero;
+        // Two passes about the mean: far from the origin a one-pass variance loses all its digits.
+        double sx = 0, sy = 0, sz = 0;
         for (var i = 0; i < _live; i++)
         {
             var c = _center[i];
-            sum += c;
-            sumSq += c * c;
+            sx += c.X;
+            sy += c.Y;
+            sz += c.Z;
         }
-        var mean = sum / _live;
-        var variance = (sumSq / _live) - (mean * mean);
+        var mean = new Vector3((float)(sx / _live), (float)(sy / _live), (float)(sz / _live));
+        var spread = Vector3.Zero;
+        for (var i = 0; i < _live; i++)
+        {
+            var d = _center[i] - mean;
+            spread += d * d;
+        }
+        var variance = spread / _live;
         var best = variance.X >= variance.Y ? (variance.X >= variance.Z ? 0 : 2) : (variance.Y >= variance.Z ? 1 : 2);
         if (best != _axis && Component(variance, best) > Component(variance, _axis) * AxisSwitchFactor)
         {
