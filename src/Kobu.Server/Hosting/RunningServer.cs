@@ -19,6 +19,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     internal IServiceProvider Services => app.Services;
 
+    /// <summary>The older account service's API key, for a game that hosts this server and calls that service.</summary>
+    public string OlderServiceApiKey => app.Services.GetRequiredService<Older.OlderApiKey>().Value;
+
     /// <summary>Completes when the server stops, by a process signal or by <see cref="DisposeAsync"/>.</summary>
     public Task WaitForShutdownAsync(CancellationToken ct = default) => app.WaitForShutdownAsync(ct);
 

@@ -5,6 +5,7 @@ using Kobu.Server.Data;
 using Kobu.Server.Games;
 using Kobu.Server.Health;
 using Kobu.Server.Http;
+using Kobu.Server.Older;
 using Kobu.Server.Pets;
 using Kobu.Server.Scoreboard;
 using Kobu.Server.Security;
@@ -86,6 +87,7 @@ internal static class ServerApp
                 Path.Combine(dataDir, DatabaseFile), provider.GetRequiredService<IOptions<DatabaseOptions>>().Value);
         });
         services.AddSingleton<IGameStore, SqliteGameStore>();
+        services.AddOlderService(config, dataDir);
         services.AddSingleton<PasswordService>();
         services.AddSingleton<TokenService>();
         services.AddSingleton<SessionCache>();
@@ -146,5 +148,6 @@ internal static class ServerApp
         app.MapGames();
         app.MapScoreboard();
         app.MapSongs();
+        app.MapOlder();
     }
 }

@@ -1,4 +1,5 @@
 using Kobu.Server.Data;
+using Kobu.Server.Older;
 using Kobu.Server.Security;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -38,6 +39,7 @@ public static class ServerHost
             // Settings are checked before the port opens, so a bad value stops the start with its name.
             _ = app.Services.GetRequiredService<IOptions<TokenOptions>>().Value.Lifetime;
             await app.Services.GetRequiredService<IGameStore>().MigrateAsync(ct);
+            await app.Services.PrepareOlderServiceAsync(ct);
             await app.StartAsync(ct);
             var bound = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
             return new RunningServer(app, new Uri(bound));
