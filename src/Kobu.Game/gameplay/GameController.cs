@@ -108,6 +108,11 @@ public sealed class GameController : SingletonBind<GameController>
         }
         var flawless = lives == FullLives;
         ResultSent = NetworkUtils.CompleteGame(DataCache.Score, flawless);
+        // A player signed in to the older service sees the run on its ranking too.
+        if (Account.LoginController.instance is { AccessToken.Length: > 0 } classic)
+        {
+            classic.UpdateScore(hudScore);
+        }
         SetText(txtDiamondWin, flawless ? "10000" : "0");
         RunEnded?.Invoke(stateGame);
         return true;
