@@ -109,7 +109,7 @@ public sealed class GameController : SingletonBind<GameController>
         var flawless = lives == FullLives;
         ResultSent = NetworkUtils.CompleteGame(DataCache.Score, flawless);
         // A player signed in to the older service sees the run on its ranking too.
-        if (Account.LoginController.instance is { AccessToken.Length: > 0 } classic)
+        if (Account.LoginController.instance is { AccessToken.Length: > 0 } classic && Objects.Exists(classic))
         {
             classic.UpdateScore(hudScore);
         }
