@@ -17,6 +17,9 @@ public sealed class ScoreboardPages : Behaviour
     public Ranking? classicTemplate;
     public Color selectedColor = Color.White;
     public Color otherColor = Color.White;
+    public UiText? heading;
+    public string topHeading = "";
+    public string classicHeading = "";
 
     /// <summary>The ranking block now on the Classic page; null while the top scores show.</summary>
     public Ranking? Classic { get; private set; }
@@ -25,6 +28,7 @@ public sealed class ScoreboardPages : Behaviour
     {
         DropClassic();
         classicPage?.SetActive(false);
+        SetHeading(topHeading);
         Mark(btnTop, btnClassic);
     }
 
@@ -38,6 +42,7 @@ public sealed class ScoreboardPages : Behaviour
         classicPage.SetActive(true);
         Classic = World.Instantiate(classicTemplate, classicPage.Transform);
         Classic.SceneObject.SetActive(true);
+        SetHeading(classicHeading);
         Mark(btnClassic, btnTop);
     }
 
@@ -55,6 +60,14 @@ public sealed class ScoreboardPages : Behaviour
         {
             World.Destroy(Classic.SceneObject);
             Classic = null;
+        }
+    }
+
+    private void SetHeading(string text)
+    {
+        if (heading is not null && text.Length > 0)
+        {
+            heading.Text = text;
         }
     }
 

@@ -33,7 +33,7 @@ public sealed partial class ClassicSignInWindowTests(DisplayFixture display)
     [
         new("the classic SIGN IN button", Fill(OlderSignIn), Secondary),
         new("the classic sign-in card", OlderCard.Part(0.03f, 0.4f, 0.06f, 0.6f), White),
-        new("the classic ranking's first row", OlderRankingFirstRow.Part(0.85f, 0.2f, 0.9f, 0.8f), CardTint),
+        new("the classic ranking's first row", OlderRankingFirstRow.Part(0.55f, 0.2f, 0.6f, 0.8f), CardTint),
     ];
 
     private static readonly ColourProbe[] Menu =
@@ -46,7 +46,7 @@ public sealed partial class ClassicSignInWindowTests(DisplayFixture display)
     [
         new("the chosen Classic tab", Fill(BoardClassicTab), Secondary),
         new("the Top scores tab", Fill(BoardTopTab), Muted),
-        new("the Classic page's first row", BoardClassicFirstRow.Part(0.9f, 0.2f, 0.95f, 0.8f), CardTint),
+        new("the Classic page's first row", BoardClassicFirstRow.Part(0.55f, 0.2f, 0.6f, 0.8f), CardTint),
         new("the scoreboard's CLOSE button", Fill(BoardClose), Primary),
     ];
 
@@ -141,7 +141,7 @@ public sealed partial class ClassicSignInWindowTests(DisplayFixture display)
         var ranking = log.Lines().Last(l => l.StartsWith("[info] INFO RANKING : ", StringComparison.Ordinal));
         Assert.Equal(score, ScoreOf(ranking, name));
         var page = await WaitFor("the Classic page", Screen, ClassicPage);
-        var row = page.Stats(BoardClassicFirstRow.Part(0.05f, 0.1f, 0.6f, 0.9f));
+        var row = page.Stats(BoardClassicFirstRow.Part(0.02f, 0.1f, 0.4f, 0.9f));
         Assert.True(!row.IsFlat && row.LuminanceSpread > 15, $"the Classic page's first row shows no name: {row}");
         await shots.KeepAsync("classic-page");
         await Click(BoardClose);

@@ -73,12 +73,12 @@ public static class AccountPopups
             c.contentTrans = list.Transform;
             c.btnClose = close;
         });
-        ClassicPage(root, card, older);
+        ClassicPage(root, card, heading, older);
         return root;
     }
 
     /// <summary>Tabs under the heading and the "Classic" page: an opaque panel over the list with the older ranking.</summary>
-    private static void ClassicPage(SceneObject root, UiImage card, OlderServiceSettings older)
+    private static void ClassicPage(SceneObject root, UiImage card, UiText heading, OlderServiceSettings older)
     {
         var top = UiTheme.Button("TopTab", card.Transform, "Top scores", UiTheme.Secondary, new Vector2(300f, 70f), 32f);
         top.RectTransform.Place(UiAnchors.Top, new Vector2(-160f, 160f), new Vector2(300f, 70f));
@@ -99,6 +99,9 @@ public static class AccountPopups
             p.classicTemplate = template;
             p.selectedColor = UiTheme.Secondary;
             p.otherColor = UiTheme.Muted;
+            p.heading = heading;
+            p.topHeading = heading.Text;
+            p.classicHeading = "CLASSIC RANKING";
         });
     }
 
