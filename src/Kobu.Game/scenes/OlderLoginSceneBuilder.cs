@@ -42,10 +42,10 @@ public static class OlderLoginSceneBuilder
         var password = UiFactory.CreateInputField("PassWord", card.Transform, "Password", isPassword: true);
         password.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 280f), new Vector2(800f, 110f));
         password.CharacterLimit = 128;
-        var signIn = UiTheme.Button("SignIn", card.Transform, "SIGN IN", UiTheme.Secondary, new Vector2(800f, 120f), 50f);
-        signIn.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 430f), new Vector2(800f, 120f));
+        var signIn = UiTheme.Button("SignIn", card.Transform, "SIGN IN", UiTheme.Secondary, new Vector2(800f, 110f), 50f);
+        signIn.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 400f), new Vector2(800f, 110f));
         var back = UiTheme.Button("Back", card.Transform, "Back", UiTheme.Muted, new Vector2(300f, 70f), 34f);
-        back.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -18f), new Vector2(300f, 70f));
+        back.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -28f), new Vector2(300f, 70f));
         UiTheme.Label(back, UiTheme.Ink);
 
         var board = UiTheme.CardPanel("RankingCard", root, new Vector2(940f, 900f));

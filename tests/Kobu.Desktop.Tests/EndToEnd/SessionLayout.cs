@@ -51,7 +51,7 @@ internal static class SessionLayout
     public static readonly UiRect OlderCard = Screen.Place(UiAnchors.Top, new(0f, 220f), new(940f, 640f));
     public static readonly UiRect OlderUserName = OlderCard.Place(UiAnchors.Top, new(0f, 140f), new(800f, 110f));
     public static readonly UiRect OlderPassword = OlderCard.Place(UiAnchors.Top, new(0f, 280f), new(800f, 110f));
-    public static readonly UiRect OlderSignIn = OlderCard.Place(UiAnchors.Top, new(0f, 430f), new(800f, 120f));
+    public static readonly UiRect OlderSignIn = OlderCard.Place(UiAnchors.Top, new(0f, 400f), new(800f, 110f));
     public static readonly UiRect OlderRankingFirstRow = Screen.Place(UiAnchors.Top, new(0f, 900f), new(940f, 900f)).Stretch(30f, 110f, 30f, 30f).Band(64f, 0f);
     public static readonly UiRect BoardClose = BoardCard.Place(UiAnchors.Bottom, new(0f, -50f), new(400f, 120f));
 

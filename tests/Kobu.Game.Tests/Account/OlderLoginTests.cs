@@ -7,6 +7,7 @@ using Kobu.Engine.Scenes;
 using Kobu.Game.Account;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
+using Kobu.Game.Tests.Songs;
 using Kobu.Game.Tests.Support;
 using Xunit;
 
@@ -191,6 +192,65 @@ public sealed class OlderLoginTests(ServerFixture server) : IClassFixture<Server
         // An HTTP error takes the answer's path: its body is logged, nothing is shown.
         Assert.Contains(screen.Session.Log.Entries, e => e.Message.StartsWith("Update Score : ", StringComparison.Ordinal) && e.Message.Contains("invalid_token", StringComparison.Ordinal));
         Assert.False(screen.Controller.noti!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWonRunOfAClassicPlayerGoesToTheOlderServiceAndShowsOnTheClassicPage(bool classicSignIn)
+    {
+        using var screen = Open();
+        GameScene.TrimSong(0, 12);
+        Kobu.Engine.Net.WebRequest.UseHandler(new FakeSongHost(forwardOtherHosts: true)
+        {
+            Answer = static u => u.AbsolutePath.StartsWith("/songs/", StringComparison.Ordinal) ? FakeSongHost.Bytes(FakeSongHost.ShortMp3) : null,
+        });
+        string name;
+        if (classicSignIn)
+        {
+            name = SignIn(screen);
+        }
+        else
+        {
+            // Signed in to the game server only: no older token, so nothing is written there.
+            name = screen.Session.NewSignedInPlayer();
+            screen.Session.LoadScene(GameSceneBuilder.BuildIndex);
+            screen.Session.Settle();
+        }
+        var scene = GameScene.Current(screen.Session);
+
+        scene.PickSong(0);
+        scene.WaitUntilReady();
+        scene.PressStart();
+        Assert.True(scene.PlayToTheEnd());
+        Assert.Equal(Kobu.Game.Gameplay.StateGame.Win, scene.Game.stateGame);
+        if (classicSignIn)
+        {
+            Assert.True(screen.Session.RunUntil(() => screen.Session.Log.Entries.Any(e => e.Message == "update done"), virtualSeconds: 10));
+        }
+        else
+        {
+            screen.Session.Host.RunFor(2);
+            Assert.DoesNotContain(screen.Session.Log.Entries, e => e.Message.StartsWith("Update Score : ", StringComparison.Ordinal));
+        }
+        Assert.Equal(classicSignIn ? scene.Runner.score : 0, ScoreOnServer(name));
+
+        // The scoreboard's Classic page: a fresh block, fetched as the list stands now.
+        var popup = Kobu.Game.Ui.PopUp.Instance!.ShowPopUp<Kobu.Game.Leaderboard.LeaderBoardController>(Kobu.Game.Ui.PopUpName.Leaderboard, false);
+        screen.Session.Settle();
+        var pages = popup.SceneObject.GetComponent<Kobu.Game.Leaderboard.ScoreboardPages>()!;
+        Assert.Null(pages.Classic);
+        screen.Session.Click(pages.btnClassic!);
+        var classic = pages.Classic!;
+        Assert.True(screen.Session.RunUntil(() => classic.Fetched));
+        screen.Session.Host.RunFrames(2);
+        var row = classic.listRank.FindIndex(r => r.name == name);
+        Assert.True(row >= 0 && row < classic.listObjRank.Count, "the player is on the Classic page");
+        Assert.Equal(classicSignIn ? scene.Runner.score.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0", classic.listObjRank[row].txtPoint!.Text);
+
+        screen.Session.Click(pages.btnTop!);
+        Assert.Null(pages.Classic);
+        Assert.False(Objects.Exists(classic));
     }
 
     [Fact]
