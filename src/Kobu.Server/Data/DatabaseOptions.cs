@@ -11,12 +11,10 @@ internal sealed class DatabaseOptions
     /// <summary>How long a connection waits for another process's write lock.</summary>
     public int BusyTimeoutMs { get; set; } = 5000;
 
-    public string SynchronousPragma()
-    {
-        var level = Synchronous.Trim().ToUpperInvariant();
-        return level is "NORMAL" or "FULL" or "EXTRA"
-            ? level
-            : throw new InvalidOperationException(
-                $"{Section}:{nameof(Synchronous)} must be Normal, Full or Extra, not \"{Synchronous}\".");
-    }
+    public bool SynchronousIsKnown => Synchronous.Trim().ToUpperInvariant() is "NORMAL" or "FULL" or "EXTRA";
+
+    /// <summary>The level as SQL; only a known word ever reaches the pragma.</summary>
+    public string SynchronousPragma() => SynchronousIsKnown
+        ? Synchronous.Trim().ToUpperInvariant()
+        : throw new InvalidOperationException($"{Section}:{nameof(Synchronous)} must be Normal, Full or Extra, not \"{Synchronous}\".");
 }

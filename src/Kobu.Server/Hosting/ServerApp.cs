@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Threading.RateLimiting;
 using Kobu.Server.Accounts;
 using Kobu.Server.Data;
 using Kobu.Server.Games;
@@ -10,7 +9,6 @@ using Kobu.Server.Scoreboard;
 using Kobu.Server.Security;
 using Kobu.Server.Songs;
 using Microsoft.AspNetCore.Diagnostics;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Options;
 
 namespace Kobu.Server.Hosting;
@@ -57,13 +55,13 @@ internal static class ServerApp
             kestrel.Listen(listen.Address, listen.Port);
         });
 
-        AddServices(builder.Services, config, options);
+        AddServices(builder.Services, options);
         var app = builder.Build();
         UsePipeline(app);
         return app;
     }
 
-    private static void AddServices(IServiceCollection services, IConfiguration config, ServerOptions options)
+    private static void AddServices(IServiceCollection services, ServerOptions options)
     {
         if (!options.HandleProcessSignals)
         {
@@ -73,10 +71,7 @@ internal static class ServerApp
         services.AddSingleton(options.Clock ?? TimeProvider.System);
         services.ConfigureHttpJsonOptions(json => json.SerializerOptions.PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower);
 
-        services.Configure<DatabaseOptions>(config.GetSection(DatabaseOptions.Section));
-        services.Configure<TokenOptions>(config.GetSection(TokenOptions.Section));
-        services.Configure<GameRules>(config.GetSection(GameRules.Section));
-        services.AddSingleton(PetOptions.From(config));
+        services.AddServerOptions();
 
         var dataDir = Path.GetFullPath(options.DataDir);
         services.AddSingleton(provider =>
@@ -102,28 +97,7 @@ internal static class ServerApp
         });
         services.AddAuthorization();
 
-        var limits = config.GetSection(AccountRateLimitOptions.Section).Get<AccountRateLimitOptions>() ?? new AccountRateLimitOptions();
-        services.AddRateLimiter(limiter =>
-        {
-            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limiter.OnRejected = (context, _) =>
-            {
-                if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
-                {
-                    context.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                }
-
-                return new ValueTask(ErrorResponses.WriteAsync(context.HttpContext, StatusCodes.Status429TooManyRequests));
-            };
-            limiter.AddPolicy(AccountRateLimitOptions.PolicyName, http => RateLimitPartition.GetFixedWindowLimiter(
-                http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
-                _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = Math.Max(1, limits.PermitLimit),
-                    Window = TimeSpan.FromSeconds(Math.Max(0.001, limits.WindowSeconds)),
-                    QueueLimit = 0,
-                }));
-        });
+        services.AddServerRateLimits();
     }
 
     private static void UsePipeline(WebApplication app)

@@ -1,5 +1,4 @@
 using Kobu.Server.Data;
-using Kobu.Server.Security;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -36,7 +35,7 @@ public static class ServerHost
         try
         {
             // Settings are checked before the port opens, so a bad value stops the start with its name.
-            _ = app.Services.GetRequiredService<IOptions<TokenOptions>>().Value.Lifetime;
+            ValidateSettings(app.Services);
             await app.Services.GetRequiredService<IGameStore>().MigrateAsync(ct);
             await app.StartAsync(ct);
             var bound = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
@@ -46,6 +45,18 @@ public static class ServerHost
         {
             await app.DisposeAsync();
             throw;
+        }
+    }
+
+    private static void ValidateSettings(IServiceProvider services)
+    {
+        try
+        {
+            services.GetRequiredService<IStartupValidator>().Validate();
+        }
+        catch (OptionsValidationException invalid)
+        {
+            throw new InvalidOperationException(string.Join(" ", invalid.Failures), invalid);
         }
     }
 

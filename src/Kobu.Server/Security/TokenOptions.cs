@@ -7,7 +7,5 @@ internal sealed class TokenOptions
 
     public double LifetimeHours { get; set; } = 24;
 
-    public TimeSpan Lifetime => LifetimeHours > 0
-        ? TimeSpan.FromHours(LifetimeHours)
-        : throw new InvalidOperationException($"{Section}:{nameof(LifetimeHours)} must be above 0.");
+    public TimeSpan Lifetime => TimeSpan.FromHours(LifetimeHours);
 }
