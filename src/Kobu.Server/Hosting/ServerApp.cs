@@ -9,7 +9,9 @@ using Kobu.Server.Scoreboard;
 using Kobu.Server.Security;
 using Kobu.Server.Songs;
 using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Options;
+using Npgsql;
 
 namespace Kobu.Server.Hosting;
 
@@ -55,13 +57,13 @@ internal static class ServerApp
             kestrel.Listen(listen.Address, listen.Port);
         });
 
-        AddServices(builder.Services, options);
+        AddServices(builder.Services, config, options);
         var app = builder.Build();
         UsePipeline(app);
         return app;
     }
 
-    private static void AddServices(IServiceCollection services, ServerOptions options)
+    private static void AddServices(IServiceCollection services, IConfiguration config, ServerOptions options)
     {
         if (!options.HandleProcessSignals)
         {
@@ -73,15 +75,9 @@ internal static class ServerApp
 
         services.AddServerOptions();
 
-        var dataDir = Path.GetFullPath(options.DataDir);
-        services.AddSingleton(provider =>
-        {
-            Directory.CreateDirectory(dataDir);
-            return new SqliteDatabase(
-                Path.Combine(dataDir, DatabaseFile), provider.GetRequiredService<IOptions<DatabaseOptions>>().Value);
-        });
-        services.AddSingleton<IGameStore, SqliteGameStore>();
+        AddStore(services, config, options);
         services.AddSingleton<PasswordService>();
+        services.AddSingleton<AccountAttemptFilter>();
         services.AddSingleton<TokenService>();
         services.AddSingleton<SessionCache>();
         services.AddSingleton<StarterPets>();
@@ -100,14 +96,71 @@ internal static class ServerApp
         services.AddServerRateLimits();
     }
 
+    private static void AddStore(IServiceCollection services, IConfiguration config, ServerOptions options)
+    {
+        var connectionString = config[$"{DatabaseOptions.Section}:{nameof(DatabaseOptions.ConnectionString)}"];
+        if (!string.IsNullOrWhiteSpace(connectionString))
+        {
+            services.AddSingleton(provider =>
+            {
+                var builder = PostgresConnectionString.Parse(connectionString);
+                var db = provider.GetRequiredService<IOptions<DatabaseOptions>>().Value;
+                builder.MaxPoolSize = db.MaxConnections;
+                // A request waits a bounded time for a connection, then answers "busy".
+                builder.Timeout = Math.Max(1, (int)Math.Ceiling(db.BusyTimeoutMs / 1000.0));
+                builder.CommandTimeout = Math.Max(5, builder.Timeout * 2);
+                return new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
+            });
+            services.AddSingleton<IGameStore>(provider => new PostgresGameStore(
+                provider.GetRequiredService<NpgsqlDataSource>(),
+                PostgresConnectionString.Describe(PostgresConnectionString.Parse(connectionString)),
+                provider.GetRequiredService<TimeProvider>()));
+            return;
+        }
+
+        var dataDir = Path.GetFullPath(options.DataDir);
+        services.AddSingleton(provider => new SqliteDatabase(
+            SqliteFiles.Prepare(dataDir, DatabaseFile), provider.GetRequiredService<IOptions<DatabaseOptions>>().Value, exclusive: true));
+        services.AddSingleton<IGameStore, SqliteGameStore>();
+    }
+
     private static void UsePipeline(WebApplication app)
     {
         // Errors become {"message"} answers; the exception itself goes only to the log.
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
-            StatusCodeSelector = exception => exception is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status500InternalServerError,
-            ExceptionHandler = context => ErrorResponses.WriteAsync(context, context.Response.StatusCode),
+            StatusCodeSelector = exception => exception switch
+            {
+                BadHttpRequestException bad => bad.StatusCode,
+                _ when StoreFailures.IsUnavailable(exception) => StatusCodes.Status503ServiceUnavailable,
+                _ => StatusCodes.Status500InternalServerError,
+            },
+            ExceptionHandler = context =>
+            {
+                if (context.Response.StatusCode == StatusCodes.Status503ServiceUnavailable)
+                {
+                    RetryAfter.Set(context.Response, StoreBusyException.RetryAfter);
+                    return ErrorResponses.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "The server is busy. Try again in a moment.");
+                }
+
+                return ErrorResponses.WriteAsync(context, context.Response.StatusCode);
+            },
         });
+        var proxies = app.Services.GetRequiredService<IOptions<ProxyOptions>>().Value;
+        if (proxies.AreValid && proxies.TrustedAddresses.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+            // The defaults trust loopback; only the configured proxies may speak for a client.
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in proxies.TrustedAddresses)
+            {
+                forwarded.KnownProxies.Add(proxy);
+            }
+
+            app.UseForwardedHeaders(forwarded);
+        }
+
         app.UseStatusCodePages(context => ErrorResponses.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode));
         app.UseRouting();
         app.UseAuthentication();

@@ -36,7 +36,7 @@ public static class ServerHost
         {
             // Settings are checked before the port opens, so a bad value stops the start with its name.
             ValidateSettings(app.Services);
-            await app.Services.GetRequiredService<IGameStore>().MigrateAsync(ct);
+            await MigrateAsync(app.Services, ct);
             await app.StartAsync(ct);
             var bound = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
             return new RunningServer(app, new Uri(bound));
@@ -45,6 +45,29 @@ public static class ServerHost
         {
             await app.DisposeAsync();
             throw;
+        }
+    }
+
+    /// <summary>Opens and migrates the store; any failure becomes one line naming the database and the cause.</summary>
+    private static async Task MigrateAsync(IServiceProvider services, CancellationToken ct)
+    {
+        IGameStore store;
+        try
+        {
+            store = services.GetRequiredService<IGameStore>();
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException(ex.Message, ex);
+        }
+
+        try
+        {
+            await store.MigrateAsync(ct);
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException and not InvalidOperationException)
+        {
+            throw new InvalidOperationException($"The database {store.Description} cannot be used: {ex.Message}", ex);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Threading.RateLimiting;
 using Kobu.Server.Http;
 using Microsoft.AspNetCore.RateLimiting;
@@ -6,7 +5,11 @@ using Microsoft.Extensions.Options;
 
 namespace Kobu.Server.Security;
 
-/// <summary>The server's rate limits: each refusal is a 429 with Retry-After and a readable message.</summary>
+/// <summary>
+/// The in-process rate limits: writes per signed-in player. Each refusal is a 429 with
+/// Retry-After. (Sign-in attempts per address are counted in the database instead, so that every
+/// server on it shares the count: see <see cref="AccountAttemptFilter"/>.)
+/// </summary>
 internal static class RateLimitRegistration
 {
     public static IServiceCollection AddServerRateLimits(this IServiceCollection services) =>
@@ -17,17 +20,17 @@ internal static class RateLimitRegistration
             {
                 if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
                 {
-                    context.HttpContext.Response.Headers.RetryAfter =
-                        ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+                    RetryAfter.Set(context.HttpContext.Response, retryAfter);
                 }
 
-                return new ValueTask(ErrorResponses.WriteAsync(context.HttpContext, StatusCodes.Status429TooManyRequests));
+                return new ValueTask(ErrorResponses.WriteAsync(
+                    context.HttpContext, StatusCodes.Status429TooManyRequests, "Too many games opened or closed at once. Wait a little and try again."));
             };
-            limiter.AddPolicy(AccountRateLimitOptions.PolicyName, http =>
+            limiter.AddPolicy(PlayerRateLimitOptions.PolicyName, http =>
             {
-                var limits = http.RequestServices.GetRequiredService<IOptions<AccountRateLimitOptions>>().Value;
+                var limits = http.RequestServices.GetRequiredService<IOptions<PlayerRateLimitOptions>>().Value;
                 return RateLimitPartition.GetFixedWindowLimiter(
-                    http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                    http.User.FindFirst(PlayerClaims.PlayerId)?.Value ?? "",
                     _ => new FixedWindowRateLimiterOptions
                     {
                         PermitLimit = limits.PermitLimit,
