@@ -60,9 +60,17 @@ public sealed class TestServer : ApiClient, IAsyncDisposable
             all["Database:ConnectionString"] = database ?? schema!.ConnectionString;
         }
 
+        // A null value takes a relaxed setting away, so the server's own default holds.
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
         {
-            all[key] = value;
+            if (value is null)
+            {
+                all.Remove(key);
+            }
+            else
+            {
+                all[key] = value;
+            }
         }
 
         RunningServer server;
