@@ -75,6 +75,21 @@ public abstract class LimitsTests(Store store)
     }
 
     [Fact]
+    public async Task ReadinessChecksTheDatabaseWhileLivenessOnlyTheProcess()
+    {
+        await using var server = await TestServer.StartAsync(store: store);
+        Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Get, "health/ready")).Status);
+
+        await server.QueryAsync<int>("DROP TABLE schema_version;");
+        var ready = await server.SendAsync(HttpMethod.Get, "health/ready");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, ready.Status);
+        Assert.Equal("unavailable", ready.Body.GetProperty("status").GetString());
+        Assert.Contains("The database cannot read and write", ready.Message, StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Get, "health/live")).Status);
+        Assert.Equal("""{"status":"ok"}""", (await server.SendAsync(HttpMethod.Get, "health")).Text);
+    }
+
+    [Fact]
     public async Task TheLogNeverCarriesAPasswordOrAToken()
     {
         await using var server = await TestServer.StartAsync(store: store);

@@ -83,7 +83,13 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
         try
         {
             // FileShare.None is an exclusive lock on the open file, released however this process ends.
-            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+
+            return new FileStream(lockPath, options);
         }
         catch (IOException ex)
         {
