@@ -74,6 +74,39 @@ public abstract class LimitsTests(Store store)
             store == Store.Sqlite ? "no such table: games" : "relation \"games\" does not exist", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ForwardedClientAddressesCountOnlyFromATrustedProxy(bool trusted)
+    {
+        var settings = new Dictionary<string, string?>
+        {
+            ["RateLimits:Accounts:PermitLimit"] = "2",
+            ["RateLimits:Accounts:WindowSeconds"] = "3600",
+        };
+        if (trusted)
+        {
+            settings["Proxies:Trusted"] = "127.0.0.1";
+        }
+
+        await using var server = await TestServer.StartAsync(store: store, settings: settings);
+        async Task<HttpStatusCode> SignInFromAsync(string client)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "api/public/game/login_player")
+            {
+                Content = System.Net.Http.Json.JsonContent.Create(new { username = "nobody", password = "whatever1" }),
+            };
+            request.Headers.Add("X-Forwarded-For", client);
+            return (await server.SendAsync(request)).Status;
+        }
+
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, await SignInFromAsync("203.0.113.7"));
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, await SignInFromAsync("203.0.113.7"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await SignInFromAsync("203.0.113.7"));
+        // Behind a trusted proxy another client has its own count; otherwise the header is anyone's to forge.
+        Assert.Equal(trusted ? HttpStatusCode.UnprocessableEntity : HttpStatusCode.TooManyRequests, await SignInFromAsync("198.51.100.9"));
+    }
+
     [Fact]
     public async Task ReadinessChecksTheDatabaseWhileLivenessOnlyTheProcess()
     {

@@ -35,7 +35,11 @@ internal static class LoadCommand
         }
         finally
         {
-            Directory.Delete(dataDir, recursive: true);
+            // On PostgreSQL the folder is never made.
+            if (Directory.Exists(dataDir))
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
         }
     }
 
