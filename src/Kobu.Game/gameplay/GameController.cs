@@ -8,6 +8,7 @@ using Kobu.Engine.Tweening;
 using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Songs;
 using Kobu.Game.Ui;
 
@@ -40,6 +41,15 @@ public sealed class GameController : SingletonBind<GameController>
 
     /// <summary>Raised when play begins (after the one-second start delay); autoplay and measurements listen.</summary>
     public event Action? PlayStarted;
+
+    /// <summary>Raised when a run is set up (the default pet arrived and the track is built) and waits for its start.</summary>
+    public event Action? RunSetUp;
+
+    /// <summary>Raised when the run is won or lost, after its result has been sent.</summary>
+    public event Action<StateGame>? RunEnded;
+
+    /// <summary>The last result's report to the server; done once the server answered or the send gave up.</summary>
+    public Task ResultSent { get; private set; } = Task.CompletedTask;
 
     public void LoadData(int idSong)
     {
@@ -97,14 +107,15 @@ public sealed class GameController : SingletonBind<GameController>
             DataCache.Score = hudScore;
         }
         var flawless = lives == FullLives;
-        NetworkUtils.CompleteGame(DataCache.Score, flawless);
+        ResultSent = NetworkUtils.CompleteGame(DataCache.Score, flawless);
         SetText(txtDiamondWin, flawless ? "10000" : "0");
+        RunEnded?.Invoke(stateGame);
         return true;
     }
 
     public void Loss()
     {
-        NetworkUtils.CompleteGame(DataCache.Score, false);
+        ResultSent = NetworkUtils.CompleteGame(DataCache.Score, false);
         stateGame = StateGame.Loss;
         DataCache.Score = 0;
         UICOntroller.Instance?.SetScore(0);
@@ -112,12 +123,13 @@ public sealed class GameController : SingletonBind<GameController>
         var info = StoredSong();
         SetText(txtNameSongL, info?.songName);
         SetText(txtAuthorL, info?.author);
+        RunEnded?.Invoke(stateGame);
     }
 
     public void Replay()
     {
         DataCache.isReplay = 1;
-        World.Scenes.LoadScene(1);
+        World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
     }
 
     public void HidePanelMenu() => panelMenu?.Hide();
@@ -187,6 +199,7 @@ public sealed class GameController : SingletonBind<GameController>
         DataCache.CurSong = idSong;
         ui?.SetScore(0);
         Debug.Log(GlobalVar.petChosen.design_id);
+        RunSetUp?.Invoke();
     }
 
     private void BeginPlay()

@@ -7,6 +7,7 @@ using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Leaderboard;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Ui;
 
 /// <summary>The main menu: the diamond balance, one row per catalogue song, the scoreboard and sign-out.</summary>
@@ -69,7 +70,7 @@ public sealed class MenuController : Behaviour
         Platform.Settings.SetInt(LoginKeys.SaveLogin, 0);
         Platform.Settings.SetString(LoginKeys.UserName, "");
         Platform.Credentials.Set(LoginKeys.PassWord, "");
-        World.Scenes.LoadScene(0);
+        World.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);
     }
 
     protected override void Start()

@@ -17,10 +17,11 @@ public static class NetworkUtils
             return;
         }
         var body = JsonRecord.Write(new CreateGameInfo { id = pet.id });
-        Send(EndPoints.createGame, body, RequestType.POST, OnCreateGame);
+        _ = Send(EndPoints.createGame, body, RequestType.POST, OnCreateGame);
     }
 
-    public static void CompleteGame(int score, bool isComplete = true)
+    /// <summary>Reports the run's result; the task ends when the server answered or the send gave up.</summary>
+    public static Task CompleteGame(int score, bool isComplete = true)
     {
         var info = new CompleteGameInfo
         {
@@ -34,16 +35,16 @@ public static class NetworkUtils
             info.game_status = "loose";
             info.score = 0;
         }
-        Send(EndPoints.completeGame, JsonRecord.Write(info), RequestType.PUT, OnCompleteGame);
+        return Send(EndPoints.completeGame, JsonRecord.Write(info), RequestType.PUT, OnCompleteGame);
     }
 
-    public static void GetDiamond() => Send(EndPoints.getDiamond, null, RequestType.GET, OnGetDiamond);
+    public static void GetDiamond() => _ = Send(EndPoints.getDiamond, null, RequestType.GET, OnGetDiamond);
 
     public static void SetPetDefault(string token_id, int id)
     {
         Debug.Log(token_id);
         var body = JsonRecord.Write(new PetDf { token_id = token_id });
-        Send(EndPoints.setPetDefault, body, RequestType.PUT, request =>
+        _ = Send(EndPoints.setPetDefault, body, RequestType.PUT, request =>
         {
             if (request.responseCode != 200)
             {
@@ -82,7 +83,8 @@ public static class NetworkUtils
         }, true);
     }
 
-    private static void Send(string endPoint, string? body, RequestType type, Action<RequestBase> onDone, bool renewed = false)
+    /// <summary>Sends the call; the task ends when its answer was handled (after a renewal and a second try, if one was needed) or the send gave up.</summary>
+    private static async Task Send(string endPoint, string? body, RequestType type, Action<RequestBase> onDone, bool renewed = false)
     {
         var manager = NetworkManager.Instance;
         if (manager is null)
@@ -90,26 +92,34 @@ public static class NetworkUtils
             Debug.LogError("No request dispatcher is running: " + endPoint);
             return;
         }
-        _ = manager.SendRest(endPoint, GlobalVar.authorizationInfo, body, type).Send(request =>
+        Task? retry = null;
+        await manager.SendRest(endPoint, GlobalVar.authorizationInfo, body, type).Send(request =>
         {
             // An access token that expired during play is renewed and the call made again, once.
             if (request.responseCode == 401 && !renewed && SessionRefresh.CanRefresh)
             {
+                var again = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                retry = again.Task;
                 SessionRefresh.Refresh(manager, ok =>
                 {
                     if (ok)
                     {
-                        Send(endPoint, body, type, onDone, renewed: true);
+                        _ = Send(endPoint, body, type, onDone, renewed: true).ContinueWith(_ => again.TrySetResult(), TaskScheduler.Default);
                     }
                     else
                     {
                         onDone(request);
+                        again.TrySetResult();
                     }
                 });
                 return;
             }
             onDone(request);
         }, false);
+        if (retry is not null)
+        {
+            await retry;
+        }
     }
 
     private static void OnCreateGame(RequestBase request)

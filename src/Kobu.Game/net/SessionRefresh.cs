@@ -24,13 +24,16 @@ public static class SessionRefresh
         }
 
         waiting = [done];
-        var body = JsonRecord.Write(new RefreshInfo { refresh_token = GlobalVar.loginInfo?.refresh_token ?? "" });
-        _ = manager.SendRest(EndPoints.refreshToken, null, body, RequestType.POST).Send(OnRefreshed, false);
+        _ = RunAsync(manager);
     }
 
-    private static void OnRefreshed(RequestBase request)
+    private static async Task RunAsync(NetworkManager manager)
     {
-        var renewed = request.responseCode == 200 && Apply(request.response);
+        var body = JsonRecord.Write(new RefreshInfo { refresh_token = GlobalVar.loginInfo?.refresh_token ?? "" });
+        var renewed = false;
+        await manager.SendRest(EndPoints.refreshToken, null, body, RequestType.POST)
+            .Send(request => renewed = request.responseCode == 200 && Apply(request.response), false);
+        // Also when the server never answered: the waiting calls hear "no" rather than wait for ever.
         if (!renewed)
         {
             Debug.LogWarning("The session could not be renewed: sign in again.");

@@ -12,9 +12,9 @@ public static class GameSceneBuilder
 {
     public const int BuildIndex = 1;
 
-    public static void Build()
+    public static void Build(GameStartup startup)
     {
-        SystemsBuilder.Build();
+        SystemsBuilder.Build(startup);
         var stage = GameStageBuilder.Build();
         var hud = GameHudBuilder.Build();
         var songs = SongData.Instance;
@@ -51,9 +51,9 @@ public static class GameSceneBuilder
             c.timeControl = GameTuning.TimeControl;
             c.tranf = stage.Body;
             c.parHit = stage.HitEffect;
-            c.anim_Perfect = hud.Perfect;
-            c.anim_Good = hud.Good;
-            c.anim_Miss = hud.Miss;
+            c.anim_Perfect = hud.Labels.Perfect;
+            c.anim_Good = hud.Labels.Good;
+            c.anim_Miss = hud.Labels.Miss;
             c.audioSource = stage.Effects;
             c.clipEfx = stage.HitSound;
             c.modelTranf = stage.ModelHolder;
@@ -65,7 +65,7 @@ public static class GameSceneBuilder
         });
         var download = controllers.AddComponent<DownloadSong>(d =>
         {
-            d.urlDownload = SongListUrl();
+            d.urlDownload = startup.SongListAddress;
             d.dataSong = songs;
             d.panelLoad = hud.Loading.SceneObject;
         });
@@ -76,15 +76,15 @@ public static class GameSceneBuilder
             g.songData = songs;
             g.character = character;
             g.characterController = character;
-            g.winObj = hud.WinBadge;
+            g.winObj = hud.Win.Badge;
             g.downloadSong = download;
-            g.txtDiamondWin = hud.WinDiamonds;
-            g.listStarWin = hud.Stars;
-            g.txtNameSongW = hud.WinTitle;
-            g.txtAuthorW = hud.WinAuthor;
-            g.txtNameSongL = hud.LossTitle;
-            g.txtAuthorL = hud.LossAuthor;
-            g.panelMenu = hud.Menu;
+            g.txtDiamondWin = hud.Win.Diamonds;
+            g.listStarWin = hud.Win.Stars;
+            g.txtNameSongW = hud.Win.Title;
+            g.txtAuthorW = hud.Win.Author;
+            g.txtNameSongL = hud.Loss.Title;
+            g.txtAuthorL = hud.Loss.Author;
+            g.panelMenu = hud.Menu.Panel;
         });
         stage.MissDetector.AddComponent<CheckLoss>(c =>
         {
@@ -93,29 +93,29 @@ public static class GameSceneBuilder
         });
         hud.Root.AddComponent<UICOntroller>(u =>
         {
-            u.pnWin = hud.Win;
-            u.pnLoss = hud.Loss;
-            u.pnIngame = hud.Ingame;
+            u.pnWin = hud.Win.Panel;
+            u.pnLoss = hud.Loss.Panel;
+            u.pnIngame = hud.Ingame.Panel;
             u.pnLoad = hud.Loading;
-            u.panelMenu = hud.Menu;
+            u.panelMenu = hud.Menu.Panel;
             u.panelStart = hud.Start;
-            u.txtScore = hud.Score;
-            u.btnShowKobu = hud.ShowroomButton;
+            u.txtScore = hud.Ingame.Score;
+            u.btnShowKobu = hud.Menu.Showroom;
         });
         var control = hud.TapArea.SceneObject.AddComponent<PanelControl>(p =>
         {
             p.character = character;
             p.tapArea = hud.TapArea;
-            p.panelIngame = hud.Ingame;
-            p.panelPause = hud.Pause;
+            p.panelIngame = hud.Ingame.Panel;
+            p.panelPause = hud.Pause.Panel;
         });
         hud.Root.AddComponent<RunPanels>(r =>
         {
             r.gameController = game;
-            r.mapController = map;
             r.panelStart = hud.Start;
         });
-        if (RunOptions.AutoPlay)
+        // The one place the bot joins a run: every run of a game started with autoplay plays itself.
+        if (startup.AutoPlay)
         {
             controllers.AddComponent<AutoPlayer>(a =>
             {
@@ -126,31 +126,16 @@ public static class GameSceneBuilder
         }
         hud.Start.loadingPanel = hud.Loading.SceneObject;
         hud.Start.gameController = game;
-        hud.MenuController.data = songs;
+        hud.Menu.Controller.data = songs;
 
         // Scene bindings of the panels' buttons.
-        hud.PauseButton.AddListener(control.Pause);
-        hud.PauseContinue.AddListener(hud.Pause.OnButtonContinue);
-        hud.PauseHome.AddListener(hud.Pause.OnButtonHome);
-        hud.WinReplay.AddListener(game.Replay);
-        hud.LossReplay.AddListener(game.Replay);
-        hud.WinHome.AddListener(() => UICOntroller.Instance?.Replay());
-        hud.LossHome.AddListener(() => UICOntroller.Instance?.Replay());
-    }
-
-    /// <summary>The song list endpoint: the configured one, or the selected server's.</summary>
-    public static string SongListUrl()
-    {
-        if (!string.IsNullOrEmpty(ServerConfig.SongListUrl))
+        hud.Ingame.Pause.AddListener(control.Pause);
+        hud.Pause.Continue.AddListener(hud.Pause.Panel.OnButtonContinue);
+        hud.Pause.Home.AddListener(hud.Pause.Panel.OnButtonHome);
+        foreach (var card in new ResultCard[] { hud.Win, hud.Loss })
         {
-            return ServerConfig.SongListUrl;
+            card.Replay.AddListener(game.Replay);
+            card.Home.AddListener(() => UICOntroller.Instance?.Replay());
         }
-        var baseUrl = ServerConfig.Selected switch
-        {
-            ServerSource.DEV => ServerConfig.DevUrl,
-            ServerSource.PRODUCTION => ServerConfig.ProductionUrl,
-            _ => ServerConfig.LocalUrl,
-        };
-        return ServerConfig.Trim(baseUrl) + "/api/songs";
     }
 }

@@ -12,9 +12,9 @@ public static class ShowroomSceneBuilder
 {
     public const int BuildIndex = 2;
 
-    public static void Build()
+    public static void Build(GameStartup startup)
     {
-        SystemsBuilder.Build();
+        SystemsBuilder.Build(startup);
         var camera = new SceneObject("Camera");
         camera.Transform.Position = new Vector3(0f, 1.2f, -4f);
         camera.Transform.LookAt(new Vector3(0f, 0.6f, 0f));
@@ -37,7 +37,7 @@ public static class ShowroomSceneBuilder
         {
             PopUp.Instance?.ShowPopUp<PopUpLoading>(PopUpName.PopUpLoading, false);
             Debug.Log("back");
-            World.Current.Scenes.LoadScene(1);
+            World.Current.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
         });
     }
 }

@@ -357,6 +357,64 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.Equal(0, DataCache.isReplay);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASetUpRunIsAnnouncedOnceWithItsTrackBuiltAndTheStartPanelComesUpWithIt(bool replay)
+    {
+        using var session = SessionWithShortMusic();
+        session.NewSignedInPlayer();
+        GameScene.TrimSong(0, ShortSong);
+        DataCache.isReplay = replay ? 1 : 0;
+        var scene = GameScene.Load(session);
+        var announced = new List<(int Notes, StateGame State)>();
+        scene.Game.RunSetUp += () => announced.Add((scene.Map.notes.Count, scene.Game.stateGame));
+        if (!replay)
+        {
+            scene.PickSong(0);
+        }
+
+        Assert.True(session.RunUntil(() => announced.Count > 0));
+        Assert.Equal([(ShortSong, StateGame.None)], announced);
+        Assert.True(scene.Shown(scene.Start));
+
+        scene.WaitUntilReady();
+        scene.PressStart();
+        session.Host.RunFor(1);
+        Assert.Single(announced);
+        Assert.False(scene.Shown(scene.Start));
+    }
+
+    [Fact]
+    public void AGameStartedWithAutoplayPlaysItsRunsAndSaysWhenTheStartCanBePressedAndWhenTheRunEnded()
+    {
+        using var session = new GameSession(_server.BaseUrl, startup: s => s with { AutoPlay = true });
+        WebRequest.UseHandler(new FakeSongHost(forwardOtherHosts: true)
+        {
+            Answer = static u => u.AbsolutePath.StartsWith("/songs/", StringComparison.Ordinal) ? FakeSongHost.Bytes(FakeSongHost.ShortMp3) : null,
+        });
+        session.NewSignedInPlayer();
+        GameScene.TrimSong(0, ShortSong);
+        var scene = GameScene.Load(session);
+        var pressable = new List<bool>();
+        scene.Start.Pressable += () => pressable.Add(scene.Download._audio is not null);
+        var ended = new List<StateGame>();
+        scene.Game.RunEnded += ended.Add;
+
+        scene.PickSong(0);
+        Assert.True(session.RunUntil(() => pressable.Count > 0, virtualSeconds: 120));
+        session.Host.RunFrames(10);
+        // Once, and only with the music in.
+        Assert.Equal([true], pressable);
+
+        scene.PressStart();
+        Assert.True(session.RunUntil(() => ended.Count > 0, virtualSeconds: 120), "the run never ended");
+        Assert.Equal([StateGame.Win], ended);
+        Assert.Equal(GameController.FullLives, scene.Runner.numLife);
+        Assert.True(session.RunUntil(() => scene.Game.ResultSent.IsCompleted), "the result's report never ended");
+        Assert.True(scene.Logged("Game Complete: "));
+    }
+
     [Fact]
     public void ASongWithoutNotesNeverEnds()
     {

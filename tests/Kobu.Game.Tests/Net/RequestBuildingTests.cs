@@ -2,6 +2,7 @@ namespace Kobu.Game.Tests.Net;
 
 using System.Web;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Xunit;
@@ -32,10 +33,9 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
     [MemberData(nameof(Addresses))]
     public void TheAddressIsTheSelectedBaseFollowedByTheCollapsedPath(ServerSource source, string endPoint, string expected)
     {
-        using var session = new GameSession(_server.BaseUrl);
         // A configured address with a trailing "/" is taken without it.
-        ServerConfig.DevUrl = DevUrl + "/";
-        session.LoadScene(1);
+        using var session = new GameSession(_server.BaseUrl, startup: s => s with { Servers = s.Servers with { Dev = DevUrl + "/" } });
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         var manager = NetworkManager.Instance!;
         manager._DefineServer = source;
@@ -47,15 +47,13 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public void TheServerListComesFromTheSettingsWhenTheDispatcherIsMade()
+    public void TheServerListComesFromTheStartupRecordWhenTheDispatcherIsMade()
     {
-        using var session = new GameSession(_server.BaseUrl);
-        ServerConfig.DevUrl = "https://dev.kobu.test/";
-        ServerConfig.Selected = ServerSource.DEV;
+        using var session = new GameSession(_server.BaseUrl, startup: s => s with { Servers = s.Servers with { Dev = "https://dev.kobu.test/", Selected = ServerSource.DEV } });
         // The scene's start-up calls go to the made-up address; they are answered here, not left to time out.
         var tap = session.Tap();
         tap.Answer = static (_, _) => Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.ServiceUnavailable));
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         var manager = NetworkManager.Instance!;
 
@@ -63,17 +61,15 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
         Assert.Equal(ServerSource.DEV, manager._DefineServer);
         Assert.Equal("https://dev.kobu.test", manager.DefineServer);
         Assert.Contains(tap.Sent, r => r.Uri.ToString() == "https://dev.kobu.test/api/game/claimable");
-
-        // Later changes to the settings do not move a running dispatcher.
-        ServerConfig.DevUrl = "https://elsewhere.kobu.test";
-        Assert.Equal("https://dev.kobu.test", manager.DefineServer);
+        // The song list is asked of the selected server too.
+        Assert.Contains(tap.Sent, r => r.Uri.ToString() == "https://dev.kobu.test/api/songs");
     }
 
     [Fact]
     public void AnAbsentEndpointFailsAfterTheLoadingPopupIsShown()
     {
         using var session = new GameSession(_server.BaseUrl);
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
 
         Assert.Throws<ArgumentNullException>(() => NetworkManager.Instance!.SendRest(null!));
@@ -97,7 +93,7 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
         string? postData, RequestType type, bool signedIn, string method, string[] headers, int status)
     {
         using var session = new GameSession(_server.BaseUrl);
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         if (signedIn)
         {
@@ -129,7 +125,7 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
     public void SetHeaderChainsOnTheSameRequestAndTheHeaderIsSent()
     {
         using var session = new GameSession(_server.BaseUrl);
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         session.NewSignedInPlayer();
         var tap = session.Tap();
@@ -154,7 +150,7 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
     public void APrepareLoginAddressReachesTheServerAsOneEscapedQueryValue(string address)
     {
         using var session = new GameSession(_server.BaseUrl);
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         var tap = session.Tap();
 
