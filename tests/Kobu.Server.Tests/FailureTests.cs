@@ -118,6 +118,44 @@ public sealed class FailureTests
     }
 
     [Fact]
+    public async Task AWriteQueuedPastItsCallsDeadlineIsWithdrawnAndAnsweredBusy()
+    {
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["Database:BusyTimeoutMs"] = "8000",
+            ["Limits:RequestTimeoutSeconds"] = "1",
+        });
+        var player = await server.NewPlayerAsync();
+        await using var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server.DataDir, "kobu.db")};Pooling=False");
+        await holder.OpenAsync(TestContext.Current.CancellationToken);
+        await using (var begin = holder.CreateCommand())
+        {
+            begin.CommandText = "BEGIN EXCLUSIVE;";
+            await begin.ExecuteNonQueryAsync(TestContext.Current.CancellationToken);
+        }
+
+        // The first open holds the writer in the lock's wait; the next ones queue behind it.
+        var first = server.SendAsync(HttpMethod.Post, "api/game/create_game", new { id = player.PetId }, player.AccessToken);
+        await Task.Delay(300, TestContext.Current.CancellationToken);
+        var queued = Task.WhenAll(Enumerable.Range(0, 5).Select(_ =>
+            server.SendAsync(HttpMethod.Post, "api/game/create_game", new { id = player.PetId }, player.AccessToken)));
+
+        Assert.Same(queued, await Task.WhenAny(first, queued));
+        Assert.All(await queued, answer => Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.Status));
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await first).Status);
+
+        await using (var rollback = holder.CreateCommand())
+        {
+            rollback.CommandText = "ROLLBACK;";
+            await rollback.ExecuteNonQueryAsync(TestContext.Current.CancellationToken);
+        }
+
+        // Withdrawn writes never run later: only the open made now is stored.
+        await server.OpenGameAsync(player);
+        Assert.Equal([1L], await server.QueryAsync<long>("SELECT COUNT(*) FROM games;"));
+    }
+
+    [Fact]
     public async Task AFullWriteQueueAnswersBusyNeverAFault()
     {
         await using var server = await TestServer.StartAsync(new Dictionary<string, string?> { ["Database:MaxQueuedWrites"] = "1" });

@@ -109,11 +109,8 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
                 batch.Clear();
                 while (batch.Count < MaxBatch && jobs.Reader.TryRead(out var job))
                 {
-                    if (job.IsCancelled)
-                    {
-                        job.Cancel();
-                    }
-                    else
+                    // A job whose caller has given up is already answered; it is simply left out.
+                    if (job.TryTake())
                     {
                         batch.Add(job);
                     }

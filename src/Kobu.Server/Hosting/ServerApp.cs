@@ -10,6 +10,7 @@ using Kobu.Server.Security;
 using Kobu.Server.Songs;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Http.Timeouts;
 using Microsoft.Extensions.Options;
 using Npgsql;
 
@@ -19,8 +20,6 @@ namespace Kobu.Server.Hosting;
 internal static class ServerApp
 {
     public const string DatabaseFile = "kobu.db";
-    public const string MaxRequestBodyKey = "Limits:MaxRequestBodyBytes";
-    public const long DefaultMaxRequestBodyBytes = 64 * 1024;
 
     private static readonly Dictionary<string, string?> Defaults = new()
     {
@@ -49,11 +48,9 @@ internal static class ServerApp
         builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
-        var maxBody = config.GetValue(MaxRequestBodyKey, DefaultMaxRequestBodyBytes);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = maxBody;
             kestrel.Listen(listen.Address, listen.Port);
         });
 
@@ -94,6 +91,22 @@ internal static class ServerApp
         services.AddAuthorization();
 
         services.AddServerRateLimits();
+
+        services.AddOptions<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>().Configure<IOptions<RequestLimitOptions>>(
+            (kestrel, limits) => kestrel.Limits.MaxRequestBodySize = limits.Value.MaxRequestBodyBytes);
+        services.AddRequestTimeouts();
+        services.AddOptions<RequestTimeoutOptions>().Configure<IOptions<RequestLimitOptions>>((timeouts, limits) =>
+            timeouts.AddPolicy(RequestLimitOptions.DeadlinePolicy, new RequestTimeoutPolicy
+            {
+                Timeout = TimeSpan.FromSeconds(limits.Value.RequestTimeoutSeconds),
+                TimeoutStatusCode = StatusCodes.Status503ServiceUnavailable,
+                WriteTimeoutResponse = context =>
+                {
+                    RetryAfter.Set(context.Response, StoreBusyException.RetryAfter);
+                    return ErrorResponses.WriteAsync(
+                        context, StatusCodes.Status503ServiceUnavailable, "The server is busy. Try again in a moment.", unlessAborted: false);
+                },
+            }));
     }
 
     private static void AddStore(IServiceCollection services, IConfiguration config, ServerOptions options)
@@ -166,12 +179,16 @@ internal static class ServerApp
         app.UseAuthentication();
         app.UseAuthorization();
         app.UseRateLimiter();
+        app.UseRequestTimeouts();
 
-        app.MapHealth();
-        app.MapAccounts();
-        app.MapPets();
-        app.MapGames();
-        app.MapScoreboard();
-        app.MapSongs();
+        // Every call has a deadline, so none waits on the database without end.
+        var calls = app.MapGroup("");
+        calls.WithRequestTimeout(RequestLimitOptions.DeadlinePolicy);
+        calls.MapHealth();
+        calls.MapAccounts();
+        calls.MapPets();
+        calls.MapGames();
+        calls.MapScoreboard();
+        calls.MapSongs();
     }
 }

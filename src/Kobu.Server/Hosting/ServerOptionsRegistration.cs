@@ -1,5 +1,6 @@
 using Kobu.Server.Data;
 using Kobu.Server.Games;
+using Kobu.Server.Http;
 using Kobu.Server.Pets;
 using Kobu.Server.Security;
 using Kobu.Server.Songs;
@@ -72,6 +73,12 @@ internal static class ServerOptionsRegistration
         services.AddOptions<SongOptions>()
             .BindConfiguration(SongOptions.Section)
             .Validate(songs => songs.IsValid, $"{SongOptions.Section}:{nameof(SongOptions.PublicBaseUrl)} must be an http or https address.")
+            .ValidateOnStart();
+
+        services.AddOptions<RequestLimitOptions>()
+            .BindConfiguration(RequestLimitOptions.Section)
+            .Validate(limits => limits.MaxRequestBodyBytes > 0, $"{RequestLimitOptions.Section}:{nameof(RequestLimitOptions.MaxRequestBodyBytes)} must be above 0.")
+            .Validate(limits => limits.RequestTimeoutSeconds > 0, $"{RequestLimitOptions.Section}:{nameof(RequestLimitOptions.RequestTimeoutSeconds)} must be above 0.")
             .ValidateOnStart();
 
         // 100,000 rounds was the old setting; fewer would weaken what is stored.

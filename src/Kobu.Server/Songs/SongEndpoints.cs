@@ -15,7 +15,8 @@ internal static class SongEndpoints
     public static IEndpointRouteBuilder MapSongs(this IEndpointRouteBuilder routes)
     {
         routes.MapGroup("/api/songs").MapGet("", GetSongs);
-        routes.MapGroup(AudioRoute).MapGet("/{file}", GetAudio);
+        // A song on a slow line may take longer than any call should.
+        routes.MapGroup(AudioRoute).MapGet("/{file}", GetAudio).DisableRequestTimeout();
         return routes;
     }
 
