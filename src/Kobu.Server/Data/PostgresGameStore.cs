@@ -5,11 +5,15 @@ namespace Kobu.Server.Data;
 
 /// <summary>
 /// The game's data in a PostgreSQL database that several servers may share. Every value reaches
-/// SQL as a parameter. Nothing is cached here: what one server writes, the next read of any
-/// server sees. Row locks do what SQLite's single writer does: a close happens once, whoever races.
+/// SQL as a parameter. Only the scoreboard is cached, for half a second at most (and dropped at
+/// once when this server raises a best score), so another server's win shows within a second.
+/// Row locks do what SQLite's single writer does: a close happens once, whoever races.
 /// </summary>
 internal sealed class PostgresGameStore(NpgsqlDataSource source, string description, TimeProvider clock) : IGameStore
 {
+    private static readonly TimeSpan BoardAge = TimeSpan.FromMilliseconds(500);
+    private readonly ScoreboardCache scoreboard = new();
+
     private const string PetColumns =
         "p.id AS Id, p.token_id AS TokenId, p.design_id AS DesignId, p.name AS Name, " +
         "p.description AS Description, p.image AS Image, p.design_name AS DesignName";
@@ -211,11 +215,16 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
             return CloseOutcome.Refused(why is { } row ? StoreSql.WhyNotClosed(close, row.PetId, row.Status, row.OpenedAt) : CloseResult.NotFound);
         }
 
-        var claimable = await connection.ExecuteScalarAsync<long>(new CommandDefinition(
+        var (claimable, raised) = await connection.QuerySingleAsync<(long, bool?)>(new CommandDefinition(
             StoreSql.Reward.Replace("$", "@", StringComparison.Ordinal),
             new { reward = close.Won ? close.WinReward : 0, won = close.Won, score = close.Score, at, player = close.PlayerId },
             transaction, cancellationToken: ct));
         await transaction.CommitAsync(ct);
+        if (close.Won && raised == true)
+        {
+            scoreboard.BestScoreRaised(close.Score);
+        }
+
         return new CloseOutcome(CloseResult.Closed, new ClosedGame(
             close.GameId, game.TokenId, close.Score, status, new DateTimeOffset(game.OpenedAt, TimeSpan.Zero), close.At, claimable));
     }
@@ -229,8 +238,15 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
 
     public async Task<IReadOnlyList<ScoreEntry>> GetScoreboardAsync(int limit, CancellationToken ct)
     {
+        var readAt = clock.GetTimestamp();
+        if (scoreboard.TryGet(limit, readAt - (long)(BoardAge.TotalSeconds * clock.TimestampFrequency)) is { } cached)
+        {
+            return cached;
+        }
+
+        var version = scoreboard.Version;
         await using var connection = await OpenAsync(ct);
-        return (await connection.QueryAsync<ScoreEntry>(new CommandDefinition(
+        var rows = (await connection.QueryAsync<ScoreEntry>(new CommandDefinition(
             """
             SELECT username AS Username, best_score AS MaxScore
             FROM players
@@ -239,6 +255,9 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
             LIMIT @limit;
             """,
             new { limit }, cancellationToken: ct))).AsList();
+        // The age counts from before the query, so rows are never older than they claim.
+        scoreboard.Store(version, limit, rows, readAt);
+        return rows;
     }
 
     public async Task BulkInsertPlayersAsync(IReadOnlyList<SeedPlayer> players, CancellationToken ct)
@@ -267,6 +286,7 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
         }
 
         await import.CompleteAsync(ct);
+        scoreboard.Invalidate();
     }
 
     private async Task<int> ExecuteAsync(string sql, object parameters, CancellationToken ct)
