@@ -41,6 +41,20 @@ public sealed class FailureTests
         Assert.Contains(blocker, line, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("postgresql://kobu:s3cret-word@127.0.0.1:1/kobu", "postgresql://127.0.0.1:1/kobu")]
+    [InlineData("postgresql://kobu:s3cret-word@/kobu", "postgresql://user:password@host:port/database")]
+    [InlineData("Host=127.0.0.1;Port=1;Username=kobu;Password=s3cret-word;Bogus Key=1", "neither postgresql://")]
+    public async Task AnUnusableDatabaseAddressStopsTheStartWithOneLineAndNoPassword(string database, string named)
+    {
+        using var data = new TempFolder();
+        var run = await ServerRun.RunAsync("--urls", "http://127.0.0.1:0", "--data-dir", data.Path, "--database", database);
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(named, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("s3cret", run.Errors + run.Output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task ASecondServerOnTheSameDataFolderRefusesToStart()
     {
