@@ -62,6 +62,26 @@ public sealed class MultiInstanceTests(TwoInstancesFixture servers) : IClassFixt
     }
 
     [Fact]
+    public async Task SignInsPerAddressCountOverBothServers()
+    {
+        PostgresDatabase.SkipUnlessAvailable(Store.Postgres);
+        await using var schema = await PostgresDatabase.CreateSchemaAsync();
+        using var firstData = new TempFolder();
+        using var secondData = new TempFolder();
+        var limit = new[] { "--RateLimits:Accounts:PermitLimit", "4", "--RateLimits:Accounts:WindowSeconds", "3600" };
+        using var first = await ProcessServer.StartAsync(firstData.Path, schema.ConnectionString, limit);
+        using var second = await ProcessServer.StartAsync(secondData.Path, schema.ConnectionString, limit);
+
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, (await (i % 2 == 0 ? first : second).SignInAsync("nobody_here", "whatever1")).Status);
+        }
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await first.SignInAsync("nobody_here", "whatever1")).Status);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await second.CreateAccountAsync(ApiClient.UniqueName("late"))).Status);
+    }
+
+    [Fact]
     public async Task ASessionSignedOutThroughOneIsRefusedByTheOtherWithinASecond()
     {
         var player = await A.NewPlayerAsync("leaver");
