@@ -11,8 +11,10 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Kobu.Server.Tests;
 
 /// <summary>The older account service under "/older": its token sign-in, its user list, the key and token on a score write.</summary>
-public sealed class OlderServiceTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+public abstract class OlderServiceTests(ServerFixture fixture)
 {
+    private Store Store => fixture.Store;
+
     private TestServer Server => fixture.Server;
 
     private string Key => Server.Server.OlderServiceApiKey;
@@ -121,7 +123,7 @@ public sealed class OlderServiceTests(ServerFixture fixture) : IClassFixture<Ser
     [Fact]
     public async Task TheUserListShowsTheBestFirstWithOnlyPublicMembers()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: Store);
         var key = server.Server.OlderServiceApiKey;
         var players = new List<Player>();
         for (var i = 0; i < 4; i++)
@@ -166,7 +168,7 @@ public sealed class OlderServiceTests(ServerFixture fixture) : IClassFixture<Ser
     [Fact]
     public async Task TheUserListHoldsAtMostAHundredUsers()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: Store);
         var store = server.Server.Services.GetRequiredService<IGameStore>();
         await store.BulkInsertPlayersAsync(
             [.. Enumerable.Range(0, 130).Select(i => new SeedPlayer($"many_{i}", "not a usable hash", $"many_wallet_{i}", 0, null))],
@@ -187,25 +189,39 @@ public sealed class OlderServiceTests(ServerFixture fixture) : IClassFixture<Ser
     }
 
     [Fact]
-    public async Task AnUnsetKeyIsMadeOnceAndKeptInTheDataFolderOnlyForThisUser()
+    public async Task AnUnsetKeyIsMadeOnceAndKeptWithTheData()
     {
         using var folder = new TempFolder();
-        string first;
-        await using (var server = await TestServer.StartAsync(dataDir: folder.Path))
+        var file = Path.Combine(folder.Path, OlderApiKeyFile.FileName);
+        if (Store == Store.Sqlite)
         {
-            first = server.Server.OlderServiceApiKey;
-        }
+            string first;
+            await using (var server = await TestServer.StartAsync(dataDir: folder.Path))
+            {
+                first = server.Server.OlderServiceApiKey;
+            }
 
-        Assert.True(Guid.TryParseExact(first, "D", out _), first);
-        var file = Path.Combine(folder.Path, OlderApiKey.FileName);
-        Assert.Equal(first, await File.ReadAllTextAsync(file, TestContext.Current.CancellationToken));
-        if (!OperatingSystem.IsWindows())
+            Assert.True(Guid.TryParseExact(first, "D", out _), first);
+            // Beside the database, readable by this user only, and the same after a restart.
+            Assert.Equal(first, await File.ReadAllTextAsync(file, TestContext.Current.CancellationToken));
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+            }
+
+            await using var again = await TestServer.StartAsync(dataDir: folder.Path);
+            Assert.Equal(first, again.Server.OlderServiceApiKey);
+        }
+        else
         {
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+            // In the database, so a second server on it, with a folder of its own, answers to the same key.
+            await using var server = await TestServer.StartAsync(dataDir: folder.Path, store: Store);
+            using var otherFolder = new TempFolder();
+            await using var second = await TestServer.StartAsync(dataDir: otherFolder.Path, store: Store, database: server.Database);
+            Assert.True(Guid.TryParseExact(server.Server.OlderServiceApiKey, "D", out _));
+            Assert.Equal(server.Server.OlderServiceApiKey, second.Server.OlderServiceApiKey);
+            Assert.False(File.Exists(file));
         }
-
-        await using var again = await TestServer.StartAsync(dataDir: folder.Path);
-        Assert.Equal(first, again.Server.OlderServiceApiKey);
     }
 
     [Fact]
@@ -213,9 +229,9 @@ public sealed class OlderServiceTests(ServerFixture fixture) : IClassFixture<Ser
     {
         var configured = Guid.NewGuid().ToString();
         var options = ServerCommandLine.Parse(["--OlderService:ApiKey=" + configured]);
-        await using var server = await TestServer.StartAsync(options.Settings);
+        await using var server = await TestServer.StartAsync(options.Settings, store: Store);
         Assert.Equal(configured, server.Server.OlderServiceApiKey);
-        Assert.False(File.Exists(Path.Combine(server.DataDir, OlderApiKey.FileName)));
+        Assert.False(File.Exists(Path.Combine(server.DataDir, OlderApiKeyFile.FileName)));
 
         using var request = new HttpRequestMessage(HttpMethod.Get, "older/api/users");
         request.Headers.Add("x-api-key", configured);
@@ -250,7 +266,7 @@ public sealed class OlderServiceTests(ServerFixture fixture) : IClassFixture<Ser
         {
             ["RateLimits:Accounts:PermitLimit"] = "3",
             ["RateLimits:Accounts:WindowSeconds"] = "3600",
-        });
+        }, store: Store);
         Assert.Equal(HttpStatusCode.OK, (await server.CreateAccountAsync("limited_older")).Status);
         var body = JsonSerializer.Serialize(new { grant_type = "password", username = "limited_older", password = ApiClient.Password });
         Assert.Equal(HttpStatusCode.OK, (await server.SendRawAsync(HttpMethod.Post, "older/api/auth/token.json", body)).Status);
@@ -266,9 +282,30 @@ public sealed class OlderServiceTests(ServerFixture fixture) : IClassFixture<Ser
     }
 
     [Fact]
+    public async Task WrongPasswordsAtTheTokenEndpointLockTheAccountForBothServices()
+    {
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["RateLimits:Lockout:FreeFailures"] = "2",
+            ["RateLimits:Lockout:FirstLockSeconds"] = "600",
+        }, store: Store);
+        Assert.Equal(HttpStatusCode.OK, (await server.CreateAccountAsync("guessed")).Status);
+        string Body(string password) => JsonSerializer.Serialize(new { grant_type = "password", username = "guessed", password });
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(HttpStatusCode.BadRequest, (await server.SendRawAsync(HttpMethod.Post, "older/api/auth/token.json", Body("guess " + i))).Status);
+        }
+
+        var locked = await server.SendRawAsync(HttpMethod.Post, "older/api/auth/token.json", Body(ApiClient.Password));
+        Assert.Equal(HttpStatusCode.TooManyRequests, locked.Status);
+        Assert.Equal("account_locked", locked.Body.GetProperty("name").GetString());
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await server.SignInAsync("guessed")).Status);
+    }
+
+    [Fact]
     public async Task NoPasswordTokenOrKeyReachesTheLog()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: Store);
         var key = server.Server.OlderServiceApiKey;
         var player = await server.NewPlayerAsync("quiet");
         var token = (await server.SendRawAsync(HttpMethod.Post, "older/api/auth/token.json",
@@ -334,3 +371,7 @@ public sealed class OlderServiceTests(ServerFixture fixture) : IClassFixture<Ser
         return list.Data.EnumerateArray().Single(user => user.GetProperty("username").GetString() == username).GetProperty("score").GetInt64();
     }
 }
+
+public sealed class OlderServiceTestsOnSqlite(SqliteServerFixture fixture) : OlderServiceTests(fixture), IClassFixture<SqliteServerFixture>;
+
+public sealed class OlderServiceTestsOnPostgres(PostgresServerFixture fixture) : OlderServiceTests(fixture), IClassFixture<PostgresServerFixture>;

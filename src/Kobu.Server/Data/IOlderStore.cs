@@ -20,6 +20,9 @@ internal interface IOlderStore
 
     Task<OlderSessionLookup?> FindSessionAsync(byte[] accessHash, CancellationToken ct);
 
+    /// <summary>The API key this store keeps, which is <paramref name="made"/> when it keeps none yet.</summary>
+    Task<string> KeepApiKeyAsync(string made, CancellationToken ct);
+
     /// <summary>False when no session has that token.</summary>
     Task<bool> RevokeSessionAsync(byte[] accessHash, CancellationToken ct);
 }

@@ -77,6 +77,10 @@ internal sealed class SqliteOlderStore(SqliteDatabase database, TimeProvider clo
             new { accessHash });
     }
 
+    // Kept in the data folder beside the database: one server owns a SQLite folder.
+    public Task<string> KeepApiKeyAsync(string made, CancellationToken ct) =>
+        Task.FromResult(Older.OlderApiKeyFile.LoadOrKeep(Path.GetDirectoryName(database.FilePath)!, made));
+
     public Task<bool> RevokeSessionAsync(byte[] accessHash, CancellationToken ct) =>
         database.WriteAsync(context => context.Connection.Execute(
             "DELETE FROM older_sessions WHERE access_hash = @accessHash;", new { accessHash }, context.Transaction) == 1, ct);

@@ -1,11 +1,24 @@
 namespace Kobu.Server.Data;
 
-internal sealed class TypedWriteJob<T>(Func<WriteContext, T> work, CancellationToken ct) : WriteJob(ct)
+internal sealed class TypedWriteJob<T> : WriteJob
 {
     private readonly TaskCompletionSource<T> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly CancellationToken ct = ct;
+    private readonly Func<WriteContext, T> work;
+    private readonly CancellationTokenRegistration withdrawal;
     private T? result;
     private Exception? failure;
+
+    public TypedWriteJob(Func<WriteContext, T> work, CancellationToken ct)
+    {
+        this.work = work;
+        withdrawal = ct.Register(() =>
+        {
+            if (TryWithdraw())
+            {
+                completion.TrySetCanceled(ct);
+            }
+        });
+    }
 
     public Task<T> Task => completion.Task;
 
@@ -24,6 +37,7 @@ internal sealed class TypedWriteJob<T>(Func<WriteContext, T> work, CancellationT
 
     public override void Publish()
     {
+        withdrawal.Dispose();
         if (failure is not null)
         {
             completion.TrySetException(failure);
@@ -34,7 +48,9 @@ internal sealed class TypedWriteJob<T>(Func<WriteContext, T> work, CancellationT
         }
     }
 
-    public override void Fail(Exception failure) => completion.TrySetException(failure);
-
-    public override void Cancel() => completion.TrySetCanceled(ct);
+    public override void Fail(Exception failure)
+    {
+        withdrawal.Dispose();
+        completion.TrySetException(failure);
+    }
 }

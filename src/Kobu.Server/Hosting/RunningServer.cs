@@ -19,6 +19,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     internal IServiceProvider Services => app.Services;
 
+    /// <summary>The database in use: the SQLite file, or the PostgreSQL address without its password.</summary>
+    public string Database => app.Services.GetRequiredService<Kobu.Server.Data.IGameStore>().Description;
+
     /// <summary>The older account service's API key, for a game that hosts this server and calls that service.</summary>
     public string OlderServiceApiKey => app.Services.GetRequiredService<Older.OlderApiKey>().Value;
 

@@ -1,6 +1,5 @@
 using Kobu.Server.Data;
 using Kobu.Server.Older;
-using Kobu.Server.Security;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -37,8 +36,8 @@ public static class ServerHost
         try
         {
             // Settings are checked before the port opens, so a bad value stops the start with its name.
-            _ = app.Services.GetRequiredService<IOptions<TokenOptions>>().Value.Lifetime;
-            await app.Services.GetRequiredService<IGameStore>().MigrateAsync(ct);
+            ValidateSettings(app.Services);
+            await MigrateAsync(app.Services, ct);
             await app.Services.PrepareOlderServiceAsync(ct);
             await app.StartAsync(ct);
             var bound = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
@@ -48,6 +47,41 @@ public static class ServerHost
         {
             await app.DisposeAsync();
             throw;
+        }
+    }
+
+    /// <summary>Opens and migrates the store; any failure becomes one line naming the database and the cause.</summary>
+    private static async Task MigrateAsync(IServiceProvider services, CancellationToken ct)
+    {
+        IGameStore store;
+        try
+        {
+            store = services.GetRequiredService<IGameStore>();
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException(ex.Message, ex);
+        }
+
+        try
+        {
+            await store.MigrateAsync(ct);
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException and not InvalidOperationException)
+        {
+            throw new InvalidOperationException($"The database {store.Description} cannot be used: {ex.Message}", ex);
+        }
+    }
+
+    private static void ValidateSettings(IServiceProvider services)
+    {
+        try
+        {
+            services.GetRequiredService<IStartupValidator>().Validate();
+        }
+        catch (OptionsValidationException invalid)
+        {
+            throw new InvalidOperationException(string.Join(" ", invalid.Failures), invalid);
         }
     }
 

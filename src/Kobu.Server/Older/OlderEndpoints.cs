@@ -2,6 +2,7 @@ using System.Text.Json;
 using Kobu.Server.Accounts;
 using Kobu.Server.Data;
 using Kobu.Server.Games;
+using Kobu.Server.Http;
 using Kobu.Server.Security;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
@@ -22,8 +23,9 @@ internal static class OlderEndpoints
     public static IEndpointRouteBuilder MapOlder(this IEndpointRouteBuilder routes)
     {
         var older = routes.MapGroup(BasePath);
-        older.MapPost("/api/auth/token.json", IssueToken).RequireRateLimiting(AccountRateLimitOptions.PolicyName);
-        older.MapPost("/users/login", SignIn).RequireRateLimiting(AccountRateLimitOptions.PolicyName);
+        // The sign-ins count against the same per-address limit as the game's own.
+        older.MapPost("/api/auth/token.json", IssueToken).AddEndpointFilter<AccountAttemptFilter>();
+        older.MapPost("/users/login", SignIn).AddEndpointFilter<AccountAttemptFilter>();
         older.MapPost("/users/logout", SignOut);
 
         var users = older.MapGroup("/api/users").AddEndpointFilter<OlderApiKeyFilter>();
@@ -34,7 +36,7 @@ internal static class OlderEndpoints
 
     public static async Task<Results<Ok<OlderTokenData>, JsonHttpResult<OlderError>>> IssueToken(
         HttpContext http, IGameStore accounts, IOlderStore store, PasswordService passwords, TokenService tokens,
-        IOptions<TokenOptions> tokenOptions, TimeProvider clock, CancellationToken ct)
+        IOptions<TokenOptions> tokenOptions, IOptions<LockoutOptions> lockout, TimeProvider clock, CancellationToken ct)
     {
         using var body = await ReadJsonAsync(http.Request, ct);
         if (body?.RootElement is not { ValueKind: JsonValueKind.Object } root
@@ -51,7 +53,15 @@ internal static class OlderEndpoints
                 "Only the \"password\" grant type is supported.");
         }
 
-        if (await CheckPasswordAsync(accounts, passwords, username, password, ct) is not { } account)
+        var check = await CheckPasswordAsync(accounts, passwords, lockout.Value.Policy, username, password, clock.GetUtcNow(), ct);
+        if (check.LockedFor is { } wait)
+        {
+            RetryAfter.Set(http.Response, wait);
+            return OlderResults.Failure(http, StatusCodes.Status429TooManyRequests, "account_locked",
+                $"Too many wrong passwords for this account. Try again in {Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds))} seconds.");
+        }
+
+        if (check.Account is not { } account)
         {
             return OlderResults.Failure(http, StatusCodes.Status400BadRequest, "invalid_grant", WrongCredentials);
         }
@@ -65,7 +75,7 @@ internal static class OlderEndpoints
 
     public static async Task<Results<Ok<OlderAnswer<OlderSessionData>>, JsonHttpResult<OlderError>>> SignIn(
         HttpContext http, IGameStore accounts, IOlderStore store, PasswordService passwords, TokenService tokens,
-        IOptions<TokenOptions> tokenOptions, TimeProvider clock, CancellationToken ct)
+        IOptions<TokenOptions> tokenOptions, IOptions<LockoutOptions> lockout, TimeProvider clock, CancellationToken ct)
     {
         var request = http.Request;
         var form = request.HasFormContentType ? await request.ReadFormAsync(ct) : null;
@@ -76,7 +86,15 @@ internal static class OlderEndpoints
                 "Send \"username\" and \"password\" as a form.");
         }
 
-        if (await CheckPasswordAsync(accounts, passwords, username, password, ct) is not { } account)
+        var check = await CheckPasswordAsync(accounts, passwords, lockout.Value.Policy, username, password, clock.GetUtcNow(), ct);
+        if (check.LockedFor is { } wait)
+        {
+            RetryAfter.Set(http.Response, wait);
+            return OlderResults.Failure(http, StatusCodes.Status429TooManyRequests, "account_locked",
+                $"Too many wrong passwords for this account. Try again in {Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds))} seconds.");
+        }
+
+        if (check.Account is not { } account)
         {
             return OlderResults.Failure(http, StatusCodes.Status400BadRequest, "invalid_grant", WrongCredentials);
         }
@@ -132,22 +150,46 @@ internal static class OlderEndpoints
         return OlderResults.Data(Wire(await store.SetScoreAsync(account.Id, points, clock.GetUtcNow(), ct)));
     }
 
-    private static async Task<PlayerCredentials?> CheckPasswordAsync(
-        IGameStore accounts, PasswordService passwords, string username, string password, CancellationToken ct)
+    /// <summary>The game's own sign-in rules: lockouts after wrong passwords, unknown names costing as much as known ones, weak hashes renewed.</summary>
+    private static async Task<(PlayerCredentials? Account, TimeSpan? LockedFor)> CheckPasswordAsync(
+        IGameStore accounts, PasswordService passwords, LockoutPolicy policy, string username, string password, DateTimeOffset now,
+        CancellationToken ct)
     {
-        if (password.Length > AccountRules.MaxPasswordLength)
+        if (password.Length > AccountRules.MaxPasswordLength || !AccountRules.IsName(username))
         {
-            return null;
+            passwords.VerifyDecoy(password);
+            return (null, null);
+        }
+
+        if (await accounts.GetLockoutAsync(username, ct) is { } until && until > now)
+        {
+            return (null, until - now);
         }
 
         var account = await accounts.FindCredentialsAsync(username, ct);
+        var check = PasswordCheck.Wrong;
         if (account is null)
         {
             passwords.VerifyDecoy(password);
-            return null;
+        }
+        else
+        {
+            check = passwords.Verify(account.PasswordHash, password);
         }
 
-        return passwords.Verify(account.PasswordHash, password) ? account : null;
+        if (account is null || check == PasswordCheck.Wrong)
+        {
+            await accounts.RecordSignInFailureAsync(username, now, policy, ct);
+            return (null, null);
+        }
+
+        await accounts.ClearSignInFailuresAsync(username, ct);
+        if (check == PasswordCheck.RightButWeak)
+        {
+            await accounts.UpdatePasswordHashAsync(account.Id, passwords.Hash(password), ct);
+        }
+
+        return (account, null);
     }
 
     /// <summary>The body as JSON, or null when it is empty or not JSON.</summary>

@@ -1,22 +1,29 @@
 using Kobu.Server.Data;
+using Npgsql;
 
 namespace Kobu.Server.Older;
 
 /// <summary>The older service's services beside the game's, on the same store and accounts.</summary>
 internal static class OlderServiceSetup
 {
-    public static IServiceCollection AddOlderService(this IServiceCollection services, IConfiguration config, string dataDir)
+    public static IServiceCollection AddOlderService(this IServiceCollection services, IConfiguration config)
     {
-        services.AddSingleton(_ => OlderApiKey.Load(config[OlderServiceOptions.ApiKeySetting], dataDir));
+        services.AddSingleton<OlderApiKey>();
         services.AddSingleton<OlderApiKeyFilter>();
-        services.AddSingleton<IOlderStore, SqliteOlderStore>();
+        // Its tables live wherever the game's do.
+        services.AddSingleton<IOlderStore>(provider => provider.GetService<NpgsqlDataSource>() is { } postgres
+            ? new PostgresOlderStore(postgres, provider.GetRequiredService<TimeProvider>())
+            : new SqliteOlderStore(provider.GetRequiredService<SqliteDatabase>(), provider.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(new OlderServiceOptions { ApiKey = config[OlderServiceOptions.ApiKeySetting] });
         return services;
     }
 
-    /// <summary>Makes the key (kept in the data folder the first time) and the tables before the port opens.</summary>
+    /// <summary>Makes the tables and settles the key (kept by the store the first time) before the port opens.</summary>
     public static async Task PrepareOlderServiceAsync(this IServiceProvider services, CancellationToken ct)
     {
-        _ = services.GetRequiredService<OlderApiKey>();
-        await services.GetRequiredService<IOlderStore>().MigrateAsync(ct);
+        var store = services.GetRequiredService<IOlderStore>();
+        await store.MigrateAsync(ct);
+        var configured = services.GetRequiredService<OlderServiceOptions>().ApiKey;
+        services.GetRequiredService<OlderApiKey>().Use(configured ?? await store.KeepApiKeyAsync(OlderApiKey.Make(), ct));
     }
 }

@@ -20,7 +20,14 @@ public sealed class ServerFixture : IAsyncLifetime
             DataDir = _dataDir,
             Url = "http://127.0.0.1:0",
             ConfigureLogging = static l => l.ClearProviders(),
-            Settings = new Dictionary<string, string?> { ["RateLimits:Accounts:PermitLimit"] = "100000" },
+            // The game's runs here take a moment, not a song's length, and tests make many of them.
+            Settings = new Dictionary<string, string?>
+            {
+                ["RateLimits:Accounts:PermitLimit"] = "100000",
+                ["RateLimits:Players:PermitLimit"] = "100000",
+                ["Games:MinRunSeconds"] = "0",
+                ["Games:MaxOpenGames"] = "100000",
+            },
         });
     }
 

@@ -3,17 +3,23 @@ using Microsoft.Extensions.Logging;
 
 namespace Kobu.Server.Tests.Support;
 
-/// <summary>The real server on 127.0.0.1 with a free port and its own SQLite file, and a client for it.</summary>
+/// <summary>
+/// The real server on 127.0.0.1 with a free port and its own database (a SQLite file, or a fresh
+/// PostgreSQL schema), and a client for it. Limits meant for the public (run length, writes per
+/// player, sign-ins per address) are relaxed unless a test sets them.
+/// </summary>
 public sealed class TestServer : ApiClient, IAsyncDisposable
 {
     private readonly TempFolder? ownedDataDir;
+    private readonly PostgresSchema? ownedSchema;
 
-    private TestServer(RunningServer server, string dataDir, TempFolder? ownedDataDir, CapturedLog log)
+    private TestServer(RunningServer server, string dataDir, TempFolder? ownedDataDir, PostgresSchema? ownedSchema, CapturedLog log)
         : base(new HttpClient { BaseAddress = server.BaseAddress })
     {
         Server = server;
         DataDir = dataDir;
         this.ownedDataDir = ownedDataDir;
+        this.ownedSchema = ownedSchema;
         Log = log;
     }
 
@@ -23,20 +29,48 @@ public sealed class TestServer : ApiClient, IAsyncDisposable
 
     public CapturedLog Log { get; }
 
+    /// <summary>The PostgreSQL connection string the server uses; null on SQLite.</summary>
+    public string? Database { get; private init; }
+
+    /// <summary>The settings every test server starts with, under the test's own.</summary>
+    public static Dictionary<string, string?> RelaxedSettings() => new()
+    {
+        ["RateLimits:Accounts:PermitLimit"] = "1000000",
+        ["RateLimits:Players:PermitLimit"] = "1000000",
+        ["Games:MinRunSeconds"] = "0",
+        ["Games:MaxOpenGames"] = "1000000",
+        ["Logging:LogLevel:Default"] = "Trace",
+    };
+
+    /// <summary>
+    /// Starts a server. On <see cref="Store.Postgres"/> it gets a new schema unless
+    /// <paramref name="database"/> names one to share (a second server on the same data).
+    /// </summary>
     public static async Task<TestServer> StartAsync(
         IReadOnlyDictionary<string, string?>? settings = null, TimeProvider? clock = null, string? songsDir = null,
-        string? dataDir = null)
+        string? dataDir = null, Store store = Store.Sqlite, string? database = null)
     {
+        PostgresDatabase.SkipUnlessAvailable(store);
         var owned = dataDir is null ? new TempFolder() : null;
+        var schema = store == Store.Postgres && database is null ? await PostgresDatabase.CreateSchemaAsync() : null;
         var log = new CapturedLog();
-        var all = new Dictionary<string, string?>
+        var all = RelaxedSettings();
+        if (store == Store.Postgres)
         {
-            ["RateLimits:Accounts:PermitLimit"] = "1000000",
-            ["Logging:LogLevel:Default"] = "Trace",
-        };
+            all["Database:ConnectionString"] = database ?? schema!.ConnectionString;
+        }
+
+        // A null value takes a relaxed setting away, so the server's own default holds.
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
         {
-            all[key] = value;
+            if (value is null)
+            {
+                all.Remove(key);
+            }
+            else
+            {
+                all[key] = value;
+            }
         }
 
         RunningServer server;
@@ -59,10 +93,28 @@ public sealed class TestServer : ApiClient, IAsyncDisposable
         catch
         {
             owned?.Dispose();
+            if (schema is not null)
+            {
+                await schema.DisposeAsync();
+            }
+
             throw;
         }
 
-        return new TestServer(server, dataDir ?? owned!.Path, owned, log);
+        return new TestServer(server, dataDir ?? owned!.Path, owned, schema, log)
+        {
+            Database = database ?? schema?.ConnectionString,
+        };
+    }
+
+    /// <summary>Runs SQL straight on the server's database, behind its back (to plant a fault or read what is stored).</summary>
+    public async Task<List<T>> QueryAsync<T>(string sql, object? parameters = null)
+    {
+        await using System.Data.Common.DbConnection connection = Database is null
+            ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(DataDir, "kobu.db")};Pooling=False")
+            : new Npgsql.NpgsqlConnection(Database);
+        await connection.OpenAsync(TestContext.Current.CancellationToken);
+        return [.. await Dapper.SqlMapper.QueryAsync<T>(connection, sql, parameters)];
     }
 
     public async ValueTask DisposeAsync()
@@ -70,5 +122,9 @@ public sealed class TestServer : ApiClient, IAsyncDisposable
         Client.Dispose();
         await Server.DisposeAsync();
         ownedDataDir?.Dispose();
+        if (ownedSchema is not null)
+        {
+            await ownedSchema.DisposeAsync();
+        }
     }
 }
