@@ -36,6 +36,9 @@ public sealed class LoginController : Behaviour
     public string username = DefaultUsername;
     public OlderServiceSettings older = new();
 
+    private bool _signingIn;
+    private bool _gameSignInPending;
+
     /// <summary>The older service's token of the signed-in player; empty before a good token sign-in.</summary>
     public string AccessToken => tokenReponseSuccess?.access_token ?? "";
 
@@ -52,7 +55,12 @@ public sealed class LoginController : Behaviour
             noti?.ShowNoti(UsernameRequired);
             return;
         }
-        StartCoroutine(LoginByAccountRoutine(user, inpPass?.Text ?? ""));
+        if (_signingIn)
+        {
+            // A second press while the first sign-in is on its way would sign in twice.
+            return;
+        }
+        StartCoroutine(SignInOnce(user, inpPass?.Text ?? ""));
     }
 
     /// <summary>Writes the score under the signed-in name, half a second of game time from now.</summary>
@@ -93,6 +101,17 @@ public sealed class LoginController : Behaviour
             request.SetRequestHeader("Authorization", "Bearer " + AccessToken);
         }
         return request;
+    }
+
+    private IEnumerator SignInOnce(string user, string pass)
+    {
+        _signingIn = true;
+        var routine = LoginByAccountRoutine(user, pass);
+        while (routine.MoveNext())
+        {
+            yield return routine.Current;
+        }
+        _signingIn = _gameSignInPending;
     }
 
     public IEnumerator LoginByAccountRoutine(string user, string pass)
@@ -191,11 +210,14 @@ public sealed class LoginController : Behaviour
             return;
         }
         var body = JsonRecord.Write(new LoginRequest { username = user, password = pass });
+        _gameSignInPending = true;
         _ = manager.SendRest(EndPoints.loginPlayer, null, body, RequestType.POST).Send(OnGameLogin, false);
     }
 
     private void OnGameLogin(RequestBase request)
     {
+        _gameSignInPending = false;
+        _signingIn = false;
         if (request.responseCode == 200 && ReadSession(request.response) is { } session)
         {
             GlobalVar.LoginInfo(session);

@@ -40,10 +40,15 @@ public sealed class OlderLoginTests(ServerFixture server) : IClassFixture<Server
         var name = screen.Session.CreatePlayer(password: Password);
         screen.Name.Text = name;
         screen.Password.Text = Password;
+        var tap = screen.Session.Tap();
 
+        // A second press while the first sign-in is on its way changes nothing.
+        screen.Session.Click(screen.Controller.btnLogin!);
         screen.Session.Click(screen.Controller.btnLogin!);
         Assert.True(screen.Session.RunUntil(() => screen.Session.World.Scenes.ActiveSceneIndex == GameSceneBuilder.BuildIndex));
 
+        Assert.Single(tap.Sent, r => r.Uri.AbsolutePath == "/older/api/auth/token.json");
+        Assert.Single(tap.Sent, r => r.Uri.AbsolutePath == "/" + EndPoints.loginPlayer);
         var controller = LoginController.instance!;
         Assert.Same(screen.Controller, controller);
         Assert.True(Objects.Exists(controller), "the controller outlives its scene");
@@ -212,10 +217,14 @@ public sealed class OlderLoginTests(ServerFixture server) : IClassFixture<Server
         }
         else
         {
-            // Signed in to the game server only: no older token, so nothing is written there.
-            name = screen.Session.NewSignedInPlayer();
+            // A classic sign-in as someone else, then the game's own sign-in as this player: the run
+            // is not written to the other player's classic record, nor to this one's without a token.
+            var other = SignIn(screen);
+            name = screen.Session.CreatePlayer(password: Password);
+            screen.Session.SignIn(name, Password);
             screen.Session.LoadScene(GameSceneBuilder.BuildIndex);
             screen.Session.Settle();
+            Assert.Equal(other, LoginController.instance!.username);
         }
         var scene = GameScene.Current(screen.Session);
 
@@ -232,6 +241,7 @@ public sealed class OlderLoginTests(ServerFixture server) : IClassFixture<Server
         {
             screen.Session.Host.RunFor(2);
             Assert.DoesNotContain(screen.Session.Log.Entries, e => e.Message.StartsWith("Update Score : ", StringComparison.Ordinal));
+            Assert.Equal(0, ScoreOnServer(LoginController.instance!.username));
         }
         Assert.Equal(classicSignIn ? scene.Runner.score : 0, ScoreOnServer(name));
 
