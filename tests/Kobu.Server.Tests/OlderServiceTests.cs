@@ -1,3 +1,5 @@
+namespace Kobu.Server.Tests;
+
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -7,8 +9,6 @@ using Kobu.Server.Hosting;
 using Kobu.Server.Older;
 using Kobu.Server.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
-
-namespace Kobu.Server.Tests;
 
 /// <summary>The older account service under "/older": its token sign-in, its user list, the key and token on a score write.</summary>
 public abstract class OlderServiceTests(ServerFixture fixture)

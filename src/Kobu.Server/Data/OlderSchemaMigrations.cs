@@ -1,6 +1,6 @@
-using Dapper;
-
 namespace Kobu.Server.Data;
+
+using Dapper;
 
 /// <summary>
 /// The older service's tables, numbered apart from the game's so the two schemas grow on their own.

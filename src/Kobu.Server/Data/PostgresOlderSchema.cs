@@ -1,7 +1,7 @@
+namespace Kobu.Server.Data;
+
 using Dapper;
 using Npgsql;
-
-namespace Kobu.Server.Data;
 
 /// <summary>
 /// The older service's tables on PostgreSQL, numbered apart from the game's and migrated under an

@@ -1,7 +1,7 @@
+namespace Kobu.Server.Data;
+
 using Dapper;
 using Npgsql;
-
-namespace Kobu.Server.Data;
 
 /// <summary>The older service's data in the game's PostgreSQL database, shared by every server on it.</summary>
 internal sealed class PostgresOlderStore(NpgsqlDataSource source, TimeProvider clock) : IOlderStore

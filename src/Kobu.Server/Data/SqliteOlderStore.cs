@@ -1,6 +1,6 @@
-using Dapper;
-
 namespace Kobu.Server.Data;
+
+using Dapper;
 
 /// <summary>The older service's data in the game's SQLite file. Every value reaches SQL as a parameter.</summary>
 internal sealed class SqliteOlderStore(SqliteDatabase database, TimeProvider clock) : IOlderStore

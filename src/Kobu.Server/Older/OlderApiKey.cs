@@ -1,7 +1,7 @@
+namespace Kobu.Server.Older;
+
 using System.Security.Cryptography;
 using System.Text;
-
-namespace Kobu.Server.Older;
 
 /// <summary>
 /// The older service's API key: the configured one, or the one the store keeps (made at the first
@@ -11,7 +11,7 @@ internal sealed class OlderApiKey
 {
     public const string Header = "x-api-key";
 
-    private byte[] expected = [];
+    private byte[] _expected = [];
 
     public string Value { get; private set; } = "";
 
@@ -23,11 +23,11 @@ internal sealed class OlderApiKey
         }
 
         Value = value;
-        expected = Encoding.UTF8.GetBytes(value);
+        _expected = Encoding.UTF8.GetBytes(value);
     }
 
     public bool Matches(string? offered) =>
-        expected.Length > 0 && offered is not null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(offered), expected);
+        _expected.Length > 0 && offered is not null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(offered), _expected);
 
     /// <summary>A new key in UUID form.</summary>
     public static string Make() => Guid.NewGuid().ToString("D");

@@ -1,6 +1,6 @@
-using System.Text;
-
 namespace Kobu.Server.Older;
+
+using System.Text;
 
 /// <summary>The made API key of a server on SQLite, kept beside its database, readable by this user only.</summary>
 internal static class OlderApiKeyFile

@@ -1,6 +1,6 @@
-using Microsoft.AspNetCore.Http.HttpResults;
-
 namespace Kobu.Server.Older;
+
+using Microsoft.AspNetCore.Http.HttpResults;
 
 /// <summary>Refuses a call without the right "x-api-key" before its handler runs, so it changes nothing.</summary>
 internal sealed class OlderApiKeyFilter(OlderApiKey key) : IEndpointFilter

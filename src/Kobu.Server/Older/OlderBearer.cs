@@ -1,7 +1,7 @@
+namespace Kobu.Server.Older;
+
 using Kobu.Server.Data;
 using Kobu.Server.Security;
-
-namespace Kobu.Server.Older;
 
 /// <summary>The older-service session behind "Authorization: Bearer &lt;token&gt;", if it is known and unexpired.</summary>
 internal static class OlderBearer

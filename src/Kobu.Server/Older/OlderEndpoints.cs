@@ -1,3 +1,5 @@
+namespace Kobu.Server.Older;
+
 using System.Text.Json;
 using Kobu.Server.Accounts;
 using Kobu.Server.Data;
@@ -6,8 +8,6 @@ using Kobu.Server.Http;
 using Kobu.Server.Security;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
-
-namespace Kobu.Server.Older;
 
 /// <summary>
 /// The older account service under "/older": a token sign-in, the user list and each user's own score,

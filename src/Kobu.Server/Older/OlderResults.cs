@@ -1,6 +1,6 @@
-using Microsoft.AspNetCore.Http.HttpResults;
-
 namespace Kobu.Server.Older;
+
+using Microsoft.AspNetCore.Http.HttpResults;
 
 /// <summary>Short forms for the older service's answers.</summary>
 internal static class OlderResults

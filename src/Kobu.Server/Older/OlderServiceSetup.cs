@@ -1,7 +1,7 @@
+namespace Kobu.Server.Older;
+
 using Kobu.Server.Data;
 using Npgsql;
-
-namespace Kobu.Server.Older;
 
 /// <summary>The older service's services beside the game's, on the same store and accounts.</summary>
 internal static class OlderServiceSetup

@@ -1,6 +1,6 @@
-using System.Text.Json.Serialization;
-
 namespace Kobu.Server.Older;
+
+using System.Text.Json.Serialization;
 
 /// <summary>One user of the list: never a password hash or a token.</summary>
 internal sealed record OlderUserData(

@@ -51,7 +51,7 @@ public sealed partial class ClassicSignInWindowTests(DisplayFixture display)
     ];
 
     [Fact(Timeout = 300_000)]
-    public async Task A_player_signs_in_on_the_classic_screen_wins_a_run_and_finds_its_score_on_the_Classic_page()
+    public async Task APlayerSignsInOnTheClassicScreenWinsARunAndFindsItsScoreOnTheClassicPage()
     {
         var screen = display.RequireDisplay();
         if (!XdoTool.IsInstalled)
