@@ -1,8 +1,9 @@
+namespace Kobu.Server.Tests;
+
 using System.Diagnostics;
 using System.Net;
 using Kobu.Server.Tests.Support;
-
-namespace Kobu.Server.Tests;
+using Kobu.Testing;
 
 /// <summary>When the database or its folder fails, the server says what happened instead of crashing or hanging.</summary>
 public sealed class FailureTests

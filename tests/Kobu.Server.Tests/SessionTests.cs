@@ -1,7 +1,7 @@
+namespace Kobu.Server.Tests;
+
 using System.Net;
 using Kobu.Server.Tests.Support;
-
-namespace Kobu.Server.Tests;
 
 /// <summary>Sessions end: signing out revokes the token, a refresh swaps both tokens once.</summary>
 public abstract class SessionTests(Store store)
