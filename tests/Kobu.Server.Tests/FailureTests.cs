@@ -30,6 +30,19 @@ public sealed class FailureTests
     }
 
     [Fact]
+    public async Task ADatabaseThatCannotBeOpenedAsAFileStopsTheStartWithOneLine()
+    {
+        using var data = new TempFolder();
+        var file = Path.Combine(data.Path, "kobu.db");
+        Directory.CreateDirectory(file);
+
+        var run = await ServerRun.RunAsync("--urls", "http://127.0.0.1:0", "--data-dir", data.Path);
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(file, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task ADataFolderThatCannotBeCreatedStopsTheStartWithOneLine()
     {
         using var data = new TempFolder();
