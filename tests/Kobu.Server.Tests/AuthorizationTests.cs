@@ -1,8 +1,8 @@
+namespace Kobu.Server.Tests;
+
 using System.Net;
 using System.Text;
 using Kobu.Server.Tests.Support;
-
-namespace Kobu.Server.Tests;
 
 public abstract class AuthorizationTests(ClockedServerFixture fixture)
 {

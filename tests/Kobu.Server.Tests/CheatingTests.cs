@@ -1,8 +1,9 @@
+namespace Kobu.Server.Tests;
+
 using System.Net;
 using Kobu.Server.Data;
 using Kobu.Server.Tests.Support;
-
-namespace Kobu.Server.Tests;
+using Kobu.Testing;
 
 /// <summary>
 /// What stops a scripted client from farming wins: scores and run times the served songs allow,
@@ -11,14 +12,14 @@ namespace Kobu.Server.Tests;
 public abstract class CheatingTests(Store store) : IDisposable
 {
     private static readonly DateTimeOffset Start = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
-    private readonly TempFolder songs = new();
+    private readonly TempFolder _songs = new();
 
-    public void Dispose() => songs.Dispose();
+    public void Dispose() => _songs.Dispose();
 
     /// <summary>Two served songs: the longer one has the most notes (120, so 6,000 points), the shorter lasts 60 s.</summary>
     private async Task<(TestServer Server, ManualClock Clock)> StartAsync(Dictionary<string, string?>? settings = null)
     {
-        await File.WriteAllTextAsync(Path.Combine(songs.Path, "songs.json"), """
+        await File.WriteAllTextAsync(Path.Combine(_songs.Path, "songs.json"), """
             [{"name": "Short", "singer": "A", "file": "a.mp3", "notes": 100, "seconds": 60},
              {"name": "Long", "singer": "B", "file": "b.mp3", "notes": 120, "seconds": 90}]
             """, TestContext.Current.CancellationToken);
@@ -29,7 +30,7 @@ public abstract class CheatingTests(Store store) : IDisposable
             all[key] = value;
         }
 
-        return (await TestServer.StartAsync(all, clock, songs.Path, store: store), clock);
+        return (await TestServer.StartAsync(all, clock, _songs.Path, store: store), clock);
     }
 
     [Fact]

@@ -1,8 +1,9 @@
+namespace Kobu.Server.Tests;
+
 using System.Diagnostics;
 using System.Net;
 using Kobu.Server.Tests.Support;
-
-namespace Kobu.Server.Tests;
+using Kobu.Testing;
 
 /// <summary>When the database or its folder fails, the server says what happened instead of crashing or hanging.</summary>
 public sealed class FailureTests
@@ -26,6 +27,19 @@ public sealed class FailureTests
         var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(file, line, StringComparison.Ordinal);
         Assert.DoesNotContain(" at ", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task ADatabaseThatCannotBeOpenedAsAFileStopsTheStartWithOneLine()
+    {
+        using var data = new TempFolder();
+        var file = Path.Combine(data.Path, "kobu.db");
+        Directory.CreateDirectory(file);
+
+        var run = await ServerRun.RunAsync("--urls", "http://127.0.0.1:0", "--data-dir", data.Path);
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(file, line, StringComparison.Ordinal);
     }
 
     [Fact]

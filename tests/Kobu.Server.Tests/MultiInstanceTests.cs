@@ -1,8 +1,9 @@
+namespace Kobu.Server.Tests;
+
 using System.Diagnostics;
 using System.Net;
 using Kobu.Server.Tests.Support;
-
-namespace Kobu.Server.Tests;
+using Kobu.Testing;
 
 /// <summary>Two server processes on one PostgreSQL database behave as one server.</summary>
 public sealed class MultiInstanceTests(TwoInstancesFixture servers) : IClassFixture<TwoInstancesFixture>

@@ -1,7 +1,7 @@
+namespace Kobu.Server.Tests;
+
 using System.Net;
 using Kobu.Server.Tests.Support;
-
-namespace Kobu.Server.Tests;
 
 /// <summary>Sessions end: signing out revokes the token, a refresh swaps both tokens once.</summary>
 public abstract class SessionTests(Store store)
@@ -70,14 +70,14 @@ public abstract class SessionTests(Store store)
     }
 
     [Theory]
-    [InlineData("""{}""")]
-    [InlineData("""{"refresh_token":""}""")]
-    [InlineData("""{"refresh_token":"not a token"}""")]
-    public async Task ARefreshWithoutAKnownTokenIsRefused(string body)
+    [InlineData("""{}""", HttpStatusCode.UnprocessableEntity)]
+    [InlineData("""{"refresh_token":""}""", HttpStatusCode.UnprocessableEntity)]
+    [InlineData("""{"refresh_token":"not a token"}""", HttpStatusCode.Unauthorized)]
+    public async Task ARefreshWithoutAKnownTokenIsRefused(string body, HttpStatusCode status)
     {
         await using var server = await TestServer.StartAsync(store: store);
         var answer = await server.SendRawAsync(HttpMethod.Post, "api/public/game/refresh_token", body);
-        Assert.True(answer.Status is HttpStatusCode.Unauthorized or HttpStatusCode.UnprocessableEntity, answer.ToString());
+        Assert.Equal(status, answer.Status);
         Assert.NotEmpty(answer.Message);
     }
 

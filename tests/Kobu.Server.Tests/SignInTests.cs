@@ -1,11 +1,11 @@
+namespace Kobu.Server.Tests;
+
 using System.Buffers.Binary;
 using System.Net;
 using Kobu.Server.Data;
 using Kobu.Server.Tests.Support;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.Extensions.DependencyInjection;
-
-namespace Kobu.Server.Tests;
 
 /// <summary>Who gets in: account lockouts after wrong passwords, names that are names, hashes kept current.</summary>
 public abstract class SignInTests(Store store)

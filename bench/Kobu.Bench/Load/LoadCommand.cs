@@ -1,3 +1,5 @@
+namespace Kobu.Bench.Load;
+
 using System.Diagnostics;
 using Kobu.Server.Data;
 using Kobu.Server.Hosting;
@@ -5,8 +7,6 @@ using Kobu.Server.Security;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
-
-namespace Kobu.Bench.Load;
 
 /// <summary>
 /// Hosts the server on a free loopback port with a throw-away database, seeds it with players and

@@ -1,18 +1,18 @@
+namespace Kobu.Bench.Load;
+
 using Kobu.Server.Data;
 using Npgsql;
-
-namespace Kobu.Bench.Load;
 
 /// <summary>A schema of its own for one load run on a PostgreSQL database, dropped at the end.</summary>
 internal sealed class LoadSchema : IAsyncDisposable
 {
-    private readonly string admin;
-    private readonly string name;
+    private readonly string _admin;
+    private readonly string _name;
 
     private LoadSchema(string admin, string name, string connectionString)
     {
-        this.admin = admin;
-        this.name = name;
+        _admin = admin;
+        _name = name;
         ConnectionString = connectionString;
     }
 
@@ -35,9 +35,9 @@ internal sealed class LoadSchema : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         NpgsqlConnection.ClearAllPools();
-        await using var connection = new NpgsqlConnection(admin);
+        await using var connection = new NpgsqlConnection(_admin);
         await connection.OpenAsync();
-        await using var drop = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {name} CASCADE;", connection);
+        await using var drop = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {_name} CASCADE;", connection);
         await drop.ExecuteNonQueryAsync();
     }
 }

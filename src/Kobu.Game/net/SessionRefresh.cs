@@ -10,20 +10,20 @@ using Kobu.Engine.Json;
 /// </summary>
 public static class SessionRefresh
 {
-    private static List<Action<bool>>? waiting;
+    private static List<Action<bool>>? _waiting;
 
     public static bool CanRefresh => !string.IsNullOrEmpty(GlobalVar.loginInfo?.refresh_token);
 
     /// <summary>Runs <paramref name="done"/> on the main thread with whether the session was renewed.</summary>
     public static void Refresh(NetworkManager manager, Action<bool> done)
     {
-        if (waiting is not null)
+        if (_waiting is not null)
         {
-            waiting.Add(done);
+            _waiting.Add(done);
             return;
         }
 
-        waiting = [done];
+        _waiting = [done];
         _ = RunAsync(manager);
     }
 
@@ -39,8 +39,8 @@ public static class SessionRefresh
             Debug.LogWarning("The session could not be renewed: sign in again.");
         }
 
-        var callers = waiting ?? [];
-        waiting = null;
+        var callers = _waiting ?? [];
+        _waiting = null;
         foreach (var caller in callers)
         {
             caller(renewed);
@@ -65,5 +65,5 @@ public static class SessionRefresh
     }
 
     /// <summary>Forgets a refresh in flight (tests, sign-out).</summary>
-    public static void Reset() => waiting = null;
+    public static void Reset() => _waiting = null;
 }

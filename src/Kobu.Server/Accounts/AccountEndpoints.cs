@@ -1,3 +1,5 @@
+namespace Kobu.Server.Accounts;
+
 using System.Globalization;
 using System.Security.Claims;
 using System.Security.Cryptography;
@@ -7,8 +9,6 @@ using Kobu.Server.Pets;
 using Kobu.Server.Security;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
-
-namespace Kobu.Server.Accounts;
 
 /// <summary>
 /// Sign-in, account creation and refresh (the calls without a player, hence limited per address),

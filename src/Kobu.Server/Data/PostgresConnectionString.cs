@@ -1,6 +1,6 @@
-using Npgsql;
-
 namespace Kobu.Server.Data;
+
+using Npgsql;
 
 /// <summary>
 /// Reads "postgresql://user:password@host:port/db?sslmode=require" (or Npgsql's own

@@ -1,7 +1,7 @@
+namespace Kobu.Server.Data;
+
 using Dapper;
 using Npgsql;
-
-namespace Kobu.Server.Data;
 
 /// <summary>
 /// The game's data in a PostgreSQL database that several servers may share. Every value reaches
@@ -12,7 +12,7 @@ namespace Kobu.Server.Data;
 internal sealed class PostgresGameStore(NpgsqlDataSource source, string description, TimeProvider clock) : IGameStore
 {
     private static readonly TimeSpan BoardAge = TimeSpan.FromMilliseconds(500);
-    private readonly ScoreboardCache scoreboard = new();
+    private readonly ScoreboardCache _scoreboard = new();
 
     private const string PetColumns =
         "p.id AS Id, p.token_id AS TokenId, p.design_id AS DesignId, p.name AS Name, " +
@@ -222,7 +222,7 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
         await transaction.CommitAsync(ct);
         if (close.Won && raised == true)
         {
-            scoreboard.BestScoreRaised(close.Score);
+            _scoreboard.BestScoreRaised(close.Score);
         }
 
         return new CloseOutcome(CloseResult.Closed, new ClosedGame(
@@ -239,12 +239,12 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
     public async Task<IReadOnlyList<ScoreEntry>> GetScoreboardAsync(int limit, CancellationToken ct)
     {
         var readAt = clock.GetTimestamp();
-        if (scoreboard.TryGet(limit, readAt - (long)(BoardAge.TotalSeconds * clock.TimestampFrequency)) is { } cached)
+        if (_scoreboard.TryGet(limit, readAt - (long)(BoardAge.TotalSeconds * clock.TimestampFrequency)) is { } cached)
         {
             return cached;
         }
 
-        var version = scoreboard.Version;
+        var version = _scoreboard.Version;
         await using var connection = await OpenAsync(ct);
         var rows = (await connection.QueryAsync<ScoreEntry>(new CommandDefinition(
             """
@@ -256,7 +256,7 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
             """,
             new { limit }, cancellationToken: ct))).AsList();
         // The age counts from before the query, so rows are never older than they claim.
-        scoreboard.Store(version, limit, rows, readAt);
+        _scoreboard.Store(version, limit, rows, readAt);
         return rows;
     }
 
@@ -286,7 +286,7 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
         }
 
         await import.CompleteAsync(ct);
-        scoreboard.Invalidate();
+        _scoreboard.Invalidate();
     }
 
     private async Task<int> ExecuteAsync(string sql, object parameters, CancellationToken ct)

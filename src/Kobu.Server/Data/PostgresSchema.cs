@@ -1,7 +1,7 @@
+namespace Kobu.Server.Data;
+
 using Dapper;
 using Npgsql;
-
-namespace Kobu.Server.Data;
 
 /// <summary>
 /// The PostgreSQL schema, as numbered steps applied in order at start-up under an advisory lock,

@@ -1,7 +1,7 @@
+namespace Kobu.Server.Data;
+
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
-
-namespace Kobu.Server.Data;
 
 /// <summary>
 /// Connections to one SQLite file. Readers use pooled connections and never wait for writers (WAL).
@@ -16,27 +16,27 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
 {
     private const int MaxBatch = 256;
 
-    private readonly string connectionString;
-    private readonly string writerPragmas;
-    private readonly Channel<WriteJob> jobs;
-    private readonly Task writer;
-    private readonly FileStream? ownership;
-    private volatile bool closed;
+    private readonly string _connectionString;
+    private readonly string _writerPragmas;
+    private readonly Channel<WriteJob> _jobs;
+    private readonly Task _writer;
+    private readonly FileStream? _ownership;
+    private volatile bool _closed;
 
     public SqliteDatabase(string filePath, DatabaseOptions options, bool exclusive = false)
     {
         FilePath = filePath;
         if (exclusive)
         {
-            ownership = TakeOwnership(filePath);
+            _ownership = TakeOwnership(filePath);
         }
 
-        jobs = Channel.CreateBounded<WriteJob>(new BoundedChannelOptions(Math.Max(1, options.MaxQueuedWrites))
+        _jobs = Channel.CreateBounded<WriteJob>(new BoundedChannelOptions(Math.Max(1, options.MaxQueuedWrites))
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
         });
-        connectionString = new SqliteConnectionStringBuilder
+        _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = filePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
@@ -46,8 +46,8 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
             // Readers give up on a lock as the writer does, instead of the 30 s default.
             DefaultTimeout = Math.Max(1, (int)Math.Ceiling(options.BusyTimeoutMs / 1000.0)),
         }.ToString();
-        writerPragmas = $"PRAGMA busy_timeout = {Math.Max(0, options.BusyTimeoutMs)}; PRAGMA synchronous = {options.SynchronousPragma()};";
-        writer = Task.Run(WriteLoopAsync);
+        _writerPragmas = $"PRAGMA busy_timeout = {Math.Max(0, options.BusyTimeoutMs)}; PRAGMA synchronous = {options.SynchronousPragma()};";
+        _writer = Task.Run(WriteLoopAsync);
     }
 
     public string FilePath { get; }
@@ -55,7 +55,7 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
     /// <summary>A pooled connection for reading (and for statements that must run outside a transaction).</summary>
     public async Task<SqliteConnection> OpenAsync(CancellationToken ct)
     {
-        var connection = new SqliteConnection(connectionString);
+        var connection = new SqliteConnection(_connectionString);
         try
         {
             await connection.OpenAsync(ct);
@@ -72,8 +72,8 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
     public Task<T> WriteAsync<T>(Func<WriteContext, T> work, CancellationToken ct)
     {
         var job = new TypedWriteJob<T>(work, ct);
-        return jobs.Writer.TryWrite(job) ? job.Task
-            : closed ? Task.FromException<T>(new ObjectDisposedException(nameof(SqliteDatabase), "The database is closed."))
+        return _jobs.Writer.TryWrite(job) ? job.Task
+            : _closed ? Task.FromException<T>(new ObjectDisposedException(nameof(SqliteDatabase), "The database is closed."))
             : Task.FromException<T>(new StoreBusyException($"The database {FilePath} has too many writes waiting."));
     }
 
@@ -104,10 +104,10 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
         var batch = new List<WriteJob>(MaxBatch);
         try
         {
-            while (await jobs.Reader.WaitToReadAsync())
+            while (await _jobs.Reader.WaitToReadAsync())
             {
                 batch.Clear();
-                while (batch.Count < MaxBatch && jobs.Reader.TryRead(out var job))
+                while (batch.Count < MaxBatch && _jobs.Reader.TryRead(out var job))
                 {
                     // A job whose caller has given up is already answered; it is simply left out.
                     if (job.TryTake())
@@ -145,7 +145,7 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
     {
         var connection = await OpenAsync(CancellationToken.None);
         using var command = connection.CreateCommand();
-        command.CommandText = writerPragmas;
+        command.CommandText = _writerPragmas;
         command.ExecuteNonQuery();
         return new WriteContext(connection);
     }
@@ -182,26 +182,26 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
 
     public async ValueTask DisposeAsync()
     {
-        closed = true;
-        jobs.Writer.TryComplete();
-        await writer;
+        _closed = true;
+        _jobs.Writer.TryComplete();
+        await _writer;
         ClearPool();
-        ownership?.Dispose();
+        _ownership?.Dispose();
     }
 
     public void Dispose()
     {
-        closed = true;
-        jobs.Writer.TryComplete();
-        writer.GetAwaiter().GetResult();
+        _closed = true;
+        _jobs.Writer.TryComplete();
+        _writer.GetAwaiter().GetResult();
         ClearPool();
-        ownership?.Dispose();
+        _ownership?.Dispose();
     }
 
     private void ClearPool()
     {
         // Pooled connections keep the file open; release them so the folder can be moved or deleted.
-        using var connection = new SqliteConnection(connectionString);
+        using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }
 }

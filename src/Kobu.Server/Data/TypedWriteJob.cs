@@ -2,55 +2,55 @@ namespace Kobu.Server.Data;
 
 internal sealed class TypedWriteJob<T> : WriteJob
 {
-    private readonly TaskCompletionSource<T> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly Func<WriteContext, T> work;
-    private readonly CancellationTokenRegistration withdrawal;
-    private T? result;
-    private Exception? failure;
+    private readonly TaskCompletionSource<T> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Func<WriteContext, T> _work;
+    private readonly CancellationTokenRegistration _withdrawal;
+    private T? _result;
+    private Exception? _failure;
 
     public TypedWriteJob(Func<WriteContext, T> work, CancellationToken ct)
     {
-        this.work = work;
-        withdrawal = ct.Register(() =>
+        _work = work;
+        _withdrawal = ct.Register(() =>
         {
             if (TryWithdraw())
             {
-                completion.TrySetCanceled(ct);
+                _completion.TrySetCanceled(ct);
             }
         });
     }
 
-    public Task<T> Task => completion.Task;
+    public Task<T> Task => _completion.Task;
 
     public override void Run(WriteContext context)
     {
         try
         {
-            result = work(context);
+            _result = _work(context);
         }
         catch (Exception thrown)
         {
-            failure = thrown;
+            _failure = thrown;
             throw;
         }
     }
 
     public override void Publish()
     {
-        withdrawal.Dispose();
-        if (failure is not null)
+        _withdrawal.Dispose();
+        if (_failure is not null)
         {
-            completion.TrySetException(failure);
+            _completion.TrySetException(_failure);
         }
         else
         {
-            completion.TrySetResult(result!);
+            _completion.TrySetResult(_result!);
         }
     }
 
     public override void Fail(Exception failure)
     {
-        withdrawal.Dispose();
-        completion.TrySetException(failure);
+        _withdrawal.Dispose();
+        _completion.TrySetException(failure);
     }
 }

@@ -11,10 +11,10 @@ internal abstract class WriteJob
     private const int Taken = 1;
     private const int Withdrawn = 2;
 
-    private int state = Queued;
+    private int _state = Queued;
 
     /// <summary>Claims the job for a batch; false when its caller withdrew it.</summary>
-    public bool TryTake() => Interlocked.CompareExchange(ref state, Taken, Queued) == Queued;
+    public bool TryTake() => Interlocked.CompareExchange(ref _state, Taken, Queued) == Queued;
 
     /// <summary>Runs the work; a failure is kept for the caller and does not end the batch.</summary>
     public abstract void Run(WriteContext context);
@@ -24,5 +24,5 @@ internal abstract class WriteJob
 
     public abstract void Fail(Exception failure);
 
-    protected bool TryWithdraw() => Interlocked.CompareExchange(ref state, Withdrawn, Queued) == Queued;
+    protected bool TryWithdraw() => Interlocked.CompareExchange(ref _state, Withdrawn, Queued) == Queued;
 }

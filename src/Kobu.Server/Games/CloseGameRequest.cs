@@ -1,6 +1,6 @@
-using System.Text.Json;
-
 namespace Kobu.Server.Games;
+
+using System.Text.Json;
 
 /// <summary>Closes a game: "id" is the pet that played (optional), "game_status" is "win" or "loose".</summary>
 internal sealed record CloseGameRequest(string GameId, string? Id, int Score, string GameStatus)

@@ -1,7 +1,7 @@
+namespace Kobu.Server.Health;
+
 using Kobu.Server.Data;
 using Microsoft.AspNetCore.Http.HttpResults;
-
-namespace Kobu.Server.Health;
 
 internal static class HealthEndpoints
 {

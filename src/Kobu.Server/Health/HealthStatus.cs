@@ -1,6 +1,6 @@
-using System.Text.Json.Serialization;
-
 namespace Kobu.Server.Health;
+
+using System.Text.Json.Serialization;
 
 internal sealed record HealthStatus(
     string Status,

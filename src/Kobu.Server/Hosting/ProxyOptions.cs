@@ -1,6 +1,6 @@
-using System.Net;
-
 namespace Kobu.Server.Hosting;
+
+using System.Net;
 
 /// <summary>
 /// Configuration section "Proxies": "Trusted" lists the addresses of TLS-terminating proxies in

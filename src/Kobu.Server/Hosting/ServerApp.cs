@@ -1,3 +1,5 @@
+namespace Kobu.Server.Hosting;
+
 using System.Text.Json;
 using Kobu.Server.Accounts;
 using Kobu.Server.Data;
@@ -10,12 +12,10 @@ using Kobu.Server.Scoreboard;
 using Kobu.Server.Security;
 using Kobu.Server.Songs;
 using Microsoft.AspNetCore.Diagnostics;
-using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http.Timeouts;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Options;
 using Npgsql;
-
-namespace Kobu.Server.Hosting;
 
 /// <summary>Builds the web application: services, the request pipeline and every area's routes.</summary>
 internal static class ServerApp

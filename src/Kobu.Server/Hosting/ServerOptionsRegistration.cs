@@ -1,11 +1,11 @@
+namespace Kobu.Server.Hosting;
+
 using Kobu.Server.Data;
 using Kobu.Server.Games;
 using Kobu.Server.Http;
 using Kobu.Server.Pets;
 using Kobu.Server.Security;
 using Kobu.Server.Songs;
-
-namespace Kobu.Server.Hosting;
 
 /// <summary>
 /// Every configuration section the server reads, bound and checked the same way: a bad value stops

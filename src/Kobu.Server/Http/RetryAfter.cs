@@ -1,6 +1,6 @@
-using System.Globalization;
-
 namespace Kobu.Server.Http;
+
+using System.Globalization;
 
 internal static class RetryAfter
 {

@@ -1,8 +1,8 @@
+namespace Kobu.Server.Http;
+
 using Kobu.Server.Data;
 using Microsoft.Data.Sqlite;
 using Npgsql;
-
-namespace Kobu.Server.Http;
 
 /// <summary>Database failures a client should retry later (503 with Retry-After) rather than report as the server's fault.</summary>
 internal static class StoreFailures

@@ -1,18 +1,18 @@
+namespace Kobu.Server.Pets;
+
 using System.Globalization;
 using System.Security.Cryptography;
 using Kobu.Server.Data;
 using Microsoft.Extensions.Options;
 
-namespace Kobu.Server.Pets;
-
 /// <summary>The one pet every new account starts with, of a design drawn at random.</summary>
 internal sealed class StarterPets(IOptions<PetOptions> options)
 {
-    private readonly IReadOnlyList<int> designs = options.Value.DesignIds;
+    private readonly IReadOnlyList<int> _designs = options.Value.DesignIds;
 
     public NewPet Next()
     {
-        var design = designs[RandomNumberGenerator.GetInt32(designs.Count)];
+        var design = _designs[RandomNumberGenerator.GetInt32(_designs.Count)];
         var number = design.ToString(CultureInfo.InvariantCulture);
         return new NewPet(design, "Kobu", "Your first Kobu, ready to run.", $"pets/{number}.png", $"Kobu design {number}");
     }

@@ -1,8 +1,8 @@
+namespace Kobu.Server.Security;
+
 using Kobu.Server.Data;
 using Kobu.Server.Http;
 using Microsoft.Extensions.Options;
-
-namespace Kobu.Server.Security;
 
 /// <summary>
 /// Sign-ins and account creations per client address, counted in fixed windows in the database,

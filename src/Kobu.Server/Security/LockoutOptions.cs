@@ -1,6 +1,6 @@
-using Kobu.Server.Data;
-
 namespace Kobu.Server.Security;
+
+using Kobu.Server.Data;
 
 /// <summary>Configuration section "RateLimits:Lockout": wrong passwords in a row before an account locks, and for how long.</summary>
 internal sealed class LockoutOptions

@@ -1,9 +1,9 @@
+namespace Kobu.Server.Security;
+
 using System.Threading.RateLimiting;
 using Kobu.Server.Http;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Options;
-
-namespace Kobu.Server.Security;
 
 /// <summary>
 /// The in-process rate limits: writes per signed-in player. Each refusal is a 429 with

@@ -1,11 +1,11 @@
+namespace Kobu.Server.Songs;
+
 using Kobu.Server.Http;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
-
-namespace Kobu.Server.Songs;
 
 /// <summary>The song list and its audio files; neither needs a player.</summary>
 internal static class SongEndpoints

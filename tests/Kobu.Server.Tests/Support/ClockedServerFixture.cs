@@ -6,7 +6,7 @@ namespace Kobu.Server.Tests.Support;
 /// </summary>
 public abstract class ClockedServerFixture(Store store) : IAsyncLifetime
 {
-    private TestServer? server;
+    private TestServer? _server;
 
     public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
 
@@ -15,16 +15,16 @@ public abstract class ClockedServerFixture(Store store) : IAsyncLifetime
         get
         {
             PostgresDatabase.SkipUnlessAvailable(store);
-            return server ?? throw new InvalidOperationException("The server has not started.");
+            return _server ?? throw new InvalidOperationException("The server has not started.");
         }
     }
 
-    private Player? expired;
-    private Player? current;
+    private Player? _expired;
+    private Player? _current;
 
-    public Player Expired => Server is not null ? expired! : null!;
+    public Player Expired => Server is not null ? _expired! : null!;
 
-    public Player Current => Server is not null ? current! : null!;
+    public Player Current => Server is not null ? _current! : null!;
 
     public async ValueTask InitializeAsync()
     {
@@ -33,17 +33,17 @@ public abstract class ClockedServerFixture(Store store) : IAsyncLifetime
             return;
         }
 
-        server = await TestServer.StartAsync(clock: Clock, store: store);
-        expired = await server.NewPlayerAsync("stale");
+        _server = await TestServer.StartAsync(clock: Clock, store: store);
+        _expired = await _server.NewPlayerAsync("stale");
         Clock.Advance(TimeSpan.FromHours(25));
-        current = await server.NewPlayerAsync("fresh");
+        _current = await _server.NewPlayerAsync("fresh");
     }
 
     public async ValueTask DisposeAsync()
     {
-        if (server is not null)
+        if (_server is not null)
         {
-            await server.DisposeAsync();
+            await _server.DisposeAsync();
         }
     }
 }

@@ -1,6 +1,6 @@
-using Npgsql;
-
 namespace Kobu.Server.Tests.Support;
+
+using Npgsql;
 
 /// <summary>
 /// The PostgreSQL server the tests may use, named by KOBU_TEST_POSTGRESQL (a connection string;

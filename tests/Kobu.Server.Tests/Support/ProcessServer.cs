@@ -1,17 +1,18 @@
+namespace Kobu.Server.Tests.Support;
+
 using System.Diagnostics;
 using System.Text.RegularExpressions;
-
-namespace Kobu.Server.Tests.Support;
+using Kobu.Testing;
 
 /// <summary>The standalone server in a process of its own, so a test can kill it outright.</summary>
 public sealed partial class ProcessServer : ApiClient, IDisposable
 {
-    private readonly Process process;
+    private readonly Process _process;
 
     private ProcessServer(Process process, Uri baseAddress)
         : base(new HttpClient { BaseAddress = baseAddress })
     {
-        this.process = process;
+        _process = process;
     }
 
     /// <summary>Starts the server on the data folder's SQLite file, or on <paramref name="database"/> (PostgreSQL) when given.</summary>
@@ -29,7 +30,7 @@ public sealed partial class ProcessServer : ApiClient, IDisposable
             start.ArgumentList.Add(arg);
         }
 
-        foreach (var (key, value) in TestServer.RelaxedSettings().Where(setting => !setting.Key.StartsWith("Logging", StringComparison.Ordinal)))
+        foreach (var (key, value) in Kobu.Testing.Servers.LocalServer.TestDefaults().Where(setting => !setting.Key.StartsWith("Logging", StringComparison.Ordinal)))
         {
             start.ArgumentList.Add("--" + key);
             start.ArgumentList.Add(value!);
@@ -84,14 +85,14 @@ public sealed partial class ProcessServer : ApiClient, IDisposable
     /// <summary>Ends the process at once, as a crash or a power cut of the process would.</summary>
     public async Task KillAsync()
     {
-        Kill(process);
-        await process.WaitForExitAsync(TestContext.Current.CancellationToken);
+        Kill(_process);
+        await _process.WaitForExitAsync(TestContext.Current.CancellationToken);
     }
 
     public void Dispose()
     {
-        Kill(process);
-        process.Dispose();
+        Kill(_process);
+        _process.Dispose();
         Client.Dispose();
     }
 

@@ -3,7 +3,7 @@ namespace Kobu.Server.Tests.Support;
 /// <summary>One server shared by the tests of a class; each test makes its own players.</summary>
 public abstract class ServerFixture(Store store) : IAsyncLifetime
 {
-    private TestServer? server;
+    private TestServer? _server;
 
     public Store Store => store;
 
@@ -13,7 +13,7 @@ public abstract class ServerFixture(Store store) : IAsyncLifetime
         get
         {
             PostgresDatabase.SkipUnlessAvailable(store);
-            return server ?? throw new InvalidOperationException("The server has not started.");
+            return _server ?? throw new InvalidOperationException("The server has not started.");
         }
     }
 
@@ -21,15 +21,15 @@ public abstract class ServerFixture(Store store) : IAsyncLifetime
     {
         if (store == Store.Sqlite || PostgresDatabase.IsAvailable)
         {
-            server = await TestServer.StartAsync(store: store);
+            _server = await TestServer.StartAsync(store: store);
         }
     }
 
     public async ValueTask DisposeAsync()
     {
-        if (server is not null)
+        if (_server is not null)
         {
-            await server.DisposeAsync();
+            await _server.DisposeAsync();
         }
     }
 }

@@ -1,6 +1,6 @@
-using System.Diagnostics;
-
 namespace Kobu.Server.Tests.Support;
+
+using System.Diagnostics;
 
 /// <summary>The standalone server run to its end: how it exited and what it printed.</summary>
 public sealed record ServerRun(int ExitCode, string Output, string Errors)

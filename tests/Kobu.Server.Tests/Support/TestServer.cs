@@ -1,46 +1,34 @@
-using Kobu.Server.Hosting;
-using Microsoft.Extensions.Logging;
-
 namespace Kobu.Server.Tests.Support;
 
+using Kobu.Server.Hosting;
+using Kobu.Testing;
+using Kobu.Testing.Servers;
+
 /// <summary>
-/// The real server on 127.0.0.1 with a free port and its own database (a SQLite file, or a fresh
-/// PostgreSQL schema), and a client for it. Limits meant for the public (run length, writes per
-/// player, sign-ins per address) are relaxed unless a test sets them.
+/// The real server on loopback (see <see cref="LocalServer"/>) with an API client for it, on
+/// SQLite or on a fresh PostgreSQL schema of its own.
 /// </summary>
 public sealed class TestServer : ApiClient, IAsyncDisposable
 {
-    private readonly TempFolder? ownedDataDir;
-    private readonly PostgresSchema? ownedSchema;
+    private readonly LocalServer _local;
+    private readonly PostgresSchema? _ownedSchema;
 
-    private TestServer(RunningServer server, string dataDir, TempFolder? ownedDataDir, PostgresSchema? ownedSchema, CapturedLog log)
-        : base(new HttpClient { BaseAddress = server.BaseAddress })
+    private TestServer(LocalServer local, PostgresSchema? ownedSchema, string? database)
+        : base(new HttpClient { BaseAddress = local.BaseAddress })
     {
-        Server = server;
-        DataDir = dataDir;
-        this.ownedDataDir = ownedDataDir;
-        this.ownedSchema = ownedSchema;
-        Log = log;
+        _local = local;
+        _ownedSchema = ownedSchema;
+        Database = database;
     }
 
-    public RunningServer Server { get; }
+    public RunningServer Server => _local.Running;
 
-    public string DataDir { get; }
+    public string DataDir => _local.DataDir;
 
-    public CapturedLog Log { get; }
+    public CapturedLog Log => _local.Log;
 
     /// <summary>The PostgreSQL connection string the server uses; null on SQLite.</summary>
-    public string? Database { get; private init; }
-
-    /// <summary>The settings every test server starts with, under the test's own.</summary>
-    public static Dictionary<string, string?> RelaxedSettings() => new()
-    {
-        ["RateLimits:Accounts:PermitLimit"] = "1000000",
-        ["RateLimits:Players:PermitLimit"] = "1000000",
-        ["Games:MinRunSeconds"] = "0",
-        ["Games:MaxOpenGames"] = "1000000",
-        ["Logging:LogLevel:Default"] = "Trace",
-    };
+    public string? Database { get; }
 
     /// <summary>
     /// Starts a server. On <see cref="Store.Postgres"/> it gets a new schema unless
@@ -51,48 +39,21 @@ public sealed class TestServer : ApiClient, IAsyncDisposable
         string? dataDir = null, Store store = Store.Sqlite, string? database = null)
     {
         PostgresDatabase.SkipUnlessAvailable(store);
-        var owned = dataDir is null ? new TempFolder() : null;
         var schema = store == Store.Postgres && database is null ? await PostgresDatabase.CreateSchemaAsync() : null;
-        var log = new CapturedLog();
-        var all = RelaxedSettings();
-        if (store == Store.Postgres)
+        var connection = database ?? schema?.ConnectionString;
+        var all = new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>());
+        if (connection is not null)
         {
-            all["Database:ConnectionString"] = database ?? schema!.ConnectionString;
+            all["Database:ConnectionString"] = connection;
         }
 
-        // A null value takes a relaxed setting away, so the server's own default holds.
-        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
-        {
-            if (value is null)
-            {
-                all.Remove(key);
-            }
-            else
-            {
-                all[key] = value;
-            }
-        }
-
-        RunningServer server;
         try
         {
-            server = await ServerHost.StartAsync(new ServerOptions
-            {
-                DataDir = dataDir ?? owned!.Path,
-                Url = "http://127.0.0.1:0",
-                SongsDir = songsDir ?? Path.Combine(owned?.Path ?? dataDir!, "no-songs"),
-                Settings = all,
-                Clock = clock,
-                ConfigureLogging = logging =>
-                {
-                    logging.ClearProviders();
-                    logging.AddProvider(log);
-                },
-            }, TestContext.Current.CancellationToken);
+            return new TestServer(
+                await LocalServer.StartAsync(all, clock, songsDir, dataDir, TestContext.Current.CancellationToken), schema, connection);
         }
         catch
         {
-            owned?.Dispose();
             if (schema is not null)
             {
                 await schema.DisposeAsync();
@@ -100,11 +61,6 @@ public sealed class TestServer : ApiClient, IAsyncDisposable
 
             throw;
         }
-
-        return new TestServer(server, dataDir ?? owned!.Path, owned, schema, log)
-        {
-            Database = database ?? schema?.ConnectionString,
-        };
     }
 
     /// <summary>Runs SQL straight on the server's database, behind its back (to plant a fault or read what is stored).</summary>
@@ -120,11 +76,10 @@ public sealed class TestServer : ApiClient, IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
-        await Server.DisposeAsync();
-        ownedDataDir?.Dispose();
-        if (ownedSchema is not null)
+        await _local.DisposeAsync();
+        if (_ownedSchema is not null)
         {
-            await ownedSchema.DisposeAsync();
+            await _ownedSchema.DisposeAsync();
         }
     }
 }
