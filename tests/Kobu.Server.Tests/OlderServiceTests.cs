@@ -8,6 +8,7 @@ using Kobu.Server.Data;
 using Kobu.Server.Hosting;
 using Kobu.Server.Older;
 using Kobu.Server.Tests.Support;
+using Kobu.Testing;
 using Microsoft.Extensions.DependencyInjection;
 
 /// <summary>The older account service under "/older": its token sign-in, its user list, the key and token on a score write.</summary>

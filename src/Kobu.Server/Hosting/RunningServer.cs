@@ -23,7 +23,7 @@ public sealed class RunningServer : IAsyncDisposable
     public string Database => _app.Services.GetRequiredService<Kobu.Server.Data.IGameStore>().Description;
 
     /// <summary>The older account service's API key, for a game that hosts this server and calls that service.</summary>
-    public string OlderServiceApiKey => app.Services.GetRequiredService<Older.OlderApiKey>().Value;
+    public string OlderServiceApiKey => _app.Services.GetRequiredService<Older.OlderApiKey>().Value;
 
     /// <summary>Completes when the server stops, by a process signal or by <see cref="DisposeAsync"/>.</summary>
     public Task WaitForShutdownAsync(CancellationToken ct = default) => _app.WaitForShutdownAsync(ct);

@@ -9,6 +9,7 @@ using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Songs;
 using Kobu.Game.Tests.Support;
+using Kobu.Testing.Servers;
 using Xunit;
 
 /// <summary>The older login screen against the real server's older service: the mended sign-in, its notices, the score update.</summary>
@@ -144,7 +145,7 @@ public sealed class OlderLoginTests(ServerFixture server) : IClassFixture<Server
         Assert.Equal("PUT", put.Method);
         Assert.Equal("/older/api/users/" + name, put.Uri.AbsolutePath);
         Assert.Equal("""{"score":42}""", put.BodyText);
-        Assert.Equal(server.Server.OlderServiceApiKey, put.Header("x-api-key"));
+        Assert.Equal(server.Server.Running.OlderServiceApiKey, put.Header("x-api-key"));
         Assert.Equal("Bearer " + controller.AccessToken, put.Header("Authorization"));
         Assert.Equal(200, ended[0].ResponseCode);
         Assert.True(screen.Session.World.Time.Time - start >= LoginController.ScoreDelay);
@@ -160,7 +161,7 @@ public sealed class OlderLoginTests(ServerFixture server) : IClassFixture<Server
         Assert.Contains("""{"score":42}""", log);
         Assert.Contains(log, l => l.StartsWith("Update Score : ", StringComparison.Ordinal) && l.Contains("\"score\":42", StringComparison.Ordinal));
         Assert.Contains("update done", log);
-        Assert.DoesNotContain(log, l => l.Contains(server.Server.OlderServiceApiKey, StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains(server.Server.Running.OlderServiceApiKey, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -306,7 +307,7 @@ public sealed class OlderLoginTests(ServerFixture server) : IClassFixture<Server
 
     private Screen Open()
     {
-        var session = new GameSession(server.BaseUrl, startup: s => s with { Older = OlderServiceSettings.At(server.BaseUrl, server.Server.OlderServiceApiKey) });
+        var session = new GameSession(server.BaseUrl, startup: s => s with { Older = OlderServiceSettings.At(server.BaseUrl, server.Server.Running.OlderServiceApiKey) });
         session.LoadScene(OlderLoginSceneBuilder.BuildIndex);
         session.Settle();
         var controller = session.World.FindObjectOfType<LoginController>()!;
@@ -329,7 +330,7 @@ public sealed class OlderLoginTests(ServerFixture server) : IClassFixture<Server
     {
         using var http = new HttpClient();
         using var request = new HttpRequestMessage(HttpMethod.Get, server.BaseUrl + "/older/api/users");
-        request.Headers.Add("x-api-key", server.Server.OlderServiceApiKey);
+        request.Headers.Add("x-api-key", server.Server.Running.OlderServiceApiKey);
         using var answer = http.Send(request, TestContext.Current.CancellationToken);
         var users = answer.Content.ReadFromJsonAsync<JsonElement>(TestContext.Current.CancellationToken).GetAwaiter().GetResult().GetProperty("data");
         return users.EnumerateArray().Single(u => u.GetProperty("username").GetString() == name).GetProperty("score").GetInt32();

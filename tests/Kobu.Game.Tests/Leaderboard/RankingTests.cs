@@ -6,6 +6,7 @@ using Kobu.Game.Account;
 using Kobu.Game.Leaderboard;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
+using Kobu.Testing.Servers;
 using Xunit;
 
 /// <summary>The older service's ranking block: its request, and how replies fill (or leave) its rows.</summary>
@@ -80,7 +81,7 @@ public sealed class RankingTests(ServerFixture server) : IClassFixture<ServerFix
         Assert.Equal(server.BaseUrl + "/older/api/users", request.Url);
         Assert.Equal(
             [
-                new("x-api-key", server.Server.OlderServiceApiKey),
+                new("x-api-key", server.Server.Running.OlderServiceApiKey),
                 new("Access-Control-Allow-Credentials", "true"),
                 new("Access-Control-Allow-Headers", "Accept, X-Access-Token, X-Application-Name, X-Request-Sent-Time"),
                 new("Access-Control-Allow-Methods", "GET, POST, OPTIONS"),
@@ -107,13 +108,13 @@ public sealed class RankingTests(ServerFixture server) : IClassFixture<ServerFix
                     var token = (await (await http.PostAsJsonAsync("older/api/auth/token.json", new { grant_type = "password", username = name, password = "correct horse" }, ct))
                         .Content.ReadFromJsonAsync<System.Text.Json.JsonElement>(ct)).GetProperty("access_token").GetString();
                     using var put = new HttpRequestMessage(HttpMethod.Put, "older/api/users/" + name) { Content = JsonContent.Create(new { score }) };
-                    put.Headers.Add("x-api-key", own.Server.OlderServiceApiKey);
+                    put.Headers.Add("x-api-key", own.Server.Running.OlderServiceApiKey);
                     put.Headers.Authorization = new("Bearer", token);
                     (await http.SendAsync(put, ct)).EnsureSuccessStatusCode();
                 }
             }
 
-            using var session = new GameSession(own.BaseUrl, startup: s => s with { Older = OlderServiceSettings.At(own.BaseUrl, own.Server.OlderServiceApiKey) });
+            using var session = new GameSession(own.BaseUrl, startup: s => s with { Older = OlderServiceSettings.At(own.BaseUrl, own.Server.Running.OlderServiceApiKey) });
             var ranking = Block(session, 10);
             Assert.True(session.RunUntil(() => ranking.Fetched));
             session.Host.RunFrames(2);
@@ -127,7 +128,7 @@ public sealed class RankingTests(ServerFixture server) : IClassFixture<ServerFix
     }
 
     private GameSession NewSession() =>
-        new(server.BaseUrl, startup: s => s with { Older = OlderServiceSettings.At(server.BaseUrl, server.Server.OlderServiceApiKey) });
+        new(server.BaseUrl, startup: s => s with { Older = OlderServiceSettings.At(server.BaseUrl, server.Server.Running.OlderServiceApiKey) });
 
     private static Ranking Block(GameSession session, int rows)
     {

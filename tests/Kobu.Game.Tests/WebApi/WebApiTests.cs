@@ -4,6 +4,7 @@ using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Hosting;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Tests.Support;
+using Kobu.Testing.Servers;
 using Kobu.Game.WebApi;
 using Xunit;
 
