@@ -22,6 +22,7 @@ public sealed class LoginController : Behaviour
     public const string DefaultUsername = "guest";
     public const string UsernameRequired = "Username is required.";
     public const string Unreachable = "The classic service cannot be reached. Check your connection and try again.";
+    public const string Unreadable = "The classic service's answer could not be read. Try again later.";
     public const string NoToken = "The classic service answered without a token. Try again later.";
     public const float ScoreDelay = 0.5f;
 
@@ -156,6 +157,7 @@ public sealed class LoginController : Behaviour
         catch (Exception ex) when (ex is System.Text.Json.JsonException or NotSupportedException)
         {
             Debug.Log(ex.Message);
+            noti?.ShowNoti(Unreadable);
             yield break;
         }
         username = user;

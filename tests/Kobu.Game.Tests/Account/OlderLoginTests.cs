@@ -90,23 +90,29 @@ public sealed class OlderLoginTests(ServerFixture server) : IClassFixture<Server
         Assert.Contains(screen.Session.Log.Entries, e => e.Message == "login fail");
     }
 
-    [Fact]
-    public void ATokenAnswerThatIsNotJsonIsOnlyLogged()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnUnreadableOrMissingTokenAnswerIsLoggedAndSaidSoKeepingTheInputs(bool refused)
     {
         using var screen = Open();
         var tap = screen.Session.Tap();
-        tap.Answer = (_, _) => Task.FromResult(Answer.Make(502, "<html>Bad gateway</html>"));
+        tap.Answer = (_, _) => refused
+            ? Task.FromException<HttpResponseMessage>(new HttpRequestException(HttpRequestError.ConnectionError, "Connection refused"))
+            : Task.FromResult(Answer.Make(502, "<html>Bad gateway</html>"));
         screen.Name.Text = "someone";
         screen.Password.Text = Password;
 
         screen.Session.Click(screen.Controller.btnLogin!);
-        Assert.True(screen.Session.RunUntil(() => screen.Session.Log.Entries.Any(e => e.Message.StartsWith("user: ", StringComparison.Ordinal))));
+        Assert.True(screen.Session.RunUntil(() => screen.Controller.noti!.SceneObject.ActiveSelf));
         screen.Session.Host.RunFrames(5);
 
-        Assert.False(screen.Controller.noti!.SceneObject.ActiveSelf);
+        Assert.Equal(refused ? LoginController.Unreachable : LoginController.Unreadable, screen.Controller.noti!.txtNoti!.Text);
+        Assert.Contains(screen.Session.Log.Entries, e => e.Message.StartsWith(refused ? "_uwr.error: " : "user: ", StringComparison.Ordinal));
         Assert.Equal("someone", screen.Name.Text);
         Assert.Equal(OlderLoginSceneBuilder.BuildIndex, screen.Session.World.Scenes.ActiveSceneIndex);
         Assert.Single(tap.Sent);
+        Assert.Null(GlobalVar.loginInfo);
     }
 
     [Fact]
