@@ -1,7 +1,9 @@
 namespace Kobu.Server.Hosting;
 
+using System.Net;
 using Kobu.Server.Data;
 using Kobu.Server.Older;
+using Kobu.Server.Songs;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -40,8 +42,9 @@ public static class ServerHost
             await MigrateAsync(app.Services, ct);
             await app.Services.PrepareOlderServiceAsync(ct);
             await app.StartAsync(ct);
-            var bound = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
-            return new RunningServer(app, new Uri(bound));
+            var bound = new Uri(app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First());
+            WarnWhenSongLinksCannotWork(app.Services, bound);
+            return new RunningServer(app, bound);
         }
         catch
         {
@@ -82,6 +85,18 @@ public static class ServerHost
         catch (OptionsValidationException invalid)
         {
             throw new InvalidOperationException(string.Join(" ", invalid.Failures), invalid);
+        }
+    }
+
+    /// <summary>Song links are built from the listening address unless told otherwise; "any address" is no address a player can reach.</summary>
+    private static void WarnWhenSongLinksCannotWork(IServiceProvider services, Uri bound)
+    {
+        if (services.GetRequiredService<IOptions<SongOptions>>().Value.PublicBaseUrl.Length == 0
+            && IPAddress.TryParse(bound.Host.Trim('[', ']'), out var address)
+            && (address.Equals(IPAddress.Any) || address.Equals(IPAddress.IPv6Any)))
+        {
+            services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ServerHost)).LogWarning(
+                "The server listens on every address ({Address}), so song links name none a player can reach: set Songs:PublicBaseUrl.", bound);
         }
     }
 
