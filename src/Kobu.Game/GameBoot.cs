@@ -1,5 +1,6 @@
 namespace Kobu.Game;
 
+using Kobu.Engine.Hosting;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Content;
 using Kobu.Game.Content.Popups;
@@ -11,7 +12,8 @@ public static class GameBoot
 {
     public static void Install(World world)
     {
-        Resources.Register(SongData.AssetName, SongCatalogue.LoadPackaged);
+        // The host has set the data folder up by now: the player's own songs and recorded charts join the packaged ones.
+        Resources.Register(SongData.AssetName, static () => PlayerCatalogue.Load(Platform.DataDirectory));
         PopupTemplates.Register();
         AccountPopups.Register();
         world.Scenes.Register(LoginSceneBuilder.BuildIndex, LoginSceneBuilder.Build);

@@ -1,3 +1,4 @@
+using Kobu.Game.Songs.Analysis;
 using Kobu.Tools.SongGen.Audio;
 using Kobu.Tools.SongGen.Charts;
 using Kobu.Tools.SongGen.Dsp;
