@@ -23,6 +23,10 @@ public static class GameBoot
         world.Time.FixedDeltaTime = GameTuning.FixedStep;
     }
 
+    /// <summary>Registers the recording scene for one song (the chart author's tool).</summary>
+    public static void InstallRecorder(World world, RecordSetup setup) =>
+        world.Scenes.Register(RecordSceneBuilder.BuildIndex, () => RecordSceneBuilder.Build(setup));
+
     /// <summary>Registers everything and opens the login scene.</summary>
     public static void Start(World world)
     {

@@ -66,9 +66,15 @@ public sealed class GameController : SingletonBind<GameController>
             .Send(request => OnDefaultPet(request, idSong), false);
     }
 
+    /// <summary>Whether the run is of a song of the player's own: those runs stay off the server.</summary>
+    public bool PlaysLocalSong => mapController?.curSong?.local is not null;
+
     public void StartGame()
     {
-        NetworkUtils.CreateGame();
+        if (!PlaysLocalSong)
+        {
+            NetworkUtils.CreateGame();
+        }
         Tweens.DelayedCall(1f, BeginPlay, realTime: true, target: this);
     }
 
@@ -97,14 +103,20 @@ public sealed class GameController : SingletonBind<GameController>
             DataCache.Score = hudScore;
         }
         var flawless = lives == FullLives;
-        NetworkUtils.CompleteGame(DataCache.Score, flawless);
-        SetText(txtDiamondWin, flawless ? "10000" : "0");
+        if (!PlaysLocalSong)
+        {
+            NetworkUtils.CompleteGame(DataCache.Score, flawless);
+        }
+        SetText(txtDiamondWin, flawless && !PlaysLocalSong ? "10000" : "0");
         return true;
     }
 
     public void Loss()
     {
-        NetworkUtils.CompleteGame(DataCache.Score, false);
+        if (!PlaysLocalSong)
+        {
+            NetworkUtils.CompleteGame(DataCache.Score, false);
+        }
         stateGame = StateGame.Loss;
         DataCache.Score = 0;
         UICOntroller.Instance?.SetScore(0);

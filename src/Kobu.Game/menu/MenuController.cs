@@ -7,6 +7,7 @@ using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Leaderboard;
 using Kobu.Game.Net;
+using Kobu.Game.Songs;
 using Kobu.Game.Ui;
 
 /// <summary>The main menu: the diamond balance, one row per catalogue song, the scoreboard and sign-out.</summary>
@@ -18,25 +19,77 @@ public sealed class MenuController : Behaviour
     public UiText? txtDiamond;
     public UiButton? btnLeaderBoard;
     public UiButton? btnLogOut;
+    public UiButton? btnAddSong;
+    public ImportSongPanel? importPanel;
+    public string dataDir = "";
 
     public void Init()
     {
         btnLogOut?.AddListener(LogOut);
         NetworkUtils.GetDiamond();
         btnLeaderBoard?.AddListener(() => PopUp.Instance?.ShowPopUp<LeaderBoardController>(PopUpName.Leaderboard, false));
+        btnAddSong?.AddListener(() => importPanel?.Show());
+        Refresh();
+    }
+
+    /// <summary>One shown row per catalogue song, made when the list is longer than ever before and hidden when not needed.</summary>
+    public void Refresh()
+    {
         var catalogue = data ?? SongData.Instance;
         if (songTemp is not null)
         {
-            for (var i = 0; i < catalogue.songInfos.Count; i++)
+            for (var i = songItems.Count; i < catalogue.songInfos.Count; i++)
             {
                 var row = World.Instantiate(songTemp, songTemp.Transform.Parent);
-                row.SceneObject.SetActive(true);
                 songItems.Add(row);
                 var index = i;
+                row.id = index;
                 row.btnPlay?.AddListener(() => GameController.Instance?.LoadData(index));
+                row.btnRemove?.AddListener(() => RemoveLocalSong(index));
             }
         }
+        for (var i = 0; i < songItems.Count; i++)
+        {
+            var shown = i < catalogue.songInfos.Count;
+            songItems[i].SceneObject.SetActive(shown);
+            var local = shown && catalogue.songInfos[i].local is not null;
+            songItems[i].txtLocal?.SceneObject.SetActive(local);
+            songItems[i].btnRemove?.SceneObject.SetActive(local);
+        }
         LoadData();
+    }
+
+    /// <summary>Takes a song of the player's own off the menu, with its audio and chart.</summary>
+    public void RemoveLocalSong(int index)
+    {
+        var catalogue = data ?? SongData.Instance;
+        if (index < 0 || index >= catalogue.songInfos.Count || catalogue.songInfos[index].local is not { } local)
+        {
+            return;
+        }
+        string message;
+        try
+        {
+            LocalSongLibrary.Remove(dataDir, local.Key);
+            catalogue.songInfos.RemoveAt(index);
+            for (var i = index; i < catalogue.songInfos.Count; i++)
+            {
+                catalogue.songInfos[i].id = i;
+            }
+            message = $"\"{local.Title}\" was removed from your songs.";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            message = $"\"{local.Title}\" could not be removed: {ex.Message}";
+        }
+        Refresh();
+        var popups = PopUp.Instance;
+        if (popups is null)
+        {
+            Kobu.Engine.Diagnostics.Debug.LogWarning(message);
+            return;
+        }
+        popups.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(message, null);
     }
 
     public void LoadData()

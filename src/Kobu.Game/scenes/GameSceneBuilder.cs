@@ -1,5 +1,6 @@
 namespace Kobu.Game.Scenes;
 
+using Kobu.Engine.Hosting;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Track;
@@ -127,6 +128,9 @@ public static class GameSceneBuilder
         hud.Start.loadingPanel = hud.Loading.SceneObject;
         hud.Start.gameController = game;
         hud.MenuController.data = songs;
+        hud.MenuController.dataDir = Platform.DataDirectory;
+        hud.MenuController.importPanel!.songData = songs;
+        hud.MenuController.importPanel.dataDir = Platform.DataDirectory;
 
         // Scene bindings of the panels' buttons.
         hud.PauseButton.AddListener(control.Pause);

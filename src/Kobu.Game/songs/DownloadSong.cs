@@ -4,6 +4,7 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Kobu.Engine.Audio;
 using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Hosting;
 using Kobu.Engine.Json;
 using Kobu.Engine.Net;
 using Kobu.Engine.Scenes;
@@ -35,6 +36,9 @@ public sealed class DownloadSong : Behaviour
     public string? AudioError { get; private set; }
 
     public bool ListArrived { get; private set; }
+
+    /// <summary>Raised when the song's music is ready or has failed (then <see cref="AudioError"/> says why).</summary>
+    public event Action? MusicSettled;
 
     public void DownLoad(int id) => StartCoroutine(LoadSong(id));
 
@@ -75,15 +79,17 @@ public sealed class DownloadSong : Behaviour
                 name = JsonTree.Value(JsonTree.Member(entry, "name")),
             };
             listSong.Add(info);
-            if (i < catalogue.songInfos.Count)
+            // The player's own songs follow the server's in the catalogue; the list never renames them.
+            if (i < catalogue.songInfos.Count && catalogue.songInfos[i].local is null)
             {
                 catalogue.songInfos[i].author = info.singer;
                 catalogue.songInfos[i].songName = info.name;
             }
         }
-        if (count > catalogue.songInfos.Count)
+        var known = catalogue.songInfos.Count(static s => s.local is null);
+        if (count > known)
         {
-            Debug.LogWarning($"The song list names {count} songs; the game knows {catalogue.songInfos.Count} and ignores the rest.");
+            Debug.LogWarning($"The song list names {count} songs; the game knows {known} and ignores the rest.");
         }
         ListArrived = true;
     }
@@ -93,6 +99,12 @@ public sealed class DownloadSong : Behaviour
         Debug.Log(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _audio = null;
         AudioError = null;
+        var catalogue = dataSong ?? SongData.Instance;
+        if (id >= 0 && id < catalogue.songInfos.Count && catalogue.songInfos[id].local is { } local)
+        {
+            yield return LoadLocal(local);
+            yield break;
+        }
         // The list request of this scene may still be on its way.
         while (!ListArrived && _listRoutine is { IsFinished: false })
         {
@@ -128,6 +140,24 @@ public sealed class DownloadSong : Behaviour
         }
         panelLoad?.SetActive(false);
         StopAllCoroutines();
+        MusicSettled?.Invoke();
+    }
+
+    /// <summary>A song of the player's own plays from the data folder; nothing is downloaded.</summary>
+    private IEnumerator LoadLocal(LocalSong song)
+    {
+        var path = LocalSongLibrary.AudioPath(Platform.DataDirectory, song);
+        var decoding = Kobu.Engine.Loop.BackgroundWork.Track(Task.Run(() => AudioClip.FromMp3(File.ReadAllBytes(path), song.Title)));
+        yield return decoding;
+        if (!decoding.IsCompletedSuccessfully)
+        {
+            var reason = decoding.Exception?.GetBaseException() is { } ex and not AudioDecodeException ? ex.Message : "the file is damaged";
+            Fail($"The music of \"{song.Title}\" could not be read from {path} ({reason}).");
+            yield break;
+        }
+        _audio = decoding.Result;
+        panelLoad?.SetActive(false);
+        MusicSettled?.Invoke();
     }
 
     private Kobu.Engine.Loop.Routine? _listRoutine;
@@ -147,6 +177,7 @@ public sealed class DownloadSong : Behaviour
         panelLoad?.SetActive(false);
         var popups = PopUp.Instance;
         popups?.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(reason + " The run will play without music.", null);
+        MusicSettled?.Invoke();
     }
 
     private static void ShowListNotice()
