@@ -7,6 +7,7 @@ using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Leaderboard;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Songs;
 using Kobu.Game.Ui;
 
@@ -121,7 +122,7 @@ public sealed class MenuController : Behaviour
         Platform.Settings.SetInt(LoginKeys.SaveLogin, 0);
         Platform.Settings.SetString(LoginKeys.UserName, "");
         Platform.Credentials.Set(LoginKeys.PassWord, "");
-        World.Scenes.LoadScene(0);
+        World.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);
     }
 
     protected override void Start()

@@ -37,7 +37,7 @@ public static class ShowroomSceneBuilder
         {
             PopUp.Instance?.ShowPopUp<PopUpLoading>(PopUpName.PopUpLoading, false);
             Debug.Log("back");
-            World.Current.Scenes.LoadScene(1);
+            World.Current.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
         });
     }
 }
