@@ -71,7 +71,7 @@ public static class AccentOnsetDetector
         var threshold = typical * relativeThreshold;
         var onsets = peaks
             .Where(k => typical > 0 && rise[k] >= threshold)
-            .Select(k => new Onset(HalfRiseSample(envelope, k * hop, sampleRate) / sampleRate, rise[k] / typical))
+            .Select(k => new Onset(HalfRiseSample(envelope, k * hop, sampleRate) / sampleRate, rise[k] / typical, rise[k]))
             .ToList();
         progress?.Invoke(1.0);
         return onsets;

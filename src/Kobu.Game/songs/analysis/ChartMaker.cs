@@ -17,6 +17,9 @@ public static class ChartMaker
     /// <summary>Onsets weaker than this share of a typical one are texture, not beats.</summary>
     public const double MinimumStrength = 0.3;
 
+    /// <summary>A rise in the band's level below this (about -50 dB of full scale) is hiss, however it compares.</summary>
+    public const double MinimumRise = 0.003;
+
     /// <summary>
     /// The note gap for a tempo: the beat, halved while the half is still playable, with a little room for
     /// onsets that sit a few milliseconds off the grid.
@@ -41,7 +44,7 @@ public static class ChartMaker
         ArgumentNullException.ThrowIfNull(onsets);
         var gap = GapFor(bpm);
         var candidates = onsets
-            .Where(o => o.Seconds >= EarliestSeconds && o.Seconds <= seconds - 0.25 && o.Strength >= MinimumStrength)
+            .Where(o => o.Seconds >= EarliestSeconds && o.Seconds <= seconds - 0.25 && o.Strength >= MinimumStrength && o.Rise >= MinimumRise)
             .OrderByDescending(o => o.Strength)
             .ThenBy(o => o.Seconds);
         var chosen = new List<double>();

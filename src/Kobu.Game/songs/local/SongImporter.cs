@@ -44,9 +44,9 @@ public static class SongImporter
         var mono = Mono(clip);
         progress?.Report(new ImportProgress("Finding the beats", 0.3));
         var expected = (int)Math.Max(8, clip.Length * ExpectedOnsetsPerSecond);
-        var onsets = AccentOnsetDetector.Detect(mono, clip.SampleRate, expected, 0.1, share => progress?.Report(new ImportProgress("Finding the beats", 0.3 + 0.55 * share)));
+        var onsets = AccentOnsetDetector.Detect(mono, clip.SampleRate, expected, 0.1, share => progress?.Report(new ImportProgress("Finding the beats", Math.Round(0.3 + 0.55 * share, 4))));
         progress?.Report(new ImportProgress("Finding the tempo", 0.85));
-        var bpm = TempoEstimator.EstimateBpm(onsets.Where(o => o.Strength >= ChartMaker.MinimumStrength).ToList());
+        var bpm = TempoEstimator.EstimateBpm(onsets.Where(o => o.Strength >= ChartMaker.MinimumStrength && o.Rise >= ChartMaker.MinimumRise).ToList());
         progress?.Report(new ImportProgress("Placing the notes", 0.9));
         var times = ChartMaker.NoteTimes(onsets, bpm, clip.Length);
         if (times.Count < MinimumNotes)
