@@ -4,7 +4,6 @@ using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Input;
 using Kobu.Engine.Json;
 using Kobu.Engine.Scenes;
-using Kobu.Engine.Ui;
 using Kobu.Game.Account;
 using Kobu.Game.Net;
 using Kobu.Game.Ui;
@@ -12,7 +11,8 @@ using Kobu.Game.Ui;
 /// <summary>
 /// A developer's shortcuts, reacting to released keys: Space opens the account-creation popup, C and X close
 /// it, A asks the game server to prepare a wallet sign-in for a fixed test address and logs its "data".
-/// Only a game started with --dev has it.
+/// The keys act even while a text field has the focus (the popup's own fields included): only a game
+/// started with --dev has this script.
 /// </summary>
 public sealed class DevKeys : Behaviour
 {
@@ -22,11 +22,6 @@ public sealed class DevKeys : Behaviour
 
     protected override void Update()
     {
-        // Letters typed into a text field are the field's, not shortcuts.
-        if (UiSystem.Of(SceneObject)?.WantsKeyboard == true)
-        {
-            return;
-        }
         if (Input.GetKeyUp(Key.Space))
         {
             PopUp.Instance?.ShowPopUp<CreateAccountController>(PopUpName.CreateAccount, false);
