@@ -146,6 +146,7 @@ public sealed class ImportSongPanel : FrameBase
         var index = catalogue.songInfos.Count;
         catalogue.songInfos.Add(PlayerCatalogue.InfoOf(song, index));
         menu?.Refresh();
+        menu?.ScrollToEnd();
         ShowProgress(null);
         if (inputPath is not null)
         {

@@ -60,6 +60,9 @@ public sealed class MenuController : Behaviour
         LoadData();
     }
 
+    /// <summary>Scrolls the song list to its end, where a song just added sits.</summary>
+    public void ScrollToEnd() => songTemp?.Transform.Parent?.SceneObject.GetComponent<UiScrollList>()?.ScrollToBottom();
+
     /// <summary>Takes a song of the player's own off the menu, with its audio and chart.</summary>
     public void RemoveLocalSong(int index)
     {
