@@ -47,6 +47,19 @@ public static class DesktopLaunch
 
     private static void Begin(World world, GameOptions options, bool selfPlaying)
     {
+        if (options.Dev)
+        {
+            var dev = new SceneObject("DevTools");
+            world.DontDestroyOnLoad(dev);
+            dev.AddComponent<Kobu.Game.Dev.DevKeys>();
+            dev.AddComponent<Kobu.Game.Dev.ConnectivityCheck>(c => c.serverUrl = Kobu.Game.Net.ServerConfig.LocalUrl);
+        }
+        if (options.Record)
+        {
+            GameBoot.InstallRecorder(world, new RecordSetup(options.Song, GameSceneBuilder.SongListUrl(), () => DesktopHost.Current?.Quit()));
+            world.Scenes.LoadScene(RecordSceneBuilder.BuildIndex);
+            return;
+        }
         if (!selfPlaying)
         {
             world.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);

@@ -1,6 +1,7 @@
 namespace Kobu.Game.Hosting;
 
 using Kobu.Engine.Diagnostics;
+using Kobu.Game.Content;
 using Kobu.Server.Hosting;
 
 /// <summary>Start-up: options, data folder and logs, the game server, then the window or the headless run.</summary>
@@ -26,10 +27,19 @@ public static class GameProgram
             Console.Error.WriteLine($"The data folder {options.DataDir} cannot be used: {ex.Message}");
             return 2;
         }
+        if (options.Import is not null)
+        {
+            return SongImportCommand.Run(options.Import, options.DataDir, Console.Out, Console.Error);
+        }
         using var file = new RollingFileLogSink(options.DataDir);
         var console = new ConsoleLogSink(options.Headless ? LogLevel.Error : LogLevel.Warning);
         Debug.AddSink(file);
         Debug.AddSink(console);
+        if (options.Record && PlayerCatalogue.Load(options.DataDir).songInfos.Count is var count && (options.Song < 0 || options.Song >= count))
+        {
+            Console.Error.WriteLine($"Song {options.Song} is not in the catalogue: there are {count} songs (0 to {count - 1}).");
+            return 2;
+        }
         // The server starts while the window opens; the splash screen waits for it.
         var starting = Task.Run(() => ServerSetup.ApplyAsync(options));
         RunningServer? server = null;

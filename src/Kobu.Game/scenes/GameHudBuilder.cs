@@ -127,7 +127,7 @@ internal static class GameHudBuilder
         list.RectTransform.StretchToParent(0f, 130f, 0f, 20f);
         list.ScrollbarColor = UiTheme.Muted;
         var row = SongRow(list.Transform);
-        var addSong = MenuSongsBuilder.AddSongButton(card.Transform);
+        var addSong = MenuSongsBuilder.AddSongButton(card.Transform, heading);
         var import = MenuSongsBuilder.ImportPanel(panel.Transform);
 
         var controller = panel.SceneObject.AddComponent<MenuController>(m =>

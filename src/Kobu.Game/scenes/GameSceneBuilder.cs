@@ -126,6 +126,7 @@ public static class GameSceneBuilder
         }
         hud.Start.loadingPanel = hud.Loading.SceneObject;
         hud.Start.gameController = game;
+        DecorGemsBuilder.BesideMenuTitle(hud.Menu.Panel.SceneObject);
         hud.Menu.Controller.data = songs;
         hud.Menu.Controller.dataDir = Platform.DataDirectory;
         hud.Menu.Controller.importPanel!.songData = songs;

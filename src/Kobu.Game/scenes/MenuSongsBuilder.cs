@@ -9,8 +9,11 @@ using Kobu.Game.Menu;
 /// <summary>The menu's parts for the player's own songs: the "Add a song" button and panel, and each row's mark and remove control.</summary>
 internal static class MenuSongsBuilder
 {
-    public static UiButton AddSongButton(Transform card)
+    /// <summary>The button at the song card's top right; the card's heading moves left to make room.</summary>
+    public static UiButton AddSongButton(Transform card, UiText heading)
     {
+        heading.HorizontalAlign = UiHorizontalAlign.Left;
+        heading.RectTransform.AnchorTop(100f, 24f, 44f);
         var add = UiTheme.Button("AddSong", card, "+ Add a song", UiTheme.Secondary, new Vector2(330f, 90f), 36f);
         add.RectTransform.Place(UiAnchors.TopRight, new Vector2(-30f, 28f), new Vector2(330f, 90f));
         return add;

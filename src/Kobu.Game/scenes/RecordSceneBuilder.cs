@@ -9,7 +9,6 @@ using Kobu.Engine.Ui;
 using Kobu.Game.Content.Models;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Record;
-using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Songs;
 using Color = Kobu.Engine.Rendering.Color;
 
@@ -70,13 +69,14 @@ public static class RecordSceneBuilder
         {
             var decor = World.Current.Instantiate(NoteModels.CreateSpecialTemplate(side < 0 ? 0 : 1));
             decor.SetActive(true);
+            decor.Layer = 0;
             decor.Transform.Position = new Vector3(side * 2.3f, 3.3f, 3.5f);
             decor.AddComponent<RotateObjects>();
         }
 
         var music = new SceneObject("Music").AddComponent<AudioSource>();
         var controllers = new SceneObject("Recorder");
-        controllers.AddComponent<GroundControll>(g => g.grounds = grounds);
+        controllers.AddComponent<GroundLoop>(g => g.grounds = grounds);
         var creatMap = controllers.AddComponent<CreatMap>(c =>
         {
             c.car = car;

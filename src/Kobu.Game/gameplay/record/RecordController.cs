@@ -40,6 +40,7 @@ public sealed class RecordController : Behaviour
     private int _shownSecond = -1;
     private bool _unsaved;
     private bool _warned;
+    private bool _savedOnce;
     private bool _musicReady;
     private int _lane;
 
@@ -76,6 +77,7 @@ public sealed class RecordController : Behaviour
             var path = ChartStore.Save(dataDir, id, song, creatMap.listPos);
             _unsaved = false;
             _warned = false;
+            _savedOnce = true;
             SetStatus(string.Format(CultureInfo.InvariantCulture, "Saved {0} notes as this song's chart ({1}).", creatMap.listPos.Count, path));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -191,6 +193,10 @@ public sealed class RecordController : Behaviour
             // Presses before the music or after its end carry no beat: they stay out of the chart.
             creatMap!.listPos.RemoveAt(creatMap.listPos.Count - 1);
             return;
+        }
+        if (!_unsaved && _savedOnce)
+        {
+            SetStatus("New taps since the last save: Ctrl+S saves them.");
         }
         _unsaved = true;
         _warned = false;
