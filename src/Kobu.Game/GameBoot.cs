@@ -1,36 +1,35 @@
 namespace Kobu.Game;
 
-using Kobu.Engine.Hosting;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Content;
 using Kobu.Game.Content.Popups;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Scenes;
 
-/// <summary>Registers the game's packaged assets and scenes with a world.</summary>
+/// <summary>Registers the game's packaged assets and scenes with a world, the scenes built from one start-up record.</summary>
 public static class GameBoot
 {
-    public static void Install(World world)
+    public static void Install(World world, GameStartup startup)
     {
-        // The host has set the data folder up by now: the player's own songs and recorded charts join the packaged ones.
-        Resources.Register(SongData.AssetName, static () => PlayerCatalogue.Load(Platform.DataDirectory));
+        ArgumentNullException.ThrowIfNull(startup);
+        // The player's own songs and recorded charts, from the data folder, join the packaged ones.
+        Resources.Register(SongData.AssetName, () => PlayerCatalogue.Load(startup.DataDir));
         PopupTemplates.Register();
         AccountPopups.Register();
-        world.Scenes.Register(LoginSceneBuilder.BuildIndex, LoginSceneBuilder.Build);
-        world.Scenes.Register(GameSceneBuilder.BuildIndex, GameSceneBuilder.Build);
-        world.Scenes.Register(ShowroomSceneBuilder.BuildIndex, ShowroomSceneBuilder.Build);
-        world.Scenes.Register(SplashSceneBuilder.BuildIndex, SplashSceneBuilder.Build);
+        world.Scenes.Register(LoginSceneBuilder.BuildIndex, () => LoginSceneBuilder.Build(startup));
+        world.Scenes.Register(GameSceneBuilder.BuildIndex, () => GameSceneBuilder.Build(startup));
+        world.Scenes.Register(ShowroomSceneBuilder.BuildIndex, () => ShowroomSceneBuilder.Build(startup));
         world.Time.FixedDeltaTime = GameTuning.FixedStep;
     }
 
     /// <summary>Registers the recording scene for one song (the chart author's tool).</summary>
-    public static void InstallRecorder(World world, RecordSetup setup) =>
-        world.Scenes.Register(RecordSceneBuilder.BuildIndex, () => RecordSceneBuilder.Build(setup));
+    public static void InstallRecorder(World world, GameStartup startup, RecordSetup setup) =>
+        world.Scenes.Register(RecordSceneBuilder.BuildIndex, () => RecordSceneBuilder.Build(startup, setup));
 
     /// <summary>Registers everything and opens the login scene.</summary>
-    public static void Start(World world)
+    public static void Start(World world, GameStartup startup)
     {
-        Install(world);
+        Install(world, startup);
         world.Scenes.LoadImmediately(LoginSceneBuilder.BuildIndex);
     }
 }

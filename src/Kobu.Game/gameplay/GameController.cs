@@ -45,6 +45,12 @@ public sealed class GameController : SingletonBind<GameController>
     /// <summary>Raised when a run is set up (the default pet arrived and the track is built) and waits for its start.</summary>
     public event Action? RunSetUp;
 
+    /// <summary>Raised when the run is won or lost, after its result has been sent.</summary>
+    public event Action<StateGame>? RunEnded;
+
+    /// <summary>The last result's report to the server; done once the server answered or the send gave up.</summary>
+    public Task ResultSent { get; private set; } = Task.CompletedTask;
+
     public void LoadData(int idSong)
     {
         var catalogue = songData ?? SongData.Instance;
@@ -109,9 +115,10 @@ public sealed class GameController : SingletonBind<GameController>
         var flawless = lives == FullLives;
         if (!PlaysLocalSong)
         {
-            NetworkUtils.CompleteGame(DataCache.Score, flawless);
+            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, flawless);
         }
         SetText(txtDiamondWin, flawless && !PlaysLocalSong ? "10000" : "0");
+        RunEnded?.Invoke(stateGame);
         return true;
     }
 
@@ -119,7 +126,7 @@ public sealed class GameController : SingletonBind<GameController>
     {
         if (!PlaysLocalSong)
         {
-            NetworkUtils.CompleteGame(DataCache.Score, false);
+            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, false);
         }
         stateGame = StateGame.Loss;
         DataCache.Score = 0;
@@ -128,6 +135,7 @@ public sealed class GameController : SingletonBind<GameController>
         var info = StoredSong();
         SetText(txtNameSongL, info?.songName);
         SetText(txtAuthorL, info?.author);
+        RunEnded?.Invoke(stateGame);
     }
 
     public void Replay()

@@ -1,6 +1,5 @@
 namespace Kobu.Game.Scenes;
 
-using Kobu.Engine.Hosting;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Track;
@@ -13,9 +12,9 @@ public static class GameSceneBuilder
 {
     public const int BuildIndex = 1;
 
-    public static void Build()
+    public static void Build(GameStartup startup)
     {
-        SystemsBuilder.Build();
+        SystemsBuilder.Build(startup);
         var stage = GameStageBuilder.Build();
         var hud = GameHudBuilder.Build();
         var songs = SongData.Instance;
@@ -66,8 +65,9 @@ public static class GameSceneBuilder
         });
         var download = controllers.AddComponent<DownloadSong>(d =>
         {
-            d.urlDownload = SongListUrl();
+            d.urlDownload = startup.SongListAddress;
             d.dataSong = songs;
+            d.dataDir = startup.DataDir;
             d.panelLoad = hud.Loading.SceneObject;
         });
         var game = controllers.AddComponent<GameController>(g =>
@@ -115,7 +115,8 @@ public static class GameSceneBuilder
             r.gameController = game;
             r.panelStart = hud.Start;
         });
-        if (RunOptions.AutoPlay)
+        // The one place the bot joins a run: every run of a game started with autoplay plays itself.
+        if (startup.AutoPlay)
         {
             controllers.AddComponent<AutoPlayer>(a =>
             {
@@ -128,9 +129,9 @@ public static class GameSceneBuilder
         hud.Start.gameController = game;
         DecorGemsBuilder.BesideMenuTitle(hud.Menu.Panel.SceneObject);
         hud.Menu.Controller.data = songs;
-        hud.Menu.Controller.dataDir = Platform.DataDirectory;
+        hud.Menu.Controller.dataDir = startup.DataDir;
         hud.Menu.Controller.importPanel!.songData = songs;
-        hud.Menu.Controller.importPanel.dataDir = Platform.DataDirectory;
+        hud.Menu.Controller.importPanel.dataDir = startup.DataDir;
 
         // Scene bindings of the panels' buttons.
         hud.Ingame.Pause.AddListener(control.Pause);
@@ -141,21 +142,5 @@ public static class GameSceneBuilder
             card.Replay.AddListener(game.Replay);
             card.Home.AddListener(() => UICOntroller.Instance?.Replay());
         }
-    }
-
-    /// <summary>The song list endpoint: the configured one, or the selected server's.</summary>
-    public static string SongListUrl()
-    {
-        if (!string.IsNullOrEmpty(ServerConfig.SongListUrl))
-        {
-            return ServerConfig.SongListUrl;
-        }
-        var baseUrl = ServerConfig.Selected switch
-        {
-            ServerSource.DEV => ServerConfig.DevUrl,
-            ServerSource.PRODUCTION => ServerConfig.ProductionUrl,
-            _ => ServerConfig.LocalUrl,
-        };
-        return ServerConfig.Trim(baseUrl) + "/api/songs";
     }
 }

@@ -2,7 +2,6 @@ namespace Kobu.Game.Scenes;
 
 using System.Numerics;
 using Kobu.Engine.Audio;
-using Kobu.Engine.Hosting;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
@@ -22,10 +21,11 @@ public static class RecordSceneBuilder
 
     public const string KeysHelp = "Space or Right Alt: a note on this beat\nCtrl+S: save · Escape: leave";
 
-    public static void Build(RecordSetup setup)
+    public static void Build(GameStartup startup, RecordSetup setup)
     {
+        ArgumentNullException.ThrowIfNull(startup);
         ArgumentNullException.ThrowIfNull(setup);
-        SystemsBuilder.Build();
+        SystemsBuilder.Build(startup);
         var songs = SongData.Instance;
 
         var camera = new SceneObject("Camera");
@@ -126,8 +126,9 @@ public static class RecordSceneBuilder
 
         var download = controllers.AddComponent<DownloadSong>(d =>
         {
-            d.urlDownload = setup.SongListUrl;
+            d.urlDownload = startup.SongListAddress;
             d.dataSong = songs;
+            d.dataDir = startup.DataDir;
         });
         controllers.AddComponent<RecordController>(r =>
         {
@@ -136,7 +137,7 @@ public static class RecordSceneBuilder
             r.downloadSong = download;
             r.songData = songs;
             r.id = setup.Song;
-            r.dataDir = Platform.DataDirectory;
+            r.dataDir = startup.DataDir;
             r.txtTitle = title;
             r.txtTime = time;
             r.txtTaps = taps;

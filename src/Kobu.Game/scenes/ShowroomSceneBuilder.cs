@@ -12,9 +12,9 @@ public static class ShowroomSceneBuilder
 {
     public const int BuildIndex = 2;
 
-    public static void Build()
+    public static void Build(GameStartup startup)
     {
-        SystemsBuilder.Build();
+        SystemsBuilder.Build(startup);
         var camera = new SceneObject("Camera");
         camera.Transform.Position = new Vector3(0f, 1.2f, -4f);
         camera.Transform.LookAt(new Vector3(0f, 0.6f, 0f));

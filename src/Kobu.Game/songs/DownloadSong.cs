@@ -4,7 +4,6 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Kobu.Engine.Audio;
 using Kobu.Engine.Diagnostics;
-using Kobu.Engine.Hosting;
 using Kobu.Engine.Json;
 using Kobu.Engine.Net;
 using Kobu.Engine.Scenes;
@@ -31,6 +30,9 @@ public sealed class DownloadSong : Behaviour
     public AudioClip? _audio;
     public List<SongDownInfo> listSong = new();
     public SceneObject? panelLoad;
+
+    /// <summary>The data folder, where the player's own songs keep their audio.</summary>
+    public string dataDir = "";
 
     /// <summary>Set when the last audio download failed; the run then plays without music.</summary>
     public string? AudioError { get; private set; }
@@ -146,7 +148,7 @@ public sealed class DownloadSong : Behaviour
     /// <summary>A song of the player's own plays from the data folder; nothing is downloaded.</summary>
     private IEnumerator LoadLocal(LocalSong song)
     {
-        var path = LocalSongLibrary.AudioPath(Platform.DataDirectory, song);
+        var path = LocalSongLibrary.AudioPath(dataDir, song);
         var decoding = Kobu.Engine.Loop.BackgroundWork.Track(Task.Run(() => AudioClip.FromMp3(File.ReadAllBytes(path), song.Title)));
         yield return decoding;
         if (!decoding.IsCompletedSuccessfully)

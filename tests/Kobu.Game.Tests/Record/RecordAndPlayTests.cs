@@ -25,7 +25,7 @@ public sealed class RecordAndPlayTests : IClassFixture<ServerFixture>, IDisposab
     private GameSession Recorder(out RecordController recorder)
     {
         var session = new GameSession(_server.BaseUrl, new HeadlessOptions { DataDirectory = _dataDir });
-        GameBoot.InstallRecorder(session.World, new RecordSetup(Song, GameSceneBuilder.SongListUrl(), () => _left++));
+        GameBoot.InstallRecorder(session.World, session.Startup, new RecordSetup(Song, () => _left++));
         session.LoadScene(RecordSceneBuilder.BuildIndex);
         recorder = session.World.FindObjectOfType<RecordController>()!;
         var start = recorder.btnStart!;
