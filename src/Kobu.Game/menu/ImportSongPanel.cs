@@ -67,6 +67,21 @@ public sealed class ImportSongPanel : FrameBase
         StartCoroutine(Importing(path));
     }
 
+    /// <summary>Shows the panel with a file named (dropped onto the window) and starts adding it.</summary>
+    public void AddFile(string path)
+    {
+        if (Busy)
+        {
+            return;
+        }
+        Show();
+        if (inputPath is not null)
+        {
+            inputPath.Text = path;
+        }
+        Add();
+    }
+
     /// <summary>A pasted or typed path: quotes and a "file://" prefix dropped, "~" is the home folder.</summary>
     public static string CleanPath(string text)
     {

@@ -2,6 +2,7 @@ namespace Kobu.Game.Menu;
 
 using System.Globalization;
 using Kobu.Engine.Hosting;
+using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay;
@@ -126,6 +127,16 @@ public sealed class MenuController : Behaviour
         Platform.Settings.SetString(LoginKeys.UserName, "");
         Platform.Credentials.Set(LoginKeys.PassWord, "");
         World.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);
+    }
+
+    // A file dropped onto the window while the menu shows is a song to add.
+    protected override void Update()
+    {
+        var dropped = Input.DroppedFiles;
+        if (dropped.Count > 0 && importPanel is not null && PopUp.Instance?.TopmostClosable() is null)
+        {
+            importPanel.AddFile(dropped[0]);
+        }
     }
 
     protected override void Start()

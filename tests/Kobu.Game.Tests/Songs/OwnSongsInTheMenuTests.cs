@@ -85,7 +85,7 @@ public sealed class OwnSongsInTheMenuTests : IClassFixture<ServerFixture>, IDisp
     }
 
     [Fact]
-    public void TheMenuSaysWhyAFileCannotBeAddedAndRemovesAnOwnSongWithItsFiles()
+    public void AFileDroppedOnTheMenuThatCannotBeAddedGetsItsNoticeAndAnOwnSongIsRemovedWithItsFiles()
     {
         var file = Path.Combine(_dir, "beat.mp3");
         ClickTrack.Write(file, ClickTrack.Clicks(120, 1, 22), 22);
@@ -95,10 +95,11 @@ public sealed class OwnSongsInTheMenuTests : IClassFixture<ServerFixture>, IDisp
         var menu = scene.Menu;
         var panel = menu.importPanel!;
 
-        session.Click(menu.btnAddSong!);
-        session.Host.TypeText(Path.Combine(_dir, "nothing-here.mp3"));
-        session.Click(panel.btnAdd!);
+        // A file dropped onto the window while the menu shows opens the panel and is added at once.
+        session.Host.Input.DropFile(Path.Combine(_dir, "nothing-here.mp3"));
         Assert.True(session.RunUntil(() => session.PopupShowing(PopUpName.Notice)));
+        Assert.True(panel.SceneObject.ActiveInHierarchy);
+        Assert.Equal(Path.Combine(_dir, "nothing-here.mp3"), panel.inputPath!.Text);
         Assert.Contains("nothing-here.mp3 was not found", session.NoticeText(), StringComparison.Ordinal);
         Assert.Equal(ServerSongs + 1, SongData.Instance.songInfos.Count);
         PopUp.Instance!.ClosePopUp(PopUpName.Notice);
