@@ -43,7 +43,7 @@ public sealed class RecordMarker : Behaviour
             music.Clip = clip;
             music.Play();
         }
-        World.AlignFixedSteps();
+        World.Loop.AlignFixedSteps();
         if (music is not null)
         {
             AudioSystem.Of(World).FollowClock(music);
