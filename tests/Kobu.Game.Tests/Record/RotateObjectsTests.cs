@@ -51,6 +51,6 @@ public class RotateObjectsTests
         AssertTurnedTo(Euler(135f, 0f, -270f), decor.Transform);
         RunTo(30);
         AssertTurnedTo(Euler(900f, 0f, -1800f), decor.Transform);
-        Assert.Equal(1, host.World.Tweens.Count);
+        Assert.Equal(1, host.World.GetSystem<Kobu.Engine.Tweening.TweenRunner>()!.Count);
     }
 }
