@@ -13,6 +13,19 @@ public sealed record AudioTags(string? Title, string? Artist)
         return new AudioTags(Clean(v2.Title) ?? Clean(v1.Title), Clean(v2.Artist) ?? Clean(v1.Artist));
     }
 
+    /// <summary>The tags, or none when they are damaged: a song is still a song without its title.</summary>
+    public static AudioTags ReadOrNone(byte[] data)
+    {
+        try
+        {
+            return Read(data);
+        }
+        catch (Exception ex) when (ex is ArgumentException or IndexOutOfRangeException or DecoderFallbackException)
+        {
+            return new AudioTags(null, null);
+        }
+    }
+
     private static string? Clean(string? text)
     {
         var t = text?.Replace("\0", "", StringComparison.Ordinal).Trim();
@@ -62,7 +75,7 @@ public sealed record AudioTags(string? Title, string? Artist)
                 _ => BigEndian(data, pos + 4),
             };
             var body = pos + headerLength;
-            if (size <= 0 || body + size > end)
+            if (size <= 0 || (long)body + size > end)
             {
                 break;
             }

@@ -54,7 +54,7 @@ public static class SongImporter
             throw new ImportException($"No clear beats were found in {name}, so no notes could be placed.");
         }
         progress?.Report(new ImportProgress("Saving the song", 0.95));
-        var tags = AudioTags.Read(data);
+        var tags = AudioTags.ReadOrNone(data);
         string key;
         try
         {
