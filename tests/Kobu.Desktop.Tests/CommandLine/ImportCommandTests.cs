@@ -8,7 +8,7 @@ public sealed class ImportCommandTests
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(120);
 
     [Fact]
-    public async Task Import_prints_the_songs_menu_entry_and_exits_zero_and_a_file_that_is_no_song_gives_one_line_and_exits_non_zero()
+    public async Task ImportPrintsTheSongsMenuEntryAndExitsZeroAndAFileThatIsNoSongGivesOneLineAndExitsNonZero()
     {
         var song = Path.Combine(AppContext.BaseDirectory, "Songs", "song0.mp3");
         var shipped = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Songs"), "song*.mp3").Length;

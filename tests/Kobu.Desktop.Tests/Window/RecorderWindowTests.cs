@@ -28,7 +28,7 @@ public sealed class RecorderWindowTests(DisplayFixture display)
     }
 
     [Fact]
-    public async Task Keys_in_the_recorder_window_record_taps_save_the_chart_and_Escape_leaves()
+    public async Task KeysInTheRecorderWindowRecordTapsSaveTheChartAndEscapeLeaves()
     {
         var screen = display.RequireDisplay();
         if (!XdoTool.IsInstalled)

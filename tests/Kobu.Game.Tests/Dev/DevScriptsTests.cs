@@ -8,6 +8,7 @@ using Kobu.Game.Dev;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
+using Kobu.Testing.Servers;
 using Xunit;
 
 public class DevScriptsTests : IClassFixture<ServerFixture>

@@ -8,6 +8,7 @@ using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Record;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
+using Kobu.Testing.Servers;
 using Xunit;
 
 public sealed class RecordAndPlayTests : IClassFixture<ServerFixture>, IDisposable

@@ -33,7 +33,7 @@ public class RotateObjectsTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
-    public void TheDecorTurnsBy90_0_Minus180EveryThreeSecondsLinearlyAndForEverOnRealTime(float timeScale)
+    public void TheDecorTurnsBy90By0ByMinus180EveryThreeSecondsLinearlyAndForEverOnRealTime(float timeScale)
     {
         using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.05 });
         var decor = new SceneObject("Gem").AddComponent<RotateObjects>();

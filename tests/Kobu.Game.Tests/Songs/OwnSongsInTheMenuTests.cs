@@ -9,6 +9,7 @@ using Kobu.Game.Scenes;
 using Kobu.Game.Songs;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
+using Kobu.Testing.Servers;
 using Xunit;
 
 public sealed class OwnSongsInTheMenuTests : IClassFixture<ServerFixture>, IDisposable
