@@ -3,6 +3,7 @@ namespace Kobu.Game.Tests.Record;
 using System.Diagnostics;
 using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
+using Kobu.Testing;
 
 /// <summary>
 /// A child process that saves a recorded chart over and over until it is killed: this test assembly started
@@ -21,7 +22,7 @@ public static class ChartWriterProcess
     public static async Task RunAndKillAsync(string folder, TimeSpan delay)
     {
         var assembly = typeof(ChartWriterProcess).Assembly.Location;
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(Programs.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -65,15 +66,5 @@ public static class ChartWriterProcess
                 announced = true;
             }
         }
-    }
-
-    private static string DotnetHost()
-    {
-        var current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-        {
-            return current;
-        }
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
     }
 }

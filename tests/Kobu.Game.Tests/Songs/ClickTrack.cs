@@ -2,6 +2,7 @@ namespace Kobu.Game.Tests.Songs;
 
 using System.Diagnostics;
 using System.Globalization;
+using Kobu.Testing;
 using Xunit;
 
 /// <summary>
@@ -26,7 +27,7 @@ public static class ClickTrack
     /// <summary>Writes the track as an MPEG file at <paramref name="mp3Path"/>, with ID3 title and artist when given.</summary>
     public static void Write(string mp3Path, IReadOnlyList<double> clicks, double seconds, string? title = null, string? artist = null)
     {
-        var lame = FindOnPath("lame");
+        var lame = Programs.FindOnPath("lame");
         Assert.SkipWhen(lame is null, "lame is not on PATH, so no MPEG audio can be made for this test (.ci/run installs it).");
         var wav = mp3Path + ".wav";
         File.WriteAllBytes(wav, Wav(clicks, seconds));
@@ -93,19 +94,4 @@ public static class ClickTrack
         writer.Flush();
         return stream.ToArray();
     }
-
-    private static string? FindOnPath(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, tool);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
-    }
-
-    public static string Seconds(double s) => s.ToString("0.000", CultureInfo.InvariantCulture);
 }
