@@ -3,6 +3,7 @@ namespace Kobu.Game.Tests.Record;
 using Kobu.Engine.Diagnostics;
 using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
+using Kobu.Game.Songs;
 using Xunit;
 
 public sealed class SavedChartTests : IDisposable
@@ -35,6 +36,27 @@ public sealed class SavedChartTests : IDisposable
         Assert.True(ChartStore.Delete(_dataDir, 1, loaded.songInfos[1]));
         Assert.Equal(Shipped(1), PlayerCatalogue.Load(_dataDir).songInfos[1].listPosSpawnNote);
         Assert.Equal(Shipped(1), PlayerCatalogue.OwnChart(1, loaded.songInfos[1]));
+    }
+
+    [Fact]
+    public void AChartRecordedForAnOwnSongIsKeptUnderItsKeyAndGoesWhenTheSongIsRemoved()
+    {
+        var own = new LocalSong { Key = "abc123def456", Title = "Mine", Artist = "", AudioFile = "abc123def456.mp3", Notes = [-30f, -40f] };
+        LocalSongLibrary.Save(_dataDir, [own]);
+        File.WriteAllBytes(LocalSongLibrary.AudioPath(_dataDir, own), [1, 2, 3]);
+        var catalogue = PlayerCatalogue.Load(_dataDir);
+        var index = catalogue.songInfos.Count - 1;
+        var song = catalogue.songInfos[index];
+
+        var path = ChartStore.Save(_dataDir, index, song, [-21f, -26f]);
+
+        // Its key, not its place in the list: the songs before it may be removed and its index change.
+        Assert.Equal(Path.Combine(_dataDir, "charts", "local-abc123def456.json"), path);
+        Assert.Equal([-21f, -26f], PlayerCatalogue.Load(_dataDir).songInfos[index].listPosSpawnNote);
+        Assert.Equal([-30f, -40f], PlayerCatalogue.OwnChart(index, song));
+        Assert.True(LocalSongLibrary.Remove(_dataDir, own.Key));
+        Assert.False(File.Exists(path));
+        Assert.False(File.Exists(LocalSongLibrary.AudioPath(_dataDir, own)));
     }
 
     [Theory]
