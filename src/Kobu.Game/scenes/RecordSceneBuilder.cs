@@ -19,7 +19,7 @@ public static class RecordSceneBuilder
 {
     public const int BuildIndex = 4;
 
-    public const string KeysHelp = "Space or Right Alt: a note on this beat\nCtrl+S: save · Escape: leave";
+    public const string KeysHelp = "Space or Right Alt: a note on this beat\nCtrl+S: save · Escape: leave · bars: the chart now";
 
     public static void Build(GameStartup startup, RecordSetup setup)
     {
@@ -147,6 +147,7 @@ public static class RecordSceneBuilder
             r.btnSave = save;
             r.btnReset = reset;
             r.tapGem = gem;
+            r.chartGuide = TrackModels.CreateChartGuideTemplate();
             r.leave = setup.Leave;
         });
     }

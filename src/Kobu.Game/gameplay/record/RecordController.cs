@@ -35,6 +35,7 @@ public sealed class RecordController : Behaviour
     public UiButton? btnSave;
     public UiButton? btnReset;
     public SceneObject? tapGem;
+    public SceneObject? chartGuide;
     public Action? leave;
 
     private int _shownSecond = -1;
@@ -55,6 +56,7 @@ public sealed class RecordController : Behaviour
             return;
         }
         btnStart?.SceneObject.SetActive(false);
+        ShowChartGuides();
         marker.Begin(clip);
         SetStatus("Recording: tap on every beat that should carry a note.");
     }
@@ -218,6 +220,24 @@ public sealed class RecordController : Behaviour
             gem.SetActive(true);
             gem.Transform.LocalPosition = new Vector3(_lane == 0 ? -GameTuning.LaneX : GameTuning.LaneX, 0f, 0.5f - depth);
             Tweens.DelayedCall(2f, () => World.Destroy(gem), target: gem);
+        }
+    }
+
+    /// <summary>
+    /// Bars on the moving track where the song's current chart has its notes: each passes the pet on its beat,
+    /// so the author sees what a new recording would change.
+    /// </summary>
+    private void ShowChartGuides()
+    {
+        if (chartGuide is null || creatMap?.car is not { } car || Song is not { } song)
+        {
+            return;
+        }
+        foreach (var p in song.listPosSpawnNote)
+        {
+            var guide = World.Instantiate(chartGuide, car.Transform);
+            guide.SetActive(true);
+            guide.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f - p);
         }
     }
 
