@@ -240,6 +240,7 @@ public sealed class DesktopHost : IDisposable
         while (!_quit && !Raylib.WindowShouldClose())
         {
             var now = RealTime;
+            _device?.BeginFrame();
             var elapsed = firstFrameAt < 0 ? 0 : now - last;
             last = now;
             Step(ClockFollower.Adjust(World, elapsed), now);
@@ -394,6 +395,7 @@ public sealed class DesktopHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             var now = RealTime;
+            _device?.BeginFrame();
             Step(now - last, now);
             last = now;
             Raylib.BeginDrawing();

@@ -21,6 +21,7 @@ internal sealed class AudioMixer
     private int _nextId = 1;
     private readonly DeviceClock _clock;
     private long _chunkOut;
+    private long _frameAt = -1;
     private long _mixedFrames;
 
     /// <param name="outputRate">Output frames per second.</param>
@@ -169,6 +170,19 @@ internal sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// Reads positions at this moment of the real clock from now on, until the next call: the host
+    /// gives each frame's start, so every read in a frame agrees with the frame's own time however
+    /// long the frame takes or wherever in it the read comes.
+    /// </summary>
+    public void ReadAt(long ticks)
+    {
+        lock (_gate)
+        {
+            _frameAt = ticks;
+        }
+    }
+
     /// <summary>Seconds into the clip that the device has reached; 0 for a voice that is not active.</summary>
     public double GetPosition(int id)
     {
@@ -189,7 +203,8 @@ internal sealed class AudioMixer
             }
             // Output frames past the last chunk's start, by the device clock; the clock may lag behind
             // that start, but the voice has played at one pace only since it last started, sought or resumed.
-            var offset = _clock.FramesAt(_now() / _ticksPerSecond) - _chunkOut;
+            var at = _frameAt >= 0 ? _frameAt : _now();
+            var offset = _clock.FramesAt(at / _ticksPerSecond) - _chunkOut;
             // Beyond the chunk it plays on from the device's buffer, as far as the clock does.
             var ahead = v.ChunkAdvance > 0 ? v.ChunkAdvance + (_clock.SlackFrames * v.Step) : 0;
             var clipFrames = Math.Clamp(offset * v.Step, v.SteadyFrom - v.ChunkStart, ahead);

@@ -82,6 +82,23 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void ReadsInOneFrameAgreeWithTheFrameStartHoweverLongTheFrameRuns()
+    {
+        var voice = _mixer.Start(Ramp("long", Rate * 10, 1, Rate), 0, 1f, loop: false);
+        for (var i = 0; i < 20; i++)
+        {
+            MixChunk();
+        }
+        _mixer.ReadAt(_clock.Ticks);
+        var atStart = _mixer.GetPosition(voice);
+        _clock.Advance(0.006);
+        Assert.Equal(atStart, _mixer.GetPosition(voice));
+
+        _mixer.ReadAt(_clock.Ticks);
+        Assert.Equal(atStart + 0.006, _mixer.GetPosition(voice), 6);
+    }
+
+    [Fact]
     public void AClipOfAnotherRateIsResampledAndEndsAfterItsOwnLength()
     {
         var voice = _mixer.Start(Ramp("half-rate", 22_050, 1, 22_050), 0, 1f, loop: false);
