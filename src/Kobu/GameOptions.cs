@@ -23,6 +23,9 @@ public sealed class GameOptions
     /// <summary>Whether a song was named: with --autoplay the window plays it by itself.</summary>
     public bool SongGiven { get; set; }
 
+    /// <summary>With --autoplay, how many runs of the song to play in a row (each reports the memory left after it).</summary>
+    public int Runs { get; set; } = 1;
+
     /// <summary>Where to write the audio-and-notes timing report of a self-played run.</summary>
     public string? SyncReport { get; set; }
 
@@ -91,6 +94,14 @@ public sealed class GameOptions
                     }
                     o.Song = song;
                     o.SongGiven = true;
+                    break;
+                case "--runs":
+                    var runs = Next();
+                    if (!int.TryParse(runs, NumberStyles.Integer, CultureInfo.InvariantCulture, out var count) || count < 1 || count > 1000)
+                    {
+                        o.Errors.Add($"--runs needs a number of runs from 1 to 1000, not '{runs}'.");
+                    }
+                    o.Runs = Math.Max(count, 1);
                     break;
                 case "--record":
                     o.Record = true;
