@@ -1,6 +1,6 @@
 namespace Kobu.Desktop.Tests.Release;
 
-using System.Diagnostics;
+using System.Globalization;
 using Kobu.Desktop.Tests.Harness;
 using Kobu.Hosting;
 using Kobu.Testing;
@@ -11,9 +11,8 @@ using Kobu.Testing;
 /// uninstaller takes everything out again but the player's data.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class ReleasePackageTests(DisplayFixture display)
+public sealed class ReleasePackageTests(DisplayFixture display, ReleaseBuilds builds) : IClassFixture<ReleaseBuilds>
 {
-    private static readonly TimeSpan PackageTime = TimeSpan.FromMinutes(8);
     private static readonly TimeSpan ScriptTime = TimeSpan.FromMinutes(1);
 
     [Fact]
@@ -22,17 +21,8 @@ public sealed class ReleasePackageTests(DisplayFixture display)
         var screen = display.RequireDisplay();
         using var folder = new TempFolder("kobu-release");
         var version = GameInfo.Version;
-        var name = $"kobu-{version}-linux-x64";
 
-        var packed = await RunAsync("bash", [RepositoryFiles.Path("tools", "package.sh"), "--output", folder.File("out"), "--work", folder.File("work")], null, PackageTime);
-        Assert.True(packed.Code == 0, $"package.sh failed ({packed.Code}):\n{packed.Output}\n{packed.Errors}");
-        var archive = Path.Combine(folder.File("out"), name + ".tar.gz");
-        Assert.True(File.Exists(archive), $"no {archive}:\n{packed.Output}");
-
-        var unpacked = Directory.CreateDirectory(folder.File("unpacked")).FullName;
-        var untar = await RunAsync("tar", ["-xzf", archive, "-C", unpacked], null, ScriptTime);
-        Assert.True(untar.Code == 0, untar.Errors);
-        var release = Path.Combine(unpacked, name);
+        var release = await UnpackAsync(await builds.ArchiveAsync(version, projectVersion: true), folder);
         Assert.Equal(
             ["game", "install.sh", "kobu", "kobu.desktop", "kobu.png", "uninstall.sh"],
             Directory.EnumerateFileSystemEntries(release).Select(Path.GetFileName).Order(StringComparer.Ordinal));
@@ -41,7 +31,7 @@ public sealed class ReleasePackageTests(DisplayFixture display)
         Assert.DoesNotContain(Directory.EnumerateFiles(Path.Combine(release, "game")), f => f.EndsWith(".dll", StringComparison.Ordinal));
 
         var home = Directory.CreateDirectory(folder.File("home")).FullName;
-        var installed = await RunAsync("bash", [Path.Combine(release, "install.sh")], home, ScriptTime);
+        var installed = await ReleaseShell.RunAsync("bash", [Path.Combine(release, "install.sh")], home, ScriptTime);
         Assert.True(installed.Code == 0, $"install.sh failed ({installed.Code}):\n{installed.Output}\n{installed.Errors}");
         var local = Path.Combine(home, ".local");
         var launcher = Path.Combine(local, "bin", "kobu");
@@ -53,7 +43,7 @@ public sealed class ReleasePackageTests(DisplayFixture display)
         Assert.Contains($"Exec=\"{launcher}\"", entry);
         AssertIsTheIcon(PngImage.Read(Path.Combine(local, "share", "icons", "hicolor", "256x256", "apps", "kobu.png")));
 
-        var asked = await RunAsync(launcher, ["--version"], home, ScriptTime);
+        var asked = await ReleaseShell.RunAsync(launcher, ["--version"], home, ScriptTime);
         Assert.Equal("Kobu Run " + version, asked.Output.Trim());
 
         var shot = folder.File("installed.png");
@@ -70,7 +60,7 @@ public sealed class ReleasePackageTests(DisplayFixture display)
         Assert.True(File.Exists(Path.Combine(data, "server", "kobu.db")), "no database in the XDG data folder");
         Assert.True(File.Exists(Path.Combine(data, "logs", "kobu.log")), "no log in the XDG data folder");
 
-        var removed = await RunAsync("bash", [Path.Combine(local, "lib", "kobu", version, "uninstall.sh")], home, ScriptTime);
+        var removed = await ReleaseShell.RunAsync("bash", [Path.Combine(local, "lib", "kobu", version, "uninstall.sh")], home, ScriptTime);
         Assert.True(removed.Code == 0, $"uninstall.sh failed ({removed.Code}):\n{removed.Output}\n{removed.Errors}");
         var left = Directory.EnumerateFileSystemEntries(home, "*", SearchOption.AllDirectories)
             .Where(p => !p.StartsWith(data + Path.DirectorySeparatorChar, StringComparison.Ordinal) && p != data)
@@ -79,6 +69,77 @@ public sealed class ReleasePackageTests(DisplayFixture display)
         Assert.True(left.Count == 0, "left after uninstall: " + string.Join(", ", left));
         // The player's progress stays until they ask for it to go.
         Assert.True(File.Exists(Path.Combine(data, "server", "kobu.db")));
+    }
+
+    [Fact]
+    public async Task TwoVersionsInstallSideBySideSharingThePlayersDataAndUninstallOneByOne()
+    {
+        display.RequireDisplay();
+        using var folder = new TempFolder("kobu-release");
+        var older = GameInfo.Version;
+        var newer = $"{int.Parse(older.Split('.')[0], CultureInfo.InvariantCulture) + 1}.0.0";
+        var home = Directory.CreateDirectory(folder.File("home")).FullName;
+        var local = Path.Combine(home, ".local");
+        var bin = Path.Combine(local, "bin");
+        var entry = Path.Combine(local, "share", "applications", "kobu.desktop");
+        var database = Path.Combine(local, "share", "kobu", "server", "kobu.db");
+
+        await InstallAsync(await UnpackAsync(await builds.ArchiveAsync(older, projectVersion: true), folder), home);
+        await AssertPlaysAsync(Path.Combine(bin, "kobu"), home);
+        var afterOlder = File.ReadAllBytes(database);
+        await InstallAsync(await UnpackAsync(await builds.ArchiveAsync(newer, projectVersion: false), folder), home);
+
+        // The newer one takes kobu and the menu; the older one stays whole and startable by its own command.
+        Assert.Equal("Kobu Run " + newer, await VersionOfAsync(Path.Combine(bin, "kobu"), home));
+        Assert.Equal("Kobu Run " + newer, await VersionOfAsync(Path.Combine(bin, "kobu-" + newer), home));
+        Assert.Equal("Kobu Run " + older, await VersionOfAsync(Path.Combine(bin, "kobu-" + older), home));
+        Assert.Equal(afterOlder, File.ReadAllBytes(database));
+        // Both play on the one data folder: the newer finds the older one's database and keeps it.
+        await AssertPlaysAsync(Path.Combine(bin, "kobu-" + newer), home);
+        await AssertPlaysAsync(Path.Combine(bin, "kobu-" + older), home);
+
+        await UninstallAsync(home, newer);
+        Assert.Equal("Kobu Run " + older, await VersionOfAsync(Path.Combine(bin, "kobu"), home));
+        Assert.False(File.Exists(Path.Combine(bin, "kobu-" + newer)));
+        Assert.False(Directory.Exists(Path.Combine(local, "lib", "kobu", newer)));
+        Assert.True(File.Exists(entry), "the menu entry went while a version is still installed");
+        var beforeLast = File.ReadAllBytes(database);
+
+        await UninstallAsync(home, older);
+        Assert.False(File.Exists(Path.Combine(bin, "kobu")));
+        Assert.False(File.Exists(entry));
+        Assert.False(Directory.Exists(Path.Combine(local, "lib", "kobu")));
+        Assert.Equal(beforeLast, File.ReadAllBytes(database));
+    }
+
+    private static async Task<string> UnpackAsync(string archive, TempFolder folder)
+    {
+        var unpacked = Directory.CreateDirectory(folder.File("unpacked-" + Guid.NewGuid().ToString("N"))).FullName;
+        var untar = await ReleaseShell.RunAsync("tar", ["-xzf", archive, "-C", unpacked], null, ScriptTime);
+        Assert.True(untar.Code == 0, untar.Errors);
+        return Directory.EnumerateDirectories(unpacked).Single();
+    }
+
+    private static async Task InstallAsync(string release, string home)
+    {
+        var installed = await ReleaseShell.RunAsync("bash", [Path.Combine(release, "install.sh")], home, ScriptTime);
+        Assert.True(installed.Code == 0, $"install.sh failed ({installed.Code}):\n{installed.Output}\n{installed.Errors}");
+    }
+
+    private static async Task UninstallAsync(string home, string version)
+    {
+        var removed = await ReleaseShell.RunAsync("bash", [Path.Combine(home, ".local", "lib", "kobu", version, "uninstall.sh")], home, ScriptTime);
+        Assert.True(removed.Code == 0, $"uninstall.sh failed ({removed.Code}):\n{removed.Output}\n{removed.Errors}");
+    }
+
+    private static async Task<string> VersionOfAsync(string command, string home) => (await ReleaseShell.RunAsync(command, ["--version"], home, ScriptTime)).Output.Trim();
+
+    /// <summary>A self-playing song without a window, on the installed game's embedded server and data folder.</summary>
+    private static async Task AssertPlaysAsync(string command, string home)
+    {
+        var played = await ReleaseShell.RunAsync(command, ["--headless", "--autoplay", "--song", "0"], home, TimeSpan.FromMinutes(2));
+        Assert.True(played.Code == 0, $"{command} could not play ({played.Code}):\n{played.Output}\n{played.Errors}");
+        Assert.StartsWith("result: won", played.Output.Trim().Split('\n')[^1], StringComparison.Ordinal);
     }
 
     private static void AssertIsTheIcon(PngImage icon)
@@ -117,47 +178,5 @@ public sealed class ReleasePackageTests(DisplayFixture display)
         Assert.Contains("WM_CLASS(STRING) = \"Kobu Run\", \"Kobu Run\"", names.Output, StringComparison.Ordinal);
         var icon = await Tools.RunAsync("xprop", ["-id", window, "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON"], TimeSpan.FromSeconds(20), screen);
         Assert.StartsWith("_NET_WM_ICON(CARDINAL) = 256, 256, ", icon.Output, StringComparison.Ordinal);
-    }
-
-    /// <summary>Runs a program in an empty home of its own (or, for the build, the caller's), with the package scripts' usual PATH.</summary>
-    private static async Task<(int Code, string Output, string Errors)> RunAsync(string program, IEnumerable<string> args, string? home, TimeSpan timeout)
-    {
-        var info = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in args)
-        {
-            info.ArgumentList.Add(arg);
-        }
-        // The test host's build variables would steer the nested publish at the test run's own build.
-        foreach (var variable in info.Environment.Keys.Where(k => k.StartsWith("MSBUILD", StringComparison.OrdinalIgnoreCase) || k.StartsWith("VSTEST", StringComparison.Ordinal)).ToList())
-        {
-            info.Environment.Remove(variable);
-        }
-        if (home is not null)
-        {
-            info.Environment["HOME"] = home;
-            foreach (var name in new[] { "XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_CACHE_HOME", "XDG_STATE_HOME", "XDG_RUNTIME_DIR", "DBUS_SESSION_BUS_ADDRESS", "DISPLAY" })
-            {
-                info.Environment.Remove(name);
-            }
-        }
-        using var process = Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start.");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(timeout);
-        try
-        {
-            await process.WaitForExitAsync(limit.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{program} {string.Join(' ', args)} did not finish within {timeout.TotalMinutes:0.#} min.");
-        }
-        return (process.ExitCode, await output, await errors);
     }
 }
