@@ -40,12 +40,6 @@ while IFS= read -r line; do
   printf '%s\n' "$line"
 done < "$here/kobu.desktop" > "$data_home/applications/kobu.desktop"
 chmod 644 "$data_home/applications/kobu.desktop"
-if command -v update-desktop-database >/dev/null 2>&1; then
-  update-desktop-database -q "$data_home/applications" 2>/dev/null || true
-fi
-if command -v gtk-update-icon-cache >/dev/null 2>&1 && [ -f "$data_home/icons/hicolor/index.theme" ]; then
-  gtk-update-icon-cache -q "$data_home/icons/hicolor" 2>/dev/null || true
-fi
 
 # The window and audio libraries come from the system; name what is missing rather than fail at start.
 missing=$(ldd "$target/game/libraylib.so" 2>/dev/null | awk '/not found/ {print $1}' | tr '\n' ' ')

@@ -41,9 +41,6 @@ if [ -z "$newest" ]; then
   rm -f "$data_home/applications/kobu.desktop" "$data_home/icons/hicolor/256x256/apps/kobu.png"
   rmdir "$lib_root" 2>/dev/null || true
   rmdir -p --ignore-fail-on-non-empty "$data_home/icons/hicolor/256x256/apps" 2>/dev/null || true
-  if command -v update-desktop-database >/dev/null 2>&1; then
-    update-desktop-database -q "$data_home/applications" 2>/dev/null || true
-  fi
 fi
 
 if $purge; then
