@@ -41,11 +41,21 @@ while IFS= read -r line; do
 done < "$here/kobu.desktop" > "$data_home/applications/kobu.desktop"
 chmod 644 "$data_home/applications/kobu.desktop"
 
-# The window and audio libraries come from the system; name what is missing rather than fail at start.
-missing=$(ldd "$target/game/libraylib.so" 2>/dev/null | awk '/not found/ {print $1}' | tr '\n' ' ')
-if [ -n "$missing" ]; then
-  echo "Warning: the window library needs system libraries that are missing: $missing" >&2
-  echo "(on Debian or Ubuntu: sudo apt-get install libgl1 libx11-6 libasound2)" >&2
+# The window, sound and cryptography libraries are the system's, loaded when the game starts:
+# name any that are missing now rather than leave the player with a game that will not open.
+ldconfig=$(command -v ldconfig || echo /sbin/ldconfig)
+if [ -x "$ldconfig" ]; then
+  known=$("$ldconfig" -p 2>/dev/null)
+  missing=""
+  for lib in "libGL.so.1 libgl1" "libX11.so.6 libx11-6" "libXrandr.so.2 libxrandr2" "libXinerama.so.1 libxinerama1" \
+             "libXcursor.so.1 libxcursor1" "libXi.so.6 libxi6" "libasound.so.2 libasound2" "libssl.so.[13][.1]* libssl3"; do
+    set -- $lib
+    grep -q "$1 " <<<"$known" || missing="$missing $2"
+  done
+  if [ -n "$missing" ]; then
+    echo "Warning: the game needs system libraries that are missing; on Debian or Ubuntu:" >&2
+    echo "  sudo apt-get install$missing" >&2
+  fi
 fi
 
 echo "Kobu Run $version is installed: start it from the menu, or run kobu (or kobu-$version)."
