@@ -14,10 +14,11 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(startup);
         Resources.Register(SongData.AssetName, SongCatalogue.LoadPackaged);
         PopupTemplates.Register();
-        AccountPopups.Register();
+        AccountPopups.Register(startup.Older);
         world.Scenes.Register(LoginSceneBuilder.BuildIndex, () => LoginSceneBuilder.Build(startup));
         world.Scenes.Register(GameSceneBuilder.BuildIndex, () => GameSceneBuilder.Build(startup));
         world.Scenes.Register(ShowroomSceneBuilder.BuildIndex, () => ShowroomSceneBuilder.Build(startup));
+        world.Scenes.Register(OlderLoginSceneBuilder.BuildIndex, () => OlderLoginSceneBuilder.Build(startup));
         world.Time.FixedDeltaTime = GameTuning.FixedStep;
     }
 
