@@ -24,6 +24,13 @@ public sealed class GameOptions
     /// <summary>Where to write the audio-and-notes timing report of a self-played run.</summary>
     public string? SyncReport { get; set; }
 
+    /// <summary>Writes the game's icon to this PNG file and exits (the release's packaging uses it).</summary>
+    public string? WriteIcon { get; set; }
+
+    public bool ShowVersion { get; set; }
+
+    public bool ShowHelp { get; set; }
+
     public List<string> Errors { get; } = new();
 
     public static string DefaultDataDir()
@@ -34,13 +41,6 @@ public sealed class GameOptions
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(root, "kobu");
     }
-
-    /// <summary>Writes the game's icon to this PNG file and exits (the release's packaging uses it).</summary>
-    public string? WriteIcon { get; set; }
-
-    public bool ShowVersion { get; set; }
-
-    public bool ShowHelp { get; set; }
 
     /// <summary>Reads the game's own options by the option table; what it does not know is left for the window's options.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args, out List<string> rest)
