@@ -74,7 +74,6 @@ public sealed class ReleasePackageTests(DisplayFixture display, ReleaseBuilds bu
     [Fact]
     public async Task TwoVersionsInstallSideBySideSharingThePlayersDataAndUninstallOneByOne()
     {
-        display.RequireDisplay();
         using var folder = new TempFolder("kobu-release");
         var older = GameInfo.Version;
         var newer = $"{int.Parse(older.Split('.')[0], CultureInfo.InvariantCulture) + 1}.0.0";
@@ -103,13 +102,14 @@ public sealed class ReleasePackageTests(DisplayFixture display, ReleaseBuilds bu
         Assert.False(File.Exists(Path.Combine(bin, "kobu-" + newer)));
         Assert.False(Directory.Exists(Path.Combine(local, "lib", "kobu", newer)));
         Assert.True(File.Exists(entry), "the menu entry went while a version is still installed");
-        var beforeLast = File.ReadAllBytes(database);
+        await AssertPlaysAsync(Path.Combine(bin, "kobu"), home);
 
-        await UninstallAsync(home, older);
+        // The last one goes with the menu entry, and --purge takes the player's data too.
+        await UninstallAsync(home, older, "--purge");
         Assert.False(File.Exists(Path.Combine(bin, "kobu")));
         Assert.False(File.Exists(entry));
         Assert.False(Directory.Exists(Path.Combine(local, "lib", "kobu")));
-        Assert.Equal(beforeLast, File.ReadAllBytes(database));
+        Assert.Empty(Directory.EnumerateFiles(home, "*", SearchOption.AllDirectories));
     }
 
     private static async Task<string> UnpackAsync(string archive, TempFolder folder)
@@ -126,9 +126,9 @@ public sealed class ReleasePackageTests(DisplayFixture display, ReleaseBuilds bu
         Assert.True(installed.Code == 0, $"install.sh failed ({installed.Code}):\n{installed.Output}\n{installed.Errors}");
     }
 
-    private static async Task UninstallAsync(string home, string version)
+    private static async Task UninstallAsync(string home, string version, params string[] options)
     {
-        var removed = await ReleaseShell.RunAsync("bash", [Path.Combine(home, ".local", "lib", "kobu", version, "uninstall.sh")], home, ScriptTime);
+        var removed = await ReleaseShell.RunAsync("bash", [Path.Combine(home, ".local", "lib", "kobu", version, "uninstall.sh"), .. options], home, ScriptTime);
         Assert.True(removed.Code == 0, $"uninstall.sh failed ({removed.Code}):\n{removed.Output}\n{removed.Errors}");
     }
 
