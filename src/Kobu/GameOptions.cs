@@ -24,6 +24,15 @@ public sealed class GameOptions
     /// <summary>Where to write the audio-and-notes timing report of a self-played run.</summary>
     public string? SyncReport { get; set; }
 
+    /// <summary>Opens the note-timing recorder for <see cref="Song"/> instead of the login scene.</summary>
+    public bool Record { get; set; }
+
+    /// <summary>An MPEG file to add to the player's songs; the program exits once it is added or refused.</summary>
+    public string? Import { get; set; }
+
+    /// <summary>Adds the developer's key script and the connectivity check.</summary>
+    public bool Dev { get; set; }
+
     /// <summary>Writes the game's icon to this PNG file and exits (the release's packaging uses it).</summary>
     public string? WriteIcon { get; set; }
 
@@ -68,6 +77,10 @@ public sealed class GameOptions
                 value = args[++i];
             }
             option.Apply(o, value);
+        }
+        if (o.Record && !o.SongGiven)
+        {
+            o.Errors.Add("--record needs the song to record: --record --song N.");
         }
         return o;
     }

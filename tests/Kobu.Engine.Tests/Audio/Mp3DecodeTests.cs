@@ -31,7 +31,7 @@ public class Mp3DecodeTests
     [InlineData(48000, 192, 1.5, new double[] { 500, 750 })]
     public void AnMp3EncodedByLameNowDecodesToWhatWasEncoded(int rate, int kbps, double seconds, double[] tones)
     {
-        var lame = FindOnPath("lame");
+        var lame = Kobu.Testing.Programs.FindOnPath("lame");
         Assert.SkipWhen(lame is null, "lame is not on PATH, so no MPEG audio can be encoded here; the committed fixture still covers decoding.");
 
         var dir = Directory.CreateTempSubdirectory("kobu-mp3-");
@@ -102,18 +102,5 @@ public class Mp3DecodeTests
 
         Assert.Equal(2, clip.Channels);
         Assert.InRange(clip.Length, 0.15, 0.4);
-    }
-
-    private static string? FindOnPath(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, tool);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
     }
 }
