@@ -43,6 +43,7 @@ public static class GameSceneBuilder
             g.grounds = stage.Grounds;
             g.mapController = map;
         });
+        controllers.AddComponent<ThemeController>(t => t.themes = stage.Themes);
         var rotate = controllers.AddComponent<RotateKobu>();
         var character = stage.Body.AddComponent<CharacterController>(c =>
         {
