@@ -4,6 +4,7 @@ using Kobu.Engine.Scenes;
 using Kobu.Game.Content;
 using Kobu.Game.Content.Popups;
 using Kobu.Game.Gameplay;
+using Kobu.Game.Menu;
 using Kobu.Game.Scenes;
 
 /// <summary>Registers the game's packaged assets and scenes with a world.</summary>
@@ -12,6 +13,7 @@ public static class GameBoot
     public static void Install(World world)
     {
         Resources.Register(SongData.AssetName, SongCatalogue.LoadPackaged);
+        Resources.Register(ShopData.AssetName, ShopCatalogue.Create);
         PopupTemplates.Register();
         AccountPopups.Register();
         world.Scenes.Register(LoginSceneBuilder.BuildIndex, LoginSceneBuilder.Build);
