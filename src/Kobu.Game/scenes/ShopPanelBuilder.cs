@@ -60,13 +60,13 @@ internal static class ShopPanelBuilder
         icon.PreserveAspect = true;
         icon.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 24f), new Vector2(200f, 200f));
         var name = UiTheme.Text("Name", cell.Transform, "", UiTheme.Body, UiTheme.Ink, bold: true);
-        name.RectTransform.AnchorTop(56f, 228f, 20f);
+        name.RectTransform.AnchorTop(52f, 224f, 20f);
         var price = UiTheme.Text("Price", cell.Transform, "", UiTheme.Small, UiTheme.InkSoft, bold: true);
-        price.RectTransform.AnchorTop(44f, 284f, 20f);
+        price.RectTransform.AnchorTop(40f, 276f, 20f);
         var buy = UiTheme.Button("Buy", cell.Transform, "BUY", UiTheme.Primary, new Vector2(300f, 96f), 40f);
-        buy.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -24f), new Vector2(300f, 96f));
+        buy.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -16f), new Vector2(300f, 96f));
         var select = UiTheme.Button("Select", cell.Transform, "WEAR", UiTheme.Secondary, new Vector2(300f, 96f), 40f);
-        select.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -24f), new Vector2(300f, 96f));
+        select.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -16f), new Vector2(300f, 96f));
         var item = cell.SceneObject.AddComponent<ItemShop>(s =>
         {
             s.icon = icon;
