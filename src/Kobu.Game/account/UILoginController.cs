@@ -8,6 +8,7 @@ using Kobu.Engine.Json;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Ui;
 
 /// <summary>
@@ -158,7 +159,7 @@ public sealed class UILoginController : Behaviour
             }
             GetPetDefault();
             GetAllPet();
-            World.Scenes.LoadScene(1);
+            World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
             return;
         }
         ShowNotice(request.responseCode == 422 ? MyUtilities.GetMessageError(request.response) : LoginFailed);
@@ -215,7 +216,7 @@ public sealed class UILoginController : Behaviour
                 .SetupText(NoKobu, () => PopUp.Instance?.ClosePopUp(PopUpName.PopUpLoading));
             return;
         }
-        World.Current.Scenes.LoadScene(1);
+        World.Current.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
         Debug.Log("num pet : " + n.ToString(CultureInfo.InvariantCulture));
         var roster = new List<PetBuy>(n);
         for (var i = 0; i < n; i++)

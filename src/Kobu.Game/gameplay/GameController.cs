@@ -8,6 +8,7 @@ using Kobu.Engine.Tweening;
 using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Songs;
 using Kobu.Game.Ui;
 
@@ -40,6 +41,9 @@ public sealed class GameController : SingletonBind<GameController>
 
     /// <summary>Raised when play begins (after the one-second start delay); autoplay and measurements listen.</summary>
     public event Action? PlayStarted;
+
+    /// <summary>Raised when a run is set up (the default pet arrived and the track is built) and waits for its start.</summary>
+    public event Action? RunSetUp;
 
     public void LoadData(int idSong)
     {
@@ -117,7 +121,7 @@ public sealed class GameController : SingletonBind<GameController>
     public void Replay()
     {
         DataCache.isReplay = 1;
-        World.Scenes.LoadScene(1);
+        World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
     }
 
     public void HidePanelMenu() => panelMenu?.Hide();
@@ -187,6 +191,7 @@ public sealed class GameController : SingletonBind<GameController>
         DataCache.CurSong = idSong;
         ui?.SetScore(0);
         Debug.Log(GlobalVar.petChosen.design_id);
+        RunSetUp?.Invoke();
     }
 
     private void BeginPlay()

@@ -1,6 +1,7 @@
 namespace Kobu.Game.Gameplay;
 
 using Kobu.Engine.Loop;
+using Kobu.Game.Scenes;
 using Kobu.Game.Ui;
 
 /// <summary>The pause panel: continue the run or go home to the menu.</summary>
@@ -16,6 +17,6 @@ public sealed class PanelPause : FrameBase
     public void OnButtonHome()
     {
         Time.TimeScale = 1f;
-        World.Scenes.LoadScene(1);
+        World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
     }
 }

@@ -1,28 +1,38 @@
 namespace Kobu.Game.Gameplay;
 
 using Kobu.Engine.Scenes;
-using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Ui;
 
 /// <summary>Shows the start panel once a run has been set up (the default pet arrived and the track is built).</summary>
 public sealed class RunPanels : Behaviour
 {
     public GameController? gameController;
-    public MapController? mapController;
     public FrameBase? panelStart;
 
-    private bool _shown;
-
-    protected override void Update()
+    protected override void Start()
     {
-        if (_shown || gameController is null || mapController?.curSong is null)
+        if (gameController is not null)
+        {
+            gameController.RunSetUp += OnRunSetUp;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (gameController is not null)
+        {
+            gameController.RunSetUp -= OnRunSetUp;
+        }
+    }
+
+    private void OnRunSetUp()
+    {
+        // Once per scene: a late second answer must not bring the panel back over a run.
+        if (gameController is null || gameController.stateGame != StateGame.None)
         {
             return;
         }
-        if (gameController.stateGame == StateGame.None)
-        {
-            _shown = true;
-            panelStart?.Show();
-        }
+        gameController.RunSetUp -= OnRunSetUp;
+        panelStart?.Show();
     }
 }

@@ -169,7 +169,7 @@ public sealed class Controller : Behaviour
         {
             PopUp.Instance?.ShowPopUp<PopUpLoading>(PopUpName.PopUpLoading, false);
             Debug.Log("back");
-            World.Scenes.LoadScene(1);
+            World.Scenes.LoadScene(Scenes.GameSceneBuilder.BuildIndex);
         });
         btnSelect?.AddListener(() => SelectKobu(idDog));
         Init();

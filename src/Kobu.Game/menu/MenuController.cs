@@ -7,6 +7,7 @@ using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Leaderboard;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Ui;
 
 /// <summary>The main menu: the diamond balance, one row per catalogue song, the scoreboard and sign-out.</summary>
@@ -70,7 +71,7 @@ public sealed class MenuController : Behaviour
         Platform.Credentials.Set(LoginKeys.PassWord, "");
         // The next player starts with nothing of this one's: no token on their requests, no roster, no chosen pet.
         GlobalVar.Reset();
-        World.Scenes.LoadScene(0);
+        World.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);
     }
 
     protected override void Start()

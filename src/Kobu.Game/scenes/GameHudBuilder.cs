@@ -23,56 +23,18 @@ internal static class GameHudBuilder
         tap.AddComponent<UiImage>(static i => i.Color = Color.Clear);
         var tapArea = tap.AddComponent<UiButton>(static b => b.TintTarget = false);
 
-        var perfect = Label(root, "Perfect", "PERFECT!", UiTheme.Gold);
-        var good = Label(root, "Good", "GOOD", UiTheme.Success);
-        var miss = Label(root, "Miss", "MISS", UiTheme.Danger);
-
-        var (ingame, pauseButton) = Ingame(root);
-        // With the hearts, so the menu does not show a stray score behind its title.
-        var score = UiTheme.Text("Score", ingame.Transform, "0", 96f, Color.White, bold: true);
-        score.Effect = UiTextEffect.Outline;
-        score.EffectColor = UiTheme.Ink.WithAlpha(0.8f);
-        score.RectTransform.AnchorTop(130f, 150f);
-
-        var menu = MenuPanel(root, out var menuController, out var showroom);
+        var labels = new HitLabels(
+            Label(root, "Perfect", "PERFECT!", UiTheme.Gold),
+            Label(root, "Good", "GOOD", UiTheme.Success),
+            Label(root, "Miss", "MISS", UiTheme.Danger));
+        var ingame = Ingame(root);
+        var menu = MenuPanel(root);
         var start = StartPanelOf(root);
         var loading = LoadingPanel(root);
-        var win = WinPanel(root, score, out var stars, out var winTitle, out var winAuthor, out var diamonds, out var badge, out var winReplay, out var winHome);
-        var loss = LossPanel(root, out var lossTitle, out var lossAuthor, out var lossReplay, out var lossHome);
-        var pause = PausePanel(root, out var cont, out var home);
-
-        return new GameHud
-        {
-            Root = canvas.SceneObject,
-            TapArea = tapArea,
-            Score = score,
-            Ingame = ingame,
-            PauseButton = pauseButton,
-            Loading = loading,
-            Menu = menu,
-            MenuController = menuController,
-            ShowroomButton = showroom,
-            Start = start,
-            Win = win,
-            Stars = stars,
-            WinTitle = winTitle,
-            WinAuthor = winAuthor,
-            WinDiamonds = diamonds,
-            WinBadge = badge,
-            WinReplay = winReplay,
-            WinHome = winHome,
-            Loss = loss,
-            LossTitle = lossTitle,
-            LossAuthor = lossAuthor,
-            LossReplay = lossReplay,
-            LossHome = lossHome,
-            Pause = pause,
-            PauseContinue = cont,
-            PauseHome = home,
-            Perfect = perfect,
-            Good = good,
-            Miss = miss,
-        };
+        var win = WinPanel(root, ingame.Score);
+        var loss = LossPanel(root);
+        var pause = PausePanel(root);
+        return new GameHud(canvas.SceneObject, tapArea, labels, ingame, menu, start, loading, win, loss, pause);
     }
 
     private static Animator Label(Transform parent, string name, string text, Color color)
@@ -88,7 +50,7 @@ internal static class GameHudBuilder
         return anim;
     }
 
-    private static (PanelIngame Panel, UiButton Pause) Ingame(Transform parent)
+    private static IngameBar Ingame(Transform parent)
     {
         var panel = UiFactory.CreateRect("PanelIngame", parent);
         var hearts = new List<SceneObject>();
@@ -121,10 +83,15 @@ internal static class GameHudBuilder
             p.imgProgress = fill;
         });
         panel.SceneObject.SetActive(false);
-        return (ingame, pause);
+        // With the hearts, so the menu does not show a stray score behind its title.
+        var score = UiTheme.Text("Score", panel.Transform, "0", 96f, Color.White, bold: true);
+        score.Effect = UiTextEffect.Outline;
+        score.EffectColor = UiTheme.Ink.WithAlpha(0.8f);
+        score.RectTransform.AnchorTop(130f, 150f);
+        return new IngameBar(ingame, score, pause);
     }
 
-    private static FrameBase MenuPanel(Transform parent, out MenuController controller, out UiButton showroom)
+    private static MenuCard MenuPanel(Transform parent)
     {
         var panel = UiFactory.CreateRect("PanelMenu", parent);
         var back = UiFactory.CreateImage("Shade", panel.Transform, new Color(0.16f, 0.1f, 0.38f, 0.35f));
@@ -144,7 +111,7 @@ internal static class GameHudBuilder
         var diamond = UiTheme.Text("Diamonds", balance.Transform, "0", 52f, Color.White, bold: true);
         diamond.RectTransform.StretchToParent(90f, 0f, 24f, 0f);
 
-        showroom = UiTheme.Button("Showroom", panel.Transform, "My Kobus", UiTheme.Secondary, new Vector2(300f, 100f), 40f);
+        var showroom = UiTheme.Button("Showroom", panel.Transform, "My Kobus", UiTheme.Secondary, new Vector2(300f, 100f), 40f);
         showroom.RectTransform.Place(UiAnchors.TopLeft, new Vector2(40f, 380f), new Vector2(300f, 100f));
         var board = UiTheme.Button("LeaderBoard", panel.Transform, "Scores", UiTheme.Success, new Vector2(300f, 100f), 40f);
         board.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 380f), new Vector2(300f, 100f));
@@ -161,14 +128,14 @@ internal static class GameHudBuilder
         list.ScrollbarColor = UiTheme.Muted;
         var row = SongRow(list.Transform);
 
-        controller = panel.SceneObject.AddComponent<MenuController>(m =>
+        var controller = panel.SceneObject.AddComponent<MenuController>(m =>
         {
             m.songTemp = row;
             m.txtDiamond = diamond;
             m.btnLeaderBoard = board;
             m.btnLogOut = logout;
         });
-        return panel.SceneObject.AddComponent<FrameBase>();
+        return new MenuCard(panel.SceneObject.AddComponent<FrameBase>(), controller, showroom);
     }
 
     private static SongItem SongRow(Transform list)
@@ -252,13 +219,13 @@ internal static class GameHudBuilder
         return loading;
     }
 
-    private static FrameBase WinPanel(Transform parent, UiText hudScore, out List<SceneObject> stars, out UiText title, out UiText author, out UiText diamonds, out SceneObject badge, out UiButton replay, out UiButton home)
+    private static WinCard WinPanel(Transform parent, UiText hudScore)
     {
         var panel = Overlay(parent, "PanelWin");
         var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1140f));
         var heading = UiTheme.Text("Heading", card.Transform, "SONG CLEAR!", UiTheme.Title, UiTheme.Primary, bold: true);
         heading.RectTransform.AnchorTop(110f, 50f);
-        stars = new List<SceneObject>();
+        var stars = new List<SceneObject>();
         for (var i = 0; i < GameTuning.Lives; i++)
         {
             var x = (i - 1) * 190f;
@@ -271,28 +238,21 @@ internal static class GameHudBuilder
             star.SceneObject.SetActive(false);
             stars.Add(star.SceneObject);
         }
-        title = UiTheme.Text("Song", card.Transform, "", UiTheme.Heading, UiTheme.Ink, bold: true);
-        title.RectTransform.AnchorTop(80f, 400f, 40f);
-        author = UiTheme.Text("Author", card.Transform, "", UiTheme.Body, UiTheme.InkSoft);
-        author.RectTransform.AnchorTop(60f, 478f, 40f);
+        var (title, author) = SongLines(card.Transform, 400f, 478f);
         ScoreLine(card.Transform, hudScore, 560f);
         var pill = UiFactory.CreateImage("Reward", card.Transform, UiTheme.CardTint, Sprite.ForShape(SpriteShape.RoundedRect));
         pill.CornerRadius = 50f;
         pill.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 730f), new Vector2(520f, 110f));
-        badge = pill.SceneObject;
         var gem = UiFactory.CreateImage("Gem", pill.Transform, UiTheme.Sky, Sprite.ForShape(SpriteShape.Gem));
         gem.RectTransform.Place(UiAnchors.Left, new Vector2(36f, 0f), new Vector2(70f, 70f));
-        diamonds = UiTheme.Text("Diamonds", pill.Transform, "0", 60f, UiTheme.Ink, bold: true);
+        var diamonds = UiTheme.Text("Diamonds", pill.Transform, "0", 60f, UiTheme.Ink, bold: true);
         diamonds.RectTransform.StretchToParent(120f, 0f, 30f, 0f);
-        replay = UiTheme.Button("Replay", card.Transform, "PLAY AGAIN", UiTheme.Primary, new Vector2(380f, 130f), 44f);
-        replay.RectTransform.Place(UiAnchors.Bottom, new Vector2(-205f, -60f), new Vector2(380f, 130f));
-        home = UiTheme.Button("Home", card.Transform, "MENU", UiTheme.Secondary, new Vector2(380f, 130f), 44f);
-        home.RectTransform.Place(UiAnchors.Bottom, new Vector2(205f, -60f), new Vector2(380f, 130f));
-        panel.SceneObject.SetActive(false);
-        return panel.SceneObject.AddComponent<FrameBase>();
+        var (replay, home) = CardButtons(card.Transform, "PLAY AGAIN");
+        var result = new ResultCard(Hidden(panel), title, author, replay, home);
+        return new WinCard(result, stars, diamonds, pill.SceneObject);
     }
 
-    private static FrameBase LossPanel(Transform parent, out UiText title, out UiText author, out UiButton replay, out UiButton home)
+    private static ResultCard LossPanel(Transform parent)
     {
         var panel = Overlay(parent, "PanelLoss");
         var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 860f));
@@ -300,14 +260,33 @@ internal static class GameHudBuilder
         broken.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 60f), new Vector2(170f, 150f));
         var heading = UiTheme.Text("Heading", card.Transform, "OUT OF LIVES", UiTheme.Title, UiTheme.Danger, bold: true);
         heading.RectTransform.AnchorTop(110f, 230f);
-        title = UiTheme.Text("Song", card.Transform, "", UiTheme.Heading, UiTheme.Ink, bold: true);
-        title.RectTransform.AnchorTop(80f, 370f, 40f);
-        author = UiTheme.Text("Author", card.Transform, "", UiTheme.Body, UiTheme.InkSoft);
-        author.RectTransform.AnchorTop(60f, 455f, 40f);
-        replay = UiTheme.Button("Replay", card.Transform, "TRY AGAIN", UiTheme.Primary, new Vector2(380f, 130f), 44f);
+        var (title, author) = SongLines(card.Transform, 370f, 455f);
+        var (replay, home) = CardButtons(card.Transform, "TRY AGAIN");
+        return new ResultCard(Hidden(panel), title, author, replay, home);
+    }
+
+    /// <summary>The played song's name over its author, filled in when the run ends.</summary>
+    private static (UiText Title, UiText Author) SongLines(Transform card, float titleTop, float authorTop)
+    {
+        var title = UiTheme.Text("Song", card, "", UiTheme.Heading, UiTheme.Ink, bold: true);
+        title.RectTransform.AnchorTop(80f, titleTop, 40f);
+        var author = UiTheme.Text("Author", card, "", UiTheme.Body, UiTheme.InkSoft);
+        author.RectTransform.AnchorTop(60f, authorTop, 40f);
+        return (title, author);
+    }
+
+    /// <summary>Play again on the left, back to the menu on the right, along the card's foot.</summary>
+    private static (UiButton Replay, UiButton Home) CardButtons(Transform card, string replayLabel)
+    {
+        var replay = UiTheme.Button("Replay", card, replayLabel, UiTheme.Primary, new Vector2(380f, 130f), 44f);
         replay.RectTransform.Place(UiAnchors.Bottom, new Vector2(-205f, -60f), new Vector2(380f, 130f));
-        home = UiTheme.Button("Home", card.Transform, "MENU", UiTheme.Secondary, new Vector2(380f, 130f), 44f);
+        var home = UiTheme.Button("Home", card, "MENU", UiTheme.Secondary, new Vector2(380f, 130f), 44f);
         home.RectTransform.Place(UiAnchors.Bottom, new Vector2(205f, -60f), new Vector2(380f, 130f));
+        return (replay, home);
+    }
+
+    private static FrameBase Hidden(RectTransform panel)
+    {
         panel.SceneObject.SetActive(false);
         return panel.SceneObject.AddComponent<FrameBase>();
     }
@@ -326,18 +305,18 @@ internal static class GameHudBuilder
         });
     }
 
-    private static PanelPause PausePanel(Transform parent, out UiButton cont, out UiButton home)
+    private static PauseCard PausePanel(Transform parent)
     {
         var panel = Overlay(parent, "PanelPause");
         var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(760f, 720f));
         var heading = UiTheme.Text("Heading", card.Transform, "PAUSED", UiTheme.Title, UiTheme.Secondary, bold: true);
         heading.RectTransform.AnchorTop(120f, 70f);
-        cont = UiTheme.Button("Continue", card.Transform, "CONTINUE", UiTheme.Primary, new Vector2(520f, 140f), 50f);
+        var cont = UiTheme.Button("Continue", card.Transform, "CONTINUE", UiTheme.Primary, new Vector2(520f, 140f), 50f);
         cont.RectTransform.Place(UiAnchors.Center, new Vector2(0f, 20f), new Vector2(520f, 140f));
-        home = UiTheme.Button("Home", card.Transform, "MENU", UiTheme.Secondary, new Vector2(520f, 140f), 50f);
+        var home = UiTheme.Button("Home", card.Transform, "MENU", UiTheme.Secondary, new Vector2(520f, 140f), 50f);
         home.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -70f), new Vector2(520f, 140f));
         panel.SceneObject.SetActive(false);
-        return panel.SceneObject.AddComponent<PanelPause>();
+        return new PauseCard(panel.SceneObject.AddComponent<PanelPause>(), cont, home);
     }
 
     private static RectTransform Overlay(Transform parent, string name)

@@ -18,7 +18,7 @@ public static class GameSceneBuilder
         SystemsBuilder.Build();
         var stage = GameStageBuilder.Build();
         var hud = GameHudBuilder.Build();
-        ShopPanelBuilder.Build(hud.Root.Transform, hud.Menu.Transform, ShopData.Instance);
+        ShopPanelBuilder.Build(hud.Root.Transform, hud.Menu.Panel.Transform, ShopData.Instance);
         var songs = SongData.Instance;
 
         var pool = new SceneObject(nameof(PoolManager)).AddComponent<PoolManager>(p =>
@@ -54,9 +54,9 @@ public static class GameSceneBuilder
             c.timeControl = GameTuning.TimeControl;
             c.tranf = stage.Body;
             c.parHit = stage.HitEffect;
-            c.anim_Perfect = hud.Perfect;
-            c.anim_Good = hud.Good;
-            c.anim_Miss = hud.Miss;
+            c.anim_Perfect = hud.Labels.Perfect;
+            c.anim_Good = hud.Labels.Good;
+            c.anim_Miss = hud.Labels.Miss;
             c.audioSource = stage.Effects;
             c.clipEfx = stage.HitSound;
             c.modelTranf = stage.ModelHolder;
@@ -79,15 +79,15 @@ public static class GameSceneBuilder
             g.songData = songs;
             g.character = character;
             g.characterController = character;
-            g.winObj = hud.WinBadge;
+            g.winObj = hud.Win.Badge;
             g.downloadSong = download;
-            g.txtDiamondWin = hud.WinDiamonds;
-            g.listStarWin = hud.Stars;
-            g.txtNameSongW = hud.WinTitle;
-            g.txtAuthorW = hud.WinAuthor;
-            g.txtNameSongL = hud.LossTitle;
-            g.txtAuthorL = hud.LossAuthor;
-            g.panelMenu = hud.Menu;
+            g.txtDiamondWin = hud.Win.Diamonds;
+            g.listStarWin = hud.Win.Stars;
+            g.txtNameSongW = hud.Win.Title;
+            g.txtAuthorW = hud.Win.Author;
+            g.txtNameSongL = hud.Loss.Title;
+            g.txtAuthorL = hud.Loss.Author;
+            g.panelMenu = hud.Menu.Panel;
         });
         stage.MissDetector.AddComponent<CheckLoss>(c =>
         {
@@ -96,26 +96,25 @@ public static class GameSceneBuilder
         });
         hud.Root.AddComponent<UICOntroller>(u =>
         {
-            u.pnWin = hud.Win;
-            u.pnLoss = hud.Loss;
-            u.pnIngame = hud.Ingame;
+            u.pnWin = hud.Win.Panel;
+            u.pnLoss = hud.Loss.Panel;
+            u.pnIngame = hud.Ingame.Panel;
             u.pnLoad = hud.Loading;
-            u.panelMenu = hud.Menu;
+            u.panelMenu = hud.Menu.Panel;
             u.panelStart = hud.Start;
-            u.txtScore = hud.Score;
-            u.btnShowKobu = hud.ShowroomButton;
+            u.txtScore = hud.Ingame.Score;
+            u.btnShowKobu = hud.Menu.Showroom;
         });
         var control = hud.TapArea.SceneObject.AddComponent<PanelControl>(p =>
         {
             p.character = character;
             p.tapArea = hud.TapArea;
-            p.panelIngame = hud.Ingame;
-            p.panelPause = hud.Pause;
+            p.panelIngame = hud.Ingame.Panel;
+            p.panelPause = hud.Pause.Panel;
         });
         hud.Root.AddComponent<RunPanels>(r =>
         {
             r.gameController = game;
-            r.mapController = map;
             r.panelStart = hud.Start;
         });
         if (RunOptions.AutoPlay)
@@ -129,16 +128,17 @@ public static class GameSceneBuilder
         }
         hud.Start.loadingPanel = hud.Loading.SceneObject;
         hud.Start.gameController = game;
-        hud.MenuController.data = songs;
+        hud.Menu.Controller.data = songs;
 
         // Scene bindings of the panels' buttons.
-        hud.PauseButton.AddListener(control.Pause);
-        hud.PauseContinue.AddListener(hud.Pause.OnButtonContinue);
-        hud.PauseHome.AddListener(hud.Pause.OnButtonHome);
-        hud.WinReplay.AddListener(game.Replay);
-        hud.LossReplay.AddListener(game.Replay);
-        hud.WinHome.AddListener(() => UICOntroller.Instance?.Replay());
-        hud.LossHome.AddListener(() => UICOntroller.Instance?.Replay());
+        hud.Ingame.Pause.AddListener(control.Pause);
+        hud.Pause.Continue.AddListener(hud.Pause.Panel.OnButtonContinue);
+        hud.Pause.Home.AddListener(hud.Pause.Panel.OnButtonHome);
+        foreach (var card in new ResultCard[] { hud.Win, hud.Loss })
+        {
+            card.Replay.AddListener(game.Replay);
+            card.Home.AddListener(() => UICOntroller.Instance?.Replay());
+        }
     }
 
     /// <summary>The song list endpoint: the configured one, or the selected server's.</summary>

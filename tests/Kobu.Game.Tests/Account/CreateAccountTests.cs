@@ -3,9 +3,10 @@ namespace Kobu.Game.Tests.Account;
 using Kobu.Engine.Ui;
 using Kobu.Game.Account;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
-using Xunit;
 using WebRequest = Kobu.Engine.Net.WebRequest;
+using Xunit;
 
 /// <summary>The account-creation popup opened from the login screen, against the real server and scripted failures.</summary>
 public class CreateAccountTests : IClassFixture<ServerFixture>
@@ -150,7 +151,7 @@ public class CreateAccountTests : IClassFixture<ServerFixture>
     {
         if (session.Login() is null)
         {
-            session.LoadScene(0);
+            session.LoadScene(LoginSceneBuilder.BuildIndex);
         }
         session.Click(Widgets.Find<UiButton>(session.World, "Login/Card/CreateAccount"));
         var popup = session.CreateAccountPopup();

@@ -3,10 +3,11 @@ namespace Kobu.Game.Tests.Account;
 using Kobu.Engine.Input;
 using Kobu.Engine.Ui;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
-using Xunit;
 using WebRequest = Kobu.Engine.Net.WebRequest;
+using Xunit;
 
 /// <summary>Signing in and creating an account from the keyboard alone; Escape for popups.</summary>
 public class KeyboardTests : IClassFixture<ServerFixture>
@@ -20,7 +21,7 @@ public class KeyboardTests : IClassFixture<ServerFixture>
     {
         using var session = new GameSession(_server.BaseUrl);
         var name = session.CreatePlayer(password: "keyboard password");
-        session.LoadScene(0);
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
         var login = session.Login()!;
         var ui = UiSystem.Current;
 
@@ -40,7 +41,7 @@ public class KeyboardTests : IClassFixture<ServerFixture>
 
         session.Host.TapKey(Key.Enter);
 
-        Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == 1 && session.Menu() is not null));
+        Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == GameSceneBuilder.BuildIndex && session.Menu() is not null));
         Assert.Equal(name, GlobalVar.loginInfo?.user?.username);
     }
 
@@ -50,7 +51,7 @@ public class KeyboardTests : IClassFixture<ServerFixture>
         using var session = new GameSession(_server.BaseUrl);
         using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
-        session.LoadScene(0);
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
         var login = session.Login()!;
 
         session.Host.TypeText("ann");

@@ -3,10 +3,11 @@ namespace Kobu.Game.Tests.Account;
 using Kobu.Engine.Diagnostics;
 using Kobu.Game.Account;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
-using Xunit;
 using WebRequest = Kobu.Engine.Net.WebRequest;
+using Xunit;
 
 /// <summary>The default-pet and roster answers that arrive after the login screen has opened the game scene.</summary>
 public class PetRosterTests : IClassFixture<ServerFixture>
@@ -44,8 +45,8 @@ public class PetRosterTests : IClassFixture<ServerFixture>
 
         try
         {
-            Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == 1 && session.Menu() is not null));
-            Assert.Equal([0, 1], loads);
+            Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == GameSceneBuilder.BuildIndex && session.Menu() is not null));
+            Assert.Equal([LoginSceneBuilder.BuildIndex, GameSceneBuilder.BuildIndex], loads);
         }
         finally
         {
@@ -54,7 +55,7 @@ public class PetRosterTests : IClassFixture<ServerFixture>
         Assert.True(session.RunUntil(() => loads.Count == 3));
         session.Host.RunFrames(5);
 
-        Assert.Equal([0, 1, 1], loads);
+        Assert.Equal([LoginSceneBuilder.BuildIndex, GameSceneBuilder.BuildIndex, GameSceneBuilder.BuildIndex], loads);
         Assert.Equal(expected, GlobalVar.listPetBuy.Select(p => p.id + ":" + p.token_id));
         var info = session.Host.Log.Messages(LogLevel.Info).ToList();
         var count = JsonCount(body);
@@ -83,7 +84,7 @@ public class PetRosterTests : IClassFixture<ServerFixture>
         session.Host.RunFrames(5);
 
         Assert.Equal("You don't have any Kobu. Please buy in the market.", session.Notice()!.Message);
-        Assert.Equal([0, 1], loads);
+        Assert.Equal([LoginSceneBuilder.BuildIndex, GameSceneBuilder.BuildIndex], loads);
         Assert.Same(before, GlobalVar.listPetBuy);
         Assert.Equal("9:old", Assert.Single(GlobalVar.listPetBuy, p => true).id + ":" + GlobalVar.listPetBuy[0].token_id);
 
@@ -121,8 +122,8 @@ public class PetRosterTests : IClassFixture<ServerFixture>
         // Settled: the error is logged and every game scene's balance request has been answered.
         Assert.True(session.RunUntil(() =>
             session.Host.Log.Messages(LogLevel.Error).Any(m => m.StartsWith("Get All Pets Failed: ", StringComparison.Ordinal))
-            && net.To(ClaimablePath).Count == loads.Count(i => i == 1)
-            && session.Host.Log.Messages(LogLevel.Info).Count(m => m.StartsWith("Game Diamond: ", StringComparison.Ordinal)) == loads.Count(i => i == 1)));
+            && net.To(ClaimablePath).Count == loads.Count(i => i == GameSceneBuilder.BuildIndex)
+            && session.Host.Log.Messages(LogLevel.Info).Count(m => m.StartsWith("Game Diamond: ", StringComparison.Ordinal)) == loads.Count(i => i == GameSceneBuilder.BuildIndex)));
         Assert.True(session.UntilLoadingGone());
         session.Host.RunFrames(10);
 
@@ -135,7 +136,7 @@ public class PetRosterTests : IClassFixture<ServerFixture>
             // The default pet still arrived and replaced the chosen pet; the roster stayed.
             Assert.Same(roster, GlobalVar.listPetBuy);
             Assert.Equal("3", GlobalVar.petChosen?.design_id);
-            Assert.Equal([0, 1], loads);
+            Assert.Equal([LoginSceneBuilder.BuildIndex, GameSceneBuilder.BuildIndex], loads);
         }
         else
         {
@@ -149,7 +150,7 @@ public class PetRosterTests : IClassFixture<ServerFixture>
     {
         using var session = new GameSession(_server.BaseUrl);
         var name = session.CreatePlayer(password: "starter password");
-        session.LoadScene(0);
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
         var login = session.Login()!;
         session.TypeInto(login.userName!, name);
         session.TypeInto(login.passWord!, "starter password");
@@ -162,7 +163,7 @@ public class PetRosterTests : IClassFixture<ServerFixture>
         var pet = Assert.Single(GlobalVar.listPetBuy);
         Assert.Equal(pet.id.ToString(System.Globalization.CultureInfo.InvariantCulture), GlobalVar.petChosen!.design_id);
         Assert.NotEmpty(pet.token_id);
-        Assert.Equal([1, 1], loads);
+        Assert.Equal([GameSceneBuilder.BuildIndex, GameSceneBuilder.BuildIndex], loads);
     }
 
     private static ScriptedHandler SignedInServer() => new ScriptedHandler()
@@ -173,7 +174,7 @@ public class PetRosterTests : IClassFixture<ServerFixture>
 
     private static void SignIn(GameSession session)
     {
-        session.LoadScene(0);
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
         var login = session.Login()!;
         login.userName!.Text = "ann";
         login.passWord!.Text = "some password";

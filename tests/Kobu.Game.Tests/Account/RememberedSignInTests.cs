@@ -2,9 +2,10 @@ namespace Kobu.Game.Tests.Account;
 
 using Kobu.Engine.Hosting;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
-using Xunit;
 using WebRequest = Kobu.Engine.Net.WebRequest;
+using Xunit;
 
 /// <summary>What the login screen does at start with what an earlier launch remembered.</summary>
 public class RememberedSignInTests : IClassFixture<ServerFixture>
@@ -49,7 +50,7 @@ public class RememberedSignInTests : IClassFixture<ServerFixture>
 
         try
         {
-            session.LoadScene(0);
+            session.LoadScene(LoginSceneBuilder.BuildIndex);
             var login = session.Login()!;
 
             Assert.Equal(automatic, login.keepLogin!.IsOn);
@@ -83,7 +84,7 @@ public class RememberedSignInTests : IClassFixture<ServerFixture>
             gate.TrySetResult();
         }
 
-        Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == 1 && session.Menu() is not null));
+        Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == GameSceneBuilder.BuildIndex && session.Menu() is not null));
         Assert.Equal(name, GlobalVar.loginInfo?.user?.username);
     }
 
@@ -94,7 +95,7 @@ public class RememberedSignInTests : IClassFixture<ServerFixture>
         using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
 
-        session.LoadScene(0);
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
         session.Host.RunFrames(10);
 
         var login = session.Login()!;
@@ -104,7 +105,7 @@ public class RememberedSignInTests : IClassFixture<ServerFixture>
         Assert.False(Platform.Settings.HasKey(LoginKeys.SaveLogin));
         Assert.False(Platform.Settings.HasKey(LoginKeys.UserName));
         Assert.False(Platform.Credentials.Has(LoginKeys.PassWord));
-        Assert.Equal(0, session.World.Scenes.ActiveSceneIndex);
+        Assert.Equal(LoginSceneBuilder.BuildIndex, session.World.Scenes.ActiveSceneIndex);
     }
 
     [Fact]
@@ -115,14 +116,14 @@ public class RememberedSignInTests : IClassFixture<ServerFixture>
         Platform.Settings.SetInt(LoginKeys.SaveLogin, 1);
         Platform.Settings.SetString(LoginKeys.UserName, "");
 
-        session.LoadScene(0);
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
         var login = session.Login()!;
         Assert.False(login.keepLogin!.IsOn);
         session.TypeInto(login.userName!, name);
         session.TypeInto(login.passWord!, "fresh password");
         session.Click(login.btn_Login!);
 
-        Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == 1));
+        Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == GameSceneBuilder.BuildIndex));
         Assert.Equal(0, Platform.Settings.GetInt(LoginKeys.SaveLogin, 99));
         Assert.Equal("", Platform.Settings.GetString(LoginKeys.UserName, ""));
         Assert.False(Platform.Credentials.Has(LoginKeys.PassWord));
@@ -152,7 +153,7 @@ public class RememberedSignInTests : IClassFixture<ServerFixture>
         Platform.Settings.SetInt(LoginKeys.SaveLogin, 1);
         Platform.Settings.SetString(LoginKeys.UserName, name);
 
-        session.LoadScene(0);
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
 
         Assert.False(Platform.Settings.HasKey(LoginKeys.PassWord));
         if (inSettings.Length > 0)
@@ -168,7 +169,7 @@ public class RememberedSignInTests : IClassFixture<ServerFixture>
             return;
         }
         Assert.Equal(expected, Platform.Credentials.Get(LoginKeys.PassWord));
-        Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == 1));
+        Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == GameSceneBuilder.BuildIndex));
         var sent = Assert.Single(net.To(LoginPath));
         Assert.Equal($$"""{"username":"{{name}}","password":"{{expected}}"}""", sent.Body);
     }
@@ -180,7 +181,7 @@ public class RememberedSignInTests : IClassFixture<ServerFixture>
         Platform.Settings.SetInt(LoginKeys.SaveLogin, 0);
         Platform.Settings.SetString(LoginKeys.UserName, "kept_name");
         Platform.Credentials.Set(LoginKeys.PassWord, "kept password");
-        session.LoadScene(0);
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
         var login = session.Login()!;
         session.TypeInto(login.userName!, "typed_name");
         session.TypeInto(login.passWord!, "typed password");

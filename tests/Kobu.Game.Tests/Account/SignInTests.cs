@@ -6,9 +6,10 @@ using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Hosting;
 using Kobu.Game.Account;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
-using Xunit;
 using WebRequest = Kobu.Engine.Net.WebRequest;
+using Xunit;
 
 /// <summary>The sign-in press and its answer: what is stored, what the player reads, what is logged.</summary>
 public class SignInTests : IClassFixture<ServerFixture>
@@ -40,7 +41,7 @@ public class SignInTests : IClassFixture<ServerFixture>
             }
         };
         WebRequest.UseHandler(net);
-        session.LoadScene(0);
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
         var login = session.Login()!;
 
         session.TypeInto(login.userName!, "  Ann Lee ");
@@ -60,7 +61,7 @@ public class SignInTests : IClassFixture<ServerFixture>
         });
         Assert.Equal(1, Platform.Settings.GetInt(LoginKeys.SaveLogin));
         Assert.All(net.To(RosterPath).Concat(net.To(DefaultPetPath)), r => Assert.Equal("Bearer " + Bodies.AccessToken, r.Header("Authorization")));
-        Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == 1));
+        Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == GameSceneBuilder.BuildIndex));
     }
 
     [Fact]
@@ -70,7 +71,7 @@ public class SignInTests : IClassFixture<ServerFixture>
         var name = session.CreatePlayer(password: "right password");
         Platform.Settings.SetString(LoginKeys.UserName, "someone_else");
         Platform.Credentials.Set(LoginKeys.PassWord, "their password");
-        session.LoadScene(0);
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
         var login = session.Login()!;
         session.TypeInto(login.userName!, name);
         session.TypeInto(login.passWord!, "wrong password");
@@ -80,7 +81,7 @@ public class SignInTests : IClassFixture<ServerFixture>
 
         Assert.True(session.RunUntil(() => login.InlineNotice() is not null && !session.LoadingShowing()));
         Assert.Equal("Wrong user name or password.", login.InlineNotice());
-        Assert.Equal(0, session.World.Scenes.ActiveSceneIndex);
+        Assert.Equal(LoginSceneBuilder.BuildIndex, session.World.Scenes.ActiveSceneIndex);
         Assert.Equal(name, login.userName!.Text);
         Assert.Equal("wrong password", login.passWord!.Text);
         Assert.True(login.keepLogin!.IsOn);
@@ -112,7 +113,7 @@ public class SignInTests : IClassFixture<ServerFixture>
             _ => Answer.Json(200, """{"data":{}}"""),
         });
         WebRequest.UseHandler(net);
-        session.LoadScene(0);
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
         var login = session.Login()!;
         session.TypeInto(login.userName!, "ann");
         session.TypeInto(login.passWord!, "some password");
@@ -121,7 +122,7 @@ public class SignInTests : IClassFixture<ServerFixture>
 
         Assert.True(session.RunUntil(() => login.InlineNotice() is not null && !session.LoadingShowing()));
         Assert.Equal("Login fail! try again\nusername or password is incorrect!", login.InlineNotice());
-        Assert.Equal(0, session.World.Scenes.ActiveSceneIndex);
+        Assert.Equal(LoginSceneBuilder.BuildIndex, session.World.Scenes.ActiveSceneIndex);
         Assert.Null(GlobalVar.authorizationInfo);
         Assert.Empty(net.To(RosterPath));
         Assert.Equal("ann", login.userName!.Text);
@@ -142,7 +143,7 @@ public class SignInTests : IClassFixture<ServerFixture>
         WebRequest.DefaultTimeout = TimeSpan.FromMilliseconds(200);
         try
         {
-            session.LoadScene(0);
+            session.LoadScene(LoginSceneBuilder.BuildIndex);
             var login = session.Login()!;
             session.TypeInto(login.userName!, "ann");
             session.TypeInto(login.passWord!, "some password");
@@ -156,7 +157,7 @@ public class SignInTests : IClassFixture<ServerFixture>
             Assert.False(session.NoticeShowing());
             Assert.False(session.LoadingShowing());
             Assert.Null(login.InlineNotice());
-            Assert.Equal(0, session.World.Scenes.ActiveSceneIndex);
+            Assert.Equal(LoginSceneBuilder.BuildIndex, session.World.Scenes.ActiveSceneIndex);
 
             net.Hold("POST", LoginPath, Task.CompletedTask).On("POST", LoginPath, 500, Bodies.ServerError);
             session.Click(login.btn_Login!);
@@ -177,7 +178,7 @@ public class SignInTests : IClassFixture<ServerFixture>
         Platform.Settings.SetString(LoginKeys.UserName, "ann");
         Platform.Credentials.Set(LoginKeys.PassWord, "some password");
 
-        session.LoadScene(0);
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
         var login = session.Login()!;
 
         // The automatic sign-in at start fails the same way and keeps what was remembered.
@@ -194,7 +195,7 @@ public class SignInTests : IClassFixture<ServerFixture>
     {
         using var session = new GameSession(_server.BaseUrl);
         var name = session.CreatePlayer(password: "secret password 1");
-        session.LoadScene(0);
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
         var login = session.Login()!;
         session.TypeInto(login.userName!, name);
         session.TypeInto(login.passWord!, "secret password 1");
@@ -232,7 +233,7 @@ public class SignInTests : IClassFixture<ServerFixture>
             Platform.Settings.SetString(LoginKeys.UserName, "ann");
             Platform.Credentials.Set(LoginKeys.PassWord, "some password");
         }
-        session.LoadScene(0);
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
         var login = session.Login()!;
         if (!automatic)
         {
@@ -245,7 +246,7 @@ public class SignInTests : IClassFixture<ServerFixture>
         Assert.Equal("No Internet. Check your connection.", login.InlineNotice());
         Assert.Empty(net.Requests);
         Assert.False(session.LoadingShowing());
-        Assert.Equal(0, session.World.Scenes.ActiveSceneIndex);
+        Assert.Equal(LoginSceneBuilder.BuildIndex, session.World.Scenes.ActiveSceneIndex);
     }
 
     /// <summary>An address where nothing listens any more.</summary>

@@ -6,6 +6,7 @@ using Kobu.Engine.Ui;
 using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Xunit;
@@ -36,7 +37,7 @@ public class TypicalSessionTests : IClassFixture<ServerFixture>
             {
                 var loads = new List<int>();
                 session.World.Scenes.Loaded += loads.Add;
-                session.LoadScene(0);
+                session.LoadScene(LoginSceneBuilder.BuildIndex);
 
                 // Create the account through the popup of the login screen.
                 session.Click(Widgets.Find<UiButton>(session.World, "Login/Card/CreateAccount"));
@@ -55,7 +56,7 @@ public class TypicalSessionTests : IClassFixture<ServerFixture>
                 session.TypeInto(login.passWord!, password);
                 session.Click(login.keepLogin!);
                 session.Click(login.btn_Login!);
-                Assert.True(Wait(session, () => loads.Count(i => i == 1) == 2 && DiamondAnswers(session) >= 2 && !session.LoadingShowing()));
+                Assert.True(Wait(session, () => loads.Count(i => i == GameSceneBuilder.BuildIndex) == 2 && DiamondAnswers(session) >= 2 && !session.LoadingShowing()));
                 Assert.Equal(name, Platform.Settings.GetString(LoginKeys.UserName));
                 Assert.Equal(password, Platform.Credentials.Get(LoginKeys.PassWord));
                 Assert.Single(GlobalVar.listPetBuy);
@@ -113,10 +114,10 @@ public class TypicalSessionTests : IClassFixture<ServerFixture>
                 Assert.Null(GlobalVar.authorizationInfo);
                 var loads = new List<int>();
                 session.World.Scenes.Loaded += loads.Add;
-                session.LoadScene(0);
+                session.LoadScene(LoginSceneBuilder.BuildIndex);
                 Assert.True(session.Login()!.keepLogin!.IsOn);
                 // As at the first sign-in, the game scene loads twice; only the second menu's balance answer is final.
-                Assert.True(Wait(session, () => loads.Count(i => i == 1) == 2 && DiamondAnswers(session) >= 2 && !session.LoadingShowing()));
+                Assert.True(Wait(session, () => loads.Count(i => i == GameSceneBuilder.BuildIndex) == 2 && DiamondAnswers(session) >= 2 && !session.LoadingShowing()));
                 Assert.Equal(name, GlobalVar.loginInfo?.user?.username);
                 Assert.Equal("10000", session.Menu()!.txtDiamond!.Text);
 
@@ -125,7 +126,7 @@ public class TypicalSessionTests : IClassFixture<ServerFixture>
                 session.Click(session.Menu()!.btnLogOut!);
                 Assert.True(Wait(session, () => session.Login() is not null));
                 session.Host.RunFrames(30);
-                Assert.Equal(0, session.World.Scenes.ActiveSceneIndex);
+                Assert.Equal(LoginSceneBuilder.BuildIndex, session.World.Scenes.ActiveSceneIndex);
                 Assert.Equal(0, Platform.Settings.GetInt(LoginKeys.SaveLogin, 99));
                 Assert.Equal("", Platform.Settings.GetString(LoginKeys.UserName, "<none>"));
                 Assert.Equal("", Platform.Credentials.Get(LoginKeys.PassWord, "<none>"));

@@ -1,5 +1,6 @@
 namespace Kobu.Game.Tests.Gameplay;
 
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Xunit;
@@ -75,7 +76,7 @@ public class HudTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public void TheShowroomButtonLoadsScene2()
+    public void TheShowroomButtonLoadsTheShowroom()
     {
         using var session = new GameSession(_server.BaseUrl);
         session.NewSignedInPlayer();
@@ -84,6 +85,6 @@ public class HudTests : IClassFixture<ServerFixture>
 
         session.Click(scene.Hud.btnShowKobu!);
 
-        Assert.Equal(2, session.World.Scenes.ActiveSceneIndex);
+        Assert.Equal(ShowroomSceneBuilder.BuildIndex, session.World.Scenes.ActiveSceneIndex);
     }
 }

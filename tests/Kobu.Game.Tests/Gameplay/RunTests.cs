@@ -357,6 +357,34 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.Equal(0, DataCache.isReplay);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASetUpRunIsAnnouncedOnceWithItsTrackBuiltAndTheStartPanelComesUpWithIt(bool replay)
+    {
+        using var session = SessionWithShortMusic();
+        session.NewSignedInPlayer();
+        GameScene.TrimSong(0, ShortSong);
+        DataCache.isReplay = replay ? 1 : 0;
+        var scene = GameScene.Load(session);
+        var announced = new List<(int Notes, StateGame State)>();
+        scene.Game.RunSetUp += () => announced.Add((scene.Map.notes.Count, scene.Game.stateGame));
+        if (!replay)
+        {
+            scene.PickSong(0);
+        }
+
+        Assert.True(session.RunUntil(() => announced.Count > 0));
+        Assert.Equal([(ShortSong, StateGame.None)], announced);
+        Assert.True(scene.Shown(scene.Start));
+
+        scene.WaitUntilReady();
+        scene.PressStart();
+        session.Host.RunFor(1);
+        Assert.Single(announced);
+        Assert.False(scene.Shown(scene.Start));
+    }
+
     [Fact]
     public void ASongWithoutNotesNeverEnds()
     {

@@ -4,10 +4,11 @@ using System.Globalization;
 using Kobu.Engine.Diagnostics;
 using Kobu.Game.Leaderboard;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
-using Xunit;
 using WebRequest = Kobu.Engine.Net.WebRequest;
+using Xunit;
 
 /// <summary>The scoreboard popup's pooled rows over a scripted server's lists.</summary>
 public class LeaderBoardTests
@@ -183,7 +184,7 @@ public class LeaderBoardTests
             Net = new ScriptedHandler(forwardToServer: false).On("GET", ScoreboardPath, answers);
             WebRequest.UseHandler(Net);
             GlobalVar.LoginInfo(new LoginInfo { token_type = "Bearer", access_token = "t" });
-            Session.LoadScene(0);
+            Session.LoadScene(LoginSceneBuilder.BuildIndex);
         }
 
         public GameSession Session { get; }

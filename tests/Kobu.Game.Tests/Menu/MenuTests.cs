@@ -10,10 +10,11 @@ using Kobu.Game.Gameplay;
 using Kobu.Game.Leaderboard;
 using Kobu.Game.Menu;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
-using Xunit;
 using WebRequest = Kobu.Engine.Net.WebRequest;
+using Xunit;
 
 /// <summary>The main menu in the game scene of a signed-in player.</summary>
 public class MenuTests : IClassFixture<ServerFixture>
@@ -47,7 +48,7 @@ public class MenuTests : IClassFixture<ServerFixture>
 
         try
         {
-            session.LoadScene(1);
+            session.LoadScene(GameSceneBuilder.BuildIndex);
             var menu = session.Menu()!;
             var template = menu.songTemp!;
 
@@ -90,7 +91,7 @@ public class MenuTests : IClassFixture<ServerFixture>
         using var net = new ScriptedHandler().Hold("GET", ClaimablePath, gate.Task);
         WebRequest.UseHandler(net);
         session.NewSignedInPlayer();
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         var menu = session.Menu()!;
         menu.txtDiamond!.Text = "?";
         gate.SetResult();
@@ -125,7 +126,7 @@ public class MenuTests : IClassFixture<ServerFixture>
             .Hold("GET", ClaimablePath, gate.Task);
         WebRequest.UseHandler(net);
         session.NewSignedInPlayer();
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         var menu = session.Menu()!;
         menu.txtDiamond!.Text = "?";
         gate.SetResult();
@@ -161,7 +162,7 @@ public class MenuTests : IClassFixture<ServerFixture>
         });
         WebRequest.UseHandler(net);
         session.NewSignedInPlayer();
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         Assert.True(session.UntilLoadingGone());
         var menu = session.Menu()!;
 
@@ -191,7 +192,7 @@ public class MenuTests : IClassFixture<ServerFixture>
         Platform.Settings.SetInt(LoginKeys.SaveLogin, 1);
         Platform.Settings.SetString(LoginKeys.UserName, name);
         Platform.Credentials.Set(LoginKeys.PassWord, "correct horse");
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         Assert.True(session.UntilLoadingGone());
         var sentBefore = net.Requests.Count;
 
@@ -199,7 +200,7 @@ public class MenuTests : IClassFixture<ServerFixture>
 
         Assert.True(session.RunUntil(() => session.Login() is not null));
         session.Host.RunFrames(10);
-        Assert.Equal(0, session.World.Scenes.ActiveSceneIndex);
+        Assert.Equal(LoginSceneBuilder.BuildIndex, session.World.Scenes.ActiveSceneIndex);
         Assert.Null(session.Menu());
         Assert.Equal(0, Platform.Settings.GetInt(LoginKeys.SaveLogin, 99));
         Assert.Equal("", Platform.Settings.GetString(LoginKeys.UserName, "<none>"));
@@ -257,7 +258,7 @@ public class MenuTests : IClassFixture<ServerFixture>
         using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
         session.NewSignedInPlayer();
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         Assert.True(session.UntilLoadingGone());
         var menu = session.Menu()!;
 
@@ -286,7 +287,7 @@ public class MenuTests : IClassFixture<ServerFixture>
     {
         using var session = new GameSession(_server.BaseUrl);
         session.NewSignedInPlayer();
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         Assert.True(session.UntilLoadingGone());
         var menu = session.Menu()!;
 
@@ -307,7 +308,7 @@ public class MenuTests : IClassFixture<ServerFixture>
         using var net = new ScriptedHandler();
         WebRequest.UseHandler(net);
         session.NewSignedInPlayer();
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         var old = session.Menu()!;
         Assert.True(session.UntilLoadingGone());
 

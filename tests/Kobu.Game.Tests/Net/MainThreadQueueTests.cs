@@ -4,6 +4,7 @@ using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Hosting;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Xunit;
 
@@ -56,12 +57,12 @@ public class MainThreadQueueTests : IClassFixture<ServerFixture>
     public void EveryGameSceneHoldsItsOwnQueue()
     {
         using var session = new GameSession(_server.BaseUrl);
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         var first = MainThreadQueue.wkr!;
         first.AddJob(() => { });
 
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
 
         var second = MainThreadQueue.wkr;
         Assert.NotNull(second);

@@ -2,6 +2,7 @@ namespace Kobu.Game.Tests.Net;
 
 using System.Web;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Xunit;
@@ -35,7 +36,7 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
         using var session = new GameSession(_server.BaseUrl);
         // A configured address with a trailing "/" is taken without it.
         ServerConfig.DevUrl = DevUrl + "/";
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         var manager = NetworkManager.Instance!;
         manager._DefineServer = source;
@@ -55,7 +56,7 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
         // The scene's start-up calls go to the made-up address; they are answered here, not left to time out.
         var tap = session.Tap();
         tap.Answer = static (_, _) => Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.ServiceUnavailable));
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         var manager = NetworkManager.Instance!;
 
@@ -73,7 +74,7 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
     public void AnAbsentEndpointFailsAfterTheLoadingPopupIsShown()
     {
         using var session = new GameSession(_server.BaseUrl);
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
 
         Assert.Throws<ArgumentNullException>(() => NetworkManager.Instance!.SendRest(null!));
@@ -97,7 +98,7 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
         string? postData, RequestType type, bool signedIn, string method, string[] headers, int status)
     {
         using var session = new GameSession(_server.BaseUrl);
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         if (signedIn)
         {
@@ -129,7 +130,7 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
     public void SetHeaderChainsOnTheSameRequestAndTheHeaderIsSent()
     {
         using var session = new GameSession(_server.BaseUrl);
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         session.NewSignedInPlayer();
         var tap = session.Tap();
@@ -154,7 +155,7 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
     public void APrepareLoginAddressReachesTheServerAsOneEscapedQueryValue(string address)
     {
         using var session = new GameSession(_server.BaseUrl);
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         var tap = session.Tap();
 

@@ -3,10 +3,11 @@ namespace Kobu.Game.Tests.Net;
 using System.Net;
 using System.Text;
 using Kobu.Engine.Diagnostics;
-using WebRequest = Kobu.Engine.Net.WebRequest;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
+using WebRequest = Kobu.Engine.Net.WebRequest;
 using Xunit;
 
 /// <summary>
@@ -23,7 +24,7 @@ public class RequestLifecycleTests : IClassFixture<ServerFixture>
     private GameSession SignedInGameScene()
     {
         var session = new GameSession(_server.BaseUrl);
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         session.NewSignedInPlayer();
         return session;

@@ -5,6 +5,7 @@ using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Json;
 using Kobu.Game.Menu;
 using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Xunit;
@@ -21,7 +22,7 @@ public class SessionCallsTests : IClassFixture<ServerFixture>
     private GameSession StartGameScene()
     {
         var session = new GameSession(_server.BaseUrl);
-        session.LoadScene(1);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         return session;
     }

@@ -3,6 +3,7 @@ namespace Kobu.Game.Tests.Ui;
 using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Account;
+using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Xunit;
@@ -27,7 +28,7 @@ public class PopUpTests : IClassFixture<ServerFixture>
     [Fact]
     public void ShowingAPopupAgainReusesItsInstanceAndBringsItToTheFront()
     {
-        using var session = Scene(1);
+        using var session = Scene(GameSceneBuilder.BuildIndex);
         var popups = PopUp.Instance!;
 
         var loading = popups.ShowPopUp<PopUpLoading>(PopUpName.PopUpLoading);
@@ -50,7 +51,7 @@ public class PopUpTests : IClassFixture<ServerFixture>
     [Fact]
     public void ClosingAPopupThatWasNeverShownDoesNothing()
     {
-        using var session = Scene(0);
+        using var session = Scene(LoginSceneBuilder.BuildIndex);
         var popups = PopUp.Instance!;
         var before = Layer();
 
@@ -66,7 +67,7 @@ public class PopUpTests : IClassFixture<ServerFixture>
     [Fact]
     public void CloseAllPopUpHidesEveryShownSingleInstancePopupAtOnce()
     {
-        using var session = Scene(1);
+        using var session = Scene(GameSceneBuilder.BuildIndex);
         var popups = PopUp.Instance!;
         var shown = new Behaviour[]
         {
@@ -87,7 +88,7 @@ public class PopUpTests : IClassFixture<ServerFixture>
     [Fact]
     public void ANoticeSetUpTwiceShowsTheSecondMessageAndRunsOnlyTheSecondActionOnce()
     {
-        using var session = Scene(1);
+        using var session = Scene(GameSceneBuilder.BuildIndex);
         var ran = new List<string>();
         var notice = PopUp.Instance!.ShowPopUp<PopupNotice>(PopUpName.Notice);
         notice.SetupText("first", () => ran.Add("first"));
@@ -111,14 +112,14 @@ public class PopUpTests : IClassFixture<ServerFixture>
     [Fact]
     public void PopupsMadeInOneSceneAreReusedAfterASceneLoad()
     {
-        using var session = Scene(1);
+        using var session = Scene(GameSceneBuilder.BuildIndex);
         var popups = PopUp.Instance!;
         var notice = popups.ShowPopUp<PopupNotice>(PopUpName.Notice);
         notice.SetupText("before the load", null);
         var loading = popups.ShowPopUp<PopUpLoading>(PopUpName.PopUpLoading);
 
-        session.LoadScene(0);
-        session.LoadScene(1);
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
+        session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
 
         Assert.Same(popups, PopUp.Instance);
@@ -137,7 +138,7 @@ public class PopUpTests : IClassFixture<ServerFixture>
     [Fact]
     public void AShowThatCannotBeMadeFailsAndStoresNothing()
     {
-        using var session = Scene(1);
+        using var session = Scene(GameSceneBuilder.BuildIndex);
         var popups = PopUp.Instance!;
         popups.ShowPopUp<PopUpLoading>(PopUpName.PopUpLoading);
         var stored = popups.singlePopupDics.Keys.ToList();
@@ -155,7 +156,7 @@ public class PopUpTests : IClassFixture<ServerFixture>
     [InlineData(false)]
     public void ADestroyablePopupIsDestroyedWhenClosedAndTheLayerStays(bool byName)
     {
-        using var session = Scene(1);
+        using var session = Scene(GameSceneBuilder.BuildIndex);
         var popups = PopUp.Instance!;
         var loading = popups.ShowPopUp<PopUpLoading>(PopUpName.PopUpLoading);
 
@@ -183,7 +184,7 @@ public class PopUpTests : IClassFixture<ServerFixture>
     [Fact]
     public void EscapeClosesTheTopmostNoticeThroughItsCloseActionButNeverTheLoadingPopup()
     {
-        using var session = Scene(1);
+        using var session = Scene(GameSceneBuilder.BuildIndex);
         var popups = PopUp.Instance!;
         var closed = 0;
         popups.ShowPopUp<PopupNotice>(PopUpName.Notice).SetupText("Server is not responding", () => closed++);

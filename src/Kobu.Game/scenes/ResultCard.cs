@@ -1,0 +1,7 @@
+namespace Kobu.Game.Scenes;
+
+using Kobu.Engine.Ui;
+using Kobu.Game.Ui;
+
+/// <summary>What every result card shows: the song played, its author, and a way to play again or go back to the menu.</summary>
+internal record ResultCard(FrameBase Panel, UiText Title, UiText Author, UiButton Replay, UiButton Home);

@@ -1,0 +1,23 @@
+namespace Kobu.Game.Scenes;
+
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+
+/// <summary>The cleared song's card: a result card with a star per life left and the diamonds it earned.</summary>
+internal sealed record WinCard : ResultCard
+{
+    public WinCard(ResultCard card, List<SceneObject> stars, UiText diamonds, SceneObject badge)
+        : base(card)
+    {
+        Stars = stars;
+        Diamonds = diamonds;
+        Badge = badge;
+    }
+
+    public List<SceneObject> Stars { get; }
+
+    public UiText Diamonds { get; }
+
+    /// <summary>The pill that holds the gem and the diamonds.</summary>
+    public SceneObject Badge { get; }
+}
