@@ -13,6 +13,9 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public string BaseUrl => Server.BaseAddress.ToString().TrimEnd('/');
 
+    /// <summary>The server's data folder, for the operator commands that work on it.</summary>
+    public string DataDir => _dataDir;
+
     public async ValueTask InitializeAsync()
     {
         Server = await ServerHost.StartAsync(new ServerOptions
