@@ -7,26 +7,26 @@ using Kobu.Game.Gameplay;
 using Kobu.Game.Menu;
 using Kobu.Game.Scenes;
 
-/// <summary>Registers the game's packaged assets and scenes with a world.</summary>
+/// <summary>Registers the game's packaged assets and scenes with a world, the scenes built from one start-up record.</summary>
 public static class GameBoot
 {
-    public static void Install(World world)
+    public static void Install(World world, GameStartup startup)
     {
+        ArgumentNullException.ThrowIfNull(startup);
         Resources.Register(SongData.AssetName, SongCatalogue.LoadPackaged);
         Resources.Register(ShopData.AssetName, ShopCatalogue.Create);
         PopupTemplates.Register();
         AccountPopups.Register();
-        world.Scenes.Register(LoginSceneBuilder.BuildIndex, LoginSceneBuilder.Build);
-        world.Scenes.Register(GameSceneBuilder.BuildIndex, GameSceneBuilder.Build);
-        world.Scenes.Register(ShowroomSceneBuilder.BuildIndex, ShowroomSceneBuilder.Build);
-        world.Scenes.Register(SplashSceneBuilder.BuildIndex, SplashSceneBuilder.Build);
+        world.Scenes.Register(LoginSceneBuilder.BuildIndex, () => LoginSceneBuilder.Build(startup));
+        world.Scenes.Register(GameSceneBuilder.BuildIndex, () => GameSceneBuilder.Build(startup));
+        world.Scenes.Register(ShowroomSceneBuilder.BuildIndex, () => ShowroomSceneBuilder.Build(startup));
         world.Time.FixedDeltaTime = GameTuning.FixedStep;
     }
 
     /// <summary>Registers everything and opens the login scene.</summary>
-    public static void Start(World world)
+    public static void Start(World world, GameStartup startup)
     {
-        Install(world);
+        Install(world, startup);
         world.Scenes.LoadImmediately(LoginSceneBuilder.BuildIndex);
     }
 }

@@ -40,7 +40,7 @@ public static class DesktopBenchmark
             Console.Error.WriteLine("The desktop benchmark needs a display: set DISPLAY (for example run it under xvfb-run).");
             return 2;
         }
-        var game = Path.Combine(AppContext.BaseDirectory, "Kobu.Game.dll");
+        var game = Path.Combine(AppContext.BaseDirectory, "Kobu.dll");
         var data = Path.Combine(Path.GetTempPath(), "kobu-bench-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(data);
         try

@@ -24,7 +24,8 @@ public class GameSceneFrameBenchmark
     public void Setup()
     {
         _host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / 60.0 });
-        GameBoot.Install(_host.World);
+        // The game scene's builder wires the bot into the run, as a game started with autoplay does.
+        GameBoot.Install(_host.World, new GameStartup { AutoPlay = true });
         var song = SongData.Instance.songInfos[0];
         song.listPosSpawnNote.Clear();
         // 2,000 notes 0.35 s apart, about twelve minutes of song: the run plays through every iteration.
@@ -42,12 +43,6 @@ public class GameSceneFrameBenchmark
         _game.stateGame = StateGame.Playing;
         _game.character!.StartGame();
         _game.mapController.StartMap();
-        _game.mapController.SceneObject.AddComponent<AutoPlayer>(a =>
-        {
-            a.mapController = _game.mapController;
-            a.character = _game.character;
-            a.gameController = _game;
-        });
         // Warm up: pools, caches and the first notes within reach.
         _host.RunFrames(600);
     }

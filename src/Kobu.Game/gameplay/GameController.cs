@@ -45,6 +45,12 @@ public sealed class GameController : SingletonBind<GameController>
     /// <summary>Raised when a run is set up (the default pet arrived and the track is built) and waits for its start.</summary>
     public event Action? RunSetUp;
 
+    /// <summary>Raised when the run is won or lost, after its result has been sent.</summary>
+    public event Action<StateGame>? RunEnded;
+
+    /// <summary>The last result's report to the server; done once the server answered or the send gave up.</summary>
+    public Task ResultSent { get; private set; } = Task.CompletedTask;
+
     public void LoadData(int idSong)
     {
         var catalogue = songData ?? SongData.Instance;
@@ -101,14 +107,15 @@ public sealed class GameController : SingletonBind<GameController>
             DataCache.Score = hudScore;
         }
         var flawless = lives == FullLives;
-        NetworkUtils.CompleteGame(DataCache.Score, flawless);
+        ResultSent = NetworkUtils.CompleteGame(DataCache.Score, flawless);
         SetText(txtDiamondWin, flawless ? "10000" : "0");
+        RunEnded?.Invoke(stateGame);
         return true;
     }
 
     public void Loss()
     {
-        NetworkUtils.CompleteGame(DataCache.Score, false);
+        ResultSent = NetworkUtils.CompleteGame(DataCache.Score, false);
         stateGame = StateGame.Loss;
         DataCache.Score = 0;
         UICOntroller.Instance?.SetScore(0);
@@ -116,6 +123,7 @@ public sealed class GameController : SingletonBind<GameController>
         var info = StoredSong();
         SetText(txtNameSongL, info?.songName);
         SetText(txtAuthorL, info?.author);
+        RunEnded?.Invoke(stateGame);
     }
 
     public void Replay()

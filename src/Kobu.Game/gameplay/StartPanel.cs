@@ -17,6 +17,10 @@ public sealed class StartPanel : FrameBase
     public GameController? gameController;
 
     private bool _started;
+    private bool _announced;
+
+    /// <summary>Raised once each time the panel is up and can be pressed (the music is ready or known missing).</summary>
+    public event Action? Pressable;
 
     public bool Ready => loadingPanel is null || !loadingPanel.ActiveSelf;
 
@@ -38,7 +42,11 @@ public sealed class StartPanel : FrameBase
 
     // The panel can be shown from a delayed call after this frame's hooks ran; its look follows
     // Ready from the first drawn frame, not one frame later.
-    protected override void OnEnable() => ShowReadiness();
+    protected override void OnEnable()
+    {
+        _announced = false;
+        ShowReadiness();
+    }
 
     protected override void Update()
     {
@@ -58,6 +66,11 @@ public sealed class StartPanel : FrameBase
         if (txtHint is not null)
         {
             txtHint.Text = Ready ? "Tap the left or right side to dash · A / D or arrow keys" : "Getting the music ready…";
+        }
+        if (Ready && !_announced)
+        {
+            _announced = true;
+            Pressable?.Invoke();
         }
     }
 }

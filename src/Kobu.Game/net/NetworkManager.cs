@@ -7,14 +7,10 @@ using Kobu.Game.Ui;
 /// <summary>The one place where requests to the game server are made: URL building and the loading popup.</summary>
 public sealed class NetworkManager : SingletonMonoDontDestroy<NetworkManager>
 {
-    public ServerSource _DefineServer = ServerConfig.Selected;
+    public ServerSource _DefineServer = ServerSource.LOCAL;
 
-    public readonly List<string> urls = new()
-    {
-        ServerConfig.Trim(ServerConfig.LocalUrl),
-        ServerConfig.Trim(ServerConfig.DevUrl),
-        ServerConfig.Trim(ServerConfig.ProductionUrl),
-    };
+    /// <summary>Local, dev and production, as the scene builder copied them from the start-up choice.</summary>
+    public readonly List<string> urls = new(new ServerAddresses().All);
 
     public string DefineServer => urls[(int)_DefineServer];
 

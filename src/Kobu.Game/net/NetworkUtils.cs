@@ -17,10 +17,11 @@ public static class NetworkUtils
             return;
         }
         var body = JsonRecord.Write(new CreateGameInfo { id = pet.id });
-        Send(EndPoints.createGame, body, RequestType.POST, OnCreateGame);
+        _ = Send(EndPoints.createGame, body, RequestType.POST, OnCreateGame);
     }
 
-    public static void CompleteGame(int score, bool isComplete = true)
+    /// <summary>Reports the run's result; the task ends when the server answered or the send gave up.</summary>
+    public static Task CompleteGame(int score, bool isComplete = true)
     {
         var info = new CompleteGameInfo
         {
@@ -34,16 +35,16 @@ public static class NetworkUtils
             info.game_status = "loose";
             info.score = 0;
         }
-        Send(EndPoints.completeGame, JsonRecord.Write(info), RequestType.PUT, OnCompleteGame);
+        return Send(EndPoints.completeGame, JsonRecord.Write(info), RequestType.PUT, OnCompleteGame);
     }
 
-    public static void GetDiamond() => Send(EndPoints.getDiamond, null, RequestType.GET, OnGetDiamond);
+    public static void GetDiamond() => _ = Send(EndPoints.getDiamond, null, RequestType.GET, OnGetDiamond);
 
     public static void SetPetDefault(string token_id, int id)
     {
         Debug.Log(token_id);
         var body = JsonRecord.Write(new PetDf { token_id = token_id });
-        Send(EndPoints.setPetDefault, body, RequestType.PUT, request =>
+        _ = Send(EndPoints.setPetDefault, body, RequestType.PUT, request =>
         {
             if (request.responseCode != 200)
             {
@@ -62,15 +63,15 @@ public static class NetworkUtils
         });
     }
 
-    private static void Send(string endPoint, string? body, RequestType type, Action<RequestBase> onDone)
+    private static Task Send(string endPoint, string? body, RequestType type, Action<RequestBase> onDone)
     {
         var manager = NetworkManager.Instance;
         if (manager is null)
         {
             Debug.LogError("No request dispatcher is running: " + endPoint);
-            return;
+            return Task.CompletedTask;
         }
-        _ = manager.SendRest(endPoint, GlobalVar.authorizationInfo, body, type).Send(onDone, false);
+        return manager.SendRest(endPoint, GlobalVar.authorizationInfo, body, type).Send(onDone, false);
     }
 
     private static void OnCreateGame(RequestBase request)

@@ -13,9 +13,9 @@ public static class GameSceneBuilder
 {
     public const int BuildIndex = 1;
 
-    public static void Build()
+    public static void Build(GameStartup startup)
     {
-        SystemsBuilder.Build();
+        SystemsBuilder.Build(startup);
         var stage = GameStageBuilder.Build();
         var hud = GameHudBuilder.Build();
         ShopPanelBuilder.Build(hud.Root.Transform, hud.Menu.Panel.Transform, ShopData.Instance);
@@ -68,7 +68,7 @@ public static class GameSceneBuilder
         });
         var download = controllers.AddComponent<DownloadSong>(d =>
         {
-            d.urlDownload = SongListUrl();
+            d.urlDownload = startup.SongListAddress;
             d.dataSong = songs;
             d.panelLoad = hud.Loading.SceneObject;
         });
@@ -117,7 +117,8 @@ public static class GameSceneBuilder
             r.gameController = game;
             r.panelStart = hud.Start;
         });
-        if (RunOptions.AutoPlay)
+        // The one place the bot joins a run: every run of a game started with autoplay plays itself.
+        if (startup.AutoPlay)
         {
             controllers.AddComponent<AutoPlayer>(a =>
             {
@@ -139,21 +140,5 @@ public static class GameSceneBuilder
             card.Replay.AddListener(game.Replay);
             card.Home.AddListener(() => UICOntroller.Instance?.Replay());
         }
-    }
-
-    /// <summary>The song list endpoint: the configured one, or the selected server's.</summary>
-    public static string SongListUrl()
-    {
-        if (!string.IsNullOrEmpty(ServerConfig.SongListUrl))
-        {
-            return ServerConfig.SongListUrl;
-        }
-        var baseUrl = ServerConfig.Selected switch
-        {
-            ServerSource.DEV => ServerConfig.DevUrl,
-            ServerSource.PRODUCTION => ServerConfig.ProductionUrl,
-            _ => ServerConfig.LocalUrl,
-        };
-        return ServerConfig.Trim(baseUrl) + "/api/songs";
     }
 }

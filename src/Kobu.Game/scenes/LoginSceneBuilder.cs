@@ -14,9 +14,9 @@ public static class LoginSceneBuilder
 {
     public const int BuildIndex = 0;
 
-    public static void Build()
+    public static void Build(GameStartup startup)
     {
-        SystemsBuilder.Build();
+        SystemsBuilder.Build(startup);
         Backdrop();
 
         var canvas = UiFactory.CreateCanvas("Login");

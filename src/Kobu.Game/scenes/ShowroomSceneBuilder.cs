@@ -24,12 +24,12 @@ public static class ShowroomSceneBuilder
         ("Attack", "Attack"), ("Run", "Run"), ("Drunk", "Dizzy"), ("Sit", "Sit"), ("Excited", "Excited"), ("Idle", "Idle"),
     ];
 
-    public static void Build() => Build(haveLogin: true);
+    public static void Build(GameStartup startup) => Build(startup, haveLogin: true);
 
     /// <summary>The scene; <paramref name="haveLogin"/> off pages through every model (a preview without a session).</summary>
-    public static ShowroomParts Build(bool haveLogin)
+    public static ShowroomParts Build(GameStartup startup, bool haveLogin)
     {
-        SystemsBuilder.Build();
+        SystemsBuilder.Build(startup);
         var stage = Stage();
 
         var backdrop = UiFactory.CreateCanvas("ShowroomBackdrop", Canvas.BackdropSortOrder);

@@ -3,14 +3,15 @@ namespace Kobu.Game.Scenes;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
-using Kobu.Game.Hosting;
+using Kobu.Game.Ui;
 
 /// <summary>The first picture of the window (build index 3) while the game server starts up.</summary>
 public static class SplashSceneBuilder
 {
     public const int BuildIndex = 3;
 
-    public static void Build()
+    /// <summary>The splash awaits the server's start, then hands the world to what comes next.</summary>
+    public static void Build(Task serverStart, Action<World> next)
     {
         var camera = new SceneObject("Camera");
         camera.AddComponent<Camera>(c =>
@@ -28,6 +29,11 @@ public static class SplashSceneBuilder
         status.Effect = UiTextEffect.Shadow;
         status.EffectColor = UiTheme.Ink.WithAlpha(0.5f);
         status.RectTransform.AnchorTop(160f, 860f, 80f);
-        canvas.SceneObject.AddComponent<ServerWait>(w => w.status = status);
+        canvas.SceneObject.AddComponent<ServerWait>(w =>
+        {
+            w.serverStart = serverStart;
+            w.next = next;
+            w.status = status;
+        });
     }
 }

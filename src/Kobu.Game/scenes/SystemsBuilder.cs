@@ -11,12 +11,17 @@ using Kobu.Game.Ui;
 /// </summary>
 public static class SystemsBuilder
 {
-    public static void Build()
+    public static void Build(GameStartup startup)
     {
         new SceneObject(nameof(MainThreadQueue)).AddComponent<MainThreadQueue>();
         new SceneObject(nameof(Observer)).AddComponent<Observer>();
         new SceneObject(nameof(GamePlayManager)).AddComponent<GamePlayManager>();
-        new SceneObject(nameof(NetworkManager)).AddComponent<NetworkManager>(n => n._DefineServer = ServerConfig.Selected);
+        new SceneObject(nameof(NetworkManager)).AddComponent<NetworkManager>(n =>
+        {
+            n._DefineServer = startup.Servers.Selected;
+            n.urls.Clear();
+            n.urls.AddRange(startup.Servers.All);
+        });
         var layer = UiFactory.CreateCanvas("PopUpLayer", Canvas.PopupSortOrder);
         var popUp = layer.SceneObject.AddComponent<PopUp>();
         layer.SceneObject.AddComponent<PopupEscape>(e => e.popUp = popUp);

@@ -3,7 +3,7 @@ namespace Kobu.Desktop.Tests.Harness;
 using System.Diagnostics;
 
 /// <summary>
-/// The game started as its own process (<c>dotnet Kobu.Game.dll --data-dir TEMP ...</c> from the
+/// The game started as its own process (<c>dotnet Kobu.dll --data-dir TEMP ...</c> from the
 /// test output folder) on a given display, with its output collected line by line so a test can
 /// await a line instead of sleeping. Disposing kills it if it still runs and removes its data folder.
 /// </summary>
@@ -57,10 +57,10 @@ public sealed class GameProcess : IAsyncDisposable
     /// <summary>Starts the game with some environment variables replaced (a null value removes one).</summary>
     public static GameProcess Start(string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "Kobu.Game.dll");
+        var game = Path.Combine(AppContext.BaseDirectory, "Kobu.dll");
         if (!File.Exists(game))
         {
-            throw new FileNotFoundException("Kobu.Game.dll is not in the test output folder; the test project must reference the game.", game);
+            throw new FileNotFoundException("Kobu.dll is not in the test output folder; the test project must reference the game's executable.", game);
         }
         var dataDir = Tools.NewTempFolder("kobu-desktop-test");
         var info = new ProcessStartInfo("dotnet")

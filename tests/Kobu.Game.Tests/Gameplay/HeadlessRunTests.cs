@@ -1,6 +1,6 @@
 namespace Kobu.Game.Tests.Gameplay;
 
-using Kobu.Game.Hosting;
+using Kobu.Hosting;
 using Kobu.Game.Tests.Support;
 using Xunit;
 
@@ -29,9 +29,8 @@ public class HeadlessRunTests : IClassFixture<ServerFixture>
         var dataDir = Path.Combine(Path.GetTempPath(), "kobu-autoplay-" + Guid.NewGuid().ToString("N"));
         var options = new GameOptions { DataDir = dataDir, Server = _server.BaseUrl, AutoPlay = true, Headless = true, Song = song };
         using var output = new StringWriter();
-        Kobu.Game.Net.ServerConfig.LocalUrl = _server.BaseUrl;
 
-        var code = HeadlessPlay.Run(options, output);
+        var code = HeadlessPlay.Run(ServerSetup.Startup(options, ServerSetup.Choose(options), null), options, output);
 
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(0, code);
@@ -44,9 +43,9 @@ public class HeadlessRunTests : IClassFixture<ServerFixture>
     public void ASongOutsideTheCatalogueExitsWithTwoAndSaysHowManySongsThereAre()
     {
         GameSession.ResetProcessState();
-        Kobu.Game.Net.ServerConfig.LocalUrl = _server.BaseUrl;
         using var output = new StringWriter();
-        var code = HeadlessPlay.Run(new GameOptions { DataDir = Path.Combine(Path.GetTempPath(), "kobu-x-" + Guid.NewGuid().ToString("N")), Song = 99 }, output);
+        var options = new GameOptions { DataDir = Path.Combine(Path.GetTempPath(), "kobu-x-" + Guid.NewGuid().ToString("N")), Server = _server.BaseUrl, Song = 99 };
+        var code = HeadlessPlay.Run(ServerSetup.Startup(options, ServerSetup.Choose(options), null), options, output);
         Assert.Equal(2, code);
         var count = Kobu.Game.Content.SongCatalogue.LoadPackaged().songInfos.Count;
         Assert.Contains($"there are {count} songs (0 to {count - 1})", output.ToString(), StringComparison.Ordinal);

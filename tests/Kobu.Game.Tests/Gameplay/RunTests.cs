@@ -386,6 +386,36 @@ public class RunTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public void AGameStartedWithAutoplayPlaysItsRunsAndSaysWhenTheStartCanBePressedAndWhenTheRunEnded()
+    {
+        using var session = new GameSession(_server.BaseUrl, startup: s => s with { AutoPlay = true });
+        WebRequest.UseHandler(new FakeSongHost(forwardOtherHosts: true)
+        {
+            Answer = static u => u.AbsolutePath.StartsWith("/songs/", StringComparison.Ordinal) ? FakeSongHost.Bytes(FakeSongHost.ShortMp3) : null,
+        });
+        session.NewSignedInPlayer();
+        GameScene.TrimSong(0, ShortSong);
+        var scene = GameScene.Load(session);
+        var pressable = new List<bool>();
+        scene.Start.Pressable += () => pressable.Add(scene.Download._audio is not null);
+        var ended = new List<StateGame>();
+        scene.Game.RunEnded += ended.Add;
+
+        scene.PickSong(0);
+        Assert.True(session.RunUntil(() => pressable.Count > 0, virtualSeconds: 120));
+        session.Host.RunFrames(10);
+        // Once, and only with the music in.
+        Assert.Equal([true], pressable);
+
+        scene.PressStart();
+        Assert.True(session.RunUntil(() => ended.Count > 0, virtualSeconds: 120), "the run never ended");
+        Assert.Equal([StateGame.Win], ended);
+        Assert.Equal(GameController.FullLives, scene.Runner.numLife);
+        Assert.True(session.RunUntil(() => scene.Game.ResultSent.IsCompleted), "the result's report never ended");
+        Assert.True(scene.Logged("Game Complete: "));
+    }
+
+    [Fact]
     public void ASongWithoutNotesNeverEnds()
     {
         using var session = SessionWithShortMusic();

@@ -33,9 +33,8 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
     [MemberData(nameof(Addresses))]
     public void TheAddressIsTheSelectedBaseFollowedByTheCollapsedPath(ServerSource source, string endPoint, string expected)
     {
-        using var session = new GameSession(_server.BaseUrl);
         // A configured address with a trailing "/" is taken without it.
-        ServerConfig.DevUrl = DevUrl + "/";
+        using var session = new GameSession(_server.BaseUrl, startup: s => s with { Servers = s.Servers with { Dev = DevUrl + "/" } });
         session.LoadScene(GameSceneBuilder.BuildIndex);
         session.Settle();
         var manager = NetworkManager.Instance!;
@@ -48,11 +47,9 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public void TheServerListComesFromTheSettingsWhenTheDispatcherIsMade()
+    public void TheServerListComesFromTheStartupRecordWhenTheDispatcherIsMade()
     {
-        using var session = new GameSession(_server.BaseUrl);
-        ServerConfig.DevUrl = "https://dev.kobu.test/";
-        ServerConfig.Selected = ServerSource.DEV;
+        using var session = new GameSession(_server.BaseUrl, startup: s => s with { Servers = s.Servers with { Dev = "https://dev.kobu.test/", Selected = ServerSource.DEV } });
         // The scene's start-up calls go to the made-up address; they are answered here, not left to time out.
         var tap = session.Tap();
         tap.Answer = static (_, _) => Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.ServiceUnavailable));
@@ -64,10 +61,8 @@ public class RequestBuildingTests : IClassFixture<ServerFixture>
         Assert.Equal(ServerSource.DEV, manager._DefineServer);
         Assert.Equal("https://dev.kobu.test", manager.DefineServer);
         Assert.Contains(tap.Sent, r => r.Uri.ToString() == "https://dev.kobu.test/api/game/claimable");
-
-        // Later changes to the settings do not move a running dispatcher.
-        ServerConfig.DevUrl = "https://elsewhere.kobu.test";
-        Assert.Equal("https://dev.kobu.test", manager.DefineServer);
+        // The song list is asked of the selected server too.
+        Assert.Contains(tap.Sent, r => r.Uri.ToString() == "https://dev.kobu.test/api/songs");
     }
 
     [Fact]

@@ -25,8 +25,9 @@ public sealed class DownloadSongTests : IDisposable
     {
         GameSession.ResetProcessState();
         _host = new HeadlessHost();
-        GameBoot.Install(_host.World);
-        SystemsBuilder.Build();
+        var startup = new GameStartup();
+        GameBoot.Install(_host.World, startup);
+        SystemsBuilder.Build(startup);
         WebRequest.UseHandler(_songs);
         for (var i = 0; i < 3; i++)
         {

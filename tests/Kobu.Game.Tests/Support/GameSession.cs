@@ -14,7 +14,8 @@ using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>
 /// The game on the headless host against a real server: a fresh data folder, the game's assets and
-/// scenes installed, and the process-wide state of the game reset so every test starts as a new launch.
+/// scenes installed from a start-up record that points at the server, and the game's own session
+/// state reset so every test starts as a new launch.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -25,15 +26,18 @@ public sealed class GameSession : IDisposable
     // Taken before any test can change it, so every session starts with the engine's own limit.
     private static readonly TimeSpan EngineTimeout = WebRequest.DefaultTimeout;
 
-    public GameSession(string serverUrl, HeadlessOptions? options = null)
+    /// <param name="startup">Changes to the record a launch against this server would have (other addresses, autoplay).</param>
+    public GameSession(string serverUrl, HeadlessOptions? options = null, Func<GameStartup, GameStartup>? startup = null)
     {
         ResetProcessState();
         ServerUrl = serverUrl;
-        ServerConfig.LocalUrl = serverUrl;
-        ServerConfig.Selected = ServerSource.LOCAL;
         Host = new HeadlessHost(options);
-        GameBoot.Install(Host.World);
+        var launch = new GameStartup { Servers = ServerAddresses.LocalAt(serverUrl), DataDir = Host.DataDirectory };
+        Startup = startup is null ? launch : startup(launch);
+        GameBoot.Install(Host.World, Startup);
     }
+
+    public GameStartup Startup { get; }
 
     public HeadlessHost Host { get; }
 
@@ -44,7 +48,6 @@ public sealed class GameSession : IDisposable
     public static void ResetProcessState()
     {
         GlobalVar.Reset();
-        ServerConfig.Reset();
         SongData.Reset();
         Resources.Clear();
         DownloadSong.ResetNotices();

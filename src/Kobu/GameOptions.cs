@@ -1,4 +1,4 @@
-namespace Kobu.Game.Hosting;
+namespace Kobu.Hosting;
 
 using System.Globalization;
 

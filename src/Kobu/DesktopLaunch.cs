@@ -1,15 +1,18 @@
-namespace Kobu.Game.Hosting;
+namespace Kobu.Hosting;
 
 using Kobu.Engine.Desktop;
 using Kobu.Engine.Hosting;
 using Kobu.Engine.Scenes;
+using Kobu.Game;
 using Kobu.Game.Gameplay;
+using Kobu.Game.Net;
 using Kobu.Game.Scenes;
+using Kobu.Server.Hosting;
 
 /// <summary>The windowed game: the login scene, or with --autoplay --song N a song that plays itself.</summary>
 public static class DesktopLaunch
 {
-    public static int Run(GameOptions options, IReadOnlyList<string> windowArgs, Task<Kobu.Server.Hosting.RunningServer?> server)
+    public static int Run(GameOptions options, IReadOnlyList<string> windowArgs, ServerAddresses addresses, Task<RunningServer?> server)
     {
         DesktopOptions window;
         try
@@ -30,12 +33,11 @@ public static class DesktopLaunch
         window.LogToConsole = false;
         Platform.UseDataDirectory(options.DataDir);
         var selfPlaying = options.AutoPlay && options.SongGiven;
-        RunOptions.AutoPlay = options.AutoPlay && !selfPlaying;
-        ServerWait.Pending = server.ContinueWith(static t => t.IsCompletedSuccessfully ? null : t.Exception?.GetBaseException().Message ?? "unknown error", TaskScheduler.Default);
-        ServerWait.Next = world => Begin(world, options, selfPlaying);
         return DesktopHost.Run(window, world =>
         {
-            GameBoot.Install(world);
+            // The scenes are built from the start-up record, which needs the embedded server's address:
+            // the splash awaits its start, then installs the game on the frame loop's thread.
+            world.Scenes.Register(SplashSceneBuilder.BuildIndex, () => SplashSceneBuilder.Build(server, w => Begin(w, ServerSetup.Startup(options, addresses, server.Result), options, selfPlaying)));
             world.Scenes.LoadImmediately(SplashSceneBuilder.BuildIndex);
             if (selfPlaying && DesktopHost.Current is { } host)
             {
@@ -45,14 +47,15 @@ public static class DesktopLaunch
         });
     }
 
-    private static void Begin(World world, GameOptions options, bool selfPlaying)
+    private static void Begin(World world, GameStartup startup, GameOptions options, bool selfPlaying)
     {
+        GameBoot.Install(world, startup);
         if (!selfPlaying)
         {
             world.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);
             return;
         }
-        var session = HeadlessPlay.Begin(world, options, Console.Out);
+        var session = HeadlessPlay.Begin(world, startup, options, Console.Out);
         session.Finished += () => DesktopHost.Current?.Quit();
     }
 }

@@ -1,6 +1,7 @@
-namespace Kobu.Game.Hosting;
+namespace Kobu.Hosting;
 
 using Kobu.Engine.Diagnostics;
+using Kobu.Game.Net;
 using Kobu.Server.Hosting;
 
 /// <summary>Start-up: options, data folder and logs, the game server, then the window or the headless run.</summary>
@@ -30,17 +31,30 @@ public static class GameProgram
         var console = new ConsoleLogSink(options.Headless ? LogLevel.Error : LogLevel.Warning);
         Debug.AddSink(file);
         Debug.AddSink(console);
-        // The server starts while the window opens; the splash screen waits for it.
-        var starting = Task.Run(() => ServerSetup.ApplyAsync(options));
-        RunningServer? server = null;
+        ServerAddresses addresses;
+        try
+        {
+            addresses = ServerSetup.Choose(options);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Debug.RemoveSink(console);
+            Debug.RemoveSink(file);
+            return 2;
+        }
+        // The embedded server starts while the window opens; the splash screen awaits it.
+        Task<RunningServer?> starting = ServerSetup.IsEmbedded(options)
+            ? Task.Run(async () => (RunningServer?)await ServerSetup.StartEmbeddedAsync(options).ConfigureAwait(false))
+            : Task.FromResult<RunningServer?>(null);
         try
         {
             if (options.Headless)
             {
-                server = starting.GetAwaiter().GetResult();
-                return HeadlessPlay.Run(options, Console.Out);
+                var server = starting.GetAwaiter().GetResult();
+                return HeadlessPlay.Run(ServerSetup.Startup(options, addresses, server), options, Console.Out);
             }
-            return DesktopLaunch.Run(options, rest, starting);
+            return DesktopLaunch.Run(options, rest, addresses, starting);
         }
         catch (Exception ex) when (ex is ArgumentException or IOException or InvalidOperationException)
         {
@@ -49,11 +63,7 @@ public static class GameProgram
         }
         finally
         {
-            if (server is null && starting.IsCompletedSuccessfully)
-            {
-                server = starting.Result;
-            }
-            if (server is not null)
+            if (starting.IsCompletedSuccessfully && starting.Result is { } server)
             {
                 // Off the main thread: its context no longer runs, and a request still open must not hold the exit.
                 SynchronizationContext.SetSynchronizationContext(null);

@@ -1,4 +1,4 @@
-namespace Kobu.Game.Hosting;
+namespace Kobu.Hosting;
 
 using System.Collections;
 using System.Globalization;
@@ -11,13 +11,15 @@ using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 
 /// <summary>
-/// One song played by itself: a fresh local player signs in, the run is set up from the game scene,
-/// started, played by the autoplay bot when asked, and reported. Headless and in the window alike.
+/// One song played by itself: a fresh player signs in on the selected server, the run is set up from
+/// the game scene, started once its start panel can be pressed, and reported when it ends. Whether the
+/// bot plays it is the start-up record's autoplay, which the game scene's builder wires. Headless and
+/// in the window alike.
 /// </summary>
 public sealed class AutoSession : Behaviour
 {
     public int song;
-    public bool autoplay = true;
+    public string serverUrl = ServerAddresses.DefaultLocalUrl;
     public TextWriter output = TextWriter.Null;
     public string? syncReportPath;
 
@@ -71,28 +73,23 @@ public sealed class AutoSession : Behaviour
         var game = GameController.Instance!;
         var map = game.mapController!;
         var download = game.downloadSong!;
+        var start = (StartPanel)UICOntroller.Instance!.panelStart!;
+        // The start panel comes up once the default pet arrived and the track is built, and can be
+        // pressed once the music is in (or known to be missing).
+        var pressable = new TaskCompletionSource();
+        start.Pressable += () => pressable.TrySetResult();
+        var ended = new TaskCompletionSource();
+        game.RunEnded += _ => ended.TrySetResult();
         game.LoadData(song);
-        var deadline = World.Time.UnscaledTime + 300;
-        while (map.curSong is null || (download._audio is null && download.AudioError is null))
+        var setUp = new TaskDeadline(pressable.Task, 300);
+        yield return setUp;
+        if (setUp.TimedOut || map.curSong is null)
         {
-            if (World.Time.UnscaledTime > deadline)
-            {
-                Finish(1, "result: error the run could not be set up (no pet or no answer from the server)");
-                yield break;
-            }
-            yield return null;
+            Finish(1, "result: error the run could not be set up (no pet or no answer from the server)");
+            yield break;
         }
         var info = map.curSong;
         output.WriteLine($"song: {song} \"{info.songName}\" by {info.author}, {info.listPosSpawnNote.Count} notes{(download.AudioError is null ? "" : " (no music: " + download.AudioError + ")")}");
-        if (autoplay)
-        {
-            map.SceneObject.AddComponent<AutoPlayer>(a =>
-            {
-                a.mapController = map;
-                a.character = game.character;
-                a.gameController = game;
-            });
-        }
         if (syncReportPath is not null)
         {
             Probe = map.SceneObject.AddComponent<SyncProbe>(p =>
@@ -102,29 +99,17 @@ public sealed class AutoSession : Behaviour
                 p.song = game.audioSong;
             });
         }
-        var start = (StartPanel)UICOntroller.Instance!.panelStart!;
-        while (!start.SceneObject.ActiveSelf || !start.Ready)
-        {
-            yield return null;
-        }
         start.Begin();
         var length = GameTuning.BeatTimeOf(info.listPosSpawnNote.Count > 0 ? info.listPosSpawnNote[^1] : 0f);
-        deadline = World.Time.UnscaledTime + length + 120;
-        while (game.stateGame is not (StateGame.Win or StateGame.Loss))
+        var run = new TaskDeadline(ended.Task, length + 120);
+        yield return run;
+        if (run.TimedOut)
         {
-            if (World.Time.UnscaledTime > deadline)
-            {
-                Finish(1, "result: error the run did not end");
-                yield break;
-            }
-            yield return null;
+            Finish(1, "result: error the run did not end");
+            yield break;
         }
         // The result goes to the server; wait for its answer before leaving.
-        deadline = World.Time.UnscaledTime + 30;
-        while (WebRequest.InFlight > 0 && World.Time.UnscaledTime < deadline)
-        {
-            yield return null;
-        }
+        yield return new TaskDeadline(game.ResultSent, 30);
         if (Probe is not null && syncReportPath is not null)
         {
             foreach (var line in Probe.Report(syncReportPath))
@@ -146,9 +131,9 @@ public sealed class AutoSession : Behaviour
         Finished?.Invoke();
     }
 
-    private static WebRequest Post(string path, string body)
+    private WebRequest Post(string path, string body)
     {
-        var request = new WebRequest(ServerConfig.Trim(ServerConfig.LocalUrl) + "/" + path, "POST");
+        var request = new WebRequest(serverUrl + "/" + path, "POST");
         request.SetUploadText(body);
         request.SetRequestHeader("Content-Type", "application/json");
         return request;

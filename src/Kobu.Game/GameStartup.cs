@@ -1,0 +1,23 @@
+namespace Kobu.Game;
+
+using Kobu.Game.Net;
+
+/// <summary>
+/// What the command line decided, computed once before the first game scene is built and handed
+/// to the scene builders, which pass the values on to the components they make.
+/// </summary>
+public sealed record GameStartup
+{
+    public ServerAddresses Servers { get; init; } = new();
+
+    /// <summary>The song list endpoint; empty means the selected server's "/api/songs".</summary>
+    public string SongListUrl { get; init; } = "";
+
+    /// <summary>The bot plays every run the player starts.</summary>
+    public bool AutoPlay { get; init; }
+
+    /// <summary>Settings, credentials, logs and the embedded server's database live here.</summary>
+    public string DataDir { get; init; } = "";
+
+    public string SongListAddress => SongListUrl.Length > 0 ? SongListUrl : Servers.SelectedUrl + "/api/songs";
+}

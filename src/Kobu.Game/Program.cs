@@ -1,1 +1,0 @@
-return Kobu.Game.Hosting.GameProgram.Run(args);

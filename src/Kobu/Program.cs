@@ -1,0 +1,1 @@
+return Kobu.Hosting.GameProgram.Run(args);

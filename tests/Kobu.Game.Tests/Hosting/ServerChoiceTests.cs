@@ -1,0 +1,95 @@
+namespace Kobu.Game.Tests.Hosting;
+
+using Kobu.Engine.Diagnostics;
+using Kobu.Game.Net;
+using Kobu.Hosting;
+using Xunit;
+
+/// <summary>How the command line and the data folder's settings file become the start-up record's server addresses.</summary>
+public sealed class ServerChoiceTests : IDisposable
+{
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("kobu-choice-").FullName;
+
+    public void Dispose() => Directory.Delete(_dataDir, recursive: true);
+
+    private ServerAddresses Choose(params string[] args)
+    {
+        var options = GameOptions.Parse(["--data-dir", _dataDir, .. args], out _);
+        Assert.Empty(options.Errors);
+        return ServerSetup.Choose(options);
+    }
+
+    public static TheoryData<string[], ServerSource, string> Choices() => new()
+    {
+        { [], ServerSource.LOCAL, ServerAddresses.DefaultLocalUrl },
+        { ["--server", "local"], ServerSource.LOCAL, ServerAddresses.DefaultLocalUrl },
+        { ["--server", "DEV"], ServerSource.DEV, ServerAddresses.DefaultDevUrl },
+        { ["--server", "dev", "--dev-url", "https://dev.kobu.test/"], ServerSource.DEV, "https://dev.kobu.test" },
+        { ["--server", "production", "--production-url", "https://kobu.test"], ServerSource.PRODUCTION, "https://kobu.test" },
+        { ["--server", "http://10.0.0.5:9000/"], ServerSource.LOCAL, "http://10.0.0.5:9000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void TheChosenServerIsSelectedAtItsAddress(string[] args, ServerSource selected, string url)
+    {
+        var addresses = Choose(args);
+
+        Assert.Equal(selected, addresses.Selected);
+        Assert.Equal(url, addresses.SelectedUrl);
+    }
+
+    [Fact]
+    public void TheSettingsFileGivesTheAddressesAndTheCommandLineOverridesThem()
+    {
+        File.WriteAllText(Path.Combine(_dataDir, ServerSetup.ConfigFileName), """{"devUrl": "https://file-dev.kobu.test", "productionUrl": "https://file.kobu.test/"}""");
+
+        var fromFile = Choose("--server", "production");
+        var overridden = Choose("--server", "dev", "--dev-url", "https://cli-dev.kobu.test");
+
+        Assert.Equal(["http://127.0.0.1:8080", "https://file-dev.kobu.test", "https://file.kobu.test"], fromFile.All);
+        Assert.Equal("https://file.kobu.test", fromFile.SelectedUrl);
+        Assert.Equal("https://cli-dev.kobu.test", overridden.SelectedUrl);
+        Assert.Equal("https://file.kobu.test", overridden.Production);
+    }
+
+    [Fact]
+    public void AnUnreadableSettingsFileCostsAWarningAndTheDefaultsApply()
+    {
+        File.WriteAllText(Path.Combine(_dataDir, ServerSetup.ConfigFileName), "{ not json");
+        var log = new MemoryLogSink();
+        Debug.AddSink(log);
+        try
+        {
+            var addresses = Choose("--server", "dev");
+
+            Assert.Equal(ServerAddresses.DefaultDevUrl, addresses.SelectedUrl);
+            Assert.True(log.Contains(LogLevel.Warning, ServerSetup.ConfigFileName));
+        }
+        finally
+        {
+            Debug.RemoveSink(log);
+        }
+    }
+
+    [Theory]
+    [InlineData("ftp://kobu.test")]
+    [InlineData("somewhere")]
+    public void AnythingElseIsRefusedBeforeAnythingStarts(string server)
+    {
+        var error = Assert.Throws<ArgumentException>(() => Choose("--server", server));
+        Assert.Contains(server, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheRecordCarriesTheAutoplayChoiceTheDataFolderAndTheSongListOfTheSelectedServer()
+    {
+        var options = GameOptions.Parse(["--data-dir", _dataDir, "--autoplay", "--server", "dev"], out _);
+
+        var startup = ServerSetup.Startup(options, ServerSetup.Choose(options), null);
+
+        Assert.True(startup.AutoPlay);
+        Assert.Equal(_dataDir, startup.DataDir);
+        Assert.Equal(ServerAddresses.DefaultDevUrl + "/api/songs", startup.SongListAddress);
+    }
+}
