@@ -263,7 +263,7 @@ public class ShowroomTests : IClassFixture<ServerFixture>
         using var session = new GameSession(_server.BaseUrl);
         session.NewSignedInPlayer();
         GlobalVar.listPetBuy = [new PetBuy { id = 2, token_id = "1" }];
-        World(session).Scenes.Register(ShowroomSceneBuilder.BuildIndex, () => ShowroomSceneBuilder.Build(haveLogin: false));
+        World(session).Scenes.Register(ShowroomSceneBuilder.BuildIndex, () => ShowroomSceneBuilder.Build(session.Startup, haveLogin: false));
         session.LoadScene(ShowroomSceneBuilder.BuildIndex);
         var c = Showroom(session);
 
