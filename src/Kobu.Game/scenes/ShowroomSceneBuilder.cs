@@ -19,10 +19,8 @@ public static class ShowroomSceneBuilder
     public const int BuildIndex = 2;
 
     /// <summary>The animation buttons in screen order, with their keyboard digits 1 to 6.</summary>
-    public static IReadOnlyList<(string Name, string Label)> AnimButtons { get; } =
-    [
-        ("Attack", "Attack"), ("Run", "Run"), ("Drunk", "Dizzy"), ("Sit", "Sit"), ("Excited", "Excited"), ("Idle", "Idle"),
-    ];
+    public static IReadOnlyList<string> AnimButtons { get; } =
+        [PetStates.Attack, PetStates.Run, PetStates.Drunk, PetStates.Sit, PetStates.Excited, PetStates.Idle];
 
     public static void Build(GameStartup startup) => Build(startup, haveLogin: true);
 
@@ -96,10 +94,10 @@ public static class ShowroomSceneBuilder
         var anims = new List<UiButton>();
         for (var i = 0; i < AnimButtons.Count; i++)
         {
-            var (animName, label) = AnimButtons[i];
+            var animName = AnimButtons[i];
             var x = (i % 3 - 1) * 310f;
             var y = 354f + i / 3 * 112f;
-            var button = UiTheme.Button("Anim" + animName, controls.Transform, $"{i + 1}  {label}", UiTheme.Primary, new Vector2(290f, 96f), 38f);
+            var button = UiTheme.Button("Anim" + animName, controls.Transform, $"{i + 1}  {animName}", UiTheme.Primary, new Vector2(290f, 96f), 38f);
             button.RectTransform.Place(UiAnchors.Top, new Vector2(x, y), new Vector2(290f, 96f));
             anims.Add(button);
         }

@@ -61,7 +61,7 @@ internal static class PetGrant
                     @design, 'Kobu', 'A Kobu from the keeper.', @image, @designName, @at)
             RETURNING token_id;
             """,
-            new { id, FirstTokenId, design, image = $"pets/{number}.png", designName = $"Kobu design {number}", at = DateTimeOffset.UtcNow.UtcTicks },
+            new { id, FirstTokenId, design, image = $"pets/{number}.png", designName = $"Kobu design {number}", at = TimeProvider.System.GetUtcNow().UtcTicks },
             transaction);
 
         // A player without a default pet gets this one, as a new account gets its starter.
