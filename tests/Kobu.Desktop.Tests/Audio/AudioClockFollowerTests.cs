@@ -36,7 +36,7 @@ public sealed class AudioClockFollowerTests
             device.Now += dt;
             var fed = follower.Adjust(world, dt);
             Assert.InRange(fed - dt, -AudioClockFollower.MaxNudgeSeconds - 1e-12, AudioClockFollower.MaxNudgeSeconds + 1e-12);
-            world.Advance(fed);
+            world.Loop.Advance(fed);
             if (device.Now > 3)
             {
                 worst = Math.Max(worst, Math.Abs(follower.LastError));
@@ -77,7 +77,7 @@ public sealed class AudioClockFollowerTests
         for (var i = 0; i < 120; i++)
         {
             device.Now += 0.016;
-            world.Advance(follower.Adjust(world, 0.016));
+            world.Loop.Advance(follower.Adjust(world, 0.016));
         }
 
         source.Time = 30.0;
@@ -96,9 +96,9 @@ public sealed class AudioClockFollowerTests
         AudioSystem.Install(world, device);
         var source = new SceneObject("Music").AddComponent<AudioSource>();
         source.Clip = AudioClip.Create("song", new float[44_100 * 120], 1, 44_100);
-        world.Advance(0.016);
+        world.Loop.Advance(0.016);
         source.Play();
-        world.AlignFixedSteps();
+        world.Loop.AlignFixedSteps();
         AudioSystem.Of(world).FollowClock(source);
         return (world, device, source);
     }
