@@ -309,10 +309,10 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Times scene frames against empty frames, unpaced, after a warm-up; prints both means and their ratio.</summary>
     /// <summary>With --measure-draw, the drawing is timed once this holds (the game waits for its run to be playing).</summary>
     public Func<bool>? MeasureDrawWhen { get; set; }
 
+    /// <summary>Times scene frames against empty frames, unpaced, after a warm-up; prints both means and their ratio.</summary>
     private int MeasureDraw(int frames)
     {
         const double step = 1.0 / 60.0;

@@ -1,9 +1,9 @@
-using System.Diagnostics;
+namespace Kobu.Server.Tests;
+
 using System.Net;
 using Kobu.Server.Operator;
 using Kobu.Server.Tests.Support;
-
-namespace Kobu.Server.Tests;
+using Kobu.Testing;
 
 /// <summary>The operator's grant-pet command gives a player more pets, beside a running server.</summary>
 public sealed class GrantPetTests(ServerFixture fixture) : IClassFixture<ServerFixture>
@@ -81,10 +81,8 @@ public sealed class GrantPetTests(ServerFixture fixture) : IClassFixture<ServerF
     public async Task TheServerProgramRunsTheCommandAndExitsWithItsCode()
     {
         var player = await Server.NewPlayerAsync("cli");
-        var dll = Path.Combine(AppContext.BaseDirectory, "Kobu.Server.dll");
-
-        var granted = await RunProcessAsync(dll, "grant-pet", "--data-dir", Server.DataDir, player.Username, "2");
-        var refused = await RunProcessAsync(dll, "grant-pet", "--data-dir", Server.DataDir, player.Username, "99");
+        var granted = await Kobu.Testing.Servers.ServerCommand.RunAsync(["grant-pet", "--data-dir", Server.DataDir, player.Username, "2"], TestContext.Current.CancellationToken);
+        var refused = await Kobu.Testing.Servers.ServerCommand.RunAsync(["grant-pet", "--data-dir", Server.DataDir, player.Username, "99"], TestContext.Current.CancellationToken);
 
         Assert.True(granted.Code == 0, granted.Error);
         Assert.True(long.TryParse(granted.Output.Trim(), out _), granted.Output);
@@ -98,25 +96,5 @@ public sealed class GrantPetTests(ServerFixture fixture) : IClassFixture<ServerF
         var error = new StringWriter();
         var code = await GrantPetCommand.RunAsync(args, output, error, TestContext.Current.CancellationToken);
         return (code, output.ToString(), error.ToString());
-    }
-
-    private static async Task<(int Code, string Output, string Error)> RunProcessAsync(params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-        var error = process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-        await process.WaitForExitAsync(TestContext.Current.CancellationToken);
-        return (process.ExitCode, await output, await error);
     }
 }

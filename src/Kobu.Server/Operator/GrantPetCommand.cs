@@ -1,8 +1,8 @@
+namespace Kobu.Server.Operator;
+
 using System.Globalization;
 using Kobu.Server.Pets;
 using Microsoft.Data.Sqlite;
-
-namespace Kobu.Server.Operator;
 
 /// <summary>
 /// The operator command "grant-pet --data-dir DIR USERNAME DESIGN": prints the new pet's token id

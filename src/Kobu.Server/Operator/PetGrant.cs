@@ -1,10 +1,10 @@
+namespace Kobu.Server.Operator;
+
 using System.Globalization;
 using Dapper;
 using Kobu.Server.Data;
 using Kobu.Server.Hosting;
 using Microsoft.Data.Sqlite;
-
-namespace Kobu.Server.Operator;
 
 /// <summary>
 /// Gives a player one more pet straight in the server's SQLite file. It writes in a transaction of

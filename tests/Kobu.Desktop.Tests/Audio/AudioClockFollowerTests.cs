@@ -14,7 +14,7 @@ public sealed class AudioClockFollowerTests
     [InlineData(0.25, 0.016, 0.001)]
     [InlineData(-0.25, 0.016, -0.001)]
     [InlineData(-0.25, 0.0004, -0.0004)]
-    public void The_nudge_is_a_tenth_of_the_gap_within_a_millisecond_and_never_turns_time_back(double error, double elapsed, double expected)
+    public void TheNudgeIsATenthOfTheGapWithinAMillisecondAndNeverTurnsTimeBack(double error, double elapsed, double expected)
     {
         Assert.Equal(expected, AudioClockFollower.Nudge(error, elapsed), 9);
     }
@@ -23,7 +23,7 @@ public sealed class AudioClockFollowerTests
     [InlineData(0.040, 1.0)]
     [InlineData(0.010, 1.002)]
     [InlineData(0.060, 0.998)]
-    public void Physics_time_settles_on_a_late_and_drifting_device_clock_without_jumps(double latency, double deviceRate)
+    public void PhysicsTimeSettlesOnALateAndDriftingDeviceClockWithoutJumps(double latency, double deviceRate)
     {
         var (world, device, source) = Start(latency, deviceRate);
         var follower = new AudioClockFollower();
@@ -48,7 +48,7 @@ public sealed class AudioClockFollowerTests
     }
 
     [Fact]
-    public void No_nudge_while_the_clock_is_paused_the_game_is_stopped_or_nothing_is_followed()
+    public void NoNudgeWhileTheClockIsPausedTheGameIsStoppedOrNothingIsFollowed()
     {
         var (world, device, source) = Start(0.05, 1.0);
         var follower = new AudioClockFollower();
@@ -70,7 +70,7 @@ public sealed class AudioClockFollowerTests
     }
 
     [Fact]
-    public void Seeking_the_followed_clip_moves_the_clock_with_it_instead_of_making_physics_chase_the_jump()
+    public void SeekingTheFollowedClipMovesTheClockWithItInsteadOfMakingPhysicsChaseTheJump()
     {
         var (world, device, source) = Start(0.0, 1.0);
         var follower = new AudioClockFollower();

@@ -3,6 +3,7 @@ namespace Kobu.Desktop.Tests.EndToEnd;
 using System.Globalization;
 using Kobu.Desktop.Tests.Harness;
 using Kobu.Engine.Ui;
+using Kobu.Testing.Servers;
 using Microsoft.Data.Sqlite;
 using static Kobu.Desktop.Tests.EndToEnd.SessionLayout;
 using static Kobu.Desktop.Tests.EndToEnd.ShowroomLayout;
@@ -44,7 +45,7 @@ public sealed class ShowroomWindowTests(DisplayFixture display)
     ];
 
     [Fact(Timeout = 300_000)]
-    public async Task A_player_with_three_pets_pages_poses_and_selects_the_third_in_the_showroom_with_real_input()
+    public async Task APlayerWithThreePetsPagesPosesAndSelectsTheThirdInTheShowroomWithRealInput()
     {
         var screen = display.RequireDisplay();
         if (!XdoTool.IsInstalled)
@@ -96,7 +97,7 @@ public sealed class ShowroomWindowTests(DisplayFixture display)
         var tokens = new List<string>();
         foreach (var design in designs)
         {
-            tokens.Add(await GrantAsync(game.DataDir, name, design));
+            tokens.Add(await ServerCommand.GrantPetAsync(Path.Combine(game.DataDir, "server"), name, design, TestContext.Current.CancellationToken));
         }
 
         // Sign in; the menu shows once the roster has loaded the game scene a second time.
@@ -164,15 +165,6 @@ public sealed class ShowroomWindowTests(DisplayFixture display)
 
     private static bool Alike(RegionStats a, RegionStats b) =>
         Math.Abs(a.MeanR - b.MeanR) + Math.Abs(a.MeanG - b.MeanG) + Math.Abs(a.MeanB - b.MeanB) < 30;
-
-    private static async Task<string> GrantAsync(string dataDir, string name, int design)
-    {
-        var server = Path.Combine(AppContext.BaseDirectory, "Kobu.Server.dll");
-        var (code, output, errors) = await Tools.RunAsync(
-            "dotnet", [server, "grant-pet", "--data-dir", Path.Combine(dataDir, "server"), name, design.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(60));
-        Assert.True(code == 0, $"grant-pet failed ({code}): {errors}");
-        return output.Trim();
-    }
 
     /// <summary>Reads the game server's own database, as an operator would check it.</summary>
     private static async Task<T> ScalarAsync<T>(string database, string sql, string name)

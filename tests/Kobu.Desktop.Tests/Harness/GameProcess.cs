@@ -2,10 +2,15 @@ namespace Kobu.Desktop.Tests.Harness;
 
 using System.Diagnostics;
 
+using Kobu.Testing;
+
 /// <summary>
 /// The game started as its own process (<c>dotnet Kobu.dll --data-dir TEMP ...</c> from the
 /// test output folder) on a given display, with its output collected line by line so a test can
-/// await a line instead of sleeping. Disposing kills it if it still runs and removes its data folder.
+/// await a line instead of sleeping. Each game gets an environment of its own in a fresh temp
+/// folder: its data folder, an empty home (so nothing of the user's settings, caches or keyring
+/// is read or written) and the null audio device. Disposing kills it if it still runs and removes
+/// that folder.
 /// </summary>
 public sealed class GameProcess : IAsyncDisposable
 {
@@ -15,9 +20,12 @@ public sealed class GameProcess : IAsyncDisposable
     private readonly Lock _gate = new();
     private readonly List<(Func<string, bool> Match, TaskCompletionSource<string> Done)> _waiters = new();
 
-    private GameProcess(Process process, string dataDir)
+    private readonly TempFolder _scratch;
+
+    private GameProcess(Process process, TempFolder scratch, string dataDir)
     {
         _process = process;
+        _scratch = scratch;
         DataDir = dataDir;
         _process.OutputDataReceived += (_, e) => OnLine(e.Data, _stdout, true);
         _process.ErrorDataReceived += (_, e) => OnLine(e.Data, _stderr, false);
@@ -54,7 +62,7 @@ public sealed class GameProcess : IAsyncDisposable
     /// <summary>Starts the game; a null display starts it with neither DISPLAY nor WAYLAND_DISPLAY set.</summary>
     public static GameProcess Start(string? display, params string[] args) => Start(display, null, args);
 
-    /// <summary>Starts the game with some environment variables replaced (a null value removes one).</summary>
+    /// <summary>Starts the game with some of its environment replaced (a null value removes a variable).</summary>
     public static GameProcess Start(string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Kobu.dll");
@@ -62,7 +70,9 @@ public sealed class GameProcess : IAsyncDisposable
         {
             throw new FileNotFoundException("Kobu.dll is not in the test output folder; the test project must reference the game's executable.", game);
         }
-        var dataDir = Tools.NewTempFolder("kobu-desktop-test");
+        var scratch = new TempFolder("kobu-desktop-test");
+        var dataDir = Directory.CreateDirectory(scratch.File("data")).FullName;
+        var home = Directory.CreateDirectory(scratch.File("home")).FullName;
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -79,6 +89,16 @@ public sealed class GameProcess : IAsyncDisposable
             info.ArgumentList.Add(arg);
         }
         info.Environment.Remove("WAYLAND_DISPLAY");
+        info.Environment["HOME"] = home;
+        // Defaults under the empty home; the session bus and runtime folder would reach the user's keyring and sound server.
+        foreach (var name in new[] { "XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_CACHE_HOME", "XDG_STATE_HOME", "XDG_RUNTIME_DIR", "DBUS_SESSION_BUS_ADDRESS" })
+        {
+            info.Environment.Remove(name);
+        }
+        foreach (var (name, value) in NullAudioDevice.Environment(scratch.Path))
+        {
+            info.Environment[name] = value;
+        }
         if (display is null)
         {
             info.Environment.Remove("DISPLAY");
@@ -99,7 +119,7 @@ public sealed class GameProcess : IAsyncDisposable
             }
         }
         var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start.");
-        return new GameProcess(process, dataDir);
+        return new GameProcess(process, scratch, dataDir);
     }
 
     /// <summary>The first output line (past or future) that matches; fails after the timeout or if the game exits first.</summary>
@@ -159,16 +179,7 @@ public sealed class GameProcess : IAsyncDisposable
         Kill();
         await _process.WaitForExitAsync();
         _process.Dispose();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        _scratch.Dispose();
     }
 
     private void Kill()

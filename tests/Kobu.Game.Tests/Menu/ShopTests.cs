@@ -12,6 +12,7 @@ using Kobu.Game.Menu;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
+using Kobu.Testing.Servers;
 using Xunit;
 
 /// <summary>The skin shop over the menu: skins bought and chosen on the device, and worn by the pet.</summary>

@@ -14,6 +14,7 @@ using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
+using Kobu.Testing.Servers;
 using Xunit;
 
 /// <summary>The pet showroom of a signed-in player, whose extra pets come from the server's grant-pet command.</summary>
@@ -53,7 +54,7 @@ public class ShowroomTests : IClassFixture<ServerFixture>
         var others = PetModels.DesignIds.Where(d => d != starter).Take(2).ToArray();
         foreach (var design in others)
         {
-            PetGrants.Grant(_server.DataDir, name, design);
+            Grant(_server.Server.DataDir, name, design);
         }
         var roster = SignInAndOpenShowroom(session, name, pets: 3);
         Assert.Equal([starter, .. others], roster.Select(p => p.Design));
@@ -81,7 +82,7 @@ public class ShowroomTests : IClassFixture<ServerFixture>
         var name = session.CreatePlayer();
         var starter = Roster(name)[0].Design;
         var other = PetModels.DesignIds.First(d => d != starter);
-        var token = PetGrants.Grant(_server.DataDir, name, other);
+        var token = Grant(_server.Server.DataDir, name, other);
         SignInAndOpenShowroom(session, name, pets: 2);
         var c = Showroom(session);
         session.Click(c.btnNext!);
@@ -104,7 +105,7 @@ public class ShowroomTests : IClassFixture<ServerFixture>
     {
         using var session = new GameSession(_server.BaseUrl);
         var name = session.CreatePlayer();
-        PetGrants.Grant(_server.DataDir, name, 6);
+        Grant(_server.Server.DataDir, name, 6);
         SignInAndOpenShowroom(session, name, pets: 2);
         var c = Showroom(session);
         Assert.Equal([c.btnIdle], DisabledPoses(c));
@@ -167,7 +168,7 @@ public class ShowroomTests : IClassFixture<ServerFixture>
         using var session = new GameSession(_server.BaseUrl);
         var name = session.CreatePlayer();
         var starter = Roster(name)[0].Design;
-        var token = PetGrants.Grant(_server.DataDir, name, PetModels.DesignIds.First(d => d != starter));
+        var token = Grant(_server.Server.DataDir, name, PetModels.DesignIds.First(d => d != starter));
         SignInAndOpenShowroom(session, name, pets: 2);
         var c = Showroom(session);
 
@@ -284,6 +285,10 @@ public class ShowroomTests : IClassFixture<ServerFixture>
     }
 
     private static Kobu.Engine.Scenes.World World(GameSession session) => session.World;
+
+    /// <summary>The operator's grant-pet on the test server's folder; the headless game runs on this thread, so it waits here.</summary>
+    private static string Grant(string dataDir, string name, int design) =>
+        ServerCommand.GrantPetAsync(dataDir, name, design, TestContext.Current.CancellationToken).GetAwaiter().GetResult();
 
     private static Controller Showroom(GameSession session) => session.World.FindObjectOfType<Controller>()!;
 
