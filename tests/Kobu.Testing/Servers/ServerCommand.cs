@@ -27,20 +27,21 @@ public static class ServerCommand
         limit.CancelAfter(TimeSpan.FromSeconds(60));
         try
         {
-            await process.WaitForExitAsync(limit.Token);
+            await process.WaitForExitAsync(limit.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException("The server command did not end within 60 s: " + string.Join(' ', args));
         }
-        return (process.ExitCode, await output, await error);
+        return (process.ExitCode, await output.ConfigureAwait(false), await error.ConfigureAwait(false));
     }
 
     /// <summary>Gives the player a pet of the design with "grant-pet" and returns its token id; fails on any other outcome.</summary>
     public static async Task<string> GrantPetAsync(string dataDir, string username, int design, CancellationToken cancel = default)
     {
-        var (code, output, error) = await RunAsync(["grant-pet", "--data-dir", dataDir, username, design.ToString(CultureInfo.InvariantCulture)], cancel);
+        // Free of the caller's context: a headless game test waits for this on its own frame thread.
+        var (code, output, error) = await RunAsync(["grant-pet", "--data-dir", dataDir, username, design.ToString(CultureInfo.InvariantCulture)], cancel).ConfigureAwait(false);
         if (code != 0)
         {
             throw new InvalidOperationException($"grant-pet failed ({code}): {error}");
