@@ -54,6 +54,10 @@ public static class ServerSetup
         Url = ServerOptions.DefaultUrl,
         FallbackToFreePort = true,
         ConfigureLogging = static logging => logging.ClearProviders(),
+        // A headless run plays on a virtual clock, a song in a moment of wall time: the server's run-length check would refuse its win.
+        Settings = options.Headless
+            ? new Dictionary<string, string?> { ["Games:MinRunSeconds"] = "0" }
+            : new Dictionary<string, string?>(),
     });
 
     /// <summary>The start-up record the scenes are built from, once the embedded server (if any) is up.</summary>

@@ -66,6 +66,7 @@ public sealed class MenuController : Behaviour
 
     public void LogOut()
     {
+        NetworkUtils.SignOut();
         Platform.Settings.SetInt(LoginKeys.SaveLogin, 0);
         Platform.Settings.SetString(LoginKeys.UserName, "");
         Platform.Credentials.Set(LoginKeys.PassWord, "");

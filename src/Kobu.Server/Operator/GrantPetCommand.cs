@@ -53,7 +53,13 @@ internal static class GrantPetCommand
         try
         {
             var config = new ConfigurationBuilder().AddEnvironmentVariables("KOBU_").Build();
-            var designs = PetOptions.From(config).Designs;
+            var pets = config.GetSection(PetOptions.Section).Get<PetOptions>() ?? new PetOptions();
+            pets.AddCommaForm(config[PetOptions.DesignsKey]);
+            if (!pets.AreValid)
+            {
+                throw new InvalidOperationException($"{PetOptions.DesignsKey} must list design numbers above 0.");
+            }
+            var designs = pets.DesignIds;
             var tokenId = await PetGrant.GrantAsync(dataDir ?? Hosting.ServerOptions.DefaultDataDir(), positional[0], design, designs, ct);
             await output.WriteLineAsync(tokenId.ToString(CultureInfo.InvariantCulture));
             return 0;
