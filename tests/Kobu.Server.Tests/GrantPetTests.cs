@@ -5,8 +5,8 @@ using Kobu.Server.Operator;
 using Kobu.Server.Tests.Support;
 using Kobu.Testing;
 
-/// <summary>The operator's grant-pet command gives a player more pets, beside a running server.</summary>
-public sealed class GrantPetTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+/// <summary>The operator's grant-pet command gives a player more pets in a SQLite data folder, beside a running server.</summary>
+public sealed class GrantPetTests(SqliteServerFixture fixture) : IClassFixture<SqliteServerFixture>
 {
     private TestServer Server => fixture.Server;
 
