@@ -308,7 +308,11 @@ public class ShowroomTests : IClassFixture<ServerFixture>
         session.TypeInto(login.userName!, name);
         session.TypeInto(login.passWord!, Password);
         session.Click(login.btn_Login!);
-        Assert.True(session.RunUntil(() => GlobalVar.listPetBuy.Count == pets && GlobalVar.petChosen is not null && session.Menu() is not null && !session.LoadingShowing()));
+        var signedIn = session.RunUntil(() => GlobalVar.listPetBuy.Count == pets && GlobalVar.petChosen is not null && session.Menu() is not null && !session.LoadingShowing());
+        Assert.True(
+            signedIn,
+            $"after sign-in: roster {GlobalVar.listPetBuy.Count}, chosen {GlobalVar.petChosen?.design_id ?? "none"}, menu {session.Menu() is not null}, loading {session.LoadingShowing()}, "
+            + $"notice '{session.Login()?.InlineNotice()}'; log:\n{string.Join("\n", session.Log.Entries.TakeLast(12).Select(e => e.Level + " " + e.Message))}");
         session.Settle();
         session.Click(UICOntroller.Instance!.btnShowKobu!);
         Assert.True(session.RunUntil(() => session.World.FindObjectOfType<Controller>()?.dog is not null));
