@@ -13,15 +13,21 @@ public static class GameBoot
     public static void Install(World world, GameStartup startup)
     {
         ArgumentNullException.ThrowIfNull(startup);
-        Resources.Register(SongData.AssetName, SongCatalogue.LoadPackaged);
+        // The player's own songs and recorded charts, from the data folder, join the packaged ones.
+        Resources.Register(SongData.AssetName, () => PlayerCatalogue.Load(startup.DataDir));
         Resources.Register(ShopData.AssetName, ShopCatalogue.Create);
         PopupTemplates.Register();
-        AccountPopups.Register();
+        AccountPopups.Register(startup.Older);
         world.Scenes.Register(LoginSceneBuilder.BuildIndex, () => LoginSceneBuilder.Build(startup));
         world.Scenes.Register(GameSceneBuilder.BuildIndex, () => GameSceneBuilder.Build(startup));
         world.Scenes.Register(ShowroomSceneBuilder.BuildIndex, () => ShowroomSceneBuilder.Build(startup));
+        world.Scenes.Register(OlderLoginSceneBuilder.BuildIndex, () => OlderLoginSceneBuilder.Build(startup));
         world.Time.FixedDeltaTime = GameTuning.FixedStep;
     }
+
+    /// <summary>Registers the recording scene for one song (the chart author's tool).</summary>
+    public static void InstallRecorder(World world, GameStartup startup, RecordSetup setup) =>
+        world.Scenes.Register(RecordSceneBuilder.BuildIndex, () => RecordSceneBuilder.Build(startup, setup));
 
     /// <summary>Registers everything and opens the login scene.</summary>
     public static void Start(World world, GameStartup startup)

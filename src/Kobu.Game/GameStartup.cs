@@ -1,5 +1,6 @@
 namespace Kobu.Game;
 
+using Kobu.Game.Account;
 using Kobu.Game.Net;
 
 /// <summary>
@@ -18,6 +19,9 @@ public sealed record GameStartup
 
     /// <summary>Settings, credentials, logs and the embedded server's database live here.</summary>
     public string DataDir { get; init; } = "";
+
+    /// <summary>The older account service's addresses and API key.</summary>
+    public OlderServiceSettings Older { get; init; } = new();
 
     public string SongListAddress => SongListUrl.Length > 0 ? SongListUrl : Servers.SelectedUrl + "/api/songs";
 }

@@ -26,6 +26,15 @@ public sealed class GameOptions
     /// <summary>Where to write the audio-and-notes timing report of a self-played run.</summary>
     public string? SyncReport { get; set; }
 
+    /// <summary>Opens the note-timing recorder for <see cref="Song"/> instead of the login scene.</summary>
+    public bool Record { get; set; }
+
+    /// <summary>An MPEG file to add to the player's songs; the program exits once it is added or refused.</summary>
+    public string? Import { get; set; }
+
+    /// <summary>Adds the developer's key script and the connectivity check.</summary>
+    public bool Dev { get; set; }
+
     public List<string> Errors { get; } = new();
 
     public static string DefaultDataDir()
@@ -83,6 +92,15 @@ public sealed class GameOptions
                     o.Song = song;
                     o.SongGiven = true;
                     break;
+                case "--record":
+                    o.Record = true;
+                    break;
+                case "--import":
+                    o.Import = Path.GetFullPath(Next());
+                    break;
+                case "--dev":
+                    o.Dev = true;
+                    break;
                 case "--measure-sync":
                     o.SyncReport = Path.GetFullPath(Next());
                     break;
@@ -90,6 +108,10 @@ public sealed class GameOptions
                     rest.Add(a);
                     break;
             }
+        }
+        if (o.Record && !o.SongGiven)
+        {
+            o.Errors.Add("--record needs the song to record: --record --song N.");
         }
         return o;
     }

@@ -3,6 +3,7 @@ namespace Kobu.Hosting;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Json;
 using Kobu.Game;
+using Kobu.Game.Account;
 using Kobu.Game.Net;
 using Kobu.Server.Hosting;
 using Microsoft.Extensions.Logging;
@@ -66,7 +67,43 @@ public static class ServerSetup
         Servers = embedded is null ? addresses : addresses with { Local = embedded.BaseAddress.ToString() },
         AutoPlay = options.AutoPlay,
         DataDir = options.DataDir,
+        Older = ReadOlderSettings(options.DataDir, embedded is null
+            ? OlderServiceSettings.At(addresses.SelectedUrl, "")
+            : OlderServiceSettings.At(embedded.BaseAddress.ToString(), embedded.OlderServiceApiKey)),
     };
+
+    /// <summary>
+    /// The older account service's addresses and key from "config.json" ("olderUserUrl", "olderTokenUrl",
+    /// "olderApiKey"); what the file leaves out comes from <paramref name="defaults"/>: the embedded
+    /// server's "/older" base and its key, or the selected server's base without a key.
+    /// </summary>
+    public static OlderServiceSettings ReadOlderSettings(string dataDir, OlderServiceSettings defaults)
+    {
+        var path = Path.Combine(dataDir, ConfigFileName);
+        if (!File.Exists(path))
+        {
+            return defaults;
+        }
+        try
+        {
+            var root = JsonTree.Parse(File.ReadAllText(path));
+            var user = JsonTree.Value(JsonTree.Member(root, "olderUserUrl"));
+            var token = JsonTree.Value(JsonTree.Member(root, "olderTokenUrl"));
+            var key = JsonTree.Value(JsonTree.Member(root, "olderApiKey"));
+            return defaults with
+            {
+                UserUrl = user.Length > 0 ? user : defaults.UserUrl,
+                TokenUrl = token.Length > 0 ? token : defaults.TokenUrl,
+                ApiKey = key.Length > 0 ? key : defaults.ApiKey,
+            };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            // The message names the place in the file, never the values read from it.
+            Debug.LogWarning($"The older service settings in {path} could not be read ({ex.Message}); the defaults apply.");
+            return defaults;
+        }
+    }
 
     private static ServerAddresses ReadConfigFile(string dataDir, ServerAddresses addresses)
     {

@@ -2,12 +2,14 @@ namespace Kobu.Game.Menu;
 
 using System.Globalization;
 using Kobu.Engine.Hosting;
+using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Leaderboard;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
+using Kobu.Game.Songs;
 using Kobu.Game.Ui;
 
 /// <summary>The main menu: the diamond balance, one row per catalogue song, the scoreboard and sign-out.</summary>
@@ -19,25 +21,80 @@ public sealed class MenuController : Behaviour
     public UiText? txtDiamond;
     public UiButton? btnLeaderBoard;
     public UiButton? btnLogOut;
+    public UiButton? btnAddSong;
+    public ImportSongPanel? importPanel;
+    public string dataDir = "";
 
     public void Init()
     {
         btnLogOut?.AddListener(LogOut);
         NetworkUtils.GetDiamond();
         btnLeaderBoard?.AddListener(() => PopUp.Instance?.ShowPopUp<LeaderBoardController>(PopUpName.Leaderboard, false));
+        btnAddSong?.AddListener(() => importPanel?.Show());
+        Refresh();
+    }
+
+    /// <summary>One shown row per catalogue song, made when the list is longer than ever before and hidden when not needed.</summary>
+    public void Refresh()
+    {
         var catalogue = data ?? SongData.Instance;
         if (songTemp is not null)
         {
-            for (var i = 0; i < catalogue.songInfos.Count; i++)
+            for (var i = songItems.Count; i < catalogue.songInfos.Count; i++)
             {
                 var row = World.Instantiate(songTemp, songTemp.Transform.Parent);
-                row.SceneObject.SetActive(true);
                 songItems.Add(row);
                 var index = i;
+                row.id = index;
                 row.btnPlay?.AddListener(() => GameController.Instance?.LoadData(index));
+                row.btnRemove?.AddListener(() => RemoveLocalSong(index));
             }
         }
+        for (var i = 0; i < songItems.Count; i++)
+        {
+            var shown = i < catalogue.songInfos.Count;
+            songItems[i].SceneObject.SetActive(shown);
+            var local = shown && catalogue.songInfos[i].local is not null;
+            songItems[i].txtLocal?.SceneObject.SetActive(local);
+            songItems[i].btnRemove?.SceneObject.SetActive(local);
+        }
         LoadData();
+    }
+
+    /// <summary>Scrolls the song list to its end, where a song just added sits.</summary>
+    public void ScrollToEnd() => songTemp?.Transform.Parent?.SceneObject.GetComponent<UiScrollList>()?.ScrollToBottom();
+
+    /// <summary>Takes a song of the player's own off the menu, with its audio and chart.</summary>
+    public void RemoveLocalSong(int index)
+    {
+        var catalogue = data ?? SongData.Instance;
+        if (index < 0 || index >= catalogue.songInfos.Count || catalogue.songInfos[index].local is not { } local)
+        {
+            return;
+        }
+        string message;
+        try
+        {
+            LocalSongLibrary.Remove(dataDir, local.Key);
+            catalogue.songInfos.RemoveAt(index);
+            for (var i = index; i < catalogue.songInfos.Count; i++)
+            {
+                catalogue.songInfos[i].id = i;
+            }
+            message = $"\"{local.Title}\" was removed from your songs.";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            message = $"\"{local.Title}\" could not be removed: {ex.Message}";
+        }
+        Refresh();
+        var popups = PopUp.Instance;
+        if (popups is null)
+        {
+            Kobu.Engine.Diagnostics.Debug.LogWarning(message);
+            return;
+        }
+        popups.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(message, null);
     }
 
     public void LoadData()
@@ -73,6 +130,16 @@ public sealed class MenuController : Behaviour
         // The next player starts with nothing of this one's: no token on their requests, no roster, no chosen pet.
         GlobalVar.Reset();
         World.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);
+    }
+
+    // A file dropped onto the window while the menu shows is a song to add.
+    protected override void Update()
+    {
+        var dropped = Input.DroppedFiles;
+        if (dropped.Count > 0 && importPanel is not null && PopUp.Instance?.TopmostClosable() is null)
+        {
+            importPanel.AddFile(dropped[0]);
+        }
     }
 
     protected override void Start()

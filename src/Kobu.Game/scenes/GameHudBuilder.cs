@@ -127,6 +127,8 @@ internal static class GameHudBuilder
         list.RectTransform.StretchToParent(0f, 130f, 0f, 20f);
         list.ScrollbarColor = UiTheme.Muted;
         var row = SongRow(list.Transform);
+        var addSong = MenuSongsBuilder.AddSongButton(card.Transform, heading);
+        var import = MenuSongsBuilder.ImportPanel(panel.Transform);
 
         var controller = panel.SceneObject.AddComponent<MenuController>(m =>
         {
@@ -134,7 +136,10 @@ internal static class GameHudBuilder
             m.txtDiamond = diamond;
             m.btnLeaderBoard = board;
             m.btnLogOut = logout;
+            m.btnAddSong = addSong;
+            m.importPanel = import;
         });
+        import.menu = controller;
         return new MenuCard(panel.SceneObject.AddComponent<FrameBase>(), controller, showroom);
     }
 
@@ -164,11 +169,14 @@ internal static class GameHudBuilder
         author.RectTransform.StretchToParent(180f, 100f, 300f, 24f);
         var play = UiTheme.Button("Play", row.Transform, "PLAY", UiTheme.Primary, new Vector2(240f, 110f), 44f);
         play.RectTransform.Place(UiAnchors.Right, new Vector2(-30f, 0f), new Vector2(240f, 110f));
+        var (mark, remove) = MenuSongsBuilder.RowParts(row.Transform, name, author);
         var item = row.AddComponent<SongItem>(s =>
         {
             s.txtName = name;
             s.txtAuthor = author;
             s.btnPlay = play;
+            s.txtLocal = mark;
+            s.btnRemove = remove;
         });
         row.SetActive(false);
         return item;

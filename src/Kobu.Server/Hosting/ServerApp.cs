@@ -6,6 +6,7 @@ using Kobu.Server.Data;
 using Kobu.Server.Games;
 using Kobu.Server.Health;
 using Kobu.Server.Http;
+using Kobu.Server.Older;
 using Kobu.Server.Pets;
 using Kobu.Server.Scoreboard;
 using Kobu.Server.Security;
@@ -73,6 +74,7 @@ internal static class ServerApp
         services.AddServerOptions();
 
         AddStore(services, config, options);
+        services.AddOlderService(config);
         services.AddSingleton<PasswordService>();
         services.AddSingleton<AccountAttemptFilter>();
         services.AddSingleton<TokenService>();
@@ -190,5 +192,6 @@ internal static class ServerApp
         calls.MapGames();
         calls.MapScoreboard();
         calls.MapSongs();
+        calls.MapOlder();
     }
 }

@@ -2,6 +2,7 @@ namespace Kobu.Server.Hosting;
 
 using System.Net;
 using Kobu.Server.Data;
+using Kobu.Server.Older;
 using Kobu.Server.Songs;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -39,6 +40,7 @@ public static class ServerHost
             // Settings are checked before the port opens, so a bad value stops the start with its name.
             ValidateSettings(app.Services);
             await MigrateAsync(app.Services, ct);
+            await app.Services.PrepareOlderServiceAsync(ct);
             await app.StartAsync(ct);
             var bound = new Uri(app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First());
             WarnWhenSongLinksCannotWork(app.Services, bound);
