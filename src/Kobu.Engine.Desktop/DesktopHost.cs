@@ -212,6 +212,10 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         RaylibLog.Release(log: true);
+        if (options.Icon is not null)
+        {
+            RaylibPixels.SetWindowIcon(options.Icon);
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         // The host paces frames itself (FramePacer): the library's own wait loses the late part of each sleep.
         Raylib.SetTargetFPS(0);
