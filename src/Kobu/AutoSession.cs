@@ -99,7 +99,7 @@ public sealed class AutoSession : Behaviour
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"memory: run={run} working-set-mb={self.WorkingSet64 / 1048576.0:0.0} managed-mb={GC.GetTotalMemory(false) / 1048576.0:0.0}"));
+            $"memory: run={run} working-set-mb={self.WorkingSet64 / 1048576.0:0.0} managed-mb={GC.GetTotalMemory(false) / 1048576.0:0.0} managed-committed-mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0}"));
     }
 
     private IEnumerator PlayOnce(bool last)
