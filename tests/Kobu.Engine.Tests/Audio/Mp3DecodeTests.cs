@@ -1,6 +1,7 @@
 namespace Kobu.Engine.Tests.Audio;
 
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Kobu.Engine.Audio;
 using Xunit;
 
@@ -17,6 +18,8 @@ public class Mp3DecodeTests
         Assert.Equal(2, clip.Channels);
         Assert.Equal(44100, clip.SampleRate);
         Assert.Equal(clip.Samples * 2, clip.Data.Length);
+        // The clip keeps only its samples, not the decoder's last, larger working block.
+        Assert.True(MemoryMarshal.TryGetArray(clip.Data, out var held) && held.Array!.Length == clip.Data.Length, $"the clip holds {held.Array?.Length} floats for {clip.Data.Length} samples");
         // Half a second of sound plus at most a couple of frames of encoder delay and padding.
         Assert.InRange(clip.Length, 0.5, 0.58);
         Assert.Equal(440, ToneProbe.Frequency(clip, channel: 0, 0.1, 0.4), 0);
