@@ -16,8 +16,6 @@ using Microsoft.Extensions.Options;
 /// </summary>
 internal static class AccountEndpoints
 {
-    private const string WrongCredentials = "Wrong user name or password.";
-
     public static IEndpointRouteBuilder MapAccounts(this IEndpointRouteBuilder routes)
     {
         var group = routes.MapGroup("/api").AddEndpointFilter<AccountAttemptFilter>();
@@ -34,7 +32,7 @@ internal static class AccountEndpoints
     {
         if (string.IsNullOrEmpty(body.Username) || string.IsNullOrEmpty(body.Password))
         {
-            return Wire.Refused(WrongCredentials);
+            return Wire.Refused(PasswordSignIn.WrongCredentials);
         }
 
         var now = clock.GetUtcNow();
@@ -46,7 +44,7 @@ internal static class AccountEndpoints
 
         if (check.Account is not { } account)
         {
-            return Wire.Refused(WrongCredentials);
+            return Wire.Refused(PasswordSignIn.WrongCredentials);
         }
 
         var issued = tokens.Issue(account.Id);

@@ -10,6 +10,9 @@ using Kobu.Server.Security;
 /// </summary>
 internal static class PasswordSignIn
 {
+    // One answer for an unknown name and a wrong password, so neither tells which names exist.
+    public const string WrongCredentials = "Wrong user name or password.";
+
     /// <summary>The account when the password is right; the wait when the name is locked out; neither when refused.</summary>
     public static async Task<(PlayerCredentials? Account, TimeSpan? LockedFor)> CheckAsync(
         IGameStore store, PasswordService passwords, LockoutPolicy policy, string username, string password, DateTimeOffset now,

@@ -17,7 +17,6 @@ using Microsoft.Extensions.Options;
 internal static class OlderEndpoints
 {
     public const string BasePath = "/older";
-    private const string WrongCredentials = "Wrong user name or password.";
     private const int ListLimit = 100;
 
     public static IEndpointRouteBuilder MapOlder(this IEndpointRouteBuilder routes)
@@ -151,7 +150,7 @@ internal static class OlderEndpoints
 
         if (check.Account is not { } account)
         {
-            return (null, null, OlderResults.Failure(http, StatusCodes.Status400BadRequest, "invalid_grant", WrongCredentials));
+            return (null, null, OlderResults.Failure(http, StatusCodes.Status400BadRequest, "invalid_grant", PasswordSignIn.WrongCredentials));
         }
 
         var issued = tokens.Issue(account.Id);
