@@ -4,6 +4,7 @@ using Kobu.Engine.Scenes;
 using Kobu.Game.Content;
 using Kobu.Game.Content.Popups;
 using Kobu.Game.Gameplay;
+using Kobu.Game.Menu;
 using Kobu.Game.Scenes;
 
 /// <summary>Registers the game's packaged assets and scenes with a world, the scenes built from one start-up record.</summary>
@@ -14,6 +15,7 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(startup);
         // The player's own songs and recorded charts, from the data folder, join the packaged ones.
         Resources.Register(SongData.AssetName, () => PlayerCatalogue.Load(startup.DataDir));
+        Resources.Register(ShopData.AssetName, ShopCatalogue.Create);
         PopupTemplates.Register();
         AccountPopups.Register(startup.Older);
         world.Scenes.Register(LoginSceneBuilder.BuildIndex, () => LoginSceneBuilder.Build(startup));

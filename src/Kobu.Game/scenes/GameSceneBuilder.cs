@@ -3,6 +3,7 @@ namespace Kobu.Game.Scenes;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Track;
+using Kobu.Game.Menu;
 using Kobu.Game.Net;
 using Kobu.Game.Songs;
 using Kobu.Game.Ui;
@@ -17,6 +18,7 @@ public static class GameSceneBuilder
         SystemsBuilder.Build(startup);
         var stage = GameStageBuilder.Build();
         var hud = GameHudBuilder.Build();
+        ShopPanelBuilder.Build(hud.Root.Transform, hud.Menu.Panel.Transform, ShopData.Instance);
         var songs = SongData.Instance;
 
         var pool = new SceneObject(nameof(PoolManager)).AddComponent<PoolManager>(p =>
@@ -43,6 +45,7 @@ public static class GameSceneBuilder
             g.grounds = stage.Grounds;
             g.mapController = map;
         });
+        controllers.AddComponent<ThemeController>(t => t.themes = stage.Themes);
         var rotate = controllers.AddComponent<RotateKobu>();
         var character = stage.Body.AddComponent<CharacterController>(c =>
         {
