@@ -315,7 +315,11 @@ public class ShowroomTests : IClassFixture<ServerFixture>
             + $"notice '{session.Login()?.InlineNotice()}'; log:\n{string.Join("\n", session.Log.Entries.TakeLast(12).Select(e => e.Level + " " + e.Message))}");
         session.Settle();
         session.Click(UICOntroller.Instance!.btnShowKobu!);
-        Assert.True(session.RunUntil(() => session.World.FindObjectOfType<Controller>()?.dog is not null));
+        var opened = session.RunUntil(() => session.World.FindObjectOfType<Controller>()?.dog is not null);
+        Assert.True(
+            opened,
+            $"showroom: scene {session.World.Scenes.ActiveSceneIndex}, controller {session.World.FindObjectOfType<Controller>() is not null}, roster {GlobalVar.listPetBuy.Count}, "
+            + $"loading {session.LoadingShowing()}, notice '{session.NoticeText()}'; log:\n{string.Join("\n", session.Log.Entries.TakeLast(12).Select(e => e.Level + " " + e.Message))}");
         return Roster(name);
     }
 
