@@ -64,10 +64,22 @@ public sealed class CharacterController : Behaviour
     public void UpdateNumLife()
     {
         numLife--;
-        if (numLife >= 1 && anim_Miss is not null)
+        if (numLife >= 1)
         {
-            anim_Miss.SceneObject.SetActive(true);
-            anim_Miss.Play(LabelState);
+            ShowLabel(anim_Miss);
+        }
+    }
+
+    /// <summary>Shows one hit label in place of the one showing: two at once are drawn over each other.</summary>
+    public void ShowLabel(Animator? label)
+    {
+        HideLabelUnless(anim_Perfect, label);
+        HideLabelUnless(anim_Good, label);
+        HideLabelUnless(anim_Miss, label);
+        if (label is not null)
+        {
+            label.SceneObject.SetActive(true);
+            label.Play(LabelState);
         }
     }
 
@@ -130,12 +142,7 @@ public sealed class CharacterController : Behaviour
         isCanAttack = false;
         totalNum++;
         SpawnHitEffect(noteObject.Transform.Position);
-        var label = Rng.Range(0, 2) != 0 ? anim_Perfect : anim_Good;
-        if (label is not null)
-        {
-            label.SceneObject.SetActive(true);
-            label.Play(LabelState);
-        }
+        ShowLabel(Rng.Range(0, 2) != 0 ? anim_Perfect : anim_Good);
         var note = noteObject.GetComponent<NotesRuby>();
         score += note?.point ?? 0;
         UICOntroller.Instance?.SetScore(score);
@@ -157,6 +164,14 @@ public sealed class CharacterController : Behaviour
     // Kept as fields so a dash or a pulse makes no new delegate.
     private Action? _returnHome;
     private Action? _pulseBack;
+
+    private static void HideLabelUnless(Animator? label, Animator? keep)
+    {
+        if (label is not null && !ReferenceEquals(label, keep))
+        {
+            label.SceneObject.SetActive(false);
+        }
+    }
 
     private void ReturnHome()
     {
