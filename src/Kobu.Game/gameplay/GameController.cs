@@ -51,13 +51,31 @@ public sealed class GameController : SingletonBind<GameController>
     /// <summary>The last result's report to the server; done once the server answered or the send gave up.</summary>
     public Task ResultSent { get; private set; } = Task.CompletedTask;
 
+    /// <summary>
+    /// A run is being set up or stands set up: a second pick (a song row pressed during a replay's
+    /// delay) would build a second track in the same scene.
+    /// </summary>
+    public bool RunPending { get; private set; }
+
     public void LoadData(int idSong)
+    {
+        if (RunPending)
+        {
+            Debug.Log($"Song {idSong} was picked while a run is being set up; the pick is ignored.");
+            return;
+        }
+        RunPending = true;
+        SetUpRun(idSong);
+    }
+
+    private void SetUpRun(int idSong)
     {
         var catalogue = songData ?? SongData.Instance;
         if (catalogue.songInfos.Count == 0)
         {
             Debug.LogWarning("The song catalogue is empty.");
             Notice(NoSongsNotice, null);
+            ShowMenuAgain();
             return;
         }
         if (idSong < 0 || idSong >= catalogue.songInfos.Count)
@@ -70,6 +88,7 @@ public sealed class GameController : SingletonBind<GameController>
         if (manager is null)
         {
             Debug.LogError("Get All Pets Failed: no request dispatcher");
+            ShowMenuAgain();
             return;
         }
         _ = manager.SendRest(EndPoints.getPetDefault, GlobalVar.authorizationInfo, null, RequestType.POST)
@@ -141,15 +160,17 @@ public sealed class GameController : SingletonBind<GameController>
         Observer.Instance?.AddObserver(ObserverKey.UpdateDiamond, new CallBackObserver(this, UpdateDiamondWin));
         if (DataCache.isReplay == 1)
         {
+            // The replay's run is being set up from now on: the menu goes at once, not after the delay,
+            // so nothing behind the loading card can be pressed.
+            RunPending = true;
             var ui = UICOntroller.Instance;
+            ui?.panelMenu?.Hide();
             ui?.pnLoad?.SceneObject.SetActive(true);
             Tweens.DelayedCall(1f, () =>
             {
                 DataCache.isReplay = 0;
-                var hud = UICOntroller.Instance;
-                hud?.panelMenu?.Hide();
-                hud?.panelStart?.Show();
-                LoadData(DataCache.CurSong);
+                UICOntroller.Instance?.panelStart?.Show();
+                SetUpRun(DataCache.CurSong);
             }, realTime: true, target: this);
         }
     }
@@ -236,8 +257,9 @@ public sealed class GameController : SingletonBind<GameController>
     /// No run was set up: a replay had already swapped the menu for the loading and start panels,
     /// which would stay for ever; the player picks a song again instead.
     /// </summary>
-    private static void ShowMenuAgain()
+    private void ShowMenuAgain()
     {
+        RunPending = false;
         var ui = UICOntroller.Instance;
         ui?.pnLoad?.SceneObject.SetActive(false);
         ui?.panelStart?.Hide();

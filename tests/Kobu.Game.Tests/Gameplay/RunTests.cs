@@ -268,7 +268,7 @@ public class RunTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public void ReplayFromTheLossPanelShowsTheLoadingPanelAndRestartsTheSongOneSecondLater()
+    public void ReplayFromTheLossPanelShowsTheLoadingPanelWithoutTheMenuAndRestartsTheSongOneSecondLaterOnOneTrack()
     {
         using var session = SessionWithShortMusic();
         session.NewSignedInPlayer();
@@ -289,8 +289,16 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.True(lost.IsDestroyed);
         Assert.Equal(StateGame.None, replay.Game.stateGame);
         Assert.True(replay.Shown(replay.Loading));
-        Assert.True(replay.Shown(replay.Hud.panelMenu!));
+        Assert.False(replay.Shown(replay.Hud.panelMenu!));
         Assert.False(replay.Shown(replay.Start));
+
+        // A player pressing where a song row's PLAY would be, and any other pick, during the delay
+        // sets up no second track.
+        Assert.True(session.RunUntil(() => replay.Menu.songItems.Count > 1));
+        var rowPlay = GameSession.Center(replay.Menu.songItems[1].btnPlay!);
+        session.Host.Click(rowPlay);
+        replay.Game.LoadData(1);
+        session.Host.Click(rowPlay);
 
         Assert.True(session.RunUntil(() => DataCache.isReplay == 0, virtualSeconds: 2));
         Assert.InRange(session.Host.Now - reloadedAt, 0.95, 1.1);
@@ -304,6 +312,9 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.Same(SongData.Instance.songInfos[0], replay.Map.curSong);
 
         replay.WaitUntilReady();
+        session.Host.RunFor(1);
+        Assert.Equal(ShortSong, replay.Map.notes.Count);
+        Assert.Equal(ShortSong, session.World.FindObjectsOfType<Kobu.Game.Gameplay.Track.NotesRuby>(includeInactive: true).Count(n => n.Transform.IsChildOf(replay.Map.noteTranf!.Transform)));
         replay.PressStart();
         Assert.True(replay.PlayToTheEnd());
         Assert.Equal(StateGame.Win, replay.Game.stateGame);
