@@ -26,7 +26,7 @@ public sealed class CreateAccountController : Behaviour
             Notice(NoAnswer, null);
             return;
         }
-        _ = manager.SendRest(EndPoints.createAccount, GlobalVar.authorizationInfo, body, RequestType.POST).Send(OnCreated, false);
+        _ = manager.SendRest(EndPoints.createAccount, GlobalVar.authorizationInfo, body, RequestType.POST).For(this).Send(OnCreated, false);
     }
 
     protected override void Start()

@@ -45,7 +45,7 @@ public sealed class UILoginController : Behaviour
             ShowNotice(LoginFailed);
             return;
         }
-        _ = manager.SendRest(EndPoints.loginPlayer, null, body, RequestType.POST).Send(OnLogin, false);
+        _ = manager.SendRest(EndPoints.loginPlayer, null, body, RequestType.POST).For(this).Send(OnLogin, false);
     }
 
     public void saveLogin(bool isSave)

@@ -92,6 +92,7 @@ public sealed class GameController : SingletonBind<GameController>
             return;
         }
         _ = manager.SendRest(EndPoints.getPetDefault, GlobalVar.authorizationInfo, null, RequestType.POST)
+            .For(this)
             .Send(request => OnDefaultPet(request, idSong), false);
     }
 

@@ -465,4 +465,39 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.Null(scene.Map.curSong);
         Assert.False(scene.Shown(scene.Loading));
     }
+
+    [Fact]
+    public void ADefaultPetAnswerThatArrivesAfterTheSceneWasReloadedIsDroppedAndTheNewMenuStaysAsItIs()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        session.NewSignedInPlayer();
+        var gate = new TaskCompletionSource();
+        using var net = new ScriptedHandler().Hold("GET", "/" + EndPoints.getPetDefault, gate.Task);
+        WebRequest.UseHandler(net);
+        var scene = GameScene.Load(session);
+        scene.PickSong(0);
+        Assert.True(session.RunUntil(() => net.To("/" + EndPoints.getPetDefault).Count == 1));
+
+        // The player leaves for a fresh menu while the answer is still on its way.
+        session.LoadScene(Kobu.Game.Scenes.GameSceneBuilder.BuildIndex);
+        var fresh = GameScene.Current(session);
+        fresh.WaitForLoadingPopup();
+        session.Log.Clear();
+        gate.SetResult();
+        Assert.True(session.RunUntil(() => fresh.Logged("The answer to GET /" + EndPoints.getPetDefault)));
+        session.Host.RunFor(1);
+
+        Assert.True(fresh.Shown(fresh.Hud.panelMenu!));
+        Assert.False(fresh.Shown(fresh.Loading));
+        Assert.False(fresh.Shown(fresh.Hud.pnIngame!));
+        Assert.False(fresh.Shown(fresh.Start));
+        Assert.Null(fresh.Map.curSong);
+        Assert.Single(session.Log.Entries, e => e.Message.Contains("came after its screen closed", StringComparison.Ordinal));
+        Assert.DoesNotContain(session.Log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.False(session.PopupShowing(PopUpName.PopUpLoading));
+
+        // The fresh menu still sets a run up as usual.
+        fresh.SetUpRun(0);
+        Assert.Equal(SongData.Instance.songInfos[0].listPosSpawnNote.Count, fresh.Map.notes.Count);
+    }
 }
