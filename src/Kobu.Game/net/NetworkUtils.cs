@@ -17,7 +17,7 @@ public static class NetworkUtils
             return;
         }
         var body = JsonRecord.Write(new CreateGameInfo { id = pet.id });
-        _ = Send(EndPoints.createGame, body, RequestType.POST, OnCreateGame);
+        _ = Send(EndPoints.createGame, body, RequestType.POST, OnCreateGame, blocking: false);
     }
 
     /// <summary>Reports the run's result; the task ends when the server answered or the send gave up.</summary>
@@ -35,7 +35,7 @@ public static class NetworkUtils
             info.game_status = "loose";
             info.score = 0;
         }
-        return Send(EndPoints.completeGame, JsonRecord.Write(info), RequestType.PUT, OnCompleteGame);
+        return Send(EndPoints.completeGame, JsonRecord.Write(info), RequestType.PUT, OnCompleteGame, blocking: false);
     }
 
     public static void GetDiamond() => _ = Send(EndPoints.getDiamond, null, RequestType.GET, OnGetDiamond);
@@ -63,7 +63,7 @@ public static class NetworkUtils
         });
     }
 
-    private static Task Send(string endPoint, string? body, RequestType type, Action<RequestBase> onDone)
+    private static Task Send(string endPoint, string? body, RequestType type, Action<RequestBase> onDone, bool blocking = true)
     {
         var manager = NetworkManager.Instance;
         if (manager is null)
@@ -71,7 +71,7 @@ public static class NetworkUtils
             Debug.LogError("No request dispatcher is running: " + endPoint);
             return Task.CompletedTask;
         }
-        return manager.SendRest(endPoint, GlobalVar.authorizationInfo, body, type).Send(onDone, false);
+        return manager.SendRest(endPoint, GlobalVar.authorizationInfo, body, type, blocking).Send(onDone, false);
     }
 
     private static void OnCreateGame(RequestBase request)

@@ -500,4 +500,44 @@ public class RunTests : IClassFixture<ServerFixture>
         fresh.SetUpRun(0);
         Assert.Equal(SongData.Instance.songInfos[0].listPosSpawnNote.Count, fresh.Map.notes.Count);
     }
+
+    [Fact]
+    public void WhileTheCreateGameRequestIsOutTheLoadingPopupLetsEveryTapThroughToTheRun()
+    {
+        using var session = SessionWithShortMusic();
+        session.NewSignedInPlayer();
+        GameScene.TrimSong(0, ShortSong);
+        var scene = GameScene.Load(session);
+        scene.SetUpRun(0);
+        var slowServer = new TaskCompletionSource();
+        using var net = new ScriptedHandler().Hold("POST", "/" + EndPoints.createGame, slowServer.Task);
+        WebRequest.UseHandler(net);
+        try
+        {
+            scene.PressStart();
+            Assert.True(session.PopupShowing(PopUpName.PopUpLoading));
+
+            // A third of the dashes are taps on the screen; none may land on the popup.
+            Assert.True(scene.PlayToTheEnd());
+
+            Assert.Single(net.To("/" + EndPoints.createGame));
+            Assert.True(session.PopupShowing(PopUpName.PopUpLoading), "the create-game answer was held for the whole run");
+            Assert.Equal(StateGame.Win, scene.Game.stateGame);
+            Assert.Equal(GameController.FullLives, scene.Runner.numLife);
+        }
+        finally
+        {
+            slowServer.TrySetResult();
+        }
+        Assert.True(session.RunUntil(() => !session.PopupShowing(PopUpName.PopUpLoading)));
+
+        // Elsewhere the popup still holds the screen while its request runs.
+        var held = new TaskCompletionSource();
+        net.Hold("GET", "/" + EndPoints.getDiamond, held.Task);
+        Kobu.Game.Net.NetworkUtils.GetDiamond();
+        session.Host.Frame();
+        var loading = PopUp.Instance!.singlePopupDics[PopUpName.PopUpLoading];
+        Assert.True(((PopUpLoading)loading).Blocking);
+        held.SetResult();
+    }
 }
