@@ -1,5 +1,6 @@
 namespace Kobu.Game;
 
+using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Content;
 using Kobu.Game.Content.Popups;
@@ -12,6 +13,10 @@ public static class GameBoot
     public static void Install(World world, GameStartup startup)
     {
         ArgumentNullException.ThrowIfNull(startup);
+        if (startup.Seed is { } seed)
+        {
+            Rng.Seed(seed);
+        }
         Resources.Register(SongData.AssetName, SongCatalogue.LoadPackaged);
         PopupTemplates.Register();
         AccountPopups.Register();

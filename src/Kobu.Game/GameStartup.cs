@@ -19,5 +19,8 @@ public sealed record GameStartup
     /// <summary>Settings, credentials, logs and the embedded server's database live here.</summary>
     public string DataDir { get; init; } = "";
 
+    /// <summary>The shared random generator's seed for this launch; none leaves the generator as the host set it.</summary>
+    public int? Seed { get; init; }
+
     public string SongListAddress => SongListUrl.Length > 0 ? SongListUrl : Servers.SelectedUrl + "/api/songs";
 }

@@ -26,6 +26,9 @@ public sealed class GameOptions
     /// <summary>Where to write the audio-and-notes timing report of a self-played run.</summary>
     public string? SyncReport { get; set; }
 
+    /// <summary>The shared generator's seed; none means a new one per launch.</summary>
+    public int? Seed { get; set; }
+
     public List<string> Errors { get; } = new();
 
     public static string DefaultDataDir()
@@ -82,6 +85,14 @@ public sealed class GameOptions
                     }
                     o.Song = song;
                     o.SongGiven = true;
+                    break;
+                case "--seed":
+                    var seedText = Next();
+                    if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        o.Errors.Add($"--seed needs a whole number, not '{seedText}'.");
+                    }
+                    o.Seed = seed;
                     break;
                 case "--measure-sync":
                     o.SyncReport = Path.GetFullPath(Next());

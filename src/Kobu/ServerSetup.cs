@@ -1,5 +1,6 @@
 namespace Kobu.Hosting;
 
+using System.Security.Cryptography;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Json;
 using Kobu.Game;
@@ -62,6 +63,8 @@ public static class ServerSetup
         Servers = embedded is null ? addresses : addresses with { Local = embedded.BaseAddress.ToString() },
         AutoPlay = options.AutoPlay,
         DataDir = options.DataDir,
+        // A fresh seed per launch, so every launch lays a new track; --seed makes a run repeat exactly.
+        Seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue),
     };
 
     private static ServerAddresses ReadConfigFile(string dataDir, ServerAddresses addresses)
