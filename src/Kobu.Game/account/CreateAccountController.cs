@@ -33,6 +33,11 @@ public sealed class CreateAccountController : Behaviour
     {
         btn_CreateAccount?.AddListener(CreateAccount);
         btnClose?.AddListener(() => PopUp.Instance?.ClosePopUp(this));
+        // Enter moves on from the name, and sends from the last field.
+        if (userName is not null)
+        {
+            userName.OnSubmit += _ => passWord?.Focus();
+        }
         if (passWord is not null)
         {
             passWord.OnSubmit += _ => CreateAccount();
@@ -49,7 +54,7 @@ public sealed class CreateAccountController : Behaviour
         switch (request.responseCode)
         {
             case 200:
-                Notice(Success, () => PopUp.Instance?.ClosePopUp(this));
+                PopUp.Instance?.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupSuccess(Success, () => PopUp.Instance?.ClosePopUp(this));
                 break;
             case 422:
                 Notice(MyUtilities.GetMessageError(request.response), null);

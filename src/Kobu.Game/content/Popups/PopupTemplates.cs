@@ -69,6 +69,10 @@ public static class PopupTemplates
         {
             n.messageTxt = message;
             n.closeBtn = close;
+            n.badge = badge;
+            n.mark = bang;
+            n.warningColor = UiTheme.Primary;
+            n.successColor = UiTheme.Success;
         });
         return root;
     }
