@@ -109,6 +109,7 @@ public sealed class DesktopHost : IDisposable
         {
             // Fontconfig answers while the window opens.
             var fonts = Task.Run(FontLocator.Find);
+            var fallbackFont = Task.Run(FontLocator.FindFallback);
             bool opened;
             try
             {
@@ -122,7 +123,7 @@ public sealed class DesktopHost : IDisposable
             {
                 return NoDisplayExitCode;
             }
-            using var host = new DesktopHost(options, new FontSet(fonts.Result), OpenAudio());
+            using var host = new DesktopHost(options, new FontSet(fonts.Result, fallbackFont.Result), OpenAudio());
             Current = host;
             try
             {

@@ -25,6 +25,8 @@ public sealed class GameProcess : IAsyncDisposable
         _process.BeginErrorReadLine();
     }
 
+    private bool _keepDataDir;
+
     public string DataDir { get; }
 
     public int Pid => _process.Id;
@@ -52,17 +54,27 @@ public sealed class GameProcess : IAsyncDisposable
     }
 
     /// <summary>Starts the game; a null display starts it with neither DISPLAY nor WAYLAND_DISPLAY set.</summary>
-    public static GameProcess Start(string? display, params string[] args) => Start(display, null, args);
+    public static GameProcess Start(string? display, params string[] args) => Start(display, (IReadOnlyDictionary<string, string?>?)null, args);
 
     /// <summary>Starts the game with some environment variables replaced (a null value removes one).</summary>
-    public static GameProcess Start(string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static GameProcess Start(string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        Start(display, environment, null, args);
+
+    /// <summary>Starts the game on a data folder that <paramref name="prepare"/> fills first (settings a launch finds).</summary>
+    public static GameProcess Prepared(string? display, Action<string> prepare, params string[] args) => Start(display, null, prepare, args);
+
+    /// <summary>Starts the game again on the data folder of an earlier launch, which has exited.</summary>
+    public static GameProcess Restart(string? display, string dataDir, params string[] args) => Start(display, null, null, args, dataDir);
+
+    private static GameProcess Start(string? display, IReadOnlyDictionary<string, string?>? environment, Action<string>? prepare, string[] args, string? existingDataDir = null)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Kobu.dll");
         if (!File.Exists(game))
         {
             throw new FileNotFoundException("Kobu.dll is not in the test output folder; the test project must reference the game's executable.", game);
         }
-        var dataDir = Tools.NewTempFolder("kobu-desktop-test");
+        var dataDir = existingDataDir ?? Tools.NewTempFolder("kobu-desktop-test");
+        prepare?.Invoke(dataDir);
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -154,11 +166,18 @@ public sealed class GameProcess : IAsyncDisposable
         _process.StandardInput.Flush();
     }
 
+    /// <summary>Leaves the data folder in place when this launch ends, for a later <see cref="Restart"/>.</summary>
+    public void KeepDataDir() => _keepDataDir = true;
+
     public async ValueTask DisposeAsync()
     {
         Kill();
         await _process.WaitForExitAsync();
         _process.Dispose();
+        if (_keepDataDir)
+        {
+            return;
+        }
         try
         {
             Directory.Delete(DataDir, recursive: true);
