@@ -9,12 +9,13 @@ using Kobu.Engine.Desktop.Input;
 using Kobu.Engine.Desktop.Rendering;
 using Kobu.Engine.Desktop.Ui;
 using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Hosting;
 using Kobu.Engine.Scenes;
 using Raylib_cs;
 using Debug = Kobu.Engine.Diagnostics.Debug;
 
 /// <summary>
-/// Runs a world in a desktop window: a real clock feeds <see cref="World.Advance"/>, the window's
+/// Runs a world in a desktop window: a real clock feeds <see cref="Kobu.Engine.Loop.GameLoop.Advance"/>, the window's
 /// mouse, keys and text feed the input, the scene and its widgets are drawn each frame, and the
 /// engine's audio plays on the sound device. One host runs per process.
 /// </summary>
@@ -44,6 +45,7 @@ public sealed class DesktopHost : IDisposable
         _device = device;
         _renderer = new FrameRenderer(fonts);
         World = new World();
+        EngineSystems.InstallDefaults(World);
         World.Current = World;
         _previousContext = SynchronizationContext.Current;
         World.Dispatcher.BindToCurrentThread();
@@ -274,7 +276,7 @@ public sealed class DesktopHost : IDisposable
     {
         try
         {
-            World.Advance(elapsed);
+            World.Loop.Advance(elapsed);
         }
         catch (Exception ex)
         {
@@ -308,10 +310,10 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Times scene frames against empty frames, unpaced, after a warm-up; prints both means and their ratio.</summary>
     /// <summary>With --measure-draw, the drawing is timed once this holds (the game waits for its run to be playing).</summary>
     public Func<bool>? MeasureDrawWhen { get; set; }
 
+    /// <summary>Times scene frames against empty frames, unpaced, after a warm-up; prints both means and their ratio.</summary>
     private int MeasureDraw(int frames)
     {
         const double step = 1.0 / 60.0;

@@ -5,7 +5,7 @@ using Kobu.Engine.Desktop;
 public sealed class DesktopOptionsTests
 {
     [Fact]
-    public void Defaults_are_a_portrait_resizable_window_paced_to_60()
+    public void DefaultsAreAPortraitResizableWindowPacedTo60()
     {
         var o = DesktopOptions.Parse([], out var rest);
 
@@ -17,7 +17,7 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
-    public void Host_options_are_read_and_every_other_argument_is_left_for_the_game_in_order()
+    public void HostOptionsAreReadAndEveryOtherArgumentIsLeftForTheGameInOrder()
     {
         var o = DesktopOptions.Parse(
             ["--data-dir", "/tmp/x", "--width", "800", "--height", "600", "--screenshot", "a b.png", "--after", "0.5", "--fps", "30", "--autoplay", "--measure-draw", "100", "--control", "--echo-input", "--no-msaa", "--song", "2"],
@@ -39,7 +39,7 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--after", "NaN" }, "--after takes seconds from 0 to 86400, not \"NaN\".")]
     [InlineData(new[] { "--fps", "1.5" }, "--fps takes a whole number from 0 to 1000, not \"1.5\".")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a value.")]
-    public void A_bad_value_is_refused_with_a_message_naming_the_option(string[] args, string message)
+    public void ABadValueIsRefusedWithAMessageNamingTheOption(string[] args, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args, out _));
 

@@ -7,7 +7,7 @@ using Raylib_cs;
 public sealed class KeyMapTests
 {
     [Fact]
-    public void Every_engine_key_has_its_own_window_key_and_maps_back()
+    public void EveryEngineKeyHasItsOwnWindowKeyAndMapsBack()
     {
         var seen = new HashSet<KeyboardKey>();
         foreach (var key in Enum.GetValues<Key>().Where(k => k != Key.None))

@@ -1,7 +1,7 @@
+namespace Kobu.Server.Tests;
+
 using System.Net;
 using Kobu.Server.Tests.Support;
-
-namespace Kobu.Server.Tests;
 
 public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {

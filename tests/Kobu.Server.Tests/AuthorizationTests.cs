@@ -1,8 +1,8 @@
+namespace Kobu.Server.Tests;
+
 using System.Net;
 using System.Text;
 using Kobu.Server.Tests.Support;
-
-namespace Kobu.Server.Tests;
 
 public sealed class AuthorizationTests(ClockedServerFixture fixture) : IClassFixture<ClockedServerFixture>
 {

@@ -1,11 +1,11 @@
+namespace Kobu.Server.Tests;
+
 using System.Net;
 using System.Text.Json;
 using Kobu.Server.Data;
 using Kobu.Server.Security;
 using Kobu.Server.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
-
-namespace Kobu.Server.Tests;
 
 /// <summary>The members, kinds and statuses the game reads, call by call.</summary>
 public sealed class ContractTests(ServerFixture fixture) : IClassFixture<ServerFixture>

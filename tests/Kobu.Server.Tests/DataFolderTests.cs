@@ -1,6 +1,6 @@
-using Kobu.Server.Hosting;
-
 namespace Kobu.Server.Tests;
+
+using Kobu.Server.Hosting;
 
 /// <summary>These tests change the process's environment, so nothing runs beside them.</summary>
 [Collection(nameof(ProcessEnvironment))]

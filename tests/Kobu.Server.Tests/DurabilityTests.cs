@@ -1,8 +1,9 @@
+namespace Kobu.Server.Tests;
+
 using System.Collections.Concurrent;
 using System.Net;
 using Kobu.Server.Tests.Support;
-
-namespace Kobu.Server.Tests;
+using Kobu.Testing;
 
 public sealed class DurabilityTests
 {

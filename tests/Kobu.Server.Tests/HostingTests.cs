@@ -1,9 +1,10 @@
+namespace Kobu.Server.Tests;
+
 using System.Net;
 using System.Net.Sockets;
 using Kobu.Server.Hosting;
 using Kobu.Server.Tests.Support;
-
-namespace Kobu.Server.Tests;
+using Kobu.Testing;
 
 public sealed class HostingTests
 {

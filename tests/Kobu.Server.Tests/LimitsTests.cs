@@ -1,8 +1,9 @@
+namespace Kobu.Server.Tests;
+
 using System.Net;
 using System.Text;
 using Kobu.Server.Tests.Support;
-
-namespace Kobu.Server.Tests;
+using Kobu.Testing.Streams;
 
 /// <summary>What the server does at its edges: big bodies, floods of sign-ins, its own faults, its log.</summary>
 public sealed class LimitsTests

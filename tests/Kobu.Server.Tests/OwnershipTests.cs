@@ -1,7 +1,7 @@
+namespace Kobu.Server.Tests;
+
 using System.Net;
 using Kobu.Server.Tests.Support;
-
-namespace Kobu.Server.Tests;
 
 /// <summary>A player reaches only their own pets and games, whatever ids they send.</summary>
 public sealed class OwnershipTests(ServerFixture fixture) : IClassFixture<ServerFixture>

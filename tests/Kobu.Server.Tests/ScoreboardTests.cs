@@ -1,9 +1,9 @@
+namespace Kobu.Server.Tests;
+
 using System.Net;
 using Kobu.Server.Data;
 using Kobu.Server.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
-
-namespace Kobu.Server.Tests;
 
 public sealed class ScoreboardTests
 {

@@ -1,39 +1,40 @@
+namespace Kobu.Server.Tests;
+
 using System.Net;
 using Kobu.Server.Tests.Support;
-
-namespace Kobu.Server.Tests;
+using Kobu.Testing;
 
 public sealed class SongTests : IAsyncLifetime
 {
     private static readonly byte[] FirstAudio = [0xFF, 0xFB, 0x90, 0x44, 1, 2, 3, 4];
-    private readonly TempFolder songs = new();
-    private TestServer? server;
+    private readonly TempFolder _songs = new();
+    private TestServer? _server;
 
-    private TestServer Server => server!;
+    private TestServer Server => _server!;
 
     public async ValueTask InitializeAsync()
     {
-        await File.WriteAllTextAsync(Path.Combine(songs.Path, "songs.json"), """
+        await File.WriteAllTextAsync(Path.Combine(_songs.Path, "songs.json"), """
             [
               { "name": "First Light", "singer": "The Runners", "file": "0.mp3" },
               { "name": "Second Wind", "singer": "Lane Two", "file": "second song.mp3" },
               { "name": "Lost", "singer": "Nobody", "file": "../outside.mp3" }
             ]
             """, TestContext.Current.CancellationToken);
-        await File.WriteAllBytesAsync(Path.Combine(songs.Path, "0.mp3"), FirstAudio, TestContext.Current.CancellationToken);
-        await File.WriteAllBytesAsync(Path.Combine(songs.Path, "second song.mp3"), [1, 2, 3], TestContext.Current.CancellationToken);
-        await File.WriteAllTextAsync(Path.Combine(songs.Path, "notes.txt"), "not audio", TestContext.Current.CancellationToken);
-        server = await TestServer.StartAsync(songsDir: songs.Path);
+        await File.WriteAllBytesAsync(Path.Combine(_songs.Path, "0.mp3"), FirstAudio, TestContext.Current.CancellationToken);
+        await File.WriteAllBytesAsync(Path.Combine(_songs.Path, "second song.mp3"), [1, 2, 3], TestContext.Current.CancellationToken);
+        await File.WriteAllTextAsync(Path.Combine(_songs.Path, "notes.txt"), "not audio", TestContext.Current.CancellationToken);
+        _server = await TestServer.StartAsync(songsDir: _songs.Path);
     }
 
     public async ValueTask DisposeAsync()
     {
-        if (server is not null)
+        if (_server is not null)
         {
-            await server.DisposeAsync();
+            await _server.DisposeAsync();
         }
 
-        songs.Dispose();
+        _songs.Dispose();
     }
 
     [Fact]
@@ -76,8 +77,8 @@ public sealed class SongTests : IAsyncLifetime
     [InlineData("songs/.hidden.mp3")]
     public async Task NothingButAListedFolderMp3IsServed(string path)
     {
-        await File.WriteAllBytesAsync(Path.Combine(Directory.GetParent(songs.Path)!.FullName, "outside.mp3"), [9], TestContext.Current.CancellationToken);
-        await File.WriteAllBytesAsync(Path.Combine(songs.Path, ".hidden.mp3"), [9], TestContext.Current.CancellationToken);
+        await File.WriteAllBytesAsync(Path.Combine(Directory.GetParent(_songs.Path)!.FullName, "outside.mp3"), [9], TestContext.Current.CancellationToken);
+        await File.WriteAllBytesAsync(Path.Combine(_songs.Path, ".hidden.mp3"), [9], TestContext.Current.CancellationToken);
         using var response = await Server.Client.GetAsync(path, TestContext.Current.CancellationToken);
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }

@@ -1,15 +1,16 @@
+namespace Kobu.Server.Tests;
+
 using Dapper;
 using Kobu.Server.Data;
 using Kobu.Server.Tests.Support;
-
-namespace Kobu.Server.Tests;
+using Kobu.Testing;
 
 /// <summary>The shared write transaction: writes committed together, yet each one fails alone.</summary>
 public sealed class SqliteDatabaseTests : IDisposable
 {
-    private readonly TempFolder folder = new();
+    private readonly TempFolder _folder = new();
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public async Task AFailingWriteUndoesOnlyItselfAndTheOthersAreCommitted()
@@ -74,5 +75,5 @@ public sealed class SqliteDatabaseTests : IDisposable
         Assert.Contains("COVERING INDEX ix_players_scoreboard", steps, StringComparison.Ordinal);
     }
 
-    private SqliteDatabase Open() => new(Path.Combine(folder.Path, "test.db"), new DatabaseOptions());
+    private SqliteDatabase Open() => new(Path.Combine(_folder.Path, "test.db"), new DatabaseOptions());
 }

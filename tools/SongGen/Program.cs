@@ -1,9 +1,9 @@
+namespace Kobu.Tools.SongGen;
+
 using System.Globalization;
 using Kobu.Tools.SongGen.Music;
 using Kobu.Tools.SongGen.Output;
 using Kobu.Tools.SongGen.Pipeline;
-
-namespace Kobu.Tools.SongGen;
 
 internal static class Program
 {

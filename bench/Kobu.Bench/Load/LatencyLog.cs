@@ -1,12 +1,12 @@
-using System.Diagnostics;
-
 namespace Kobu.Bench.Load;
+
+using System.Diagnostics;
 
 /// <summary>One worker's latencies per endpoint; merged after the run, so recording takes no lock.</summary>
 internal sealed class LatencyLog
 {
-    private readonly List<long>[] samples = [.. Enum.GetValues<Endpoint>().Select(_ => new List<long>(1024))];
-    private readonly int[] failures = new int[Enum.GetValues<Endpoint>().Length];
+    private readonly List<long>[] _samples = [.. Enum.GetValues<Endpoint>().Select(_ => new List<long>(1024))];
+    private readonly int[] _failures = new int[Enum.GetValues<Endpoint>().Length];
 
     public bool Recording { get; set; } = true;
 
@@ -17,14 +17,14 @@ internal sealed class LatencyLog
             return;
         }
 
-        samples[(int)endpoint].Add(Stopwatch.GetTimestamp() - startTimestamp);
+        _samples[(int)endpoint].Add(Stopwatch.GetTimestamp() - startTimestamp);
         if (!ok)
         {
-            failures[(int)endpoint]++;
+            _failures[(int)endpoint]++;
         }
     }
 
-    public IReadOnlyList<long> Samples(Endpoint endpoint) => samples[(int)endpoint];
+    public IReadOnlyList<long> Samples(Endpoint endpoint) => _samples[(int)endpoint];
 
-    public int Failures(Endpoint endpoint) => failures[(int)endpoint];
+    public int Failures(Endpoint endpoint) => _failures[(int)endpoint];
 }

@@ -1,11 +1,11 @@
+namespace Kobu.Bench.Load;
+
 using System.Diagnostics;
 using Kobu.Server.Data;
 using Kobu.Server.Hosting;
 using Kobu.Server.Security;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-
-namespace Kobu.Bench.Load;
 
 /// <summary>
 /// Hosts the server on a free loopback port with a throw-away database, seeds it with players and

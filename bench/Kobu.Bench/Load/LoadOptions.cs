@@ -1,6 +1,6 @@
-using System.Globalization;
-
 namespace Kobu.Bench.Load;
+
+using System.Globalization;
 
 /// <summary>The load run's bounds: how many players, for how long, at most how many rounds each.</summary>
 internal sealed record LoadOptions(int Players, double Seconds, int SeedPlayers, int MaxRounds, string? Synchronous)

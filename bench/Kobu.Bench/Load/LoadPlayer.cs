@@ -1,19 +1,19 @@
+namespace Kobu.Bench.Load;
+
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 
-namespace Kobu.Bench.Load;
-
 /// <summary>One simulated player: signs in once, then plays round after round as the game would.</summary>
 internal sealed class LoadPlayer(HttpClient client, string username, int seed)
 {
     private const string Password = "load test password";
     private static readonly JsonDocument Empty = JsonDocument.Parse("{}");
-    private readonly Random random = new(seed);
-    private string token = "";
-    private string petId = "";
+    private readonly Random _random = new(seed);
+    private string _token = "";
+    private string _petId = "";
 
     public LatencyLog Log { get; } = new();
 
@@ -23,10 +23,10 @@ internal sealed class LoadPlayer(HttpClient client, string username, int seed)
         await SendAsync(Endpoint.CreateAccount, HttpMethod.Post, "api/game/account/create", credentials, ct);
         using var login = await SendAsync(Endpoint.SignIn, HttpMethod.Post, "api/public/game/login_player", credentials, ct)
             ?? throw new InvalidOperationException($"{username} could not sign in.");
-        token = login.RootElement.GetProperty("data").GetProperty("access_token").GetString()!;
+        _token = login.RootElement.GetProperty("data").GetProperty("access_token").GetString()!;
         using var pet = await SendAsync(Endpoint.DefaultPet, HttpMethod.Get, "api/game/pet/default", null, ct)
             ?? throw new InvalidOperationException($"{username} has no default pet.");
-        petId = pet.RootElement.GetProperty("data").GetProperty("id").GetString()!;
+        _petId = pet.RootElement.GetProperty("data").GetProperty("id").GetString()!;
     }
 
     /// <summary>Open, close, claimable, scoreboard and the health reference, until the time or the count runs out.</summary>
@@ -34,14 +34,14 @@ internal sealed class LoadPlayer(HttpClient client, string username, int seed)
     {
         for (var round = 0; round < maxRounds && Stopwatch.GetTimestamp() < deadlineTimestamp && !ct.IsCancellationRequested; round++)
         {
-            using var opened = await SendAsync(Endpoint.OpenGame, HttpMethod.Post, "api/game/create_game", $$"""{"id":"{{petId}}"}""", ct);
+            using var opened = await SendAsync(Endpoint.OpenGame, HttpMethod.Post, "api/game/create_game", $$"""{"id":"{{_petId}}"}""", ct);
             if (opened is not null)
             {
                 var gameId = opened.RootElement.GetProperty("data").GetProperty("id").GetString();
-                var won = random.Next(4) != 0;
-                var score = won ? random.Next(1_000_000) : 0;
+                var won = _random.Next(4) != 0;
+                var score = won ? _random.Next(1_000_000) : 0;
                 var close = string.Create(CultureInfo.InvariantCulture,
-                    $$"""{"game_id":"{{gameId}}","id":"{{petId}}","score":{{score}},"game_status":"{{(won ? "win" : "loose")}}"}""");
+                    $$"""{"game_id":"{{gameId}}","id":"{{_petId}}","score":{{score}},"game_status":"{{(won ? "win" : "loose")}}"}""");
                 await SendAsync(Endpoint.CloseGame, HttpMethod.Put, "api/game/complete_game", close, ct);
             }
 
@@ -63,9 +63,9 @@ internal sealed class LoadPlayer(HttpClient client, string username, int seed)
             request.Content = new StringContent(json, Encoding.UTF8, "application/json");
         }
 
-        if (token.Length > 0)
+        if (_token.Length > 0)
         {
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", _token);
         }
 
         var started = Stopwatch.GetTimestamp();

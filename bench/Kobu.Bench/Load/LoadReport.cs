@@ -1,7 +1,7 @@
+namespace Kobu.Bench.Load;
+
 using System.Diagnostics;
 using System.Globalization;
-
-namespace Kobu.Bench.Load;
 
 /// <summary>Requests per second and latency percentiles per endpoint, and the goals they are held to.</summary>
 internal static class LoadReport

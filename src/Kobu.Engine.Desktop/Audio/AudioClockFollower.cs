@@ -40,7 +40,7 @@ public sealed class AudioClockFollower
             return elapsed;
         }
         // The frame about to run brings physics time up to now; compare where it would land with where the audio is now.
-        var error = source.Time - (world.PhysicsTime + elapsed - audio.ClockOrigin);
+        var error = source.Time - (world.Loop.PhysicsTime + elapsed - audio.ClockOrigin);
         Following = true;
         LastError = error;
         _recorder?.Add(source.Time, error);

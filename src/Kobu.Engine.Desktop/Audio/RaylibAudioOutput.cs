@@ -5,6 +5,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Kobu.Engine.Audio;
 using Raylib_cs;
+using Debug = Kobu.Engine.Diagnostics.Debug;
 
 /// <summary>
 /// The engine's audio output on Raylib's device: one 44.1 kHz stereo float stream whose callback
@@ -18,9 +19,11 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private static AudioMixer? _activeMixer;
     private static DevicePacer? _activePacer;
+    private static CallbackFault? _activeFault;
 
     private readonly AudioMixer _mixer;
     private readonly DevicePacer _pacer;
+    private readonly CallbackFault _fault = new();
     private AudioStream _stream;
     private bool _disposed;
 
@@ -68,9 +71,11 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         var pacer = new DevicePacer(SampleRate, Stopwatch.GetTimestamp, Stopwatch.Frequency, Thread.Sleep);
         _activeMixer = mixer;
         _activePacer = pacer;
+        var output = new RaylibAudioOutput(stream, mixer, pacer);
+        _activeFault = output._fault;
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
-        return new RaylibAudioOutput(stream, mixer, pacer);
+        return output;
     }
 
     public int StartVoice(AudioClip clip, double position, float volume, bool loop) => _mixer.Start(clip, position, volume, loop);
@@ -94,7 +99,14 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void StopAll() => _mixer.StopAll();
 
-    public void Update(double realDeltaSeconds) => _mixer.Collect();
+    public void Update(double realDeltaSeconds)
+    {
+        _mixer.Collect();
+        if (_fault.TakeUntold() is { } failure)
+        {
+            Debug.LogWarning($"The audio callback failed and plays silence for the chunks that fail: {failure}");
+        }
+    }
 
     public void Dispose()
     {
@@ -108,6 +120,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         // would wait on it for seconds or for ever. From here on the callback returns silence at once.
         Volatile.Write(ref _activePacer, null);
         Volatile.Write(ref _activeMixer, null);
+        Volatile.Write(ref _activeFault, null);
         _mixer.StopAll();
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
@@ -131,9 +144,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             Volatile.Read(ref _activePacer)?.BeforeChunk((int)frames);
             mixer.Mix(output);
         }
-        catch (Exception)
+        catch (Exception e)
         {
             output.Clear();
+            Volatile.Read(ref _activeFault)?.Record(e);
         }
     }
 }

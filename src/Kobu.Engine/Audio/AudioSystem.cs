@@ -22,20 +22,20 @@ public sealed class AudioSystem : IWorldSystem
     /// <summary>The player whose clip the physics steps keep time with (a run's song), or null.</summary>
     public AudioSource? ClockSource { get; private set; }
 
-    /// <summary>The physics time (<see cref="World.PhysicsTime"/>) at which the clock clip's time 0 lies.</summary>
+    /// <summary>The physics time (<see cref="Loop.GameLoop.PhysicsTime"/>) at which the clock clip's time 0 lies.</summary>
     public double ClockOrigin { get; private set; }
 
     /// <summary>
     /// Makes a playing clip the clock of the physics steps from now on: physics time since this call
     /// should match the clip's played time since this call. A host with a real device nudges the
     /// frame time it feeds, within bounds, to keep it so; the silent output keeps time exactly anyway.
-    /// Call it after <see cref="World.AlignFixedSteps"/> when both happen at a song's start.
+    /// Call it after <see cref="Loop.GameLoop.AlignFixedSteps"/> when both happen at a song's start.
     /// </summary>
     public void FollowClock(AudioSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
         ClockSource = source;
-        ClockOrigin = _world.PhysicsTime - source.Time;
+        ClockOrigin = _world.Loop.PhysicsTime - source.Time;
     }
 
     public void StopFollowingClock() => ClockSource = null;

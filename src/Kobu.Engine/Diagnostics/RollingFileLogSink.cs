@@ -1,6 +1,6 @@
-using System.Text;
-
 namespace Kobu.Engine.Diagnostics;
+
+using System.Text;
 
 /// <summary>
 /// Writes the debug log to "logs/kobu.log" under the data folder, rolling to kobu.1.log, kobu.2.log, ...

@@ -1,8 +1,8 @@
+namespace Kobu.Engine.Diagnostics;
+
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-
-namespace Kobu.Engine.Diagnostics;
 
 /// <summary>
 /// Hides secrets in JSON text before it reaches a log: the string values of the members "access_token",

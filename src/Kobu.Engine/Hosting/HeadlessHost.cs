@@ -27,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
             Rng.Seed(seed);
         }
         World = new World();
+        EngineSystems.InstallDefaults(World);
         World.Time.FixedDeltaTime = Options.FixedStep;
         World.Current = World;
         Input = new ScriptedInput { ScreenWidth = Options.ScreenWidth, ScreenHeight = Options.ScreenHeight };
@@ -71,7 +72,7 @@ public sealed class HeadlessHost : IDisposable
     public void Frame(double seconds)
     {
         ThrowIfDisposed();
-        World.Advance(seconds);
+        World.Loop.Advance(seconds);
     }
 
     public void RunFrames(int count)

@@ -1,9 +1,9 @@
+namespace Kobu.Engine.Json;
+
 using System.Buffers;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-
-namespace Kobu.Engine.Json;
 
 /// <summary>
 /// Reads and writes records: plain classes or structs whose public instance fields map to JSON members of

@@ -1,7 +1,7 @@
+namespace Kobu.Engine.Json;
+
 using System.Text.Json;
 using System.Text.Json.Nodes;
-
-namespace Kobu.Engine.Json;
 
 /// <summary>
 /// Helpers over System.Text.Json's node tree where an absent node is null: looking up what is not there

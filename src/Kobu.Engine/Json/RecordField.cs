@@ -1,6 +1,6 @@
-using System.Reflection;
-
 namespace Kobu.Engine.Json;
+
+using System.Reflection;
 
 /// <summary>One public field of a record, with the model of its type resolved on first use.</summary>
 internal sealed class RecordField

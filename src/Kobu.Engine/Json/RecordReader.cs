@@ -1,7 +1,7 @@
+namespace Kobu.Engine.Json;
+
 using System.Globalization;
 using System.Text.Json;
-
-namespace Kobu.Engine.Json;
 
 /// <summary>
 /// Fills modelled types from parsed JSON. Messages name the member path and the expected kind,

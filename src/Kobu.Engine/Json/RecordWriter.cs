@@ -1,8 +1,8 @@
+namespace Kobu.Engine.Json;
+
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
-
-namespace Kobu.Engine.Json;
 
 /// <summary>Writes values of modelled types as compact JSON.</summary>
 internal static class RecordWriter

@@ -1,8 +1,8 @@
+namespace Kobu.Engine.Json;
+
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
-
-namespace Kobu.Engine.Json;
 
 /// <summary>
 /// What the record reader and writer need to know about a type, built once per type and cached:

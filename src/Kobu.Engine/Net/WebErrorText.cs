@@ -1,7 +1,7 @@
+namespace Kobu.Engine.Net;
+
 using System.Globalization;
 using System.Net;
-
-namespace Kobu.Engine.Net;
 
 /// <summary>The sentences a <see cref="WebRequest"/> reports in its error text.</summary>
 internal static class WebErrorText

@@ -1,6 +1,6 @@
-using System.Buffers;
-
 namespace Kobu.Engine.Net;
+
+using System.Buffers;
 
 /// <summary>
 /// Runs one HTTP exchange away from the main thread and sums it up as a <see cref="WebOutcome"/>.

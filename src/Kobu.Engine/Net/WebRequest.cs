@@ -1,6 +1,6 @@
-using System.Text;
-
 namespace Kobu.Engine.Net;
+
+using System.Text;
 
 /// <summary>
 /// One HTTP exchange over the shared client: method, URL, raw body and headers in, buffered body, status,

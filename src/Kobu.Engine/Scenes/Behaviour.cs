@@ -1,6 +1,7 @@
 namespace Kobu.Engine.Scenes;
 
 using System.Collections;
+using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Loop;
 using Kobu.Engine.Physics;
 
@@ -104,6 +105,30 @@ public abstract class Behaviour : Component
 
     protected internal virtual void OnTriggerEnter(TriggerVolume other)
     {
+    }
+
+    /// <summary>Calls one hook; a hook that throws is logged and the frame goes on.</summary>
+    internal void Invoke(Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: Awake(); break;
+                case Hook.OnEnable: OnEnable(); break;
+                case Hook.Start: Start(); break;
+                case Hook.Update: Update(); break;
+                case Hook.FixedUpdate: FixedUpdate(); break;
+                case Hook.LateUpdate: LateUpdate(); break;
+                case Hook.OnDisable: OnDisable(); break;
+                case Hook.OnDestroy: OnDestroy(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            var where = IsDestroyed ? "(destroyed)" : Name;
+            Debug.LogError($"{GetType().Name}.{hook} on '{where}' failed: {ex}");
+        }
     }
 
     internal override void ResetRuntimeState()

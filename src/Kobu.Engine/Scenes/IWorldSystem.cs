@@ -17,4 +17,9 @@ public interface IWorldSystem
     void EndOfFrame()
     {
     }
+
+    /// <summary>When the world shuts down, after its objects are gone: let go of what refers to them.</summary>
+    void OnWorldShutdown()
+    {
+    }
 }

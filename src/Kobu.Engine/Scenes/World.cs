@@ -1,18 +1,14 @@
 namespace Kobu.Engine.Scenes;
 
-using Kobu.Engine.Audio;
-using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Input;
 using Kobu.Engine.Loop;
 using Kobu.Engine.Physics;
-using Kobu.Engine.Tweening;
-using Kobu.Engine.Ui;
 
 /// <summary>
-/// The running game: its objects, their hooks, the clock and the frame loop. One frame is: input;
-/// pending start hooks; physics steps from an accumulator of scaled time, trigger detection after
-/// each; frame hooks; routines; tweens; late hooks; the main-thread queue; deferred destroys; a
-/// pending scene load. The loop never reads a clock: the host passes the elapsed time in.
+/// The running game's objects and their lifecycle: registration, activation, the created, enabled,
+/// disabled and destroyed hooks, deferred destroys and scene loads, and the services its objects
+/// reach (clock, input, physics, routines). Its <see cref="Loop"/> runs the frames; hosts
+/// install the engine systems that take part in them.
 /// </summary>
 public sealed class World
 {
@@ -22,25 +18,16 @@ public sealed class World
     private readonly List<SceneObject?> _objects = new(1024);
     private readonly Dictionary<SceneObject, int> _objectIndex = new(ReferenceEqualityComparer.Instance);
     private int _objectHoles;
-    private readonly HookList _updates = new(static b => b.UpdateSlot, static (b, s) => b.UpdateSlot = s);
-    private readonly HookList _fixed = new(static b => b.FixedSlot, static (b, s) => b.FixedSlot = s);
-    private readonly HookList _late = new(static b => b.LateSlot, static (b, s) => b.LateSlot = s);
-    private readonly List<Behaviour> _pendingStarts = new(64);
-    private readonly List<Behaviour> _startsNow = new(64);
     private readonly List<Component> _batch = new(256);
     private readonly List<SceneObject> _destroyQueue = new(64);
     private readonly List<IWorldSystem> _systems = new();
     private int _batchDepth;
-    private double _accumulator;
 
     public World()
     {
         Routines = new RoutineRunner(Time);
-        Tweens = new TweenRunner(Time);
         Scenes = new SceneLoader(this);
-        // Every world keeps audio time, silently until a host installs a device, and routes widget input.
-        AddSystem(new AudioSystem(this));
-        AddSystem(new UiSystem(this));
+        Loop = new GameLoop(this);
     }
 
     /// <summary>The world that static shortcuts (time, input, tweens, scenes) act on.</summary>
@@ -60,19 +47,23 @@ public sealed class World
 
     public RoutineRunner Routines { get; }
 
-    public TweenRunner Tweens { get; }
-
     public PhysicsWorld Physics { get; } = new();
 
     public MainThreadDispatcher Dispatcher { get; } = new();
 
     public SceneLoader Scenes { get; }
 
+    /// <summary>The frame loop that hosts advance.</summary>
+    public GameLoop Loop { get; }
+
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     public int ObjectCount => _objectIndex.Count;
 
+    /// <summary>Adds a system to every frame; systems run in the order they were added.</summary>
     public void AddSystem(IWorldSystem system) => _systems.Add(system);
+
+    internal List<IWorldSystem> Systems => _systems;
 
     public T? GetSystem<T>()
         where T : class, IWorldSystem
@@ -93,65 +84,6 @@ public sealed class World
         _batchDepth++;
         return new BatchScope(this);
     }
-
-    /// <summary>Runs one frame of the given real seconds.</summary>
-    public void Advance(double elapsedSeconds)
-    {
-        if (elapsedSeconds < 0 || double.IsNaN(elapsedSeconds))
-        {
-            elapsedSeconds = 0;
-        }
-        var t = Time;
-        var real = (float)elapsedSeconds;
-        t.FrameCount++;
-        t.UnscaledDeltaTime = real;
-        t.DeltaTime = real * t.TimeScale;
-        t.UnscaledTime += elapsedSeconds;
-        t.Time += t.DeltaTime;
-
-        Input.BeginFrame();
-        InputSource?.Poll(Input);
-        foreach (var s in _systems)
-        {
-            RunSystem(s, 0);
-        }
-
-        RunPendingStarts();
-        RunFixedSteps();
-
-        RunHookList(_updates, Hook.Update);
-        Routines.AdvanceAll();
-        Tweens.AdvanceAll();
-        foreach (var s in _systems)
-        {
-            RunSystem(s, 1);
-        }
-        RunHookList(_late, Hook.LateUpdate);
-
-        Dispatcher.Drain();
-        RunDeferredDestroys();
-        Scenes.ApplyPending();
-        foreach (var s in _systems)
-        {
-            RunSystem(s, 2);
-        }
-        _updates.Compact();
-        _fixed.Compact();
-        _late.Compact();
-        CompactObjects();
-    }
-
-    /// <summary>
-    /// Restarts the physics step phase at this moment, so that step n comes n fixed steps from now;
-    /// a run aligns its steps with the start of its song this way.
-    /// </summary>
-    public void AlignFixedSteps() => _accumulator = 0;
-
-    /// <summary>
-    /// Seconds of physics time: the fixed steps run so far plus the scaled time already fed but not
-    /// yet stepped. Hosts compare it with an audio clock to keep the steps in time with the music.
-    /// </summary>
-    public double PhysicsTime => Time.FixedTime + _accumulator;
 
     /// <summary>Deep copy of an object tree (a template or a scene object), made in this world.</summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null) => Instancer.Copy(original, parent, this);
@@ -251,8 +183,11 @@ public sealed class World
         {
             DestroyImmediate(root);
         }
-        Tweens.KillAll();
         _destroyQueue.Clear();
+        foreach (var s in _systems)
+        {
+            s.OnWorldShutdown();
+        }
         if (ReferenceEquals(_current, this))
         {
             _current = null;
@@ -346,10 +281,8 @@ public sealed class World
             return;
         }
         b.HookActive = false;
-        _updates.Remove(b);
-        _fixed.Remove(b);
-        _late.Remove(b);
-        Invoke(b, Hook.OnDisable);
+        Loop.Withdraw(b);
+        b.Invoke(Hook.OnDisable);
     }
 
     private void ActivateBehaviour(Behaviour b)
@@ -361,7 +294,7 @@ public sealed class World
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Invoke(b, Hook.Awake);
+            b.Invoke(Hook.Awake);
             if (b.IsDestroyed || !b.SceneObject.ActiveInHierarchy)
             {
                 return;
@@ -372,25 +305,8 @@ public sealed class World
             return;
         }
         b.HookActive = true;
-        var kinds = HookKinds.Of(b.GetType());
-        if (kinds.Update)
-        {
-            _updates.Add(b);
-        }
-        if (kinds.Fixed)
-        {
-            _fixed.Add(b);
-        }
-        if (kinds.Late)
-        {
-            _late.Add(b);
-        }
-        if (!b.Started && !b.PendingStart)
-        {
-            b.PendingStart = true;
-            _pendingStarts.Add(b);
-        }
-        Invoke(b, Hook.OnEnable);
+        Loop.Enroll(b);
+        b.Invoke(Hook.OnEnable);
     }
 
     private void EndBatch()
@@ -407,68 +323,7 @@ public sealed class World
         _batch.Clear();
     }
 
-    private void RunPendingStarts()
-    {
-        if (_pendingStarts.Count == 0)
-        {
-            return;
-        }
-        _startsNow.AddRange(_pendingStarts);
-        _pendingStarts.Clear();
-        for (var i = 0; i < _startsNow.Count; i++)
-        {
-            var b = _startsNow[i];
-            b.PendingStart = false;
-            if (b.Started || b.IsDestroyed)
-            {
-                continue;
-            }
-            if (!b.HookActive)
-            {
-                continue;
-            }
-            b.Started = true;
-            Invoke(b, Hook.Start);
-        }
-        _startsNow.Clear();
-    }
-
-    private void RunFixedSteps()
-    {
-        var t = Time;
-        if (t.TimeScale <= 0f)
-        {
-            return;
-        }
-        _accumulator += Math.Min(t.DeltaTime, t.MaximumCatchUp);
-        var step = t.FixedDeltaTime;
-        if (_accumulator + 1e-9 < step)
-        {
-            return;
-        }
-        var frameDelta = t.DeltaTime;
-        t.InFixedStep = true;
-        t.DeltaTime = step;
-        var steps = (int)Math.Floor((_accumulator + 1e-9) / step);
-        var leftOver = Math.Max(0, _accumulator - steps * step);
-        var done = 0;
-        while (_accumulator + 1e-9 >= step)
-        {
-            _accumulator -= step;
-            done++;
-            t.ScaledTimeLeftInFrame = Math.Max(0, steps - done) * step + leftOver;
-            t.FixedStepCount++;
-            t.FixedTime += step;
-            RunPendingStarts();
-            RunHookList(_fixed, Hook.FixedUpdate);
-            Physics.DetectTriggers();
-        }
-        t.InFixedStep = false;
-        t.ScaledTimeLeftInFrame = 0;
-        t.DeltaTime = frameDelta;
-    }
-
-    private void RunDeferredDestroys()
+    internal void RunDeferredDestroys()
     {
         for (var i = 0; i < _destroyQueue.Count; i++)
         {
@@ -502,7 +357,7 @@ public sealed class World
             if (comps[i] is Behaviour { Awoken: true } b)
             {
                 b.StopAllCoroutines();
-                Invoke(b, Hook.OnDestroy);
+                b.Invoke(Hook.OnDestroy);
             }
             comps[i].OnRemoved();
         }
@@ -523,9 +378,7 @@ public sealed class World
         {
             if (c is Behaviour b)
             {
-                _updates.Remove(b);
-                _fixed.Remove(b);
-                _late.Remove(b);
+                Loop.Withdraw(b);
                 b.HookActive = false;
             }
         }
@@ -537,7 +390,7 @@ public sealed class World
         obj.MarkDestroyed();
     }
 
-    private void CompactObjects()
+    internal void CompactObjects()
     {
         if (_objectHoles < 256 || _objectHoles * 2 < _objects.Count)
         {
@@ -557,85 +410,6 @@ public sealed class World
         }
         _objects.RemoveRange(write, _objects.Count - write);
         _objectHoles = 0;
-    }
-
-    private void RunSystem(IWorldSystem s, int phase)
-    {
-        try
-        {
-            switch (phase)
-            {
-                case 0:
-                    s.AfterInput();
-                    break;
-                case 1:
-                    s.AfterUpdate();
-                    break;
-                default:
-                    s.EndOfFrame();
-                    break;
-            }
-        }
-        catch (Exception ex)
-        {
-            Debug.LogError($"Engine system {s.GetType().Name} failed: {ex}");
-        }
-    }
-
-    /// <summary>Calls one per-frame hook on every behaviour of a list; one throwing skips only itself.</summary>
-    private static void RunHookList(HookList list, Hook hook)
-    {
-        var i = 0;
-        while (i < list.Count)
-        {
-            Behaviour? current = null;
-            try
-            {
-                for (; i < list.Count; i++)
-                {
-                    current = list[i];
-                    if (current is null || !current.HookActive || !current.Started)
-                    {
-                        continue;
-                    }
-                    switch (hook)
-                    {
-                        case Hook.Update: current.Update(); break;
-                        case Hook.FixedUpdate: current.FixedUpdate(); break;
-                        default: current.LateUpdate(); break;
-                    }
-                }
-            }
-            catch (Exception ex)
-            {
-                var where = current is null || current.IsDestroyed ? "(destroyed)" : current.Name;
-                Debug.LogError($"{current?.GetType().Name}.{hook} on '{where}' failed: {ex}");
-                i++;
-            }
-        }
-    }
-
-    private static void Invoke(Behaviour b, Hook hook)
-    {
-        try
-        {
-            switch (hook)
-            {
-                case Hook.Awake: b.Awake(); break;
-                case Hook.OnEnable: b.OnEnable(); break;
-                case Hook.Start: b.Start(); break;
-                case Hook.Update: b.Update(); break;
-                case Hook.FixedUpdate: b.FixedUpdate(); break;
-                case Hook.LateUpdate: b.LateUpdate(); break;
-                case Hook.OnDisable: b.OnDisable(); break;
-                case Hook.OnDestroy: b.OnDestroy(); break;
-            }
-        }
-        catch (Exception ex)
-        {
-            var where = b.IsDestroyed ? "(destroyed)" : b.Name;
-            Debug.LogError($"{b.GetType().Name}.{hook} on '{where}' failed: {ex}");
-        }
     }
 
     private sealed class BatchScope : IDisposable

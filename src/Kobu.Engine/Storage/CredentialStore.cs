@@ -1,6 +1,6 @@
-using Kobu.Engine.Diagnostics;
-
 namespace Kobu.Engine.Storage;
+
+using Kobu.Engine.Diagnostics;
 
 /// <summary>
 /// Secret text values by key (the remembered password). They live in the desktop's secret service where

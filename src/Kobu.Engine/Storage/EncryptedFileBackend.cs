@@ -1,9 +1,9 @@
+namespace Kobu.Engine.Storage;
+
 using System.Buffers;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Kobu.Engine.Diagnostics;
-
-namespace Kobu.Engine.Storage;
 
 /// <summary>
 /// Credentials in an AES-GCM encrypted file whose 256-bit key sits in a separate file readable only by

@@ -1,7 +1,7 @@
+namespace Kobu.Engine.Storage;
+
 using System.Diagnostics;
 using System.Text;
-
-namespace Kobu.Engine.Storage;
 
 /// <summary>
 /// Credentials in the desktop's secret service, through the secret-tool command. Secrets travel on

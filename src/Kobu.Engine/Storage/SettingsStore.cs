@@ -1,9 +1,9 @@
+namespace Kobu.Engine.Storage;
+
 using System.Buffers;
 using System.Text.Json;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Json;
-
-namespace Kobu.Engine.Storage;
 
 /// <summary>
 /// Named integer and text values kept in one JSON file under the data folder. Every change rewrites the

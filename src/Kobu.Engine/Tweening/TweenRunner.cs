@@ -6,7 +6,7 @@ using Kobu.Engine.Loop;
 using Kobu.Engine.Scenes;
 
 /// <summary>Advances every running tween once per frame, on scaled or real time as each asks.</summary>
-public sealed class TweenRunner
+public sealed class TweenRunner : IWorldSystem
 {
     private readonly List<Tween> _tweens = new(64);
     private readonly Stack<MoveTween> _freeMoves = new();
@@ -56,7 +56,11 @@ public sealed class TweenRunner
         _freeScales.Clear();
     }
 
-    internal void AdvanceAll()
+    void IWorldSystem.AfterUpdate() => AdvanceAll();
+
+    void IWorldSystem.OnWorldShutdown() => KillAll();
+
+    private void AdvanceAll()
     {
         var frame = _time.FrameCount;
         var count = _tweens.Count;

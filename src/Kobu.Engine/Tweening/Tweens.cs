@@ -6,7 +6,8 @@ using Kobu.Engine.Scenes;
 /// <summary>Creates tweens on the current world. Every tween eases out-quad unless told otherwise.</summary>
 public static class Tweens
 {
-    private static TweenRunner Runner => World.Current.Tweens;
+    private static TweenRunner Runner => World.Current.GetSystem<TweenRunner>()
+        ?? throw new InvalidOperationException("This world runs no tweens: start it through a host, which installs them.");
 
     // Moves, turns and scales are reused once they end: keep no reference to one past its completion.
     public static Tween Move(Transform transform, Vector3 worldPosition, float duration) =>

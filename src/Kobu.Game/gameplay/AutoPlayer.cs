@@ -18,8 +18,6 @@ public sealed class AutoPlayer : Behaviour
 
     private int _next;
 
-    public int Dashes { get; private set; }
-
     protected override void FixedUpdate()
     {
         if (mapController is null || character is null || gameController is not { stateGame: StateGame.Playing })
@@ -45,7 +43,6 @@ public sealed class AutoPlayer : Behaviour
                 return;
             }
             character.MoveLeftRight(position.X < 0f);
-            Dashes++;
             _next++;
             return;
         }

@@ -243,7 +243,7 @@ public sealed class GameController : SingletonBind<GameController>
         }
         // Physics steps count from the song's first sample, so each note lands on its beat; where a
         // device plays the song, the loop's time then follows the samples it has consumed.
-        World.AlignFixedSteps();
+        World.Loop.AlignFixedSteps();
         if (audioSong is { Clip: not null })
         {
             AudioSystem.Of(World).FollowClock(audioSong);

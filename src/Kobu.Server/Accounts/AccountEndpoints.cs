@@ -1,3 +1,5 @@
+namespace Kobu.Server.Accounts;
+
 using System.Globalization;
 using System.Security.Cryptography;
 using Kobu.Server.Data;
@@ -5,8 +7,6 @@ using Kobu.Server.Http;
 using Kobu.Server.Pets;
 using Kobu.Server.Security;
 using Microsoft.AspNetCore.Http.HttpResults;
-
-namespace Kobu.Server.Accounts;
 
 /// <summary>Sign-in and account creation: the only calls without a player, hence rate limited.</summary>
 internal static class AccountEndpoints

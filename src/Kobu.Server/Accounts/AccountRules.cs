@@ -1,6 +1,6 @@
-using System.Text.RegularExpressions;
-
 namespace Kobu.Server.Accounts;
+
+using System.Text.RegularExpressions;
 
 /// <summary>What a new account's name and password must be; the answer is the sentence the player reads.</summary>
 internal static partial class AccountRules

@@ -1,6 +1,6 @@
-using Dapper;
-
 namespace Kobu.Server.Data;
+
+using Dapper;
 
 /// <summary>
 /// The schema, as numbered steps applied in order at start-up. A step, once shipped, never changes:

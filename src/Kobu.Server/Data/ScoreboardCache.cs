@@ -9,31 +9,31 @@ namespace Kobu.Server.Data;
 /// </summary>
 internal sealed class ScoreboardCache
 {
-    private long version;
-    private ScoreboardSnapshot? snapshot;
+    private long _version;
+    private ScoreboardSnapshot? _snapshot;
 
     /// <summary>Taken before the query whose rows will be stored.</summary>
-    public long Version => Interlocked.Read(ref version);
+    public long Version => Interlocked.Read(ref _version);
 
     public IReadOnlyList<ScoreEntry>? TryGet(int limit)
     {
-        var current = Volatile.Read(ref snapshot);
+        var current = Volatile.Read(ref _snapshot);
         return current is not null && current.Limit == limit && current.Version == Version ? current.Rows : null;
     }
 
     public void Store(long readVersion, int limit, IReadOnlyList<ScoreEntry> rows) =>
-        Volatile.Write(ref snapshot, new ScoreboardSnapshot(readVersion, limit, rows));
+        Volatile.Write(ref _snapshot, new ScoreboardSnapshot(readVersion, limit, rows));
 
     /// <summary>Called after the commit that raised a best score.</summary>
     public void BestScoreRaised(long newBest)
     {
         // An older snapshot's lowest score is never above the true one, so this test errs only towards invalidating.
-        var current = Volatile.Read(ref snapshot);
+        var current = Volatile.Read(ref _snapshot);
         if (current is null || current.Rows.Count < current.Limit || newBest >= current.Rows[^1].MaxScore)
         {
             Invalidate();
         }
     }
 
-    public void Invalidate() => Interlocked.Increment(ref version);
+    public void Invalidate() => Interlocked.Increment(ref _version);
 }

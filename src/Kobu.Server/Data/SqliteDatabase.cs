@@ -1,7 +1,7 @@
+namespace Kobu.Server.Data;
+
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
-
-namespace Kobu.Server.Data;
 
 /// <summary>
 /// Connections to one SQLite file. Readers use pooled connections and never wait for writers (WAL).
@@ -14,15 +14,15 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
 {
     private const int MaxBatch = 256;
 
-    private readonly string connectionString;
-    private readonly string writerPragmas;
-    private readonly Channel<WriteJob> jobs = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task writer;
+    private readonly string _connectionString;
+    private readonly string _writerPragmas;
+    private readonly Channel<WriteJob> _jobs = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writer;
 
     public SqliteDatabase(string filePath, DatabaseOptions options)
     {
         FilePath = filePath;
-        connectionString = new SqliteConnectionStringBuilder
+        _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = filePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
@@ -30,8 +30,8 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
             Pooling = true,
             ForeignKeys = true,
         }.ToString();
-        writerPragmas = $"PRAGMA busy_timeout = {Math.Max(0, options.BusyTimeoutMs)}; PRAGMA synchronous = {options.SynchronousPragma()};";
-        writer = Task.Run(WriteLoopAsync);
+        _writerPragmas = $"PRAGMA busy_timeout = {Math.Max(0, options.BusyTimeoutMs)}; PRAGMA synchronous = {options.SynchronousPragma()};";
+        _writer = Task.Run(WriteLoopAsync);
     }
 
     public string FilePath { get; }
@@ -39,7 +39,7 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
     /// <summary>A pooled connection for reading (and for statements that must run outside a transaction).</summary>
     public async Task<SqliteConnection> OpenAsync(CancellationToken ct)
     {
-        var connection = new SqliteConnection(connectionString);
+        var connection = new SqliteConnection(_connectionString);
         try
         {
             await connection.OpenAsync(ct);
@@ -56,7 +56,7 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
     public Task<T> WriteAsync<T>(Func<WriteContext, T> work, CancellationToken ct)
     {
         var job = new TypedWriteJob<T>(work, ct);
-        return jobs.Writer.TryWrite(job)
+        return _jobs.Writer.TryWrite(job)
             ? job.Task
             : Task.FromException<T>(new ObjectDisposedException(nameof(SqliteDatabase), "The database is closed."));
     }
@@ -67,10 +67,10 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
         var batch = new List<WriteJob>(MaxBatch);
         try
         {
-            while (await jobs.Reader.WaitToReadAsync())
+            while (await _jobs.Reader.WaitToReadAsync())
             {
                 batch.Clear();
-                while (batch.Count < MaxBatch && jobs.Reader.TryRead(out var job))
+                while (batch.Count < MaxBatch && _jobs.Reader.TryRead(out var job))
                 {
                     if (job.IsCancelled)
                     {
@@ -111,7 +111,7 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
     {
         var connection = await OpenAsync(CancellationToken.None);
         using var command = connection.CreateCommand();
-        command.CommandText = writerPragmas;
+        command.CommandText = _writerPragmas;
         command.ExecuteNonQuery();
         return new WriteContext(connection);
     }
@@ -148,22 +148,22 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
 
     public async ValueTask DisposeAsync()
     {
-        jobs.Writer.TryComplete();
-        await writer;
+        _jobs.Writer.TryComplete();
+        await _writer;
         ClearPool();
     }
 
     public void Dispose()
     {
-        jobs.Writer.TryComplete();
-        writer.GetAwaiter().GetResult();
+        _jobs.Writer.TryComplete();
+        _writer.GetAwaiter().GetResult();
         ClearPool();
     }
 
     private void ClearPool()
     {
         // Pooled connections keep the file open; release them so the folder can be moved or deleted.
-        using var connection = new SqliteConnection(connectionString);
+        using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }
 }

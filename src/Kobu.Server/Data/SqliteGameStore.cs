@@ -1,6 +1,6 @@
-using Dapper;
-
 namespace Kobu.Server.Data;
+
+using Dapper;
 
 /// <summary>
 /// The game's data in one SQLite file. Every value reaches SQL as a parameter. The writes of a
@@ -8,7 +8,7 @@ namespace Kobu.Server.Data;
 /// </summary>
 internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider clock) : IGameStore
 {
-    private readonly ScoreboardCache scoreboard = new();
+    private readonly ScoreboardCache _scoreboard = new();
 
     private const string PetColumns =
         "p.id AS Id, p.token_id AS TokenId, p.design_id AS DesignId, p.name AS Name, " +
@@ -176,7 +176,7 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
 
         if (raisedBest)
         {
-            scoreboard.BestScoreRaised(close.Score);
+            _scoreboard.BestScoreRaised(close.Score);
         }
 
         return outcome;
@@ -191,12 +191,12 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
 
     public async Task<IReadOnlyList<ScoreEntry>> GetScoreboardAsync(int limit, CancellationToken ct)
     {
-        if (scoreboard.TryGet(limit) is { } cached)
+        if (_scoreboard.TryGet(limit) is { } cached)
         {
             return cached;
         }
 
-        var version = scoreboard.Version;
+        var version = _scoreboard.Version;
         await using var connection = await database.OpenAsync(ct);
         var rows = (await connection.QueryAsync<ScoreEntry>(
             """
@@ -207,7 +207,7 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
             LIMIT @limit;
             """,
             new { limit })).AsList();
-        scoreboard.Store(version, limit, rows);
+        _scoreboard.Store(version, limit, rows);
         return rows;
     }
 
@@ -229,7 +229,7 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
 
             return players.Count;
         }, ct);
-        scoreboard.Invalidate();
+        _scoreboard.Invalidate();
     }
 
     private static CloseResult WhyNotClosed(WriteContext context, GameClose close)

@@ -2,39 +2,39 @@ namespace Kobu.Server.Data;
 
 internal sealed class TypedWriteJob<T>(Func<WriteContext, T> work, CancellationToken ct) : WriteJob(ct)
 {
-    private readonly TaskCompletionSource<T> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly CancellationToken ct = ct;
-    private T? result;
-    private Exception? failure;
+    private readonly TaskCompletionSource<T> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly CancellationToken _ct = ct;
+    private T? _result;
+    private Exception? _failure;
 
-    public Task<T> Task => completion.Task;
+    public Task<T> Task => _completion.Task;
 
     public override void Run(WriteContext context)
     {
         try
         {
-            result = work(context);
+            _result = work(context);
         }
         catch (Exception thrown)
         {
-            failure = thrown;
+            _failure = thrown;
             throw;
         }
     }
 
     public override void Publish()
     {
-        if (failure is not null)
+        if (_failure is not null)
         {
-            completion.TrySetException(failure);
+            _completion.TrySetException(_failure);
         }
         else
         {
-            completion.TrySetResult(result!);
+            _completion.TrySetResult(_result!);
         }
     }
 
-    public override void Fail(Exception failure) => completion.TrySetException(failure);
+    public override void Fail(Exception failure) => _completion.TrySetException(failure);
 
-    public override void Cancel() => completion.TrySetCanceled(ct);
+    public override void Cancel() => _completion.TrySetCanceled(_ct);
 }

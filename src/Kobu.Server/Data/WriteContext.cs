@@ -1,6 +1,6 @@
-using Microsoft.Data.Sqlite;
-
 namespace Kobu.Server.Data;
+
+using Microsoft.Data.Sqlite;
 
 /// <summary>
 /// What a write sees: the writer connection, the open transaction, and statements that stay
@@ -8,7 +8,7 @@ namespace Kobu.Server.Data;
 /// </summary>
 internal sealed class WriteContext(SqliteConnection connection) : IDisposable
 {
-    private readonly Dictionary<string, SqliteCommand> statements = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SqliteCommand> _statements = new(StringComparer.Ordinal);
 
     public SqliteConnection Connection => connection;
 
@@ -17,11 +17,11 @@ internal sealed class WriteContext(SqliteConnection connection) : IDisposable
     /// <summary>The prepared statement for <paramref name="sql"/>, bound to these parameter values.</summary>
     public SqliteCommand Statement(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
     {
-        if (!statements.TryGetValue(sql, out var command))
+        if (!_statements.TryGetValue(sql, out var command))
         {
             command = connection.CreateCommand();
             command.CommandText = sql;
-            statements[sql] = command;
+            _statements[sql] = command;
         }
 
         command.Transaction = Transaction;
@@ -36,11 +36,11 @@ internal sealed class WriteContext(SqliteConnection connection) : IDisposable
 
     public void Dispose()
     {
-        foreach (var command in statements.Values)
+        foreach (var command in _statements.Values)
         {
             command.Dispose();
         }
 
-        statements.Clear();
+        _statements.Clear();
     }
 }

@@ -1,3 +1,5 @@
+namespace Kobu.Server.Games;
+
 using System.Globalization;
 using System.Security.Claims;
 using Kobu.Server.Data;
@@ -5,8 +7,6 @@ using Kobu.Server.Http;
 using Kobu.Server.Security;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
-
-namespace Kobu.Server.Games;
 
 /// <summary>A run's life on the server: opened with a pet, closed once with its result; and its reward.</summary>
 internal static class GameEndpoints

@@ -1,6 +1,6 @@
-using System.Globalization;
-
 namespace Kobu.Server.Games;
+
+using System.Globalization;
 
 internal static class WireTime
 {

@@ -1,6 +1,6 @@
-using Microsoft.AspNetCore.Http.HttpResults;
-
 namespace Kobu.Server.Health;
+
+using Microsoft.AspNetCore.Http.HttpResults;
 
 internal static class HealthEndpoints
 {

@@ -1,7 +1,7 @@
+namespace Kobu.Server.Hosting;
+
 using System.Globalization;
 using System.Net;
-
-namespace Kobu.Server.Hosting;
 
 /// <summary>The one plain-HTTP address the server listens on, parsed from "http://host:port".</summary>
 internal sealed record ListenAddress(IPAddress Address, int Port)

@@ -1,35 +1,35 @@
-using Microsoft.AspNetCore.Builder;
-
 namespace Kobu.Server.Hosting;
+
+using Microsoft.AspNetCore.Builder;
 
 /// <summary>A started server; disposing it stops it and releases its database.</summary>
 public sealed class RunningServer : IAsyncDisposable
 {
-    private readonly WebApplication app;
-    private int disposed;
+    private readonly WebApplication _app;
+    private int _disposed;
 
     internal RunningServer(WebApplication app, Uri baseAddress)
     {
-        this.app = app;
+        _app = app;
         BaseAddress = baseAddress;
     }
 
     /// <summary>The address actually bound, for example http://127.0.0.1:8080/.</summary>
     public Uri BaseAddress { get; }
 
-    internal IServiceProvider Services => app.Services;
+    internal IServiceProvider Services => _app.Services;
 
     /// <summary>Completes when the server stops, by a process signal or by <see cref="DisposeAsync"/>.</summary>
-    public Task WaitForShutdownAsync(CancellationToken ct = default) => app.WaitForShutdownAsync(ct);
+    public Task WaitForShutdownAsync(CancellationToken ct = default) => _app.WaitForShutdownAsync(ct);
 
     public async ValueTask DisposeAsync()
     {
-        if (Interlocked.Exchange(ref disposed, 1) == 1)
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
         {
             return;
         }
 
-        await app.StopAsync(CancellationToken.None);
-        await app.DisposeAsync();
+        await _app.StopAsync(CancellationToken.None);
+        await _app.DisposeAsync();
     }
 }

@@ -1,3 +1,5 @@
+namespace Kobu.Server.Hosting;
+
 using System.Text.Json;
 using System.Threading.RateLimiting;
 using Kobu.Server.Accounts;
@@ -12,8 +14,6 @@ using Kobu.Server.Songs;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Options;
-
-namespace Kobu.Server.Hosting;
 
 /// <summary>Builds the web application: services, the request pipeline and every area's routes.</summary>
 internal static class ServerApp

@@ -1,3 +1,5 @@
+namespace Kobu.Server.Hosting;
+
 using Kobu.Server.Data;
 using Kobu.Server.Security;
 using Microsoft.AspNetCore.Connections;
@@ -5,8 +7,6 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Options;
-
-namespace Kobu.Server.Hosting;
 
 /// <summary>Starts the game server in this process: the standalone program and the game both use it.</summary>
 public static class ServerHost

@@ -1,6 +1,6 @@
-using Microsoft.Extensions.Logging;
-
 namespace Kobu.Server.Hosting;
+
+using Microsoft.Extensions.Logging;
 
 /// <summary>How to start the game server, standalone or inside another process.</summary>
 public sealed class ServerOptions

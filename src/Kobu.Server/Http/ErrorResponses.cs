@@ -1,7 +1,7 @@
+namespace Kobu.Server.Http;
+
 using Microsoft.AspNetCore.Http.Json;
 using Microsoft.Extensions.Options;
-
-namespace Kobu.Server.Http;
 
 /// <summary>Writes {"message": ...} answers from middleware, where no endpoint result exists.</summary>
 internal static class ErrorResponses

@@ -1,6 +1,6 @@
-using Microsoft.AspNetCore.Http.HttpResults;
-
 namespace Kobu.Server.Http;
+
+using Microsoft.AspNetCore.Http.HttpResults;
 
 /// <summary>Short forms for the answers every area gives.</summary>
 internal static class Wire

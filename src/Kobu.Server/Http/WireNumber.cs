@@ -1,6 +1,6 @@
-using System.Globalization;
-
 namespace Kobu.Server.Http;
+
+using System.Globalization;
 
 /// <summary>Ids arrive as decimal text; anything else names nothing the player has.</summary>
 internal static class WireNumber

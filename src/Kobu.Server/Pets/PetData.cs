@@ -1,7 +1,7 @@
+namespace Kobu.Server.Pets;
+
 using System.Globalization;
 using Kobu.Server.Data;
-
-namespace Kobu.Server.Pets;
 
 /// <summary>The default pet as the game reads it; numbers travel as decimal text.</summary>
 internal sealed record PetData(string Id, string Name, string Description, string Image, string DesignId, string DesignName)

@@ -1,10 +1,10 @@
+namespace Kobu.Server.Pets;
+
+using System.Security.Claims;
 using Kobu.Server.Data;
 using Kobu.Server.Http;
 using Kobu.Server.Security;
 using Microsoft.AspNetCore.Http.HttpResults;
-using System.Security.Claims;
-
-namespace Kobu.Server.Pets;
 
 /// <summary>The signed-in player's own pets: the default one, the roster, choosing the default.</summary>
 internal static class PetEndpoints

@@ -1,6 +1,6 @@
-using System.Globalization;
-
 namespace Kobu.Server.Pets;
+
+using System.Globalization;
 
 /// <summary>Configuration "Pets:Designs": the design numbers a starter pet is drawn from.</summary>
 internal sealed class PetOptions

@@ -1,7 +1,7 @@
+namespace Kobu.Server.Pets;
+
 using System.Globalization;
 using Kobu.Server.Data;
-
-namespace Kobu.Server.Pets;
 
 /// <summary>One owned pet in the roster: "batch_id" is the design number, both ids as text.</summary>
 internal sealed record RosterEntry(

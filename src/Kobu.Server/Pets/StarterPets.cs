@@ -1,8 +1,8 @@
+namespace Kobu.Server.Pets;
+
 using System.Globalization;
 using System.Security.Cryptography;
 using Kobu.Server.Data;
-
-namespace Kobu.Server.Pets;
 
 /// <summary>The one pet every new account starts with, of a design drawn at random.</summary>
 internal sealed class StarterPets(PetOptions options)

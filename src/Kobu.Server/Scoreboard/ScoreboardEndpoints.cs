@@ -1,8 +1,8 @@
+namespace Kobu.Server.Scoreboard;
+
 using Kobu.Server.Data;
 using Kobu.Server.Http;
 using Microsoft.AspNetCore.Http.HttpResults;
-
-namespace Kobu.Server.Scoreboard;
 
 /// <summary>The best scores: players with at least one won game, best first, ties to who got there first.</summary>
 internal static class ScoreboardEndpoints

@@ -1,11 +1,11 @@
+namespace Kobu.Server.Security;
+
 using System.Globalization;
 using System.Security.Claims;
 using System.Text.Encodings.Web;
 using Kobu.Server.Http;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.Extensions.Options;
-
-namespace Kobu.Server.Security;
 
 /// <summary>
 /// Finds the player behind "Authorization: Bearer &lt;token&gt;" by the token's hash. Failure

@@ -1,7 +1,7 @@
+namespace Kobu.Server.Security;
+
 using System.Globalization;
 using System.Security.Claims;
-
-namespace Kobu.Server.Security;
 
 internal static class PlayerClaims
 {

@@ -1,7 +1,7 @@
+namespace Kobu.Server.Security;
+
 using Kobu.Server.Data;
 using Microsoft.Extensions.Caching.Memory;
-
-namespace Kobu.Server.Security;
 
 /// <summary>
 /// Remembers recently used sessions for a short while, so a busy player's calls do not each read
@@ -11,12 +11,12 @@ namespace Kobu.Server.Security;
 internal sealed class SessionCache(IGameStore store) : IDisposable
 {
     private static readonly TimeSpan Keep = TimeSpan.FromSeconds(30);
-    private readonly MemoryCache cache = new(new MemoryCacheOptions { SizeLimit = 100_000 });
+    private readonly MemoryCache _cache = new(new MemoryCacheOptions { SizeLimit = 100_000 });
 
     public async Task<SessionLookup?> FindAsync(byte[] accessHash, CancellationToken ct)
     {
         var key = Convert.ToBase64String(accessHash);
-        if (cache.TryGetValue(key, out SessionLookup? known))
+        if (_cache.TryGetValue(key, out SessionLookup? known))
         {
             return known;
         }
@@ -24,11 +24,11 @@ internal sealed class SessionCache(IGameStore store) : IDisposable
         var session = await store.FindSessionAsync(accessHash, ct);
         if (session is not null)
         {
-            cache.Set(key, session, new MemoryCacheEntryOptions { Size = 1, AbsoluteExpirationRelativeToNow = Keep });
+            _cache.Set(key, session, new MemoryCacheEntryOptions { Size = 1, AbsoluteExpirationRelativeToNow = Keep });
         }
 
         return session;
     }
 
-    public void Dispose() => cache.Dispose();
+    public void Dispose() => _cache.Dispose();
 }

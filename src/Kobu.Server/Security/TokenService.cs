@@ -1,10 +1,10 @@
+namespace Kobu.Server.Security;
+
 using System.Security.Cryptography;
 using System.Text;
 using Kobu.Server.Data;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Options;
-
-namespace Kobu.Server.Security;
 
 /// <summary>Random bearer tokens, kept by the server only as SHA-256 hashes.</summary>
 internal sealed class TokenService(IOptions<TokenOptions> options, TimeProvider clock)

@@ -1,7 +1,7 @@
+namespace Kobu.Server.Songs;
+
 using Kobu.Server.Http;
 using Microsoft.AspNetCore.Http.HttpResults;
-
-namespace Kobu.Server.Songs;
 
 /// <summary>The song list and its audio files; neither needs a player.</summary>
 internal static class SongEndpoints

@@ -1,6 +1,6 @@
-using System.Text.Json;
-
 namespace Kobu.Server.Songs;
+
+using System.Text.Json;
 
 /// <summary>
 /// The song folder: songs.json in catalogue order and the MP3 files beside it. The list is read
@@ -17,23 +17,23 @@ internal sealed class SongLibrary(string folder, ILogger<SongLibrary> logger)
         AllowTrailingCommas = true,
     };
 
-    private readonly string root = Path.GetFullPath(folder);
-    private readonly Lock gate = new();
-    private (DateTime Stamp, IReadOnlyList<SongFile> Songs)? cached;
+    private readonly string _root = Path.GetFullPath(folder);
+    private readonly Lock _gate = new();
+    private (DateTime Stamp, IReadOnlyList<SongFile> Songs)? _cached;
 
     public IReadOnlyList<SongFile> List()
     {
-        var path = Path.Combine(root, ListFile);
+        var path = Path.Combine(_root, ListFile);
         var stamp = File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
-        lock (gate)
+        lock (_gate)
         {
-            if (cached is { } hit && hit.Stamp == stamp)
+            if (_cached is { } hit && hit.Stamp == stamp)
             {
                 return hit.Songs;
             }
 
             var songs = stamp == DateTime.MinValue ? [] : Read(path);
-            cached = (stamp, songs);
+            _cached = (stamp, songs);
             return songs;
         }
     }
@@ -46,8 +46,8 @@ internal sealed class SongLibrary(string folder, ILogger<SongLibrary> logger)
             return null;
         }
 
-        var path = Path.GetFullPath(Path.Combine(root, fileName!));
-        return Path.GetDirectoryName(path) == root.TrimEnd(Path.DirectorySeparatorChar) && File.Exists(path) ? path : null;
+        var path = Path.GetFullPath(Path.Combine(_root, fileName!));
+        return Path.GetDirectoryName(path) == _root.TrimEnd(Path.DirectorySeparatorChar) && File.Exists(path) ? path : null;
     }
 
     public static bool IsServableName(string? fileName) =>
@@ -73,7 +73,7 @@ internal sealed class SongLibrary(string folder, ILogger<SongLibrary> logger)
         foreach (var song in songs.Where(song => AudioPath(song.File) is null))
         {
             logger.LogWarning("The song \"{Name}\" names the audio file \"{File}\", which is not a servable file in {Folder}.",
-                song.Name, song.File, root);
+                song.Name, song.File, _root);
         }
 
         return songs;

@@ -14,7 +14,7 @@ public sealed class AudioClockFollowerTests
     [InlineData(0.25, 0.016, 0.001)]
     [InlineData(-0.25, 0.016, -0.001)]
     [InlineData(-0.25, 0.0004, -0.0004)]
-    public void The_nudge_is_a_tenth_of_the_gap_within_a_millisecond_and_never_turns_time_back(double error, double elapsed, double expected)
+    public void TheNudgeIsATenthOfTheGapWithinAMillisecondAndNeverTurnsTimeBack(double error, double elapsed, double expected)
     {
         Assert.Equal(expected, AudioClockFollower.Nudge(error, elapsed), 9);
     }
@@ -23,7 +23,7 @@ public sealed class AudioClockFollowerTests
     [InlineData(0.040, 1.0)]
     [InlineData(0.010, 1.002)]
     [InlineData(0.060, 0.998)]
-    public void Physics_time_settles_on_a_late_and_drifting_device_clock_without_jumps(double latency, double deviceRate)
+    public void PhysicsTimeSettlesOnALateAndDriftingDeviceClockWithoutJumps(double latency, double deviceRate)
     {
         var (world, device, source) = Start(latency, deviceRate);
         var follower = new AudioClockFollower();
@@ -36,7 +36,7 @@ public sealed class AudioClockFollowerTests
             device.Now += dt;
             var fed = follower.Adjust(world, dt);
             Assert.InRange(fed - dt, -AudioClockFollower.MaxNudgeSeconds - 1e-12, AudioClockFollower.MaxNudgeSeconds + 1e-12);
-            world.Advance(fed);
+            world.Loop.Advance(fed);
             if (device.Now > 3)
             {
                 worst = Math.Max(worst, Math.Abs(follower.LastError));
@@ -48,7 +48,7 @@ public sealed class AudioClockFollowerTests
     }
 
     [Fact]
-    public void No_nudge_while_the_clock_is_paused_the_game_is_stopped_or_nothing_is_followed()
+    public void NoNudgeWhileTheClockIsPausedTheGameIsStoppedOrNothingIsFollowed()
     {
         var (world, device, source) = Start(0.05, 1.0);
         var follower = new AudioClockFollower();
@@ -70,14 +70,14 @@ public sealed class AudioClockFollowerTests
     }
 
     [Fact]
-    public void Seeking_the_followed_clip_moves_the_clock_with_it_instead_of_making_physics_chase_the_jump()
+    public void SeekingTheFollowedClipMovesTheClockWithItInsteadOfMakingPhysicsChaseTheJump()
     {
         var (world, device, source) = Start(0.0, 1.0);
         var follower = new AudioClockFollower();
         for (var i = 0; i < 120; i++)
         {
             device.Now += 0.016;
-            world.Advance(follower.Adjust(world, 0.016));
+            world.Loop.Advance(follower.Adjust(world, 0.016));
         }
 
         source.Time = 30.0;
@@ -96,9 +96,9 @@ public sealed class AudioClockFollowerTests
         AudioSystem.Install(world, device);
         var source = new SceneObject("Music").AddComponent<AudioSource>();
         source.Clip = AudioClip.Create("song", new float[44_100 * 120], 1, 44_100);
-        world.Advance(0.016);
+        world.Loop.Advance(0.016);
         source.Play();
-        world.AlignFixedSteps();
+        world.Loop.AlignFixedSteps();
         AudioSystem.Of(world).FollowClock(source);
         return (world, device, source);
     }

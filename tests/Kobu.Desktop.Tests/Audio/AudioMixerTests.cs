@@ -13,7 +13,7 @@ public sealed class AudioMixerTests
     public AudioMixerTests() => _mixer = new AudioMixer(Rate, _clock.Now, FakeClock.TicksPerSecond);
 
     [Fact]
-    public void A_stereo_clip_at_the_output_rate_is_mixed_sample_for_sample_at_its_volume()
+    public void AStereoClipAtTheOutputRateIsMixedSampleForSampleAtItsVolume()
     {
         var clip = Ramp("ramp", 1000, channels: 2, Rate);
         _mixer.Start(clip, 0, 0.5f, loop: false);
@@ -27,7 +27,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void Position_counts_the_frames_handed_to_the_device_and_moves_smoothly_through_the_chunk()
+    public void PositionCountsTheFramesHandedToTheDeviceAndMovesSmoothlyThroughTheChunk()
     {
         var voice = _mixer.Start(Ramp("long", Rate * 10, 1, Rate), 0, 1f, loop: false);
         Assert.Equal(0, _mixer.GetPosition(voice));
@@ -49,7 +49,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void A_clip_of_another_rate_is_resampled_and_ends_after_its_own_length()
+    public void AClipOfAnotherRateIsResampledAndEndsAfterItsOwnLength()
     {
         var voice = _mixer.Start(Ramp("half-rate", 22_050, 1, 22_050), 0, 1f, loop: false);
 
@@ -66,7 +66,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void A_looping_voice_wraps_while_pause_holds_it_silent_and_seek_moves_it_at_once()
+    public void ALoopingVoiceWrapsWhilePauseHoldsItSilentAndSeekMovesItAtOnce()
     {
         var voice = _mixer.Start(Constant("tone", Rate / 2, 0.25f), 0, 1f, loop: true);
         for (var i = 0; i < 125; i++)
@@ -90,7 +90,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void A_volume_change_ramps_instead_of_clicking_and_the_sum_is_clipped()
+    public void AVolumeChangeRampsInsteadOfClickingAndTheSumIsClipped()
     {
         var voice = _mixer.Start(Constant("dc", Rate, 0.8f), 0, 0f, loop: true);
         _mixer.SetVolume(voice, 1f);
@@ -106,7 +106,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void When_every_voice_is_taken_the_oldest_one_shot_makes_way_and_loops_stay()
+    public void WhenEveryVoiceIsTakenTheOldestOneShotMakesWayAndLoopsStay()
     {
         var clip = Constant("c", Rate, 0.01f);
         var music = _mixer.Start(clip, 0, 1f, loop: true);

@@ -3,6 +3,7 @@ namespace Kobu.Desktop.Tests.Audio;
 using Kobu.Desktop.Tests.Harness;
 using Kobu.Engine.Audio;
 using Kobu.Engine.Desktop.Audio;
+using Kobu.Testing;
 
 /// <summary>
 /// The real device through Raylib: closing it while it plays must not wait on the audio thread.
@@ -13,7 +14,7 @@ using Kobu.Engine.Desktop.Audio;
 public sealed class DeviceCloseTests
 {
     [Fact]
-    public async Task Closing_a_playing_device_returns_promptly_every_time()
+    public async Task ClosingAPlayingDeviceReturnsPromptlyEveryTime()
     {
         const int rate = RaylibAudioOutput.SampleRate;
         // One second of a stereo tone, interleaved.
@@ -23,13 +24,15 @@ public sealed class DeviceCloseTests
             tone[2 * i] = tone[2 * i + 1] = 0.2f * MathF.Sin(2 * MathF.PI * 440 * i / rate);
         }
         var clip = AudioClip.Create("tone", tone, channels: 2, sampleRate: rate);
-
+        using var scratch = new TempFolder("kobu-device-close");
+        // The null device is what once held the close; it is also what every machine can open.
+        NullAudioDevice.UseInThisProcess(scratch.Path);
         for (var round = 0; round < 8; round++)
         {
             var output = RaylibAudioOutput.TryOpen(out var problem);
             if (output is null)
             {
-                Assert.Skip($"No audio device here ({problem}): the device close test skipped");
+                Assert.Skip($"No audio device here, not even the null one ({problem}): the device close test skipped");
             }
             output.StartVoice(clip, 0, 1f, loop: true);
             // Past the pacer's first quarter second, so a null device is being held to the clock.

@@ -8,7 +8,7 @@ public sealed class DevicePacerTests
     private const int Chunk = 441;
 
     [Fact]
-    public void A_device_that_takes_samples_at_once_is_held_to_the_real_clock()
+    public void ADeviceThatTakesSamplesAtOnceIsHeldToTheRealClock()
     {
         var clock = new FakeClock();
         var slept = 0.0;
@@ -35,7 +35,7 @@ public sealed class DevicePacerTests
     }
 
     [Fact]
-    public void A_device_that_plays_in_real_time_is_never_held_even_with_a_full_buffer_at_start()
+    public void ADeviceThatPlaysInRealTimeIsNeverHeldEvenWithAFullBufferAtStart()
     {
         var clock = new FakeClock();
         var sleeps = 0;

@@ -77,7 +77,7 @@ public sealed class TypicalSessionWindowTests(DisplayFixture display)
     ];
 
     [Fact(Timeout = 300_000)]
-    public async Task A_new_player_signs_up_signs_in_plays_song_0_to_the_win_panel_and_finds_the_score_with_real_input()
+    public async Task ANewPlayerSignsUpSignsInPlaysSong0ToTheWinPanelAndFindsTheScoreWithRealInput()
     {
         var screen = display.RequireDisplay();
         if (!XdoTool.IsInstalled)

@@ -3,12 +3,15 @@ namespace Kobu.Desktop.Tests.Harness;
 using System.Diagnostics;
 
 /// <summary>
-/// The display window tests run on: $DISPLAY when set, otherwise a virtual one this fixture starts
-/// with Xvfb (which picks a free display number and says which through -displayfd) and stops at the
-/// end. Without either, window tests skip with a message saying so.
+/// The display window tests run on: a virtual one of their own that this fixture starts with Xvfb
+/// (which picks a free display number and says which through -displayfd) and stops at the end.
+/// The desktop the tests may be started from is never used, so a test's windows and clicks stay
+/// off it and every machine runs them alike. Without Xvfb, window tests skip with a message saying so.
 /// </summary>
 public sealed class DisplayFixture : IAsyncLifetime
 {
+    private const string NoXvfb = "Xvfb is not installed: window tests skipped (they run on a virtual display of their own)";
+
     private Process? _xvfb;
 
     /// <summary>The X display to give the game (":N"), or null when window tests skip.</summary>
@@ -21,23 +24,17 @@ public sealed class DisplayFixture : IAsyncLifetime
     {
         if (Display is null)
         {
-            Assert.Skip(SkipReason ?? "No display and no Xvfb: window tests skipped");
+            Assert.Skip(SkipReason ?? NoXvfb);
         }
         return Display;
     }
 
     public async ValueTask InitializeAsync()
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrWhiteSpace(existing))
-        {
-            Display = existing;
-            return;
-        }
         var xvfb = Tools.FindOnPath("Xvfb");
         if (xvfb is null)
         {
-            SkipReason = "No display and no Xvfb: window tests skipped";
+            SkipReason = NoXvfb;
             return;
         }
         var info = new ProcessStartInfo(xvfb)

@@ -2,10 +2,15 @@ namespace Kobu.Desktop.Tests.Harness;
 
 using System.Diagnostics;
 
+using Kobu.Testing;
+
 /// <summary>
 /// The game started as its own process (<c>dotnet Kobu.dll --data-dir TEMP ...</c> from the
 /// test output folder) on a given display, with its output collected line by line so a test can
-/// await a line instead of sleeping. Disposing kills it if it still runs and removes its data folder.
+/// await a line instead of sleeping. Each game gets an environment of its own in a fresh temp
+/// folder: its data folder, an empty home (so nothing of the user's settings, caches or keyring
+/// is read or written) and the null audio device. Disposing kills it if it still runs and removes
+/// that folder.
 /// </summary>
 public sealed class GameProcess : IAsyncDisposable
 {
@@ -15,17 +20,21 @@ public sealed class GameProcess : IAsyncDisposable
     private readonly Lock _gate = new();
     private readonly List<(Func<string, bool> Match, TaskCompletionSource<string> Done)> _waiters = new();
 
-    private GameProcess(Process process, string dataDir)
+    private readonly TempFolder _scratch;
+    private readonly string? _display;
+    private bool _ownsScratch = true;
+
+    private GameProcess(Process process, TempFolder scratch, string dataDir, string? display)
     {
         _process = process;
+        _scratch = scratch;
+        _display = display;
         DataDir = dataDir;
         _process.OutputDataReceived += (_, e) => OnLine(e.Data, _stdout, true);
         _process.ErrorDataReceived += (_, e) => OnLine(e.Data, _stderr, false);
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
-
-    private bool _keepDataDir;
 
     public string DataDir { get; }
 
@@ -54,26 +63,39 @@ public sealed class GameProcess : IAsyncDisposable
     }
 
     /// <summary>Starts the game; a null display starts it with neither DISPLAY nor WAYLAND_DISPLAY set.</summary>
-    public static GameProcess Start(string? display, params string[] args) => Start(display, (IReadOnlyDictionary<string, string?>?)null, args);
+    public static GameProcess Start(string? display, params string[] args) => Start(display, null, args);
 
-    /// <summary>Starts the game with some environment variables replaced (a null value removes one).</summary>
+    /// <summary>Starts the game with some of its environment replaced (a null value removes a variable).</summary>
     public static GameProcess Start(string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
-        Start(display, environment, null, args);
+        Start(display, environment, null, args, null);
 
     /// <summary>Starts the game on a data folder that <paramref name="prepare"/> fills first (settings a launch finds).</summary>
-    public static GameProcess Prepared(string? display, Action<string> prepare, params string[] args) => Start(display, null, prepare, args);
+    public static GameProcess Prepared(string? display, Action<string> prepare, params string[] args) => Start(display, null, prepare, args, null);
 
-    /// <summary>Starts the game again on the data folder of an earlier launch, which has exited.</summary>
-    public static GameProcess Restart(string? display, string dataDir, params string[] args) => Start(display, null, null, args, dataDir);
+    /// <summary>
+    /// Starts the game again on this launch's data folder and home once it has exited, as a player
+    /// relaunching it; the new launch owns the folder from then on.
+    /// </summary>
+    public GameProcess StartAgain(params string[] args)
+    {
+        if (!_process.HasExited)
+        {
+            throw new InvalidOperationException("The first launch still runs.");
+        }
+        _ownsScratch = false;
+        return Start(_display, null, null, args, _scratch);
+    }
 
-    private static GameProcess Start(string? display, IReadOnlyDictionary<string, string?>? environment, Action<string>? prepare, string[] args, string? existingDataDir = null)
+    private static GameProcess Start(string? display, IReadOnlyDictionary<string, string?>? environment, Action<string>? prepare, string[] args, TempFolder? reused)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Kobu.dll");
         if (!File.Exists(game))
         {
             throw new FileNotFoundException("Kobu.dll is not in the test output folder; the test project must reference the game's executable.", game);
         }
-        var dataDir = existingDataDir ?? Tools.NewTempFolder("kobu-desktop-test");
+        var scratch = reused ?? new TempFolder("kobu-desktop-test");
+        var dataDir = Directory.CreateDirectory(scratch.File("data")).FullName;
+        var home = Directory.CreateDirectory(scratch.File("home")).FullName;
         prepare?.Invoke(dataDir);
         var info = new ProcessStartInfo("dotnet")
         {
@@ -91,6 +113,16 @@ public sealed class GameProcess : IAsyncDisposable
             info.ArgumentList.Add(arg);
         }
         info.Environment.Remove("WAYLAND_DISPLAY");
+        info.Environment["HOME"] = home;
+        // Defaults under the empty home; the session bus and runtime folder would reach the user's keyring and sound server.
+        foreach (var name in new[] { "XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_CACHE_HOME", "XDG_STATE_HOME", "XDG_RUNTIME_DIR", "DBUS_SESSION_BUS_ADDRESS" })
+        {
+            info.Environment.Remove(name);
+        }
+        foreach (var (name, value) in NullAudioDevice.Environment(scratch.Path))
+        {
+            info.Environment[name] = value;
+        }
         if (display is null)
         {
             info.Environment.Remove("DISPLAY");
@@ -111,7 +143,7 @@ public sealed class GameProcess : IAsyncDisposable
             }
         }
         var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start.");
-        return new GameProcess(process, dataDir);
+        return new GameProcess(process, scratch, dataDir, display);
     }
 
     /// <summary>The first output line (past or future) that matches; fails after the timeout or if the game exits first.</summary>
@@ -166,27 +198,14 @@ public sealed class GameProcess : IAsyncDisposable
         _process.StandardInput.Flush();
     }
 
-    /// <summary>Leaves the data folder in place when this launch ends, for a later <see cref="Restart"/>.</summary>
-    public void KeepDataDir() => _keepDataDir = true;
-
     public async ValueTask DisposeAsync()
     {
         Kill();
         await _process.WaitForExitAsync();
         _process.Dispose();
-        if (_keepDataDir)
+        if (_ownsScratch)
         {
-            return;
-        }
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
+            _scratch.Dispose();
         }
     }
 

@@ -20,14 +20,6 @@ public static class Tools
         return null;
     }
 
-    /// <summary>A fresh empty folder under the system's temporary folder.</summary>
-    public static string NewTempFolder(string prefix)
-    {
-        var folder = Path.Combine(Path.GetTempPath(), prefix + "-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
-
     /// <summary>Runs a program to its end (within the timeout) and returns its exit code, output and errors.</summary>
     public static async Task<(int Code, string Output, string Errors)> RunAsync(string program, IEnumerable<string> args, TimeSpan timeout, string? display = null)
     {

@@ -21,7 +21,7 @@ public sealed class PrimitiveShapesTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Each_shape_is_centred_unit_sized_closed_and_wound_outwards(PrimitiveMesh kind, int segments, float sizeX, float sizeY, float sizeZ, double volume)
+    public void EachShapeIsCentredUnitSizedClosedAndWoundOutwards(PrimitiveMesh kind, int segments, float sizeX, float sizeY, float sizeZ, double volume)
     {
         var mesh = PrimitiveShapes.Build(kind, segments);
 
@@ -52,7 +52,7 @@ public sealed class PrimitiveShapesTests
     }
 
     [Fact]
-    public void The_plane_is_one_square_facing_up()
+    public void ThePlaneIsOneSquareFacingUp()
     {
         var mesh = PrimitiveShapes.Build(PrimitiveMesh.Plane, 0);
 

@@ -14,7 +14,7 @@ public sealed class TextLayoutTests
     [InlineData("no wrap at all here", 30f, false, new[] { "no wrap at all here" }, new[] { 190f })]
     [InlineData("line\n\nend", 1000f, false, new[] { "line", "", "end" }, new[] { 40f, 0f, 30f })]
     [InlineData("", 100f, true, new[] { "" }, new[] { 0f })]
-    public void Text_breaks_at_line_breaks_and_wraps_at_the_last_fitting_space(string text, float width, bool wrap, string[] lines, float[] widths)
+    public void TextBreaksAtLineBreaksAndWrapsAtTheLastFittingSpace(string text, float width, bool wrap, string[] lines, float[] widths)
     {
         var laid = new List<TextLine>();
 
@@ -25,7 +25,7 @@ public sealed class TextLayoutTests
     }
 
     [Fact]
-    public void Measuring_scales_the_font_advances_to_the_size_and_keeps_surrogate_pairs_whole()
+    public void MeasuringScalesTheFontAdvancesToTheSizeAndKeepsSurrogatePairsWhole()
     {
         Assert.Equal(40f, TextLayout.Measure("ab", new FixedWidth(), 40f));
         Assert.Equal(10f, TextLayout.Measure("\U0001F600", new FixedWidth(), 20f));

@@ -2,6 +2,8 @@ namespace Kobu.Desktop.Tests.Window;
 
 using Kobu.Desktop.Tests.Harness;
 
+using Kobu.Testing;
+
 [Collection(WindowCollection.Name)]
 public sealed class BadInputTests(DisplayFixture display)
 {
@@ -13,45 +15,43 @@ public sealed class BadInputTests(DisplayFixture display)
 
     [Theory]
     [MemberData(nameof(MissingServices))]
-    public async Task A_missing_service_costs_one_warning_and_the_game_still_runs(string missing, string warning)
+    public async Task AMissingServiceCostsOneWarningAndTheGameStillRuns(string missing, string warning)
     {
         var screen = display.RequireDisplay();
-        var scratch = Tools.NewTempFolder("kobu-missing");
-        try
+        if (missing != "sound card" && !NullAudioDevice.AlsaPresent)
         {
-            var environment = new Dictionary<string, string?>();
-            if (missing == "sound card")
-            {
-                // An ALSA default that names a card no machine has.
-                File.WriteAllText(Path.Combine(scratch, ".asoundrc"), "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
-                environment["HOME"] = scratch;
-            }
-            else
-            {
-                // Only dotnet itself on the path: no fc-match to ask.
-                var dotnet = Tools.FindOnPath("dotnet") ?? throw new InvalidOperationException("dotnet is not on PATH.");
-                File.CreateSymbolicLink(Path.Combine(scratch, "dotnet"), Path.GetFullPath(dotnet));
-                environment["PATH"] = scratch;
-            }
-            var shot = Path.Combine(scratch, "shot.png");
-            await using var game = GameProcess.Start(screen, environment, "--screenshot", shot, "--after", "0.3");
-
-            var code = await game.WaitForExitAsync(TimeSpan.FromSeconds(60));
-
-            Assert.True(code == 0, $"exit {code}\n{game.ErrorText}");
-            var lines = game.ErrorText.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.True(lines.Length == 1, "expected one warning, got:\n" + game.ErrorText);
-            Assert.StartsWith(warning, lines[0], StringComparison.Ordinal);
-            Assert.True(File.Exists(shot));
+            Assert.Skip($"no ALSA library (libasound2), so the game would also warn of its audio: the missing {missing} test is skipped");
         }
-        finally
+        using var scratch = new TempFolder("kobu-missing");
+        var environment = new Dictionary<string, string?>();
+        if (missing == "sound card")
         {
-            Directory.Delete(scratch, recursive: true);
+            // In place of the harness's null device, an ALSA default that names a card no machine has.
+            var config = Path.Combine(scratch.Path, "no-card-alsa.conf");
+            File.WriteAllText(config, "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
+            environment["ALSA_CONFIG_PATH"] = config;
         }
+        else
+        {
+            // Only dotnet itself on the path: no fc-match to ask.
+            var dotnet = Tools.FindOnPath("dotnet") ?? throw new InvalidOperationException("dotnet is not on PATH.");
+            File.CreateSymbolicLink(Path.Combine(scratch.Path, "dotnet"), Path.GetFullPath(dotnet));
+            environment["PATH"] = scratch.Path;
+        }
+        var shot = Path.Combine(scratch.Path, "shot.png");
+        await using var game = GameProcess.Start(screen, environment, "--screenshot", shot, "--after", "0.3");
+
+        var code = await game.WaitForExitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.True(code == 0, $"exit {code}\n{game.ErrorText}");
+        var lines = game.ErrorText.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, "expected one warning, got:\n" + game.ErrorText);
+        Assert.StartsWith(warning, lines[0], StringComparison.Ordinal);
+        Assert.True(File.Exists(shot));
     }
 
     [Fact]
-    public async Task A_display_that_answers_the_check_but_refuses_the_window_costs_one_line_and_exit_3_not_a_crash()
+    public async Task ADisplayThatAnswersTheCheckButRefusesTheWindowCostsOneLineAndExit3NotACrash()
     {
         var screen = display.RequireDisplay();
         var gcc = Tools.FindOnPath("gcc") ?? Tools.FindOnPath("cc");
@@ -59,28 +59,21 @@ public sealed class BadInputTests(DisplayFixture display)
         {
             Assert.Skip("no C compiler for the connection-refusing shim: the refused-window test is skipped");
         }
-        var scratch = Tools.NewTempFolder("kobu-refused");
-        try
-        {
-            var shim = Path.Combine(scratch, "refuse.so");
-            var source = Path.Combine(AppContext.BaseDirectory, "native", "second-x-connection-refused.c");
-            var (built, _, said) = await Tools.RunAsync(gcc, ["-shared", "-fPIC", "-o", shim, source, "-ldl"], TimeSpan.FromSeconds(60));
-            Assert.True(built == 0, "the shim did not compile:\n" + said);
+        using var scratch = new TempFolder("kobu-refused");
+        var shim = Path.Combine(scratch.Path, "refuse.so");
+        var source = Path.Combine(AppContext.BaseDirectory, "native", "second-x-connection-refused.c");
+        var (built, _, said) = await Tools.RunAsync(gcc, ["-shared", "-fPIC", "-o", shim, source, "-ldl"], TimeSpan.FromSeconds(60));
+        Assert.True(built == 0, "the shim did not compile:\n" + said);
 
-            var environment = new Dictionary<string, string?> { ["LD_PRELOAD"] = shim };
-            await using var game = GameProcess.Start(screen, environment, "--screenshot", Path.Combine(scratch, "never.png"));
-            var code = await game.WaitForExitAsync(TimeSpan.FromSeconds(60));
+        var environment = new Dictionary<string, string?> { ["LD_PRELOAD"] = shim };
+        await using var game = GameProcess.Start(screen, environment, "--screenshot", Path.Combine(scratch.Path, "never.png"));
+        var code = await game.WaitForExitAsync(TimeSpan.FromSeconds(60));
 
-            // Before, the window library went on without a display and the process died of a segmentation fault (139).
-            Assert.True(code == 3, $"exit {code}\n{game.ErrorText}");
-            var line = Assert.Single(game.ErrorText.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.StartsWith($"Kobu could not open a window on display {screen}: ", line, StringComparison.Ordinal);
-            Assert.Contains("Failed to open display", line, StringComparison.Ordinal);
-            Assert.DoesNotContain(game.Output, l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Directory.Delete(scratch, recursive: true);
-        }
+        // Before, the window library went on without a display and the process died of a segmentation fault (139).
+        Assert.True(code == 3, $"exit {code}\n{game.ErrorText}");
+        var line = Assert.Single(game.ErrorText.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"Kobu could not open a window on display {screen}: ", line, StringComparison.Ordinal);
+        Assert.Contains("Failed to open display", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(game.Output, l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal));
     }
 }

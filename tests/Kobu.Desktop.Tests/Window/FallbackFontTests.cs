@@ -4,13 +4,14 @@ using Kobu.Desktop.Tests.EndToEnd;
 using Kobu.Desktop.Tests.Harness;
 using Kobu.Engine.Storage;
 using Kobu.Game.Net;
+using Kobu.Testing;
 
 /// <summary>Letters the main sans-serif face lacks come from an installed font that has them.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class FallbackFontTests(DisplayFixture display)
 {
     [Fact]
-    public async Task A_remembered_Chinese_name_is_drawn_in_its_own_letters_not_question_marks()
+    public async Task ARememberedChineseNameIsDrawnInItsOwnLettersNotQuestionMarks()
     {
         var screen = display.RequireDisplay();
         // Wide letters against what the main font would draw in their place: four question marks,
@@ -24,10 +25,9 @@ public sealed class FallbackFontTests(DisplayFixture display)
     /// <summary>How wide the ink of a remembered name is in the login screen's name field.</summary>
     private static async Task<int> NameInkWidthAsync(string screen, string name)
     {
-        var folder = Tools.NewTempFolder("kobu-font");
-        try
+        using var folder = new TempFolder("kobu-font");
         {
-            var shot = Path.Combine(folder, "login.png");
+            var shot = folder.File("login.png");
             await using var game = GameProcess.Prepared(screen, dir =>
             {
                 var settings = new SettingsStore(dir);
@@ -42,10 +42,6 @@ public sealed class FallbackFontTests(DisplayFixture display)
             var (x1, y1) = ReferenceLayout.ToWindow(new System.Numerics.Vector2(rect.Right, rect.Bottom), 540);
             var (left, right) = InkSpan(image, x0 + 6, y0 + 6, x1 - x0 - 12, y1 - y0 - 12);
             return right - left;
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
         }
     }
 

@@ -9,7 +9,7 @@ public sealed class RealInputTests(DisplayFixture display)
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
     [Fact]
-    public async Task Clicks_typing_and_keys_sent_to_the_window_reach_the_game_and_commands_take_screenshots()
+    public async Task ClicksTypingAndKeysSentToTheWindowReachTheGameAndCommandsTakeScreenshots()
     {
         var screen = display.RequireDisplay();
         if (!XdoTool.IsInstalled)
@@ -45,7 +45,7 @@ public sealed class RealInputTests(DisplayFixture display)
     }
 
     [Fact]
-    public async Task After_a_resize_the_scene_is_drawn_at_the_new_size()
+    public async Task AfterAResizeTheSceneIsDrawnAtTheNewSize()
     {
         var screen = display.RequireDisplay();
         if (!XdoTool.IsInstalled)

@@ -12,7 +12,7 @@ public sealed class StartupFailureTests
 
     [Theory]
     [MemberData(nameof(Displays))]
-    public async Task Without_a_usable_display_the_game_says_so_in_one_line_and_exits_3(string kind, string message)
+    public async Task WithoutAUsableDisplayTheGameSaysSoInOneLineAndExits3(string kind, string message)
     {
         await using var game = GameProcess.Start(kind == "none" ? null : ":" + UnusedDisplayNumber());
 

@@ -1,6 +1,6 @@
-using Kobu.Engine.Diagnostics;
-
 namespace Kobu.Engine.Tests.Diagnostics;
+
+using Kobu.Engine.Diagnostics;
 
 /// <summary>
 /// Captures the debug log while a test runs. Other tests may log at the same time, so assertions

@@ -1,13 +1,14 @@
+namespace Kobu.Engine.Tests.Diagnostics;
+
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Tests.Storage;
+using Kobu.Testing;
 using Xunit;
-
-namespace Kobu.Engine.Tests.Diagnostics;
 
 public class RollingFileLogSinkTests
 {
     [Fact]
-    public void Writes_levelled_lines_to_the_log_file_under_the_data_folder()
+    public void WritesLevelledLinesToTheLogFileUnderTheDataFolder()
     {
         using var folder = new TempFolder();
         using var sink = new RollingFileLogSink(Path.Combine(folder.Path, "data"));
@@ -21,7 +22,7 @@ public class RollingFileLogSinkTests
     }
 
     [Fact]
-    public void Appends_to_the_file_of_an_earlier_run_and_skips_levels_below_the_minimum()
+    public void AppendsToTheFileOfAnEarlierRunAndSkipsLevelsBelowTheMinimum()
     {
         using var folder = new TempFolder();
         using (var first = new RollingFileLogSink(folder.Path))
@@ -37,7 +38,7 @@ public class RollingFileLogSinkTests
     }
 
     [Fact]
-    public void Rolls_at_the_size_limit_keeping_the_newest_lines_in_order()
+    public void RollsAtTheSizeLimitKeepingTheNewestLinesInOrder()
     {
         using var folder = new TempFolder();
         using var sink = new RollingFileLogSink(folder.Path, maxBytes: 100, keptFiles: 3);
@@ -57,7 +58,7 @@ public class RollingFileLogSinkTests
     }
 
     [Fact]
-    public void A_line_longer_than_the_limit_still_gets_written()
+    public void ALineLongerThanTheLimitStillGetsWritten()
     {
         using var folder = new TempFolder();
         using var sink = new RollingFileLogSink(folder.Path, maxBytes: 10, keptFiles: 1);
@@ -70,7 +71,7 @@ public class RollingFileLogSinkTests
     }
 
     [Fact]
-    public void Lines_from_many_threads_stay_whole()
+    public void LinesFromManyThreadsStayWhole()
     {
         using var folder = new TempFolder();
         using var sink = new RollingFileLogSink(folder.Path);
@@ -90,7 +91,7 @@ public class RollingFileLogSinkTests
     }
 
     [Fact]
-    public void Masks_secrets_in_json_lines()
+    public void MasksSecretsInJsonLines()
     {
         using var folder = new TempFolder();
         using var sink = new RollingFileLogSink(folder.Path);
@@ -104,7 +105,7 @@ public class RollingFileLogSinkTests
     }
 
     [Fact]
-    public void An_unwritable_folder_gives_one_console_warning_and_never_throws()
+    public void AnUnwritableFolderGivesOneConsoleWarningAndNeverThrows()
     {
         using var folder = new TempFolder();
         var blocker = folder.File("file");
@@ -123,7 +124,7 @@ public class RollingFileLogSinkTests
     }
 
     [Fact]
-    public void Writing_resumes_when_the_folder_becomes_writable()
+    public void WritingResumesWhenTheFolderBecomesWritable()
     {
         using var folder = new TempFolder();
         var blocker = folder.File("data");
@@ -138,7 +139,7 @@ public class RollingFileLogSinkTests
     }
 
     [Fact]
-    public void Writes_after_dispose_are_ignored()
+    public void WritesAfterDisposeAreIgnored()
     {
         using var folder = new TempFolder();
         var sink = new RollingFileLogSink(folder.Path);

@@ -1,7 +1,7 @@
+namespace Kobu.Engine.Tests.Diagnostics;
+
 using Kobu.Engine.Diagnostics;
 using Xunit;
-
-namespace Kobu.Engine.Tests.Diagnostics;
 
 public class SecretMaskTests
 {
@@ -15,7 +15,7 @@ public class SecretMaskTests
     [InlineData("{\"pass\\u0077ord\":\"s\"}", "{\"pass\\u0077ord\":\"***\"}")]
     [InlineData("{\"msg\":\"the \\\"password\\\": \\\"x\\\" field\",\"password\":\"s\"}", "{\"msg\":\"the \\\"password\\\": \\\"***\\\" field\",\"password\":\"***\"}")]
     [InlineData("{\"Body\":\"{\\\"access_token\\\":\\\"t\\\",\\\"n\\\":1}\"}", "{\"Body\":\"{\\\"access_token\\\":\\\"***\\\",\\\"n\\\":1}\"}")]
-    public void Hides_string_values_of_secret_members(string text, string expected)
+    public void HidesStringValuesOfSecretMembers(string text, string expected)
     {
         Assert.Equal(expected, SecretMask.MaskJson(text));
     }
@@ -27,7 +27,7 @@ public class SecretMaskTests
     [InlineData("{\"password\":null,\"access_token\":123}")]
     [InlineData("no json here, just a password mention")]
     [InlineData("{\"data\":{\"total\":12}}")]
-    public void Leaves_everything_else_as_it_was(string text)
+    public void LeavesEverythingElseAsItWas(string text)
     {
         Assert.Equal(text, SecretMask.MaskJson(text));
     }
@@ -40,13 +40,13 @@ public class SecretMaskTests
     [InlineData("\"", "\"")]
     [InlineData("", "")]
     [InlineData(null, "")]
-    public void Works_on_text_that_is_not_valid_json(string? text, string expected)
+    public void WorksOnTextThatIsNotValidJson(string? text, string expected)
     {
         Assert.Equal(expected, SecretMask.MaskJson(text));
     }
 
     [Fact]
-    public void Never_throws_and_never_lets_a_plain_secret_value_through_on_random_text()
+    public void NeverThrowsAndNeverLetsAPlainSecretValueThroughOnRandomText()
     {
         var random = new Random(7);
         string[] pieces = ["{", "}", "\"", ":", "\\", ",", " ", "password", "access_token", "\\u0070", "\\\"", "x", "[", "]"];

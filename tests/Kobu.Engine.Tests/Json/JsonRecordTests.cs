@@ -1,8 +1,8 @@
+namespace Kobu.Engine.Tests.Json;
+
 using System.Text.Json;
 using Kobu.Engine.Json;
 using Xunit;
-
-namespace Kobu.Engine.Tests.Json;
 
 public class JsonRecordTests
 {
@@ -82,7 +82,7 @@ public class JsonRecordTests
     }
 
     [Fact]
-    public void Writes_public_fields_compactly_in_declaration_order()
+    public void WritesPublicFieldsCompactlyInDeclarationOrder()
     {
         var record = new Everything
         {
@@ -104,14 +104,14 @@ public class JsonRecordTests
     }
 
     [Fact]
-    public void Writes_base_class_fields_before_derived_ones_and_null_nested_record_as_null()
+    public void WritesBaseClassFieldsBeforeDerivedOnesAndNullNestedRecordAsNull()
     {
         Assert.Equal("{\"first\":1,\"second\":2}", JsonRecord.Write(new Derived { first = 1, second = 2 }));
         Assert.Equal("{\"label\":\"x\",\"next\":null}", JsonRecord.Write(new Node { label = "x" }));
     }
 
     [Fact]
-    public void Writes_text_as_utf8_escaping_only_what_json_requires()
+    public void WritesTextAsUtf8EscapingOnlyWhatJsonRequires()
     {
         var text = JsonRecord.Write(new Pet { id = "é ✓ <b>&'\"\\\n\t" });
 
@@ -120,7 +120,7 @@ public class JsonRecordTests
     }
 
     [Fact]
-    public void Round_trips_every_supported_kind()
+    public void RoundTripsEverySupportedKind()
     {
         var record = new Everything
         {
@@ -145,7 +145,7 @@ public class JsonRecordTests
     }
 
     [Fact]
-    public void Non_finite_floats_travel_as_named_strings()
+    public void NonFiniteFloatsTravelAsNamedStrings()
     {
         var numbers = new Numbers { f = float.NaN, d = double.NegativeInfinity };
 
@@ -158,7 +158,7 @@ public class JsonRecordTests
     }
 
     [Fact]
-    public void Writing_a_record_that_contains_itself_fails_clearly()
+    public void WritingARecordThatContainsItselfFailsClearly()
     {
         var node = new Node();
         node.next = node;
@@ -168,7 +168,7 @@ public class JsonRecordTests
     }
 
     [Fact]
-    public void A_field_of_an_unsupported_type_is_named_in_the_error()
+    public void AFieldOfAnUnsupportedTypeIsNamedInTheError()
     {
         var error = Assert.Throws<NotSupportedException>(() => JsonRecord.Write(new Unsupported()));
         Assert.Contains("Unsupported.map", error.Message);
@@ -179,14 +179,14 @@ public class JsonRecordTests
     [InlineData("")]
     [InlineData("   \n\t")]
     [InlineData("null")]
-    public void Empty_text_reads_as_no_record(string? text)
+    public void EmptyTextReadsAsNoRecord(string? text)
     {
         Assert.Null(JsonRecord.Read<Pet>(text));
         Assert.Null(JsonRecord.Read(typeof(Pet), text));
     }
 
     [Fact]
-    public void Reading_ignores_unknown_members_and_keeps_initial_values_of_missing_ones()
+    public void ReadingIgnoresUnknownMembersAndKeepsInitialValuesOfMissingOnes()
     {
         var record = JsonRecord.Read<WithDefaults>("{\"extra\":{\"deep\":[1,2]},\"username\":\"ann\",\"token\":null}")!;
 
@@ -199,7 +199,7 @@ public class JsonRecordTests
     }
 
     [Fact]
-    public void Reads_structs_nested_records_lists_and_arrays()
+    public void ReadsStructsNestedRecordsListsAndArrays()
     {
         var point = JsonRecord.Read<Point>("{\"y\":2,\"x\":1}");
         var everything = JsonRecord.Read<Everything>("{\"pet\":{\"id\":\"z\"},\"pets\":[{\"level\":5},null],\"numbers\":[4,5,6],\"day\":\"monday\"}")!;
@@ -217,13 +217,13 @@ public class JsonRecordTests
     [InlineData("{\"i\":3.0}", 3)]
     [InlineData("{\"i\":1e3}", 1000)]
     [InlineData("{\"i\":-2147483648}", int.MinValue)]
-    public void Integer_fields_accept_integral_numbers_and_numeric_strings(string text, int expected)
+    public void IntegerFieldsAcceptIntegralNumbersAndNumericStrings(string text, int expected)
     {
         Assert.Equal(expected, JsonRecord.Read<Numbers>(text)!.i);
     }
 
     [Fact]
-    public void Text_fields_take_numbers_and_booleans_as_their_text()
+    public void TextFieldsTakeNumbersAndBooleansAsTheirText()
     {
         Assert.Equal("17", JsonRecord.Read<Numbers>("{\"text\":17}")!.text);
         Assert.Equal("true", JsonRecord.Read<Numbers>("{\"text\":true}")!.text);
@@ -243,13 +243,13 @@ public class JsonRecordTests
     [InlineData("{\"ok\":1}")]
     [InlineData("{\"text\":{}}")]
     [InlineData("{\"f\":[]}")]
-    public void Text_that_is_not_json_or_does_not_fit_the_record_fails_with_a_json_exception(string text)
+    public void TextThatIsNotJsonOrDoesNotFitTheRecordFailsWithAJsonException(string text)
     {
         Assert.ThrowsAny<JsonException>(() => JsonRecord.Read<Numbers>(text));
     }
 
     [Fact]
-    public void A_mismatch_names_the_member_path_but_not_the_value()
+    public void AMismatchNamesTheMemberPathButNotTheValue()
     {
         var error = Assert.Throws<JsonException>(() => JsonRecord.Read<Everything>("{\"pets\":[{\"level\":\"secret-value\"}]}"));
 

@@ -1,8 +1,8 @@
+namespace Kobu.Engine.Tests.Json;
+
 using System.Text.Json;
 using Kobu.Engine.Json;
 using Xunit;
-
-namespace Kobu.Engine.Tests.Json;
 
 public class JsonTreeTests
 {
@@ -14,7 +14,7 @@ public class JsonTreeTests
     [InlineData("list", "[1,\"two\",{}]")]
     [InlineData("message", "\"line\\nbreak \\\"q\\\" é\"")]
     [InlineData("missing", "")]
-    public void Text_is_compact_json_of_the_node_and_empty_when_absent(string member, string expected)
+    public void TextIsCompactJsonOfTheNodeAndEmptyWhenAbsent(string member, string expected)
     {
         var data = JsonTree.Member(JsonTree.Parse(Sample), "data");
 
@@ -22,7 +22,7 @@ public class JsonTreeTests
     }
 
     [Fact]
-    public void Text_of_a_whole_object_is_compact()
+    public void TextOfAWholeObjectIsCompact()
     {
         Assert.Equal("{\"a\":[1,2],\"b\":{\"c\":\"d\"}}", JsonTree.Text(JsonTree.Parse("{ \"a\" : [ 1 , 2 ],\n \"b\": {\"c\": \"d\"} }")));
     }
@@ -32,13 +32,13 @@ public class JsonTreeTests
     [InlineData("empty", 0)]
     [InlineData("nothing", 0)]
     [InlineData("missing", 0)]
-    public void Count_is_members_or_elements_and_zero_otherwise(string member, int expected)
+    public void CountIsMembersOrElementsAndZeroOtherwise(string member, int expected)
     {
         Assert.Equal(expected, JsonTree.Count(JsonTree.Member(JsonTree.Parse(Sample), member)));
     }
 
     [Fact]
-    public void Count_of_scalars_and_arrays()
+    public void CountOfScalarsAndArrays()
     {
         var list = JsonTree.Member(JsonTree.Member(JsonTree.Parse(Sample), "data"), "list");
 
@@ -49,7 +49,7 @@ public class JsonTreeTests
     }
 
     [Fact]
-    public void Element_and_member_give_null_outside_the_node()
+    public void ElementAndMemberGiveNullOutsideTheNode()
     {
         var root = JsonTree.Parse(Sample);
         var list = JsonTree.Member(JsonTree.Member(root, "data"), "list");
@@ -64,7 +64,7 @@ public class JsonTreeTests
     }
 
     [Fact]
-    public void Value_is_the_plain_string_without_quotes()
+    public void ValueIsThePlainStringWithoutQuotes()
     {
         var data = JsonTree.Member(JsonTree.Parse(Sample), "data");
 
@@ -78,7 +78,7 @@ public class JsonTreeTests
     [InlineData("{")]
     [InlineData("<html>")]
     [InlineData("{\"a\":1,\"a\":2}")]
-    public void Parse_fails_with_a_json_exception_on_text_that_is_not_json(string text)
+    public void ParseFailsWithAJsonExceptionOnTextThatIsNotJson(string text)
     {
         Assert.ThrowsAny<JsonException>(() => JsonTree.Parse(text));
     }

@@ -1,8 +1,8 @@
+namespace Kobu.Engine.Tests.Net;
+
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
-
-namespace Kobu.Engine.Tests.Net;
 
 /// <summary>A real HTTP server on 127.0.0.1 that answers with a test's handler and records what it received.</summary>
 public sealed class LoopbackServer : IDisposable

@@ -1,6 +1,6 @@
-using System.Collections.Concurrent;
-
 namespace Kobu.Engine.Tests.Net;
+
+using System.Collections.Concurrent;
 
 /// <summary>A single-thread context like the game's main thread: posted work runs only when the owner pumps.</summary>
 public sealed class PumpedSynchronizationContext : SynchronizationContext

@@ -1,6 +1,6 @@
-using Xunit;
-
 namespace Kobu.Engine.Tests.Net;
+
+using Xunit;
 
 /// <summary>
 /// Tests that install a handler or change the default timeout touch process-wide state of WebRequest,

@@ -1,11 +1,12 @@
+namespace Kobu.Engine.Tests.Net;
+
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Kobu.Engine.Net;
+using Kobu.Testing.Streams;
 using Xunit;
 using WebRequest = Kobu.Engine.Net.WebRequest;
-
-namespace Kobu.Engine.Tests.Net;
 
 [Collection(WebRequestCollection.Name)]
 public class WebRequestTests
@@ -13,7 +14,7 @@ public class WebRequestTests
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     [Fact]
-    public async Task A_get_buffers_the_whole_answer()
+    public async Task AGetBuffersTheWholeAnswer()
     {
         using var server = new LoopbackServer(c =>
         {
@@ -47,7 +48,7 @@ public class WebRequestTests
     [InlineData(404, "HTTP/1.1 404 Not Found")]
     [InlineData(422, "HTTP/1.1 422 Unprocessable Entity")]
     [InlineData(500, "HTTP/1.1 500 Internal Server Error")]
-    public async Task An_error_status_is_a_done_protocol_error_with_the_status_line(int status, string line)
+    public async Task AnErrorStatusIsADoneProtocolErrorWithTheStatusLine(int status, string line)
     {
         using var server = new LoopbackServer(c => LoopbackServer.Reply(c, status, "{\"message\":\"nope\"}"));
         var request = new WebRequest(server.Url);
@@ -64,7 +65,7 @@ public class WebRequestTests
     [Theory]
     [InlineData("POST")]
     [InlineData("PUT")]
-    public async Task A_raw_body_and_headers_go_out_as_set(string method)
+    public async Task ARawBodyAndHeadersGoOutAsSet(string method)
     {
         using var server = new LoopbackServer(c => LoopbackServer.Reply(c, 200, "ok"));
         var request = new WebRequest(server.Url + "api/game", method);
@@ -87,7 +88,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task A_header_set_again_keeps_its_place_and_takes_the_new_value()
+    public async Task AHeaderSetAgainKeepsItsPlaceAndTakesTheNewValue()
     {
         using var server = new LoopbackServer(c => LoopbackServer.Reply(c, 200, ""));
         var request = new WebRequest(server.Url);
@@ -104,7 +105,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task A_content_type_without_a_body_travels_on_an_empty_body()
+    public async Task AContentTypeWithoutABodyTravelsOnAnEmptyBody()
     {
         using var server = new LoopbackServer(c => LoopbackServer.Reply(c, 200, ""));
         var request = new WebRequest(server.Url, "POST");
@@ -118,7 +119,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task The_upload_text_helper_sends_utf8()
+    public async Task TheUploadTextHelperSendsUtf8()
     {
         using var server = new LoopbackServer(c => LoopbackServer.Reply(c, 200, ""));
         var request = new WebRequest(server.Url, "POST");
@@ -130,7 +131,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task Progress_follows_the_bytes_as_they_arrive()
+    public async Task ProgressFollowsTheBytesAsTheyArrive()
     {
         var release = new TaskCompletionSource();
         using var server = new LoopbackServer(async c =>
@@ -160,7 +161,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task A_refused_connection_is_done_with_a_clear_sentence_and_no_status()
+    public async Task ARefusedConnectionIsDoneWithAClearSentenceAndNoStatus()
     {
         var port = LoopbackServer.UnusedPort();
         var request = new WebRequest($"http://127.0.0.1:{port}/");
@@ -177,7 +178,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task A_torn_body_is_a_done_connection_error_without_the_partial_answer()
+    public async Task ATornBodyIsADoneConnectionErrorWithoutThePartialAnswer()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -207,7 +208,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task A_stalled_answer_times_out_as_finished_but_not_done()
+    public async Task AStalledAnswerTimesOutAsFinishedButNotDone()
     {
         var release = new TaskCompletionSource();
         using var server = new LoopbackServer(async c =>
@@ -230,7 +231,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task The_default_timeout_applies_to_requests_without_their_own()
+    public async Task TheDefaultTimeoutAppliesToRequestsWithoutTheirOwn()
     {
         var previous = WebRequest.DefaultTimeout;
         WebRequest.UseHandler(new FaultHandler(async (_, token) =>
@@ -257,7 +258,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task An_aborted_exchange_is_finished_but_not_done()
+    public async Task AnAbortedExchangeIsFinishedButNotDone()
     {
         var release = new TaskCompletionSource();
         using var server = new LoopbackServer(async c =>
@@ -282,7 +283,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task A_request_aborted_before_it_is_sent_ends_at_once()
+    public async Task ARequestAbortedBeforeItIsSentEndsAtOnce()
     {
         var request = new WebRequest($"http://127.0.0.1:{LoopbackServer.UnusedPort()}/");
         request.Abort();
@@ -297,7 +298,7 @@ public class WebRequestTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public async Task A_body_over_the_cap_ends_the_exchange_with_a_clear_error(bool chunked)
+    public async Task ABodyOverTheCapEndsTheExchangeWithAClearError(bool chunked)
     {
         using var server = new LoopbackServer(async c =>
         {
@@ -324,7 +325,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task A_body_of_exactly_the_cap_is_taken()
+    public async Task ABodyOfExactlyTheCapIsTaken()
     {
         using var server = new LoopbackServer(c => LoopbackServer.Reply(c, 200, new string('a', 1000)));
         var request = new WebRequest(server.Url) { MaxResponseBytes = 1000 };
@@ -336,11 +337,11 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task A_connection_dropped_mid_body_is_a_done_connection_error()
+    public async Task AConnectionDroppedMidBodyIsADoneConnectionError()
     {
         WebRequest.UseHandler(new FaultHandler((_, _) => Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK)
         {
-            Content = new StreamContent(new FailingStream(new byte[100])),
+            Content = new StreamContent(new TornStream(new byte[100])),
         })));
         try
         {
@@ -360,7 +361,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task An_installed_handler_sees_body_headers_on_the_content_and_the_rest_on_the_request()
+    public async Task AnInstalledHandlerSeesBodyHeadersOnTheContentAndTheRestOnTheRequest()
     {
         HttpRequestMessage? seen = null;
         string? contentType = null;
@@ -393,7 +394,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void The_status_line_follows_the_answers_version()
+    public void TheStatusLineFollowsTheAnswersVersion()
     {
         Assert.Equal("HTTP/2 503 Service Unavailable", WebErrorText.StatusLine(new HttpResponseMessage(HttpStatusCode.ServiceUnavailable) { Version = HttpVersion.Version20 }));
         Assert.Equal("HTTP/1.0 404 Gone Fishing", WebErrorText.StatusLine(new HttpResponseMessage(HttpStatusCode.NotFound) { Version = HttpVersion.Version10, ReasonPhrase = "Gone Fishing" }));
@@ -401,7 +402,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void Results_are_set_on_the_callers_context_and_await_resumes_there()
+    public void ResultsAreSetOnTheCallersContextAndAwaitResumesThere()
     {
         using var server = new LoopbackServer(c => LoopbackServer.Reply(c, 200, "ok"));
 
@@ -426,7 +427,7 @@ public class WebRequestTests
     [InlineData("not a url")]
     [InlineData("/relative/path")]
     [InlineData("ftp://127.0.0.1/file")]
-    public async Task A_url_that_cannot_be_sent_ends_as_a_done_connection_error(string url)
+    public async Task AUrlThatCannotBeSentEndsAsADoneConnectionError(string url)
     {
         var request = new WebRequest(url);
 
@@ -439,7 +440,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task Invalid_use_throws_early()
+    public async Task InvalidUseThrowsEarly()
     {
         Assert.Throws<ArgumentException>(() => new WebRequest(""));
         Assert.Throws<ArgumentException>(() => new WebRequest("http://x/", "GE T"));

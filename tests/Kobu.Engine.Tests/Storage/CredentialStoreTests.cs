@@ -1,10 +1,11 @@
+namespace Kobu.Engine.Tests.Storage;
+
 using System.Text;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Storage;
 using Kobu.Engine.Tests.Diagnostics;
+using Kobu.Testing;
 using Xunit;
-
-namespace Kobu.Engine.Tests.Storage;
 
 // File modes and the stand-in shell script are Unix matters.
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
@@ -17,7 +18,7 @@ public class CredentialStoreTests
     private static string DataPath(TempFolder folder) => folder.File(EncryptedFileBackend.DataFileName);
 
     [Fact]
-    public void The_encrypted_file_keeps_values_across_stores_and_never_shows_them()
+    public void TheEncryptedFileKeepsValuesAcrossStoresAndNeverShowsThem()
     {
         using var folder = new TempFolder();
         var store = new CredentialStore(folder.Path, CredentialBackend.EncryptedFile);
@@ -38,7 +39,7 @@ public class CredentialStoreTests
     }
 
     [Fact]
-    public void Key_and_data_files_are_readable_by_the_user_only()
+    public void KeyAndDataFilesAreReadableByTheUserOnly()
     {
         using var folder = new TempFolder();
         new CredentialStore(folder.Path, CredentialBackend.EncryptedFile).Set("passWord", "x");
@@ -49,7 +50,7 @@ public class CredentialStoreTests
     }
 
     [Fact]
-    public void Reading_an_empty_store_creates_no_files_and_deleting_is_durable()
+    public void ReadingAnEmptyStoreCreatesNoFilesAndDeletingIsDurable()
     {
         using var folder = new TempFolder();
         var store = new CredentialStore(folder.Path, CredentialBackend.EncryptedFile);
@@ -78,7 +79,7 @@ public class CredentialStoreTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_bad_key_or_ciphertext_is_set_aside_with_a_warning_and_the_store_starts_empty(string damage, Action<TempFolder> spoil, string[] setAside)
+    public void ABadKeyOrCiphertextIsSetAsideWithAWarningAndTheStoreStartsEmpty(string damage, Action<TempFolder> spoil, string[] setAside)
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
@@ -101,7 +102,7 @@ public class CredentialStoreTests
     }
 
     [Fact]
-    public void An_unreadable_key_that_cannot_be_moved_aside_keeps_credentials_in_memory_and_overwrites_nothing()
+    public void AnUnreadableKeyThatCannotBeMovedAsideKeepsCredentialsInMemoryAndOverwritesNothing()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
@@ -118,7 +119,7 @@ public class CredentialStoreTests
     }
 
     [Fact]
-    public void A_key_file_readable_by_others_is_restricted_to_the_user()
+    public void AKeyFileReadableByOthersIsRestrictedToTheUser()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
@@ -133,7 +134,7 @@ public class CredentialStoreTests
     }
 
     [Fact]
-    public void The_secret_service_gets_secrets_on_standard_input_only()
+    public void TheSecretServiceGetsSecretsOnStandardInputOnly()
     {
         using var folder = new TempFolder();
         var tool = new FakeSecretTool(folder.Path);
@@ -157,7 +158,7 @@ public class CredentialStoreTests
     }
 
     [Fact]
-    public void Different_data_folders_do_not_share_secret_service_entries()
+    public void DifferentDataFoldersDoNotShareSecretServiceEntries()
     {
         using var folder = new TempFolder();
         var tool = new FakeSecretTool(folder.Path);
@@ -169,7 +170,7 @@ public class CredentialStoreTests
     }
 
     [Fact]
-    public void A_secret_service_that_stops_answering_hands_over_to_the_encrypted_file()
+    public void ASecretServiceThatStopsAnsweringHandsOverToTheEncryptedFile()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
@@ -187,7 +188,7 @@ public class CredentialStoreTests
     }
 
     [Fact]
-    public void A_missing_secret_tool_falls_back_to_the_encrypted_file_with_a_warning()
+    public void AMissingSecretToolFallsBackToTheEncryptedFileWithAWarning()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
@@ -201,7 +202,7 @@ public class CredentialStoreTests
     }
 
     [Fact]
-    public void A_secret_tool_path_that_cannot_run_falls_back_to_the_encrypted_file()
+    public void ASecretToolPathThatCannotRunFallsBackToTheEncryptedFile()
     {
         using var folder = new TempFolder();
         var store = new CredentialStore(folder.Path, CredentialBackend.SecretService, folder.File("no-such-tool"));

@@ -1,6 +1,6 @@
-using System.Text;
-
 namespace Kobu.Engine.Tests.Storage;
+
+using System.Text;
 
 /// <summary>
 /// A shell script that answers like secret-tool (store, lookup, clear), keeping secrets in files of its

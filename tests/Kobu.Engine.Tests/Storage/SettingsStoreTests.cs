@@ -1,15 +1,16 @@
+namespace Kobu.Engine.Tests.Storage;
+
 using System.Text;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Storage;
 using Kobu.Engine.Tests.Diagnostics;
+using Kobu.Testing;
 using Xunit;
-
-namespace Kobu.Engine.Tests.Storage;
 
 public class SettingsStoreTests
 {
     [Fact]
-    public void Values_survive_a_new_store_on_the_same_folder()
+    public void ValuesSurviveANewStoreOnTheSameFolder()
     {
         using var folder = new TempFolder();
         var store = new SettingsStore(folder.Path);
@@ -29,7 +30,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void Integer_and_text_values_are_distinct_kinds()
+    public void IntegerAndTextValuesAreDistinctKinds()
     {
         using var folder = new TempFolder();
         var store = new SettingsStore(folder.Path);
@@ -49,7 +50,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void Deleting_keys_is_durable()
+    public void DeletingKeysIsDurable()
     {
         using var folder = new TempFolder();
         var store = new SettingsStore(folder.Path);
@@ -82,7 +83,7 @@ public class SettingsStoreTests
 
     [Theory]
     [MemberData(nameof(CorruptContents))]
-    public void A_corrupt_file_is_set_aside_with_a_warning_and_the_store_starts_empty(byte[] content)
+    public void ACorruptFileIsSetAsideWithAWarningAndTheStoreStartsEmpty(byte[] content)
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
@@ -102,7 +103,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void A_second_corrupt_file_takes_the_next_free_name()
+    public void ASecondCorruptFileTakesTheNextFreeName()
     {
         using var folder = new TempFolder();
         var path = folder.File(SettingsStore.FileName);
@@ -117,7 +118,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void A_temp_file_left_by_a_killed_write_is_ignored_and_removed()
+    public void ATempFileLeftByAKilledWriteIsIgnoredAndRemoved()
     {
         using var folder = new TempFolder();
         new SettingsStore(folder.Path).SetInt("kept", 4);
@@ -132,7 +133,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void An_unwritable_folder_logs_one_error_and_keeps_values_in_memory()
+    public void AnUnwritableFolderLogsOneErrorAndKeepsValuesInMemory()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
@@ -150,7 +151,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public async Task A_settings_value_survives_a_process_killed_mid_write()
+    public async Task ASettingsValueSurvivesAProcessKilledMidWrite()
     {
         using var folder = new TempFolder();
         var random = new Random(20240601);

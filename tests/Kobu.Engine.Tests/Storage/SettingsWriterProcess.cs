@@ -1,7 +1,7 @@
+namespace Kobu.Engine.Tests.Storage;
+
 using System.Diagnostics;
 using Kobu.Engine.Storage;
-
-namespace Kobu.Engine.Tests.Storage;
 
 /// <summary>
 /// A child process that rewrites the settings in a tight loop until it is killed. It is this test assembly

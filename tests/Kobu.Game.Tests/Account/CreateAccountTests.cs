@@ -5,8 +5,9 @@ using Kobu.Game.Account;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
-using WebRequest = Kobu.Engine.Net.WebRequest;
+using Kobu.Testing.Servers;
 using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>The account-creation popup opened from the login screen, against the real server and scripted failures.</summary>
 public class CreateAccountTests : IClassFixture<ServerFixture>

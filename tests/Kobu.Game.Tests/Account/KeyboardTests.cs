@@ -7,8 +7,9 @@ using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
-using WebRequest = Kobu.Engine.Net.WebRequest;
+using Kobu.Testing.Servers;
 using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>Signing in and creating an account from the keyboard alone; Escape for popups.</summary>
 public class KeyboardTests : IClassFixture<ServerFixture>

@@ -6,8 +6,9 @@ using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
-using WebRequest = Kobu.Engine.Net.WebRequest;
+using Kobu.Testing.Servers;
 using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>The default-pet and roster answers that arrive after the login screen has opened the game scene.</summary>
 public class PetRosterTests : IClassFixture<ServerFixture>

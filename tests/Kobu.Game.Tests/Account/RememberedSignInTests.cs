@@ -4,8 +4,9 @@ using Kobu.Engine.Hosting;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
-using WebRequest = Kobu.Engine.Net.WebRequest;
+using Kobu.Testing.Servers;
 using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>What the login screen does at start with what an earlier launch remembered.</summary>
 public class RememberedSignInTests : IClassFixture<ServerFixture>

@@ -8,8 +8,9 @@ using Kobu.Game.Account;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
-using WebRequest = Kobu.Engine.Net.WebRequest;
+using Kobu.Testing.Servers;
 using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>The sign-in press and its answer: what is stored, what the player reads, what is logged.</summary>
 public class SignInTests : IClassFixture<ServerFixture>

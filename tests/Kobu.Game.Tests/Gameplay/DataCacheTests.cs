@@ -3,6 +3,7 @@ namespace Kobu.Game.Tests.Gameplay;
 using Kobu.Engine.Hosting;
 using Kobu.Engine.Storage;
 using Kobu.Game.Gameplay;
+using Kobu.Testing;
 using Xunit;
 
 public class DataCacheTests
@@ -28,28 +29,21 @@ public class DataCacheTests
     [MemberData(nameof(Accessors))]
     public void EachValueLivesUnderItsKeyAndOutlivesALaunch(string key, Action<int> write, Func<int> read)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "kobu-cache-" + Guid.NewGuid().ToString("N"));
-        try
+        using var dataDir = new TempFolder("kobu-cache");
+        using (new HeadlessHost(new HeadlessOptions { DataDirectory = dataDir.Path }))
         {
-            using (new HeadlessHost(new HeadlessOptions { DataDirectory = dataDir }))
-            {
-                write(1);
-                Assert.Equal(1, read());
-                Assert.Equal(1, Platform.Settings.GetInt(key));
-                Platform.Settings.SetInt(key, 42);
-                Assert.Equal(42, read());
-            }
-
-            // The next launch reads what the last one wrote.
-            Assert.Equal(42, new SettingsStore(dataDir).GetInt(key));
-            using (new HeadlessHost(new HeadlessOptions { DataDirectory = dataDir }))
-            {
-                Assert.Equal(42, read());
-            }
+            write(1);
+            Assert.Equal(1, read());
+            Assert.Equal(1, Platform.Settings.GetInt(key));
+            Platform.Settings.SetInt(key, 42);
+            Assert.Equal(42, read());
         }
-        finally
+
+        // The next launch reads what the last one wrote.
+        Assert.Equal(42, new SettingsStore(dataDir.Path).GetInt(key));
+        using (new HeadlessHost(new HeadlessOptions { DataDirectory = dataDir.Path }))
         {
-            Directory.Delete(dataDir, recursive: true);
+            Assert.Equal(42, read());
         }
     }
 

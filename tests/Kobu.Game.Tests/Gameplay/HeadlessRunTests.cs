@@ -1,7 +1,8 @@
 namespace Kobu.Game.Tests.Gameplay;
 
-using Kobu.Hosting;
 using Kobu.Game.Tests.Support;
+using Kobu.Hosting;
+using Kobu.Testing.Servers;
 using Xunit;
 
 public class HeadlessRunTests : IClassFixture<ServerFixture>

@@ -3,6 +3,7 @@ namespace Kobu.Game.Tests.Gameplay;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
+using Kobu.Testing.Servers;
 using Xunit;
 
 /// <summary>The score text, the hearts, the timed loading bar and the showroom button of the real game scene.</summary>

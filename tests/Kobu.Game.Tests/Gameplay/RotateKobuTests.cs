@@ -70,7 +70,7 @@ public class RotateKobuTests
     }
 
     [Fact]
-    public void DisablingTheComponentTurnsTheModelTo0_180_0()
+    public void DisablingTheComponentTurnsTheModelTo01800()
     {
         using var host = Setup(out var rotate, out var model);
         Drag(host, 100f, 190f);

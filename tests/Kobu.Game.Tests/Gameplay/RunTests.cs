@@ -10,6 +10,7 @@ using Kobu.Game.Net;
 using Kobu.Game.Tests.Songs;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
+using Kobu.Testing.Servers;
 using Xunit;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 

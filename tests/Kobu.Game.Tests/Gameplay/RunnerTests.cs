@@ -9,6 +9,7 @@ using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Net;
 using Kobu.Game.Tests.Support;
+using Kobu.Testing.Servers;
 using Xunit;
 
 /// <summary>The runner of the real game scene: dashes, collections and their feedback, the pet's model and the controls.</summary>

@@ -7,8 +7,8 @@ using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
-using WebRequest = Kobu.Engine.Net.WebRequest;
 using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>The scoreboard popup's pooled rows over a scripted server's lists.</summary>
 public class LeaderBoardTests

@@ -6,6 +6,7 @@ using Kobu.Engine.Scenes;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
+using Kobu.Testing.Servers;
 using Xunit;
 
 public class MainThreadQueueTests : IClassFixture<ServerFixture>

@@ -5,6 +5,7 @@ using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
+using Kobu.Testing.Servers;
 using Xunit;
 
 /// <summary>How the dispatcher turns an endpoint into an address and a request, as the server receives it.</summary>

@@ -7,8 +7,10 @@ using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
-using WebRequest = Kobu.Engine.Net.WebRequest;
+using Kobu.Testing.Servers;
+using Kobu.Testing.Streams;
 using Xunit;
+using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>
 /// A request's life after it is sent: the loading popup, the callback, and how every way an exchange
@@ -188,7 +190,7 @@ public class RequestLifecycleTests : IClassFixture<ServerFixture>
         {
             Content = new StringContent("<html><body>Gateway says hello</body></html>", Encoding.UTF8, "text/html"),
         }),
-        "dropped" => Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(new DroppingStream("{\"data\":{\"id\""u8.ToArray())) }),
+        "dropped" => Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(new TornStream("{\"data\":{\"id\""u8.ToArray())) }),
         "refused" => Task.FromException<HttpResponseMessage>(
             new HttpRequestException(HttpRequestError.ConnectionError, "Connection refused (127.0.0.1:8080)")),
         _ => throw new ArgumentOutOfRangeException(nameof(fault)),

@@ -8,6 +8,7 @@ using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
+using Kobu.Testing.Servers;
 using Xunit;
 
 /// <summary>Sign-in, the session state and the four calls of a game's life, against the real server.</summary>

@@ -10,6 +10,7 @@ using Kobu.Game.Scenes;
 using Kobu.Game.Songs;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
+using Kobu.Testing.Streams;
 using Xunit;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 

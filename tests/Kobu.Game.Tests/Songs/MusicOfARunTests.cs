@@ -5,6 +5,7 @@ using Kobu.Game.Gameplay;
 using Kobu.Game.Songs;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
+using Kobu.Testing.Servers;
 using Xunit;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 

@@ -1,8 +1,8 @@
+namespace Kobu.Game.Tests.Songs;
+
 using System.Collections.Concurrent;
 using System.Globalization;
 using Xunit;
-
-namespace Kobu.Game.Tests.Songs;
 
 /// <summary>The shipped songs and their charts agree: each note arrives on an audible accent of its own song.</summary>
 public sealed class ShippedSongChartsTests
@@ -26,7 +26,7 @@ public sealed class ShippedSongChartsTests
     public static TheoryData<int> Songs => new(Enumerable.Range(0, ShippedSongFiles.Count));
 
     [Fact]
-    public void Catalogue_and_song_list_name_the_same_songs_in_the_same_order()
+    public void CatalogueAndSongListNameTheSameSongsInTheSameOrder()
     {
         var infos = ShippedSongFiles.SongData().GetProperty("songInfos").EnumerateArray().ToList();
         var list = ShippedSongFiles.SongList().EnumerateArray().ToList();
@@ -45,7 +45,7 @@ public sealed class ShippedSongChartsTests
 
     [Theory]
     [MemberData(nameof(Songs))]
-    public void Song_decodes_to_one_to_two_minutes_of_unclipped_stereo(int song)
+    public void SongDecodesToOneToTwoMinutesOfUnclippedStereo(int song)
     {
         var decoded = ShippedSongFiles.Decode(song);
 
@@ -57,7 +57,7 @@ public sealed class ShippedSongChartsTests
 
     [Theory]
     [MemberData(nameof(Songs))]
-    public void Chart_runs_forward_in_gaps_a_dash_can_follow(int song)
+    public void ChartRunsForwardInGapsADashCanFollow(int song)
     {
         var chart = ShippedSongFiles.Chart(song);
 
@@ -72,7 +72,7 @@ public sealed class ShippedSongChartsTests
 
     [Theory]
     [MemberData(nameof(Songs))]
-    public void Every_note_arrives_on_an_accent_onset_of_its_song(int song)
+    public void EveryNoteArrivesOnAnAccentOnsetOfItsSong(int song)
     {
         var onsets = DetectedOnsets(song);
         var reference = TypicalAccentFlux(onsets, ShippedSongFiles.Chart(song).Length);
@@ -90,7 +90,7 @@ public sealed class ShippedSongChartsTests
 
     [Theory]
     [MemberData(nameof(Songs))]
-    public void Every_strong_accent_onset_carries_a_note(int song)
+    public void EveryStrongAccentOnsetCarriesANote(int song)
     {
         var chart = ShippedSongFiles.Chart(song).Select(SecondsOf).ToList();
         var onsets = DetectedOnsets(song);

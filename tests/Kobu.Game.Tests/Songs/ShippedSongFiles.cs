@@ -1,7 +1,7 @@
+namespace Kobu.Game.Tests.Songs;
+
 using System.Text.Json;
 using NLayer;
-
-namespace Kobu.Game.Tests.Songs;
 
 /// <summary>The shipped catalogue and song list read from the repository, with each song decoded once for all tests.</summary>
 internal static class ShippedSongFiles

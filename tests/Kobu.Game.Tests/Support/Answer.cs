@@ -3,6 +3,7 @@ namespace Kobu.Game.Tests.Support;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Kobu.Testing.Streams;
 
 /// <summary>Canned answers for <see cref="ScriptedHandler"/>: each call makes a fresh response.</summary>
 public static class Answer

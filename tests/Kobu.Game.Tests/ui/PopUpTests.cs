@@ -6,6 +6,7 @@ using Kobu.Game.Account;
 using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
+using Kobu.Testing.Servers;
 using Xunit;
 
 /// <summary>The popup manager on the real popup layer of the game's scenes, with the shipped templates.</summary>

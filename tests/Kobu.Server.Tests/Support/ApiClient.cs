@@ -1,19 +1,19 @@
+namespace Kobu.Server.Tests.Support;
+
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
-
-namespace Kobu.Server.Tests.Support;
 
 /// <summary>The game's calls against one server, as the tests make them.</summary>
 public abstract class ApiClient(HttpClient client)
 {
     public const string Password = "correct horse 1";
 
-    private static int names;
+    private static int _names;
 
     public HttpClient Client { get; } = client;
 
-    public static string UniqueName(string prefix) => $"{prefix}_{Interlocked.Increment(ref names)}";
+    public static string UniqueName(string prefix) => $"{prefix}_{Interlocked.Increment(ref _names)}";
 
     public Task<ApiResponse> SendAsync(HttpMethod method, string path, object? body = null, string? token = null) =>
         SendRawAsync(method, path, body is null ? null : JsonSerializer.Serialize(body), token);

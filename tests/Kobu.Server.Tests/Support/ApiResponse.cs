@@ -1,7 +1,7 @@
+namespace Kobu.Server.Tests.Support;
+
 using System.Net;
 using System.Text.Json;
-
-namespace Kobu.Server.Tests.Support;
 
 /// <summary>An answer of the server: its status and its JSON body (an undefined element when empty).</summary>
 public sealed record ApiResponse(HttpStatusCode Status, JsonElement Body, string Text)

@@ -6,11 +6,11 @@ namespace Kobu.Server.Tests.Support;
 /// </summary>
 public sealed class ClockedServerFixture : IAsyncLifetime
 {
-    private TestServer? server;
+    private TestServer? _server;
 
     public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
 
-    public TestServer Server => server ?? throw new InvalidOperationException("The server has not started.");
+    public TestServer Server => _server ?? throw new InvalidOperationException("The server has not started.");
 
     public Player Expired { get; private set; } = null!;
 
@@ -18,17 +18,17 @@ public sealed class ClockedServerFixture : IAsyncLifetime
 
     public async ValueTask InitializeAsync()
     {
-        server = await TestServer.StartAsync(clock: Clock);
-        Expired = await server.NewPlayerAsync("stale");
+        _server = await TestServer.StartAsync(clock: Clock);
+        Expired = await _server.NewPlayerAsync("stale");
         Clock.Advance(TimeSpan.FromHours(25));
-        Current = await server.NewPlayerAsync("fresh");
+        Current = await _server.NewPlayerAsync("fresh");
     }
 
     public async ValueTask DisposeAsync()
     {
-        if (server is not null)
+        if (_server is not null)
         {
-            await server.DisposeAsync();
+            await _server.DisposeAsync();
         }
     }
 }

@@ -1,17 +1,17 @@
+namespace Kobu.Server.Tests.Support;
+
 using System.Diagnostics;
 using System.Text.RegularExpressions;
-
-namespace Kobu.Server.Tests.Support;
 
 /// <summary>The standalone server in a process of its own, so a test can kill it outright.</summary>
 public sealed partial class ProcessServer : ApiClient, IDisposable
 {
-    private readonly Process process;
+    private readonly Process _process;
 
     private ProcessServer(Process process, Uri baseAddress)
         : base(new HttpClient { BaseAddress = baseAddress })
     {
-        this.process = process;
+        _process = process;
     }
 
     public static async Task<ProcessServer> StartAsync(string dataDir)
@@ -66,14 +66,14 @@ public sealed partial class ProcessServer : ApiClient, IDisposable
     /// <summary>Ends the process at once, as a crash or a power cut of the process would.</summary>
     public async Task KillAsync()
     {
-        Kill(process);
-        await process.WaitForExitAsync(TestContext.Current.CancellationToken);
+        Kill(_process);
+        await _process.WaitForExitAsync(TestContext.Current.CancellationToken);
     }
 
     public void Dispose()
     {
-        Kill(process);
-        process.Dispose();
+        Kill(_process);
+        _process.Dispose();
         Client.Dispose();
     }
 

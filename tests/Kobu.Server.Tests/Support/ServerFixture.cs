@@ -3,17 +3,17 @@ namespace Kobu.Server.Tests.Support;
 /// <summary>One server shared by the tests of a class; each test makes its own players.</summary>
 public sealed class ServerFixture : IAsyncLifetime
 {
-    private TestServer? server;
+    private TestServer? _server;
 
-    public TestServer Server => server ?? throw new InvalidOperationException("The server has not started.");
+    public TestServer Server => _server ?? throw new InvalidOperationException("The server has not started.");
 
-    public async ValueTask InitializeAsync() => server = await TestServer.StartAsync();
+    public async ValueTask InitializeAsync() => _server = await TestServer.StartAsync();
 
     public async ValueTask DisposeAsync()
     {
-        if (server is not null)
+        if (_server is not null)
         {
-            await server.DisposeAsync();
+            await _server.DisposeAsync();
         }
     }
 }

@@ -1,74 +1,33 @@
-using Kobu.Server.Hosting;
-using Microsoft.Extensions.Logging;
-
 namespace Kobu.Server.Tests.Support;
 
-/// <summary>The real server on 127.0.0.1 with a free port and its own SQLite file, and a client for it.</summary>
+using Kobu.Server.Hosting;
+using Kobu.Testing.Servers;
+
+/// <summary>The real server on loopback (see <see cref="LocalServer"/>) with an API client for it.</summary>
 public sealed class TestServer : ApiClient, IAsyncDisposable
 {
-    private readonly TempFolder? ownedDataDir;
+    private readonly LocalServer _local;
 
-    private TestServer(RunningServer server, string dataDir, TempFolder? ownedDataDir, CapturedLog log)
-        : base(new HttpClient { BaseAddress = server.BaseAddress })
+    private TestServer(LocalServer local)
+        : base(new HttpClient { BaseAddress = local.BaseAddress })
     {
-        Server = server;
-        DataDir = dataDir;
-        this.ownedDataDir = ownedDataDir;
-        Log = log;
+        _local = local;
     }
 
-    public RunningServer Server { get; }
+    public RunningServer Server => _local.Running;
 
-    public string DataDir { get; }
+    public string DataDir => _local.DataDir;
 
-    public CapturedLog Log { get; }
+    public CapturedLog Log => _local.Log;
 
     public static async Task<TestServer> StartAsync(
         IReadOnlyDictionary<string, string?>? settings = null, TimeProvider? clock = null, string? songsDir = null,
-        string? dataDir = null)
-    {
-        var owned = dataDir is null ? new TempFolder() : null;
-        var log = new CapturedLog();
-        var all = new Dictionary<string, string?>
-        {
-            ["RateLimits:Accounts:PermitLimit"] = "1000000",
-            ["Logging:LogLevel:Default"] = "Trace",
-        };
-        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
-        {
-            all[key] = value;
-        }
-
-        RunningServer server;
-        try
-        {
-            server = await ServerHost.StartAsync(new ServerOptions
-            {
-                DataDir = dataDir ?? owned!.Path,
-                Url = "http://127.0.0.1:0",
-                SongsDir = songsDir ?? Path.Combine(owned?.Path ?? dataDir!, "no-songs"),
-                Settings = all,
-                Clock = clock,
-                ConfigureLogging = logging =>
-                {
-                    logging.ClearProviders();
-                    logging.AddProvider(log);
-                },
-            }, TestContext.Current.CancellationToken);
-        }
-        catch
-        {
-            owned?.Dispose();
-            throw;
-        }
-
-        return new TestServer(server, dataDir ?? owned!.Path, owned, log);
-    }
+        string? dataDir = null) =>
+        new(await LocalServer.StartAsync(settings, clock, songsDir, dataDir, TestContext.Current.CancellationToken));
 
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
-        await Server.DisposeAsync();
-        ownedDataDir?.Dispose();
+        await _local.DisposeAsync();
     }
 }

@@ -1,6 +1,6 @@
-using Kobu.Tools.SongGen.Dsp;
-
 namespace Kobu.Tools.SongGen.Audio;
+
+using Kobu.Tools.SongGen.Dsp;
 
 /// <summary>Compares decoded audio with the source it was encoded from, block by block, to catch decoder glitches.</summary>
 internal static class DecodeCheck

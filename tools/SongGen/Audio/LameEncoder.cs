@@ -1,6 +1,6 @@
-using System.Diagnostics;
-
 namespace Kobu.Tools.SongGen.Audio;
+
+using System.Diagnostics;
 
 /// <summary>
 /// Runs the system's MP3 encoder at a constant 128 kbps. Quality 7 skips noise shaping, so no frame carries

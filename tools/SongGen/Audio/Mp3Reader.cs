@@ -1,6 +1,6 @@
-using NLayer;
-
 namespace Kobu.Tools.SongGen.Audio;
+
+using NLayer;
 
 /// <summary>Decodes MPEG audio with the same managed decoder the game uses, so chart times match what the game hears.</summary>
 internal static class Mp3Reader

@@ -1,7 +1,7 @@
+namespace Kobu.Tools.SongGen.Audio;
+
 using System.Buffers.Binary;
 using Kobu.Tools.SongGen.Dsp;
-
-namespace Kobu.Tools.SongGen.Audio;
 
 /// <summary>Writes 16-bit PCM stereo WAV files, the input the encoder takes.</summary>
 internal static class WavFile

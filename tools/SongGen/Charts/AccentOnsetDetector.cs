@@ -1,6 +1,6 @@
-using Kobu.Tools.SongGen.Dsp;
-
 namespace Kobu.Tools.SongGen.Charts;
+
+using Kobu.Tools.SongGen.Dsp;
 
 /// <summary>
 /// Finds the note accents in decoded audio: the 2.5-6 kHz band (where only the accents are loud) is filtered

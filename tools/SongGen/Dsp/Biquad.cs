@@ -3,8 +3,8 @@ namespace Kobu.Tools.SongGen.Dsp;
 /// <summary>A second-order IIR section with the usual audio-cookbook designs.</summary>
 internal sealed class Biquad
 {
-    private double b0, b1, b2, a1, a2;
-    private double x1, x2, y1, y2;
+    private double _b0, _b1, _b2, _a1, _a2;
+    private double _x1, _x2, _y1, _y2;
 
     private Biquad()
     {
@@ -18,11 +18,11 @@ internal sealed class Biquad
 
     public double Process(double x)
     {
-        var y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
-        x2 = x1;
-        x1 = x;
-        y2 = y1;
-        y1 = y;
+        var y = _b0 * x + _b1 * _x1 + _b2 * _x2 - _a1 * _y1 - _a2 * _y2;
+        _x2 = _x1;
+        _x1 = x;
+        _y2 = _y1;
+        _y1 = y;
         return y;
     }
 
@@ -66,11 +66,11 @@ internal sealed class Biquad
         }
 
         var a0 = 1 + alpha;
-        b0 = nb0 / a0;
-        b1 = nb1 / a0;
-        b2 = nb2 / a0;
-        a1 = -2 * cos / a0;
-        a2 = (1 - alpha) / a0;
+        _b0 = nb0 / a0;
+        _b1 = nb1 / a0;
+        _b2 = nb2 / a0;
+        _a1 = -2 * cos / a0;
+        _a2 = (1 - alpha) / a0;
     }
 
     private enum Kind

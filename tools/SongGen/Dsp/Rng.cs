@@ -3,14 +3,14 @@ namespace Kobu.Tools.SongGen.Dsp;
 /// <summary>SplitMix64: a tiny generator whose sequence never changes between runtimes, so songs rebuild identically.</summary>
 internal sealed class Rng
 {
-    private ulong state;
+    private ulong _state;
 
-    public Rng(ulong seed) => state = seed;
+    public Rng(ulong seed) => _state = seed;
 
     public ulong NextU64()
     {
-        state += 0x9E3779B97F4A7C15UL;
-        var z = state;
+        _state += 0x9E3779B97F4A7C15UL;
+        var z = _state;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);

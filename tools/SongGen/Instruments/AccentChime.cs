@@ -1,6 +1,6 @@
-using Kobu.Tools.SongGen.Dsp;
-
 namespace Kobu.Tools.SongGen.Instruments;
+
+using Kobu.Tools.SongGen.Dsp;
 
 /// <summary>
 /// The note accent: a bell-like chime whose bright upper partials and click sit in the 2.5-6 kHz band

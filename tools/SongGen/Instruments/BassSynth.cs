@@ -1,6 +1,6 @@
-using Kobu.Tools.SongGen.Dsp;
-
 namespace Kobu.Tools.SongGen.Instruments;
+
+using Kobu.Tools.SongGen.Dsp;
 
 /// <summary>A mono bass: one oscillator plus a sine on the fundamental through a swept two-stage low-pass.</summary>
 internal sealed class BassSynth

@@ -1,6 +1,6 @@
-using Kobu.Tools.SongGen.Dsp;
-
 namespace Kobu.Tools.SongGen.Instruments;
+
+using Kobu.Tools.SongGen.Dsp;
 
 /// <summary>A few quick noise bursts and a short tail, band-limited around 1 kHz with a faint high sheen.</summary>
 internal sealed class HandClap

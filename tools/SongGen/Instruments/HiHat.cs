@@ -1,6 +1,6 @@
-using Kobu.Tools.SongGen.Dsp;
-
 namespace Kobu.Tools.SongGen.Instruments;
+
+using Kobu.Tools.SongGen.Dsp;
 
 /// <summary>High-passed noise hats; kept above 8 kHz so they never read as note onsets.</summary>
 internal sealed class HiHat

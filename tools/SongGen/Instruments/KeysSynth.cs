@@ -1,6 +1,6 @@
-using Kobu.Tools.SongGen.Dsp;
-
 namespace Kobu.Tools.SongGen.Instruments;
+
+using Kobu.Tools.SongGen.Dsp;
 
 /// <summary>A soft two-operator FM electric piano with a gentle stereo tremolo.</summary>
 internal sealed class KeysSynth

@@ -1,6 +1,6 @@
-using Kobu.Tools.SongGen.Dsp;
-
 namespace Kobu.Tools.SongGen.Instruments;
+
+using Kobu.Tools.SongGen.Dsp;
 
 /// <summary>A sine kick with a falling pitch and a little drive; all of its energy stays far below the accent band.</summary>
 internal sealed class KickDrum

@@ -1,6 +1,6 @@
-using Kobu.Tools.SongGen.Dsp;
-
 namespace Kobu.Tools.SongGen.Instruments;
+
+using Kobu.Tools.SongGen.Dsp;
 
 /// <summary>A singing lead: two slightly detuned oscillators, delayed vibrato, a steep low-pass below the accent band.</summary>
 internal sealed class LeadSynth

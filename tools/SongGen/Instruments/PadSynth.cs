@@ -1,6 +1,6 @@
-using Kobu.Tools.SongGen.Dsp;
-
 namespace Kobu.Tools.SongGen.Instruments;
+
+using Kobu.Tools.SongGen.Dsp;
 
 /// <summary>Detuned oscillators per chord tone, spread across the stereo field and softened by a low-pass.</summary>
 internal sealed class PadSynth

@@ -1,6 +1,6 @@
-using Kobu.Tools.SongGen.Dsp;
-
 namespace Kobu.Tools.SongGen.Instruments;
+
+using Kobu.Tools.SongGen.Dsp;
 
 /// <summary>Short plucked arpeggio notes: a filter that closes quickly after a soft attack.</summary>
 internal sealed class PluckSynth

@@ -1,6 +1,6 @@
-using Kobu.Tools.SongGen.Dsp;
-
 namespace Kobu.Tools.SongGen.Instruments;
+
+using Kobu.Tools.SongGen.Dsp;
 
 /// <summary>Tone body plus filtered noise: a warm low crack and a high sizzle, leaving the upper mids to the note accents.</summary>
 internal sealed class SnareDrum

@@ -1,7 +1,7 @@
+namespace Kobu.Tools.SongGen.Music;
+
 using Kobu.Tools.SongGen.Dsp;
 using Kobu.Tools.SongGen.Instruments;
-
-namespace Kobu.Tools.SongGen.Music;
 
 /// <summary>The shipped songs, in catalogue order. Each has its own tempo, key, form, sounds and seed.</summary>
 internal static class Catalogue

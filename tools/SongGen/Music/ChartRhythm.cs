@@ -1,6 +1,6 @@
-using Kobu.Tools.SongGen.Dsp;
-
 namespace Kobu.Tools.SongGen.Music;
+
+using Kobu.Tools.SongGen.Dsp;
 
 /// <summary>
 /// Chooses the sixteenths that carry notes: per section a four-bar phrase (A B A C) of one-bar rhythms

@@ -1,6 +1,6 @@
-using Kobu.Tools.SongGen.Dsp;
-
 namespace Kobu.Tools.SongGen.Music;
+
+using Kobu.Tools.SongGen.Dsp;
 
 /// <summary>
 /// Writes a lead phrase over one pass of the progression: call-and-response rhythms, stepwise motion,

@@ -1,6 +1,6 @@
-using Kobu.Tools.SongGen.Instruments;
-
 namespace Kobu.Tools.SongGen.Music;
+
+using Kobu.Tools.SongGen.Instruments;
 
 /// <summary>
 /// Everything that makes one song: tempo, key, chords, form, the 16-step patterns of its parts and their sounds.

@@ -1,8 +1,8 @@
+namespace Kobu.Tools.SongGen.Output;
+
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-
-namespace Kobu.Tools.SongGen.Output;
 
 /// <summary>Writes the server's song list and the game's packaged catalogue, one song per line of note values.</summary>
 internal static class CatalogueWriter

@@ -1,9 +1,9 @@
+namespace Kobu.Tools.SongGen.Pipeline;
+
 using Kobu.Tools.SongGen.Audio;
 using Kobu.Tools.SongGen.Charts;
 using Kobu.Tools.SongGen.Dsp;
 using Kobu.Tools.SongGen.Music;
-
-namespace Kobu.Tools.SongGen.Pipeline;
 
 /// <summary>Synthesises one song, encodes it, decodes it back and charts it from the accents found in the decoded audio.</summary>
 internal static class SongBuilder

@@ -1,4 +1,4 @@
-namespace Kobu.Server.Tests.Support;
+namespace Kobu.Testing.Streams;
 
 /// <summary>A body of unknown length, so the client sends it chunked.</summary>
 public sealed class NonSeekableStream(byte[] bytes) : MemoryStream(bytes)

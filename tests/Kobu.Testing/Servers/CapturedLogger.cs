@@ -1,7 +1,7 @@
+namespace Kobu.Testing.Servers;
+
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
-
-namespace Kobu.Server.Tests.Support;
 
 /// <summary>Writes each line, with its structured values and any exception, into the shared queue.</summary>
 internal sealed class CapturedLogger(string category, ConcurrentQueue<string> lines) : ILogger

@@ -1,7 +1,7 @@
-namespace Kobu.Game.Tests.Songs;
+namespace Kobu.Testing.Streams;
 
-/// <summary>A body of zeros made as it is read, so a huge download costs no memory on the sending side.</summary>
-internal sealed class ZeroStream(long length) : Stream
+/// <summary>What the fake bodies share: they can only be read, forwards, and have no known end.</summary>
+public abstract class ReadOnlyStream : Stream
 {
     private long _position;
 
@@ -11,7 +11,7 @@ internal sealed class ZeroStream(long length) : Stream
 
     public override bool CanWrite => false;
 
-    public override long Length => length;
+    public override long Length => throw new NotSupportedException();
 
     public override long Position
     {
@@ -19,10 +19,9 @@ internal sealed class ZeroStream(long length) : Stream
         set => throw new NotSupportedException();
     }
 
-    public override int Read(byte[] buffer, int offset, int count)
+    public sealed override int Read(byte[] buffer, int offset, int count)
     {
-        var n = (int)Math.Min(count, length - _position);
-        Array.Clear(buffer, offset, n);
+        var n = ReadAt(_position, buffer.AsSpan(offset, count));
         _position += n;
         return n;
     }
@@ -36,4 +35,7 @@ internal sealed class ZeroStream(long length) : Stream
     public override void SetLength(long value) => throw new NotSupportedException();
 
     public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+    /// <summary>Fills the start of the buffer with the bytes from the given position on; returns how many.</summary>
+    protected abstract int ReadAt(long position, Span<byte> buffer);
 }

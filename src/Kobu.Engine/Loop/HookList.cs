@@ -1,4 +1,6 @@
-namespace Kobu.Engine.Scenes;
+namespace Kobu.Engine.Loop;
+
+using Kobu.Engine.Scenes;
 
 /// <summary>
 /// Behaviours that receive one kind of hook, in registration order. Removal leaves a hole that is

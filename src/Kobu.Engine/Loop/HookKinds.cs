@@ -1,7 +1,8 @@
-namespace Kobu.Engine.Scenes;
+namespace Kobu.Engine.Loop;
 
 using System.Collections.Concurrent;
 using System.Reflection;
+using Kobu.Engine.Scenes;
 
 /// <summary>Which per-frame hooks a behaviour type overrides, so the loop calls only those.</summary>
 internal static class HookKinds
