@@ -59,6 +59,7 @@ public sealed class DesktopHost : IDisposable
         _sync = options.AudioSyncReport ? new SyncRecorder() : null;
         ClockFollower = new AudioClockFollower(_sync);
         _control = options.ControlFromStdin ? ControlChannel.Start(Console.In) : null;
+        Platform.Window = new RaylibWindow(this);
     }
 
     /// <summary>The host running in this process, if any.</summary>

@@ -20,6 +20,7 @@ public static class GameBoot
         Resources.Register(SongData.AssetName, SongCatalogue.LoadPackaged);
         PopupTemplates.Register();
         AccountPopups.Register();
+        SettingsPopups.Register();
         world.Scenes.Register(LoginSceneBuilder.BuildIndex, () => LoginSceneBuilder.Build(startup));
         world.Scenes.Register(GameSceneBuilder.BuildIndex, () => GameSceneBuilder.Build(startup));
         world.Scenes.Register(ShowroomSceneBuilder.BuildIndex, () => ShowroomSceneBuilder.Build(startup));

@@ -9,6 +9,7 @@ using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
+using Kobu.Game.Settings;
 using Kobu.Game.Songs;
 using Kobu.Game.Ui;
 
@@ -154,6 +155,43 @@ public sealed class GameController : SingletonBind<GameController>
 
     public void HidePanelMenu() => panelMenu?.Hide();
 
+    /// <summary>
+    /// The song's beat in seconds, from the commonest spacing of its notes brought into 0.35 to 0.9 s;
+    /// half a second for a song with too few notes to tell.
+    /// </summary>
+    public double BeatSeconds()
+    {
+        var notes = mapController?.curSong?.listPosSpawnNote;
+        if (notes is null || notes.Count < 3)
+        {
+            return 0.5;
+        }
+        var gaps = new List<double>(notes.Count);
+        for (var i = 1; i < notes.Count; i++)
+        {
+            var gap = Math.Abs(notes[i] - notes[i - 1]) / GameTuning.UnitsPerSecond;
+            if (gap > 0.05)
+            {
+                gaps.Add(gap);
+            }
+        }
+        if (gaps.Count == 0)
+        {
+            return 0.5;
+        }
+        gaps.Sort();
+        var beat = gaps[gaps.Count / 2];
+        while (beat < 0.35)
+        {
+            beat *= 2;
+        }
+        while (beat > 0.9)
+        {
+            beat /= 2;
+        }
+        return beat;
+    }
+
     public void UpdateDiamondWin(object? data) => SetText(txtDiamondWin, Convert.ToString(data, CultureInfo.InvariantCulture));
 
     protected override void Start()
@@ -248,6 +286,8 @@ public sealed class GameController : SingletonBind<GameController>
         {
             AudioSystem.Of(World).FollowClock(audioSong);
         }
+        // The player's audio offset: where a device plays late, the notes come that much later too.
+        mapController?.Delay(PlayerSettings.AudioOffsetMs / 1000.0);
         mapController?.MoveMap();
         character?.StartGame();
         mapController?.StartMap();

@@ -117,6 +117,17 @@ internal static class GameHudBuilder
         board.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 380f), new Vector2(300f, 100f));
         var logout = UiTheme.Button("LogOut", panel.Transform, "Sign out", UiTheme.Danger, new Vector2(300f, 100f), 40f);
         logout.RectTransform.Place(UiAnchors.TopRight, new Vector2(-40f, 380f), new Vector2(300f, 100f));
+        // Beside the balance: settings on the left, leaving the game on the right.
+        var settings = UiTheme.Button("Settings", panel.Transform, "Settings", UiTheme.Sky, new Vector2(220f, 90f), 36f);
+        settings.RectTransform.Place(UiAnchors.TopLeft, new Vector2(40f, 250f), new Vector2(220f, 90f));
+        UiTheme.Label(settings, UiTheme.Ink);
+        var quit = UiTheme.Button("Quit", panel.Transform, "Quit", UiTheme.Muted, new Vector2(220f, 90f), 36f);
+        quit.RectTransform.Place(UiAnchors.TopRight, new Vector2(-40f, 250f), new Vector2(220f, 90f));
+        UiTheme.Label(quit, UiTheme.Ink);
+        var player = UiTheme.Text("Player", panel.Transform, "", UiTheme.Small, Color.White, bold: true);
+        player.Effect = UiTextEffect.Outline;
+        player.EffectColor = UiTheme.Ink.WithAlpha(0.7f);
+        player.RectTransform.AnchorTop(56f, 16f, 40f);
 
         var card = UiFactory.CreateImage("SongCard", panel.Transform, UiTheme.Card.WithAlpha(0.92f), Sprite.ForShape(SpriteShape.RoundedRect));
         card.CornerRadius = 56f;
@@ -134,6 +145,9 @@ internal static class GameHudBuilder
             m.txtDiamond = diamond;
             m.btnLeaderBoard = board;
             m.btnLogOut = logout;
+            m.btnSettings = settings;
+            m.btnQuit = quit;
+            m.txtPlayer = player;
         });
         return new MenuCard(panel.SceneObject.AddComponent<FrameBase>(), controller, showroom);
     }
@@ -157,17 +171,22 @@ internal static class GameHudBuilder
         var name = UiTheme.Text("Name", row.Transform, "Song", 48f, UiTheme.Ink, bold: true);
         name.HorizontalAlign = UiHorizontalAlign.Left;
         name.Wrap = false;
-        name.RectTransform.StretchToParent(180f, 28f, 300f, 90f);
+        name.RectTransform.StretchToParent(180f, 18f, 300f, 112f);
         var author = UiTheme.Text("Author", row.Transform, "Artist", UiTheme.Small, UiTheme.InkSoft);
         author.HorizontalAlign = UiHorizontalAlign.Left;
         author.Wrap = false;
-        author.RectTransform.StretchToParent(180f, 100f, 300f, 24f);
+        author.RectTransform.StretchToParent(180f, 80f, 300f, 62f);
+        var best = UiTheme.Text("Best", row.Transform, "", UiTheme.Small, UiTheme.Secondary, bold: true);
+        best.HorizontalAlign = UiHorizontalAlign.Left;
+        best.Wrap = false;
+        best.RectTransform.StretchToParent(180f, 126f, 300f, 16f);
         var play = UiTheme.Button("Play", row.Transform, "PLAY", UiTheme.Primary, new Vector2(240f, 110f), 44f);
         play.RectTransform.Place(UiAnchors.Right, new Vector2(-30f, 0f), new Vector2(240f, 110f));
         var item = row.AddComponent<SongItem>(s =>
         {
             s.txtName = name;
             s.txtAuthor = author;
+            s.txtBest = best;
             s.btnPlay = play;
         });
         row.SetActive(false);
@@ -308,15 +327,28 @@ internal static class GameHudBuilder
     private static PauseCard PausePanel(Transform parent)
     {
         var panel = Overlay(parent, "PanelPause");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(760f, 720f));
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(760f, 1060f));
         var heading = UiTheme.Text("Heading", card.Transform, "PAUSED", UiTheme.Title, UiTheme.Secondary, bold: true);
-        heading.RectTransform.AnchorTop(120f, 70f);
+        heading.RectTransform.AnchorTop(120f, 60f);
         var cont = UiTheme.Button("Continue", card.Transform, "CONTINUE", UiTheme.Primary, new Vector2(520f, 140f), 50f);
-        cont.RectTransform.Place(UiAnchors.Center, new Vector2(0f, 20f), new Vector2(520f, 140f));
-        var home = UiTheme.Button("Home", card.Transform, "MENU", UiTheme.Secondary, new Vector2(520f, 140f), 50f);
-        home.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -70f), new Vector2(520f, 140f));
+        cont.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 220f), new Vector2(520f, 140f));
+        var restart = UiTheme.Button("Restart", card.Transform, "RESTART", UiTheme.Success, new Vector2(520f, 130f), 46f);
+        restart.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 400f), new Vector2(520f, 130f));
+        var settings = UiTheme.Button("Settings", card.Transform, "SETTINGS", UiTheme.Sky, new Vector2(520f, 130f), 46f);
+        settings.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 570f), new Vector2(520f, 130f));
+        UiTheme.Label(settings, UiTheme.Ink);
+        var home = UiTheme.Button("Home", card.Transform, "MENU", UiTheme.Secondary, new Vector2(520f, 130f), 46f);
+        home.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -70f), new Vector2(520f, 130f));
         panel.SceneObject.SetActive(false);
-        return new PauseCard(panel.SceneObject.AddComponent<PanelPause>(), cont, home);
+        // Over the track once the panel has gone, while a resume counts down.
+        var count = UiTheme.Text("ResumeCountdown", parent, "", 300f, Color.White, bold: true);
+        count.Effect = UiTextEffect.Outline;
+        count.EffectColor = UiTheme.Secondary;
+        count.RectTransform.Center(new Vector2(600f, 400f), new Vector2(0f, -200f));
+        count.RaycastTarget = false;
+        count.SceneObject.SetActive(false);
+        var pause = panel.SceneObject.AddComponent<PanelPause>(p => p.countdownText = count);
+        return new PauseCard(pause, cont, restart, settings, home);
     }
 
     private static RectTransform Overlay(Transform parent, string name)

@@ -4,6 +4,7 @@ using Kobu.Engine.Scenes;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Net;
+using Kobu.Game.Settings;
 using Kobu.Game.Songs;
 using Kobu.Game.Ui;
 
@@ -44,6 +45,11 @@ public static class GameSceneBuilder
             g.mapController = map;
         });
         var rotate = controllers.AddComponent<RotateKobu>();
+        controllers.AddComponent<SettingsAudio>(a =>
+        {
+            a.music = stage.Music;
+            a.effects.Add(stage.Effects);
+        });
         var character = stage.Body.AddComponent<CharacterController>(c =>
         {
             c.targetL = stage.DashLeft;
@@ -132,6 +138,8 @@ public static class GameSceneBuilder
         hud.Ingame.Pause.AddListener(control.Pause);
         hud.Pause.Continue.AddListener(hud.Pause.Panel.OnButtonContinue);
         hud.Pause.Home.AddListener(hud.Pause.Panel.OnButtonHome);
+        hud.Pause.Restart.AddListener(hud.Pause.Panel.OnButtonRestart);
+        hud.Pause.Settings.AddListener(hud.Pause.Panel.OnButtonSettings);
         foreach (var card in new ResultCard[] { hud.Win, hud.Loss })
         {
             card.Replay.AddListener(game.Replay);
