@@ -119,7 +119,17 @@ public sealed class AutoSession : Behaviour
         }
         var character = game.character!;
         var outcome = game.stateGame == StateGame.Win ? "won" : "lost";
-        Finish(0, string.Format(CultureInfo.InvariantCulture, "result: {0} lives={1} score={2} notes={3}", outcome, character.numLife, character.score, info.listPosSpawnNote.Count));
+        var record = character.record;
+        Finish(0, string.Format(
+            CultureInfo.InvariantCulture,
+            "result: {0} lives={1} score={2} notes={3} combo={4} early_ms={5:0} spread_ms={6:0}",
+            outcome,
+            character.numLife,
+            character.score,
+            info.listPosSpawnNote.Count,
+            record.BestCombo,
+            record.EarlyMs,
+            record.SpreadMs));
     }
 
     private void Finish(int code, string line)

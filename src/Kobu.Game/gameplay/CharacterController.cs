@@ -48,6 +48,11 @@ public sealed class CharacterController : Behaviour
     public int score;
     public RotateKobu? rotate;
 
+    /// <summary>The run's collections, misses, combo and dash timing.</summary>
+    public RunRecord record = new();
+
+    private double _dashTime;
+
     /// <summary>Raised after a note is collected, with the note; autoplay and tests listen.</summary>
     public event Action<NotesRuby>? Collected;
 
@@ -55,6 +60,7 @@ public sealed class CharacterController : Behaviour
     {
         var body = tranf!.Transform;
         isCanAttack = true;
+        _dashTime = World.Time.Time;
         var marker = (left ? targetL : targetR)!.Transform.Position;
         var lookTarget = left ? marker : marker - body.Position;
         Tweens.LookAt(body, lookTarget, timeControl);
@@ -145,7 +151,11 @@ public sealed class CharacterController : Behaviour
         ShowLabel(Rng.Range(0, 2) != 0 ? anim_Perfect : anim_Good);
         var note = noteObject.GetComponent<NotesRuby>();
         score += note?.point ?? 0;
+        // The note still stands this far ahead of the rest point; it arrives when the track covers that.
+        var arrival = World.Time.FixedTime + (noteObject.Transform.Position.Z / GameTuning.UnitsPerSecond);
+        record.Collect(_dashTime - arrival);
         UICOntroller.Instance?.SetScore(score);
+        UICOntroller.Instance?.SetCombo(record.Combo);
         if (clipEfx is not null)
         {
             audioSource?.PlayOneShot(clipEfx);

@@ -88,7 +88,12 @@ internal static class GameHudBuilder
         score.Effect = UiTextEffect.Outline;
         score.EffectColor = UiTheme.Ink.WithAlpha(0.8f);
         score.RectTransform.AnchorTop(130f, 150f);
-        return new IngameBar(ingame, score, pause);
+        var combo = UiTheme.Text("Combo", panel.Transform, "", 60f, UiTheme.Gold, bold: true);
+        combo.Effect = UiTextEffect.Outline;
+        combo.EffectColor = UiTheme.Ink.WithAlpha(0.8f);
+        combo.RectTransform.AnchorTop(80f, 280f);
+        combo.SceneObject.SetActive(false);
+        return new IngameBar(ingame, score, combo, pause);
     }
 
     private static MenuCard MenuPanel(Transform parent)
@@ -241,7 +246,7 @@ internal static class GameHudBuilder
     private static WinCard WinPanel(Transform parent, UiText hudScore)
     {
         var panel = Overlay(parent, "PanelWin");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1140f));
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1420f));
         var heading = UiTheme.Text("Heading", card.Transform, "SONG CLEAR!", UiTheme.Title, UiTheme.Primary, bold: true);
         heading.RectTransform.AnchorTop(110f, 50f);
         var stars = new List<SceneObject>();
@@ -259,29 +264,37 @@ internal static class GameHudBuilder
         }
         var (title, author) = SongLines(card.Transform, 400f, 478f);
         ScoreLine(card.Transform, hudScore, 560f);
+        var newBest = NewBestMark(card.Transform, 716f);
+        var (stats, timing) = StatLines(card.Transform, 796f);
         var pill = UiFactory.CreateImage("Reward", card.Transform, UiTheme.CardTint, Sprite.ForShape(SpriteShape.RoundedRect));
         pill.CornerRadius = 50f;
-        pill.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 730f), new Vector2(520f, 110f));
+        pill.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 930f), new Vector2(520f, 110f));
         var gem = UiFactory.CreateImage("Gem", pill.Transform, UiTheme.Sky, Sprite.ForShape(SpriteShape.Gem));
         gem.RectTransform.Place(UiAnchors.Left, new Vector2(36f, 0f), new Vector2(70f, 70f));
         var diamonds = UiTheme.Text("Diamonds", pill.Transform, "0", 60f, UiTheme.Ink, bold: true);
         diamonds.RectTransform.StretchToParent(120f, 0f, 30f, 0f);
+        // The game server's rule, said where a player wonders why a clear did not reach the board.
+        var rule = UiTheme.Text("Rule", card.Transform, "Only a clear with all three hearts posts to the scoreboard.", UiTheme.Small, UiTheme.InkSoft);
+        rule.RectTransform.AnchorTop(96f, 1060f, 60f);
         var (replay, home) = CardButtons(card.Transform, "PLAY AGAIN");
-        var result = new ResultCard(Hidden(panel), title, author, replay, home);
-        return new WinCard(result, stars, diamonds, pill.SceneObject);
+        var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, newBest);
+        return new WinCard(result, stars, diamonds, pill.SceneObject, rule);
     }
 
     private static ResultCard LossPanel(Transform parent)
     {
         var panel = Overlay(parent, "PanelLoss");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 860f));
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1040f));
         var broken = UiFactory.CreateImage("Heart", card.Transform, UiTheme.Muted, Sprite.ForShape(SpriteShape.Heart));
         broken.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 60f), new Vector2(170f, 150f));
         var heading = UiTheme.Text("Heading", card.Transform, "OUT OF LIVES", UiTheme.Title, UiTheme.Danger, bold: true);
         heading.RectTransform.AnchorTop(110f, 230f);
         var (title, author) = SongLines(card.Transform, 370f, 455f);
+        var (stats, timing) = StatLines(card.Transform, 560f);
+        // A lost run scores nothing, so it never sets a best; the record keeps the card's shape.
+        var newBest = NewBestMark(card.Transform, 680f);
         var (replay, home) = CardButtons(card.Transform, "TRY AGAIN");
-        return new ResultCard(Hidden(panel), title, author, replay, home);
+        return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, newBest);
     }
 
     /// <summary>The played song's name over its author, filled in when the run ends.</summary>
@@ -292,6 +305,29 @@ internal static class GameHudBuilder
         var author = UiTheme.Text("Author", card, "", UiTheme.Body, UiTheme.InkSoft);
         author.RectTransform.AnchorTop(60f, authorTop, 40f);
         return (title, author);
+    }
+
+    /// <summary>The notes collected and missed with the best combo, over the dashes' timing.</summary>
+    private static (UiText Stats, UiText Timing) StatLines(Transform card, float top)
+    {
+        var stats = UiTheme.Text("Stats", card, "", UiTheme.Body, UiTheme.Ink, bold: true);
+        stats.RectTransform.AnchorTop(60f, top, 40f);
+        var timing = UiTheme.Text("Timing", card, "", UiTheme.Small, UiTheme.InkSoft);
+        timing.RectTransform.AnchorTop(54f, top + 64f, 40f);
+        return (stats, timing);
+    }
+
+    /// <summary>A gold "NEW BEST!" pill, shown when the run beat this machine's best for the song.</summary>
+    private static SceneObject NewBestMark(Transform card, float top)
+    {
+        var pill = UiFactory.CreateImage("NewBest", card, UiTheme.Gold, Sprite.ForShape(SpriteShape.RoundedRect));
+        pill.CornerRadius = 32f;
+        pill.RaycastTarget = false;
+        pill.RectTransform.Place(UiAnchors.Top, new Vector2(0f, top), new Vector2(320f, 64f));
+        var text = UiTheme.Text("Text", pill.Transform, "NEW BEST!", UiTheme.Small, UiTheme.Ink, bold: true);
+        text.RaycastTarget = false;
+        pill.SceneObject.SetActive(false);
+        return pill.SceneObject;
     }
 
     /// <summary>Play again on the left, back to the menu on the right, along the card's foot.</summary>

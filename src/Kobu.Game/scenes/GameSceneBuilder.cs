@@ -106,6 +106,7 @@ public static class GameSceneBuilder
             u.panelMenu = hud.Menu.Panel;
             u.panelStart = hud.Start;
             u.txtScore = hud.Ingame.Score;
+            u.txtCombo = hud.Ingame.Combo;
             u.btnShowKobu = hud.Menu.Showroom;
         });
         var control = hud.TapArea.SceneObject.AddComponent<PanelControl>(p =>
@@ -114,6 +115,15 @@ public static class GameSceneBuilder
             p.tapArea = hud.TapArea;
             p.panelIngame = hud.Ingame.Panel;
             p.panelPause = hud.Pause.Panel;
+        });
+        hud.Root.AddComponent<RunResults>(r =>
+        {
+            r.gameController = game;
+            r.winStats = hud.Win.Stats;
+            r.winTiming = hud.Win.Timing;
+            r.winNewBest = hud.Win.NewBest;
+            r.lossStats = hud.Loss.Stats;
+            r.lossTiming = hud.Loss.Timing;
         });
         hud.Root.AddComponent<RunPanels>(r =>
         {

@@ -36,7 +36,7 @@ public class HeadlessRunTests : IClassFixture<ServerFixture>
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(0, code);
         var notes = Kobu.Game.Content.SongCatalogue.LoadPackaged().songInfos[song].listPosSpawnNote.Count;
-        Assert.Matches($"^result: won lives=3 score=[0-9]+ notes={notes}$", lines[^1].Trim());
+        Assert.Matches($"^result: won lives=3 score=[0-9]+ notes={notes} combo={notes} early_ms=-?[0-9]+ spread_ms=[0-9]+$", lines[^1].Trim());
         GameSession.ResetProcessState();
     }
 
