@@ -60,7 +60,8 @@ public sealed class CharacterController : Behaviour
     {
         var body = tranf!.Transform;
         isCanAttack = true;
-        _dashTime = World.Time.Time;
+        // A dash from a physics step (the bot's) happens at that step's time, not the frame's.
+        _dashTime = World.Time.InFixedStep ? World.Time.FixedTime : World.Time.Time;
         var marker = (left ? targetL : targetR)!.Transform.Position;
         var lookTarget = left ? marker : marker - body.Position;
         Tweens.LookAt(body, lookTarget, timeControl);

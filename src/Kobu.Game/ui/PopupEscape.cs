@@ -19,6 +19,11 @@ public sealed class PopupEscape : Behaviour
         {
             return;
         }
+        if (ReferenceEquals(popUp.LastShown.Popup, child) && popUp.LastShown.Frame == World.Time.FrameCount)
+        {
+            // Opened by this very press (Escape on the menu asks whether to quit).
+            return;
+        }
         if (child.GetComponent<PopupNotice>() is { } notice)
         {
             notice.OnClickCloseBtn();

@@ -518,11 +518,14 @@ public class RunTests : IClassFixture<ServerFixture>
             scene.PressStart();
             Assert.True(session.PopupShowing(PopUpName.PopUpLoading));
 
+            var collectedUnderThePopup = 0;
+            scene.Runner.Collected += _ => collectedUnderThePopup += session.PopupShowing(PopUpName.PopUpLoading) ? 1 : 0;
+
             // A third of the dashes are taps on the screen; none may land on the popup.
             Assert.True(scene.PlayToTheEnd());
 
             Assert.Single(net.To("/" + EndPoints.createGame));
-            Assert.True(session.PopupShowing(PopUpName.PopUpLoading), "the create-game answer was held for the whole run");
+            Assert.Equal(ShortSong, collectedUnderThePopup);
             Assert.Equal(StateGame.Win, scene.Game.stateGame);
             Assert.Equal(GameController.FullLives, scene.Runner.numLife);
         }
