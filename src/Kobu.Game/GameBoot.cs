@@ -19,11 +19,12 @@ public static class GameBoot
         }
         Resources.Register(SongData.AssetName, SongCatalogue.LoadPackaged);
         PopupTemplates.Register();
-        AccountPopups.Register();
+        AccountPopups.Register(startup.Older);
         SettingsPopups.Register();
         world.Scenes.Register(LoginSceneBuilder.BuildIndex, () => LoginSceneBuilder.Build(startup));
         world.Scenes.Register(GameSceneBuilder.BuildIndex, () => GameSceneBuilder.Build(startup));
         world.Scenes.Register(ShowroomSceneBuilder.BuildIndex, () => ShowroomSceneBuilder.Build(startup));
+        world.Scenes.Register(OlderLoginSceneBuilder.BuildIndex, () => OlderLoginSceneBuilder.Build(startup));
         world.Time.FixedDeltaTime = GameTuning.FixedStep;
     }
 

@@ -1,5 +1,6 @@
 namespace Kobu.Game;
 
+using Kobu.Game.Account;
 using Kobu.Game.Net;
 
 /// <summary>
@@ -21,6 +22,9 @@ public sealed record GameStartup
 
     /// <summary>The shared random generator's seed for this launch; none leaves the generator as the host set it.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>The older account service's addresses and API key.</summary>
+    public OlderServiceSettings Older { get; init; } = new();
 
     public string SongListAddress => SongListUrl.Length > 0 ? SongListUrl : Servers.SelectedUrl + "/api/songs";
 }

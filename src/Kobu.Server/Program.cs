@@ -14,7 +14,7 @@ catch (ArgumentException ex)
 try
 {
     await using var server = await ServerHost.StartAsync(options);
-    Console.WriteLine($"Kobu server listening on {server.BaseAddress} (data in {Path.GetFullPath(options.DataDir)})");
+    Console.WriteLine($"Kobu server listening on {server.BaseAddress} (database {server.Database})");
     await server.WaitForShutdownAsync();
     return 0;
 }

@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Json;
 using Kobu.Game;
+using Kobu.Game.Account;
 using Kobu.Game.Net;
 using Kobu.Server.Hosting;
 using Microsoft.Extensions.Logging;
@@ -55,6 +56,10 @@ public static class ServerSetup
         Url = ServerOptions.DefaultUrl,
         FallbackToFreePort = true,
         ConfigureLogging = static logging => logging.ClearProviders(),
+        // A headless run plays on a virtual clock, a song in a moment of wall time: the server's run-length check would refuse its win.
+        Settings = options.Headless
+            ? new Dictionary<string, string?> { ["Games:MinRunSeconds"] = "0" }
+            : new Dictionary<string, string?>(),
     });
 
     /// <summary>The start-up record the scenes are built from, once the embedded server (if any) is up.</summary>
@@ -65,7 +70,43 @@ public static class ServerSetup
         DataDir = options.DataDir,
         // A fresh seed per launch, so every launch lays a new track; --seed makes a run repeat exactly.
         Seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue),
+        Older = ReadOlderSettings(options.DataDir, embedded is null
+            ? OlderServiceSettings.At(addresses.SelectedUrl, "")
+            : OlderServiceSettings.At(embedded.BaseAddress.ToString(), embedded.OlderServiceApiKey)),
     };
+
+    /// <summary>
+    /// The older account service's addresses and key from "config.json" ("olderUserUrl", "olderTokenUrl",
+    /// "olderApiKey"); what the file leaves out comes from <paramref name="defaults"/>: the embedded
+    /// server's "/older" base and its key, or the selected server's base without a key.
+    /// </summary>
+    public static OlderServiceSettings ReadOlderSettings(string dataDir, OlderServiceSettings defaults)
+    {
+        var path = Path.Combine(dataDir, ConfigFileName);
+        if (!File.Exists(path))
+        {
+            return defaults;
+        }
+        try
+        {
+            var root = JsonTree.Parse(File.ReadAllText(path));
+            var user = JsonTree.Value(JsonTree.Member(root, "olderUserUrl"));
+            var token = JsonTree.Value(JsonTree.Member(root, "olderTokenUrl"));
+            var key = JsonTree.Value(JsonTree.Member(root, "olderApiKey"));
+            return defaults with
+            {
+                UserUrl = user.Length > 0 ? user : defaults.UserUrl,
+                TokenUrl = token.Length > 0 ? token : defaults.TokenUrl,
+                ApiKey = key.Length > 0 ? key : defaults.ApiKey,
+            };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            // The message names the place in the file, never the values read from it.
+            Debug.LogWarning($"The older service settings in {path} could not be read ({ex.Message}); the defaults apply.");
+            return defaults;
+        }
+    }
 
     private static ServerAddresses ReadConfigFile(string dataDir, ServerAddresses addresses)
     {

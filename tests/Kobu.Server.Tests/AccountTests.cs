@@ -3,7 +3,7 @@ namespace Kobu.Server.Tests;
 using System.Net;
 using Kobu.Server.Tests.Support;
 
-public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+public abstract class AccountTests(ServerFixture fixture)
 {
     private TestServer Server => fixture.Server;
 
@@ -129,28 +129,22 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         await Server.CreateAccountAsync(first);
         await Server.CreateAccountAsync(second);
 
-        var database = await File.ReadAllBytesAsync(Path.Combine(Server.DataDir, "kobu.db"), TestContext.Current.CancellationToken);
-        var wal = Path.Combine(Server.DataDir, "kobu.db-wal");
-        var all = System.Text.Encoding.Latin1.GetString(
-            [.. database, .. File.Exists(wal) ? await File.ReadAllBytesAsync(wal, TestContext.Current.CancellationToken) : []]);
-        Assert.DoesNotContain(TestServer.Password, all, StringComparison.Ordinal);
-
-        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Server.DataDir, "kobu.db")};Mode=ReadOnly;Pooling=False");
-        await connection.OpenAsync(TestContext.Current.CancellationToken);
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT password_hash FROM players WHERE username IN ($a, $b);";
-        command.Parameters.AddWithValue("$a", first);
-        command.Parameters.AddWithValue("$b", second);
-        var hashes = new List<string>();
-        await using (var reader = await command.ExecuteReaderAsync(TestContext.Current.CancellationToken))
+        if (Server.Database is null)
         {
-            while (await reader.ReadAsync(TestContext.Current.CancellationToken))
-            {
-                hashes.Add(reader.GetString(0));
-            }
+            var database = await File.ReadAllBytesAsync(Path.Combine(Server.DataDir, "kobu.db"), TestContext.Current.CancellationToken);
+            var wal = Path.Combine(Server.DataDir, "kobu.db-wal");
+            var all = System.Text.Encoding.Latin1.GetString(
+                [.. database, .. File.Exists(wal) ? await File.ReadAllBytesAsync(wal, TestContext.Current.CancellationToken) : []]);
+            Assert.DoesNotContain(TestServer.Password, all, StringComparison.Ordinal);
         }
 
+        var hashes = await Server.QueryAsync<string>("SELECT password_hash FROM players WHERE username IN (@first, @second);", new { first, second });
+        Assert.All(hashes, hash => Assert.DoesNotContain(TestServer.Password, hash, StringComparison.Ordinal));
         Assert.Equal(2, hashes.Count);
         Assert.NotEqual(hashes[0], hashes[1]);
     }
 }
+
+public sealed class AccountTestsOnSqlite(SqliteServerFixture fixture) : AccountTests(fixture), IClassFixture<SqliteServerFixture>;
+
+public sealed class AccountTestsOnPostgres(PostgresServerFixture fixture) : AccountTests(fixture), IClassFixture<PostgresServerFixture>;

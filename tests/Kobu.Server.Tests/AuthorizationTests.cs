@@ -4,7 +4,7 @@ using System.Net;
 using System.Text;
 using Kobu.Server.Tests.Support;
 
-public sealed class AuthorizationTests(ClockedServerFixture fixture) : IClassFixture<ClockedServerFixture>
+public abstract class AuthorizationTests(ClockedServerFixture fixture)
 {
     private static readonly (string Method, string Path, string? Body)[] PrivateCalls =
     [
@@ -102,3 +102,7 @@ public sealed class AuthorizationTests(ClockedServerFixture fixture) : IClassFix
         return request;
     }
 }
+
+public sealed class AuthorizationTestsOnSqlite(SqliteClockedServerFixture fixture) : AuthorizationTests(fixture), IClassFixture<SqliteClockedServerFixture>;
+
+public sealed class AuthorizationTestsOnPostgres(PostgresClockedServerFixture fixture) : AuthorizationTests(fixture), IClassFixture<PostgresClockedServerFixture>;

@@ -8,7 +8,7 @@ using Kobu.Server.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
 
 /// <summary>The members, kinds and statuses the game reads, call by call.</summary>
-public sealed class ContractTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+public abstract class ContractTests(ServerFixture fixture)
 {
     private TestServer Server => fixture.Server;
 
@@ -73,7 +73,7 @@ public sealed class ContractTests(ServerFixture fixture) : IClassFixture<ServerF
     {
         var name = TestServer.UniqueName("petless");
         var store = Server.Server.Services.GetRequiredService<IGameStore>();
-        var hash = new PasswordService().Hash(TestServer.Password);
+        var hash = Server.Server.Services.GetRequiredService<PasswordService>().Hash(TestServer.Password);
         await store.BulkInsertPlayersAsync([new SeedPlayer(name, hash, "wallet_" + name, 0, null)], TestContext.Current.CancellationToken);
         var login = await Server.SignInAsync(name);
         var token = login.Data.GetProperty("access_token").GetString();
@@ -151,3 +151,7 @@ public sealed class ContractTests(ServerFixture fixture) : IClassFixture<ServerF
         Assert.NotEmpty(answer.Message);
     }
 }
+
+public sealed class ContractTestsOnSqlite(SqliteServerFixture fixture) : ContractTests(fixture), IClassFixture<SqliteServerFixture>;
+
+public sealed class ContractTestsOnPostgres(PostgresServerFixture fixture) : ContractTests(fixture), IClassFixture<PostgresServerFixture>;

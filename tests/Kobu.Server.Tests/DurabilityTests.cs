@@ -5,7 +5,7 @@ using System.Net;
 using Kobu.Server.Tests.Support;
 using Kobu.Testing;
 
-public sealed class DurabilityTests
+public abstract class DurabilityTests(Store store)
 {
     private const int Workers = 8;
     private const int AnsweredBeforeKill = 60;
@@ -13,11 +13,13 @@ public sealed class DurabilityTests
     [Fact]
     public async Task EveryAnsweredCloseSurvivesTheServerProcessBeingKilled()
     {
+        PostgresDatabase.SkipUnlessAvailable(store);
         using var data = new TempFolder();
+        await using var schema = store == Store.Postgres ? await PostgresDatabase.CreateSchemaAsync() : null;
         var answered = new ConcurrentBag<string>();
         var sent = new ConcurrentBag<string>();
         Player player;
-        using (var server = await ProcessServer.StartAsync(data.Path))
+        using (var server = await ProcessServer.StartAsync(data.Path, schema?.ConnectionString))
         {
             player = await server.NewPlayerAsync("durable");
             var enough = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -57,7 +59,7 @@ public sealed class DurabilityTests
         }
 
         Assert.True(answered.Count >= AnsweredBeforeKill);
-        using (var restarted = await ProcessServer.StartAsync(data.Path))
+        using (var restarted = await ProcessServer.StartAsync(data.Path, schema?.ConnectionString))
         {
             // The session survived too: the token from before the kill still works.
             var total = await restarted.ClaimableAsync(player);
@@ -81,6 +83,11 @@ public sealed class DurabilityTests
             await restarted.KillAsync();
         }
 
+        if (store != Store.Sqlite)
+        {
+            return;
+        }
+
         await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data.Path, "kobu.db")};Pooling=False");
         await connection.OpenAsync(TestContext.Current.CancellationToken);
         await using var check = connection.CreateCommand();
@@ -88,3 +95,7 @@ public sealed class DurabilityTests
         Assert.Equal("ok", await check.ExecuteScalarAsync(TestContext.Current.CancellationToken));
     }
 }
+
+public sealed class DurabilityTestsOnSqlite() : DurabilityTests(Store.Sqlite);
+
+public sealed class DurabilityTestsOnPostgres() : DurabilityTests(Store.Postgres);

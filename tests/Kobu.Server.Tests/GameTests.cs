@@ -3,7 +3,7 @@ namespace Kobu.Server.Tests;
 using System.Net;
 using Kobu.Server.Tests.Support;
 
-public sealed class GameTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+public abstract class GameTests(ServerFixture fixture)
 {
     private TestServer Server => fixture.Server;
 
@@ -120,3 +120,7 @@ public sealed class GameTests(ServerFixture fixture) : IClassFixture<ServerFixtu
             .SingleOrDefault();
     }
 }
+
+public sealed class GameTestsOnSqlite(SqliteServerFixture fixture) : GameTests(fixture), IClassFixture<SqliteServerFixture>;
+
+public sealed class GameTestsOnPostgres(PostgresServerFixture fixture) : GameTests(fixture), IClassFixture<PostgresServerFixture>;

@@ -74,6 +74,10 @@ public sealed class HostingTests
     [InlineData("Database:Synchronous", "Sometimes", "Database:Synchronous")]
     [InlineData("Pets:Designs", "1,x", "Pets:Designs")]
     [InlineData("Tokens:LifetimeHours", "0", "Tokens:LifetimeHours")]
+    [InlineData("Games:MaxScore", "abc", "Games:MaxScore")]
+    [InlineData("Games:WinReward", "-1", "Games:WinReward")]
+    [InlineData("RateLimits:Accounts:PermitLimit", "0", "RateLimits:Accounts:PermitLimit")]
+    [InlineData("Database:BusyTimeoutMs", "soon", "Database:BusyTimeoutMs")]
     public async Task ABadSettingStopsTheStartAndNamesItsKey(string key, string value, string named)
     {
         var failure = await Assert.ThrowsAsync<InvalidOperationException>(() => TestServer.StartAsync(new Dictionary<string, string?> { [key] = value }));

@@ -6,14 +6,14 @@ using Kobu.Server.Tests.Support;
 using Kobu.Testing.Streams;
 
 /// <summary>What the server does at its edges: big bodies, floods of sign-ins, its own faults, its log.</summary>
-public sealed class LimitsTests
+public abstract class LimitsTests(Store store)
 {
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public async Task ABodyOverSixtyFourKibibytesIsRefusedAsTooLarge(bool declaredLength)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var json = "{\"username\":\"" + new string('a', 70 * 1024) + "\",\"password\":\"x\"}";
         using var request = new HttpRequestMessage(HttpMethod.Post, "api/public/game/login_player");
         request.Content = declaredLength
@@ -32,7 +32,7 @@ public sealed class LimitsTests
     [Fact]
     public async Task ABodyJustUnderTheCapIsRead()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var json = "{\"username\":\"" + new string('a', 60 * 1024) + "\",\"password\":\"x\"}";
         var answer = await server.SendRawAsync(HttpMethod.Post, "api/public/game/login_player", json);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, answer.Status);
@@ -41,7 +41,7 @@ public sealed class LimitsTests
     [Fact]
     public async Task SignInsAndAccountCreationsOverTheLimitAreRefusedPerAddress()
     {
-        await using var server = await TestServer.StartAsync(new Dictionary<string, string?>
+        await using var server = await TestServer.StartAsync(store: store, settings: new Dictionary<string, string?>
         {
             ["RateLimits:Accounts:PermitLimit"] = "3",
             ["RateLimits:Accounts:WindowSeconds"] = "3600",
@@ -62,28 +62,71 @@ public sealed class LimitsTests
     [Fact]
     public async Task AnUnhandledFaultAnswersWithAMessageAndNoDetail()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var player = await server.NewPlayerAsync();
-        await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server.DataDir, "kobu.db")};Pooling=False"))
-        {
-            await connection.OpenAsync(TestContext.Current.CancellationToken);
-            await using var command = connection.CreateCommand();
-            command.CommandText = "DROP TABLE games;";
-            await command.ExecuteNonQueryAsync(TestContext.Current.CancellationToken);
-        }
+        await server.QueryAsync<int>("DROP TABLE games CASCADE;".Replace(" CASCADE", store == Store.Sqlite ? "" : " CASCADE", StringComparison.Ordinal));
 
         var answer = await server.SendAsync(HttpMethod.Post, "api/game/create_game", new { id = player.PetId }, player.AccessToken);
         Assert.Equal(HttpStatusCode.InternalServerError, answer.Status);
         Assert.Equal("Something went wrong on the server. Try again later.", answer.Message);
         Assert.DoesNotContain("games", answer.Text, StringComparison.Ordinal);
         Assert.DoesNotContain(" at ", answer.Text, StringComparison.Ordinal);
-        Assert.Contains(server.Log.Lines, line => line.Contains("no such table: games", StringComparison.Ordinal));
+        Assert.Contains(server.Log.Lines, line => line.Contains(
+            store == Store.Sqlite ? "no such table: games" : "relation \"games\" does not exist", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ForwardedClientAddressesCountOnlyFromATrustedProxy(bool trusted)
+    {
+        var settings = new Dictionary<string, string?>
+        {
+            ["RateLimits:Accounts:PermitLimit"] = "2",
+            ["RateLimits:Accounts:WindowSeconds"] = "3600",
+        };
+        if (trusted)
+        {
+            settings["Proxies:Trusted"] = "127.0.0.1";
+        }
+
+        await using var server = await TestServer.StartAsync(store: store, settings: settings);
+        async Task<HttpStatusCode> SignInFromAsync(string client)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "api/public/game/login_player")
+            {
+                Content = System.Net.Http.Json.JsonContent.Create(new { username = "nobody", password = "whatever1" }),
+            };
+            request.Headers.Add("X-Forwarded-For", client);
+            return (await server.SendAsync(request)).Status;
+        }
+
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, await SignInFromAsync("203.0.113.7"));
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, await SignInFromAsync("203.0.113.7"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await SignInFromAsync("203.0.113.7"));
+        // Behind a trusted proxy another client has its own count; otherwise the header is anyone's to forge.
+        Assert.Equal(trusted ? HttpStatusCode.UnprocessableEntity : HttpStatusCode.TooManyRequests, await SignInFromAsync("198.51.100.9"));
+    }
+
+    [Fact]
+    public async Task ReadinessChecksTheDatabaseWhileLivenessOnlyTheProcess()
+    {
+        await using var server = await TestServer.StartAsync(store: store);
+        Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Get, "health/ready")).Status);
+
+        await server.QueryAsync<int>("DROP TABLE schema_version;");
+        var ready = await server.SendAsync(HttpMethod.Get, "health/ready");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, ready.Status);
+        Assert.Equal("unavailable", ready.Body.GetProperty("status").GetString());
+        Assert.Contains("The database cannot read and write", ready.Message, StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Get, "health/live")).Status);
+        Assert.Equal("""{"status":"ok"}""", (await server.SendAsync(HttpMethod.Get, "health")).Text);
     }
 
     [Fact]
     public async Task TheLogNeverCarriesAPasswordOrAToken()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var password = "very secret password 42";
         var name = TestServer.UniqueName("logged");
         await server.CreateAccountAsync(name, password);
@@ -105,3 +148,7 @@ public sealed class LimitsTests
         });
     }
 }
+
+public sealed class LimitsTestsOnSqlite() : LimitsTests(Store.Sqlite);
+
+public sealed class LimitsTestsOnPostgres() : LimitsTests(Store.Postgres);

@@ -4,7 +4,7 @@ using System.Net;
 using Kobu.Server.Tests.Support;
 
 /// <summary>A player reaches only their own pets and games, whatever ids they send.</summary>
-public sealed class OwnershipTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+public abstract class OwnershipTests(ServerFixture fixture)
 {
     private TestServer Server => fixture.Server;
 
@@ -77,3 +77,7 @@ public sealed class OwnershipTests(ServerFixture fixture) : IClassFixture<Server
         Assert.Equal(players.Length, players.Select(player => player.TokenId).Distinct().Count());
     }
 }
+
+public sealed class OwnershipTestsOnSqlite(SqliteServerFixture fixture) : OwnershipTests(fixture), IClassFixture<SqliteServerFixture>;
+
+public sealed class OwnershipTestsOnPostgres(PostgresServerFixture fixture) : OwnershipTests(fixture), IClassFixture<PostgresServerFixture>;

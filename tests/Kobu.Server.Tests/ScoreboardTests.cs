@@ -5,12 +5,12 @@ using Kobu.Server.Data;
 using Kobu.Server.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
 
-public sealed class ScoreboardTests
+public abstract class ScoreboardTests(Store store)
 {
     [Fact]
     public async Task WinnersAreListedBestFirstWithTiesToWhoGotThereFirst()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var first = await server.NewPlayerAsync("first");
         var second = await server.NewPlayerAsync("second");
         var third = await server.NewPlayerAsync("third");
@@ -39,14 +39,14 @@ public sealed class ScoreboardTests
     [Fact]
     public async Task TheBoardHoldsAtMostTheHundredBest()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var viewer = await server.NewPlayerAsync("viewer");
-        var store = server.Server.Services.GetRequiredService<IGameStore>();
+        var data = server.Server.Services.GetRequiredService<IGameStore>();
         var start = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
         var seeded = Enumerable.Range(1, 150)
             .Select(i => new SeedPlayer($"seed_{i}", "not a usable hash", $"wallet_{i}", (i * 7919) % 1000, start.AddSeconds(i)))
             .ToList();
-        await store.BulkInsertPlayersAsync(seeded, TestContext.Current.CancellationToken);
+        await data.BulkInsertPlayersAsync(seeded, TestContext.Current.CancellationToken);
 
         var board = await server.SendAsync(HttpMethod.Get, "api/game/scoreboard", token: viewer.AccessToken);
         var scores = board.Data.EnumerateArray().Select(row => row.GetProperty("max_score").GetInt64()).ToList();
@@ -60,10 +60,10 @@ public sealed class ScoreboardTests
     [Fact]
     public async Task AWinShowsOnTheNextReadOfAFullBoard()
     {
-        await using var server = await TestServer.StartAsync();
-        var store = server.Server.Services.GetRequiredService<IGameStore>();
+        await using var server = await TestServer.StartAsync(store: store);
+        var data = server.Server.Services.GetRequiredService<IGameStore>();
         var start = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
-        await store.BulkInsertPlayersAsync(
+        await data.BulkInsertPlayersAsync(
             [.. Enumerable.Range(0, 100).Select(i => new SeedPlayer($"full_{i}", "x", $"full_wallet_{i}", 1000 + i, start.AddSeconds(i)))],
             TestContext.Current.CancellationToken);
         var climber = await server.NewPlayerAsync("climber");
@@ -97,3 +97,7 @@ public sealed class ScoreboardTests
         Assert.Equal(HttpStatusCode.OK, closed.Status);
     }
 }
+
+public sealed class ScoreboardTestsOnSqlite() : ScoreboardTests(Store.Sqlite);
+
+public sealed class ScoreboardTestsOnPostgres() : ScoreboardTests(Store.Postgres);

@@ -54,6 +54,34 @@ public sealed class SongTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task SongUrlsComeFromTheServersOwnAddressNeverFromTheHostHeader()
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "api/songs");
+        request.Headers.Host = "attacker.invalid";
+        var list = await Server.SendAsync(request);
+        Assert.StartsWith(Server.Server.BaseAddress.AbsoluteUri, list.Data[0].GetProperty("url").GetString(), StringComparison.Ordinal);
+
+        await using var behindProxy = await TestServer.StartAsync(
+            new Dictionary<string, string?> { ["Songs:PublicBaseUrl"] = "https://kobu.example/game/" }, songsDir: _songs.Path);
+        var listed = await behindProxy.SendAsync(HttpMethod.Get, "api/songs");
+        Assert.Equal("https://kobu.example/game/songs/0.mp3", listed.Data[0].GetProperty("url").GetString());
+    }
+
+    [Fact]
+    public async Task ASongFileThatIsALinkIsNotServed()
+    {
+        using var elsewhere = new TempFolder();
+        var secret = Path.Combine(elsewhere.Path, "secret.mp3");
+        await File.WriteAllTextAsync(secret, "not for players", TestContext.Current.CancellationToken);
+        File.CreateSymbolicLink(Path.Combine(_songs.Path, "linked.mp3"), secret);
+
+        var answer = await Server.SendAsync(HttpMethod.Get, "songs/linked.mp3");
+        Assert.Equal(HttpStatusCode.NotFound, answer.Status);
+        using var plain = await Server.Client.GetAsync("songs/0.mp3", TestContext.Current.CancellationToken);
+        Assert.Equal(HttpStatusCode.OK, plain.StatusCode);
+    }
+
+    [Fact]
     public async Task TheListedUrlServesTheFileAsMpegAudio()
     {
         var list = await Server.SendAsync(HttpMethod.Get, "api/songs");

@@ -55,7 +55,9 @@ public sealed class SqliteDatabaseTests : IDisposable
 
         await using var check = Open();
         await using var connection = await check.OpenAsync(TestContext.Current.CancellationToken);
-        Assert.Equal([(long)SchemaMigrations.LatestVersion], await connection.QueryAsync<long>("SELECT version FROM schema_version;"));
+        Assert.Equal(
+            Enumerable.Range(1, SchemaMigrations.LatestVersion).Select(version => (long)version),
+            await connection.QueryAsync<long>("SELECT version FROM schema_version ORDER BY version;"));
         Assert.Equal("wal", await connection.ExecuteScalarAsync<string>("PRAGMA journal_mode;"));
         await using var explain = connection.CreateCommand();
         explain.CommandText =

@@ -6,6 +6,7 @@ using Kobu.Server.Hosting;
 using Kobu.Server.Security;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 /// <summary>
 /// Hosts the server on a free loopback port with a throw-away database, seeds it with players and
@@ -34,36 +35,79 @@ internal static class LoadCommand
         }
         finally
         {
-            Directory.Delete(dataDir, recursive: true);
+            // On PostgreSQL the folder is never made.
+            if (Directory.Exists(dataDir))
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
         }
     }
 
     private static async Task RunAsync(LoadOptions options, string dataDir)
     {
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds + 300));
-        var settings = new Dictionary<string, string?> { ["RateLimits:Accounts:PermitLimit"] = "1000000" };
+        // The driver plays as many players as fast as it can: the limits meant for the public would stop it.
+        var settings = new Dictionary<string, string?>
+        {
+            ["RateLimits:Accounts:PermitLimit"] = "1000000",
+            ["RateLimits:Players:PermitLimit"] = "1000000",
+            ["Games:MinRunSeconds"] = "0",
+            ["Games:MaxOpenGames"] = "1000000",
+        };
         if (options.Synchronous is not null)
         {
             settings["Database:Synchronous"] = options.Synchronous;
         }
 
-        await using var server = await ServerHost.StartAsync(new ServerOptions
+        await using var schema = options.Database is null ? null : await LoadSchema.CreateAsync(options.Database, stop.Token);
+        if (schema is not null)
         {
-            DataDir = dataDir,
-            Url = "http://127.0.0.1:0",
-            Settings = settings,
-            ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Error),
-        }, stop.Token);
-        Console.WriteLine($"server: {server.BaseAddress} (in-process), database in {dataDir}, synchronous {options.Synchronous ?? "default (Full)"}");
+            settings["Database:ConnectionString"] = schema.ConnectionString;
+        }
+
+        var servers = new List<RunningServer>();
+        try
+        {
+            for (var i = 0; i < options.Instances; i++)
+            {
+                servers.Add(await ServerHost.StartAsync(new ServerOptions
+                {
+                    DataDir = dataDir,
+                    Url = "http://127.0.0.1:0",
+                    Settings = settings,
+                    ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Error),
+                }, stop.Token));
+            }
+
+            await DriveAsync(options, servers, stop.Token);
+        }
+        finally
+        {
+            foreach (var server in servers)
+            {
+                await server.DisposeAsync();
+            }
+        }
+    }
+
+    private static async Task DriveAsync(LoadOptions options, List<RunningServer> servers, CancellationToken ct)
+    {
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        Console.WriteLine(string.Join(Environment.NewLine, servers.Select(server =>
+            $"server: {server.BaseAddress} (in-process), database {server.Database}, synchronous {options.Synchronous ?? "default (Full)"}")));
 
         var seeding = Stopwatch.StartNew();
-        await SeedAsync(server.Services.GetRequiredService<IGameStore>(), options.SeedPlayers, stop.Token);
+        await SeedAsync(servers[0].Services.GetRequiredService<IGameStore>(), options.SeedPlayers, stop.Token);
         Console.WriteLine($"seeded {options.SeedPlayers} players with scores in {seeding.Elapsed.TotalSeconds:F1} s");
 
-        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = options.Players, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
-        using var client = new HttpClient(handler) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        // Players are spread over the instances in turn, as a round-robin balancer would.
+        var clients = servers.Select(server => new HttpClient(
+                new SocketsHttpHandler { MaxConnectionsPerServer = options.Players, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
+            { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) })
+            .ToList();
+        using var disposeClients = new ClientSet(clients);
         var players = Enumerable.Range(0, options.Players)
-            .Select(i => new LoadPlayer(client, $"load_{i}", seed: i))
+            .Select(i => new LoadPlayer(clients[i % clients.Count], $"load_{i}", seed: i))
             .ToArray();
         await Task.WhenAll(players.Select(player => player.SignUpAsync(stop.Token)));
 
@@ -90,7 +134,7 @@ internal static class LoadCommand
     /// <summary>Writes the seeded players in one transaction; they share one hash of a password nobody knows.</summary>
     private static Task SeedAsync(IGameStore store, int count, CancellationToken ct)
     {
-        var hash = new PasswordService().Hash(Guid.NewGuid().ToString("N"));
+        var hash = new PasswordService(Options.Create(new PasswordOptions())).Hash(Guid.NewGuid().ToString("N"));
         var random = new Random(7);
         var start = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
         var players = Enumerable.Range(0, count)

@@ -3,10 +3,11 @@ namespace Kobu.Bench.Load;
 using System.Globalization;
 
 /// <summary>The load run's bounds: how many players, for how long, at most how many rounds each.</summary>
-internal sealed record LoadOptions(int Players, double Seconds, int SeedPlayers, int MaxRounds, string? Synchronous)
+internal sealed record LoadOptions(int Players, double Seconds, int SeedPlayers, int MaxRounds, string? Synchronous, string? Database = null, int Instances = 1)
 {
     public const string Usage =
-        "Usage: Kobu.Bench load [--players 50] [--seconds 10] [--seed-players 100000] [--max-rounds 20000] [--synchronous Full|Normal]";
+        "Usage: Kobu.Bench load [--players 50] [--seconds 10] [--seed-players 100000] [--max-rounds 20000] [--synchronous Full|Normal] " +
+        "[--database postgresql://user:password@host:port/db [--instances 2]]";
 
     public static LoadOptions Parse(IReadOnlyList<string> args)
     {
@@ -26,8 +27,15 @@ internal sealed record LoadOptions(int Players, double Seconds, int SeedPlayers,
                 "--seed-players" => options with { SeedPlayers = int.Parse(value, CultureInfo.InvariantCulture) },
                 "--max-rounds" => options with { MaxRounds = Positive(args[i], value) },
                 "--synchronous" => options with { Synchronous = value },
+                "--database" => options with { Database = value },
+                "--instances" => options with { Instances = Positive(args[i], value) },
                 _ => throw new ArgumentException($"Unknown option {args[i]}. {Usage}"),
             };
+        }
+
+        if (options.Instances > 1 && options.Database is null)
+        {
+            throw new ArgumentException($"Several instances share one PostgreSQL database: give --database. {Usage}");
         }
 
         // A load run is always bounded: at most ten minutes of traffic.

@@ -39,7 +39,8 @@ internal sealed class LoadPlayer(HttpClient client, string username, int seed)
             {
                 var gameId = opened.RootElement.GetProperty("data").GetProperty("id").GetString();
                 var won = _random.Next(4) != 0;
-                var score = won ? _random.Next(1_000_000) : 0;
+                // Within what the served songs allow, or the close is refused.
+                var score = won ? _random.Next(8_000) : 0;
                 var close = string.Create(CultureInfo.InvariantCulture,
                     $$"""{"game_id":"{{gameId}}","id":"{{_petId}}","score":{{score}},"game_status":"{{(won ? "win" : "loose")}}"}""");
                 await SendAsync(Endpoint.CloseGame, HttpMethod.Put, "api/game/complete_game", close, ct);

@@ -129,6 +129,13 @@ public sealed class GameController : SingletonBind<GameController>
         }
         var flawless = lives == FullLives;
         ResultSent = NetworkUtils.CompleteGame(DataCache.Score, flawless);
+        // A player signed in to the older service sees the run on its ranking too; a later game sign-in
+        // as someone else must not write to the classic player's record.
+        if (Account.LoginController.instance is { AccessToken.Length: > 0 } classic && Objects.Exists(classic)
+            && string.Equals(classic.username, GlobalVar.loginInfo?.user?.username, StringComparison.OrdinalIgnoreCase))
+        {
+            classic.UpdateScore(hudScore);
+        }
         SetText(txtDiamondWin, flawless ? "10000" : "0");
         RunEnded?.Invoke(stateGame);
         return true;

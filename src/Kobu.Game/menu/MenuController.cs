@@ -86,6 +86,7 @@ public sealed class MenuController : Behaviour
 
     public void LogOut()
     {
+        NetworkUtils.SignOut();
         Platform.Settings.SetInt(LoginKeys.SaveLogin, 0);
         Platform.Settings.SetString(LoginKeys.UserName, "");
         Platform.Credentials.Set(LoginKeys.PassWord, "");

@@ -6,6 +6,8 @@ public static class EndPoints
     public const string prepareLogin = "api/public/game/prepare_login?address={0}";
     public const string loginWallet = "api/public/game/login_wallet";
     public const string loginPlayer = "api/public/game/login_player";
+    public const string refreshToken = "api/public/game/refresh_token";
+    public const string logout = "api/game/account/logout";
     public const string createAccount = "api/game/account/create";
     public const string createGame = "api/game/create_game";
     public const string completeGame = "api/game/complete_game";

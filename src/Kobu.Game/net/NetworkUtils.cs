@@ -63,15 +63,64 @@ public static class NetworkUtils
         });
     }
 
-    private static Task Send(string endPoint, string? body, RequestType type, Action<RequestBase> onDone, bool blocking = true)
+    /// <summary>Ends the session on the server too; the request goes out without the loading popup, as the screen is leaving.</summary>
+    public static void SignOut()
+    {
+        var manager = NetworkManager.Instance;
+        var authorization = GlobalVar.authorizationInfo;
+        SessionRefresh.Reset();
+        if (manager is null || authorization is null || manager.DefineServer.Length == 0)
+        {
+            return;
+        }
+        var request = new RequestBase(manager.DefineServer + "/" + EndPoints.logout, "", authorization);
+        _ = request.Send(done =>
+        {
+            if (done.responseCode != 200)
+            {
+                Debug.LogWarning("The server did not end the session: " + done.err);
+            }
+        }, true);
+    }
+
+    /// <summary>Sends the call; the task ends when its answer was handled (after a renewal and a second try, if one was needed) or the send gave up.</summary>
+    /// <param name="blocking">False for a run's own calls: their loading popup lets every tap through to the run.</param>
+    private static async Task Send(string endPoint, string? body, RequestType type, Action<RequestBase> onDone, bool renewed = false, bool blocking = true)
     {
         var manager = NetworkManager.Instance;
         if (manager is null)
         {
             Debug.LogError("No request dispatcher is running: " + endPoint);
-            return Task.CompletedTask;
+            return;
         }
-        return manager.SendRest(endPoint, GlobalVar.authorizationInfo, body, type, blocking).Send(onDone, false);
+        Task? retry = null;
+        await manager.SendRest(endPoint, GlobalVar.authorizationInfo, body, type, blocking).Send(request =>
+        {
+            // An access token that expired during play is renewed and the call made again, once.
+            if (request.responseCode == 401 && !renewed && SessionRefresh.CanRefresh)
+            {
+                var again = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                retry = again.Task;
+                SessionRefresh.Refresh(manager, ok =>
+                {
+                    if (ok)
+                    {
+                        _ = Send(endPoint, body, type, onDone, renewed: true, blocking).ContinueWith(_ => again.TrySetResult(), TaskScheduler.Default);
+                    }
+                    else
+                    {
+                        onDone(request);
+                        again.TrySetResult();
+                    }
+                });
+                return;
+            }
+            onDone(request);
+        }, false);
+        if (retry is not null)
+        {
+            await retry;
+        }
     }
 
     private static void OnCreateGame(RequestBase request)
@@ -115,7 +164,8 @@ public static class NetworkUtils
         }
         Debug.Log("Game Diamond: " + request.response);
         var totalText = JsonTree.Text(JsonTree.Member(JsonTree.Member(JsonTree.Parse(request.response), "data"), "total")).Trim('"');
-        var total = int.Parse(totalText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        // The total grows by 10,000 a win: past about 214,000 wins it no longer fits in 32 bits.
+        var total = long.Parse(totalText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
         var observer = Observer.Instance;
         observer?.Notify(ObserverKey.UpdateDiamond, total);
         observer?.Notify(ObserverKey.UpdateDiamondWin, total);

@@ -49,6 +49,10 @@ public static class LoginSceneBuilder
         signIn.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 570f), new Vector2(800f, 140f));
         var create = UiTheme.Button("CreateAccount", card.Transform, "Create account", UiTheme.Secondary, new Vector2(800f, 110f), 42f);
         create.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 735f), new Vector2(800f, 110f));
+        // A small text link, not a third big button: the older service is a side door.
+        var classic = UiFactory.CreateButton("ClassicSignIn", card.Transform, "Classic sign-in", new Color(1f, 1f, 1f, 0f), UiTheme.Small);
+        classic.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 850f), new Vector2(420f, 60f));
+        UiTheme.Label(classic, UiTheme.Secondary);
 
         var walletA = UiTheme.Button("WalletA", card.Transform, "Fox wallet · soon", UiTheme.Muted, new Vector2(390f, 100f), 32f);
         walletA.RectTransform.Place(UiAnchors.Bottom, new Vector2(-205f, -50f), new Vector2(390f, 100f));
@@ -85,6 +89,7 @@ public static class LoginSceneBuilder
         });
         canvas.SceneObject.AddComponent<LoginKeyboard>(k => k.login = controller);
         create.AddListener(() => PopUp.Instance?.ShowPopUp<CreateAccountController>(PopUpName.CreateAccount, false));
+        classic.AddListener(() => World.Current.Scenes.LoadScene(OlderLoginSceneBuilder.BuildIndex));
     }
 
     /// <summary>A pet bouncing on a grassy island under the sky, behind the sign-in card.</summary>

@@ -10,7 +10,7 @@ internal static partial class AccountRules
 
     public static string? ProblemWith(Credentials body)
     {
-        if (body.Username is null || !NamePattern().IsMatch(body.Username))
+        if (!IsName(body.Username))
         {
             return "A user name has 3 to 24 characters, each a letter, a digit or an underscore.";
         }
@@ -25,6 +25,10 @@ internal static partial class AccountRules
             : null;
     }
 
-    [GeneratedRegex("^[A-Za-z0-9_]{3,24}$", RegexOptions.CultureInvariant)]
+    /// <summary>True for a name an account can have; anything else (a trailing newline, a control or formatting character) names no one.</summary>
+    public static bool IsName(string? username) => username is not null && NamePattern().IsMatch(username);
+
+    // \z, not $: "$" also matches before a final newline, which let "abc\n" live beside "abc".
+    [GeneratedRegex(@"^[A-Za-z0-9_]{3,24}\z", RegexOptions.CultureInvariant)]
     private static partial Regex NamePattern();
 }

@@ -6,4 +6,10 @@ internal enum CloseResult
     NotFound,
     AlreadyClosed,
     WrongPet,
+
+    /// <summary>Closed sooner after its opening than any served song lasts.</summary>
+    TooSoon,
+
+    /// <summary>Left open past the time open games live.</summary>
+    Expired,
 }

@@ -1,22 +1,52 @@
 namespace Kobu.Server.Data;
 
 /// <summary>
-/// Everything the server keeps. The endpoints see only this interface, so a store for another
-/// database can sit beside the SQLite one. Times are UTC.
+/// Everything the server keeps. The endpoints see only this interface; a SQLite file and a
+/// PostgreSQL database sit behind it, and several servers may share the PostgreSQL one, so any
+/// count or limit that must hold across servers lives here too. Times are UTC.
 /// </summary>
 internal interface IGameStore
 {
+    /// <summary>A name for logs and failures: the file, or the database without its password.</summary>
+    string Description { get; }
+
     Task MigrateAsync(CancellationToken ct);
+
+    /// <summary>A short read and write; throws when the database cannot do either.</summary>
+    Task CheckAsync(CancellationToken ct);
 
     /// <summary>Creates the account with its starter pet as default pet; null when the name is taken.</summary>
     Task<CreatedPlayer?> CreatePlayerAsync(NewPlayer player, NewPet starterPet, CancellationToken ct);
 
     Task<PlayerCredentials?> FindCredentialsAsync(string username, CancellationToken ct);
 
+    /// <summary>Replaces a password hash made with weaker settings, after a good sign-in.</summary>
+    Task UpdatePasswordHashAsync(long playerId, string passwordHash, CancellationToken ct);
+
+    /// <summary>Counts one attempt under <paramref name="key"/> in the window that began at <paramref name="windowStart"/>; the count so far.</summary>
+    Task<int> CountAttemptAsync(string key, DateTimeOffset windowStart, CancellationToken ct);
+
+    /// <summary>Until when the account is locked against sign-in, if it is.</summary>
+    Task<DateTimeOffset?> GetLockoutAsync(string username, CancellationToken ct);
+
+    /// <summary>Counts a wrong password for the account and locks it as the policy says.</summary>
+    Task<DateTimeOffset?> RecordSignInFailureAsync(string username, DateTimeOffset at, LockoutPolicy policy, CancellationToken ct);
+
+    Task ClearSignInFailuresAsync(string username, CancellationToken ct);
+
     /// <summary>Stores the session and drops the player's expired ones.</summary>
     Task SaveSessionAsync(SessionRecord session, DateTimeOffset now, CancellationToken ct);
 
     Task<SessionLookup?> FindSessionAsync(byte[] accessHash, CancellationToken ct);
+
+    /// <summary>Ends the session of this access token; false when there was none.</summary>
+    Task<bool> RevokeSessionAsync(byte[] accessHash, CancellationToken ct);
+
+    /// <summary>
+    /// Swaps the session of a live refresh token for <paramref name="next"/> (given the player id the
+    /// store finds) in one step, so a refresh token works once; null when it is unknown, used or expired.
+    /// </summary>
+    Task<SessionRecord?> RefreshSessionAsync(byte[] refreshHash, DateTimeOffset now, Func<long, SessionRecord> next, CancellationToken ct);
 
     Task<PetRecord?> GetDefaultPetAsync(long playerId, CancellationToken ct);
 
@@ -25,8 +55,7 @@ internal interface IGameStore
     /// <summary>False when the player owns no pet with that token id.</summary>
     Task<bool> SetDefaultPetAsync(long playerId, long tokenId, CancellationToken ct);
 
-    /// <summary>Null when the player owns no pet with that id.</summary>
-    Task<OpenedGame?> OpenGameAsync(long playerId, long petId, DateTimeOffset at, CancellationToken ct);
+    Task<OpenOutcome> OpenGameAsync(GameOpening opening, CancellationToken ct);
 
     /// <summary>Closes an open game of the player exactly once.</summary>
     Task<CloseOutcome> CloseGameAsync(GameClose close, CancellationToken ct);

@@ -59,6 +59,25 @@ internal static class SchemaMigrations
         );
         CREATE INDEX ix_games_player ON games (player_id);
         """,
+        """
+        -- Sessions before this step may be refreshed until their access token expires.
+        ALTER TABLE sessions ADD COLUMN refresh_expires_at INTEGER NOT NULL DEFAULT 0;
+        UPDATE sessions SET refresh_expires_at = expires_at;
+        CREATE INDEX ix_sessions_refresh ON sessions (player_id, refresh_expires_at);
+        CREATE INDEX ix_games_open ON games (player_id, opened_at) WHERE status = 'open';
+
+        CREATE TABLE attempts (
+            key           TEXT    NOT NULL PRIMARY KEY,
+            window_start  INTEGER NOT NULL,
+            count         INTEGER NOT NULL
+        ) WITHOUT ROWID;
+
+        CREATE TABLE sign_in_failures (
+            username_key  TEXT    NOT NULL PRIMARY KEY,
+            failures      INTEGER NOT NULL,
+            locked_until  INTEGER NULL
+        ) WITHOUT ROWID;
+        """,
     ];
 
     public static int LatestVersion => Steps.Length;

@@ -1,3 +1,4 @@
 namespace Kobu.Server.Data;
 
-internal sealed record ScoreboardSnapshot(long Version, int Limit, IReadOnlyList<ScoreEntry> Rows);
+/// <summary>Rows read under a cache version; <see cref="ReadAt"/> is the timestamp taken before the query.</summary>
+internal sealed record ScoreboardSnapshot(long Version, int Limit, IReadOnlyList<ScoreEntry> Rows, long ReadAt = 0);

@@ -8,7 +8,9 @@ using Microsoft.Data.Sqlite;
 /// Writes go to one writer connection that commits whatever has queued up in one transaction, each
 /// write in a savepoint of its own: a failing write undoes only itself, and every caller hears back
 /// only after the commit that made its write durable. One commit per batch instead of per write is
-/// what keeps writes fast when many players close games at once.
+/// what keeps writes fast when many players close games at once. The queue is bounded: when it is
+/// full a write is refused at once (the caller answers "busy") instead of memory growing without end.
+/// The file is one server's: a lock file beside it keeps a second server off.
 /// </summary>
 internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
 {
@@ -16,12 +18,24 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
 
     private readonly string _connectionString;
     private readonly string _writerPragmas;
-    private readonly Channel<WriteJob> _jobs = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<WriteJob> _jobs;
     private readonly Task _writer;
+    private readonly FileStream? _ownership;
+    private volatile bool _closed;
 
-    public SqliteDatabase(string filePath, DatabaseOptions options)
+    public SqliteDatabase(string filePath, DatabaseOptions options, bool exclusive = false)
     {
         FilePath = filePath;
+        if (exclusive)
+        {
+            _ownership = TakeOwnership(filePath);
+        }
+
+        _jobs = Channel.CreateBounded<WriteJob>(new BoundedChannelOptions(Math.Max(1, options.MaxQueuedWrites))
+        {
+            SingleReader = true,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = filePath,
@@ -29,6 +43,8 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
             Cache = SqliteCacheMode.Private,
             Pooling = true,
             ForeignKeys = true,
+            // Readers give up on a lock as the writer does, instead of the 30 s default.
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(options.BusyTimeoutMs / 1000.0)),
         }.ToString();
         _writerPragmas = $"PRAGMA busy_timeout = {Math.Max(0, options.BusyTimeoutMs)}; PRAGMA synchronous = {options.SynchronousPragma()};";
         _writer = Task.Run(WriteLoopAsync);
@@ -56,9 +72,30 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
     public Task<T> WriteAsync<T>(Func<WriteContext, T> work, CancellationToken ct)
     {
         var job = new TypedWriteJob<T>(work, ct);
-        return _jobs.Writer.TryWrite(job)
-            ? job.Task
-            : Task.FromException<T>(new ObjectDisposedException(nameof(SqliteDatabase), "The database is closed."));
+        return _jobs.Writer.TryWrite(job) ? job.Task
+            : _closed ? Task.FromException<T>(new ObjectDisposedException(nameof(SqliteDatabase), "The database is closed."))
+            : Task.FromException<T>(new StoreBusyException($"The database {FilePath} has too many writes waiting."));
+    }
+
+    private static FileStream TakeOwnership(string filePath)
+    {
+        var lockPath = filePath + ".lock";
+        try
+        {
+            // FileShare.None is an exclusive lock on the open file, released however this process ends.
+            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+
+            return new FileStream(lockPath, options);
+        }
+        catch (IOException ex)
+        {
+            throw new InvalidOperationException(
+                $"Another server is using the database {filePath} (it holds {lockPath}); two servers on one SQLite file would serve stale scoreboards.", ex);
+        }
     }
 
     private async Task WriteLoopAsync()
@@ -72,11 +109,8 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
                 batch.Clear();
                 while (batch.Count < MaxBatch && _jobs.Reader.TryRead(out var job))
                 {
-                    if (job.IsCancelled)
-                    {
-                        job.Cancel();
-                    }
-                    else
+                    // A job whose caller has given up is already answered; it is simply left out.
+                    if (job.TryTake())
                     {
                         batch.Add(job);
                     }
@@ -148,16 +182,20 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
 
     public async ValueTask DisposeAsync()
     {
+        _closed = true;
         _jobs.Writer.TryComplete();
         await _writer;
         ClearPool();
+        _ownership?.Dispose();
     }
 
     public void Dispose()
     {
+        _closed = true;
         _jobs.Writer.TryComplete();
         _writer.GetAwaiter().GetResult();
         ClearPool();
+        _ownership?.Dispose();
     }
 
     private void ClearPool()

@@ -24,27 +24,25 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
         RETURNING id, token_id;
         """;
 
-    // The status test is what makes a close happen once, whoever races.
-    private const string CloseGameSql =
-        """
-        UPDATE games SET status = $status, score = $score, closed_at = $at
-        WHERE id = $game AND player_id = $player AND status = 'open' AND ($pet IS NULL OR pet_id = $pet)
-        RETURNING token_id, opened_at;
-        """;
+    private const string WhyNotClosedSql = "SELECT pet_id, status, opened_at FROM games WHERE id = $game AND player_id = $player;";
 
-    private const string WhyNotClosedSql = "SELECT pet_id, status FROM games WHERE id = $game AND player_id = $player;";
+    private const string CountOpenSql = "SELECT COUNT(*) FROM games WHERE player_id = $player AND status = 'open' AND opened_at > $since;";
 
-    private const string RewardSql =
-        """
-        UPDATE players SET
-            claimable  = claimable + $reward,
-            best_score = CASE WHEN $won AND (best_at IS NULL OR $score > best_score) THEN $score ELSE best_score END,
-            best_at    = CASE WHEN $won AND (best_at IS NULL OR $score > best_score) THEN $at ELSE best_at END
-        WHERE id = $player
-        RETURNING claimable, best_at = $at;
-        """;
+    public string Description => database.FilePath;
 
     public Task MigrateAsync(CancellationToken ct) => SchemaMigrations.MigrateAsync(database, clock, ct);
+
+    public async Task CheckAsync(CancellationToken ct)
+    {
+        await using (var connection = await database.OpenAsync(ct))
+        {
+            await connection.ExecuteScalarAsync<long>(new CommandDefinition("SELECT COUNT(*) FROM schema_version;", cancellationToken: ct));
+        }
+
+        // Through the writer, so a full disk or a lock held elsewhere shows here as it would on a close.
+        await database.WriteAsync(context => context.Connection.Execute(
+            "UPDATE schema_version SET applied_at = applied_at WHERE version = 1;", transaction: context.Transaction), ct);
+    }
 
     public Task<CreatedPlayer?> CreatePlayerAsync(NewPlayer player, NewPet starterPet, CancellationToken ct) =>
         database.WriteAsync(context =>
@@ -88,27 +86,71 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
             new { username });
     }
 
+    public Task UpdatePasswordHashAsync(long playerId, string passwordHash, CancellationToken ct) =>
+        database.WriteAsync(context => context.Connection.Execute(
+            "UPDATE players SET password_hash = @passwordHash WHERE id = @playerId;", new { playerId, passwordHash }, context.Transaction), ct);
+
+    public Task<int> CountAttemptAsync(string key, DateTimeOffset windowStart, CancellationToken ct) =>
+        database.WriteAsync(context => context.Connection.ExecuteScalar<int>(
+            StoreSql.CountAttempt, new { key, start = windowStart.UtcTicks }, context.Transaction), ct);
+
+    public async Task<DateTimeOffset?> GetLockoutAsync(string username, CancellationToken ct)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        var until = await connection.ExecuteScalarAsync<long?>(
+            "SELECT locked_until FROM sign_in_failures WHERE username_key = @key;", new { key = StoreSql.NameKey(username) });
+        return until is { } ticks ? new DateTimeOffset(ticks, TimeSpan.Zero) : null;
+    }
+
+    public Task<DateTimeOffset?> RecordSignInFailureAsync(string username, DateTimeOffset at, LockoutPolicy policy, CancellationToken ct) =>
+        database.WriteAsync(context =>
+        {
+            var key = StoreSql.NameKey(username);
+            var failures = context.Connection.ExecuteScalar<int>(StoreSql.CountFailure, new { key }, context.Transaction);
+            var until = policy.LockedUntil(failures, at);
+            if (until is { } lockedUntil)
+            {
+                context.Connection.Execute(
+                    "UPDATE sign_in_failures SET locked_until = @until WHERE username_key = @key;",
+                    new { key, until = lockedUntil.UtcTicks }, context.Transaction);
+            }
+
+            return until;
+        }, ct);
+
+    public Task ClearSignInFailuresAsync(string username, CancellationToken ct) =>
+        database.WriteAsync(context => context.Connection.Execute(
+            "DELETE FROM sign_in_failures WHERE username_key = @key;", new { key = StoreSql.NameKey(username) }, context.Transaction), ct);
+
     public Task SaveSessionAsync(SessionRecord session, DateTimeOffset now, CancellationToken ct) =>
         database.WriteAsync(context => context.Connection.Execute(
-            """
-            DELETE FROM sessions WHERE player_id = @PlayerId AND expires_at <= @now;
-            INSERT INTO sessions (access_hash, refresh_hash, player_id, expires_at)
-            VALUES (@AccessHash, @RefreshHash, @PlayerId, @expires);
-            """,
-            new { session.PlayerId, session.AccessHash, session.RefreshHash, now = now.UtcTicks, expires = session.ExpiresAt.UtcTicks },
-            context.Transaction), ct);
+            StoreSql.SaveSession, StoreSql.SessionParameters(session, now), context.Transaction), ct);
 
     public async Task<SessionLookup?> FindSessionAsync(byte[] accessHash, CancellationToken ct)
     {
         await using var connection = await database.OpenAsync(ct);
-        return await connection.QuerySingleOrDefaultAsync<SessionLookup>(
-            """
-            SELECT s.player_id AS PlayerId, p.wallet_id AS WalletId, s.expires_at AS ExpiresAtTicks
-            FROM sessions s JOIN players p ON p.id = s.player_id
-            WHERE s.access_hash = @accessHash;
-            """,
-            new { accessHash });
+        return await connection.QuerySingleOrDefaultAsync<SessionLookup>(StoreSql.FindSession, new { accessHash });
     }
+
+    public Task<bool> RevokeSessionAsync(byte[] accessHash, CancellationToken ct) =>
+        database.WriteAsync(context => context.Connection.Execute(
+            "DELETE FROM sessions WHERE access_hash = @accessHash;", new { accessHash }, context.Transaction) == 1, ct);
+
+    public Task<SessionRecord?> RefreshSessionAsync(byte[] refreshHash, DateTimeOffset now, Func<long, SessionRecord> next, CancellationToken ct) =>
+        database.WriteAsync(context =>
+        {
+            // The delete is what makes a refresh token work once: a second refresh finds no row to take.
+            var playerId = context.Connection.ExecuteScalar<long?>(
+                StoreSql.TakeRefresh, new { refreshHash, now = now.UtcTicks }, context.Transaction);
+            if (playerId is not { } id)
+            {
+                return null;
+            }
+
+            var session = next(id);
+            context.Connection.Execute(StoreSql.SaveSession, StoreSql.SessionParameters(session, now), context.Transaction);
+            return session;
+        }, ct);
 
     public async Task<PetRecord?> GetDefaultPetAsync(long playerId, CancellationToken ct)
     {
@@ -132,18 +174,23 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
 
     public Task<bool> SetDefaultPetAsync(long playerId, long tokenId, CancellationToken ct) =>
         database.WriteAsync(context => context.Connection.Execute(
-            """
-            UPDATE players
-            SET default_pet_id = (SELECT id FROM pets WHERE token_id = @tokenId AND player_id = @playerId)
-            WHERE id = @playerId AND EXISTS (SELECT 1 FROM pets WHERE token_id = @tokenId AND player_id = @playerId);
-            """,
-            new { playerId, tokenId }, context.Transaction) == 1, ct);
+            StoreSql.SetDefaultPet, new { playerId, tokenId }, context.Transaction) == 1, ct);
 
-    public Task<OpenedGame?> OpenGameAsync(long playerId, long petId, DateTimeOffset at, CancellationToken ct) =>
+    public Task<OpenOutcome> OpenGameAsync(GameOpening opening, CancellationToken ct) =>
         database.WriteAsync(context =>
         {
-            using var reader = context.Statement(OpenGameSql, ("$player", playerId), ("$pet", petId), ("$at", at.UtcTicks)).ExecuteReader();
-            return reader.Read() ? new OpenedGame(reader.GetInt64(0), reader.GetInt64(1), at) : null;
+            // One writer: the count and the insert cannot interleave with another open.
+            var open = (long)context.Statement(CountOpenSql, ("$player", opening.PlayerId), ("$since", opening.LiveSince.UtcTicks)).ExecuteScalar()!;
+            if (open >= opening.MaxOpenGames)
+            {
+                return new OpenOutcome(OpenResult.TooManyOpen, null);
+            }
+
+            using var reader = context.Statement(OpenGameSql,
+                ("$player", opening.PlayerId), ("$pet", opening.PetId), ("$at", opening.At.UtcTicks)).ExecuteReader();
+            return reader.Read()
+                ? new OpenOutcome(OpenResult.Opened, new OpenedGame(reader.GetInt64(0), reader.GetInt64(1), opening.At))
+                : new OpenOutcome(OpenResult.NoSuchPet, null);
         }, ct);
 
     public async Task<CloseOutcome> CloseGameAsync(GameClose close, CancellationToken ct)
@@ -153,9 +200,10 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
             var status = close.Won ? "win" : "loose";
             var at = close.At.UtcTicks;
             long tokenId, openedAt;
-            using (var closed = context.Statement(CloseGameSql,
+            using (var closed = context.Statement(StoreSql.CloseGame,
                        ("$status", status), ("$score", close.Score), ("$at", at), ("$game", close.GameId),
-                       ("$player", close.PlayerId), ("$pet", close.PetId)).ExecuteReader())
+                       ("$player", close.PlayerId), ("$pet", close.PetId), ("$by", close.OpenedBy.UtcTicks),
+                       ("$since", close.LiveSince.UtcTicks)).ExecuteReader())
             {
                 if (!closed.Read())
                 {
@@ -165,7 +213,7 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
                 (tokenId, openedAt) = (closed.GetInt64(0), closed.GetInt64(1));
             }
 
-            using var player = context.Statement(RewardSql,
+            using var player = context.Statement(StoreSql.Reward,
                 ("$reward", close.Won ? close.WinReward : 0), ("$won", close.Won), ("$score", close.Score), ("$at", at),
                 ("$player", close.PlayerId)).ExecuteReader();
             player.Read();
@@ -240,8 +288,6 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
             return CloseResult.NotFound;
         }
 
-        return game.GetString(1) != "open" ? CloseResult.AlreadyClosed
-            : close.PetId is { } petId && petId != game.GetInt64(0) ? CloseResult.WrongPet
-            : CloseResult.AlreadyClosed;
+        return StoreSql.WhyNotClosed(close, game.GetInt64(0), game.GetString(1), game.GetInt64(2));
     }
 }

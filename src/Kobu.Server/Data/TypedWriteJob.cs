@@ -1,11 +1,24 @@
 namespace Kobu.Server.Data;
 
-internal sealed class TypedWriteJob<T>(Func<WriteContext, T> work, CancellationToken ct) : WriteJob(ct)
+internal sealed class TypedWriteJob<T> : WriteJob
 {
     private readonly TaskCompletionSource<T> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly CancellationToken _ct = ct;
+    private readonly Func<WriteContext, T> _work;
+    private readonly CancellationTokenRegistration _withdrawal;
     private T? _result;
     private Exception? _failure;
+
+    public TypedWriteJob(Func<WriteContext, T> work, CancellationToken ct)
+    {
+        _work = work;
+        _withdrawal = ct.Register(() =>
+        {
+            if (TryWithdraw())
+            {
+                _completion.TrySetCanceled(ct);
+            }
+        });
+    }
 
     public Task<T> Task => _completion.Task;
 
@@ -13,7 +26,7 @@ internal sealed class TypedWriteJob<T>(Func<WriteContext, T> work, CancellationT
     {
         try
         {
-            _result = work(context);
+            _result = _work(context);
         }
         catch (Exception thrown)
         {
@@ -24,6 +37,7 @@ internal sealed class TypedWriteJob<T>(Func<WriteContext, T> work, CancellationT
 
     public override void Publish()
     {
+        _withdrawal.Dispose();
         if (_failure is not null)
         {
             _completion.TrySetException(_failure);
@@ -34,7 +48,9 @@ internal sealed class TypedWriteJob<T>(Func<WriteContext, T> work, CancellationT
         }
     }
 
-    public override void Fail(Exception failure) => _completion.TrySetException(failure);
-
-    public override void Cancel() => _completion.TrySetCanceled(_ct);
+    public override void Fail(Exception failure)
+    {
+        _withdrawal.Dispose();
+        _completion.TrySetException(failure);
+    }
 }

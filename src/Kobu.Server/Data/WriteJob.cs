@@ -1,9 +1,20 @@
 namespace Kobu.Server.Data;
 
-/// <summary>One caller's write, run inside a shared transaction and answered only after its commit.</summary>
-internal abstract class WriteJob(CancellationToken ct)
+/// <summary>
+/// One caller's write, run inside a shared transaction and answered only after its commit. A
+/// caller that gives up (its request's deadline passed) takes its write back only while it still
+/// waits in the queue: once taken for a batch it runs, and the caller hears the commit's outcome.
+/// </summary>
+internal abstract class WriteJob
 {
-    public bool IsCancelled => ct.IsCancellationRequested;
+    private const int Queued = 0;
+    private const int Taken = 1;
+    private const int Withdrawn = 2;
+
+    private int _state = Queued;
+
+    /// <summary>Claims the job for a batch; false when its caller withdrew it.</summary>
+    public bool TryTake() => Interlocked.CompareExchange(ref _state, Taken, Queued) == Queued;
 
     /// <summary>Runs the work; a failure is kept for the caller and does not end the batch.</summary>
     public abstract void Run(WriteContext context);
@@ -13,5 +24,5 @@ internal abstract class WriteJob(CancellationToken ct)
 
     public abstract void Fail(Exception failure);
 
-    public abstract void Cancel();
+    protected bool TryWithdraw() => Interlocked.CompareExchange(ref _state, Withdrawn, Queued) == Queued;
 }

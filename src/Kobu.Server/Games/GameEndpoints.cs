@@ -2,9 +2,11 @@ namespace Kobu.Server.Games;
 
 using System.Globalization;
 using System.Security.Claims;
+using System.Text.Json;
 using Kobu.Server.Data;
 using Kobu.Server.Http;
 using Kobu.Server.Security;
+using Kobu.Server.Songs;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
 
@@ -14,35 +16,49 @@ internal static class GameEndpoints
     public static IEndpointRouteBuilder MapGames(this IEndpointRouteBuilder routes)
     {
         var group = routes.MapGroup("/api/game").RequireAuthorization();
-        group.MapPost("/create_game", OpenGame);
-        group.MapPut("/complete_game", CloseGame);
+        group.MapPost("/create_game", OpenGame).RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
+        group.MapPut("/complete_game", CloseGame).RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
         group.MapGet("/claimable", GetClaimable);
         return routes;
     }
 
     public static async Task<Results<Ok<Envelope<OpenedGameData>>, NotFound<ErrorMessage>, UnprocessableEntity<ErrorMessage>>> OpenGame(
-        OpenGameRequest body, ClaimsPrincipal user, IGameStore store, TimeProvider clock, CancellationToken ct)
+        OpenGameRequest body, ClaimsPrincipal user, IGameStore store, IOptions<GameRules> rules, TimeProvider clock, CancellationToken ct)
     {
         if (string.IsNullOrEmpty(body.Id))
         {
             return Wire.Refused("Say which pet plays: \"id\" is missing.");
         }
 
+        if (!WireNumber.TryParseId(body.Id, out var petId))
+        {
+            return Wire.NotFound("You have no pet with that id.");
+        }
+
         var playerId = user.PlayerIdOf();
-        var game = WireNumber.TryParseId(body.Id, out var petId)
-            ? await store.OpenGameAsync(playerId, petId, clock.GetUtcNow(), ct)
-            : null;
-        return game is null
-            ? Wire.NotFound("You have no pet with that id.")
-            : Wire.Data(new OpenedGameData(
-                user.WalletIdOf(), Text(playerId), 0, WireTime.Format(game.OpenedAt), Text(game.TokenId), Text(game.GameId)));
+        var now = clock.GetUtcNow();
+        var outcome = await store.OpenGameAsync(
+            new GameOpening(playerId, petId, now, rules.Value.MaxOpenGames, now - rules.Value.OpenGameLifetime), ct);
+        return outcome switch
+        {
+            { Result: OpenResult.Opened, Game: { } game } => Wire.Data(new OpenedGameData(
+                user.WalletIdOf(), Text(playerId), 0, WireTime.Format(game.OpenedAt), Text(game.TokenId), Text(game.GameId))),
+            { Result: OpenResult.TooManyOpen } => Wire.Refused(
+                $"You have {Text(rules.Value.MaxOpenGames)} games open already. Finish one first, or wait until they expire."),
+            _ => Wire.NotFound("You have no pet with that id."),
+        };
     }
 
     public static async Task<Results<Ok<Envelope<ClosedGameData>>, NotFound<ErrorMessage>, Conflict<ErrorMessage>, UnprocessableEntity<ErrorMessage>>> CloseGame(
-        CloseGameRequest body, ClaimsPrincipal user, IGameStore store, IOptions<GameRules> rules, TimeProvider clock,
+        JsonElement body, ClaimsPrincipal user, IGameStore store, IOptions<GameRules> options, SongLibrary songs, TimeProvider clock,
         CancellationToken ct)
     {
-        var won = body.GameStatus switch
+        if (CloseGameRequest.Read(body, out var problem) is not { } request)
+        {
+            return Wire.Refused(problem!);
+        }
+
+        var won = request.GameStatus switch
         {
             "win" => true,
             "loose" => false,
@@ -53,20 +69,23 @@ internal static class GameEndpoints
             return Wire.Refused("\"game_status\" must be \"win\" or \"loose\".");
         }
 
-        if (body.Score < 0 || body.Score > rules.Value.MaxScore)
+        var rules = options.Value;
+        var bounds = songs.Bounds();
+        var maxScore = bounds.MostNotes is { } notes ? (int)Math.Min(rules.MaxScore, (long)notes * rules.PointsPerNote) : rules.MaxScore;
+        if (request.Score < 0 || request.Score > maxScore)
         {
-            return Wire.Refused($"\"score\" must be between 0 and {rules.Value.MaxScore.ToString(CultureInfo.InvariantCulture)}.");
+            return Wire.Refused($"\"score\" must be between 0 and {Text(maxScore)}.");
         }
 
-        if (!WireNumber.TryParseId(body.GameId, out var gameId))
+        if (!WireNumber.TryParseId(request.GameId, out var gameId))
         {
             return Wire.NotFound("You have no game with that id.");
         }
 
         long? petId = null;
-        if (!string.IsNullOrEmpty(body.Id))
+        if (!string.IsNullOrEmpty(request.Id))
         {
-            if (!WireNumber.TryParseId(body.Id, out var id))
+            if (!WireNumber.TryParseId(request.Id, out var id))
             {
                 return Wire.Refused("That pet did not play this game.");
             }
@@ -74,9 +93,13 @@ internal static class GameEndpoints
             petId = id;
         }
 
+        // A loss may end early (three misses); only a win has to last as long as a song.
+        var shortest = won.Value ? rules.MinRunSeconds ?? Math.Max(0, (bounds.ShortestSeconds ?? 0) - rules.RunToleranceSeconds) : 0;
+        var now = clock.GetUtcNow();
         var playerId = user.PlayerIdOf();
         var outcome = await store.CloseGameAsync(
-            new GameClose(playerId, gameId, petId, body.Score, won.Value, rules.Value.WinReward, clock.GetUtcNow()), ct);
+            new GameClose(playerId, gameId, petId, request.Score, won.Value, rules.WinReward, now,
+                now - TimeSpan.FromSeconds(shortest), now - rules.OpenGameLifetime), ct);
         return outcome switch
         {
             { Result: CloseResult.Closed, Game: { } game } => Wire.Data(new ClosedGameData(
@@ -84,6 +107,8 @@ internal static class GameEndpoints
                 (game.ClosedAt - game.OpenedAt).TotalSeconds, WireTime.Format(game.OpenedAt), game.Claimable)),
             { Result: CloseResult.AlreadyClosed } => Wire.Conflict("That game is already closed."),
             { Result: CloseResult.WrongPet } => Wire.Refused("That pet did not play this game."),
+            { Result: CloseResult.TooSoon } => Wire.Refused("That game closed sooner than any song lasts, so it cannot be a win."),
+            { Result: CloseResult.Expired } => Wire.Refused("That game was opened too long ago and has expired."),
             _ => Wire.NotFound("You have no game with that id."),
         };
     }

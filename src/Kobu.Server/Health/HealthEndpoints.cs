@@ -1,16 +1,41 @@
 namespace Kobu.Server.Health;
 
+using Kobu.Server.Data;
 using Microsoft.AspNetCore.Http.HttpResults;
 
 internal static class HealthEndpoints
 {
+    // Readiness must answer quickly even when the database hangs: a prober's own timeout is short.
+    private static readonly TimeSpan ReadyWait = TimeSpan.FromSeconds(3);
+
     public static IEndpointRouteBuilder MapHealth(this IEndpointRouteBuilder routes)
     {
         var group = routes.MapGroup("/health");
         group.MapGet("", GetHealth);
+        group.MapGet("/live", GetHealth);
+        group.MapGet("/ready", GetReadyAsync);
         return routes;
     }
 
     /// <summary>Answers without touching the database: it measures the server itself.</summary>
     public static Ok<HealthStatus> GetHealth() => TypedResults.Ok(new HealthStatus("ok"));
+
+    /// <summary>A short read and write on the database; 503 naming the cause when either fails.</summary>
+    public static async Task<Results<Ok<HealthStatus>, JsonHttpResult<HealthStatus>>> GetReadyAsync(
+        IGameStore store, ILogger<IGameStore> logger, CancellationToken ct)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        deadline.CancelAfter(ReadyWait);
+        try
+        {
+            await store.CheckAsync(deadline.Token);
+            return TypedResults.Ok(new HealthStatus("ok"));
+        }
+        catch (Exception ex) when (!ct.IsCancellationRequested)
+        {
+            logger.LogWarning("The database {Database} is not ready: {Cause}", store.Description, ex.Message);
+            var cause = ex is OperationCanceledException ? $"no answer within {ReadyWait.TotalSeconds:0} s" : ex.Message;
+            return TypedResults.Json(new HealthStatus("unavailable", $"The database cannot read and write: {cause}"), statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
+    }
 }

@@ -1,3 +1,7 @@
 namespace Kobu.Server.Health;
 
-internal sealed record HealthStatus(string Status);
+using System.Text.Json.Serialization;
+
+internal sealed record HealthStatus(
+    string Status,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Message = null);

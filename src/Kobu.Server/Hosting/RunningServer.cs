@@ -19,6 +19,12 @@ public sealed class RunningServer : IAsyncDisposable
 
     internal IServiceProvider Services => _app.Services;
 
+    /// <summary>The database in use: the SQLite file, or the PostgreSQL address without its password.</summary>
+    public string Database => _app.Services.GetRequiredService<Kobu.Server.Data.IGameStore>().Description;
+
+    /// <summary>The older account service's API key, for a game that hosts this server and calls that service.</summary>
+    public string OlderServiceApiKey => _app.Services.GetRequiredService<Older.OlderApiKey>().Value;
+
     /// <summary>Completes when the server stops, by a process signal or by <see cref="DisposeAsync"/>.</summary>
     public Task WaitForShutdownAsync(CancellationToken ct = default) => _app.WaitForShutdownAsync(ct);
 

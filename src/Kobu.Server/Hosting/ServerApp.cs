@@ -1,26 +1,26 @@
 namespace Kobu.Server.Hosting;
 
 using System.Text.Json;
-using System.Threading.RateLimiting;
 using Kobu.Server.Accounts;
 using Kobu.Server.Data;
 using Kobu.Server.Games;
 using Kobu.Server.Health;
 using Kobu.Server.Http;
+using Kobu.Server.Older;
 using Kobu.Server.Pets;
 using Kobu.Server.Scoreboard;
 using Kobu.Server.Security;
 using Kobu.Server.Songs;
 using Microsoft.AspNetCore.Diagnostics;
-using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.Http.Timeouts;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Options;
+using Npgsql;
 
 /// <summary>Builds the web application: services, the request pipeline and every area's routes.</summary>
 internal static class ServerApp
 {
     public const string DatabaseFile = "kobu.db";
-    public const string MaxRequestBodyKey = "Limits:MaxRequestBodyBytes";
-    public const long DefaultMaxRequestBodyBytes = 64 * 1024;
 
     private static readonly Dictionary<string, string?> Defaults = new()
     {
@@ -49,11 +49,9 @@ internal static class ServerApp
         builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
-        var maxBody = config.GetValue(MaxRequestBodyKey, DefaultMaxRequestBodyBytes);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = maxBody;
             kestrel.Listen(listen.Address, listen.Port);
         });
 
@@ -73,20 +71,12 @@ internal static class ServerApp
         services.AddSingleton(options.Clock ?? TimeProvider.System);
         services.ConfigureHttpJsonOptions(json => json.SerializerOptions.PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower);
 
-        services.Configure<DatabaseOptions>(config.GetSection(DatabaseOptions.Section));
-        services.Configure<TokenOptions>(config.GetSection(TokenOptions.Section));
-        services.Configure<GameRules>(config.GetSection(GameRules.Section));
-        services.AddSingleton(PetOptions.From(config));
+        services.AddServerOptions();
 
-        var dataDir = Path.GetFullPath(options.DataDir);
-        services.AddSingleton(provider =>
-        {
-            Directory.CreateDirectory(dataDir);
-            return new SqliteDatabase(
-                Path.Combine(dataDir, DatabaseFile), provider.GetRequiredService<IOptions<DatabaseOptions>>().Value);
-        });
-        services.AddSingleton<IGameStore, SqliteGameStore>();
+        AddStore(services, config, options);
+        services.AddOlderService(config);
         services.AddSingleton<PasswordService>();
+        services.AddSingleton<AccountAttemptFilter>();
         services.AddSingleton<TokenService>();
         services.AddSingleton<SessionCache>();
         services.AddSingleton<StarterPets>();
@@ -102,28 +92,51 @@ internal static class ServerApp
         });
         services.AddAuthorization();
 
-        var limits = config.GetSection(AccountRateLimitOptions.Section).Get<AccountRateLimitOptions>() ?? new AccountRateLimitOptions();
-        services.AddRateLimiter(limiter =>
-        {
-            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limiter.OnRejected = (context, _) =>
-            {
-                if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
-                {
-                    context.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                }
+        services.AddServerRateLimits();
 
-                return new ValueTask(ErrorResponses.WriteAsync(context.HttpContext, StatusCodes.Status429TooManyRequests));
-            };
-            limiter.AddPolicy(AccountRateLimitOptions.PolicyName, http => RateLimitPartition.GetFixedWindowLimiter(
-                http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
-                _ => new FixedWindowRateLimiterOptions
+        services.AddOptions<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>().Configure<IOptions<RequestLimitOptions>>(
+            (kestrel, limits) => kestrel.Limits.MaxRequestBodySize = limits.Value.MaxRequestBodyBytes);
+        services.AddRequestTimeouts();
+        services.AddOptions<RequestTimeoutOptions>().Configure<IOptions<RequestLimitOptions>>((timeouts, limits) =>
+            timeouts.AddPolicy(RequestLimitOptions.DeadlinePolicy, new RequestTimeoutPolicy
+            {
+                Timeout = TimeSpan.FromSeconds(limits.Value.RequestTimeoutSeconds),
+                TimeoutStatusCode = StatusCodes.Status503ServiceUnavailable,
+                WriteTimeoutResponse = context =>
                 {
-                    PermitLimit = Math.Max(1, limits.PermitLimit),
-                    Window = TimeSpan.FromSeconds(Math.Max(0.001, limits.WindowSeconds)),
-                    QueueLimit = 0,
-                }));
-        });
+                    RetryAfter.Set(context.Response, StoreBusyException.RetryAfter);
+                    return ErrorResponses.WriteAsync(
+                        context, StatusCodes.Status503ServiceUnavailable, "The server is busy. Try again in a moment.", unlessAborted: false);
+                },
+            }));
+    }
+
+    private static void AddStore(IServiceCollection services, IConfiguration config, ServerOptions options)
+    {
+        var connectionString = config[$"{DatabaseOptions.Section}:{nameof(DatabaseOptions.ConnectionString)}"];
+        if (!string.IsNullOrWhiteSpace(connectionString))
+        {
+            services.AddSingleton(provider =>
+            {
+                var builder = PostgresConnectionString.Parse(connectionString);
+                var db = provider.GetRequiredService<IOptions<DatabaseOptions>>().Value;
+                builder.MaxPoolSize = db.MaxConnections;
+                // A request waits a bounded time for a connection, then answers "busy".
+                builder.Timeout = Math.Max(1, (int)Math.Ceiling(db.BusyTimeoutMs / 1000.0));
+                builder.CommandTimeout = Math.Max(5, builder.Timeout * 2);
+                return new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
+            });
+            services.AddSingleton<IGameStore>(provider => new PostgresGameStore(
+                provider.GetRequiredService<NpgsqlDataSource>(),
+                PostgresConnectionString.Describe(PostgresConnectionString.Parse(connectionString)),
+                provider.GetRequiredService<TimeProvider>()));
+            return;
+        }
+
+        var dataDir = Path.GetFullPath(options.DataDir);
+        services.AddSingleton(provider => new SqliteDatabase(
+            SqliteFiles.Prepare(dataDir, DatabaseFile), provider.GetRequiredService<IOptions<DatabaseOptions>>().Value, exclusive: true));
+        services.AddSingleton<IGameStore, SqliteGameStore>();
     }
 
     private static void UsePipeline(WebApplication app)
@@ -131,20 +144,54 @@ internal static class ServerApp
         // Errors become {"message"} answers; the exception itself goes only to the log.
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
-            StatusCodeSelector = exception => exception is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status500InternalServerError,
-            ExceptionHandler = context => ErrorResponses.WriteAsync(context, context.Response.StatusCode),
+            StatusCodeSelector = exception => exception switch
+            {
+                BadHttpRequestException bad => bad.StatusCode,
+                _ when StoreFailures.IsUnavailable(exception) => StatusCodes.Status503ServiceUnavailable,
+                _ => StatusCodes.Status500InternalServerError,
+            },
+            ExceptionHandler = context =>
+            {
+                if (context.Response.StatusCode == StatusCodes.Status503ServiceUnavailable)
+                {
+                    RetryAfter.Set(context.Response, StoreBusyException.RetryAfter);
+                    return ErrorResponses.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "The server is busy. Try again in a moment.");
+                }
+
+                return ErrorResponses.WriteAsync(context, context.Response.StatusCode);
+            },
         });
+        var proxies = app.Services.GetRequiredService<IOptions<ProxyOptions>>().Value;
+        if (proxies.AreValid && proxies.TrustedAddresses.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+            // The defaults trust loopback; only the configured proxies may speak for a client.
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in proxies.TrustedAddresses)
+            {
+                forwarded.KnownProxies.Add(proxy);
+            }
+
+            app.UseForwardedHeaders(forwarded);
+        }
+
         app.UseStatusCodePages(context => ErrorResponses.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode));
         app.UseRouting();
         app.UseAuthentication();
         app.UseAuthorization();
         app.UseRateLimiter();
+        app.UseRequestTimeouts();
 
-        app.MapHealth();
-        app.MapAccounts();
-        app.MapPets();
-        app.MapGames();
-        app.MapScoreboard();
-        app.MapSongs();
+        // Every call has a deadline, so none waits on the database without end.
+        var calls = app.MapGroup("");
+        calls.WithRequestTimeout(RequestLimitOptions.DeadlinePolicy);
+        calls.MapHealth();
+        calls.MapAccounts();
+        calls.MapPets();
+        calls.MapGames();
+        calls.MapScoreboard();
+        calls.MapSongs();
+        calls.MapOlder();
     }
 }

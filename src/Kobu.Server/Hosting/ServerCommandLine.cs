@@ -7,7 +7,7 @@ namespace Kobu.Server.Hosting;
 internal static class ServerCommandLine
 {
     public const string Usage =
-        "Usage: Kobu.Server [--urls http://127.0.0.1:8080] [--data-dir DIR] [--songs-dir DIR] [--Section:Key value]...";
+        "Usage: Kobu.Server [--urls http://127.0.0.1:8080] [--data-dir DIR] [--songs-dir DIR] [--database postgresql://user:password@host:port/db] [--Section:Key value]...";
 
     public static ServerOptions Parse(IReadOnlyList<string> args)
     {
@@ -42,6 +42,7 @@ internal static class ServerCommandLine
                 case "urls": url = value; break;
                 case "data-dir": dataDir = value; break;
                 case "songs-dir": songsDir = value; break;
+                case "database": settings["Database:ConnectionString"] = value; break;
                 default: settings[key] = value; break;
             }
         }

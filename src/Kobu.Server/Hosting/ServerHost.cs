@@ -1,7 +1,9 @@
 namespace Kobu.Server.Hosting;
 
+using System.Net;
 using Kobu.Server.Data;
-using Kobu.Server.Security;
+using Kobu.Server.Older;
+using Kobu.Server.Songs;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -36,16 +38,65 @@ public static class ServerHost
         try
         {
             // Settings are checked before the port opens, so a bad value stops the start with its name.
-            _ = app.Services.GetRequiredService<IOptions<TokenOptions>>().Value.Lifetime;
-            await app.Services.GetRequiredService<IGameStore>().MigrateAsync(ct);
+            ValidateSettings(app.Services);
+            await MigrateAsync(app.Services, ct);
+            await app.Services.PrepareOlderServiceAsync(ct);
             await app.StartAsync(ct);
-            var bound = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
-            return new RunningServer(app, new Uri(bound));
+            var bound = new Uri(app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First());
+            WarnWhenSongLinksCannotWork(app.Services, bound);
+            return new RunningServer(app, bound);
         }
         catch
         {
             await app.DisposeAsync();
             throw;
+        }
+    }
+
+    /// <summary>Opens and migrates the store; any failure becomes one line naming the database and the cause.</summary>
+    private static async Task MigrateAsync(IServiceProvider services, CancellationToken ct)
+    {
+        IGameStore store;
+        try
+        {
+            store = services.GetRequiredService<IGameStore>();
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException(ex.Message, ex);
+        }
+
+        try
+        {
+            await store.MigrateAsync(ct);
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException and not InvalidOperationException)
+        {
+            throw new InvalidOperationException($"The database {store.Description} cannot be used: {ex.Message}", ex);
+        }
+    }
+
+    private static void ValidateSettings(IServiceProvider services)
+    {
+        try
+        {
+            services.GetRequiredService<IStartupValidator>().Validate();
+        }
+        catch (OptionsValidationException invalid)
+        {
+            throw new InvalidOperationException(string.Join(" ", invalid.Failures), invalid);
+        }
+    }
+
+    /// <summary>Song links are built from the listening address unless told otherwise; "any address" is no address a player can reach.</summary>
+    private static void WarnWhenSongLinksCannotWork(IServiceProvider services, Uri bound)
+    {
+        if (services.GetRequiredService<IOptions<SongOptions>>().Value.PublicBaseUrl.Length == 0
+            && IPAddress.TryParse(bound.Host.Trim('[', ']'), out var address)
+            && (address.Equals(IPAddress.Any) || address.Equals(IPAddress.IPv6Any)))
+        {
+            services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ServerHost)).LogWarning(
+                "The server listens on every address ({Address}), so song links name none a player can reach: set Songs:PublicBaseUrl.", bound);
         }
     }
 

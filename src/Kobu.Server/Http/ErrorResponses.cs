@@ -6,7 +6,11 @@ using Microsoft.Extensions.Options;
 /// <summary>Writes {"message": ...} answers from middleware, where no endpoint result exists.</summary>
 internal static class ErrorResponses
 {
-    public static Task WriteAsync(HttpContext context, int status, string? message = null)
+    /// <summary>
+    /// Writes the answer. <paramref name="unlessAborted"/> false writes even when the request's token
+    /// is cancelled, as it is when the request's own deadline passed.
+    /// </summary>
+    public static Task WriteAsync(HttpContext context, int status, string? message = null, bool unlessAborted = true)
     {
         var response = context.Response;
         if (response.HasStarted)
@@ -16,7 +20,8 @@ internal static class ErrorResponses
 
         response.StatusCode = status;
         var json = context.RequestServices.GetRequiredService<IOptions<JsonOptions>>().Value.SerializerOptions;
-        return response.WriteAsJsonAsync(new ErrorMessage(message ?? DefaultMessage(status)), json, context.RequestAborted);
+        return response.WriteAsJsonAsync(
+            new ErrorMessage(message ?? DefaultMessage(status)), json, unlessAborted ? context.RequestAborted : CancellationToken.None);
     }
 
     public static string DefaultMessage(int status) => status switch

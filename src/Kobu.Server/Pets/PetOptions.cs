@@ -6,31 +6,28 @@ using System.Globalization;
 internal sealed class PetOptions
 {
     public const string Section = "Pets";
+    public const string DesignsKey = Section + ":" + nameof(Designs);
 
     public static readonly IReadOnlyList<int> DefaultDesigns = [1, 2, 3, 4, 5, 6];
 
-    public required IReadOnlyList<int> Designs { get; init; }
+    /// <summary>As a list (Pets:Designs:0, ...) or as one comma-separated text; empty means the defaults.</summary>
+    public List<string> Designs { get; set; } = [];
 
-    /// <summary>Takes the designs as a list (Pets:Designs:0, ...) or as one comma-separated text.</summary>
-    public static PetOptions From(IConfiguration configuration)
+    public IReadOnlyList<int> DesignIds => Designs.Count == 0 ? DefaultDesigns : [.. Designs.Select(Parse)];
+
+    public bool AreValid => Designs.All(text => TryParse(text, out _));
+
+    /// <summary>The binder reads the list form only; the one-text form is split here.</summary>
+    public void AddCommaForm(string? text)
     {
-        var section = configuration.GetSection(Section).GetSection(nameof(Designs));
-        var texts = section.GetChildren().Select(child => child.Value).ToList();
-        if (texts.Count == 0 && !string.IsNullOrWhiteSpace(section.Value))
+        if (Designs.Count == 0 && !string.IsNullOrWhiteSpace(text))
         {
-            texts = [.. section.Value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)];
+            Designs.AddRange(text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
         }
-
-        if (texts.Count == 0)
-        {
-            return new PetOptions { Designs = DefaultDesigns };
-        }
-
-        var designs = texts
-            .Select(text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var design) && design > 0
-                ? design
-                : throw new InvalidOperationException($"{Section}:{nameof(Designs)} holds \"{text}\", which is not a design number above 0."))
-            .ToList();
-        return new PetOptions { Designs = designs };
     }
+
+    private static int Parse(string text) => TryParse(text, out var design) ? design : throw new FormatException(text);
+
+    private static bool TryParse(string? text, out int design) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out design) && design > 0;
 }

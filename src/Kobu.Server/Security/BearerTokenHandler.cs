@@ -45,7 +45,8 @@ internal sealed class BearerTokenHandler(
             return AuthenticateResult.Fail(Malformed);
         }
 
-        var session = await sessions.FindAsync(TokenService.Hash(token), Context.RequestAborted);
+        var hash = TokenService.Hash(token);
+        var session = await sessions.FindAsync(hash, Context.RequestAborted);
         if (session is null)
         {
             return AuthenticateResult.Fail(Unknown);
@@ -60,6 +61,7 @@ internal sealed class BearerTokenHandler(
             [
                 new Claim(PlayerClaims.PlayerId, session.PlayerId.ToString(CultureInfo.InvariantCulture)),
                 new Claim(PlayerClaims.WalletId, session.WalletId),
+                new Claim(PlayerClaims.Session, Convert.ToBase64String(hash)),
             ],
             SchemeName);
         return AuthenticateResult.Success(new AuthenticationTicket(new ClaimsPrincipal(identity), SchemeName));

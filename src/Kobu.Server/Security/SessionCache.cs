@@ -4,13 +4,14 @@ using Kobu.Server.Data;
 using Microsoft.Extensions.Caching.Memory;
 
 /// <summary>
-/// Remembers recently used sessions for a short while, so a busy player's calls do not each read
-/// the session table. Only sessions that exist are kept (an unknown token is always looked up),
-/// and expiry is still checked on every call by the caller.
+/// Remembers recently used sessions for half a second, so a busy player's burst of calls does not
+/// each read the session table, while a session revoked or deleted anywhere (by any server on the
+/// database) is refused everywhere within a second. Only sessions that exist are kept, and expiry
+/// is still checked on every call by the caller.
 /// </summary>
 internal sealed class SessionCache(IGameStore store) : IDisposable
 {
-    private static readonly TimeSpan Keep = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Keep = TimeSpan.FromMilliseconds(500);
     private readonly MemoryCache _cache = new(new MemoryCacheOptions { SizeLimit = 100_000 });
 
     public async Task<SessionLookup?> FindAsync(byte[] accessHash, CancellationToken ct)
@@ -29,6 +30,9 @@ internal sealed class SessionCache(IGameStore store) : IDisposable
 
         return session;
     }
+
+    /// <summary>Drops a session this server has just ended, so its own next call is refused at once.</summary>
+    public void Forget(byte[] accessHash) => _cache.Remove(Convert.ToBase64String(accessHash));
 
     public void Dispose() => _cache.Dispose();
 }

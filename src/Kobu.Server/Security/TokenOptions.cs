@@ -5,9 +5,13 @@ internal sealed class TokenOptions
 {
     public const string Section = "Tokens";
 
+    /// <summary>How long an access token works.</summary>
     public double LifetimeHours { get; set; } = 24;
 
-    public TimeSpan Lifetime => LifetimeHours > 0
-        ? TimeSpan.FromHours(LifetimeHours)
-        : throw new InvalidOperationException($"{Section}:{nameof(LifetimeHours)} must be above 0.");
+    /// <summary>How long a refresh token can be swapped for new tokens.</summary>
+    public double RefreshLifetimeDays { get; set; } = 30;
+
+    public TimeSpan Lifetime => TimeSpan.FromHours(LifetimeHours);
+
+    public TimeSpan RefreshLifetime => TimeSpan.FromDays(RefreshLifetimeDays);
 }

@@ -15,8 +15,11 @@ internal sealed class TokenService(IOptions<TokenOptions> options, TimeProvider 
     {
         var access = NewToken();
         var refresh = NewToken();
-        var expires = clock.GetUtcNow() + options.Value.Lifetime;
-        return new IssuedTokens(access, refresh, new SessionRecord(playerId, Hash(access), Hash(refresh), expires));
+        var now = clock.GetUtcNow();
+        var lifetime = options.Value;
+        // A refresh token never ends before its access token.
+        var refreshUntil = now + (lifetime.RefreshLifetime > lifetime.Lifetime ? lifetime.RefreshLifetime : lifetime.Lifetime);
+        return new IssuedTokens(access, refresh, new SessionRecord(playerId, Hash(access), Hash(refresh), now + lifetime.Lifetime, refreshUntil));
     }
 
     public static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));

@@ -1,7 +1,11 @@
 namespace Kobu.Server.Songs;
 
 using Kobu.Server.Http;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Extensions.Options;
 
 /// <summary>The song list and its audio files; neither needs a player.</summary>
 internal static class SongEndpoints
@@ -11,12 +15,13 @@ internal static class SongEndpoints
     public static IEndpointRouteBuilder MapSongs(this IEndpointRouteBuilder routes)
     {
         routes.MapGroup("/api/songs").MapGet("", GetSongs);
-        routes.MapGroup(AudioRoute).MapGet("/{file}", GetAudio);
+        // A song on a slow line may take longer than any call should.
+        routes.MapGroup(AudioRoute).MapGet("/{file}", GetAudio).DisableRequestTimeout();
         return routes;
     }
 
     public static Results<Ok<Envelope<IReadOnlyList<SongData>>>, JsonHttpResult<ErrorMessage>> GetSongs(
-        HttpRequest request, SongLibrary library, ILogger<SongLibrary> logger)
+        SongLibrary library, IOptions<SongOptions> options, IServer server, ILogger<SongLibrary> logger)
     {
         IReadOnlyList<SongFile> songs;
         try
@@ -29,7 +34,10 @@ internal static class SongEndpoints
             return TypedResults.Json(new ErrorMessage("The server's song list cannot be read."), statusCode: StatusCodes.Status500InternalServerError);
         }
 
-        var baseUrl = $"{request.Scheme}://{request.Host.ToUriComponent()}{request.PathBase.ToUriComponent()}{AudioRoute}/";
+        var root = options.Value.PublicBaseUrl is { Length: > 0 } configured
+            ? configured
+            : server.Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
+        var baseUrl = root.TrimEnd('/') + AudioRoute + "/";
         // Entries keep their places even when broken: the game matches songs by position.
         return Wire.Data<IReadOnlyList<SongData>>([.. songs.Select(song => new SongData(
             song.Name ?? "",

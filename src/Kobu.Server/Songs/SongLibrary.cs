@@ -38,6 +38,19 @@ internal sealed class SongLibrary(string folder, ILogger<SongLibrary> logger)
         }
     }
 
+    /// <summary>The bounds of a win over the served songs; none when the list cannot be read.</summary>
+    public SongBounds Bounds()
+    {
+        try
+        {
+            return SongBounds.Of(List());
+        }
+        catch (SongListUnreadableException)
+        {
+            return new SongBounds(null, null);
+        }
+    }
+
     /// <summary>The full path of a servable audio file, or null: plain ".mp3" names in the folder only.</summary>
     public string? AudioPath(string? fileName)
     {
@@ -47,7 +60,11 @@ internal sealed class SongLibrary(string folder, ILogger<SongLibrary> logger)
         }
 
         var path = Path.GetFullPath(Path.Combine(_root, fileName!));
-        return Path.GetDirectoryName(path) == _root.TrimEnd(Path.DirectorySeparatorChar) && File.Exists(path) ? path : null;
+        // A link could lead anywhere on the machine, so only plain files are served.
+        return Path.GetDirectoryName(path) == _root.TrimEnd(Path.DirectorySeparatorChar) && File.Exists(path)
+            && new FileInfo(path).LinkTarget is null
+            ? path
+            : null;
     }
 
     public static bool IsServableName(string? fileName) =>

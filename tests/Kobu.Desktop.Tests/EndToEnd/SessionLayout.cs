@@ -39,9 +39,20 @@ internal static class SessionLayout
 
     // AccountPopups.LeaderBoard.
     public static readonly UiRect BoardCard = Screen.Center(new(940f, 1500f));
-    public static readonly UiRect FirstRank = BoardCard.Stretch(20f, 170f, 20f, 200f).FirstRow(24f, 120f);
+    public static readonly UiRect FirstRank = BoardCard.Stretch(20f, 250f, 20f, 200f).FirstRow(24f, 120f);
     public static readonly UiRect FirstRankBadge = FirstRank.Place(UiAnchors.Left, new(24f, 0f), new(84f, 84f));
-    public static readonly UiRect BoardEmptyNote = BoardCard.Band(160f, 260f, 80f);
+    public static readonly UiRect BoardEmptyNote = BoardCard.Band(160f, 320f, 80f);
+    public static readonly UiRect BoardTopTab = BoardCard.Place(UiAnchors.Top, new(-160f, 160f), new(300f, 70f));
+    public static readonly UiRect BoardClassicTab = BoardCard.Place(UiAnchors.Top, new(160f, 160f), new(300f, 70f));
+    public static readonly UiRect BoardClassicFirstRow = BoardCard.Stretch(20f, 250f, 20f, 200f).Stretch(20f, 20f, 20f, 20f).Band(64f, 0f);
+
+    // LoginSceneBuilder's link and OlderLoginSceneBuilder.
+    public static readonly UiRect ClassicLink = LoginCard.Place(UiAnchors.Top, new(0f, 850f), new(420f, 60f));
+    public static readonly UiRect OlderCard = Screen.Place(UiAnchors.Top, new(0f, 220f), new(940f, 640f));
+    public static readonly UiRect OlderUserName = OlderCard.Place(UiAnchors.Top, new(0f, 140f), new(800f, 110f));
+    public static readonly UiRect OlderPassword = OlderCard.Place(UiAnchors.Top, new(0f, 280f), new(800f, 110f));
+    public static readonly UiRect OlderSignIn = OlderCard.Place(UiAnchors.Top, new(0f, 400f), new(800f, 110f));
+    public static readonly UiRect OlderRankingFirstRow = Screen.Place(UiAnchors.Top, new(0f, 900f), new(940f, 900f)).Stretch(30f, 110f, 30f, 30f).Band(64f, 0f);
     public static readonly UiRect BoardClose = BoardCard.Place(UiAnchors.Bottom, new(0f, -50f), new(400f, 120f));
 
     // GameHudBuilder.StartPanelOf.

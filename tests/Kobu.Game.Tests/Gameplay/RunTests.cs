@@ -351,7 +351,9 @@ public class RunTests : IClassFixture<ServerFixture>
     {
         using var session = SessionWithShortMusic();
         session.NewSignedInPlayer();
+        // A session that has ended for good: its token is refused and it cannot be renewed either.
         GlobalVar.authorizationInfo = new AuthorizationInfo("Bearer", "no-longer-valid");
+        GlobalVar.loginInfo!.refresh_token = "";
         DataCache.isReplay = replay ? 1 : 0;
         var scene = GameScene.Load(session);
         if (!replay)

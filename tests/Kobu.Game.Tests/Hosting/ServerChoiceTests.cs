@@ -3,6 +3,8 @@ namespace Kobu.Game.Tests.Hosting;
 using Kobu.Engine.Diagnostics;
 using Kobu.Game.Net;
 using Kobu.Hosting;
+using LogLevel = Kobu.Engine.Diagnostics.LogLevel;
+using Microsoft.Extensions.Logging;
 using Xunit;
 
 /// <summary>How the command line and the data folder's settings file become the start-up record's server addresses.</summary>
@@ -91,5 +93,43 @@ public sealed class ServerChoiceTests : IDisposable
         Assert.True(startup.AutoPlay);
         Assert.Equal(_dataDir, startup.DataDir);
         Assert.Equal(ServerAddresses.DefaultDevUrl + "/api/songs", startup.SongListAddress);
+    }
+
+    [Fact]
+    public async Task TheOlderServiceIsTheEmbeddedServersOwnUnlessTheSettingsFileNamesAnother()
+    {
+        var options = GameOptions.Parse(["--data-dir", _dataDir], out _);
+        // Started as the embedded one is, but on a free port.
+        await using var embedded = await Kobu.Server.Hosting.ServerHost.StartAsync(new Kobu.Server.Hosting.ServerOptions
+        {
+            DataDir = Path.Combine(_dataDir, "server"),
+            Url = "http://127.0.0.1:0",
+            ConfigureLogging = static logging => logging.ClearProviders(),
+        }, TestContext.Current.CancellationToken);
+        var url = embedded.BaseAddress.ToString().TrimEnd('/');
+
+        var own = ServerSetup.Startup(options, ServerSetup.Choose(options), embedded).Older;
+        Assert.Equal(url + "/older", own.UserUrl);
+        Assert.Equal(url + "/older", own.TokenUrl);
+        Assert.Equal(embedded.OlderServiceApiKey, own.ApiKey);
+
+        File.WriteAllText(Path.Combine(_dataDir, ServerSetup.ConfigFileName),
+            """{"devUrl": "https://dev.kobu.test", "olderUserUrl": "https://users.kobu.test/", "olderApiKey": "0f8fad5b-d9cb-469f-a165-70867728950e"}""");
+        var configured = ServerSetup.Startup(options, ServerSetup.Choose(options), embedded);
+        Assert.Equal("https://users.kobu.test", configured.Older.UserUrl);
+        Assert.Equal(url + "/older", configured.Older.TokenUrl);
+        Assert.Equal("0f8fad5b-d9cb-469f-a165-70867728950e", configured.Older.ApiKey);
+        // The record's printed form, the kind of thing that ends up in a log, never shows the key.
+        Assert.DoesNotContain(configured.Older.ApiKey, configured.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain(own.ApiKey, own.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnOutsideServersOlderServiceIsUnderItsAddressWithNoKeyUntilOneIsSet()
+    {
+        var options = GameOptions.Parse(["--data-dir", _dataDir, "--server", "http://10.0.0.5:9000/"], out _);
+        var older = ServerSetup.Startup(options, ServerSetup.Choose(options), null).Older;
+        Assert.Equal("http://10.0.0.5:9000/older", older.UserUrl);
+        Assert.Equal("", older.ApiKey);
     }
 }

@@ -183,7 +183,7 @@ public class MenuTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public void SigningOutForgetsTheRememberedSignInAndShowsTheLoginScreen()
+    public void SigningOutEndsTheSessionOnTheServerForgetsTheRememberedSignInAndShowsTheLoginScreen()
     {
         using var session = new GameSession(_server.BaseUrl);
         using var net = new ScriptedHandler();
@@ -207,9 +207,13 @@ public class MenuTests : IClassFixture<ServerFixture>
         Assert.Equal("", Platform.Settings.GetString(LoginKeys.UserName, "<none>"));
         Assert.Equal("", Platform.Credentials.Get(LoginKeys.PassWord, "<none>"));
         Assert.DoesNotContain("correct horse", File.ReadAllText(Platform.Settings.FilePath), StringComparison.Ordinal);
-        // No call to the server, no automatic sign-in on the login screen, the session left as it was.
-        Assert.Equal(sentBefore, net.Requests.Count);
-        Assert.Same(authorization, GlobalVar.authorizationInfo);
+        // One call, the sign-out, with the session's own token, which the server then refuses; no automatic sign-in.
+        Assert.True(session.RunUntil(() => net.To("/api/game/account/logout").Count == 1 && Kobu.Engine.Hosting.HeadlessHost.PendingExternalWork == 0));
+        var signOut = Assert.Single(net.Requests.Skip(sentBefore));
+        Assert.Equal(("POST", "/api/game/account/logout"), (signOut.Method, signOut.Path));
+        Assert.Equal(authorization!.tokenType + " " + authorization.accessToken, signOut.Header("Authorization"));
+        Assert.Equal(401, session.Call(EndPoints.claimable).responseCode);
+        Assert.False(session.LoadingShowing());
         var login = session.Login()!;
         Assert.False(login.keepLogin!.IsOn);
         Assert.Equal("", login.userName!.Text);

@@ -171,7 +171,7 @@ public class SessionCallsTests : IClassFixture<ServerFixture>
     [InlineData(120, false, "loose", 0, 0)]
     [InlineData(0, true, "win", 0, 10000)]
     [InlineData(0, false, "loose", 0, 0)]
-    public void CompleteGameSendsTheResultAndTheServerRecordsIt(int score, bool isComplete, string status, int sentScore, int diamonds)
+    public void CompleteGameSendsTheResultAndTheServerRecordsIt(int score, bool isComplete, string status, int sentScore, long diamonds)
     {
         using var session = StartGameScene();
         session.NewSignedInPlayer();
@@ -244,6 +244,39 @@ public class SessionCallsTests : IClassFixture<ServerFixture>
         Assert.Contains(session.Log.Messages(LogLevel.Info), m => m.StartsWith("Game Complete: ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AnAccessTokenThatExpiresDuringPlayIsRenewedAndTheResultStillRecorded()
+    {
+        using var session = StartGameScene();
+        session.NewSignedInPlayer();
+        ChooseDefaultPet(session);
+        RunCall(session, NetworkUtils.CreateGame);
+        var before = GlobalVar.loginInfo!;
+        var (oldAccess, oldRefresh) = (before.access_token, before.refresh_token);
+        var tap = session.Tap();
+        // The first close meets an expired token, as after a long session; the rest reach the real server.
+        var expired = 0;
+        tap.Answer = (request, _) => request.RequestUri!.AbsolutePath == "/api/game/complete_game" && Interlocked.Increment(ref expired) == 1
+            ? Task.FromResult(new HttpResponseMessage(HttpStatusCode.Unauthorized))
+            : null;
+        session.Log.Clear();
+
+        RunCall(session, () => NetworkUtils.CompleteGame(40));
+        Assert.True(session.RunUntil(() => session.Log.Messages(LogLevel.Info).Any(m => m.StartsWith("Game Complete: ", StringComparison.Ordinal))));
+
+        var closes = tap.Sent.Where(sent => sent.Uri.AbsolutePath == "/api/game/complete_game").ToList();
+        Assert.Equal(2, closes.Count);
+        Assert.Contains(tap.Sent, sent => sent.Uri.AbsolutePath == "/api/public/game/refresh_token" && sent.BodyText!.Contains(oldRefresh, StringComparison.Ordinal));
+        Assert.NotEqual(oldAccess, GlobalVar.loginInfo!.access_token);
+        Assert.NotEqual(oldRefresh, GlobalVar.loginInfo.refresh_token);
+        Assert.Equal("Bearer " + GlobalVar.loginInfo.access_token, closes[1].Header("Authorization"));
+        Assert.Empty(session.Log.Messages(LogLevel.Error));
+
+        var heard = ListenToDiamonds();
+        RunCall(session, NetworkUtils.GetDiamond);
+        Assert.Equal(new (string, object?)[] { (ObserverKey.UpdateDiamond, 10000L), (ObserverKey.UpdateDiamondWin, 10000L) }, heard);
+    }
+
     public static TheoryData<string, string> CallsBeforeSignIn() => new()
     {
         { nameof(NetworkUtils.GetDiamond), "Game Diamond Failed: HTTP/1.1 401 Unauthorized" },
@@ -295,7 +328,7 @@ public class SessionCallsTests : IClassFixture<ServerFixture>
 
         Assert.Equal("GET", tap.Last.Method);
         Assert.Null(tap.Last.Body);
-        Assert.Equal(new (string, object?)[] { (ObserverKey.UpdateDiamond, 10000), (ObserverKey.UpdateDiamondWin, 10000) }, heard);
+        Assert.Equal(new (string, object?)[] { (ObserverKey.UpdateDiamond, 10000L), (ObserverKey.UpdateDiamondWin, 10000L) }, heard);
         var line = Assert.Single(session.Log.Messages(LogLevel.Info), m => m.StartsWith("Game Diamond: ", StringComparison.Ordinal));
         Assert.Equal("10000", JsonTree.Text(JsonTree.Member(JsonTree.Member(JsonTree.Parse(line["Game Diamond: ".Length..]), "data"), "total")));
         Assert.Equal("10000", session.World.FindObjectOfType<MenuController>()!.txtDiamond!.Text);
@@ -305,7 +338,9 @@ public class SessionCallsTests : IClassFixture<ServerFixture>
     [InlineData("{\"data\":{\"total\":\"12\"}}", 12)]
     [InlineData("{\"data\":{\"total\":12}}", 12)]
     [InlineData("{\"data\":{\"total\":\"-4\"},\"extra\":[1]}", -4)]
-    public void GetDiamondReadsATotalSentAsNumberOrDigits(string body, int total)
+    [InlineData("{\"data\":{\"total\":2140010000}}", 2_140_010_000)]
+    [InlineData("{\"data\":{\"total\":90000000000}}", 90_000_000_000)]
+    public void GetDiamondReadsATotalSentAsNumberOrDigits(string body, long total)
     {
         using var session = StartGameScene();
         var heard = ListenToDiamonds();

@@ -48,6 +48,7 @@ public sealed class GameSession : IDisposable
     public static void ResetProcessState()
     {
         GlobalVar.Reset();
+        Kobu.Game.Account.LoginController.instance = null;
         SongData.Reset();
         Resources.Clear();
         DownloadSong.ResetNotices();

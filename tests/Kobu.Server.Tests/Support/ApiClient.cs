@@ -61,7 +61,8 @@ public abstract class ApiClient(HttpClient client)
         var pet = roster.Data[0];
         return new Player(
             name, Password, login.Data.GetProperty("user").GetProperty("player_id").GetString()!, token,
-            pet.GetProperty("id").GetString()!, pet.GetProperty("token_id").GetString()!, pet.GetProperty("batch_id").GetString()!);
+            pet.GetProperty("id").GetString()!, pet.GetProperty("token_id").GetString()!, pet.GetProperty("batch_id").GetString()!,
+            login.Data.GetProperty("refresh_token").GetString()!);
     }
 
     public async Task<string> OpenGameAsync(Player player)

@@ -2,6 +2,7 @@ namespace Kobu.Server.Tests.Support;
 
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Kobu.Testing;
 
 /// <summary>The standalone server in a process of its own, so a test can kill it outright.</summary>
 public sealed partial class ProcessServer : ApiClient, IDisposable
@@ -14,7 +15,8 @@ public sealed partial class ProcessServer : ApiClient, IDisposable
         _process = process;
     }
 
-    public static async Task<ProcessServer> StartAsync(string dataDir)
+    /// <summary>Starts the server on the data folder's SQLite file, or on <paramref name="database"/> (PostgreSQL) when given.</summary>
+    public static async Task<ProcessServer> StartAsync(string dataDir, string? database = null, params string[] extra)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Kobu.Server.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -23,7 +25,24 @@ public sealed partial class ProcessServer : ApiClient, IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { dll, "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--RateLimits:Accounts:PermitLimit", "100000" })
+        foreach (var arg in new[] { dll, "--urls", "http://127.0.0.1:0", "--data-dir", dataDir })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        foreach (var (key, value) in Kobu.Testing.Servers.LocalServer.TestDefaults().Where(setting => !setting.Key.StartsWith("Logging", StringComparison.Ordinal)))
+        {
+            start.ArgumentList.Add("--" + key);
+            start.ArgumentList.Add(value!);
+        }
+
+        if (database is not null)
+        {
+            start.ArgumentList.Add("--database");
+            start.ArgumentList.Add(database);
+        }
+
+        foreach (var arg in extra)
         {
             start.ArgumentList.Add(arg);
         }

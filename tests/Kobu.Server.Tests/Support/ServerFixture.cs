@@ -1,13 +1,29 @@
 namespace Kobu.Server.Tests.Support;
 
 /// <summary>One server shared by the tests of a class; each test makes its own players.</summary>
-public sealed class ServerFixture : IAsyncLifetime
+public abstract class ServerFixture(Store store) : IAsyncLifetime
 {
     private TestServer? _server;
 
-    public TestServer Server => _server ?? throw new InvalidOperationException("The server has not started.");
+    public Store Store => store;
 
-    public async ValueTask InitializeAsync() => _server = await TestServer.StartAsync();
+    /// <summary>The server; the calling test is skipped, with the reason, when its store is not set up.</summary>
+    public TestServer Server
+    {
+        get
+        {
+            PostgresDatabase.SkipUnlessAvailable(store);
+            return _server ?? throw new InvalidOperationException("The server has not started.");
+        }
+    }
+
+    public async ValueTask InitializeAsync()
+    {
+        if (store == Store.Sqlite || PostgresDatabase.IsAvailable)
+        {
+            _server = await TestServer.StartAsync(store: store);
+        }
+    }
 
     public async ValueTask DisposeAsync()
     {

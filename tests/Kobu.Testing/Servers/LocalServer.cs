@@ -5,7 +5,8 @@ using Microsoft.Extensions.Logging;
 
 /// <summary>
 /// The real game server on 127.0.0.1 with a free port and its own SQLite file in a temp folder,
-/// every log line kept, and account creation limited only loosely so tests can make many players.
+/// every log line kept, and the limits meant for the public (sign-ins per address, writes per
+/// player, open games, the run's length) relaxed so tests can make many players and quick runs.
 /// </summary>
 public sealed class LocalServer : IAsyncDisposable
 {
@@ -30,7 +31,17 @@ public sealed class LocalServer : IAsyncDisposable
 
     public CapturedLog Log { get; }
 
-    /// <param name="settings">Configuration over the test defaults.</param>
+    /// <summary>The settings every test server starts with, under the test's own.</summary>
+    public static Dictionary<string, string?> TestDefaults() => new()
+    {
+        ["RateLimits:Accounts:PermitLimit"] = "1000000",
+        ["RateLimits:Players:PermitLimit"] = "1000000",
+        ["Games:MinRunSeconds"] = "0",
+        ["Games:MaxOpenGames"] = "1000000",
+        ["Logging:LogLevel:Default"] = "Trace",
+    };
+
+    /// <param name="settings">Configuration over the test defaults; a null value takes a default away, so the server's own holds.</param>
     /// <param name="clock">The server's clock (the real one when null).</param>
     /// <param name="songsDir">The song folder; an empty one when null.</param>
     /// <param name="dataDir">A data folder the caller keeps; a temp one removed on dispose when null.</param>
@@ -41,14 +52,17 @@ public sealed class LocalServer : IAsyncDisposable
         var owned = dataDir is null ? new TempFolder("kobu-server") : null;
         var folder = dataDir ?? owned!.Path;
         var log = new CapturedLog();
-        var all = new Dictionary<string, string?>
-        {
-            ["RateLimits:Accounts:PermitLimit"] = "1000000",
-            ["Logging:LogLevel:Default"] = "Trace",
-        };
+        var all = TestDefaults();
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
         {
-            all[key] = value;
+            if (value is null)
+            {
+                all.Remove(key);
+            }
+            else
+            {
+                all[key] = value;
+            }
         }
         try
         {

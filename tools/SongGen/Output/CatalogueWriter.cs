@@ -7,14 +7,20 @@ using System.Text.Json;
 /// <summary>Writes the server's song list and the game's packaged catalogue, one song per line of note values.</summary>
 internal static class CatalogueWriter
 {
+    // The game's track: a note at position p reaches the runner (0.3 - p) / 10 seconds after the start.
+    private const double NoteStart = 0.3;
+    private const double UnitsPerSecond = 10;
+
     public static void WriteSongList(string path, IReadOnlyList<ShippedSong> songs)
     {
         var text = new StringBuilder("[\n");
         for (var i = 0; i < songs.Count; i++)
         {
             var song = songs[i];
+            // The server bounds a win by these: no more points than notes allow, no sooner than the last note arrives.
+            var lastNote = Math.Floor((NoteStart - song.Values.Min()) / UnitsPerSecond * 10) / 10;
             text.Append(CultureInfo.InvariantCulture,
-                $"  {{\"name\": {Quote(song.Title)}, \"singer\": {Quote(song.Performer)}, \"file\": {Quote(song.FileName)}}}");
+                $"  {{\"name\": {Quote(song.Title)}, \"singer\": {Quote(song.Performer)}, \"file\": {Quote(song.FileName)}, \"notes\": {song.Values.Count}, \"seconds\": {lastNote:F1}}}");
             text.Append(i < songs.Count - 1 ? ",\n" : "\n");
         }
 

@@ -12,10 +12,11 @@ using Kobu.Game.Ui;
 /// <summary>The account-creation and scoreboard popup templates.</summary>
 public static class AccountPopups
 {
-    public static void Register()
+    public static void Register(OlderServiceSettings older)
     {
+        ArgumentNullException.ThrowIfNull(older);
         Resources.Register(PopUp.TemplatePrefix + PopUpName.CreateAccount, () => CreateAccount());
-        Resources.Register(PopUp.TemplatePrefix + PopUpName.Leaderboard, () => LeaderBoard());
+        Resources.Register(PopUp.TemplatePrefix + PopUpName.Leaderboard, () => LeaderBoard(older));
     }
 
     private static SceneObject CreateAccount()
@@ -47,16 +48,16 @@ public static class AccountPopups
         return root;
     }
 
-    private static SceneObject LeaderBoard()
+    private static SceneObject LeaderBoard(OlderServiceSettings older)
     {
         var root = PopupTemplates.Root(PopUpName.Leaderboard, UiTheme.Dim);
         var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(940f, 1500f));
         var heading = UiTheme.Text("Heading", card.Transform, "TOP SCORES", UiTheme.Title, UiTheme.Secondary, bold: true);
         heading.RectTransform.AnchorTop(110f, 40f);
         var empty = UiTheme.Text("Empty", card.Transform, "No scores yet.\nClear a song to open the board!", UiTheme.Body, UiTheme.InkSoft);
-        empty.RectTransform.AnchorTop(160f, 260f, 80f);
+        empty.RectTransform.AnchorTop(160f, 320f, 80f);
         var list = UiFactory.CreateScrollList("Rows", card.Transform, spacing: 14f, padding: 24f);
-        list.RectTransform.StretchToParent(20f, 170f, 20f, 200f);
+        list.RectTransform.StretchToParent(20f, 250f, 20f, 200f);
         list.ScrollbarColor = UiTheme.Muted;
         var row = Row(list.Transform);
         var close = UiTheme.Button("Close", card.Transform, "CLOSE", UiTheme.Primary, new Vector2(400f, 120f), 44f);
@@ -72,7 +73,36 @@ public static class AccountPopups
             c.contentTrans = list.Transform;
             c.btnClose = close;
         });
+        ClassicPage(root, card, heading, older);
         return root;
+    }
+
+    /// <summary>Tabs under the heading and the "Classic" page: an opaque panel over the list with the older ranking.</summary>
+    private static void ClassicPage(SceneObject root, UiImage card, UiText heading, OlderServiceSettings older)
+    {
+        var top = UiTheme.Button("TopTab", card.Transform, "Top scores", UiTheme.Secondary, new Vector2(300f, 70f), 32f);
+        top.RectTransform.Place(UiAnchors.Top, new Vector2(-160f, 160f), new Vector2(300f, 70f));
+        var classic = UiTheme.Button("ClassicTab", card.Transform, "Classic", UiTheme.Secondary, new Vector2(300f, 70f), 32f);
+        classic.RectTransform.Place(UiAnchors.Top, new Vector2(160f, 160f), new Vector2(300f, 70f));
+        var page = UiFactory.CreateImage("ClassicPage", card.Transform, UiTheme.Card, Sprite.ForShape(SpriteShape.RoundedRect));
+        page.CornerRadius = 30f;
+        page.RectTransform.StretchToParent(20f, 250f, 20f, 200f);
+        var template = RankingBlockBuilder.Build(page.Transform, older);
+        template.GetComponent<RectTransform>()!.StretchToParent(20f, 20f, 20f, 20f);
+        template.SceneObject.SetActive(false);
+        page.SceneObject.SetActive(false);
+        root.AddComponent<ScoreboardPages>(p =>
+        {
+            p.btnTop = top;
+            p.btnClassic = classic;
+            p.classicPage = page.SceneObject;
+            p.classicTemplate = template;
+            p.selectedColor = UiTheme.Secondary;
+            p.otherColor = UiTheme.Muted;
+            p.heading = heading;
+            p.topHeading = heading.Text;
+            p.classicHeading = "CLASSIC RANKING";
+        });
     }
 
     private static RankItem Row(Transform list)

@@ -1,0 +1,55 @@
+namespace Kobu.Game.Account;
+
+using Kobu.Engine.Input;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+using Kobu.Game.Scenes;
+using Kobu.Game.Ui;
+
+/// <summary>
+/// Keyboard habits of the older login screen: the name has the focus, Tab moves on, Enter signs in
+/// from the password, Escape closes the notice and otherwise goes back to the sign-in screen.
+/// </summary>
+public sealed class OlderLoginKeyboard : Behaviour
+{
+    public LoginController? login;
+
+    /// <summary>Back to the game's own sign-in screen (the back button and Escape).</summary>
+    public void Back() => World.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);
+
+    protected override void Start()
+    {
+        if (login is null)
+        {
+            return;
+        }
+        if (login.inpUser is { } name)
+        {
+            name.Focus();
+            name.OnSubmit += _ => login.inpPass?.Focus();
+        }
+        if (login.inpPass is { } password)
+        {
+            password.OnSubmit += _ => login.ClickLogin();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Tab))
+        {
+            UiSystem.Current.FocusNext(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
+        }
+        // A popup (the loading one during the game sign-in) takes Escape itself.
+        if (!Input.GetKeyDown(Key.Escape) || PopUp.Instance?.TopmostClosable() is not null)
+        {
+            return;
+        }
+        if (login?.noti is { } noti && noti.SceneObject.ActiveSelf)
+        {
+            noti.SceneObject.SetActive(false);
+            return;
+        }
+        Back();
+    }
+}

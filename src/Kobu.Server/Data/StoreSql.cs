@@ -1,0 +1,88 @@
+namespace Kobu.Server.Data;
+
+/// <summary>
+/// Statements both stores run as they stand (SQLite and PostgreSQL agree on these), and the
+/// reading of a refused close. "$name" parameters are for SQLite's prepared statements; the
+/// PostgreSQL store writes them as "@name".
+/// </summary>
+internal static class StoreSql
+{
+    // The status test is what makes a close happen once, whoever races.
+    public const string CloseGame =
+        """
+        UPDATE games SET status = $status, score = $score, closed_at = $at
+        WHERE id = $game AND player_id = $player AND status = 'open' AND ($pet IS NULL OR pet_id = $pet)
+          AND opened_at <= $by AND opened_at > $since
+        RETURNING token_id, opened_at;
+        """;
+
+    public const string Reward =
+        """
+        UPDATE players SET
+            claimable  = claimable + $reward,
+            best_score = CASE WHEN $won AND (best_at IS NULL OR $score > best_score) THEN $score ELSE best_score END,
+            best_at    = CASE WHEN $won AND (best_at IS NULL OR $score > best_score) THEN $at ELSE best_at END
+        WHERE id = $player
+        RETURNING claimable, best_at = $at;
+        """;
+
+    public const string SaveSession =
+        """
+        DELETE FROM sessions WHERE player_id = @PlayerId AND refresh_expires_at <= @now;
+        INSERT INTO sessions (access_hash, refresh_hash, player_id, expires_at, refresh_expires_at)
+        VALUES (@AccessHash, @RefreshHash, @PlayerId, @expires, @refreshExpires);
+        """;
+
+    public const string FindSession =
+        """
+        SELECT s.player_id AS PlayerId, p.wallet_id AS WalletId, s.expires_at AS ExpiresAtTicks
+        FROM sessions s JOIN players p ON p.id = s.player_id
+        WHERE s.access_hash = @accessHash;
+        """;
+
+    public const string TakeRefresh =
+        "DELETE FROM sessions WHERE refresh_hash = @refreshHash AND refresh_expires_at > @now RETURNING player_id;";
+
+    public const string SetDefaultPet =
+        """
+        UPDATE players
+        SET default_pet_id = (SELECT id FROM pets WHERE token_id = @tokenId AND player_id = @playerId)
+        WHERE id = @playerId AND EXISTS (SELECT 1 FROM pets WHERE token_id = @tokenId AND player_id = @playerId);
+        """;
+
+    // A new window starts the count again; the row is the address's (or account's) one counter.
+    public const string CountAttempt =
+        """
+        INSERT INTO attempts (key, window_start, count) VALUES (@key, @start, 1)
+        ON CONFLICT (key) DO UPDATE SET
+            count = CASE WHEN attempts.window_start = excluded.window_start THEN attempts.count + 1 ELSE 1 END,
+            window_start = excluded.window_start
+        RETURNING count;
+        """;
+
+    public const string CountFailure =
+        """
+        INSERT INTO sign_in_failures (username_key, failures) VALUES (@key, 1)
+        ON CONFLICT (username_key) DO UPDATE SET failures = sign_in_failures.failures + 1
+        RETURNING failures;
+        """;
+
+    public static string NameKey(string username) => username.ToLowerInvariant();
+
+    public static object SessionParameters(SessionRecord session, DateTimeOffset now) => new
+    {
+        session.PlayerId,
+        session.AccessHash,
+        session.RefreshHash,
+        now = now.UtcTicks,
+        expires = session.ExpiresAt.UtcTicks,
+        refreshExpires = session.RefreshExpiresAt.UtcTicks,
+    };
+
+    public static CloseResult WhyNotClosed(GameClose close, long petId, string status, long openedAt) =>
+        status != "open" ? CloseResult.AlreadyClosed
+        : close.PetId is { } pet && pet != petId ? CloseResult.WrongPet
+        : openedAt <= close.LiveSince.UtcTicks ? CloseResult.Expired
+        : openedAt > close.OpenedBy.UtcTicks ? CloseResult.TooSoon
+        : CloseResult.AlreadyClosed;
+}

@@ -1,0 +1,215 @@
+namespace Kobu.Server.Older;
+
+using System.Text.Json;
+using Kobu.Server.Accounts;
+using Kobu.Server.Data;
+using Kobu.Server.Games;
+using Kobu.Server.Http;
+using Kobu.Server.Security;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Extensions.Options;
+
+/// <summary>
+/// The older account service under "/older": a token sign-in, the user list and each user's own score,
+/// over the game's accounts. Record calls need the service's API key; a score write also needs the
+/// player's own token, since the key alone would let any holder set anyone's score.
+/// </summary>
+internal static class OlderEndpoints
+{
+    public const string BasePath = "/older";
+    private const string WrongCredentials = "Wrong user name or password.";
+    private const int ListLimit = 100;
+
+    public static IEndpointRouteBuilder MapOlder(this IEndpointRouteBuilder routes)
+    {
+        var older = routes.MapGroup(BasePath);
+        // The sign-ins count against the same per-address limit as the game's own.
+        older.MapPost("/api/auth/token.json", IssueToken).AddEndpointFilter<AccountAttemptFilter>();
+        older.MapPost("/users/login", SignIn).AddEndpointFilter<AccountAttemptFilter>();
+        older.MapPost("/users/logout", SignOut);
+
+        var users = older.MapGroup("/api/users").AddEndpointFilter<OlderApiKeyFilter>();
+        users.MapGet("", ListUsers);
+        users.MapPut("/{name}", UpdateScore);
+        return routes;
+    }
+
+    public static async Task<Results<Ok<OlderTokenData>, JsonHttpResult<OlderError>>> IssueToken(
+        HttpContext http, IGameStore accounts, IOlderStore store, PasswordService passwords, TokenService tokens,
+        IOptions<TokenOptions> tokenOptions, IOptions<LockoutOptions> lockout, TimeProvider clock, CancellationToken ct)
+    {
+        using var body = await ReadJsonAsync(http.Request, ct);
+        if (body?.RootElement is not { ValueKind: JsonValueKind.Object } root
+            || Text(root, "grant_type") is not { } grant || Text(root, "username") is not { } username
+            || Text(root, "password") is not { } password)
+        {
+            return OlderResults.Failure(http, StatusCodes.Status400BadRequest, "invalid_request",
+                "Send a JSON body with \"grant_type\", \"username\" and \"password\".");
+        }
+
+        if (grant != "password")
+        {
+            return OlderResults.Failure(http, StatusCodes.Status400BadRequest, "unsupported_grant_type",
+                "Only the \"password\" grant type is supported.");
+        }
+
+        var check = await CheckPasswordAsync(accounts, passwords, lockout.Value.Policy, username, password, clock.GetUtcNow(), ct);
+        if (check.LockedFor is { } wait)
+        {
+            RetryAfter.Set(http.Response, wait);
+            return OlderResults.Failure(http, StatusCodes.Status429TooManyRequests, "account_locked",
+                $"Too many wrong passwords for this account. Try again in {Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds))} seconds.");
+        }
+
+        if (check.Account is not { } account)
+        {
+            return OlderResults.Failure(http, StatusCodes.Status400BadRequest, "invalid_grant", WrongCredentials);
+        }
+
+        var issued = tokens.Issue(account.Id);
+        await store.SaveSessionAsync(issued.Session, clock.GetUtcNow(), ct);
+        return TypedResults.Ok(new OlderTokenData(
+            OlderResults.Code, issued.AccessToken, BearerTokenHandler.SchemeName, LifetimeSeconds(tokenOptions),
+            issued.RefreshToken, "users"));
+    }
+
+    public static async Task<Results<Ok<OlderAnswer<OlderSessionData>>, JsonHttpResult<OlderError>>> SignIn(
+        HttpContext http, IGameStore accounts, IOlderStore store, PasswordService passwords, TokenService tokens,
+        IOptions<TokenOptions> tokenOptions, IOptions<LockoutOptions> lockout, TimeProvider clock, CancellationToken ct)
+    {
+        var request = http.Request;
+        var form = request.HasFormContentType ? await request.ReadFormAsync(ct) : null;
+        string? username = form?["username"], password = form?["password"];
+        if (string.IsNullOrEmpty(username) || string.IsNullOrEmpty(password))
+        {
+            return OlderResults.Failure(http, StatusCodes.Status400BadRequest, "invalid_request",
+                "Send \"username\" and \"password\" as a form.");
+        }
+
+        var check = await CheckPasswordAsync(accounts, passwords, lockout.Value.Policy, username, password, clock.GetUtcNow(), ct);
+        if (check.LockedFor is { } wait)
+        {
+            RetryAfter.Set(http.Response, wait);
+            return OlderResults.Failure(http, StatusCodes.Status429TooManyRequests, "account_locked",
+                $"Too many wrong passwords for this account. Try again in {Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds))} seconds.");
+        }
+
+        if (check.Account is not { } account)
+        {
+            return OlderResults.Failure(http, StatusCodes.Status400BadRequest, "invalid_grant", WrongCredentials);
+        }
+
+        var issued = tokens.Issue(account.Id);
+        await store.SaveSessionAsync(issued.Session, clock.GetUtcNow(), ct);
+        return OlderResults.Data(new OlderSessionData(issued.AccessToken, account.Username, LifetimeSeconds(tokenOptions)));
+    }
+
+    public static async Task<Results<Ok<OlderAnswer<bool>>, JsonHttpResult<OlderError>>> SignOut(
+        HttpContext http, IOlderStore store, CancellationToken ct)
+    {
+        var token = OlderBearer.TokenOf(http.Request);
+        return token is not null && await store.RevokeSessionAsync(TokenService.Hash(token), ct)
+            ? OlderResults.Data(true)
+            : OlderResults.Failure(http, StatusCodes.Status401Unauthorized, "invalid_token", "This session is not known. Sign in again.");
+    }
+
+    public static async Task<Ok<OlderAnswer<IReadOnlyList<OlderUserData>>>> ListUsers(IOlderStore store, CancellationToken ct)
+    {
+        var users = await store.GetUsersAsync(ListLimit, ct);
+        return OlderResults.Data<IReadOnlyList<OlderUserData>>(users.Select(Wire).ToList());
+    }
+
+    public static async Task<Results<Ok<OlderAnswer<OlderUserData>>, JsonHttpResult<OlderError>>> UpdateScore(
+        string name, HttpContext http, IGameStore accounts, IOlderStore store, TimeProvider clock, CancellationToken ct)
+    {
+        if (await OlderBearer.PlayerOfAsync(http.Request, store, clock, ct) is not { } caller)
+        {
+            return OlderResults.Failure(http, StatusCodes.Status401Unauthorized, "invalid_token",
+                "A score is written with the player's own token: send \"Authorization: Bearer <token>\".");
+        }
+
+        if (await accounts.FindCredentialsAsync(name, ct) is not { } account)
+        {
+            return OlderResults.Failure(http, StatusCodes.Status404NotFound, "not_found", "There is no user with that name.");
+        }
+
+        if (account.Id != caller)
+        {
+            return OlderResults.Failure(http, StatusCodes.Status403Forbidden, "forbidden", "A player can only write their own score.");
+        }
+
+        using var body = await ReadJsonAsync(http.Request, ct);
+        if (body?.RootElement is not { ValueKind: JsonValueKind.Object } root
+            || !root.TryGetProperty("score", out var score) || score.ValueKind != JsonValueKind.Number
+            || !score.TryGetInt32(out var points) || points < 0 || points > OlderServiceOptions.MaxScore)
+        {
+            return OlderResults.Failure(http, StatusCodes.Status422UnprocessableEntity, "invalid_score",
+                $"Send {{\"score\": N}} with a whole number from 0 to {OlderServiceOptions.MaxScore:N0}.");
+        }
+
+        return OlderResults.Data(Wire(await store.SetScoreAsync(account.Id, points, clock.GetUtcNow(), ct)));
+    }
+
+    /// <summary>The game's own sign-in rules: lockouts after wrong passwords, unknown names costing as much as known ones, weak hashes renewed.</summary>
+    private static async Task<(PlayerCredentials? Account, TimeSpan? LockedFor)> CheckPasswordAsync(
+        IGameStore accounts, PasswordService passwords, LockoutPolicy policy, string username, string password, DateTimeOffset now,
+        CancellationToken ct)
+    {
+        if (password.Length > AccountRules.MaxPasswordLength || !AccountRules.IsName(username))
+        {
+            passwords.VerifyDecoy(password);
+            return (null, null);
+        }
+
+        if (await accounts.GetLockoutAsync(username, ct) is { } until && until > now)
+        {
+            return (null, until - now);
+        }
+
+        var account = await accounts.FindCredentialsAsync(username, ct);
+        var check = PasswordCheck.Wrong;
+        if (account is null)
+        {
+            passwords.VerifyDecoy(password);
+        }
+        else
+        {
+            check = passwords.Verify(account.PasswordHash, password);
+        }
+
+        if (account is null || check == PasswordCheck.Wrong)
+        {
+            await accounts.RecordSignInFailureAsync(username, now, policy, ct);
+            return (null, null);
+        }
+
+        await accounts.ClearSignInFailuresAsync(username, ct);
+        if (check == PasswordCheck.RightButWeak)
+        {
+            await accounts.UpdatePasswordHashAsync(account.Id, passwords.Hash(password), ct);
+        }
+
+        return (account, null);
+    }
+
+    /// <summary>The body as JSON, or null when it is empty or not JSON.</summary>
+    private static async Task<JsonDocument?> ReadJsonAsync(HttpRequest request, CancellationToken ct)
+    {
+        try
+        {
+            return await JsonDocument.ParseAsync(request.Body, cancellationToken: ct);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static string? Text(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+
+    private static int LifetimeSeconds(IOptions<TokenOptions> options) => (int)Math.Min(int.MaxValue, options.Value.Lifetime.TotalSeconds);
+
+    private static OlderUserData Wire(OlderUserRecord user) =>
+        new(user.Id, user.Username, user.Score, WireTime.Format(user.CreatedAt), WireTime.Format(user.UpdatedAt));
+}

@@ -1,0 +1,167 @@
+namespace Kobu.Desktop.Tests.EndToEnd;
+
+using System.Text.RegularExpressions;
+using Kobu.Desktop.Tests.Harness;
+using Kobu.Engine.Ui;
+using static Kobu.Desktop.Tests.EndToEnd.SessionLayout;
+
+/// <summary>
+/// The classic sign-in in the real window with real input: from the sign-in screen's link to the
+/// older login screen (Escape leads back), a sign-in there that opens the menu signed in to both
+/// services, a won run that the older service records, and the scoreboard's Classic page with it.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class ClassicSignInWindowTests(DisplayFixture display)
+{
+    private const string Primary = "#FF7A3D";
+    private const string Secondary = "#7A5CFF";
+    private const string Success = "#2FC47E";
+    private const string Muted = "#C9C4E3";
+    private const string White = "#FFFFFF";
+    private const string CardTint = "#F4F1FF";
+
+    private static readonly TimeSpan Screen = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Run = TimeSpan.FromSeconds(150);
+
+    private static readonly ColourProbe[] Login =
+    [
+        new("the SIGN IN button", Fill(SignIn), Primary),
+        new("the Create account button", Fill(CreateAccount), Secondary),
+    ];
+
+    private static readonly ColourProbe[] OlderLogin =
+    [
+        new("the classic SIGN IN button", Fill(OlderSignIn), Secondary),
+        new("the classic sign-in card", OlderCard.Part(0.03f, 0.4f, 0.06f, 0.6f), White),
+        new("the classic ranking's first row", OlderRankingFirstRow.Part(0.55f, 0.2f, 0.6f, 0.8f), CardTint),
+    ];
+
+    private static readonly ColourProbe[] Menu =
+    [
+        new("the Scores button", Fill(Scores), Success),
+        new("the first song's PLAY button", Fill(FirstSongPlay), Primary),
+    ];
+
+    private static readonly ColourProbe[] ClassicPage =
+    [
+        new("the chosen Classic tab", Fill(BoardClassicTab), Secondary),
+        new("the Top scores tab", Fill(BoardTopTab), Muted),
+        new("the Classic page's first row", BoardClassicFirstRow.Part(0.55f, 0.2f, 0.6f, 0.8f), CardTint),
+        new("the scoreboard's CLOSE button", Fill(BoardClose), Primary),
+    ];
+
+    [Fact(Timeout = 300_000)]
+    public async Task APlayerSignsInOnTheClassicScreenWinsARunAndFindsItsScoreOnTheClassicPage()
+    {
+        var screen = display.RequireDisplay();
+        if (!XdoTool.IsInstalled)
+        {
+            Assert.Skip("xdotool is not installed: real-input tests skipped");
+        }
+        const string name = "kobu_classic";
+        const string password = "classic-beat-1";
+
+        await using var game = GameProcess.Start(screen, "--autoplay", "--control", "--width", "540", "--height", "960", "--no-msaa");
+        await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
+        var xdo = new XdoTool(screen);
+        var window = await xdo.FindWindowAsync(game.Pid, "Kobu", Screen);
+        await xdo.FocusAsync(window);
+        var shots = new WindowShots(game, Path.Combine(AppContext.BaseDirectory, "screenshots", "classic"));
+        var log = new GameLog(game.DataDir);
+        TestContext.Current.SendDiagnosticMessage($"Classic screenshots: {shots.KeptFolder}");
+
+        Task<PngImage> WaitFor(string what, TimeSpan timeout, ColourProbe[] probes) =>
+            shots.WaitUntilAsync(what, i => ColourProbe.AllHold(i, probes), timeout, explain: i => ColourProbe.DescribeAll(i, probes));
+
+        async Task Click(UiRect widget)
+        {
+            var (x, y) = ReferenceLayout.ToWindow(widget.Center, 540);
+            await xdo.ClickAsync(window, x, y);
+        }
+
+        async Task TypeInto(UiRect field, string text)
+        {
+            await Click(field);
+            await xdo.TypeAsync(text);
+        }
+
+        // An account of both services: the game's Create account popup.
+        await WaitFor("the login screen", Screen, Login);
+        await Click(CreateAccount);
+        await WaitFor("the Create account popup", Screen, [new("the CREATE button", Fill(CreateButton), Primary)]);
+        await TypeInto(CreateUserName, name);
+        await TypeInto(CreatePassword, password);
+        await Click(CreateButton);
+        await WaitFor("the account notice", Screen, [new("the notice's OK button", Fill(NoticeOk), Primary)]);
+        await Click(NoticeOk);
+        await WaitFor("the login screen after the account was created", Screen, Login);
+
+        // The link opens the classic screen; Escape leads back; the link again.
+        await Click(ClassicLink);
+        await WaitFor("the classic sign-in screen", Screen, OlderLogin);
+        await xdo.KeyAsync("Escape");
+        await WaitFor("the login screen after Escape", Screen, Login);
+        await Click(ClassicLink);
+        await WaitFor("the classic sign-in screen again", Screen, OlderLogin);
+        // The first screen may have gone before its answer came; this one shows the list.
+        await log.WaitUntilAsync("the classic ranking's answer", l => l.Any(x => x.StartsWith("[info] INFO RANKING : ", StringComparison.Ordinal)), Screen);
+        await shots.KeepAsync("classic-login");
+
+        // The classic sign-in, then the game server's with the same name and password: the menu opens signed in.
+        await TypeInto(OlderUserName, name);
+        await TypeInto(OlderPassword, password);
+        await Click(OlderSignIn);
+        await log.WaitUntilAsync("the classic sign-in", l => l.Contains("[info] login done"), Screen);
+        await log.WaitUntilAsync("the menu's balance answer", l => l.Any(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)), Screen);
+        await WaitFor("the menu", Screen, Menu);
+
+        // Song 0, played by the bot to a win; the run's score goes to the older service too.
+        await Click(FirstSongPlay);
+        ColourProbe[] ready = [new("a ready TAP TO START button", Fill(Start), Primary)];
+        await WaitFor("a ready TAP TO START button", Screen, ready);
+        await Click(Start);
+        await log.WaitUntilAsync("the completed game", l => l.Any(x => x.StartsWith("[info] Game Complete: ", StringComparison.Ordinal)), Run);
+        Assert.True(
+            log.Lines().Any(l => l.StartsWith("[info] Game Complete: ", StringComparison.Ordinal) && l.Contains("\"game_status\":\"win\"", StringComparison.Ordinal)),
+            "The bot did not win song 0 (a machine too busy for the window's frame rate makes its dashes late):\n" + log.Tail(6));
+        await log.WaitUntilAsync("the classic score update", l => l.Contains("[info] update done"), Screen);
+        var update = log.Lines().Last(l => l.StartsWith("[info] Update Score : ", StringComparison.Ordinal));
+        var score = ScoreOf(update, name);
+        Assert.True(score > 0, update);
+
+        // The scoreboard's Classic page lists the player with that score.
+        await WaitFor("the win panel", Screen, [new("MENU", Fill(WinMenu), Secondary)]);
+        await Click(WinMenu);
+        await WaitFor("the menu after the win", Screen, Menu);
+        var answersBefore = log.Count("[info] INFO RANKING : ");
+        await Click(Scores);
+        await WaitFor("the scoreboard", Screen, [new("the scoreboard's CLOSE button", Fill(BoardClose), Primary)]);
+        await Click(BoardClassicTab);
+        await log.WaitUntilAsync("the Classic page's answer", l => l.Count(x => x.StartsWith("[info] INFO RANKING : ", StringComparison.Ordinal)) > answersBefore, Screen);
+        var ranking = log.Lines().Last(l => l.StartsWith("[info] INFO RANKING : ", StringComparison.Ordinal));
+        Assert.Equal(score, ScoreOf(ranking, name));
+        var page = await WaitFor("the Classic page", Screen, ClassicPage);
+        var row = page.Stats(BoardClassicFirstRow.Part(0.02f, 0.1f, 0.4f, 0.9f));
+        Assert.True(!row.IsFlat && row.LuminanceSpread > 15, $"the Classic page's first row shows no name: {row}");
+        await shots.KeepAsync("classic-page");
+        await Click(BoardClose);
+        await WaitFor("the menu after the scoreboard", Screen, Menu);
+
+        game.Send("quit");
+        Assert.Equal(0, await game.WaitForExitAsync(Screen));
+        Assert.DoesNotContain(log.Lines(), l => l.Contains(password, StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines(), l => l.StartsWith("[error]", StringComparison.Ordinal));
+    }
+
+    private static int ScoreOf(string line, string name)
+    {
+        var match = UserScore().Match(line);
+        Assert.True(match.Success && match.Groups[1].Value == name, $"no score of {name} in: {line}");
+        return int.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [GeneratedRegex("\"username\":\"([^\"]+)\",\"score\":([0-9]+)")]
+    private static partial Regex UserScore();
+
+    private static UiRect Fill(UiRect button) => button.Part(0.05f, 0.35f, 0.12f, 0.65f);
+}

@@ -1,0 +1,3 @@
+namespace Kobu.Server.Tests.Support;
+
+public sealed class PostgresClockedServerFixture() : ClockedServerFixture(Store.Postgres);

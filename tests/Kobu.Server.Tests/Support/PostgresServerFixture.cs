@@ -1,0 +1,3 @@
+namespace Kobu.Server.Tests.Support;
+
+public sealed class PostgresServerFixture() : ServerFixture(Store.Postgres);

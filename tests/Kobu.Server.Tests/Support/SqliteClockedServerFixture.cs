@@ -1,0 +1,3 @@
+namespace Kobu.Server.Tests.Support;
+
+public sealed class SqliteClockedServerFixture() : ClockedServerFixture(Store.Sqlite);

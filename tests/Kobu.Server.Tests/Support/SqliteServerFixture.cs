@@ -1,0 +1,3 @@
+namespace Kobu.Server.Tests.Support;
+
+public sealed class SqliteServerFixture() : ServerFixture(Store.Sqlite);
