@@ -284,7 +284,7 @@ internal static class GameHudBuilder
     private static ResultCard LossPanel(Transform parent)
     {
         var panel = Overlay(parent, "PanelLoss");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1040f));
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 940f));
         var broken = UiFactory.CreateImage("Heart", card.Transform, UiTheme.Muted, Sprite.ForShape(SpriteShape.Heart));
         broken.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 60f), new Vector2(170f, 150f));
         var heading = UiTheme.Text("Heading", card.Transform, "OUT OF LIVES", UiTheme.Title, UiTheme.Danger, bold: true);

@@ -344,4 +344,34 @@ public class SettingsTests : IClassFixture<ServerFixture>
         Assert.False(Platform.Window.IsFullscreen);
         Assert.False(PlayerSettings.Fullscreen);
     }
+
+    [Fact]
+    public void ThePausePanelOpensTheSettingsAndKeysPressedThereDoNotResumeTheRun()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        session.NewSignedInPlayer();
+        GameScene.TrimSong(0, ShortSong);
+        var scene = GameScene.Load(session);
+        scene.SetUpRun(0);
+        scene.PressStart();
+        session.Host.RunFor(0.5);
+        session.Host.TapKey(Key.P);
+        Assert.Equal(0f, session.World.Time.TimeScale);
+
+        session.Click(GameScene.Button(scene.Pause, "Settings"));
+        var panel = session.Popup<SettingsPanel>(PopUpName.Settings)!;
+        Assert.True(session.PopupShowing(PopUpName.Settings));
+        session.Click(panel.bindPause!);
+        session.Host.TapKey(Key.O);
+        session.Host.TapKey(Key.P);
+
+        // Still paused: the keys went to the panel, not to the run behind it.
+        Assert.Equal(0f, session.World.Time.TimeScale);
+        Assert.Equal(Key.O, PlayerSettings.KeyFor(KeyAction.Pause));
+        session.Host.TapKey(Key.Escape);
+        Assert.False(session.PopupShowing(PopUpName.Settings));
+        Assert.Equal(0f, session.World.Time.TimeScale);
+        session.Host.TapKey(Key.O);
+        Assert.Equal(1f, session.World.Time.TimeScale);
+    }
 }
