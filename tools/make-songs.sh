@@ -13,8 +13,9 @@ fi
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
+# The tool is built first: it uses the game library's onset detection, and the game embeds the catalogue removed below.
+dotnet build "$root/tools/SongGen/SongGen.csproj" -c Release --nologo -v quiet
+
 songs="$root/src/Kobu.Server/Songs"
 rm -f "$songs"/song[0-9]*.mp3 "$songs/songs.json" "$root/src/Kobu.Game/content/SongData.json"
-
-dotnet build "$root/tools/SongGen/SongGen.csproj" -c Release --nologo -v quiet
 dotnet "$root/tools/SongGen/bin/Release/net10.0/SongGen.dll" --repo "$root" --work "$work" --lame "$lame_path"

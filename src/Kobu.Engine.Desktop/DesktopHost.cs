@@ -256,6 +256,10 @@ public sealed class DesktopHost : IDisposable
             var screenshotDue = _options.ScreenshotPath is not null && firstFrameAt >= 0 && now - firstFrameAt >= _options.ScreenshotAfterSeconds;
             var written = screenshotDue && ScreenshotWriter.Write(_options.ScreenshotPath!);
             Raylib.EndDrawing();
+            if (screenshotDue && written && _options.UnbatchedScreenshotPath is { } unbatched)
+            {
+                written = WriteUnbatchedScreenshot(unbatched);
+            }
 
             if (firstFrameAt < 0)
             {
@@ -314,7 +318,24 @@ public sealed class DesktopHost : IDisposable
     /// <summary>With --measure-draw, the drawing is timed once this holds (the game waits for its run to be playing).</summary>
     public Func<bool>? MeasureDrawWhen { get; set; }
 
-    /// <summary>Times scene frames against empty frames, unpaced, after a warm-up; prints both means and their ratio.</summary>
+    // The frame just shown, drawn again without stepping the world, one shape at a time.
+    private bool WriteUnbatchedScreenshot(string path)
+    {
+        Raylib.BeginDrawing();
+        _renderer.Batching = false;
+        try
+        {
+            _renderer.Draw(World);
+            return ScreenshotWriter.Write(path);
+        }
+        finally
+        {
+            _renderer.Batching = true;
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>Times scene frames against empty frames, unpaced and interleaved, after a warm-up; prints the medians, their ratio and the spread.</summary>
     private int MeasureDraw(int frames)
     {
         const double step = 1.0 / 60.0;
@@ -333,30 +354,62 @@ public sealed class DesktopHost : IDisposable
             _renderer.Draw(World);
             Raylib.EndDrawing();
         }
-        var scene = 0.0;
+        // Interleaved, so a change in the machine's load weighs on all three alike: the scene as
+        // drawn, the same scene shape by shape, and an empty frame.
+        var scene = new double[frames];
+        var unbatched = new double[frames];
+        var empty = new double[frames];
+        int calls = 0, unbatchedCalls = 0;
         for (var i = 0; i < frames; i++)
         {
             Step(step, RealTime);
-            var start = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            _renderer.Draw(World);
-            Raylib.EndDrawing();
-            scene += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        var empty = 0.0;
-        for (var i = 0; i < frames; i++)
-        {
+            scene[i] = TimeFrame(batching: true);
+            calls = _renderer.LastDrawCalls;
+            unbatched[i] = TimeFrame(batching: false);
+            unbatchedCalls = _renderer.LastDrawCalls;
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.EndDrawing();
-            empty += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            empty[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        scene /= frames;
-        empty /= frames;
+        _renderer.Batching = true;
+        var paced = PacedFramesPerSecond(frames);
+        var s = FrameFigures.Of(scene);
+        var u = FrameFigures.Of(unbatched);
+        var e = FrameFigures.Of(empty);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"draw-frames={frames} scene-ms={scene:0.000} empty-ms={empty:0.000} ratio={scene / Math.Max(empty, 1e-6):0.00} shapes={_renderer.LastShapeCount} widgets={_renderer.LastWidgetCount} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+            $"draw-frames={frames} scene-ms={s.Median:0.000} empty-ms={e.Median:0.000} ratio={s.Median / Math.Max(e.Median, 1e-6):0.00} unbatched-ms={u.Median:0.000} unbatched-ratio={u.Median / Math.Max(e.Median, 1e-6):0.00} scene-p10-p90={s.Low:0.000}..{s.High:0.000} empty-p10-p90={e.Low:0.000}..{e.High:0.000} unbatched-p10-p90={u.Low:0.000}..{u.High:0.000} paced-fps={paced:0.0} calls={calls} unbatched-calls={unbatchedCalls} shapes={_renderer.LastShapeCount} widgets={_renderer.LastWidgetCount} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
         return 0;
+    }
+
+    // The game as it normally runs, paced to the target rate: the frames it manages per second.
+    private double PacedFramesPerSecond(int frames)
+    {
+        Raylib.SetTargetFPS(_options.TargetFps);
+        var start = RealTime;
+        var last = start;
+        for (var i = 0; i < frames; i++)
+        {
+            var now = RealTime;
+            Step(now - last, now);
+            last = now;
+            Raylib.BeginDrawing();
+            _renderer.Draw(World);
+            Raylib.EndDrawing();
+        }
+        Raylib.SetTargetFPS(0);
+        return frames / Math.Max(RealTime - start, 1e-6);
+    }
+
+    private double TimeFrame(bool batching)
+    {
+        _renderer.Batching = batching;
+        var start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        _renderer.Draw(World);
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private void PrintSyncReport()

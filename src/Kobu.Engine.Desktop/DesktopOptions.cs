@@ -30,6 +30,9 @@ public sealed class DesktopOptions
     /// <summary>When above 0, the host times this many scene frames against as many empty frames, prints both and exits.</summary>
     public int MeasureDrawFrames { get; set; }
 
+    /// <summary>With a screenshot: the same frame drawn again shape by shape (no merged buffers) is written here too, to compare.</summary>
+    public string? UnbatchedScreenshotPath { get; set; }
+
     /// <summary>Reads commands ("screenshot PATH", "quit") from standard input, one a line; tests drive the window this way.</summary>
     public bool ControlFromStdin { get; set; }
 
@@ -44,7 +47,7 @@ public sealed class DesktopOptions
 
     /// <summary>
     /// Reads the host's options (--width N, --height N, --screenshot PATH, --after SECONDS, --fps N,
-    /// --measure-draw N, --control, --echo-input, --audio-sync-report, --no-msaa) and hands every other argument
+    /// --measure-draw N, --screenshot-unbatched FILE, --control, --echo-input, --audio-sync-report, --no-msaa) and hands every other argument
     /// back in <paramref name="rest"/>, in order, for the game.
     /// </summary>
     /// <exception cref="ArgumentException">An option lacks its value or has one out of range.</exception>
@@ -72,6 +75,9 @@ public sealed class DesktopOptions
                     break;
                 case "--after":
                     options.ScreenshotAfterSeconds = ReadSeconds(args, ref i);
+                    break;
+                case "--screenshot-unbatched":
+                    options.UnbatchedScreenshotPath = ReadValue(args, ref i);
                     break;
                 case "--measure-draw":
                     options.MeasureDrawFrames = ReadInt(args, ref i, 1, 1_000_000);

@@ -17,7 +17,8 @@ public static class GameBoot
         {
             Rng.Seed(seed);
         }
-        Resources.Register(SongData.AssetName, SongCatalogue.LoadPackaged);
+        // The player's own songs and recorded charts, from the data folder, join the packaged ones.
+        Resources.Register(SongData.AssetName, () => PlayerCatalogue.Load(startup.DataDir));
         PopupTemplates.Register();
         AccountPopups.Register(startup.Older);
         SettingsPopups.Register();
@@ -27,6 +28,10 @@ public static class GameBoot
         world.Scenes.Register(OlderLoginSceneBuilder.BuildIndex, () => OlderLoginSceneBuilder.Build(startup));
         world.Time.FixedDeltaTime = GameTuning.FixedStep;
     }
+
+    /// <summary>Registers the recording scene for one song (the chart author's tool).</summary>
+    public static void InstallRecorder(World world, GameStartup startup, RecordSetup setup) =>
+        world.Scenes.Register(RecordSceneBuilder.BuildIndex, () => RecordSceneBuilder.Build(startup, setup));
 
     /// <summary>Registers everything and opens the login scene.</summary>
     public static void Start(World world, GameStartup startup)

@@ -61,6 +61,16 @@ public static class DesktopLaunch
     private static void Begin(World world, GameStartup startup, GameOptions options, bool selfPlaying)
     {
         GameBoot.Install(world, startup);
+        if (options.Dev)
+        {
+            DevTools.Install(world, startup);
+        }
+        if (options.Record)
+        {
+            GameBoot.InstallRecorder(world, startup, new RecordSetup(options.Song, static () => DesktopHost.Current?.Quit()));
+            world.Scenes.LoadScene(RecordSceneBuilder.BuildIndex);
+            return;
+        }
         if (!selfPlaying)
         {
             world.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);

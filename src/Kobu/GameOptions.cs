@@ -29,6 +29,15 @@ public sealed class GameOptions
     /// <summary>The shared generator's seed; none means a new one per launch.</summary>
     public int? Seed { get; set; }
 
+    /// <summary>Opens the note-timing recorder for <see cref="Song"/> instead of the login scene.</summary>
+    public bool Record { get; set; }
+
+    /// <summary>An MPEG file to add to the player's songs; the program exits once it is added or refused.</summary>
+    public string? Import { get; set; }
+
+    /// <summary>Adds the developer's key script and the connectivity check.</summary>
+    public bool Dev { get; set; }
+
     public List<string> Errors { get; } = new();
 
     public static string DefaultDataDir()
@@ -94,6 +103,15 @@ public sealed class GameOptions
                     }
                     o.Seed = seed;
                     break;
+                case "--record":
+                    o.Record = true;
+                    break;
+                case "--import":
+                    o.Import = Path.GetFullPath(Next());
+                    break;
+                case "--dev":
+                    o.Dev = true;
+                    break;
                 case "--measure-sync":
                     o.SyncReport = Path.GetFullPath(Next());
                     break;
@@ -101,6 +119,10 @@ public sealed class GameOptions
                     rest.Add(a);
                     break;
             }
+        }
+        if (o.Record && !o.SongGiven)
+        {
+            o.Errors.Add("--record needs the song to record: --record --song N.");
         }
         return o;
     }

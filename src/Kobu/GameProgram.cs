@@ -1,6 +1,7 @@
 namespace Kobu.Hosting;
 
 using Kobu.Engine.Diagnostics;
+using Kobu.Game.Content;
 using Kobu.Game.Net;
 using Kobu.Server.Hosting;
 
@@ -27,10 +28,21 @@ public static class GameProgram
             Console.Error.WriteLine($"The data folder {options.DataDir} cannot be used: {ex.Message}");
             return 2;
         }
+        if (options.Import is not null)
+        {
+            return SongImportCommand.Run(options.Import, options.DataDir, Console.Out, Console.Error);
+        }
         using var file = new RollingFileLogSink(options.DataDir);
         var console = new ConsoleLogSink(options.Headless ? LogLevel.Error : LogLevel.Warning);
         Debug.AddSink(file);
         Debug.AddSink(console);
+        if (options.Record && PlayerCatalogue.Load(options.DataDir).songInfos.Count is var count && (options.Song < 0 || options.Song >= count))
+        {
+            Console.Error.WriteLine($"Song {options.Song} is not in the catalogue: there are {count} songs (0 to {count - 1}).");
+            Debug.RemoveSink(console);
+            Debug.RemoveSink(file);
+            return 2;
+        }
         ServerAddresses addresses;
         try
         {

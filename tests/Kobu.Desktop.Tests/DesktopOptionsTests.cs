@@ -20,11 +20,12 @@ public sealed class DesktopOptionsTests
     public void HostOptionsAreReadAndEveryOtherArgumentIsLeftForTheGameInOrder()
     {
         var o = DesktopOptions.Parse(
-            ["--data-dir", "/tmp/x", "--width", "800", "--height", "600", "--screenshot", "a b.png", "--after", "0.5", "--fps", "30", "--autoplay", "--measure-draw", "100", "--control", "--echo-input", "--no-msaa", "--song", "2"],
+            ["--data-dir", "/tmp/x", "--width", "800", "--height", "600", "--screenshot", "a b.png", "--after", "0.5", "--fps", "30", "--autoplay", "--measure-draw", "100", "--screenshot-unbatched", "u.png", "--control", "--echo-input", "--no-msaa", "--song", "2"],
             out var rest);
 
         Assert.Equal(["--data-dir", "/tmp/x", "--autoplay", "--song", "2"], rest);
         Assert.Equal((800, 600, "a b.png", 0.5, 30, 100), (o.Width, o.Height, o.ScreenshotPath, o.ScreenshotAfterSeconds, o.TargetFps, o.MeasureDrawFrames));
+        Assert.Equal("u.png", o.UnbatchedScreenshotPath);
         Assert.True(o.ControlFromStdin);
         Assert.True(o.EchoInput);
         Assert.False(o.Multisampling);

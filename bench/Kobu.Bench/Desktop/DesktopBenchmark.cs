@@ -6,7 +6,8 @@ using System.Globalization;
 /// <summary>
 /// The desktop window's figures on the current display: (a) process start to first presented
 /// frame over several launches of the game, median and spread; (b) one scene frame's drawing
-/// against an empty frame, as a ratio, from the host's --measure-draw option (vsync off).
+/// against an empty frame, as a ratio, from the host's --measure-draw option (vsync off, scene and
+/// empty frames interleaved, the scene also drawn shape by shape for comparison).
 /// Usage: desktop [--launches N] [--frames N] [-- game arguments...]
 /// </summary>
 public static class DesktopBenchmark
@@ -59,7 +60,15 @@ public static class DesktopBenchmark
                 $"first-frame-ms median={median:0} min={firstFrames[0]:0} max={firstFrames[^1]:0} spread={firstFrames[^1] - firstFrames[0]:0} launches={launches} all=[{string.Join(' ', firstFrames.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))}]"));
 
             var draw = RunGame(game, data, [.. gameArgs, "--measure-draw", frames.ToString(CultureInfo.InvariantCulture)]);
-            Console.WriteLine(draw.Split('\n').FirstOrDefault(l => l.StartsWith("draw-frames=", StringComparison.Ordinal))?.Trim() ?? "draw: no figures printed");
+            var figures = draw.Split('\n').FirstOrDefault(l => l.StartsWith("draw-frames=", StringComparison.Ordinal))?.Trim();
+            if (figures is null)
+            {
+                Console.WriteLine("draw: no figures printed");
+                return 1;
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"draw: scene={Field(figures, "scene-ms")} empty={Field(figures, "empty-ms")} ratio={Field(figures, "ratio")}"));
+            Console.WriteLine(figures);
             return 0;
         }
         finally
@@ -98,6 +107,9 @@ public static class DesktopBenchmark
         }
         return output;
     }
+
+    private static string Field(string line, string name) =>
+        line.Split(' ').FirstOrDefault(p => p.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..] ?? "?";
 
     private static double ReadNumber(string output, string prefix)
     {

@@ -11,30 +11,67 @@ using Kobu.Game.Scenes;
 /// <summary>
 /// One steady-state frame of the game scene on the headless host while a 2,000-note song plays:
 /// physics steps moving the track, showing notes, looping the ground, the runner's and the miss
-/// detector's trigger contacts.
+/// detector's trigger contacts. Iterations are long (6,000 frames, a tenth of a second or more),
+/// so a busy machine's hiccups average out; the run is set up afresh before an iteration that would
+/// reach the song's end.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 4, iterationCount: 12, invocationCount: 1200)]
+// Forty iterations: on a machine busy with other work fifteen left a margin near a fifth.
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 40, invocationCount: FramesPerIteration)]
 public class GameSceneFrameBenchmark
 {
-    private HeadlessHost _host = null!;
+    private const int FramesPerIteration = 6000;
+
+    // The song lasts 2,000 x 0.35 s = 700 s, 42,000 frames at 60 per second; leave its last minute out.
+    private const int FramesPerRun = 38_000;
+
+    private HeadlessHost? _host;
     private GameController _game = null!;
+    private int _framesThisRun;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => StartRun();
+
+    [IterationSetup]
+    public void EnsureRunLastsTheIteration()
     {
-        _host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / 60.0 });
+        if (_framesThisRun + FramesPerIteration > FramesPerRun)
+        {
+            _host?.Dispose();
+            // What a finished session leaves in the process-wide holders goes with it.
+            GlobalVar.Reset();
+            SongData.Reset();
+            Resources.Clear();
+            StartRun();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host?.Dispose();
+
+    [Benchmark]
+    public void Frame()
+    {
+        _host!.Frame();
+        _framesThisRun++;
+    }
+
+    private void StartRun()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / 60.0 });
+        _host = host;
         // The game scene's builder wires the bot into the run, as a game started with autoplay does.
-        GameBoot.Install(_host.World, new GameStartup { AutoPlay = true });
+        GameBoot.Install(host.World, new GameStartup { AutoPlay = true });
         var song = SongData.Instance.songInfos[0];
         song.listPosSpawnNote.Clear();
-        // 2,000 notes 0.35 s apart, about twelve minutes of song: the run plays through every iteration.
+        // All notes hang under one moving carrier, so a longer song would cost more per frame and
+        // measure another scene; a run is started again instead.
         for (var i = 0; i < 2000; i++)
         {
             song.listPosSpawnNote.Add(0.3f - 10f * (2f + i * 0.35f));
         }
-        _host.LoadScene(GameSceneBuilder.BuildIndex);
-        _host.RunFrames(2);
+        host.LoadScene(GameSceneBuilder.BuildIndex);
+        host.RunFrames(2);
         _game = GameController.Instance!;
         GlobalVar.petChosen = new PetInfo { id = "1", design_id = "1" };
         _game.characterController!.LoadData();
@@ -44,12 +81,7 @@ public class GameSceneFrameBenchmark
         _game.character!.StartGame();
         _game.mapController.StartMap();
         // Warm up: pools, caches and the first notes within reach.
-        _host.RunFrames(600);
+        host.RunFrames(600);
+        _framesThisRun = 600;
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
-
-    [Benchmark]
-    public void Frame() => _host.Frame();
 }

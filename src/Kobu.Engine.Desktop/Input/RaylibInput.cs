@@ -81,5 +81,40 @@ internal sealed class RaylibInput : IInputSource
                 _echo.WriteLine(string.Create(CultureInfo.InvariantCulture, $"input: char {c}"));
             }
         }
+
+        // Ctrl+V types the clipboard's text (one line of it) into the focused field.
+        if (_pressedNow[(int)Key.V] && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+        {
+            foreach (var ch in (Raylib.GetClipboardText_() ?? "").Split('\n')[0])
+            {
+                if (!char.IsControl(ch))
+                {
+                    state.Type(ch);
+                }
+            }
+        }
+        if (Raylib.IsFileDropped())
+        {
+            DropFiles(state);
+        }
+    }
+
+    private static unsafe void DropFiles(InputState state)
+    {
+        var files = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (var i = 0; i < files.Count; i++)
+            {
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)files.Paths[i]) is { Length: > 0 } path)
+                {
+                    state.DropFile(path);
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(files);
+        }
     }
 }

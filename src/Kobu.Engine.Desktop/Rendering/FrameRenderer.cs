@@ -16,6 +16,15 @@ internal sealed class FrameRenderer : IDisposable
 
     public int LastWidgetCount => _ui.LastItemCount;
 
+    public int LastDrawCalls => _scene.LastDrawCalls;
+
+    /// <summary>Merges the scene's shapes into shared buffers (on by default).</summary>
+    public bool Batching
+    {
+        get => _scene.Batching;
+        set => _scene.Batching = value;
+    }
+
     /// <summary>Draws between the library's begin and end of a frame.</summary>
     public void Draw(World world)
     {

@@ -16,12 +16,15 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         out vec3 fragWorld;
+        out vec4 fragColor;
         void main()
         {
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -29,6 +32,7 @@ internal sealed class LitShader : IDisposable
     private const string Fragment = """
         #version 330
         in vec3 fragWorld;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -43,7 +47,9 @@ internal sealed class LitShader : IDisposable
             vec3 toEye = viewPos - fragWorld;
             vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
             if (dot(n, toEye) < 0.0) n = -n;
-            vec3 color = colDiffuse.rgb;
+            // Merged shapes carry their colour per vertex; a shape drawn alone has white there.
+            vec4 base = colDiffuse * fragColor;
+            vec3 color = base.rgb;
             if (lit > 0.5)
             {
                 float diffuse = max(dot(n, -lightDir), 0.0);
@@ -52,7 +58,7 @@ internal sealed class LitShader : IDisposable
                 color = color * (ambientColor * hemi + lightColor * diffuse) + rim * lightColor;
             }
             float fog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog * fog), colDiffuse.a);
+            finalColor = vec4(mix(color, fogColor, fog * fog), base.a);
         }
         """;
 

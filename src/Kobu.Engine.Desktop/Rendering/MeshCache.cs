@@ -3,24 +3,44 @@ namespace Kobu.Engine.Desktop.Rendering;
 using Kobu.Engine.Rendering;
 using Raylib_cs;
 
-/// <summary>GPU meshes of the primitive shapes, made once per shape and segment count and kept until the window closes.</summary>
+/// <summary>
+/// GPU meshes of the primitive shapes, and the same triangles on the CPU for merging, made once per
+/// shape and segment count and kept until the window closes.
+/// </summary>
 internal sealed class MeshCache : IDisposable
 {
     private readonly Dictionary<int, Mesh> _meshes = new();
+    private readonly Dictionary<int, ShapeGeometry> _geometry = new();
+
+    public ShapeGeometry Geometry(PrimitiveMesh kind, int segments)
+    {
+        var key = Key(kind, ref segments);
+        if (!_geometry.TryGetValue(key, out var shape))
+        {
+            shape = new ShapeGeometry(PrimitiveShapes.Build(kind, segments));
+            _geometry[key] = shape;
+        }
+        return shape;
+    }
 
     public Mesh Get(PrimitiveMesh kind, int segments)
     {
-        if (segments == 0)
-        {
-            segments = PrimitiveShapes.DefaultSegments(kind);
-        }
-        var key = ((int)kind * 4096) + Math.Min(segments, 4095);
+        var key = Key(kind, ref segments);
         if (!_meshes.TryGetValue(key, out var mesh))
         {
             mesh = Upload(PrimitiveShapes.Build(kind, segments));
             _meshes[key] = mesh;
         }
         return mesh;
+    }
+
+    private static int Key(PrimitiveMesh kind, ref int segments)
+    {
+        if (segments == 0)
+        {
+            segments = PrimitiveShapes.DefaultSegments(kind);
+        }
+        return ((int)kind * 4096) + Math.Min(segments, 4095);
     }
 
     public void Dispose()

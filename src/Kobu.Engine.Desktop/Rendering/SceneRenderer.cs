@@ -13,7 +13,10 @@ using Transform = Kobu.Engine.Scenes.Transform;
 /// mesh renderer at its world matrix in its colour (opaque ones first, see-through ones far to
 /// near), soft shadow blobs under props, then the live particles. The camera's own view matrix is used as it is; it mirrors the
 /// engine's left-handed world into view space, so front faces wind clockwise on screen and the
-/// other side is culled. Lists are kept between frames, so a steady scene allocates nothing.
+/// other side is culled. Opaque shapes, near to far, particles and shadow blobs are merged into a
+/// few buffers per frame (see <see cref="MeshBatcher"/>) and drawn a buffer at a time; see-through shapes,
+/// sorted far to near, are drawn one by one. Lists are kept between frames, so a steady scene
+/// allocates nothing.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -29,6 +32,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<ParticleEmitter> _emitters = new(16);
     private readonly List<WorldBounds> _childBounds = new(64);
     private readonly ShadowBlobs _shadows = new();
+    private readonly MeshBatcher _opaqueBatch = new();
+    private readonly MeshBatcher _particleBatch = new();
+    private readonly Action<bool> _setLit;
     private Material _material;
     private Camera? _camera;
     private DirectionalLight? _light;
@@ -40,10 +46,17 @@ internal sealed class SceneRenderer : IDisposable
     {
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _setLit = _shader.SetLit;
     }
 
     /// <summary>Shapes drawn in the last frame (after culling), for the benchmarks.</summary>
     public int LastDrawCount { get; private set; }
+
+    /// <summary>Draw calls of the last frame's shapes, particles and shadows, for the benchmarks.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Merges shapes into shared buffers (on by default); off draws each shape alone, to compare against.</summary>
+    public bool Batching { get; set; } = true;
 
     /// <summary>Draws the scene of a world over the whole window; without a camera it only clears.</summary>
     public void Draw(World world, int width, int height)
@@ -54,6 +67,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 34, 255));
             LastDrawCount = 0;
+            LastDrawCalls = 0;
             return;
         }
         DrawSky(camera, width, height);
@@ -67,26 +81,51 @@ internal sealed class SceneRenderer : IDisposable
         if (_opaque.Count == 0 && _transparent.Count == 0 && _emitters.Count == 0)
         {
             LastDrawCount = 0;
+            LastDrawCalls = 0;
             return;
         }
         Begin3D(view, projection);
         SetFrameUniforms(camera);
         var drawn = 0;
-        for (var i = 0; i < _opaque.Count; i++)
+        var calls = 0;
+        if (Batching)
         {
-            DrawShape(_opaque[i]);
-            drawn++;
+            // Near to far: on a software rasteriser shading what a nearer shape hides costs most of the frame.
+            _opaque.Sort(NearFirst.Instance);
+            _opaqueBatch.Clear();
+            for (var i = 0; i < _opaque.Count; i++)
+            {
+                var r = _opaque[i].Renderer;
+                _opaqueBatch.Add(_meshes.Geometry(r.Mesh, r.Segments), _opaque[i].World, RlColor.From(r.Color), r.Lit);
+            }
+            SetColor(Raylib_cs.Color.White);
+            _opaqueBatch.Draw(_material, _setLit);
+            drawn += _opaque.Count;
+            calls += _opaqueBatch.LastDrawCalls;
         }
-        _shadows.Draw(_frustum);
+        else
+        {
+            for (var i = 0; i < _opaque.Count; i++)
+            {
+                DrawShape(_opaque[i]);
+                drawn++;
+                calls++;
+            }
+        }
+        calls += _shadows.Draw(_frustum, Batching);
         _transparent.Sort(FarFirst.Instance);
         for (var i = 0; i < _transparent.Count; i++)
         {
             DrawShape(_transparent[i]);
             drawn++;
+            calls++;
         }
-        drawn += DrawParticles();
+        var (particles, particleCalls) = DrawParticles();
+        drawn += particles;
+        calls += particleCalls;
         End3D();
         LastDrawCount = drawn;
+        LastDrawCalls = calls;
     }
 
     public void Dispose()
@@ -94,6 +133,8 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _shader.Dispose();
         _shadows.Dispose();
+        _opaqueBatch.Dispose();
+        _particleBatch.Dispose();
     }
 
     /// <summary>The OpenGL perspective of a camera (depth -1 to 1) in row-vector form, like the engine's matrices.</summary>
@@ -203,7 +244,7 @@ internal sealed class SceneRenderer : IDisposable
                 _transparent.Add(d with { Depth = Vector3.Dot(centre - _eye, _forward) });
                 continue;
             }
-            _opaque[kept++] = d;
+            _opaque[kept++] = d with { Depth = Vector3.Dot(centre - _eye, _forward) };
         }
         _opaque.RemoveRange(kept, _opaque.Count - kept);
     }
@@ -266,19 +307,22 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawMesh(_meshes.Get(r.Mesh, r.Segments), _material, Matrix4x4.Transpose(d.World));
     }
 
-    private int DrawParticles()
+    private (int Drawn, int Calls) DrawParticles()
     {
         if (_emitters.Count == 0)
         {
-            return 0;
+            return (0, 0);
         }
         var drawn = 0;
         Rlgl.DisableDepthMask();
         _shader.SetLit(false);
+        _particleBatch.Clear();
         for (var e = 0; e < _emitters.Count; e++)
         {
             var emitter = _emitters[e];
-            var mesh = _meshes.Get(emitter.Mesh, emitter.Mesh is PrimitiveMesh.Sphere or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone ? ParticleSegments : 0);
+            var segments = emitter.Mesh is PrimitiveMesh.Sphere or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone ? ParticleSegments : 0;
+            var mesh = _meshes.Get(emitter.Mesh, segments);
+            var geometry = _meshes.Geometry(emitter.Mesh, segments);
             var particles = emitter.Particles;
             for (var i = 0; i < particles.Length; i++)
             {
@@ -290,13 +334,27 @@ internal sealed class SceneRenderer : IDisposable
                 // Each particle tumbles a little, so faceted sparks glint as they fly.
                 var axis = Vector3.Normalize(new Vector3(1f + (i % 3), 1f + (i % 5), 1f + (i % 2)));
                 var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromAxisAngle(axis, (p.Age * 4f) + i) * Matrix4x4.CreateTranslation(p.Position);
-                SetColor(RlColor.From(p.Color));
-                Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+                if (Batching)
+                {
+                    _particleBatch.Add(geometry, world, RlColor.From(p.Color), lit: false);
+                }
+                else
+                {
+                    SetColor(RlColor.From(p.Color));
+                    Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+                }
                 drawn++;
             }
         }
+        var calls = drawn;
+        if (Batching)
+        {
+            SetColor(Raylib_cs.Color.White);
+            _particleBatch.Draw(_material, null);
+            calls = _particleBatch.LastDrawCalls;
+        }
         Rlgl.EnableDepthMask();
-        return drawn;
+        return (drawn, calls);
     }
 
     private unsafe void SetColor(Raylib_cs.Color color) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;

@@ -18,6 +18,7 @@ internal sealed class ShadowBlobs : IDisposable
     private readonly Mesh _disc;
     private readonly Texture2D _texture;
     private Material _material;
+    private readonly MeshBatcher _batch = new(textured: true);
 
     public ShadowBlobs()
     {
@@ -71,13 +72,18 @@ internal sealed class ShadowBlobs : IDisposable
         }
     }
 
-    /// <summary>Draws the blobs inside the 3D pass, after the opaque shapes (the depth is tested, not written).</summary>
-    public void Draw(in Frustum frustum)
+    /// <summary>
+    /// Draws the blobs inside the 3D pass, after the opaque shapes (the depth is tested, not
+    /// written), merged into one buffer or one by one; returns the draw calls made.
+    /// </summary>
+    public int Draw(in Frustum frustum, bool batched)
     {
         if (_props.Count == 0 || _receivers.Count == 0)
         {
-            return;
+            return 0;
         }
+        var calls = 0;
+        _batch.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -103,17 +109,34 @@ internal sealed class ShadowBlobs : IDisposable
             {
                 continue;
             }
-            SetColor(new Raylib_cs.Color((byte)255, (byte)255, (byte)255, RlColor.ToByte(Darkness * fade * fade)));
+            var color = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, RlColor.ToByte(Darkness * fade * fade));
+            if (batched)
+            {
+                var hx = diameter * 0.5f;
+                var hz = diameter * 0.45f;
+                _batch.AddQuad(at + new Vector3(-hx, 0f, -hz), at + new Vector3(hx, 0f, -hz), at + new Vector3(hx, 0f, hz), at + new Vector3(-hx, 0f, hz), color);
+                continue;
+            }
+            SetColor(color);
             var world = Matrix4x4.CreateScale(diameter, 1f, diameter * 0.9f) * Matrix4x4.CreateTranslation(at);
             Raylib.DrawMesh(_disc, _material, Matrix4x4.Transpose(world));
+            calls++;
+        }
+        if (batched)
+        {
+            SetColor(Raylib_cs.Color.White);
+            _batch.Draw(_material, null);
+            calls = _batch.LastDrawCalls;
         }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        return calls;
     }
 
     public void Dispose()
     {
         Raylib.UnloadMesh(_disc);
+        _batch.Dispose();
         Raylib.UnloadTexture(_texture);
     }
 

@@ -59,6 +59,12 @@ internal static class Mp3Decoder
             {
                 throw new AudioDecodeException(name, "Most of the data is not MPEG audio; only stray frames were found.");
             }
+            // The buffer doubles as it fills, so a song can end early in a block twice its size;
+            // a clip held for a whole run keeps only what it plays.
+            if (buffer.Length != count)
+            {
+                Array.Resize(ref buffer, count);
+            }
             return new AudioClip(name, buffer.AsMemory(0, count), channels, rate);
         }
         catch (AudioDecodeException)

@@ -9,6 +9,7 @@ public sealed class ScriptedInput : IInputSource
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly HashSet<Key> _held = new();
     private readonly Queue<char> _typed = new();
+    private readonly Queue<string> _dropped = new();
     private readonly HashSet<Key> _tapKeys = new();
     private Vector2 _pointer;
     private bool _pointerHeld;
@@ -46,6 +47,9 @@ public sealed class ScriptedInput : IInputSource
 
     public void Scroll(float delta) => _wheel += delta;
 
+    /// <summary>Drops a file onto the window in the next frame.</summary>
+    public void DropFile(string path) => _dropped.Enqueue(path);
+
     public void Poll(InputState state)
     {
         state.ScreenWidth = ScreenWidth;
@@ -76,6 +80,10 @@ public sealed class ScriptedInput : IInputSource
         while (_typed.Count > 0)
         {
             state.Type(_typed.Dequeue());
+        }
+        while (_dropped.Count > 0)
+        {
+            state.DropFile(_dropped.Dequeue());
         }
     }
 }

@@ -20,6 +20,8 @@ public static class Input
 
     public static int ScreenHeight => State.ScreenHeight;
 
+    public static IReadOnlyList<string> DroppedFiles => State.DroppedFiles;
+
     public static bool GetKey(Key key) => State.GetKey(key);
 
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);

@@ -13,6 +13,7 @@ public sealed class InputState
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
     private readonly List<char> _typed = new(16);
+    private readonly List<string> _dropped = new();
 
     public Vector2 PointerPosition { get; set; }
 
@@ -30,6 +31,9 @@ public sealed class InputState
 
     public IReadOnlyList<char> TypedCharacters => _typed;
 
+    /// <summary>Paths of files dropped onto the window this frame.</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
+
     public bool GetKey(Key key) => _held[(int)key];
 
     public bool GetKeyDown(Key key) => _down[(int)key];
@@ -42,6 +46,7 @@ public sealed class InputState
         Array.Clear(_down);
         Array.Clear(_up);
         _typed.Clear();
+        _dropped.Clear();
         PointerPressed = false;
         PointerReleased = false;
         WheelDelta = 0;
@@ -75,4 +80,6 @@ public sealed class InputState
     }
 
     public void Type(char c) => _typed.Add(c);
+
+    public void DropFile(string path) => _dropped.Add(path);
 }

@@ -5,26 +5,48 @@ using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Scenes;
 
 /// <summary>
-/// Trigger detection after every physics step: a sort-and-sweep broad phase along x, an exact test
-/// per candidate pair, and one "trigger entered" per pair that overlaps now and did not a step before.
+/// Trigger detection after every physics step: a sort-and-sweep broad phase along the axis on which
+/// the volumes spread most, an exact test per candidate pair, and one "trigger entered" per pair
+/// that overlaps now and did not a step before, reported in the order of the pair's ids.
 /// </summary>
 public sealed class PhysicsWorld
 {
+    // The sweep changes axis only when another spreads this much more, so volumes that move back
+    // and forth around a tie do not re-sort every step.
+    private const float AxisSwitchFactor = 1.5f;
+
     private readonly uint[] _collides = new uint[32];
     private TriggerVolume?[] _volumes = new TriggerVolume?[256];
     private int _count;
     private int _holes;
     private long _nextId = 1;
 
-    private int[] _order = new int[256];
+    // Per slot: the bounds of this step and their interval on the sweep axis.
     private Vector3[] _min = new Vector3[256];
     private Vector3[] _max = new Vector3[256];
     private Vector3[] _center = new Vector3[256];
     private float[] _radius = new float[256];
+    private float[] _hi = new float[256];
+
+    // Per slot: what the pair test reads, copied once a step so the sweep stays in these arrays.
+    private long[] _ids = new long[256];
+    private int[] _layers = new int[256];
+    private SceneObject?[] _owners = new SceneObject?[256];
+
+    // The sweep order (slots) and the low end on the sweep axis of each entry; kept between steps,
+    // so the next sort starts from an order that is nearly right.
+    private int[] _order = new int[256];
+    private float[] _key = new float[256];
+    private int[] _mergeOrder = new int[256];
+    private float[] _mergeKey = new float[256];
+    private int[] _remap = new int[256];
+    private int _sorted;
+    private int _axis;
+    private bool _resort = true;
     private int _live;
 
-    private HashSet<long> _previous = new(1024);
-    private HashSet<long> _current = new(1024);
+    private PairSet _previous = new(1024);
+    private PairSet _current = new(1024);
     private readonly List<(TriggerVolume A, TriggerVolume B)> _entered = new(64);
     private readonly List<Component> _scratch = new(8);
 
@@ -85,44 +107,52 @@ public sealed class PhysicsWorld
     /// <summary>Finds the pairs that began to overlap in this step and tells their behaviours.</summary>
     internal void DetectTriggers()
     {
-        Compact();
+        // Sized first: compaction clears per-slot arrays up to the count before it.
         EnsureCapacity(_count);
+        Compact();
         _live = _count;
         for (var i = 0; i < _live; i++)
         {
-            _volumes[i]!.ComputeBounds(out _min[i], out _max[i], out _center[i], out _radius[i]);
+            var v = _volumes[i]!;
+            v.ComputeBounds(out _min[i], out _max[i], out _center[i], out _radius[i]);
+            _ids[i] = v.Id;
+            _owners[i] = v.SceneObject;
+            _layers[i] = v.SceneObject.Layer;
         }
-        SortOrderByMinX();
+        ChooseAxis();
+        Sort();
 
         (_previous, _current) = (_current, _previous);
         _current.Clear();
         _entered.Clear();
+        var order = _order;
+        var keys = _key;
         for (var oi = 0; oi < _live; oi++)
         {
-            var i = _order[oi];
-            var maxX = _max[i].X;
+            var i = order[oi];
+            var hi = _hi[i];
             for (var oj = oi + 1; oj < _live; oj++)
             {
-                var j = _order[oj];
-                if (_min[j].X > maxX)
+                if (keys[oj] > hi)
                 {
                     break;
                 }
+                var j = order[oj];
                 if (!Overlaps(i, j))
                 {
                     continue;
                 }
-                var a = _volumes[i]!;
-                var b = _volumes[j]!;
-                if (!LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer) || ReferenceEquals(a.SceneObject, b.SceneObject))
+                if ((_collides[_layers[i]] & (1u << _layers[j])) == 0 || ReferenceEquals(_owners[i], _owners[j]))
                 {
                     continue;
                 }
-                var key = a.Id < b.Id ? (a.Id << 32) | b.Id : (b.Id << 32) | a.Id;
+                var idA = _ids[i];
+                var idB = _ids[j];
+                var key = idA < idB ? (idA << 32) | idB : (idB << 32) | idA;
                 _current.Add(key);
                 if (!_previous.Contains(key))
                 {
-                    _entered.Add(a.Id < b.Id ? (a, b) : (b, a));
+                    _entered.Add(idA < idB ? (_volumes[i]!, _volumes[j]!) : (_volumes[j]!, _volumes[i]!));
                 }
             }
         }
@@ -172,7 +202,11 @@ public sealed class PhysicsWorld
 
     private bool Overlaps(int i, int j)
     {
-        if (_min[i].Y > _max[j].Y || _min[j].Y > _max[i].Y || _min[i].Z > _max[j].Z || _min[j].Z > _max[i].Z)
+        var mini = _min[i];
+        var maxi = _max[i];
+        var minj = _min[j];
+        var maxj = _max[j];
+        if (mini.X > maxj.X || minj.X > maxi.X || mini.Y > maxj.Y || minj.Y > maxi.Y || mini.Z > maxj.Z || minj.Z > maxi.Z)
         {
             return false;
         }
@@ -200,39 +234,145 @@ public sealed class PhysicsWorld
         return Vector3.DistanceSquared(closest, c) <= r * r;
     }
 
-    private void SortOrderByMinX()
+    /// <summary>Sweeps along the axis on which the centres spread most (by variance).</summary>
+    private void ChooseAxis()
     {
-        // The order of the last step is kept, so an insertion sort is close to linear.
-        if (_orderCount < 0 || _orderCount > _live)
+        if (_live < 2)
         {
-            _orderCount = 0;
+            return;
         }
-        for (var i = _orderCount; i < _live; i++)
+        // Two passes about the mean: far from the origin a one-pass variance loses all its digits.
+        double sx = 0, sy = 0, sz = 0;
+        for (var i = 0; i < _live; i++)
         {
-            _order[i] = i;
+            var c = _center[i];
+            sx += c.X;
+            sy += c.Y;
+            sz += c.Z;
         }
-        _orderCount = _live;
-        for (var i = 1; i < _live; i++)
+        var mean = new Vector3((float)(sx / _live), (float)(sy / _live), (float)(sz / _live));
+        var spread = Vector3.Zero;
+        for (var i = 0; i < _live; i++)
         {
-            var v = _order[i];
-            var key = _min[v].X;
-            var j = i - 1;
-            while (j >= 0 && _min[_order[j]].X > key)
-            {
-                _order[j + 1] = _order[j];
-                j--;
-            }
-            _order[j + 1] = v;
+            var d = _center[i] - mean;
+            spread += d * d;
+        }
+        var variance = spread / _live;
+        var best = variance.X >= variance.Y ? (variance.X >= variance.Z ? 0 : 2) : (variance.Y >= variance.Z ? 1 : 2);
+        if (best != _axis && Component(variance, best) > Component(variance, _axis) * AxisSwitchFactor)
+        {
+            _axis = best;
+            _resort = true;
         }
     }
 
-    private int _orderCount = -1;
+    private static float Component(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
 
+    /// <summary>
+    /// Orders the volumes by their low end on the sweep axis. Those of the last step are still in
+    /// their old order, which an insertion sort mends in close to linear time; volumes added since
+    /// are sorted apart and merged in.
+    /// </summary>
+    private void Sort()
+    {
+        var axis = _axis;
+        for (var i = 0; i < _live; i++)
+        {
+            _hi[i] = Component(_max[i], axis);
+        }
+        if (_resort)
+        {
+            for (var i = 0; i < _live; i++)
+            {
+                _order[i] = i;
+                _key[i] = Component(_min[i], axis);
+            }
+            Array.Sort(_key, _order, 0, _live);
+            _sorted = _live;
+            _resort = false;
+            return;
+        }
+        var kept = _sorted;
+        for (var oi = 0; oi < kept; oi++)
+        {
+            _key[oi] = Component(_min[_order[oi]], axis);
+        }
+        for (var oi = 1; oi < kept; oi++)
+        {
+            var key = _key[oi];
+            if (_key[oi - 1] <= key)
+            {
+                continue;
+            }
+            var slot = _order[oi];
+            var oj = oi - 1;
+            while (oj >= 0 && _key[oj] > key)
+            {
+                _key[oj + 1] = _key[oj];
+                _order[oj + 1] = _order[oj];
+                oj--;
+            }
+            _key[oj + 1] = key;
+            _order[oj + 1] = slot;
+        }
+        if (kept < _live)
+        {
+            // Volumes added since the last step hold the slots after the kept ones.
+            for (var slot = kept; slot < _live; slot++)
+            {
+                _order[slot] = slot;
+                _key[slot] = Component(_min[slot], axis);
+            }
+            Array.Sort(_key, _order, kept, _live - kept);
+            Merge(kept);
+        }
+        _sorted = _live;
+    }
+
+    /// <summary>Merges the sorted runs [0, mid) and [mid, live) of the order.</summary>
+    private void Merge(int mid)
+    {
+        Array.Copy(_key, _mergeKey, _live);
+        Array.Copy(_order, _mergeOrder, _live);
+        int a = 0, b = mid, w = 0;
+        while (a < mid && b < _live)
+        {
+            if (_mergeKey[b] < _mergeKey[a])
+            {
+                _key[w] = _mergeKey[b];
+                _order[w++] = _mergeOrder[b++];
+            }
+            else
+            {
+                _key[w] = _mergeKey[a];
+                _order[w++] = _mergeOrder[a++];
+            }
+        }
+        while (a < mid)
+        {
+            _key[w] = _mergeKey[a];
+            _order[w++] = _mergeOrder[a++];
+        }
+        while (b < _live)
+        {
+            _key[w] = _mergeKey[b];
+            _order[w++] = _mergeOrder[b++];
+        }
+    }
+
+    /// <summary>
+    /// Closes the holes that removed volumes left. The sweep order is carried over to the new
+    /// slots, so a few volumes disabled and enabled again do not cost a sort from scratch.
+    /// </summary>
     private void Compact()
     {
         if (_holes == 0)
         {
             return;
+        }
+        if (_remap.Length < _count)
+        {
+            Array.Resize(ref _remap, Math.Max(_count, _remap.Length * 2));
         }
         var write = 0;
         for (var read = 0; read < _count; read++)
@@ -240,15 +380,27 @@ public sealed class PhysicsWorld
             var v = _volumes[read];
             if (v is null)
             {
+                _remap[read] = -1;
                 continue;
             }
+            _remap[read] = write;
             v.Slot = write;
             _volumes[write++] = v;
         }
         Array.Clear(_volumes, write, _count - write);
+        Array.Clear(_owners, write, _count - write);
         _count = write;
         _holes = 0;
-        _orderCount = -1;
+        var kept = 0;
+        for (var oi = 0; oi < _sorted; oi++)
+        {
+            var slot = _remap[_order[oi]];
+            if (slot >= 0)
+            {
+                _order[kept++] = slot;
+            }
+        }
+        _sorted = kept;
     }
 
     private void EnsureCapacity(int n)
@@ -259,6 +411,13 @@ public sealed class PhysicsWorld
         }
         var size = Math.Max(n, _order.Length * 2);
         Array.Resize(ref _order, size);
+        Array.Resize(ref _key, size);
+        Array.Resize(ref _mergeOrder, size);
+        Array.Resize(ref _mergeKey, size);
+        Array.Resize(ref _hi, size);
+        Array.Resize(ref _ids, size);
+        Array.Resize(ref _layers, size);
+        Array.Resize(ref _owners, size);
         Array.Resize(ref _min, size);
         Array.Resize(ref _max, size);
         Array.Resize(ref _center, size);

@@ -97,6 +97,7 @@ public sealed class SceneObject
             World?.TouchRoots();
         }
         UpdateActiveInHierarchy();
+        Kobu.Engine.Ui.UiChanges.Touch(this);
     }
 
     public T AddComponent<T>()
@@ -246,6 +247,7 @@ public sealed class SceneObject
         {
             World.Activate(component);
         }
+        Kobu.Engine.Ui.UiChanges.Touch(this);
     }
 
     internal void OnParentChanged()

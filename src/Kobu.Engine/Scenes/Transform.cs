@@ -43,7 +43,16 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (_localScale == value)
+            {
+                return;
+            }
+            _localScale = value;
+            MarkDirty();
+            Kobu.Engine.Ui.UiChanges.Touch(SceneObject);
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -181,6 +190,7 @@ public sealed class Transform
         }
         MarkDirty();
         SceneObject.OnParentChanged();
+        Kobu.Engine.Ui.UiChanges.Touch(SceneObject);
     }
 
     public int GetSiblingIndex()
@@ -194,6 +204,7 @@ public sealed class Transform
 
     public void SetSiblingIndex(int index)
     {
+        Kobu.Engine.Ui.UiChanges.Touch(SceneObject);
         if (Parent is not null)
         {
             var list = Parent._children;
@@ -237,6 +248,8 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
+        // The tree it leaves may hold widgets (the one it joins is told in SetParent).
+        Kobu.Engine.Ui.UiChanges.Touch(SceneObject);
         if (Parent is not null)
         {
             Parent._children.Remove(this);
@@ -252,6 +265,7 @@ public sealed class Transform
     {
         Parent = parent;
         parent?._children.Add(this);
+        Kobu.Engine.Ui.UiChanges.Touch(SceneObject);
     }
 
     internal void CopyLocalFrom(Transform source)

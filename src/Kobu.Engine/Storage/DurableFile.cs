@@ -1,7 +1,7 @@
 namespace Kobu.Engine.Storage;
 
 /// <summary>File operations that never leave a torn file behind and never delete what they cannot read.</summary>
-internal static class DurableFile
+public static class DurableFile
 {
     private const string TempMarker = ".tmp-";
 

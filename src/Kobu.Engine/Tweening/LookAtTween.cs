@@ -20,6 +20,12 @@ public sealed class LookAtTween : Tween
 
     internal override bool Reusable => true;
 
+    internal override void ReleaseReferences()
+    {
+        base.ReleaseReferences();
+        _transform = null!;
+    }
+
     internal LookAtTween Set(Transform transform, Vector3 point, float duration)
     {
         Reuse(transform, duration);

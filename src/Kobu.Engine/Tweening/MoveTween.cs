@@ -19,6 +19,12 @@ public sealed class MoveTween : Tween
 
     internal override bool Reusable => true;
 
+    internal override void ReleaseReferences()
+    {
+        base.ReleaseReferences();
+        _transform = null!;
+    }
+
     internal MoveTween Set(Transform transform, Vector3 end, float duration)
     {
         Reuse(transform, duration);

@@ -19,6 +19,12 @@ public sealed class ScaleTween : Tween
 
     internal override bool Reusable => true;
 
+    internal override void ReleaseReferences()
+    {
+        base.ReleaseReferences();
+        _transform = null!;
+    }
+
     internal ScaleTween Set(Transform transform, float end, float duration)
     {
         Reuse(transform, duration);

@@ -128,6 +128,14 @@ public abstract class Tween
         _onComplete = null;
     }
 
+    /// <summary>Drops what a pooled tween points at (callbacks, target), so a waiting tween keeps no finished scene alive.</summary>
+    internal virtual void ReleaseReferences()
+    {
+        Target = null;
+        _onUpdate = null;
+        _onComplete = null;
+    }
+
     internal bool TargetGone() => Target is not null && !SceneObject.Exists(Target);
 
     /// <summary>Advances by dt; false once the tween has ended.</summary>

@@ -116,6 +116,10 @@ public sealed class TweenRunner : IWorldSystem
 
     private void Recycle(Tween t)
     {
+        if (t.Reusable)
+        {
+            t.ReleaseReferences();
+        }
         switch (t)
         {
             case MoveTween m when m.Reusable:

@@ -19,17 +19,39 @@ public sealed class Canvas : Component
     public const int PopupSortOrder = 100;
 
     private float _match = 0.5f;
+    private Vector2 _referenceResolution = new(1080f, 1920f);
+    private CanvasScaleMode _scaleMode = CanvasScaleMode.Fit;
 
     /// <summary>The size, in reference units, that the layout is designed for.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            _referenceResolution = value;
+            UiChanges.Touch(IsDestroyed ? null : SceneObject);
+        }
+    }
 
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Fit;
+    public CanvasScaleMode ScaleMode
+    {
+        get => _scaleMode;
+        set
+        {
+            _scaleMode = value;
+            UiChanges.Touch(IsDestroyed ? null : SceneObject);
+        }
+    }
 
     /// <summary>0 follows the screen width, 1 the height; used in <see cref="CanvasScaleMode.MatchWidthOrHeight"/>.</summary>
     public float MatchWidthOrHeight
     {
         get => _match;
-        set => _match = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            _match = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            UiChanges.Touch(IsDestroyed ? null : SceneObject);
+        }
     }
 
     public int SortOrder

@@ -14,15 +14,51 @@ using Kobu.Engine.Scenes;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = UiAnchors.Center;
+    private Vector2 _sizeDelta = new(100f, 100f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _pivot = UiAnchors.Center;
+    private Vector2 _anchorMax = UiAnchors.Center;
+    private Vector2 _anchorMin = UiAnchors.Center;
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => Set(ref _anchorMin, value);
+    }
 
-    public Vector2 AnchorMax { get; set; } = UiAnchors.Center;
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => Set(ref _anchorMax, value);
+    }
 
-    public Vector2 Pivot { get; set; } = UiAnchors.Center;
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => Set(ref _pivot, value);
+    }
 
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set => Set(ref _anchoredPosition, value);
+    }
 
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => Set(ref _sizeDelta, value);
+    }
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        // The list layout writes the same values every pass; only a real change counts.
+        if (field == value)
+        {
+            return;
+        }
+        field = value;
+        UiChanges.Touch(IsDestroyed ? null : SceneObject);
+    }
 
     /// <summary>The rectangle in screen pixels, as drawn and as hit by the pointer.</summary>
     public UiRect ScreenRect => UiLayout.Resolve(SceneObject).Screen;

@@ -19,6 +19,11 @@ internal sealed class UiPointerRouter
     private Vector2 _pressPosition;
     private float _dragStartOffset;
 
+    // What the last hover test saw: a still pointer over an unchanged screen keeps its answer.
+    private Vector2 _testedPoint = new(float.NaN);
+    private int _testedChanges = -1;
+    private int _testedRoots = -1;
+
     public UiPointerRouter(UiSystem system) => _system = system;
 
     public UiSelectable? Hovered => _hovered;
@@ -34,6 +39,7 @@ internal sealed class UiPointerRouter
         DropHidden();
         var point = input.PointerPosition;
 
+        var acted = input.PointerPressed || input.PointerReleased || input.WheelDelta != 0f;
         if (input.PointerPressed)
         {
             BeginPress(point);
@@ -53,8 +59,19 @@ internal sealed class UiPointerRouter
         }
 
         // After a click the handlers may have changed what lies under the pointer.
-        var under = UiTree.SelectableAt(_system.Raycast(point));
-        _hovered = !_pressActive ? under : ReferenceEquals(under, _pressed) ? _pressed : null;
+        if (acted || point != _testedPoint || _system.Changes != _testedChanges || _system.RootsVersion != _testedRoots)
+        {
+            var under = UiTree.SelectableAt(_system.Raycast(point));
+            _hovered = !_pressActive ? under : ReferenceEquals(under, _pressed) ? _pressed : null;
+            _testedPoint = point;
+            _testedChanges = _system.Changes;
+            _testedRoots = _system.RootsVersion;
+        }
+        else if (_pressActive && !ReferenceEquals(_hovered, _pressed))
+        {
+            // A drag that took the press over leaves nothing hovered.
+            _hovered = null;
+        }
 
         Refresh(previousHovered);
         Refresh(previousPressed);

@@ -14,24 +14,61 @@ using Kobu.Engine.Rendering;
 public sealed class UiScrollList : UiWidget
 {
     private float _offset;
+    private bool _stretchChildWidth = true;
+    private float _paddingRight;
+    private float _paddingLeft;
+    private float _paddingBottom;
+    private float _paddingTop;
+    private float _spacing;
     private float _contentHeight;
     private float _viewportHeight;
 
     public UiScrollList() => RaycastTarget = true;
 
     /// <summary>Reference units between two shown children.</summary>
-    public float Spacing { get; set; }
+    public float Spacing
+    {
+        get => _spacing;
+        set => SetLayoutValue(ref _spacing, value);
+    }
 
-    public float PaddingTop { get; set; }
+    public float PaddingTop
+    {
+        get => _paddingTop;
+        set => SetLayoutValue(ref _paddingTop, value);
+    }
 
-    public float PaddingBottom { get; set; }
+    public float PaddingBottom
+    {
+        get => _paddingBottom;
+        set => SetLayoutValue(ref _paddingBottom, value);
+    }
 
-    public float PaddingLeft { get; set; }
+    public float PaddingLeft
+    {
+        get => _paddingLeft;
+        set => SetLayoutValue(ref _paddingLeft, value);
+    }
 
-    public float PaddingRight { get; set; }
+    public float PaddingRight
+    {
+        get => _paddingRight;
+        set => SetLayoutValue(ref _paddingRight, value);
+    }
 
     /// <summary>Children span the width less the side padding; otherwise they keep their own horizontal placement.</summary>
-    public bool StretchChildWidth { get; set; } = true;
+    public bool StretchChildWidth
+    {
+        get => _stretchChildWidth;
+        set
+        {
+            if (_stretchChildWidth != value)
+            {
+                _stretchChildWidth = value;
+                Touch();
+            }
+        }
+    }
 
     /// <summary>Reference units scrolled per wheel step; a positive wheel delta scrolls towards the top.</summary>
     public float WheelStep { get; set; } = 120f;
@@ -157,6 +194,17 @@ public sealed class UiScrollList : UiWidget
         bar = new UiRect(centre - (width * 0.5f), top, width, height);
         return true;
     }
+
+    private void SetLayoutValue(ref float field, float value)
+    {
+        if (field != value)
+        {
+            field = value;
+            Touch();
+        }
+    }
+
+    private void Touch() => UiChanges.Touch(IsDestroyed ? null : SceneObject);
 
     internal void ScrollBy(float units) => ScrollOffset = _offset + units;
 

@@ -21,7 +21,11 @@ public abstract class UiSelectable : UiWidget
         get => _interactable;
         set
         {
-            _interactable = value;
+            if (_interactable != value)
+            {
+                _interactable = value;
+                UiChanges.Touch(IsDestroyed ? null : SceneObject);
+            }
             ApplyState();
         }
     }

@@ -7,7 +7,10 @@ using Kobu.Engine.Scenes;
 /// The widgets' part of the frame. Right after input it lays out the scroll lists, routes the
 /// pointer to the topmost shown widget (canvases by sort order, then children above parents and
 /// later siblings above earlier ones) and the keyboard to the focused input field; at the end of
-/// the frame it lays out again, so what is drawn matches what the frame left. Every world has one.
+/// the frame it lays out again, so what is drawn matches what the frame left. Layout runs only
+/// after a change to a widget, the widget tree or the screen size, and the pointer is tested
+/// again only when it moved, a button or the wheel acted or such a change came, so a quiet frame
+/// costs next to nothing however many widgets there are. Every world has one.
 /// </summary>
 public sealed class UiSystem : IWorldSystem
 {
@@ -15,6 +18,14 @@ public sealed class UiSystem : IWorldSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiInputField> _fields = new();
     private readonly UiPointerRouter _pointer;
+
+    // Counts changes that can move or hide widgets; the layout and the hover test remember the
+    // count (with the roots' version and the screen size) they last ran at.
+    private int _changes;
+    private int _laidOutAt = -1;
+    private int _laidOutRoots = -1;
+    private int _screenWidth = -1;
+    private int _screenHeight = -1;
 
     public UiSystem(World world)
     {
@@ -90,6 +101,9 @@ public sealed class UiSystem : IWorldSystem
         {
             UiTree.Layout(_canvases[i].SceneObject);
         }
+        // What the pass itself moved is placed already: lists lay out parents first.
+        _laidOutAt = _changes;
+        _laidOutRoots = _world.RootsVersion;
     }
 
     /// <summary>Fills the list with every shown widget in draw order, bottom first.</summary>
@@ -140,10 +154,27 @@ public sealed class UiSystem : IWorldSystem
         return target.Focus();
     }
 
+    /// <summary>True when something changed since the last layout that the next one must place.</summary>
+    internal bool LayoutPending => _laidOutAt != _changes || _laidOutRoots != _world.RootsVersion;
+
+    /// <summary>How many changes that can move or hide widgets have been reported.</summary>
+    internal int Changes => _changes;
+
+    internal void MarkChanged() => _changes++;
+
+    internal int RootsVersion => _world.RootsVersion;
+
     void IWorldSystem.AfterInput()
     {
-        UpdateLayout();
-        _pointer.Route(_world.Input);
+        var input = _world.Input;
+        if (input.ScreenWidth != _screenWidth || input.ScreenHeight != _screenHeight)
+        {
+            _screenWidth = input.ScreenWidth;
+            _screenHeight = input.ScreenHeight;
+            _changes++;
+        }
+        LayOutIfChanged();
+        _pointer.Route(input);
         DropLostFocus();
         Focused?.HandleKeyboard(_world.Input);
     }
@@ -151,7 +182,15 @@ public sealed class UiSystem : IWorldSystem
     void IWorldSystem.EndOfFrame()
     {
         DropLostFocus();
-        UpdateLayout();
+        LayOutIfChanged();
+    }
+
+    private void LayOutIfChanged()
+    {
+        if (LayoutPending)
+        {
+            UpdateLayout();
+        }
     }
 
     internal bool SetFocus(UiInputField? field)

@@ -6,7 +6,8 @@ using Kobu.Engine.Scenes;
 /// <summary>
 /// Walks of the canvas trees: the hit test, the draw list and the layout pass. Children lie above
 /// their parent and later siblings above earlier ones; inactive objects are skipped with their
-/// subtree; a scroll list clips its children to its rectangle.
+/// subtree; a scroll list clips its children to its rectangle, and a row of a list that lies wholly
+/// outside the list's viewport is skipped with all its content, so a long list costs what it shows.
 /// </summary>
 internal static class UiTree
 {
@@ -15,8 +16,9 @@ internal static class UiTree
     {
         var screen = space.Screen;
         var inside = screen.Contains(point);
+        var clips = ClipsChildren(obj);
         // Outside a scroll list's viewport none of its content can be hit; nested lists narrow it further.
-        if (inside || !ClipsChildren(obj))
+        if (inside || !clips)
         {
             var children = obj.Transform.Children;
             for (var i = children.Count - 1; i >= 0; i--)
@@ -26,7 +28,12 @@ internal static class UiTree
                 {
                     continue;
                 }
-                var hit = HitTest(child, UiLayout.Child(space, child), point);
+                var childSpace = UiLayout.Child(space, child);
+                if (clips && !childSpace.Screen.Overlaps(screen))
+                {
+                    continue;
+                }
+                var hit = HitTest(child, childSpace, point);
                 if (hit is not null)
                 {
                     return hit;
@@ -53,7 +60,8 @@ internal static class UiTree
         }
         var childClip = clip;
         var childClipped = clipped;
-        if (ClipsChildren(obj))
+        var clips = ClipsChildren(obj);
+        if (clips)
         {
             childClip = clipped ? clip.Intersect(screen) : screen;
             childClipped = true;
@@ -62,10 +70,21 @@ internal static class UiTree
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
-            if (child.ActiveSelf)
+            if (!child.ActiveSelf)
             {
-                CollectDrawList(child, UiLayout.Child(space, child), childClip, childClipped, into);
+                continue;
             }
+            var childSpace = UiLayout.Child(space, child);
+            if (clips && !childSpace.Screen.Overlaps(childClip))
+            {
+                // The list stacks its rows downwards: once one starts below the viewport, so do the rest.
+                if (childSpace.Screen.Y >= childClip.Bottom)
+                {
+                    break;
+                }
+                continue;
+            }
+            CollectDrawList(child, childSpace, childClip, childClipped, into);
         }
         if (visible)
         {

@@ -8,11 +8,36 @@ using Kobu.Engine.Scenes;
 /// </summary>
 public abstract class UiWidget : Component
 {
+    private bool _enabled = true;
+    private bool _raycastTarget;
+
     /// <summary>A disabled widget is neither drawn nor hit; its object and children stay.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled != value)
+            {
+                _enabled = value;
+                UiChanges.Touch(IsDestroyed ? null : SceneObject);
+            }
+        }
+    }
 
     /// <summary>Whether the pointer can land on this widget's rectangle (and so not on what lies below).</summary>
-    public bool RaycastTarget { get; set; }
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget != value)
+            {
+                _raycastTarget = value;
+                UiChanges.Touch(IsDestroyed ? null : SceneObject);
+            }
+        }
+    }
 
     /// <summary>The object's own active flag: hiding a widget this way hides its children too.</summary>
     public bool Shown

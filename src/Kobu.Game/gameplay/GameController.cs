@@ -97,9 +97,15 @@ public sealed class GameController : SingletonBind<GameController>
             .Send(request => OnDefaultPet(request, idSong), false);
     }
 
+    /// <summary>Whether the run is of a song of the player's own: those runs stay off the server.</summary>
+    public bool PlaysLocalSong => mapController?.curSong?.local is not null;
+
     public void StartGame()
     {
-        NetworkUtils.CreateGame();
+        if (!PlaysLocalSong)
+        {
+            NetworkUtils.CreateGame();
+        }
         Tweens.DelayedCall(1f, BeginPlay, realTime: true, target: this);
     }
 
@@ -128,22 +134,29 @@ public sealed class GameController : SingletonBind<GameController>
             DataCache.Score = hudScore;
         }
         var flawless = lives == FullLives;
-        ResultSent = NetworkUtils.CompleteGame(DataCache.Score, flawless);
-        // A player signed in to the older service sees the run on its ranking too; a later game sign-in
-        // as someone else must not write to the classic player's record.
-        if (Account.LoginController.instance is { AccessToken.Length: > 0 } classic && Objects.Exists(classic)
-            && string.Equals(classic.username, GlobalVar.loginInfo?.user?.username, StringComparison.OrdinalIgnoreCase))
+        // A song of the player's own stays off every scoreboard: the game server's and the older service's.
+        if (!PlaysLocalSong)
         {
-            classic.UpdateScore(hudScore);
+            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, flawless);
+            // A player signed in to the older service sees the run on its ranking too; a later game sign-in
+            // as someone else must not write to the classic player's record.
+            if (Account.LoginController.instance is { AccessToken.Length: > 0 } classic && Objects.Exists(classic)
+                && string.Equals(classic.username, GlobalVar.loginInfo?.user?.username, StringComparison.OrdinalIgnoreCase))
+            {
+                classic.UpdateScore(hudScore);
+            }
         }
-        SetText(txtDiamondWin, flawless ? "10000" : "0");
+        SetText(txtDiamondWin, flawless && !PlaysLocalSong ? "10000" : "0");
         RunEnded?.Invoke(stateGame);
         return true;
     }
 
     public void Loss()
     {
-        ResultSent = NetworkUtils.CompleteGame(DataCache.Score, false);
+        if (!PlaysLocalSong)
+        {
+            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, false);
+        }
         stateGame = StateGame.Loss;
         DataCache.Score = 0;
         UICOntroller.Instance?.SetScore(0);

@@ -28,4 +28,7 @@ public static class GameTuning
     public const float UnitsPerSecond = SpeedMap * 0.5f / FixedStep;
 
     public static double BeatTimeOf(float p) => (0.3 - p) / UnitsPerSecond;
+
+    /// <summary>The value whose note reaches the runner <paramref name="seconds"/> after play starts.</summary>
+    public static float ValueAt(double seconds) => (float)(0.3 - UnitsPerSecond * seconds);
 }

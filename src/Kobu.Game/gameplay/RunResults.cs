@@ -67,7 +67,7 @@ public sealed class RunResults : Behaviour
         SetText(won ? winStats : lossStats, StatsLine(record));
         SetText(won ? winTiming : lossTiming, TimingLine(record));
         // A lost run scores nothing on the server, so only a clear can set a best.
-        NewBest = won && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song.id, gameController.character.score);
+        NewBest = won && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score);
         winNewBest?.SetActive(NewBest);
     }
 

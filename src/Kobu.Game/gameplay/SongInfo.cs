@@ -12,4 +12,7 @@ public sealed class SongInfo
     public AudioClip? audioClip;
     public Sprite? songImage;
     public List<float> listPosSpawnNote = new();
+
+    /// <summary>Set for a song of the player's own: it plays from the data folder and is never reported to the server.</summary>
+    public Songs.LocalSong? local;
 }

@@ -10,6 +10,7 @@ using Kobu.Game.Leaderboard;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Settings;
+using Kobu.Game.Songs;
 using Kobu.Game.Ui;
 
 /// <summary>The main menu: the diamond balance, one row per catalogue song, the scoreboard and sign-out.</summary>
@@ -24,6 +25,11 @@ public sealed class MenuController : Behaviour
     public UiButton? btnSettings;
     public UiButton? btnQuit;
     public UiText? txtPlayer;
+    public UiButton? btnAddSong;
+    public ImportSongPanel? importPanel;
+    public string dataDir = "";
+
+    private bool _songPanelWasOpen;
 
     public void Init()
     {
@@ -37,19 +43,71 @@ public sealed class MenuController : Behaviour
         }
         NetworkUtils.GetDiamond();
         btnLeaderBoard?.AddListener(() => PopUp.Instance?.ShowPopUp<LeaderBoardController>(PopUpName.Leaderboard, false));
+        btnAddSong?.AddListener(() => importPanel?.Show());
+        Refresh();
+    }
+
+    /// <summary>One shown row per catalogue song, made when the list is longer than ever before and hidden when not needed.</summary>
+    public void Refresh()
+    {
         var catalogue = data ?? SongData.Instance;
         if (songTemp is not null)
         {
-            for (var i = 0; i < catalogue.songInfos.Count; i++)
+            for (var i = songItems.Count; i < catalogue.songInfos.Count; i++)
             {
                 var row = World.Instantiate(songTemp, songTemp.Transform.Parent);
-                row.SceneObject.SetActive(true);
                 songItems.Add(row);
                 var index = i;
+                row.id = index;
                 row.btnPlay?.AddListener(() => GameController.Instance?.LoadData(index));
+                row.btnRemove?.AddListener(() => RemoveLocalSong(index));
             }
         }
+        for (var i = 0; i < songItems.Count; i++)
+        {
+            var shown = i < catalogue.songInfos.Count;
+            songItems[i].SceneObject.SetActive(shown);
+            var local = shown && catalogue.songInfos[i].local is not null;
+            songItems[i].txtLocal?.SceneObject.SetActive(local);
+            songItems[i].btnRemove?.SceneObject.SetActive(local);
+        }
         LoadData();
+    }
+
+    /// <summary>Scrolls the song list to its end, where a song just added sits.</summary>
+    public void ScrollToEnd() => songTemp?.Transform.Parent?.SceneObject.GetComponent<UiScrollList>()?.ScrollToBottom();
+
+    /// <summary>Takes a song of the player's own off the menu, with its audio and chart.</summary>
+    public void RemoveLocalSong(int index)
+    {
+        var catalogue = data ?? SongData.Instance;
+        if (index < 0 || index >= catalogue.songInfos.Count || catalogue.songInfos[index].local is not { } local)
+        {
+            return;
+        }
+        string message;
+        try
+        {
+            LocalSongLibrary.Remove(dataDir, local.Key);
+            catalogue.songInfos.RemoveAt(index);
+            for (var i = index; i < catalogue.songInfos.Count; i++)
+            {
+                catalogue.songInfos[i].id = i;
+            }
+            message = $"\"{local.Title}\" was removed from your songs.";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            message = $"\"{local.Title}\" could not be removed: {ex.Message}";
+        }
+        Refresh();
+        var popups = PopUp.Instance;
+        if (popups is null)
+        {
+            Kobu.Engine.Diagnostics.Debug.LogWarning(message);
+            return;
+        }
+        popups.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(message, null);
     }
 
     public void LoadData()
@@ -67,7 +125,7 @@ public sealed class MenuController : Behaviour
             }
             if (songItems[i].txtBest is { } best)
             {
-                var score = PlayerSettings.BestScore(catalogue.songInfos[i].id);
+                var score = PlayerSettings.BestScore(catalogue.songInfos[i]);
                 best.Text = score > 0 ? "Best " + score.ToString("N0", CultureInfo.InvariantCulture) : "Not cleared yet";
             }
         }
@@ -93,20 +151,30 @@ public sealed class MenuController : Behaviour
         World.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);
     }
 
-    protected override void Start()
-    {
-        Observer.Instance?.AddObserver(ObserverKey.UpdateDiamond, new CallBackObserver(this, UpdateDiamond));
-        Init();
-    }
-
+    // A file dropped onto the window while the menu shows is a song to add.
     protected override void Update()
     {
-        // Only on the menu itself: a popup takes its own Escape, and a run has the pause.
-        if (Input.GetKeyDown(Key.Escape) && SceneObject.ActiveInHierarchy && PopUp.Instance?.TopmostClosable() is null
+        var dropped = Input.DroppedFiles;
+        if (dropped.Count > 0 && importPanel is not null && PopUp.Instance?.TopmostClosable() is null)
+        {
+            importPanel.AddFile(dropped[0]);
+        }
+        // Only on the menu itself: a popup or the song panel takes its own Escape (the panel may have
+        // closed on it earlier this frame), and a run has the pause.
+        var panelOpen = importPanel is { SceneObject.ActiveSelf: true };
+        if (Input.GetKeyDown(Key.Escape) && PopUp.Instance?.TopmostClosable() is null
+            && !panelOpen && !_songPanelWasOpen
             && GameController.Instance is not { RunPending: true })
         {
             AskToQuit();
         }
+        _songPanelWasOpen = panelOpen;
+    }
+
+    protected override void Start()
+    {
+        Observer.Instance?.AddObserver(ObserverKey.UpdateDiamond, new CallBackObserver(this, UpdateDiamond));
+        Init();
     }
 
     protected override void OnDestroy()

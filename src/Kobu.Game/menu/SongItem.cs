@@ -3,7 +3,7 @@ namespace Kobu.Game.Menu;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 
-/// <summary>One song row of the menu: title, performer and a play button.</summary>
+/// <summary>One song row of the menu: title, performer and a play button; the player's own songs are marked and can be removed.</summary>
 public sealed class SongItem : Behaviour
 {
     public UiText? txtName;
@@ -13,4 +13,8 @@ public sealed class SongItem : Behaviour
     public UiText? txtBest;
     public UiButton? btnPlay;
     public int id;
+
+    /// <summary>The "your song" mark and the remove control, shown on the player's own songs only.</summary>
+    public UiText? txtLocal;
+    public UiButton? btnRemove;
 }

@@ -143,6 +143,8 @@ internal static class GameHudBuilder
         list.RectTransform.StretchToParent(0f, 130f, 0f, 20f);
         list.ScrollbarColor = UiTheme.Muted;
         var row = SongRow(list.Transform);
+        var addSong = MenuSongsBuilder.AddSongButton(card.Transform, heading);
+        var import = MenuSongsBuilder.ImportPanel(panel.Transform);
 
         var controller = panel.SceneObject.AddComponent<MenuController>(m =>
         {
@@ -153,7 +155,10 @@ internal static class GameHudBuilder
             m.btnSettings = settings;
             m.btnQuit = quit;
             m.txtPlayer = player;
+            m.btnAddSong = addSong;
+            m.importPanel = import;
         });
+        import.menu = controller;
         return new MenuCard(panel.SceneObject.AddComponent<FrameBase>(), controller, showroom);
     }
 
@@ -187,12 +192,19 @@ internal static class GameHudBuilder
         best.RectTransform.StretchToParent(180f, 126f, 300f, 16f);
         var play = UiTheme.Button("Play", row.Transform, "PLAY", UiTheme.Primary, new Vector2(240f, 110f), 44f);
         play.RectTransform.Place(UiAnchors.Right, new Vector2(-30f, 0f), new Vector2(240f, 110f));
+        var (mark, remove) = MenuSongsBuilder.RowParts(row.Transform, name, author);
+        // Three lines beside the disc: title, performer, and this machine's best.
+        name.RectTransform.StretchToParent(180f, 18f, 400f, 112f);
+        author.RectTransform.StretchToParent(180f, 80f, 400f, 62f);
+        best.RectTransform.StretchToParent(180f, 126f, 400f, 16f);
         var item = row.AddComponent<SongItem>(s =>
         {
             s.txtName = name;
             s.txtAuthor = author;
             s.txtBest = best;
             s.btnPlay = play;
+            s.txtLocal = mark;
+            s.btnRemove = remove;
         });
         row.SetActive(false);
         return item;

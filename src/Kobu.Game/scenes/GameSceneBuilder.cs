@@ -73,6 +73,7 @@ public static class GameSceneBuilder
         {
             d.urlDownload = startup.SongListAddress;
             d.dataSong = songs;
+            d.dataDir = startup.DataDir;
             d.panelLoad = hud.Loading.SceneObject;
         });
         var game = controllers.AddComponent<GameController>(g =>
@@ -142,7 +143,11 @@ public static class GameSceneBuilder
         }
         hud.Start.loadingPanel = hud.Loading.SceneObject;
         hud.Start.gameController = game;
+        DecorGemsBuilder.BesideMenuTitle(hud.Menu.Panel.SceneObject);
         hud.Menu.Controller.data = songs;
+        hud.Menu.Controller.dataDir = startup.DataDir;
+        hud.Menu.Controller.importPanel!.songData = songs;
+        hud.Menu.Controller.importPanel.dataDir = startup.DataDir;
 
         // Scene bindings of the panels' buttons.
         hud.Ingame.Pause.AddListener(control.Pause);

@@ -3,6 +3,7 @@ namespace Kobu.Game.Settings;
 using System.Globalization;
 using Kobu.Engine.Hosting;
 using Kobu.Engine.Input;
+using Kobu.Game.Gameplay;
 
 /// <summary>
 /// The player's settings, kept in the settings store: volumes, the audio offset, key bindings,
@@ -135,20 +136,23 @@ public static class PlayerSettings
     }
 
     /// <summary>The best score of a song on this machine (0 before the first clear).</summary>
-    public static int BestScore(int songId) => Platform.Settings.GetInt(BestKey(songId), 0);
+    public static int BestScore(SongInfo song) => Platform.Settings.GetInt(BestKey(song), 0);
 
     /// <summary>Records a run's score; true when it beats the stored best (and so becomes it).</summary>
-    public static bool RecordScore(int songId, int score)
+    public static bool RecordScore(SongInfo song, int score)
     {
-        if (score <= 0 || score <= BestScore(songId))
+        if (score <= 0 || score <= BestScore(song))
         {
             return false;
         }
-        Platform.Settings.SetInt(BestKey(songId), score);
+        Platform.Settings.SetInt(BestKey(song), score);
         return true;
     }
 
-    private static string BestKey(int songId) => BestScorePrefix + songId.ToString(CultureInfo.InvariantCulture);
+    // A player's own song is numbered by its place in the list, which a removal shifts; its key is its own.
+    private static string BestKey(SongInfo song) => song.local is { } local
+        ? BestScorePrefix + "local." + local.Key
+        : BestScorePrefix + song.id.ToString(CultureInfo.InvariantCulture);
 
     private static string BindingKey(KeyAction action) => "settings.key_" + action.ToString().ToLowerInvariant();
 

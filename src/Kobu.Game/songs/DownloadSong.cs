@@ -31,10 +31,16 @@ public sealed class DownloadSong : Behaviour
     public List<SongDownInfo> listSong = new();
     public SceneObject? panelLoad;
 
+    /// <summary>The data folder, where the player's own songs keep their audio.</summary>
+    public string dataDir = "";
+
     /// <summary>Set when the last audio download failed; the run then plays without music.</summary>
     public string? AudioError { get; private set; }
 
     public bool ListArrived { get; private set; }
+
+    /// <summary>Raised when the song's music is ready or has failed (then <see cref="AudioError"/> says why).</summary>
+    public event Action? MusicSettled;
 
     public void DownLoad(int id) => StartCoroutine(LoadSong(id));
 
@@ -75,15 +81,17 @@ public sealed class DownloadSong : Behaviour
                 name = JsonTree.Value(JsonTree.Member(entry, "name")),
             };
             listSong.Add(info);
-            if (i < catalogue.songInfos.Count)
+            // The player's own songs follow the server's in the catalogue; the list never renames them.
+            if (i < catalogue.songInfos.Count && catalogue.songInfos[i].local is null)
             {
                 catalogue.songInfos[i].author = info.singer;
                 catalogue.songInfos[i].songName = info.name;
             }
         }
-        if (count > catalogue.songInfos.Count)
+        var known = catalogue.songInfos.Count(static s => s.local is null);
+        if (count > known)
         {
-            Debug.LogWarning($"The song list names {count} songs; the game knows {catalogue.songInfos.Count} and ignores the rest.");
+            Debug.LogWarning($"The song list names {count} songs; the game knows {known} and ignores the rest.");
         }
         ListArrived = true;
     }
@@ -93,6 +101,12 @@ public sealed class DownloadSong : Behaviour
         Debug.Log(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _audio = null;
         AudioError = null;
+        var catalogue = dataSong ?? SongData.Instance;
+        if (id >= 0 && id < catalogue.songInfos.Count && catalogue.songInfos[id].local is { } local)
+        {
+            yield return LoadLocal(local);
+            yield break;
+        }
         // The list request of this scene may still be on its way.
         while (!ListArrived && _listRoutine is { IsFinished: false })
         {
@@ -128,6 +142,24 @@ public sealed class DownloadSong : Behaviour
         }
         panelLoad?.SetActive(false);
         StopAllCoroutines();
+        MusicSettled?.Invoke();
+    }
+
+    /// <summary>A song of the player's own plays from the data folder; nothing is downloaded.</summary>
+    private IEnumerator LoadLocal(LocalSong song)
+    {
+        var path = LocalSongLibrary.AudioPath(dataDir, song);
+        var decoding = Kobu.Engine.Loop.BackgroundWork.Track(Task.Run(() => AudioClip.FromMp3(File.ReadAllBytes(path), song.Title)));
+        yield return decoding;
+        if (!decoding.IsCompletedSuccessfully)
+        {
+            var reason = decoding.Exception?.GetBaseException() is { } ex and not AudioDecodeException ? ex.Message : "the file is damaged";
+            Fail($"The music of \"{song.Title}\" could not be read from {path} ({reason}).");
+            yield break;
+        }
+        _audio = decoding.Result;
+        panelLoad?.SetActive(false);
+        MusicSettled?.Invoke();
     }
 
     private Kobu.Engine.Loop.Routine? _listRoutine;
@@ -147,6 +179,7 @@ public sealed class DownloadSong : Behaviour
         panelLoad?.SetActive(false);
         var popups = PopUp.Instance;
         popups?.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(reason + " The run will play without music.", null);
+        MusicSettled?.Invoke();
     }
 
     private static void ShowListNotice()

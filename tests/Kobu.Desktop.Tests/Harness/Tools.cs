@@ -6,19 +6,7 @@ using System.Diagnostics;
 public static class Tools
 {
     /// <summary>The full path of a program on PATH, or null.</summary>
-    public static string? FindOnPath(string name)
-    {
-        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
-        foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(folder, name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
-    }
+    public static string? FindOnPath(string name) => Kobu.Testing.Programs.FindOnPath(name);
 
     /// <summary>Runs a program to its end (within the timeout) and returns its exit code, output and errors.</summary>
     public static async Task<(int Code, string Output, string Errors)> RunAsync(string program, IEnumerable<string> args, TimeSpan timeout, string? display = null)

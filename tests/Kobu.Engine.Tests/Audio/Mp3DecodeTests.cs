@@ -1,6 +1,7 @@
 namespace Kobu.Engine.Tests.Audio;
 
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Kobu.Engine.Audio;
 using Xunit;
 
@@ -17,6 +18,8 @@ public class Mp3DecodeTests
         Assert.Equal(2, clip.Channels);
         Assert.Equal(44100, clip.SampleRate);
         Assert.Equal(clip.Samples * 2, clip.Data.Length);
+        // The clip keeps only its samples, not the decoder's last, larger working block.
+        Assert.True(MemoryMarshal.TryGetArray(clip.Data, out var held) && held.Array!.Length == clip.Data.Length, $"the clip holds {held.Array?.Length} floats for {clip.Data.Length} samples");
         // Half a second of sound plus at most a couple of frames of encoder delay and padding.
         Assert.InRange(clip.Length, 0.5, 0.58);
         Assert.Equal(440, ToneProbe.Frequency(clip, channel: 0, 0.1, 0.4), 0);
@@ -31,7 +34,7 @@ public class Mp3DecodeTests
     [InlineData(48000, 192, 1.5, new double[] { 500, 750 })]
     public void AnMp3EncodedByLameNowDecodesToWhatWasEncoded(int rate, int kbps, double seconds, double[] tones)
     {
-        var lame = FindOnPath("lame");
+        var lame = Kobu.Testing.Programs.FindOnPath("lame");
         Assert.SkipWhen(lame is null, "lame is not on PATH, so no MPEG audio can be encoded here; the committed fixture still covers decoding.");
 
         var dir = Directory.CreateTempSubdirectory("kobu-mp3-");
@@ -102,18 +105,5 @@ public class Mp3DecodeTests
 
         Assert.Equal(2, clip.Channels);
         Assert.InRange(clip.Length, 0.15, 0.4);
-    }
-
-    private static string? FindOnPath(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, tool);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
     }
 }

@@ -26,7 +26,7 @@ public static class SettingsWriterProcess
     public static async Task RunAndKillAsync(string folder, TimeSpan delay)
     {
         var assembly = typeof(SettingsWriterProcess).Assembly.Location;
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(Kobu.Testing.Programs.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -73,15 +73,5 @@ public static class SettingsWriterProcess
                 announced = true;
             }
         }
-    }
-
-    private static string DotnetHost()
-    {
-        var current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-        {
-            return current;
-        }
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
     }
 }

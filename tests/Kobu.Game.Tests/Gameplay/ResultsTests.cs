@@ -89,13 +89,13 @@ public class ResultsTests : IClassFixture<ServerFixture>
         using var session = SessionWithShortMusic();
         session.NewSignedInPlayer();
         GameScene.TrimSong(0, ShortSong);
-        var songId = SongData.Instance.songInfos[0].id;
+        var song = SongData.Instance.songInfos[0];
 
         var first = PlayOnce(session, new HashSet<int> { 5 });
         Assert.Equal(StateGame.Win, first.Game.stateGame);
         var firstScore = first.Runner.score;
         Assert.True(Widgets.Find<UiText>(session.World, "PanelWin/Card/NewBest/Text").SceneObject.ActiveInHierarchy);
-        Assert.Equal(firstScore, PlayerSettings.BestScore(songId));
+        Assert.Equal(firstScore, PlayerSettings.BestScore(song));
 
         // The same run again scores no more: no mark, the best stays.
         var second = PlayOnce(session, new HashSet<int> { 5 });
@@ -106,14 +106,14 @@ public class ResultsTests : IClassFixture<ServerFixture>
         var third = PlayOnce(session, null).Runner.score;
         Assert.True(third > firstScore);
         Assert.True(Widgets.Find<UiText>(session.World, "PanelWin/Card/NewBest/Text").SceneObject.ActiveInHierarchy);
-        Assert.Equal(third, PlayerSettings.BestScore(songId));
+        Assert.Equal(third, PlayerSettings.BestScore(song));
 
         // A loss never sets a best.
         var lost = PlayOnce(session, Enumerable.Range(0, ShortSong).ToHashSet());
         Assert.Equal(StateGame.Loss, lost.Game.stateGame);
         Assert.Equal("0 notes · 3 missed · best combo 0", CardText(session, "PanelLoss/Card/Stats").Text);
         Assert.Equal("No dash met a note", CardText(session, "PanelLoss/Card/Timing").Text);
-        Assert.Equal(third, PlayerSettings.BestScore(songId));
+        Assert.Equal(third, PlayerSettings.BestScore(song));
 
         var menu = GameScene.Load(session);
         Assert.True(session.RunUntil(() => menu.Menu.songItems.Count > 1));
@@ -181,6 +181,13 @@ public class ResultsTests : IClassFixture<ServerFixture>
         Assert.True(session.RunUntil(() => session.PopupShowing(PopUpName.Leaderboard) && !session.LoadingShowing()));
         session.Host.TapKey(Key.Escape);
         Assert.False(session.PopupShowing(PopUpName.Leaderboard));
+        Assert.False(session.PopupShowing(PopUpName.QuitConfirm));
+
+        // The song panel over the menu takes its Escape too.
+        session.Click(scene.Menu.btnAddSong!);
+        Assert.True(scene.Menu.importPanel!.SceneObject.ActiveSelf);
+        session.Host.TapKey(Key.Escape);
+        Assert.False(scene.Menu.importPanel.SceneObject.ActiveSelf);
         Assert.False(session.PopupShowing(PopUpName.QuitConfirm));
 
         session.Click(scene.Menu.btnQuit!);

@@ -1,5 +1,7 @@
 namespace Kobu.Tools.SongGen.Charts;
 
+using Kobu.Game.Songs.Analysis;
+
 /// <summary>
 /// Turns the intended accent times and the onsets detected in the decoded audio into chart values:
 /// each note takes the time of its own detected onset, and anything that does not line up is an error.

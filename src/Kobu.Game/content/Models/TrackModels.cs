@@ -60,6 +60,15 @@ public static class TrackModels
         return root;
     }
 
+    /// <summary>A flat bar across the track where a note of the song's current chart lies: the recorder's guide.</summary>
+    public static SceneObject CreateChartGuideTemplate()
+    {
+        var root = SceneObject.CreateTemplate("ChartGuide");
+        // Violet, so it reads on the white track and is not taken for a gem.
+        Shapes.Part(root, "Bar", PrimitiveMesh.Box, new Vector3(0f, 0.03f, 0f), new Vector3(3.2f, 0.03f, 0.22f), Color.FromHex("#7A5CFF").WithAlpha(0.8f), lit: false);
+        return root;
+    }
+
     private static AnimatorController Looping(string name, float seconds)
     {
         var c = new AnimatorController(name);

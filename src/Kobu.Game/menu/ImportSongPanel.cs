@@ -1,0 +1,231 @@
+namespace Kobu.Game.Menu;
+
+using System.Collections;
+using System.Globalization;
+using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Input;
+using Kobu.Engine.Loop;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+using Kobu.Game.Content;
+using Kobu.Game.Gameplay;
+using Kobu.Game.Songs;
+using Kobu.Game.Ui;
+
+/// <summary>
+/// "Add a song": the player names an MPEG file on their disk; it is analysed off the frame thread while a bar
+/// shows the stage, then added to the player's songs and the menu's list. Any problem is a notice; nothing is added then.
+/// </summary>
+public sealed class ImportSongPanel : FrameBase
+{
+    public const string EmptyPathNotice = "Type the path of an MPEG audio file (.mp3) on this computer.";
+
+    public UiInputField? inputPath;
+    public UiButton? btnAdd;
+    public UiButton? btnCancel;
+    public UiImage? imgProgress;
+    public UiText? txtStage;
+    public SceneObject? progressGroup;
+    public MenuController? menu;
+    public SongData? songData;
+    public string dataDir = "";
+
+    public bool Busy { get; private set; }
+
+    /// <summary>Raised on the frame thread when a song has joined the catalogue.</summary>
+    public event Action<ImportedSong>? Imported;
+
+    public override void Show()
+    {
+        base.Show();
+        ShowProgress(null);
+        inputPath?.Focus();
+    }
+
+    public override void Hide()
+    {
+        // The analysis cannot be called back; the panel stays until it ends.
+        if (!Busy)
+        {
+            base.Hide();
+        }
+    }
+
+    /// <summary>Starts adding the file named in the path field.</summary>
+    public void Add()
+    {
+        if (Busy)
+        {
+            return;
+        }
+        var path = CleanPath(inputPath?.Text ?? "");
+        if (path.Length == 0)
+        {
+            Notice(EmptyPathNotice);
+            return;
+        }
+        StartCoroutine(Importing(path));
+    }
+
+    /// <summary>Shows the panel with a file named (dropped onto the window) and starts adding it.</summary>
+    public void AddFile(string path)
+    {
+        if (Busy)
+        {
+            return;
+        }
+        Show();
+        if (inputPath is not null)
+        {
+            inputPath.Text = path;
+        }
+        Add();
+    }
+
+    /// <summary>A pasted or typed path: quotes and a "file://" prefix dropped, "~" is the home folder.</summary>
+    public static string CleanPath(string text)
+    {
+        var path = text.Trim().Trim('"', '\'');
+        if (path.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+        {
+            path = Uri.UnescapeDataString(path["file://".Length..]);
+        }
+        if (path == "~" || path.StartsWith("~/", StringComparison.Ordinal))
+        {
+            path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path.Length > 2 ? path[2..] : "");
+        }
+        return path;
+    }
+
+    protected override void Update()
+    {
+        // A notice on top takes Escape for itself.
+        if (!Busy && Input.GetKeyDown(Key.Escape) && PopUp.Instance?.TopmostClosable() is null)
+        {
+            Hide();
+        }
+    }
+
+    protected override void Start()
+    {
+        btnAdd?.AddListener(Add);
+        btnCancel?.AddListener(Hide);
+        if (inputPath is not null)
+        {
+            inputPath.OnSubmit += _ => Add();
+        }
+    }
+
+    private IEnumerator Importing(string path)
+    {
+        Busy = true;
+        SetButtons(false);
+        ShowProgress(new ImportProgress("Reading the file", 0));
+        // Created here, on the frame thread: its reports come back through the loop's context, between frames.
+        var progress = new Progress<ImportProgress>(p =>
+        {
+            if (Busy)
+            {
+                ShowProgress(p);
+            }
+        });
+        var folder = dataDir;
+        var work = BackgroundWork.Track(Task.Run(() => SongImporter.Prepare(path, folder, progress)));
+        yield return work;
+        Busy = false;
+        SetButtons(true);
+        if (!work.IsCompletedSuccessfully)
+        {
+            var error = work.Exception?.GetBaseException();
+            ShowProgress(null);
+            if (error is not ImportException)
+            {
+                Debug.LogError("Import failed: " + error);
+            }
+            Notice(error is ImportException ? error.Message : $"{Path.GetFileName(path)} could not be added: {error?.Message}");
+            yield break;
+        }
+        var song = work.Result;
+        var catalogue = songData ?? SongData.Instance;
+        try
+        {
+            LocalSongLibrary.Add(folder, song);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            ShowProgress(null);
+            TryDelete(LocalSongLibrary.AudioPath(folder, song));
+            Notice("The list of your songs could not be saved: " + ex.Message);
+            yield break;
+        }
+        var index = catalogue.songInfos.Count;
+        catalogue.songInfos.Add(PlayerCatalogue.InfoOf(song, index));
+        menu?.Refresh();
+        menu?.ScrollToEnd();
+        ShowProgress(null);
+        if (inputPath is not null)
+        {
+            inputPath.Text = "";
+        }
+        Hide();
+        var tempo = song.Bpm is { } bpm ? string.Format(CultureInfo.InvariantCulture, " at about {0:0} beats a minute", bpm) : "";
+        Notice(string.Format(CultureInfo.InvariantCulture, "\"{0}\" was added with {1} notes{2}. It is at the end of the song list.", song.Title, song.Notes.Count, tempo));
+        Imported?.Invoke(new ImportedSong(song, index));
+    }
+
+    private void ShowProgress(ImportProgress? progress)
+    {
+        progressGroup?.SetActive(progress is not null);
+        if (progress is not { } p)
+        {
+            return;
+        }
+        if (imgProgress is not null)
+        {
+            imgProgress.FillAmount = (float)Math.Clamp(p.Fraction, 0, 1);
+        }
+        if (txtStage is not null)
+        {
+            txtStage.Text = string.Format(CultureInfo.InvariantCulture, "{0}… {1:0}%", p.Stage, p.Fraction * 100);
+        }
+    }
+
+    private void SetButtons(bool enabled)
+    {
+        if (btnAdd is not null)
+        {
+            btnAdd.Interactable = enabled;
+        }
+        if (btnCancel is not null)
+        {
+            btnCancel.Interactable = enabled;
+        }
+        if (inputPath is not null)
+        {
+            inputPath.Interactable = enabled;
+        }
+    }
+
+    private static void Notice(string message)
+    {
+        var popups = PopUp.Instance;
+        if (popups is null)
+        {
+            Debug.LogWarning(message);
+            return;
+        }
+        popups.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(message, null);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"{path} could not be deleted ({ex.Message}).");
+        }
+    }
+}

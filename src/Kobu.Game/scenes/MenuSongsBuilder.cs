@@ -1,0 +1,88 @@
+namespace Kobu.Game.Scenes;
+
+using System.Numerics;
+using Kobu.Engine.Rendering;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+using Kobu.Game.Menu;
+
+/// <summary>The menu's parts for the player's own songs: the "Add a song" button and panel, and each row's mark and remove control.</summary>
+internal static class MenuSongsBuilder
+{
+    /// <summary>The button at the song card's top right; the card's heading moves left to make room.</summary>
+    public static UiButton AddSongButton(Transform card, UiText heading)
+    {
+        heading.HorizontalAlign = UiHorizontalAlign.Left;
+        heading.RectTransform.AnchorTop(100f, 24f, 44f);
+        var add = UiTheme.Button("AddSong", card, "+ Add a song", UiTheme.Secondary, new Vector2(330f, 90f), 36f);
+        add.RectTransform.Place(UiAnchors.TopRight, new Vector2(-30f, 28f), new Vector2(330f, 90f));
+        return add;
+    }
+
+    /// <summary>The mark and the remove button of a row; the title and performer make room for them.</summary>
+    public static (UiText Mark, UiButton Remove) RowParts(Transform row, UiText name, UiText author)
+    {
+        name.RectTransform.StretchToParent(180f, 28f, 400f, 90f);
+        author.RectTransform.StretchToParent(180f, 100f, 400f, 24f);
+        var mark = UiTheme.Text("Local", row, "YOUR SONG", 24f, UiTheme.Gold, bold: true);
+        mark.Effect = UiTextEffect.Outline;
+        mark.EffectColor = UiTheme.Ink;
+        mark.RaycastTarget = false;
+        mark.RectTransform.Place(UiAnchors.BottomLeft, new Vector2(18f, -10f), new Vector2(150f, 36f));
+        var remove = UiTheme.Button("Remove", row, "×", UiTheme.Danger, new Vector2(84f, 84f), 56f);
+        remove.RectTransform.Place(UiAnchors.Right, new Vector2(-290f, 0f), new Vector2(84f, 84f));
+        mark.SceneObject.SetActive(false);
+        remove.SceneObject.SetActive(false);
+        return (mark, remove);
+    }
+
+    /// <summary>The panel over the menu where the player names a file and watches it being analysed.</summary>
+    public static ImportSongPanel ImportPanel(Transform menu)
+    {
+        var panel = UiFactory.CreateRect("PanelAddSong", menu);
+        var dim = UiFactory.CreateImage("Dim", panel.Transform, UiTheme.Dim);
+        dim.RaycastTarget = true;
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(940f, 1020f));
+        var heading = UiTheme.Text("Heading", card.Transform, "Add a song", UiTheme.Title, UiTheme.Secondary, bold: true);
+        heading.RectTransform.AnchorTop(110f, 40f);
+        var help = UiTheme.Text("Help", card.Transform,
+            "Play your own music: drop an MPEG audio file (.mp3, 20 s or longer, up to 50 MB) onto the window, or type or paste (Ctrl+V) its path. Its beats become the notes.",
+            UiTheme.Small, UiTheme.InkSoft);
+        help.RectTransform.AnchorTop(150f, 160f, 60f);
+        var path = UiFactory.CreateInputField("Path", card.Transform, "/path/to/song.mp3", fontSize: 34f);
+        path.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 340f), new Vector2(820f, 110f));
+        path.CharacterLimit = 4096;
+
+        var progress = UiFactory.CreateRect("Progress", card.Transform);
+        progress.AnchorTop(150f, 490f, 60f);
+        var stage = UiTheme.Text("Stage", progress.Transform, "", UiTheme.Small, UiTheme.Ink, bold: true);
+        stage.RectTransform.AnchorTop(60f, 0f);
+        var track = UiFactory.CreateImage("Track", progress.Transform, UiTheme.Muted, Sprite.ForShape(SpriteShape.RoundedRect));
+        track.CornerRadius = 22f;
+        track.RaycastTarget = false;
+        track.RectTransform.AnchorTop(44f, 80f);
+        var bar = UiFactory.CreateImage("Bar", track.Transform, UiTheme.Primary, Sprite.ForShape(SpriteShape.RoundedRect));
+        bar.CornerRadius = 22f;
+        bar.RaycastTarget = false;
+        bar.FillAmount = 0f;
+        progress.SceneObject.SetActive(false);
+
+        var add = UiTheme.Button("Add", card.Transform, "ADD", UiTheme.Primary, new Vector2(520f, 140f), 50f);
+        add.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 680f), new Vector2(520f, 140f));
+        var cancel = UiTheme.Button("Cancel", card.Transform, "Cancel", UiTheme.Muted, new Vector2(360f, 110f), 40f);
+        cancel.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -40f), new Vector2(360f, 110f));
+        UiTheme.Label(cancel, UiTheme.Ink);
+
+        var import = panel.SceneObject.AddComponent<ImportSongPanel>(p =>
+        {
+            p.inputPath = path;
+            p.btnAdd = add;
+            p.btnCancel = cancel;
+            p.imgProgress = bar;
+            p.txtStage = stage;
+            p.progressGroup = progress.SceneObject;
+        });
+        panel.SceneObject.SetActive(false);
+        return import;
+    }
+}

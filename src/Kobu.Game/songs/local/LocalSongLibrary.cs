@@ -1,0 +1,152 @@
+namespace Kobu.Game.Songs;
+
+using System.Text;
+using System.Text.Json.Nodes;
+using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Json;
+using Kobu.Engine.Storage;
+
+/// <summary>
+/// The player's own songs in the data folder: "songs/library.json" lists them in menu order, each song's
+/// audio sits beside it. Every write replaces the list atomically; a list that cannot be read is set aside.
+/// </summary>
+public static class LocalSongLibrary
+{
+    public const string FolderName = "songs";
+    public const string ListFileName = "library.json";
+
+    public static string FolderOf(string dataDir) => Path.Combine(dataDir, FolderName);
+
+    public static string ListPath(string dataDir) => Path.Combine(FolderOf(dataDir), ListFileName);
+
+    public static string AudioPath(string dataDir, LocalSong song) => Path.Combine(FolderOf(dataDir), song.AudioFile);
+
+    public static List<LocalSong> Load(string dataDir)
+    {
+        var path = ListPath(dataDir);
+        var songs = new List<LocalSong>();
+        if (string.IsNullOrEmpty(dataDir) || !File.Exists(path))
+        {
+            return songs;
+        }
+        try
+        {
+            if (JsonTree.Member(JsonTree.Parse(File.ReadAllText(path)), "songs") is not JsonArray list)
+            {
+                throw new FormatException("it has no song list");
+            }
+            foreach (var entry in list)
+            {
+                songs.Add(Read(entry));
+            }
+            return songs;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or FormatException or InvalidOperationException)
+        {
+            var aside = DurableFile.SetAside(path);
+            Debug.LogWarning($"The list of your own songs ({path}) could not be read ({ex.Message}); it was set aside{(aside is null ? "" : " as " + aside)} and the menu shows the server's songs only.");
+            return new List<LocalSong>();
+        }
+    }
+
+    /// <summary>Stores an analysed song's audio under a fresh key; the list is written by <see cref="Save"/>.</summary>
+    public static string StoreAudio(string dataDir, byte[] audio)
+    {
+        var key = Guid.NewGuid().ToString("N")[..12];
+        var file = key + ".mp3";
+        DurableFile.Replace(Path.Combine(FolderOf(dataDir), file), audio);
+        return key;
+    }
+
+    public static void Save(string dataDir, IEnumerable<LocalSong> songs)
+    {
+        var list = new JsonArray();
+        foreach (var s in songs)
+        {
+            var notes = new JsonArray();
+            foreach (var n in s.Notes)
+            {
+                notes.Add(n);
+            }
+            list.Add(new JsonObject
+            {
+                ["key"] = s.Key,
+                ["title"] = s.Title,
+                ["artist"] = s.Artist,
+                ["file"] = s.AudioFile,
+                ["bpm"] = s.Bpm,
+                ["seconds"] = s.Seconds,
+                ["listPosSpawnNote"] = notes,
+            });
+        }
+        var text = new JsonObject { ["songs"] = list }.ToJsonString();
+        DurableFile.Replace(ListPath(dataDir), Encoding.UTF8.GetBytes(text));
+    }
+
+    /// <summary>Adds a song at the end of the list and returns its place in it.</summary>
+    public static int Add(string dataDir, LocalSong song)
+    {
+        var songs = Load(dataDir);
+        songs.Add(song);
+        Save(dataDir, songs);
+        return songs.Count - 1;
+    }
+
+    /// <summary>Takes a song off the list, then deletes its audio and any chart recorded for it.</summary>
+    public static bool Remove(string dataDir, string key)
+    {
+        var songs = Load(dataDir);
+        var song = songs.Find(s => s.Key == key);
+        if (song is null)
+        {
+            return false;
+        }
+        songs.Remove(song);
+        Save(dataDir, songs);
+        TryDelete(AudioPath(dataDir, song));
+        TryDelete(Gameplay.ChartStore.PathOf(dataDir, Gameplay.ChartStore.LocalName(key)));
+        return true;
+    }
+
+    private static LocalSong Read(JsonNode? entry)
+    {
+        var key = JsonTree.Value(JsonTree.Member(entry, "key"));
+        var file = JsonTree.Value(JsonTree.Member(entry, "file"));
+        // Only a bare file name: a hand-edited list must not point the game at files elsewhere.
+        if (key.Length == 0 || file.Length == 0 || file != Path.GetFileName(file) || key.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || key.Contains('.', StringComparison.Ordinal))
+        {
+            throw new FormatException("an entry has no valid key or file");
+        }
+        var notes = new List<float>();
+        if (JsonTree.Member(entry, "listPosSpawnNote") is JsonArray positions)
+        {
+            foreach (var p in positions)
+            {
+                notes.Add((float?)p ?? throw new FormatException("a note position is empty"));
+            }
+        }
+        var bpm = JsonTree.Member(entry, "bpm");
+        return new LocalSong
+        {
+            Key = key,
+            Title = JsonTree.Value(JsonTree.Member(entry, "title")),
+            Artist = JsonTree.Value(JsonTree.Member(entry, "artist")),
+            AudioFile = file,
+            Bpm = bpm is null ? null : (double?)bpm,
+            Seconds = (double?)JsonTree.Member(entry, "seconds") ?? 0,
+            Notes = notes,
+        };
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"{path} could not be deleted ({ex.Message}).");
+        }
+    }
+}
