@@ -5,6 +5,7 @@ using Kobu.Engine.Scenes;
 using Kobu.Game.Content;
 using Kobu.Game.Content.Popups;
 using Kobu.Game.Gameplay;
+using Kobu.Game.Menu;
 using Kobu.Game.Scenes;
 
 /// <summary>Registers the game's packaged assets and scenes with a world, the scenes built from one start-up record.</summary>
@@ -19,6 +20,7 @@ public static class GameBoot
         }
         // The player's own songs and recorded charts, from the data folder, join the packaged ones.
         Resources.Register(SongData.AssetName, () => PlayerCatalogue.Load(startup.DataDir));
+        Resources.Register(ShopData.AssetName, ShopCatalogue.Create);
         PopupTemplates.Register();
         AccountPopups.Register(startup.Older);
         SettingsPopups.Register();

@@ -1,4 +1,10 @@
 using Kobu.Server.Hosting;
+using Kobu.Server.Operator;
+
+if (args.Length > 0 && args[0] == GrantPetCommand.Name)
+{
+    return await GrantPetCommand.RunAsync(args[1..], Console.Out, Console.Error);
+}
 
 ServerOptions options;
 try

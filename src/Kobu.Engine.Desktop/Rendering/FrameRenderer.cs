@@ -4,7 +4,7 @@ using Kobu.Engine.Desktop.Ui;
 using Kobu.Engine.Scenes;
 using Raylib_cs;
 
-/// <summary>One frame's picture: the 3D scene (sky, shapes, particles), then the widgets above it.</summary>
+/// <summary>One frame's picture: the sky, backdrop widgets, the 3D scene (shapes, particles), then the widgets above it.</summary>
 internal sealed class FrameRenderer : IDisposable
 {
     private readonly SceneRenderer _scene = new();
@@ -30,7 +30,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        _scene.Draw(world, width, height);
+        _scene.Draw(world, width, height, _ui);
         _ui.Draw(world);
     }
 

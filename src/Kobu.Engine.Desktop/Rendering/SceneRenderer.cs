@@ -1,6 +1,7 @@
 namespace Kobu.Engine.Desktop.Rendering;
 
 using System.Numerics;
+using Kobu.Engine.Desktop.Ui;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
@@ -59,18 +60,20 @@ internal sealed class SceneRenderer : IDisposable
     public bool Batching { get; set; } = true;
 
     /// <summary>Draws the scene of a world over the whole window; without a camera it only clears.</summary>
-    public void Draw(World world, int width, int height)
+    public void Draw(World world, int width, int height, UiRenderer? backdrops = null)
     {
         Collect(world);
         var camera = _camera;
         if (camera is null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 34, 255));
+            backdrops?.Draw(world, backdrops: true);
             LastDrawCount = 0;
             LastDrawCalls = 0;
             return;
         }
         DrawSky(camera, width, height);
+        backdrops?.Draw(world, backdrops: true);
         var aspect = height > 0 ? (float)width / height : 1f;
         var view = camera.GetViewMatrix();
         var projection = Perspective(camera, aspect);

@@ -25,14 +25,17 @@ internal sealed class UiRenderer : IDisposable
 
     public int LastItemCount { get; private set; }
 
-    public void Draw(World world)
+    public void Draw(World world) => Draw(world, backdrops: false);
+
+    /// <summary>Draws the backdrop canvases (behind the 3D scene) or the others (above it).</summary>
+    public void Draw(World world, bool backdrops)
     {
         var ui = world.GetSystem<UiSystem>();
         if (ui is null)
         {
             return;
         }
-        ui.CollectDrawList(_items);
+        ui.CollectDrawList(_items, backdrops);
         LastItemCount = _items.Count;
         if (_items.Count == 0)
         {
@@ -92,7 +95,7 @@ internal sealed class UiRenderer : IDisposable
         var fill = RlColor.From(color);
         var sprite = image.Sprite;
         var radius = image.CornerRadius * scale;
-        if (sprite is null || (sprite.Shape == SpriteShape.None && sprite.TexturePath is null))
+        if (sprite is null || !sprite.IsPicture)
         {
             if (color.A > 0.002f)
             {
@@ -139,7 +142,7 @@ internal sealed class UiRenderer : IDisposable
                 ShapePainter.OutlineCircle(area, image.OutlineWidth * scale, RlColor.From(image.OutlineColor));
             }
         }
-        else if (_textures.Get(sprite.TexturePath!) is { } texture)
+        else if (_textures.Get(sprite) is { } texture)
         {
             var source = new Rectangle(0f, 0f, texture.Width, texture.Height);
             Raylib.DrawTexturePro(texture, source, new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0f, fill);
@@ -245,11 +248,15 @@ internal sealed class UiRenderer : IDisposable
 
     private float AspectOf(Sprite sprite)
     {
+        if (sprite.Pixels is { } pixels)
+        {
+            return (float)pixels.Width / pixels.Height;
+        }
         if (sprite.Shape != SpriteShape.None || sprite.TexturePath is null)
         {
             return 1f;
         }
-        return _textures.Get(sprite.TexturePath) is { Height: > 0 } t ? (float)t.Width / t.Height : 1f;
+        return _textures.Get(sprite) is { Height: > 0 } t ? (float)t.Width / t.Height : 1f;
     }
 
     private static UiRect Fit(UiRect rect, float aspect)

@@ -16,6 +16,9 @@ public sealed class Canvas : Component
 {
     public const int ScreenSortOrder = 0;
 
+    /// <summary>Canvases below zero are backdrops: drawn behind the 3D scene, over the cleared screen.</summary>
+    public const int BackdropSortOrder = -100;
+
     public const int PopupSortOrder = 100;
 
     private float _match = 0.5f;

@@ -16,12 +16,27 @@ public sealed class Sprite
         TexturePath = texturePath;
     }
 
+    /// <summary>A sprite of a picture painted in code; the renderer uploads it once.</summary>
+    public Sprite(string name, SpritePixels pixels)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(pixels);
+        Name = name;
+        Pixels = pixels;
+    }
+
     public string Name { get; }
 
     public SpriteShape Shape { get; }
 
     /// <summary>A texture for the renderer to load, relative to the content folder; null for shapes.</summary>
     public string? TexturePath { get; }
+
+    /// <summary>The picture's pixels when it was painted in code; null for shapes and files.</summary>
+    public SpritePixels? Pixels { get; }
+
+    /// <summary>True when the sprite has something to draw beyond its image's colour.</summary>
+    public bool IsPicture => Shape != SpriteShape.None || TexturePath is not null || Pixels is not null;
 
     /// <summary>The shared sprite of a procedural shape.</summary>
     public static Sprite ForShape(SpriteShape shape) => Shapes[(int)shape];

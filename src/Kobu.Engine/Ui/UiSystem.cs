@@ -107,7 +107,10 @@ public sealed class UiSystem : IWorldSystem
     }
 
     /// <summary>Fills the list with every shown widget in draw order, bottom first.</summary>
-    public void CollectDrawList(List<UiDrawItem> into)
+    public void CollectDrawList(List<UiDrawItem> into) => CollectDrawList(into, backdrops: false);
+
+    /// <summary>The draw list of the backdrop canvases (negative sort order) or of all the others.</summary>
+    public void CollectDrawList(List<UiDrawItem> into, bool backdrops)
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
@@ -115,7 +118,10 @@ public sealed class UiSystem : IWorldSystem
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            UiTree.CollectDrawList(canvas.SceneObject, canvas.Space, default, false, into);
+            if ((canvas.SortOrder < 0) == backdrops)
+            {
+                UiTree.CollectDrawList(canvas.SceneObject, canvas.Space, default, false, into);
+            }
         }
     }
 

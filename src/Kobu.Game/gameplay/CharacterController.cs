@@ -10,6 +10,7 @@ using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Tweening;
 using Kobu.Game.Gameplay.Track;
+using Kobu.Game.Menu;
 using Kobu.Game.Net;
 using Kobu.Game.Ui;
 
@@ -121,6 +122,7 @@ public sealed class CharacterController : Behaviour
         }
         var model = skins[index];
         model.SetActive(true);
+        SkinWear.DressChosen(model);
         anim = model.GetComponent<Animator>();
         if (rotate is not null)
         {

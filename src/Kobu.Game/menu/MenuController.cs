@@ -148,6 +148,8 @@ public sealed class MenuController : Behaviour
         Platform.Settings.SetInt(LoginKeys.SaveLogin, 0);
         Platform.Settings.SetString(LoginKeys.UserName, "");
         Platform.Credentials.Set(LoginKeys.PassWord, "");
+        // The next player starts with nothing of this one's: no token on their requests, no roster, no chosen pet.
+        GlobalVar.Reset();
         World.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);
     }
 

@@ -26,7 +26,7 @@ public static class GlobalVar
 
     public static bool CheckAccountExistence() => !string.IsNullOrEmpty(loginInfo?.user?.username);
 
-    /// <summary>Forgets the session (a new process starts this way; tests use it between cases).</summary>
+    /// <summary>Forgets the session: a sign-out does this, and a new process starts this way.</summary>
     public static void Reset()
     {
         authorizationInfo = null;

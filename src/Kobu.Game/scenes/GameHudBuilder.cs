@@ -122,12 +122,12 @@ internal static class GameHudBuilder
         board.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 380f), new Vector2(300f, 100f));
         var logout = UiTheme.Button("LogOut", panel.Transform, "Sign out", UiTheme.Danger, new Vector2(300f, 100f), 40f);
         logout.RectTransform.Place(UiAnchors.TopRight, new Vector2(-40f, 380f), new Vector2(300f, 100f));
-        // Beside the balance: settings on the left, leaving the game on the right.
+        // Settings left of the balance (the shop is on its right); leaving the game in the top corner.
         var settings = UiTheme.Button("Settings", panel.Transform, "Settings", UiTheme.Sky, new Vector2(220f, 90f), 36f);
         settings.RectTransform.Place(UiAnchors.TopLeft, new Vector2(40f, 250f), new Vector2(220f, 90f));
         UiTheme.Label(settings, UiTheme.Ink);
-        var quit = UiTheme.Button("Quit", panel.Transform, "Quit", UiTheme.Muted, new Vector2(220f, 90f), 36f);
-        quit.RectTransform.Place(UiAnchors.TopRight, new Vector2(-40f, 250f), new Vector2(220f, 90f));
+        var quit = UiTheme.Button("Quit", panel.Transform, "Quit", UiTheme.Muted, new Vector2(150f, 64f), 30f);
+        quit.RectTransform.Place(UiAnchors.TopRight, new Vector2(-24f, 16f), new Vector2(150f, 64f));
         UiTheme.Label(quit, UiTheme.Ink);
         var player = UiTheme.Text("Player", panel.Transform, "", UiTheme.Small, Color.White, bold: true);
         player.Effect = UiTextEffect.Outline;

@@ -3,6 +3,7 @@ namespace Kobu.Game.Scenes;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Track;
+using Kobu.Game.Menu;
 using Kobu.Game.Net;
 using Kobu.Game.Settings;
 using Kobu.Game.Songs;
@@ -18,6 +19,7 @@ public static class GameSceneBuilder
         SystemsBuilder.Build(startup);
         var stage = GameStageBuilder.Build();
         var hud = GameHudBuilder.Build();
+        ShopPanelBuilder.Build(hud.Root.Transform, hud.Menu.Panel.Transform, ShopData.Instance);
         var songs = SongData.Instance;
 
         var pool = new SceneObject(nameof(PoolManager)).AddComponent<PoolManager>(p =>
@@ -44,6 +46,7 @@ public static class GameSceneBuilder
             g.grounds = stage.Grounds;
             g.mapController = map;
         });
+        controllers.AddComponent<ThemeController>(t => t.themes = stage.Themes);
         var rotate = controllers.AddComponent<RotateKobu>();
         controllers.AddComponent<SettingsAudio>(a =>
         {

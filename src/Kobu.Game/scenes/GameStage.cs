@@ -28,6 +28,7 @@ internal sealed class GameStage
     public required SceneObject MissDetector { get; init; }
     public required ParticleEmitter HitEffect { get; init; }
     public required Animator Backdrop { get; init; }
+    public required List<SceneObject> Themes { get; init; }
     public required AudioSource Music { get; init; }
     public required AudioSource Effects { get; init; }
     public required AudioClip HitSound { get; init; }

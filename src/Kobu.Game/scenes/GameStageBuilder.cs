@@ -9,6 +9,7 @@ using Kobu.Engine.Scenes;
 using Kobu.Game.Content.Models;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Track;
+using Kobu.Game.Ui;
 
 /// <summary>The 3D stage of a run: camera and light, the two-lane track and its ground, the runner, the notes' templates.</summary>
 internal static class GameStageBuilder
@@ -39,9 +40,21 @@ internal static class GameStageBuilder
             l.AmbientIntensity = 0.45f;
         });
 
-        var backdrop = World.Current.Instantiate(TrackModels.CreateBackdrop());
+        var backdrop = World.Current.Instantiate(TrackModels.CreateThemedBackdrops(BackdropThemes.All));
         var backdropAnim = backdrop.GetComponent<Animator>()!;
         backdropAnim.Enabled = false;
+        var themes = new List<SceneObject>();
+        foreach (var theme in BackdropThemes.All)
+        {
+            var scenery = backdrop.Transform.Find(theme.Name)!.SceneObject;
+            scenery.AddComponent<ThemeSky>(t =>
+            {
+                t.camera = cam;
+                t.skyTop = UiTheme.V(theme.SkyTop);
+                t.skyBottom = UiTheme.V(theme.SkyBottom);
+            });
+            themes.Add(scenery);
+        }
         var carrier = new SceneObject("Track");
         var notes = new SceneObject("Notes", carrier.Transform);
         var grounds = new List<SceneObject>();
@@ -111,6 +124,7 @@ internal static class GameStageBuilder
             MissDetector = miss,
             HitEffect = HitEffectTemplate.Value,
             Backdrop = backdropAnim,
+            Themes = themes,
             Music = music,
             Effects = effects,
             HitSound = HitSound.Create(),

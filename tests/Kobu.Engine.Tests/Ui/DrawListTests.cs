@@ -55,4 +55,35 @@ public class DrawListTests
         Assert.Equal(0, fired);
         Assert.Empty(items);
     }
+
+    [Fact]
+    public void BackdropCanvasesAreListedApartSoTheyDrawBehindTheSceneAndTheRestAbove()
+    {
+        using var host = new HeadlessHost();
+        var screen = UiFactory.CreateCanvas("screen");
+        UiFactory.CreateImage("panel", screen.Transform, Color.White);
+        var backdrop = UiFactory.CreateCanvas("backdrop", Canvas.BackdropSortOrder);
+        UiFactory.CreateImage("picture", backdrop.Transform, Color.White);
+        var ui = host.World.GetSystem<UiSystem>()!;
+        var above = new List<UiDrawItem>();
+        var behind = new List<UiDrawItem>();
+
+        ui.CollectDrawList(above);
+        ui.CollectDrawList(behind, backdrops: true);
+
+        Assert.Equal(["panel"], above.Select(i => i.Widget.Name));
+        Assert.Equal(["picture"], behind.Select(i => i.Widget.Name));
+    }
+
+    [Fact]
+    public void APaintedSpriteKeepsItsPixelsAndRefusesAWrongSize()
+    {
+        var pixels = new SpritePixels(2, 1, [255, 0, 0, 255, 0, 0, 255, 128]);
+        var sprite = new Sprite("flag", pixels);
+
+        Assert.Same(pixels, sprite.Pixels);
+        Assert.True(sprite.IsPicture);
+        Assert.False(new Sprite("plain").IsPicture);
+        Assert.Throws<ArgumentException>(() => new SpritePixels(2, 2, new byte[8]));
+    }
 }

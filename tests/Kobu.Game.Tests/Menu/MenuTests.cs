@@ -212,11 +212,51 @@ public class MenuTests : IClassFixture<ServerFixture>
         var signOut = Assert.Single(net.Requests.Skip(sentBefore));
         Assert.Equal(("POST", "/api/game/account/logout"), (signOut.Method, signOut.Path));
         Assert.Equal(authorization!.tokenType + " " + authorization.accessToken, signOut.Header("Authorization"));
+        // The game forgot the token; the server refuses it too when it is sent again.
+        Assert.Null(GlobalVar.authorizationInfo);
+        GlobalVar.authorizationInfo = authorization;
         Assert.Equal(401, session.Call(EndPoints.claimable).responseCode);
         Assert.False(session.LoadingShowing());
         var login = session.Login()!;
         Assert.False(login.keepLogin!.IsOn);
         Assert.Equal("", login.userName!.Text);
+    }
+
+    [Fact]
+    public void SigningOutEndsTheSessionSoTheNextPlayerSendsNoTokenAndSeesNoneOfTheRoster()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        using var net = new ScriptedHandler();
+        WebRequest.UseHandler(net);
+        session.NewSignedInPlayer();
+        GlobalVar.listPetBuy = [new PetBuy { id = 2, token_id = "1000900" }, new PetBuy { id = 4, token_id = "1000901" }];
+        GlobalVar.petChosen = new PetInfo { id = "7", design_id = "2" };
+        session.LoadScene(1);
+        Assert.True(session.UntilLoadingGone());
+
+        session.Click(session.Menu()!.btnLogOut!);
+        Assert.True(session.RunUntil(() => session.Login() is not null));
+
+        Assert.Null(GlobalVar.authorizationInfo);
+        Assert.Null(GlobalVar.loginInfo);
+        Assert.Empty(GlobalVar.listPetBuy);
+        Assert.Null(GlobalVar.petChosen);
+
+        // The next player creates an account: the request carries no one's token.
+        session.Click(Widgets.Find<UiButton>(session.World, "Login/Card/CreateAccount"));
+        var create = session.CreateAccountPopup()!;
+        session.TypeInto(create.userName!, "next_" + Guid.NewGuid().ToString("N")[..8]);
+        session.TypeInto(create.passWord!, "another horse");
+        session.Click(create.btn_CreateAccount!);
+        Assert.True(session.RunUntil(() => net.To("/" + EndPoints.createAccount).Count == 1 && !session.LoadingShowing()));
+        Assert.Null(net.To("/" + EndPoints.createAccount)[0].Header("Authorization"));
+
+        // And the showroom has no pets of the last player to page through or select.
+        session.LoadScene(2);
+        var showroom = session.World.FindObjectOfType<Controller>()!;
+        Assert.Empty(showroom.listDogBuy);
+        Assert.True(showroom.objEmpty!.ActiveInHierarchy);
+        Assert.False(showroom.btnSelect!.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]

@@ -46,7 +46,22 @@ internal static class DogHeadBuilder
         DogMarkings.AddToFace(face, d);
         DogEarBuilder.Build(face, d, out earLeft, out earRight);
         DogMarkings.AddToHead(face, d);
+        AddSkinCollar(head, d);
         return head;
+    }
+
+    /// <summary>A collar round the lower neck with a gold tag, hidden until a skin dresses the pet.</summary>
+    private static void AddSkinCollar(SceneObject head, DogDesign d)
+    {
+        var tilt = 18f * MathF.PI / 180f;
+        var drop = (d.NeckRise + d.HeadSize * 0.35f) * 0.25f;
+        var at = new Vector3(0f, d.NeckRise * 0.45f - MathF.Cos(tilt) * drop, d.HeadSize * 0.06f - MathF.Sin(tilt) * drop);
+        var collar = Shapes.Joint(head, PetModels.SkinCollarName, at, new Vector3(18f, 0f, 0f));
+        // The torus's hole is half its width: this one fits just round the neck.
+        var width = d.BodyWidth * 1.2f;
+        Shapes.Part(collar, PetModels.SkinCollarBandName, PrimitiveMesh.Torus, Vector3.Zero, new Vector3(width, 0.2f, width), Palette.White, sides: 16);
+        Shapes.Part(collar, "Tag", PrimitiveMesh.Sphere, new Vector3(0f, -0.03f, width * 0.47f), new Vector3(0.055f, 0.055f, 0.025f), Palette.Gold);
+        collar.SetActive(false);
     }
 
     private static void BuildEye(SceneObject eyes, string name, Vector3 at, float size, DogDesign d)

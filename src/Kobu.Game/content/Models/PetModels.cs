@@ -13,6 +13,12 @@ public static class PetModels
     private static readonly Lock Gate = new();
     private static readonly Dictionary<int, AnimatorController> Controllers = new();
 
+    /// <summary>The hidden collar every model carries, which a skin shows in its colour.</summary>
+    public const string SkinCollarName = "SkinCollar";
+
+    /// <summary>The collar's band, the part a skin colours.</summary>
+    public const string SkinCollarBandName = "Band";
+
     /// <summary>The design numbers that have a model: 1 to 6.</summary>
     public static IReadOnlyList<int> DesignIds { get; } = DogDesigns.All.Select(d => d.Id).ToArray();
 

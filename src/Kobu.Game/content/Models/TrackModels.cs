@@ -48,6 +48,13 @@ public static class TrackModels
     /// </summary>
     public static SceneObject CreateBackdrop(int seed = 0) => BackdropBuilder.Build(seed, BackdropController);
 
+    /// <summary>
+    /// The far scenery once per theme, each a child of one root named after its theme, under the
+    /// same animator as <see cref="CreateBackdrop"/>: a scene shows one child at a time.
+    /// </summary>
+    public static SceneObject CreateThemedBackdrops(IReadOnlyList<BackdropTheme> themes, int seed = 0) =>
+        BackdropBuilder.BuildThemes(seed, BackdropController, themes);
+
     /// <summary>A flat glowing pad 1.2 across for a lane's landing spot near the runner, pulsing gently.</summary>
     public static SceneObject CreateLaneMarkerTemplate()
     {
