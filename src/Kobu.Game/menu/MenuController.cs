@@ -29,6 +29,9 @@ public sealed class MenuController : Behaviour
     public ImportSongPanel? importPanel;
     public string dataDir = "";
 
+    /// <summary>Panels drawn over the menu that close on Escape themselves (the shop).</summary>
+    public List<SceneObject> overlays = new();
+
     private bool _songPanelWasOpen;
 
     public void Init()
@@ -131,6 +134,18 @@ public sealed class MenuController : Behaviour
         }
     }
 
+    private bool AnyOverlayOpen()
+    {
+        foreach (var overlay in overlays)
+        {
+            if (overlay.ActiveSelf)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The Quit button and Escape on the menu: the game asks before it closes.</summary>
     public void AskToQuit() => PopUp.Instance?.ShowPopUp<QuitConfirm>(PopUpName.QuitConfirm, false);
 
@@ -161,9 +176,9 @@ public sealed class MenuController : Behaviour
         {
             importPanel.AddFile(dropped[0]);
         }
-        // Only on the menu itself: a popup or the song panel takes its own Escape (the panel may have
-        // closed on it earlier this frame), and a run has the pause.
-        var panelOpen = importPanel is { SceneObject.ActiveSelf: true };
+        // Only on the menu itself: a popup, the song panel or the shop takes its own Escape (and may
+        // have closed on it earlier this frame), and a run has the pause.
+        var panelOpen = importPanel is { SceneObject.ActiveSelf: true } || AnyOverlayOpen();
         if (Input.GetKeyDown(Key.Escape) && PopUp.Instance?.TopmostClosable() is null
             && !panelOpen && !_songPanelWasOpen
             && GameController.Instance is not { RunPending: true })

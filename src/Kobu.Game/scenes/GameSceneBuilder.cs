@@ -19,7 +19,8 @@ public static class GameSceneBuilder
         SystemsBuilder.Build(startup);
         var stage = GameStageBuilder.Build();
         var hud = GameHudBuilder.Build();
-        ShopPanelBuilder.Build(hud.Root.Transform, hud.Menu.Panel.Transform, ShopData.Instance);
+        var shop = ShopPanelBuilder.Build(hud.Root.Transform, hud.Menu.Panel.Transform, ShopData.Instance);
+        hud.Menu.Controller.overlays.Add(shop.Panel.SceneObject);
         var songs = SongData.Instance;
 
         var pool = new SceneObject(nameof(PoolManager)).AddComponent<PoolManager>(p =>

@@ -75,7 +75,8 @@ public sealed class SettingsWindowTests(DisplayFixture display)
             await xdo.TypeAsync(password);
             // Enter in the last field sends; Enter on the notice closes it and the popup.
             await xdo.KeyAsync("Return");
-            await shots.WaitUntilAsync("the account notice", i => i.Stats(NoticeOk.Part(0.05f, 0.35f, 0.12f, 0.65f)).IsNear(Primary, 30), Screen);
+            // The notice's green tick: its OK button sits where the popup's CREATE button was.
+            await shots.WaitUntilAsync("the account notice", i => i.Stats(NoticeBadge.Part(0.12f, 0.4f, 0.28f, 0.6f)).IsNear(Success, 30), Screen);
             await xdo.KeyAsync("Return");
             await shots.WaitUntilAsync("the login screen again", i => ColourProbe.AllHold(i, Login), Screen);
             await Click(xdo, window, LoginUserName);

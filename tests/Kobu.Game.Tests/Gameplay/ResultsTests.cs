@@ -123,6 +123,8 @@ public class ResultsTests : IClassFixture<ServerFixture>
 
     private static GameScene PlayOnce(GameSession session, IReadOnlySet<int>? letPass)
     {
+        // The same track every time, so only the notes let pass change the score.
+        Kobu.Engine.Diagnostics.Rng.Seed(7);
         var scene = GameScene.Load(session);
         scene.SetUpRun(0);
         scene.PressStart();
