@@ -212,6 +212,10 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         RaylibLog.Release(log: true);
+        if (options.Icon is not null)
+        {
+            RaylibPixels.SetWindowIcon(options.Icon);
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.MeasureDrawFrames > 0 ? 0 : options.TargetFps);
         return true;

@@ -1,6 +1,7 @@
 namespace Kobu.Engine.Desktop;
 
 using System.Globalization;
+using Kobu.Engine.Rendering;
 
 /// <summary>How the desktop window opens and runs; the options the host itself reads from the command line.</summary>
 public sealed class DesktopOptions
@@ -10,6 +11,9 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 960;
 
     public string Title { get; set; } = "Kobu";
+
+    /// <summary>The window's icon (task bar, window list); null keeps the desktop's default.</summary>
+    public PixelImage? Icon { get; set; }
 
     public bool Resizable { get; set; } = true;
 

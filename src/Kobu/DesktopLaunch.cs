@@ -4,6 +4,7 @@ using Kobu.Engine.Desktop;
 using Kobu.Engine.Hosting;
 using Kobu.Engine.Scenes;
 using Kobu.Game;
+using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
@@ -21,7 +22,7 @@ public static class DesktopLaunch
             window = DesktopOptions.Parse(windowArgs.ToArray(), out var unknown);
             if (unknown.Length > 0)
             {
-                Console.Error.WriteLine("Unknown option: " + string.Join(' ', unknown));
+                Console.Error.WriteLine($"Unknown option: {string.Join(' ', unknown)} (kobu --help lists the options).");
                 return 2;
             }
         }
@@ -32,6 +33,8 @@ public static class DesktopLaunch
         }
         // The game's start-up already sends warnings to the console; a second sink would print each twice.
         window.LogToConsole = false;
+        window.Title = GameInfo.Name;
+        window.Icon = GameIcon.Paint(256);
         Platform.UseDataDirectory(options.DataDir);
         // The size the player left the window at, unless the command line names one.
         if (PlayerSettings.WindowSize is { } size && !windowArgs.Contains("--width") && !windowArgs.Contains("--height"))

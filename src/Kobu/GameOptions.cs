@@ -1,7 +1,5 @@
 namespace Kobu.Hosting;
 
-using System.Globalization;
-
 /// <summary>The game's command line: data folder, server choice, and the headless autoplay mode.</summary>
 public sealed class GameOptions
 {
@@ -26,9 +24,6 @@ public sealed class GameOptions
     /// <summary>Where to write the audio-and-notes timing report of a self-played run.</summary>
     public string? SyncReport { get; set; }
 
-    /// <summary>The shared generator's seed; none means a new one per launch.</summary>
-    public int? Seed { get; set; }
-
     /// <summary>Opens the note-timing recorder for <see cref="Song"/> instead of the login scene.</summary>
     public bool Record { get; set; }
 
@@ -37,6 +32,16 @@ public sealed class GameOptions
 
     /// <summary>Adds the developer's key script and the connectivity check.</summary>
     public bool Dev { get; set; }
+
+    /// <summary>Writes the game's icon to this PNG file and exits (the release's packaging uses it).</summary>
+    public string? WriteIcon { get; set; }
+
+    public bool ShowVersion { get; set; }
+
+    public bool ShowHelp { get; set; }
+
+    /// <summary>The shared generator's seed; none means a new one per launch.</summary>
+    public int? Seed { get; set; }
 
     public List<string> Errors { get; } = new();
 
@@ -49,76 +54,32 @@ public sealed class GameOptions
         return Path.Combine(root, "kobu");
     }
 
-    /// <summary>Reads the game's own options; what it does not know is left for the window's options.</summary>
+    /// <summary>Reads the game's own options by the option table; what it does not know is left for the window's options.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args, out List<string> rest)
     {
         var o = new GameOptions();
         rest = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
-            var a = args[i];
-            string Next()
+            var a = args[i] == "-h" ? "--help" : args[i];
+            var option = GameOptionTable.Options.FirstOrDefault(row => row.Name == a);
+            if (option?.Apply is null)
+            {
+                // The window's options and anything unknown go on to the window, which reads or refuses them.
+                rest.Add(args[i]);
+                continue;
+            }
+            var value = "";
+            if (option.Value is not null)
             {
                 if (i + 1 >= args.Count)
                 {
                     o.Errors.Add($"{a} needs a value.");
-                    return "";
+                    continue;
                 }
-                return args[++i];
+                value = args[++i];
             }
-            switch (a)
-            {
-                case "--data-dir":
-                    o.DataDir = Path.GetFullPath(Next());
-                    break;
-                case "--server":
-                    o.Server = Next();
-                    break;
-                case "--dev-url":
-                    o.DevUrl = Next();
-                    break;
-                case "--production-url":
-                    o.ProductionUrl = Next();
-                    break;
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--autoplay":
-                    o.AutoPlay = true;
-                    break;
-                case "--song":
-                    var text = Next();
-                    if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var song))
-                    {
-                        o.Errors.Add($"--song needs a song number, not '{text}'.");
-                    }
-                    o.Song = song;
-                    o.SongGiven = true;
-                    break;
-                case "--seed":
-                    var seedText = Next();
-                    if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                    {
-                        o.Errors.Add($"--seed needs a whole number, not '{seedText}'.");
-                    }
-                    o.Seed = seed;
-                    break;
-                case "--record":
-                    o.Record = true;
-                    break;
-                case "--import":
-                    o.Import = Path.GetFullPath(Next());
-                    break;
-                case "--dev":
-                    o.Dev = true;
-                    break;
-                case "--measure-sync":
-                    o.SyncReport = Path.GetFullPath(Next());
-                    break;
-                default:
-                    rest.Add(a);
-                    break;
-            }
+            option.Apply(o, value);
         }
         if (o.Record && !o.SongGiven)
         {

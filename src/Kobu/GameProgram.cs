@@ -1,5 +1,6 @@
 namespace Kobu.Hosting;
 
+using Kobu.Engine.Desktop.Rendering;
 using Kobu.Engine.Diagnostics;
 using Kobu.Game.Content;
 using Kobu.Game.Net;
@@ -11,6 +12,17 @@ public static class GameProgram
     public static int Run(string[] args)
     {
         var options = GameOptions.Parse(args, out var rest);
+        // These answer at once: no data folder, log or server comes into being for them.
+        if (options.ShowHelp)
+        {
+            GameOptionTable.WriteHelp(Console.Out);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine(GameOptionTable.VersionLine);
+            return 0;
+        }
         if (options.Errors.Count > 0)
         {
             foreach (var error in options.Errors)
@@ -18,6 +30,15 @@ public static class GameProgram
                 Console.Error.WriteLine(error);
             }
             return 2;
+        }
+        if (options.WriteIcon is not null)
+        {
+            var problem = RaylibPixels.WritePng(GameIcon.Paint(256), options.WriteIcon);
+            if (problem is not null)
+            {
+                Console.Error.WriteLine(problem);
+            }
+            return problem is null ? 0 : 1;
         }
         try
         {

@@ -77,5 +77,27 @@ public sealed class SqliteDatabaseTests : IDisposable
         Assert.Contains("COVERING INDEX ix_players_scoreboard", steps, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("schema_version", "schema")]
+    [InlineData("older_schema_version", "older-service schema")]
+    public async Task ADatabaseFromANewerServerIsRefusedAndLeftAsItIs(string versionTable, string schema)
+    {
+        var clock = new ManualClock(new DateTimeOffset(2026, 2, 1, 0, 0, 0, TimeSpan.Zero));
+        await using var database = Open();
+        await database.WriteAsync(context => context.Connection.Execute(
+            $"CREATE TABLE {versionTable} (version INTEGER NOT NULL PRIMARY KEY, applied_at INTEGER NOT NULL); INSERT INTO {versionTable} VALUES (99, 0);",
+            transaction: context.Transaction), TestContext.Current.CancellationToken);
+
+        var migrate = versionTable == "schema_version"
+            ? new SqliteGameStore(database, clock).MigrateAsync(TestContext.Current.CancellationToken)
+            : new SqliteOlderStore(database, clock).MigrateAsync(TestContext.Current.CancellationToken);
+        var refusal = await Assert.ThrowsAsync<InvalidOperationException>(() => migrate);
+
+        Assert.StartsWith($"The database {database.FilePath} has {schema} version 99, newer than this server knows (", refusal.Message, StringComparison.Ordinal);
+        await using var connection = await database.OpenAsync(TestContext.Current.CancellationToken);
+        Assert.Equal(1L, await connection.ExecuteScalarAsync<long>($"SELECT COUNT(*) FROM {versionTable};"));
+        Assert.Equal(1L, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM sqlite_master WHERE type = 'table';"));
+    }
+
     private SqliteDatabase Open() => new(Path.Combine(_folder.Path, "test.db"), new DatabaseOptions());
 }

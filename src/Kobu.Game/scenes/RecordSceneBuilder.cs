@@ -8,6 +8,7 @@ using Kobu.Engine.Ui;
 using Kobu.Game.Content.Models;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Record;
+using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Songs;
 using Color = Kobu.Engine.Rendering.Color;
 
@@ -76,7 +77,8 @@ public static class RecordSceneBuilder
 
         var music = new SceneObject("Music").AddComponent<AudioSource>();
         var controllers = new SceneObject("Recorder");
-        controllers.AddComponent<GroundLoop>(g => g.grounds = grounds);
+        // The run's own ground recycling; with no map it shows no notes.
+        controllers.AddComponent<GroundControll>(g => g.grounds = grounds);
         var creatMap = controllers.AddComponent<CreatMap>(c =>
         {
             c.car = car;

@@ -16,8 +16,6 @@ using Microsoft.Extensions.Options;
 /// </summary>
 internal static class AccountEndpoints
 {
-    private const string WrongCredentials = "Wrong user name or password.";
-
     public static IEndpointRouteBuilder MapAccounts(this IEndpointRouteBuilder routes)
     {
         var group = routes.MapGroup("/api").AddEndpointFilter<AccountAttemptFilter>();
@@ -32,47 +30,21 @@ internal static class AccountEndpoints
         Credentials body, HttpResponse response, IGameStore store, PasswordService passwords, TokenService tokens,
         IOptions<LockoutOptions> lockout, TimeProvider clock, CancellationToken ct)
     {
-        if (string.IsNullOrEmpty(body.Username) || string.IsNullOrEmpty(body.Password)
-            || body.Password.Length > AccountRules.MaxPasswordLength)
+        if (string.IsNullOrEmpty(body.Username) || string.IsNullOrEmpty(body.Password))
         {
-            return Wire.Refused(WrongCredentials);
-        }
-
-        if (!AccountRules.IsName(body.Username))
-        {
-            // No account has such a name; the same work as a real check keeps that from showing.
-            passwords.VerifyDecoy(body.Password);
-            return Wire.Refused(WrongCredentials);
+            return Wire.Refused(PasswordSignIn.WrongCredentials);
         }
 
         var now = clock.GetUtcNow();
-        if (await store.GetLockoutAsync(body.Username, ct) is { } until && until > now)
+        var check = await PasswordSignIn.CheckAsync(store, passwords, lockout.Value.Policy, body.Username, body.Password, now, ct);
+        if (check.LockedFor is { } wait)
         {
-            return Locked(response, until - now);
+            return Locked(response, wait);
         }
 
-        var account = await store.FindCredentialsAsync(body.Username, ct);
-        var check = PasswordCheck.Wrong;
-        if (account is null)
+        if (check.Account is not { } account)
         {
-            passwords.VerifyDecoy(body.Password);
-        }
-        else
-        {
-            check = passwords.Verify(account.PasswordHash, body.Password);
-        }
-
-        if (account is null || check == PasswordCheck.Wrong)
-        {
-            // Unknown names count too, so a lockout does not tell which names exist.
-            await store.RecordSignInFailureAsync(body.Username, now, lockout.Value.Policy, ct);
-            return Wire.Refused(WrongCredentials);
-        }
-
-        await store.ClearSignInFailuresAsync(body.Username, ct);
-        if (check == PasswordCheck.RightButWeak)
-        {
-            await store.UpdatePasswordHashAsync(account.Id, passwords.Hash(body.Password), ct);
+            return Wire.Refused(PasswordSignIn.WrongCredentials);
         }
 
         var issued = tokens.Issue(account.Id);
@@ -129,10 +101,7 @@ internal static class AccountEndpoints
     private static JsonHttpResult<ErrorMessage> Locked(HttpResponse response, TimeSpan wait)
     {
         RetryAfter.Set(response, wait);
-        var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-        return TypedResults.Json(
-            new ErrorMessage($"Too many wrong passwords for this account. Try again in {seconds} seconds."),
-            statusCode: StatusCodes.Status429TooManyRequests);
+        return TypedResults.Json(new ErrorMessage(PasswordSignIn.LockedMessage(wait)), statusCode: StatusCodes.Status429TooManyRequests);
     }
 
     private static string NewWalletId() => "kw_" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));

@@ -1,7 +1,5 @@
 namespace Kobu.Server.Data;
 
-using Dapper;
-
 /// <summary>
 /// The older service's tables, numbered apart from the game's so the two schemas grow on their own.
 /// A shipped step never changes. Times are UTC ticks.
@@ -30,27 +28,6 @@ internal static class OlderSchemaMigrations
     ];
 
     public static Task MigrateAsync(SqliteDatabase database, TimeProvider clock, CancellationToken ct) =>
-        database.WriteAsync(context =>
-        {
-            var (connection, transaction) = (context.Connection, context.Transaction);
-            connection.Execute(
-                "CREATE TABLE IF NOT EXISTS older_schema_version (version INTEGER NOT NULL PRIMARY KEY, applied_at INTEGER NOT NULL);",
-                transaction: transaction);
-            var current = connection.ExecuteScalar<long>("SELECT COALESCE(MAX(version), 0) FROM older_schema_version;", transaction: transaction);
-            if (current > Steps.Length)
-            {
-                throw new InvalidOperationException(
-                    $"The database {database.FilePath} has older-service schema version {current}, newer than this server knows ({Steps.Length}).");
-            }
-
-            for (var version = (int)current + 1; version <= Steps.Length; version++)
-            {
-                connection.Execute(Steps[version - 1], transaction: transaction);
-                connection.Execute(
-                    "INSERT INTO older_schema_version (version, applied_at) VALUES (@version, @at);",
-                    new { version, at = clock.GetUtcNow().UtcTicks }, transaction);
-            }
-
-            return Steps.Length;
-        }, ct);
+        database.WriteAsync(context => SchemaSteps.Apply(
+            context.Connection, context.Transaction, "older_schema_version", Steps, "older-service schema", database.FilePath, clock), ct);
 }

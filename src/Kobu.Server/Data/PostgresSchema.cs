@@ -87,24 +87,7 @@ internal static class PostgresSchema
         await using var connection = await source.OpenConnectionAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
         await connection.ExecuteAsync("SELECT pg_advisory_xact_lock(@MigrationLock);", new { MigrationLock }, transaction);
-        await connection.ExecuteAsync(
-            "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL PRIMARY KEY, applied_at BIGINT NOT NULL);",
-            transaction: transaction);
-        var current = await connection.ExecuteScalarAsync<int>("SELECT COALESCE(MAX(version), 0) FROM schema_version;", transaction: transaction);
-        if (current > Steps.Length)
-        {
-            throw new InvalidOperationException(
-                $"The database {description} has schema version {current}, newer than this server knows ({Steps.Length}).");
-        }
-
-        for (var version = current + 1; version <= Steps.Length; version++)
-        {
-            await connection.ExecuteAsync(Steps[version - 1], transaction: transaction);
-            await connection.ExecuteAsync(
-                "INSERT INTO schema_version (version, applied_at) VALUES (@version, @at);",
-                new { version, at = clock.GetUtcNow().UtcTicks }, transaction);
-        }
-
+        SchemaSteps.Apply(connection, transaction, "schema_version", Steps, "schema", description, clock);
         await transaction.CommitAsync(ct);
     }
 }

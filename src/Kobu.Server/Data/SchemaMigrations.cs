@@ -95,27 +95,6 @@ internal static class SchemaMigrations
         }
 
         await database.WriteAsync(context =>
-        {
-            var (connection, transaction) = (context.Connection, context.Transaction);
-            connection.Execute(
-                "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL PRIMARY KEY, applied_at INTEGER NOT NULL);",
-                transaction: transaction);
-            var current = connection.ExecuteScalar<long>("SELECT COALESCE(MAX(version), 0) FROM schema_version;", transaction: transaction);
-            if (current > Steps.Length)
-            {
-                throw new InvalidOperationException(
-                    $"The database {database.FilePath} has schema version {current}, newer than this server knows ({Steps.Length}).");
-            }
-
-            for (var version = (int)current + 1; version <= Steps.Length; version++)
-            {
-                connection.Execute(Steps[version - 1], transaction: transaction);
-                connection.Execute(
-                    "INSERT INTO schema_version (version, applied_at) VALUES (@version, @at);",
-                    new { version, at = clock.GetUtcNow().UtcTicks }, transaction);
-            }
-
-            return Steps.Length;
-        }, ct);
+            SchemaSteps.Apply(context.Connection, context.Transaction, "schema_version", Steps, "schema", database.FilePath, clock), ct);
     }
 }

@@ -17,7 +17,6 @@ using Microsoft.Extensions.Options;
 internal static class OlderEndpoints
 {
     public const string BasePath = "/older";
-    private const string WrongCredentials = "Wrong user name or password.";
     private const int ListLimit = 100;
 
     public static IEndpointRouteBuilder MapOlder(this IEndpointRouteBuilder routes)
@@ -53,21 +52,13 @@ internal static class OlderEndpoints
                 "Only the \"password\" grant type is supported.");
         }
 
-        var check = await CheckPasswordAsync(accounts, passwords, lockout.Value.Policy, username, password, clock.GetUtcNow(), ct);
-        if (check.LockedFor is { } wait)
+        var (account, issued, failure) = await SignInAsync(
+            http, accounts, store, passwords, tokens, lockout.Value.Policy, username, password, clock, ct);
+        if (account is null || issued is null)
         {
-            RetryAfter.Set(http.Response, wait);
-            return OlderResults.Failure(http, StatusCodes.Status429TooManyRequests, "account_locked",
-                $"Too many wrong passwords for this account. Try again in {Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds))} seconds.");
+            return failure!;
         }
 
-        if (check.Account is not { } account)
-        {
-            return OlderResults.Failure(http, StatusCodes.Status400BadRequest, "invalid_grant", WrongCredentials);
-        }
-
-        var issued = tokens.Issue(account.Id);
-        await store.SaveSessionAsync(issued.Session, clock.GetUtcNow(), ct);
         return TypedResults.Ok(new OlderTokenData(
             OlderResults.Code, issued.AccessToken, BearerTokenHandler.SchemeName, LifetimeSeconds(tokenOptions),
             issued.RefreshToken, "users"));
@@ -86,21 +77,13 @@ internal static class OlderEndpoints
                 "Send \"username\" and \"password\" as a form.");
         }
 
-        var check = await CheckPasswordAsync(accounts, passwords, lockout.Value.Policy, username, password, clock.GetUtcNow(), ct);
-        if (check.LockedFor is { } wait)
+        var (account, issued, failure) = await SignInAsync(
+            http, accounts, store, passwords, tokens, lockout.Value.Policy, username, password, clock, ct);
+        if (account is null || issued is null)
         {
-            RetryAfter.Set(http.Response, wait);
-            return OlderResults.Failure(http, StatusCodes.Status429TooManyRequests, "account_locked",
-                $"Too many wrong passwords for this account. Try again in {Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds))} seconds.");
+            return failure!;
         }
 
-        if (check.Account is not { } account)
-        {
-            return OlderResults.Failure(http, StatusCodes.Status400BadRequest, "invalid_grant", WrongCredentials);
-        }
-
-        var issued = tokens.Issue(account.Id);
-        await store.SaveSessionAsync(issued.Session, clock.GetUtcNow(), ct);
         return OlderResults.Data(new OlderSessionData(issued.AccessToken, account.Username, LifetimeSeconds(tokenOptions)));
     }
 
@@ -150,46 +133,29 @@ internal static class OlderEndpoints
         return OlderResults.Data(Wire(await store.SetScoreAsync(account.Id, points, clock.GetUtcNow(), ct)));
     }
 
-    /// <summary>The game's own sign-in rules: lockouts after wrong passwords, unknown names costing as much as known ones, weak hashes renewed.</summary>
-    private static async Task<(PlayerCredentials? Account, TimeSpan? LockedFor)> CheckPasswordAsync(
-        IGameStore accounts, PasswordService passwords, LockoutPolicy policy, string username, string password, DateTimeOffset now,
-        CancellationToken ct)
+    /// <summary>
+    /// The game's own password check, then a fresh token pair kept as an older-service session; the
+    /// failure to answer with when the name is locked out or the password is wrong.
+    /// </summary>
+    private static async Task<(PlayerCredentials? Account, IssuedTokens? Issued, JsonHttpResult<OlderError>? Failure)> SignInAsync(
+        HttpContext http, IGameStore accounts, IOlderStore store, PasswordService passwords, TokenService tokens,
+        LockoutPolicy policy, string username, string password, TimeProvider clock, CancellationToken ct)
     {
-        if (password.Length > AccountRules.MaxPasswordLength || !AccountRules.IsName(username))
+        var check = await PasswordSignIn.CheckAsync(accounts, passwords, policy, username, password, clock.GetUtcNow(), ct);
+        if (check.LockedFor is { } wait)
         {
-            passwords.VerifyDecoy(password);
-            return (null, null);
+            RetryAfter.Set(http.Response, wait);
+            return (null, null, OlderResults.Failure(http, StatusCodes.Status429TooManyRequests, "account_locked", PasswordSignIn.LockedMessage(wait)));
         }
 
-        if (await accounts.GetLockoutAsync(username, ct) is { } until && until > now)
+        if (check.Account is not { } account)
         {
-            return (null, until - now);
+            return (null, null, OlderResults.Failure(http, StatusCodes.Status400BadRequest, "invalid_grant", PasswordSignIn.WrongCredentials));
         }
 
-        var account = await accounts.FindCredentialsAsync(username, ct);
-        var check = PasswordCheck.Wrong;
-        if (account is null)
-        {
-            passwords.VerifyDecoy(password);
-        }
-        else
-        {
-            check = passwords.Verify(account.PasswordHash, password);
-        }
-
-        if (account is null || check == PasswordCheck.Wrong)
-        {
-            await accounts.RecordSignInFailureAsync(username, now, policy, ct);
-            return (null, null);
-        }
-
-        await accounts.ClearSignInFailuresAsync(username, ct);
-        if (check == PasswordCheck.RightButWeak)
-        {
-            await accounts.UpdatePasswordHashAsync(account.Id, passwords.Hash(password), ct);
-        }
-
-        return (account, null);
+        var issued = tokens.Issue(account.Id);
+        await store.SaveSessionAsync(issued.Session, clock.GetUtcNow(), ct);
+        return (account, issued, null);
     }
 
     /// <summary>The body as JSON, or null when it is empty or not JSON.</summary>

@@ -91,7 +91,7 @@ public sealed class TypicalSessionWindowTests(DisplayFixture display)
         await using var game = GameProcess.Start(screen, "--autoplay", "--control", "--width", "540", "--height", "960", "--no-msaa");
         await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
         var xdo = new XdoTool(screen);
-        var window = await xdo.FindWindowAsync(game.Pid, "Kobu", Screen);
+        var window = await xdo.FindWindowAsync(game.Pid, "Kobu Run", Screen);
         await xdo.FocusAsync(window);
         var shots = new WindowShots(game, Path.Combine(AppContext.BaseDirectory, "screenshots", "session"));
         var log = new GameLog(game.DataDir);

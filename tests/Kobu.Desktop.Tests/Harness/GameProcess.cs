@@ -97,17 +97,26 @@ public sealed class GameProcess : IAsyncDisposable
         var dataDir = Directory.CreateDirectory(scratch.File("data")).FullName;
         var home = Directory.CreateDirectory(scratch.File("home")).FullName;
         prepare?.Invoke(dataDir);
-        var info = new ProcessStartInfo("dotnet")
+        return Launch("dotnet", [game, "--data-dir", dataDir, .. args], home, dataDir, scratch, display, environment);
+    }
+
+    /// <summary>
+    /// Starts an installed release by its launcher, as a player would: no --data-dir, so the game keeps
+    /// its data in the given home's XDG data folder, which is what <see cref="DataDir"/> then names.
+    /// </summary>
+    public static GameProcess StartInstalled(string launcher, string home, string? display, params string[] args) =>
+        Launch(launcher, args, home, Path.Combine(home, ".local", "share", "kobu"), new TempFolder("kobu-installed-test"), display, null);
+
+    private static GameProcess Launch(string program, IEnumerable<string> args, string home, string dataDir, TempFolder scratch, string? display, IReadOnlyDictionary<string, string?>? environment)
+    {
+        var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
-            WorkingDirectory = dataDir,
+            WorkingDirectory = scratch.Path,
         };
-        info.ArgumentList.Add(game);
-        info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(dataDir);
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);
@@ -142,7 +151,7 @@ public sealed class GameProcess : IAsyncDisposable
                 info.Environment[name] = value;
             }
         }
-        var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start.");
+        var process = Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start.");
         return new GameProcess(process, scratch, dataDir, display);
     }
 

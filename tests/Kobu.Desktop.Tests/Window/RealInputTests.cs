@@ -19,7 +19,7 @@ public sealed class RealInputTests(DisplayFixture display)
         await using var game = GameProcess.Start(screen, "--echo-input", "--control");
         await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
         var xdo = new XdoTool(screen);
-        var window = await xdo.FindWindowAsync(game.Pid, "Kobu", Wait);
+        var window = await xdo.FindWindowAsync(game.Pid, "Kobu Run", Wait);
 
         await xdo.ClickAsync(window, 120, 300);
         await game.WaitForLineAsync(l => l == "input: press 120 300", Wait);
@@ -55,7 +55,7 @@ public sealed class RealInputTests(DisplayFixture display)
         await using var game = GameProcess.Start(screen, "--control");
         await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
         var xdo = new XdoTool(screen);
-        var window = await xdo.FindWindowAsync(game.Pid, "Kobu", Wait);
+        var window = await xdo.FindWindowAsync(game.Pid, "Kobu Run", Wait);
 
         await xdo.ResizeAsync(window, 800, 500);
         // The resize takes a frame or two to reach the loop, and the login screen follows the splash only once

@@ -1,6 +1,7 @@
 namespace Kobu.Engine.Tests.Audio;
 
 using Kobu.Engine.Audio;
+using Kobu.Testing;
 
 /// <summary>Reads back what a decoded clip sounds like, enough to tell tones and channels apart.</summary>
 internal static class ToneProbe
@@ -36,29 +37,14 @@ internal static class ToneProbe
     {
         var channels = frequencies.Length;
         var frames = (int)(rate * seconds);
-        using var stream = new MemoryStream();
-        using var w = new BinaryWriter(stream);
-        var dataBytes = frames * channels * 2;
-        w.Write("RIFF"u8);
-        w.Write(36 + dataBytes);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)channels);
-        w.Write(rate);
-        w.Write(rate * channels * 2);
-        w.Write((short)(channels * 2));
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(dataBytes);
+        var samples = new short[frames * channels];
         for (var i = 0; i < frames; i++)
         {
-            foreach (var f in frequencies)
+            for (var c = 0; c < channels; c++)
             {
-                w.Write((short)(12000 * Math.Sin(2 * Math.PI * f * i / rate)));
+                samples[i * channels + c] = (short)(12000 * Math.Sin(2 * Math.PI * frequencies[c] * i / rate));
             }
         }
-        w.Flush();
-        return stream.ToArray();
+        return WavFile.Pcm16(rate, channels, samples);
     }
 }

@@ -1,6 +1,5 @@
 namespace Kobu.Game.Tests.Record;
 
-using System.Diagnostics;
 using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Testing;
@@ -17,37 +16,9 @@ public static class ChartWriterProcess
     /// <summary>Long enough that a save takes a while, so kills often land inside one.</summary>
     public const int Length = 40_000;
 
-    private const string Ready = "ready";
-
-    public static async Task RunAndKillAsync(string folder, TimeSpan delay)
-    {
-        var assembly = typeof(ChartWriterProcess).Assembly.Location;
-        var start = new ProcessStartInfo(Programs.DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(assembly);
-        start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-        start.Environment[FolderVariable] = folder;
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("The chart writer did not start.");
-        try
-        {
-            var line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
-            if (line != Ready)
-            {
-                throw new InvalidOperationException($"The chart writer failed: {line} {await process.StandardError.ReadToEndAsync()}");
-            }
-            await Task.Delay(delay);
-        }
-        finally
-        {
-            process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
-        }
-    }
+    /// <summary>Starts a writer, lets it run for the delay after its first completed write, then kills it.</summary>
+    public static Task RunAndKillAsync(string folder, TimeSpan delay) =>
+        HookedWriter.RunAndKillAsync(typeof(ChartWriterProcess).Assembly, FolderVariable, folder, delay);
 
     /// <summary>The child's loop: pass n saves a chart whose every value is -n.</summary>
     public static void SaveUntilKilled(string folder)
@@ -61,8 +32,7 @@ public static class ChartWriterProcess
             ChartStore.Save(folder, Song, song, positions);
             if (!announced)
             {
-                Console.Out.WriteLine(Ready);
-                Console.Out.Flush();
+                HookedWriter.Announce();
                 announced = true;
             }
         }

@@ -73,25 +73,11 @@ public static class ClickTrack
                 samples[start + n] += (float)(0.6 * decay * (Math.Sin(2 * Math.PI * 3800 * t) + 0.5 * Math.Sin(2 * Math.PI * 5100 * t)));
             }
         }
-        using var stream = new MemoryStream();
-        using var writer = new BinaryWriter(stream);
-        writer.Write("RIFF"u8);
-        writer.Write(36 + count * 2);
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(SampleRate);
-        writer.Write(SampleRate * 2);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(count * 2);
-        foreach (var s in samples)
+        var pcm = new short[count];
+        for (var i = 0; i < count; i++)
         {
-            writer.Write((short)Math.Clamp(s * 32767f, -32768f, 32767f));
+            pcm[i] = (short)Math.Clamp(samples[i] * 32767f, -32768f, 32767f);
         }
-        writer.Flush();
-        return stream.ToArray();
+        return WavFile.Pcm16(SampleRate, 1, pcm);
     }
 }

@@ -42,7 +42,6 @@ public sealed class RecordController : Behaviour
     private bool _unsaved;
     private bool _warned;
     private bool _savedOnce;
-    private bool _musicReady;
     private int _lane;
 
     public string Status => txtStatus?.Text ?? "";
@@ -51,7 +50,8 @@ public sealed class RecordController : Behaviour
 
     public void StartRecording()
     {
-        if (!_musicReady || marker is null || marker.Running || downloadSong?._audio is not { } clip)
+        // The clip is there only once the music has settled well.
+        if (marker is null || marker.Running || downloadSong?._audio is not { } clip)
         {
             return;
         }
@@ -178,7 +178,6 @@ public sealed class RecordController : Behaviour
             SetStatus("The music could not be loaded: " + (downloadSong?.AudioError ?? "unknown error") + " Escape leaves.");
             return;
         }
-        _musicReady = true;
         if (btnStart is not null)
         {
             btnStart.Interactable = true;

@@ -20,6 +20,9 @@ public static class ChartMaker
     /// <summary>A rise in the band's level below this (about -50 dB of full scale) is hiss, however it compares.</summary>
     public const double MinimumRise = 0.003;
 
+    /// <summary>Strong enough, and loud enough, to carry a note (and so to vote on the tempo).</summary>
+    public static bool IsBeat(Onset onset) => onset.Strength >= MinimumStrength && onset.Rise >= MinimumRise;
+
     /// <summary>
     /// The note gap for a tempo: the beat, halved while the half is still playable, with a little room for
     /// onsets that sit a few milliseconds off the grid.
@@ -44,7 +47,7 @@ public static class ChartMaker
         ArgumentNullException.ThrowIfNull(onsets);
         var gap = GapFor(bpm);
         var candidates = onsets
-            .Where(o => o.Seconds >= EarliestSeconds && o.Seconds <= seconds - 0.25 && o.Strength >= MinimumStrength && o.Rise >= MinimumRise)
+            .Where(o => o.Seconds >= EarliestSeconds && o.Seconds <= seconds - 0.25 && IsBeat(o))
             .OrderByDescending(o => o.Strength)
             .ThenBy(o => o.Seconds);
         var chosen = new List<double>();

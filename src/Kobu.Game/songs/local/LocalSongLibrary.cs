@@ -21,6 +21,8 @@ public static class LocalSongLibrary
 
     public static string AudioPath(string dataDir, LocalSong song) => Path.Combine(FolderOf(dataDir), song.AudioFile);
 
+    public static string AudioFileName(string key) => key + ".mp3";
+
     public static List<LocalSong> Load(string dataDir)
     {
         var path = ListPath(dataDir);
@@ -53,8 +55,7 @@ public static class LocalSongLibrary
     public static string StoreAudio(string dataDir, byte[] audio)
     {
         var key = Guid.NewGuid().ToString("N")[..12];
-        var file = key + ".mp3";
-        DurableFile.Replace(Path.Combine(FolderOf(dataDir), file), audio);
+        DurableFile.Replace(Path.Combine(FolderOf(dataDir), AudioFileName(key)), audio);
         return key;
     }
 

@@ -46,7 +46,7 @@ public static class SongImporter
         var expected = (int)Math.Max(8, clip.Length * ExpectedOnsetsPerSecond);
         var onsets = AccentOnsetDetector.Detect(mono, clip.SampleRate, expected, 0.1, share => progress?.Report(new ImportProgress("Finding the beats", Math.Round(0.3 + 0.55 * share, 4))));
         progress?.Report(new ImportProgress("Finding the tempo", 0.85));
-        var bpm = TempoEstimator.EstimateBpm(onsets.Where(o => o.Strength >= ChartMaker.MinimumStrength && o.Rise >= ChartMaker.MinimumRise).ToList());
+        var bpm = TempoEstimator.EstimateBpm(onsets.Where(ChartMaker.IsBeat).ToList());
         progress?.Report(new ImportProgress("Placing the notes", 0.9));
         var times = ChartMaker.NoteTimes(onsets, bpm, clip.Length);
         if (times.Count < MinimumNotes)
@@ -70,7 +70,7 @@ public static class SongImporter
             Key = key,
             Title = tags.Title ?? Path.GetFileNameWithoutExtension(path),
             Artist = tags.Artist ?? "",
-            AudioFile = key + ".mp3",
+            AudioFile = LocalSongLibrary.AudioFileName(key),
             Bpm = bpm is { } b ? Math.Round(b, 2) : null,
             Seconds = Math.Round(clip.Length, 3),
             Notes = ChartMaker.Positions(times),

@@ -1,0 +1,77 @@
+namespace Kobu.Hosting;
+
+using System.Globalization;
+
+/// <summary>
+/// Every option of the game's command line in one table: the parser reads its rows and --help prints
+/// them, so an option added here is both understood and listed.
+/// </summary>
+public static class GameOptionTable
+{
+    private const int UsageColumn = 22;
+
+    public static IReadOnlyList<CommandOption> Options { get; } =
+    [
+        new("--data-dir", "DIR", "settings, credentials, logs and the embedded server's database live in DIR (default $XDG_DATA_HOME/kobu, else ~/.local/share/kobu)",
+            static (o, v) => o.DataDir = Path.GetFullPath(v)),
+        new("--server", "embedded|local|dev|production|URL", "which game server to use (default embedded); local is http://127.0.0.1:8080",
+            static (o, v) => o.Server = v),
+        new("--dev-url", "URL", "the address behind dev (also read from DIR/config.json)", static (o, v) => o.DevUrl = v),
+        new("--production-url", "URL", "the address behind production (also read from DIR/config.json)", static (o, v) => o.ProductionUrl = v),
+        new("--autoplay", null, "a bot plays every run the player starts; with --song N, song N plays itself and the game exits",
+            static (o, _) => o.AutoPlay = true),
+        new("--song", "N", "the song to play by itself (with --autoplay) or to record (with --record)", ReadSong),
+        new("--seed", "N", "seeds the shared random generator, so a run (and its headless result line) repeats exactly; without it every launch lays a new track",
+            ReadSeed),
+        new("--headless", null, "with --autoplay --song N: the same without a window, on a virtual clock", static (o, _) => o.Headless = true),
+        new("--measure-sync", "FILE", "with a self-playing song: each note's arrival against its beat in the audio, written to FILE",
+            static (o, v) => o.SyncReport = Path.GetFullPath(v)),
+        new("--record", null, "with --song N: opens the chart recorder for song N instead of the sign-in screen",
+            static (o, _) => o.Record = true),
+        new("--import", "FILE", "adds an MPEG file to your own songs and exits", static (o, v) => o.Import = Path.GetFullPath(v)),
+        new("--dev", null, "developer scripts: the account-popup keys and the start-up connectivity check", static (o, _) => o.Dev = true),
+        new("--width", "N", "window width (default 540)", null),
+        new("--height", "N", "window height (default 960)", null),
+        new("--screenshot", "FILE", "writes a PNG of the window after --after seconds and exits", null),
+        new("--after", "SECONDS", "when --screenshot is taken (default 2)", null),
+        new("--write-icon", "FILE", "writes the game's icon as a 256 x 256 PNG and exits", static (o, v) => o.WriteIcon = Path.GetFullPath(v)),
+        new("--version", null, "prints the game's name and version and exits", static (o, _) => o.ShowVersion = true),
+        new("--help", null, "prints these options and exits", static (o, _) => o.ShowHelp = true),
+    ];
+
+    /// <summary>The first line of --version and --help, e.g. "Kobu Run 1.0.0".</summary>
+    public static string VersionLine => $"{GameInfo.Name} {GameInfo.Version}";
+
+    public static void WriteHelp(TextWriter output)
+    {
+        output.WriteLine(VersionLine);
+        output.WriteLine("Usage: kobu [options]");
+        output.WriteLine();
+        foreach (var option in Options)
+        {
+            // A usage too long for the column puts its meaning on the next line, so the column stays narrow.
+            output.WriteLine(option.Usage.Length < UsageColumn
+                ? "  " + option.Usage.PadRight(UsageColumn) + option.Meaning
+                : "  " + option.Usage + Environment.NewLine + new string(' ', UsageColumn + 2) + option.Meaning);
+        }
+    }
+
+    private static void ReadSeed(GameOptions o, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+        {
+            o.Errors.Add($"--seed needs a whole number, not '{text}'.");
+        }
+        o.Seed = seed;
+    }
+
+    private static void ReadSong(GameOptions o, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var song))
+        {
+            o.Errors.Add($"--song needs a song number, not '{text}'.");
+        }
+        o.Song = song;
+        o.SongGiven = true;
+    }
+}
