@@ -73,11 +73,10 @@ public sealed class SettingsWindowTests(DisplayFixture display)
             await xdo.TypeAsync(name);
             await Click(xdo, window, CreatePassword);
             await xdo.TypeAsync(password);
-            // Enter in the last field sends; Enter on the notice closes it and the popup.
-            await xdo.KeyAsync("Return");
+            await Click(xdo, window, CreateButton);
             // The notice's green tick: its OK button sits where the popup's CREATE button was.
             await shots.WaitUntilAsync("the account notice", i => i.Stats(NoticeBadge.Part(0.12f, 0.4f, 0.28f, 0.6f)).IsNear(Success, 30), Screen);
-            await xdo.KeyAsync("Return");
+            await Click(xdo, window, NoticeOk);
             await shots.WaitUntilAsync("the login screen again", i => ColourProbe.AllHold(i, Login), Screen);
             await Click(xdo, window, LoginUserName);
             await xdo.TypeAsync(name);
@@ -87,7 +86,15 @@ public sealed class SettingsWindowTests(DisplayFixture display)
             await Click(xdo, window, SignIn);
             // The sign-in loads the game scene twice; the menu is ready once the second has its balance.
             var log = new GameLog(game.DataDir);
-            await log.WaitUntilAsync("the menu's second balance answer", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= 2, Screen);
+            try
+            {
+                await log.WaitUntilAsync("the menu's second balance answer", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= 2, Screen);
+            }
+            catch (TimeoutException)
+            {
+                await shots.KeepAsync("timeout-sign-in");
+                throw;
+            }
             await shots.WaitUntilAsync("the menu", i => ColourProbe.AllHold(i, Menu), Screen, explain: i => ColourProbe.DescribeAll(i, Menu));
 
             await Click(xdo, window, MenuSettings);
