@@ -35,6 +35,7 @@ public sealed class DesktopHost : IDisposable
     private readonly ControlChannel? _control;
     private readonly SynchronizationContext? _previousContext;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly FramePacer _pacer;
     private bool _quit;
     private bool _disposed;
 
@@ -57,6 +58,7 @@ public sealed class DesktopHost : IDisposable
             AudioSystem.Install(World, device);
         }
         _sync = options.AudioSyncReport ? new SyncRecorder() : null;
+        _pacer = NewPacer(options.MeasureDrawFrames > 0 ? 0 : options.TargetFps);
         ClockFollower = new AudioClockFollower(_sync);
         _control = options.ControlFromStdin ? ControlChannel.Start(Console.In) : null;
         Platform.Window = new RaylibWindow(this);
@@ -217,7 +219,8 @@ public sealed class DesktopHost : IDisposable
             RaylibPixels.SetWindowIcon(options.Icon);
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.MeasureDrawFrames > 0 ? 0 : options.TargetFps);
+        // The host paces frames itself (FramePacer): the library's own wait loses the late part of each sleep.
+        Raylib.SetTargetFPS(0);
         return true;
     }
 
@@ -243,6 +246,7 @@ public sealed class DesktopHost : IDisposable
         while (!_quit && !Raylib.WindowShouldClose())
         {
             var now = RealTime;
+            _device?.BeginFrame();
             var elapsed = firstFrameAt < 0 ? 0 : now - last;
             last = now;
             Step(ClockFollower.Adjust(World, elapsed), now);
@@ -260,6 +264,7 @@ public sealed class DesktopHost : IDisposable
             var screenshotDue = _options.ScreenshotPath is not null && firstFrameAt >= 0 && now - firstFrameAt >= _options.ScreenshotAfterSeconds;
             var written = screenshotDue && ScreenshotWriter.Write(_options.ScreenshotPath!);
             Raylib.EndDrawing();
+            _pacer.Wait();
             if (screenshotDue && written && _options.UnbatchedScreenshotPath is { } unbatched)
             {
                 written = WriteUnbatchedScreenshot(unbatched);
@@ -390,21 +395,24 @@ public sealed class DesktopHost : IDisposable
     // The game as it normally runs, paced to the target rate: the frames it manages per second.
     private double PacedFramesPerSecond(int frames)
     {
-        Raylib.SetTargetFPS(_options.TargetFps);
+        var pacer = NewPacer(_options.TargetFps);
         var start = RealTime;
         var last = start;
         for (var i = 0; i < frames; i++)
         {
             var now = RealTime;
+            _device?.BeginFrame();
             Step(now - last, now);
             last = now;
             Raylib.BeginDrawing();
             _renderer.Draw(World);
             Raylib.EndDrawing();
+            pacer.Wait();
         }
-        Raylib.SetTargetFPS(0);
         return frames / Math.Max(RealTime - start, 1e-6);
     }
+
+    private FramePacer NewPacer(int framesPerSecond) => new(framesPerSecond, () => RealTime, Thread.Sleep, () => Thread.SpinWait(64));
 
     private double TimeFrame(bool batching)
     {

@@ -22,6 +22,7 @@ public sealed class AutoSession : Behaviour
     public string serverUrl = ServerAddresses.DefaultLocalUrl;
     public TextWriter output = TextWriter.Null;
     public string? syncReportPath;
+    public int runs = 1;
 
     public bool Done { get; private set; }
 
@@ -67,6 +68,42 @@ public sealed class AutoSession : Behaviour
         GlobalVar.LoginInfo(MyUtilities.GetData<LoginInfo>(login.DownloadedText));
         output.WriteLine($"player: {player}");
 
+        for (var run = 1; run < runs; run++)
+        {
+            var one = PlayOnce(last: false);
+            while (one.MoveNext())
+            {
+                yield return one.Current;
+            }
+            if (Done)
+            {
+                yield break;
+            }
+            // Back on the login screen, what the run left behind is all that stays reachable.
+            World.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);
+            yield return null;
+            yield return null;
+            ReportMemory(run);
+        }
+        var final = PlayOnce(last: true);
+        while (final.MoveNext())
+        {
+            yield return final.Current;
+        }
+    }
+
+    private void ReportMemory(int run)
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"memory: run={run} working-set-mb={self.WorkingSet64 / 1048576.0:0.0} managed-mb={GC.GetTotalMemory(false) / 1048576.0:0.0} managed-committed-mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0}"));
+    }
+
+    private IEnumerator PlayOnce(bool last)
+    {
         World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
         yield return null;
         yield return null;
@@ -119,6 +156,11 @@ public sealed class AutoSession : Behaviour
         }
         var character = game.character!;
         var outcome = game.stateGame == StateGame.Win ? "won" : "lost";
+        if (!last)
+        {
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "run: {0} lives={1} score={2}", outcome, character.numLife, character.score));
+            yield break;
+        }
         var record = character.record;
         Finish(0, string.Format(
             CultureInfo.InvariantCulture,

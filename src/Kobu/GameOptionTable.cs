@@ -26,6 +26,7 @@ public static class GameOptionTable
         new("--headless", null, "with --autoplay --song N: the same without a window, on a virtual clock", static (o, _) => o.Headless = true),
         new("--measure-sync", "FILE", "with a self-playing song: each note's arrival against its beat in the audio, written to FILE",
             static (o, v) => o.SyncReport = Path.GetFullPath(v)),
+        new("--runs", "N", "with --autoplay --song N: plays the song N times in a row, reporting the memory left after each", ReadRuns),
         new("--record", null, "with --song N: opens the chart recorder for song N instead of the sign-in screen",
             static (o, _) => o.Record = true),
         new("--import", "FILE", "adds an MPEG file to your own songs and exits", static (o, v) => o.Import = Path.GetFullPath(v)),
@@ -63,6 +64,16 @@ public static class GameOptionTable
             o.Errors.Add($"--seed needs a whole number, not '{text}'.");
         }
         o.Seed = seed;
+    }
+
+    private static void ReadRuns(GameOptions o, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var runs) || runs < 1 || runs > 1000)
+        {
+            o.Errors.Add($"--runs needs a number of runs from 1 to 1000, not '{text}'.");
+            return;
+        }
+        o.Runs = runs;
     }
 
     private static void ReadSong(GameOptions o, string text)

@@ -21,6 +21,9 @@ public sealed class GameOptions
     /// <summary>Whether a song was named: with --autoplay the window plays it by itself.</summary>
     public bool SongGiven { get; set; }
 
+    /// <summary>With --autoplay, how many runs of the song to play in a row (each reports the memory left after it).</summary>
+    public int Runs { get; set; } = 1;
+
     /// <summary>Where to write the audio-and-notes timing report of a self-played run.</summary>
     public string? SyncReport { get; set; }
 

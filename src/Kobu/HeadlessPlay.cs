@@ -31,6 +31,7 @@ public static class HeadlessPlay
             s.serverUrl = startup.Servers.SelectedUrl;
             s.output = output;
             s.syncReportPath = options.SyncReport;
+            s.runs = options.Runs;
         });
     }
 }

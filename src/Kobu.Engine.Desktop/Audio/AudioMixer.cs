@@ -5,8 +5,8 @@ using Kobu.Engine.Audio;
 /// <summary>
 /// Mixes voices into interleaved stereo float frames at one output rate, resampling clips of other
 /// rates linearly. The main thread's calls and the audio thread's <see cref="Mix"/> share one short
-/// lock; mixing allocates nothing. Positions count the clip frames handed to the device, and move
-/// smoothly through the last chunk by the real clock, so a reader between two chunks sees no steps.
+/// lock; mixing allocates nothing. Positions count the clip frames handed to the device, read through
+/// a <see cref="DeviceClock"/> between chunks, so a reader sees them move smoothly and never back.
 /// </summary>
 internal sealed class AudioMixer
 {
@@ -19,8 +19,9 @@ internal sealed class AudioMixer
     private readonly Func<long> _now;
     private readonly double _ticksPerSecond;
     private int _nextId = 1;
-    private long _chunkAt;
-    private double _chunkSeconds;
+    private readonly DeviceClock _clock;
+    private long _chunkOut;
+    private long _frameAt = -1;
     private long _mixedFrames;
 
     /// <param name="outputRate">Output frames per second.</param>
@@ -32,6 +33,7 @@ internal sealed class AudioMixer
         OutputRate = outputRate;
         _now = now ?? throw new ArgumentNullException(nameof(now));
         _ticksPerSecond = ticksPerSecond;
+        _clock = new DeviceClock(outputRate);
     }
 
     public int OutputRate { get; }
@@ -98,8 +100,9 @@ internal sealed class AudioMixer
             {
                 v.Paused = false;
                 // Until the next chunk the voice stands where the device left it.
-                v.ChunkStart = v.Position;
+                v.ChunkStart += v.ChunkAdvance;
                 v.ChunkAdvance = 0;
+                v.SteadyFrom = v.ChunkStart;
             }
         }
     }
@@ -167,6 +170,19 @@ internal sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// Reads positions at this moment of the real clock from now on, until the next call: the host
+    /// gives each frame's start, so every read in a frame agrees with the frame's own time however
+    /// long the frame takes or wherever in it the read comes.
+    /// </summary>
+    public void ReadAt(long ticks)
+    {
+        lock (_gate)
+        {
+            _frameAt = ticks;
+        }
+    }
+
     /// <summary>Seconds into the clip that the device has reached; 0 for a voice that is not active.</summary>
     public double GetPosition(int id)
     {
@@ -181,16 +197,23 @@ internal sealed class AudioMixer
             {
                 return v.PendingSeek / v.Clip.SampleRate;
             }
-            var frames = v.Position;
-            if (!v.Paused && v.ChunkAdvance > 0 && _chunkSeconds > 0)
+            if (v.Paused)
             {
-                var since = (_now() - _chunkAt) / _ticksPerSecond;
-                var part = Math.Clamp(since / _chunkSeconds, 0, 1);
-                frames = v.ChunkStart + (part * v.ChunkAdvance);
-                if (frames >= v.Frames)
-                {
-                    frames = v.Loop ? frames % v.Frames : v.Frames;
-                }
+                return v.Position / v.Clip.SampleRate;
+            }
+            // Output frames past the last chunk's start, by the device clock; the clock may lag behind
+            // that start, but the voice has played at one pace only since it last started, sought or resumed.
+            var at = _frameAt >= 0 ? _frameAt : _now();
+            var offset = _clock.FramesAt(at / _ticksPerSecond) - _chunkOut;
+            // Beyond the chunk it plays on from the device's buffer, as far as the clock does.
+            var ahead = v.ChunkAdvance > 0 ? v.ChunkAdvance + (_clock.SlackFrames * v.Step) : 0;
+            var clipFrames = Math.Clamp(offset * v.Step, v.SteadyFrom - v.ChunkStart, ahead);
+            var played = Math.Max(v.ChunkStart + clipFrames, v.LastRead);
+            v.LastRead = played;
+            var frames = played;
+            if (frames >= v.Frames)
+            {
+                frames = v.Loop ? frames % v.Frames : v.Frames;
             }
             return frames / v.Clip.SampleRate;
         }
@@ -228,14 +251,20 @@ internal sealed class AudioMixer
                 }
                 if (!double.IsNaN(v.PendingSeek))
                 {
+                    // A seek starts the voice's count afresh there, backwards too.
                     v.Position = v.PendingSeek;
                     v.PendingSeek = double.NaN;
+                    v.ChunkStart = v.Position;
+                    v.LastRead = v.Position;
+                    v.SteadyFrom = v.Position;
+                    v.ChunkAdvance = 0;
                 }
-                v.ChunkStart = v.Position;
+                v.ChunkStart += v.ChunkAdvance;
                 v.ChunkAdvance = v.Paused ? 0 : MixVoice(v, output, frames);
             }
-            _chunkAt = at;
-            _chunkSeconds = (double)frames / OutputRate;
+            var before = Interlocked.Read(ref _mixedFrames);
+            _chunkOut = before;
+            _clock.OnChunk(at / _ticksPerSecond, before, frames);
         }
         for (var i = 0; i < output.Length; i++)
         {

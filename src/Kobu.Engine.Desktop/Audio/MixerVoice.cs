@@ -13,6 +13,8 @@ internal sealed class MixerVoice
         Step = clip.SampleRate / outputRate;
         Position = startFrame;
         ChunkStart = startFrame;
+        LastRead = startFrame;
+        SteadyFrom = startFrame;
         Volume = volume;
         Gain = volume;
         Loop = loop;
@@ -31,10 +33,16 @@ internal sealed class MixerVoice
     /// <summary>Clip frames handed to the device so far, wrapped into the clip when looping.</summary>
     public double Position;
 
-    /// <summary>Where the last mixed chunk began, and how far it went (unwrapped), for smooth positions between chunks.</summary>
+    /// <summary>Where the last mixed chunk began, counted on past the clip's end when looping, and how far it went.</summary>
     public double ChunkStart;
 
     public double ChunkAdvance;
+
+    /// <summary>Where (unwrapped) the voice last started, was sought or resumed: it has moved at one pace since.</summary>
+    public double SteadyFrom;
+
+    /// <summary>The position last read (unwrapped), below which a read never goes until a seek.</summary>
+    public double LastRead;
 
     /// <summary>A seek waiting for the next chunk, in clip frames; NaN for none.</summary>
     public double PendingSeek = double.NaN;

@@ -99,6 +99,9 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void StopAll() => _mixer.StopAll();
 
+    /// <summary>Positions read until the next call are those at this moment (the host calls it as each frame starts).</summary>
+    public void BeginFrame() => _mixer.ReadAt(Stopwatch.GetTimestamp());
+
     public void Update(double realDeltaSeconds)
     {
         _mixer.Collect();

@@ -45,19 +45,22 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             vec3 toEye = viewPos - fragWorld;
-            vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
-            if (dot(n, toEye) < 0.0) n = -n;
+            // Every pixel pays for this on a software rasteriser: one length, no pow.
+            float dist = length(toEye);
             // Merged shapes carry their colour per vertex; a shape drawn alone has white there.
             vec4 base = colDiffuse * fragColor;
             vec3 color = base.rgb;
             if (lit > 0.5)
             {
+                vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+                if (dot(n, toEye) < 0.0) n = -n;
                 float diffuse = max(dot(n, -lightDir), 0.0);
                 float hemi = 0.8 + 0.2 * n.y;
-                float rim = pow(1.0 - max(dot(n, normalize(toEye)), 0.0), 3.0) * 0.15;
+                float facing = 1.0 - max(dot(n, toEye) / max(dist, 1e-6), 0.0);
+                float rim = facing * facing * facing * 0.15;
                 color = color * (ambientColor * hemi + lightColor * diffuse) + rim * lightColor;
             }
-            float fog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog * fog), base.a);
         }
         """;

@@ -37,15 +37,65 @@ public sealed class AudioMixerTests
         Assert.Equal(0, _mixer.GetPosition(voice), 6);
         _clock.Advance(0.005);
         Assert.Equal(0.005, _mixer.GetPosition(voice), 6);
-        // Past the chunk's end the position waits for the device's next request.
+        // Past the chunk's end it plays on from the device's buffer a while, then waits for its next request.
         _clock.Advance(0.5);
-        Assert.Equal(0.01, _mixer.GetPosition(voice), 6);
+        Assert.Equal(0.01 + DeviceClock.SlackSeconds, _mixer.GetPosition(voice), 6);
 
         for (var i = 0; i < 99; i++)
         {
             MixChunk();
         }
         Assert.Equal(1.0, _mixer.GetPosition(voice), 6);
+    }
+
+    [Fact]
+    public void APositionReadThroughLateChunksFollowsTheClockAndSeekingBackStartsAfresh()
+    {
+        var voice = _mixer.Start(Ramp("long", Rate * 10, 2, Rate), 0, 1f, loop: false);
+        var start = _clock.Ticks;
+        var now = 0.0;
+        var previous = 0.0;
+        double? offset = null;
+        for (var i = 0; i < 400; i++)
+        {
+            // A request is due every 10 ms; every eighth comes 15 ms late and the one after at once.
+            var at = Math.Max(now, i * (double)Chunk / Rate) + (i % 8 == 0 ? 0.015 : 0);
+            _clock.Ticks = start + (long)Math.Round(at * FakeClock.TicksPerSecond);
+            now = at;
+            _mixer.Mix(new float[Chunk * AudioMixer.Channels]);
+            var position = _mixer.GetPosition(voice);
+            Assert.True(position >= previous, $"chunk {i}: {position} after {previous}");
+            previous = position;
+            if (i > 40)
+            {
+                // Counting the chunks would stand still through each delay and be 15 ms off.
+                offset ??= position - now;
+                Assert.InRange(position - now - offset.Value, -0.002, 0.002);
+            }
+        }
+
+        _mixer.Seek(voice, 1.0);
+        Assert.Equal(1.0, _mixer.GetPosition(voice), 6);
+        _clock.Advance((double)Chunk / Rate);
+        MixChunk();
+        Assert.Equal(1.01, _mixer.GetPosition(voice), 3);
+    }
+
+    [Fact]
+    public void ReadsInOneFrameAgreeWithTheFrameStartHoweverLongTheFrameRuns()
+    {
+        var voice = _mixer.Start(Ramp("long", Rate * 10, 1, Rate), 0, 1f, loop: false);
+        for (var i = 0; i < 20; i++)
+        {
+            MixChunk();
+        }
+        _mixer.ReadAt(_clock.Ticks);
+        var atStart = _mixer.GetPosition(voice);
+        _clock.Advance(0.006);
+        Assert.Equal(atStart, _mixer.GetPosition(voice));
+
+        _mixer.ReadAt(_clock.Ticks);
+        Assert.Equal(atStart + 0.006, _mixer.GetPosition(voice), 6);
     }
 
     [Fact]

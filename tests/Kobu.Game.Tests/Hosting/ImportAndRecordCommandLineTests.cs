@@ -56,4 +56,17 @@ public sealed class ImportAndRecordCommandLineTests : IDisposable
         Assert.Equal(args.Contains("--dev"), options.Dev);
         Assert.Equal(args.Contains("--width") ? ["--width", "400"] : [], rest);
     }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay", "--song", "3" }, 1, "")]
+    [InlineData(new[] { "--autoplay", "--song", "3", "--runs", "10" }, 10, "")]
+    [InlineData(new[] { "--runs", "0" }, 1, "--runs needs a number of runs from 1 to 1000, not '0'.")]
+    [InlineData(new[] { "--runs", "many" }, 1, "--runs needs a number of runs from 1 to 1000, not 'many'.")]
+    public void RunsCountsTheSelfPlayedRunsAndRefusesWhatIsNoCount(string[] args, int runs, string error)
+    {
+        var options = GameOptions.Parse(args, out _);
+
+        Assert.Equal(runs, options.Runs);
+        Assert.Equal(error, string.Join(" ", options.Errors));
+    }
 }
