@@ -61,6 +61,7 @@ public sealed class DesktopHost : IDisposable
         _pacer = NewPacer(options.MeasureDrawFrames > 0 ? 0 : options.TargetFps);
         ClockFollower = new AudioClockFollower(_sync);
         _control = options.ControlFromStdin ? ControlChannel.Start(Console.In) : null;
+        Platform.Window = new RaylibWindow(this);
     }
 
     /// <summary>The host running in this process, if any.</summary>
@@ -113,6 +114,7 @@ public sealed class DesktopHost : IDisposable
         {
             // Fontconfig answers while the window opens.
             var fonts = Task.Run(FontLocator.Find);
+            var fallbackFont = Task.Run(FontLocator.FindFallback);
             bool opened;
             try
             {
@@ -126,7 +128,7 @@ public sealed class DesktopHost : IDisposable
             {
                 return NoDisplayExitCode;
             }
-            using var host = new DesktopHost(options, new FontSet(fonts.Result), OpenAudio());
+            using var host = new DesktopHost(options, new FontSet(fonts.Result, fallbackFont.Result), OpenAudio());
             Current = host;
             try
             {

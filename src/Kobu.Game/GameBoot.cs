@@ -1,5 +1,6 @@
 namespace Kobu.Game;
 
+using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Content;
 using Kobu.Game.Content.Popups;
@@ -13,11 +14,16 @@ public static class GameBoot
     public static void Install(World world, GameStartup startup)
     {
         ArgumentNullException.ThrowIfNull(startup);
+        if (startup.Seed is { } seed)
+        {
+            Rng.Seed(seed);
+        }
         // The player's own songs and recorded charts, from the data folder, join the packaged ones.
         Resources.Register(SongData.AssetName, () => PlayerCatalogue.Load(startup.DataDir));
         Resources.Register(ShopData.AssetName, ShopCatalogue.Create);
         PopupTemplates.Register();
         AccountPopups.Register(startup.Older);
+        SettingsPopups.Register();
         world.Scenes.Register(LoginSceneBuilder.BuildIndex, () => LoginSceneBuilder.Build(startup));
         world.Scenes.Register(GameSceneBuilder.BuildIndex, () => GameSceneBuilder.Build(startup));
         world.Scenes.Register(ShowroomSceneBuilder.BuildIndex, () => ShowroomSceneBuilder.Build(startup));

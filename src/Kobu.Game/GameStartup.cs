@@ -20,6 +20,9 @@ public sealed record GameStartup
     /// <summary>Settings, credentials, logs and the embedded server's database live here.</summary>
     public string DataDir { get; init; } = "";
 
+    /// <summary>The shared random generator's seed for this launch; none leaves the generator as the host set it.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>The older account service's addresses and API key.</summary>
     public OlderServiceSettings Older { get; init; } = new();
 

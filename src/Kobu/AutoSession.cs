@@ -161,7 +161,17 @@ public sealed class AutoSession : Behaviour
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "run: {0} lives={1} score={2}", outcome, character.numLife, character.score));
             yield break;
         }
-        Finish(0, string.Format(CultureInfo.InvariantCulture, "result: {0} lives={1} score={2} notes={3}", outcome, character.numLife, character.score, info.listPosSpawnNote.Count));
+        var record = character.record;
+        Finish(0, string.Format(
+            CultureInfo.InvariantCulture,
+            "result: {0} lives={1} score={2} notes={3} combo={4} early_ms={5:0} spread_ms={6:0}",
+            outcome,
+            character.numLife,
+            character.score,
+            info.listPosSpawnNote.Count,
+            record.BestCombo,
+            record.EarlyMs,
+            record.SpreadMs));
     }
 
     private void Finish(int code, string line)

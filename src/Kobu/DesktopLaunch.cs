@@ -8,6 +8,7 @@ using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
+using Kobu.Game.Settings;
 using Kobu.Server.Hosting;
 
 /// <summary>The windowed game: the login scene, or with --autoplay --song N a song that plays itself.</summary>
@@ -35,6 +36,12 @@ public static class DesktopLaunch
         window.Title = GameInfo.Name;
         window.Icon = GameIcon.Paint(256);
         Platform.UseDataDirectory(options.DataDir);
+        // The size the player left the window at, unless the command line names one.
+        if (PlayerSettings.WindowSize is { } size && !windowArgs.Contains("--width") && !windowArgs.Contains("--height"))
+        {
+            window.Width = size.Width;
+            window.Height = size.Height;
+        }
         var selfPlaying = options.AutoPlay && options.SongGiven;
         return DesktopHost.Run(window, world =>
         {
@@ -42,6 +49,10 @@ public static class DesktopLaunch
             // the splash awaits its start, then installs the game on the frame loop's thread.
             world.Scenes.Register(SplashSceneBuilder.BuildIndex, () => SplashSceneBuilder.Build(server, w => Begin(w, ServerSetup.Startup(options, addresses, server.Result), options, selfPlaying)));
             world.Scenes.LoadImmediately(SplashSceneBuilder.BuildIndex);
+            if (PlayerSettings.Fullscreen)
+            {
+                Platform.Window.SetFullscreen(true);
+            }
             if (selfPlaying && DesktopHost.Current is { } host)
             {
                 // A draw measurement times the run itself, not the screens before it.

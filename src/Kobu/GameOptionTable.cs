@@ -21,6 +21,8 @@ public static class GameOptionTable
         new("--autoplay", null, "a bot plays every run the player starts; with --song N, song N plays itself and the game exits",
             static (o, _) => o.AutoPlay = true),
         new("--song", "N", "the song to play by itself (with --autoplay) or to record (with --record)", ReadSong),
+        new("--seed", "N", "seeds the shared random generator, so a run (and its headless result line) repeats exactly; without it every launch lays a new track",
+            ReadSeed),
         new("--headless", null, "with --autoplay --song N: the same without a window, on a virtual clock", static (o, _) => o.Headless = true),
         new("--measure-sync", "FILE", "with a self-playing song: each note's arrival against its beat in the audio, written to FILE",
             static (o, v) => o.SyncReport = Path.GetFullPath(v)),
@@ -53,6 +55,15 @@ public static class GameOptionTable
                 ? "  " + option.Usage.PadRight(UsageColumn) + option.Meaning
                 : "  " + option.Usage + Environment.NewLine + new string(' ', UsageColumn + 2) + option.Meaning);
         }
+    }
+
+    private static void ReadSeed(GameOptions o, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+        {
+            o.Errors.Add($"--seed needs a whole number, not '{text}'.");
+        }
+        o.Seed = seed;
     }
 
     private static void ReadRuns(GameOptions o, string text)

@@ -43,6 +43,9 @@ public sealed class GameOptions
 
     public bool ShowHelp { get; set; }
 
+    /// <summary>The shared generator's seed; none means a new one per launch.</summary>
+    public int? Seed { get; set; }
+
     public List<string> Errors { get; } = new();
 
     public static string DefaultDataDir()

@@ -1,5 +1,6 @@
 namespace Kobu.Hosting;
 
+using System.Security.Cryptography;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Json;
 using Kobu.Game;
@@ -67,6 +68,8 @@ public static class ServerSetup
         Servers = embedded is null ? addresses : addresses with { Local = embedded.BaseAddress.ToString() },
         AutoPlay = options.AutoPlay,
         DataDir = options.DataDir,
+        // A fresh seed per launch, so every launch lays a new track; --seed makes a run repeat exactly.
+        Seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue),
         Older = ReadOlderSettings(options.DataDir, embedded is null
             ? OlderServiceSettings.At(addresses.SelectedUrl, "")
             : OlderServiceSettings.At(embedded.BaseAddress.ToString(), embedded.OlderServiceApiKey)),

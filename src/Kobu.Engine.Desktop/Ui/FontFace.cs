@@ -46,11 +46,21 @@ internal sealed class FontFace : IGlyphMetrics
 
     public float BaseSize { get; }
 
+    /// <summary>A face of another font at the same size, for the characters this one lacks.</summary>
+    public FontFace? Fallback { get; set; }
+
+    /// <summary>The face that draws a character: this one, or its fallback where only that has the glyph.</summary>
+    public FontFace For(int codepoint) => !Has(codepoint) && Fallback is { } f && f.Has(codepoint) ? f : this;
+
     /// <summary>Whether the font has a glyph of its own for the character.</summary>
     public bool Has(int codepoint) => codepoint is >= 0 and < DirectCount ? _direct[codepoint] >= 0 : _others.ContainsKey(codepoint);
 
     public float Advance(int codepoint)
     {
+        if (!Has(codepoint) && Fallback is { } fallback && fallback.Has(codepoint))
+        {
+            return fallback.Advance(codepoint) * BaseSize / fallback.BaseSize;
+        }
         if (codepoint is >= 0 and < DirectCount)
         {
             var a = _direct[codepoint];

@@ -31,6 +31,43 @@ internal static class FontLocator
         }
     }
 
+    /// <summary>
+    /// A TrueType file with Chinese and Japanese letters, for the characters the sans-serif face lacks;
+    /// null when fontconfig knows none (a collection file is skipped: the rasteriser reads single fonts).
+    /// </summary>
+    public static string? FindFallback()
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-list")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            // Has 中 and あ.
+            info.ArgumentList.Add(":charset=4e2d 3042");
+            info.ArgumentList.Add("file");
+            using var list = Process.Start(info) ?? throw new InvalidOperationException("fc-list did not start");
+            var text = list.StandardOutput.ReadToEnd();
+            if (!list.WaitForExit(5000))
+            {
+                list.Kill();
+                return null;
+            }
+            var files = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Select(static l => l.TrimEnd(':').Trim())
+                .Where(static f => Path.GetExtension(f).ToUpperInvariant() is ".TTF" or ".OTF" && File.Exists(f))
+                .Order(StringComparer.Ordinal)
+                .ToList();
+            return files.Count > 0 ? files[0] : null;
+        }
+        catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
     private static Process Start(string pattern)
     {
         var info = new ProcessStartInfo("fc-match")

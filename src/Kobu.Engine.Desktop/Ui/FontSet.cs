@@ -12,6 +12,7 @@ internal sealed class FontSet : IDisposable
 {
     private static readonly int[] Sizes = [12, 16, 20, 26, 32, 40, 50, 64, 80, 100, 128, 160];
     private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly HashSet<int> Rasterised = [.. Codepoints];
 
     private readonly byte[]? _regularData;
     private readonly byte[]? _boldData;
@@ -21,8 +22,29 @@ internal sealed class FontSet : IDisposable
     private readonly FontFace?[] _bold = new FontFace?[Sizes.Length];
     private FontFace? _builtIn;
 
-    public FontSet((string? Regular, string? Bold, string? Problem) found)
+    // The fallback font is rasterised with only the characters the texts asked for, grown as new ones show up.
+    private readonly byte[]? _fallbackData;
+    private readonly string _fallbackType = ".ttf";
+    private readonly HashSet<int> _fallbackWanted = new();
+    private readonly FontFace?[] _fallback = new FontFace?[Sizes.Length];
+    private readonly bool[] _fallbackFailed = new bool[Sizes.Length];
+    private readonly List<FontFace> _retired = new();
+    private int[] _fallbackCodepoints = [];
+
+    public FontSet((string? Regular, string? Bold, string? Problem) found, string? fallback = null)
     {
+        if (fallback is not null)
+        {
+            try
+            {
+                _fallbackData = File.ReadAllBytes(fallback);
+                _fallbackType = Path.GetExtension(fallback).ToLowerInvariant();
+            }
+            catch (IOException ex)
+            {
+                Debug.LogWarning($"The fallback font {fallback} cannot be read ({ex.Message}): letters the main font lacks show as '?'.");
+            }
+        }
         try
         {
             if (found.Regular is not null)
@@ -71,12 +93,66 @@ internal sealed class FontSet : IDisposable
         }
         var useBold = bold && _boldData is not null;
         var faces = useBold ? _bold : _regular;
-        return faces[index] ??= Load(useBold ? _boldData! : _regularData, useBold ? _boldType : _regularType, Sizes[index]);
+        var face = faces[index] ??= Load(useBold ? _boldData! : _regularData, useBold ? _boldType : _regularType, Sizes[index]);
+        if (_fallbackCodepoints.Length > 0 && face.Owned && face.Fallback is null && !_fallbackFailed[index])
+        {
+            face.Fallback = _fallback[index] ??= LoadFallback(Sizes[index]);
+            _fallbackFailed[index] = face.Fallback is null;
+        }
+        return face;
+    }
+
+    /// <summary>
+    /// Makes sure the fallback font can draw every character of a text that the main font lacks
+    /// (Chinese or Japanese letters in a player's name); allocates only when a new character shows up.
+    /// </summary>
+    public void Cover(ReadOnlySpan<char> text)
+    {
+        if (_fallbackData is null)
+        {
+            return;
+        }
+        var grown = false;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int codepoint = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                codepoint = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            if (codepoint >= 0x2E80 && !Rasterised.Contains(codepoint) && _fallbackWanted.Add(codepoint))
+            {
+                grown = true;
+            }
+        }
+        if (!grown)
+        {
+            return;
+        }
+        _fallbackCodepoints = [.. _fallbackWanted];
+        for (var i = 0; i < _fallback.Length; i++)
+        {
+            // Kept until the end: this frame's queued glyphs may still read the old atlas.
+            if (_fallback[i] is { } old)
+            {
+                _retired.Add(old);
+            }
+            _fallback[i] = null;
+            _fallbackFailed[i] = false;
+        }
+        foreach (var face in _regular.Concat(_bold))
+        {
+            if (face is not null)
+            {
+                face.Fallback = null;
+            }
+        }
     }
 
     public void Dispose()
     {
-        foreach (var face in _regular.Concat(_bold))
+        foreach (var face in _regular.Concat(_bold).Concat(_fallback).Concat(_retired))
         {
             if (face is { Owned: true })
             {
@@ -85,6 +161,8 @@ internal sealed class FontSet : IDisposable
         }
         Array.Clear(_regular);
         Array.Clear(_bold);
+        Array.Clear(_fallback);
+        _retired.Clear();
     }
 
     private FontFace Load(byte[] data, string type, int size)
@@ -94,6 +172,18 @@ internal sealed class FontSet : IDisposable
         {
             Debug.LogWarning($"The TrueType font could not be rasterised at {size} px; that size uses the built-in font.");
             return _builtIn ??= new FontFace(Raylib.GetFontDefault(), owned: false);
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new FontFace(font, owned: true);
+    }
+
+    private FontFace? LoadFallback(int size)
+    {
+        var font = Raylib.LoadFontFromMemory(_fallbackType, _fallbackData!, size, _fallbackCodepoints, _fallbackCodepoints.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        {
+            Debug.LogWarning($"The fallback font could not be rasterised at {size} px: letters the main font lacks show as '?'.");
+            return null;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new FontFace(font, owned: true);

@@ -34,6 +34,7 @@ internal sealed class TextPainter
         {
             return;
         }
+        _fonts.Cover(value);
         var face = _fonts.Get(text.Bold, size);
         TextLayout.Layout(value, face, size, rect.Width, text.Wrap, _lines);
         var top = BlockTop(text.VerticalAlign, rect, size, _lines.Count);
@@ -58,8 +59,11 @@ internal sealed class TextPainter
     }
 
     /// <summary>The width in pixels of one line of a label's font at a size.</summary>
-    public float Measure(ReadOnlySpan<char> value, bool bold, float pixelSize) =>
-        TextLayout.Measure(value, _fonts.Get(bold, pixelSize), pixelSize);
+    public float Measure(ReadOnlySpan<char> value, bool bold, float pixelSize)
+    {
+        _fonts.Cover(value);
+        return TextLayout.Measure(value, _fonts.Get(bold, pixelSize), pixelSize);
+    }
 
     /// <summary>Where the first line of a one-line label starts (left edge) and its top, for a caret.</summary>
     public Vector2 FirstLineOrigin(UiText text, UiRect rect, float scale, float lineWidth)
@@ -127,7 +131,7 @@ internal sealed class TextPainter
             }
             if (codepoint is not (' ' or '\r' or '\t'))
             {
-                Raylib.DrawTextCodepoint(face.Font, codepoint, new Vector2(x, origin.Y), size, color);
+                Raylib.DrawTextCodepoint(face.For(codepoint).Font, codepoint, new Vector2(x, origin.Y), size, color);
             }
             x += face.Advance(codepoint) * scale;
         }

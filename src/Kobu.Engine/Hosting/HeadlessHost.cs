@@ -40,6 +40,7 @@ public sealed class HeadlessHost : IDisposable
         }
         DataDirectory = Options.DataDirectory ?? _tempData!;
         Platform.UseDataDirectory(DataDirectory, allowSecretService: false);
+        Platform.Window = new HeadlessWindow();
         _previousContext = SynchronizationContext.Current;
         World.Dispatcher.BindToCurrentThread();
     }

@@ -23,6 +23,9 @@ public static class Platform
 
     public static bool IsReady => _settings is not null;
 
+    /// <summary>The game's window; a host without one keeps a stand-in that records what was asked.</summary>
+    public static IWindow Window { get; set; } = new HeadlessWindow();
+
     public static void Use(string dataDirectory, SettingsStore settings, CredentialStore credentials)
     {
         DataDirectory = dataDirectory;
@@ -43,6 +46,7 @@ public static class Platform
         _credentials = null;
         DataDirectory = "";
         IsNetworkReachable = DefaultReachability;
+        Window = new HeadlessWindow();
     }
 
     private static bool DefaultReachability()

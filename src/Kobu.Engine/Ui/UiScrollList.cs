@@ -79,6 +79,9 @@ public sealed class UiScrollList : UiWidget
     /// <summary>A thin bar at the right edge when the content overflows; transparent for none.</summary>
     public Color ScrollbarColor { get; set; } = Color.Clear;
 
+    /// <summary>The bar's width in reference units; it is drawn in the middle of the right padding, clear of the children.</summary>
+    public float ScrollbarWidth { get; set; } = 8f;
+
     /// <summary>How far the content is scrolled up, in reference units, kept within 0 to <see cref="MaxScroll"/>.</summary>
     public float ScrollOffset
     {
@@ -183,8 +186,12 @@ public sealed class UiScrollList : UiWidget
         var view = ViewportRect;
         var height = view.Height * (_viewportHeight / _contentHeight);
         var top = view.Y + ((view.Height - height) * (_offset / MaxScroll));
-        var width = MathF.Max(2f, view.Width * 0.01f);
-        bar = new UiRect(view.Right - (width * 2f), top, width, height);
+        // Sized from the canvas scale, not the list's width: a wide landscape list made a bar thick
+        // enough to reach over the children's right-hand buttons.
+        var scale = _viewportHeight > 0f ? view.Height / _viewportHeight : 1f;
+        var width = MathF.Max(2f, ScrollbarWidth * scale);
+        var centre = view.Right - (MathF.Max(PaddingRight, ScrollbarWidth) * scale * 0.5f);
+        bar = new UiRect(centre - (width * 0.5f), top, width, height);
         return true;
     }
 

@@ -26,13 +26,18 @@ public sealed class CreateAccountController : Behaviour
             Notice(NoAnswer, null);
             return;
         }
-        _ = manager.SendRest(EndPoints.createAccount, GlobalVar.authorizationInfo, body, RequestType.POST).Send(OnCreated, false);
+        _ = manager.SendRest(EndPoints.createAccount, GlobalVar.authorizationInfo, body, RequestType.POST).For(this).Send(OnCreated, false);
     }
 
     protected override void Start()
     {
         btn_CreateAccount?.AddListener(CreateAccount);
         btnClose?.AddListener(() => PopUp.Instance?.ClosePopUp(this));
+        // Enter moves on from the name, and sends from the last field.
+        if (userName is not null)
+        {
+            userName.OnSubmit += _ => passWord?.Focus();
+        }
         if (passWord is not null)
         {
             passWord.OnSubmit += _ => CreateAccount();
@@ -49,7 +54,7 @@ public sealed class CreateAccountController : Behaviour
         switch (request.responseCode)
         {
             case 200:
-                Notice(Success, () => PopUp.Instance?.ClosePopUp(this));
+                PopUp.Instance?.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupSuccess(Success, () => PopUp.Instance?.ClosePopUp(this));
                 break;
             case 422:
                 Notice(MyUtilities.GetMessageError(request.response), null);

@@ -45,7 +45,7 @@ public sealed class UILoginController : Behaviour
             ShowNotice(LoginFailed);
             return;
         }
-        _ = manager.SendRest(EndPoints.loginPlayer, null, body, RequestType.POST).Send(OnLogin, false);
+        _ = manager.SendRest(EndPoints.loginPlayer, null, body, RequestType.POST).For(this).Send(OnLogin, false);
     }
 
     public void saveLogin(bool isSave)
@@ -121,6 +121,15 @@ public sealed class UILoginController : Behaviour
         {
             keepLogin.OnValueChanged += saveLogin;
         }
+        // The error answers the last try; once the player types again it no longer applies.
+        if (userName is not null)
+        {
+            userName.OnValueChanged += HideNotice;
+        }
+        if (passWord is not null)
+        {
+            passWord.OnValueChanged += HideNotice;
+        }
     }
 
     /// <summary>An older build kept the password in the settings; it belongs in the secure store.</summary>
@@ -148,7 +157,8 @@ public sealed class UILoginController : Behaviour
             // A 200 whose body holds no readable session would open the game signed out, where every call fails.
             if (ReadSession(request.response) is not { } session)
             {
-                ShowNotice(LoginFailed);
+                // An answer the game cannot read is the server's fault, not a wrong password.
+                ShowNotice(RequestBase.NotResponding);
                 return;
             }
             GlobalVar.LoginInfo(session);
@@ -162,7 +172,21 @@ public sealed class UILoginController : Behaviour
             World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
             return;
         }
-        ShowNotice(request.responseCode == 422 ? MyUtilities.GetMessageError(request.response) : LoginFailed);
+        ShowNotice(request.responseCode switch
+        {
+            422 => MyUtilities.GetMessageError(request.response),
+            // No answer at all, or a failing server: telling the player the password is wrong would mislead.
+            0 or >= 500 => RequestBase.NotResponding,
+            _ => LoginFailed,
+        });
+    }
+
+    private void HideNotice(string typed)
+    {
+        if (txt_Noti?.Transform.Parent is { } panel && panel.SceneObject.ActiveSelf)
+        {
+            panel.SceneObject.SetActive(false);
+        }
     }
 
     private static LoginInfo? ReadSession(string body)

@@ -49,6 +49,11 @@ public sealed class CharacterController : Behaviour
     public int score;
     public RotateKobu? rotate;
 
+    /// <summary>The run's collections, misses, combo and dash timing.</summary>
+    public RunRecord record = new();
+
+    private double _dashTime;
+
     /// <summary>Raised after a note is collected, with the note; autoplay and tests listen.</summary>
     public event Action<NotesRuby>? Collected;
 
@@ -56,6 +61,8 @@ public sealed class CharacterController : Behaviour
     {
         var body = tranf!.Transform;
         isCanAttack = true;
+        // A dash from a physics step (the bot's) happens at that step's time, not the frame's.
+        _dashTime = World.Time.InFixedStep ? World.Time.FixedTime : World.Time.Time;
         var marker = (left ? targetL : targetR)!.Transform.Position;
         var lookTarget = left ? marker : marker - body.Position;
         Tweens.LookAt(body, lookTarget, timeControl);
@@ -65,10 +72,22 @@ public sealed class CharacterController : Behaviour
     public void UpdateNumLife()
     {
         numLife--;
-        if (numLife >= 1 && anim_Miss is not null)
+        if (numLife >= 1)
         {
-            anim_Miss.SceneObject.SetActive(true);
-            anim_Miss.Play(LabelState);
+            ShowLabel(anim_Miss);
+        }
+    }
+
+    /// <summary>Shows one hit label in place of the one showing: two at once are drawn over each other.</summary>
+    public void ShowLabel(Animator? label)
+    {
+        HideLabelUnless(anim_Perfect, label);
+        HideLabelUnless(anim_Good, label);
+        HideLabelUnless(anim_Miss, label);
+        if (label is not null)
+        {
+            label.SceneObject.SetActive(true);
+            label.Play(LabelState);
         }
     }
 
@@ -132,15 +151,14 @@ public sealed class CharacterController : Behaviour
         isCanAttack = false;
         totalNum++;
         SpawnHitEffect(noteObject.Transform.Position);
-        var label = Rng.Range(0, 2) != 0 ? anim_Perfect : anim_Good;
-        if (label is not null)
-        {
-            label.SceneObject.SetActive(true);
-            label.Play(LabelState);
-        }
+        ShowLabel(Rng.Range(0, 2) != 0 ? anim_Perfect : anim_Good);
         var note = noteObject.GetComponent<NotesRuby>();
         score += note?.point ?? 0;
+        // The note still stands this far ahead of the rest point; it arrives when the track covers that.
+        var arrival = World.Time.FixedTime + (noteObject.Transform.Position.Z / GameTuning.UnitsPerSecond);
+        record.Collect(_dashTime - arrival);
         UICOntroller.Instance?.SetScore(score);
+        UICOntroller.Instance?.SetCombo(record.Combo);
         if (clipEfx is not null)
         {
             audioSource?.PlayOneShot(clipEfx);
@@ -159,6 +177,14 @@ public sealed class CharacterController : Behaviour
     // Kept as fields so a dash or a pulse makes no new delegate.
     private Action? _returnHome;
     private Action? _pulseBack;
+
+    private static void HideLabelUnless(Animator? label, Animator? keep)
+    {
+        if (label is not null && !ReferenceEquals(label, keep))
+        {
+            label.SceneObject.SetActive(false);
+        }
+    }
 
     private void ReturnHome()
     {

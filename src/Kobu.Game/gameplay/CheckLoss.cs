@@ -20,6 +20,8 @@ public sealed class CheckLoss : Behaviour
             return;
         }
         character.UpdateNumLife();
+        character.record.Miss();
+        UICOntroller.Instance?.SetCombo(0);
         UICOntroller.Instance?.pnIngame?.SetLive(character.numLife);
         character.totalNum++;
         Missed?.Invoke(other.SceneObject);

@@ -9,6 +9,7 @@ using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
+using Kobu.Game.Settings;
 using Kobu.Game.Songs;
 using Kobu.Game.Ui;
 
@@ -51,13 +52,31 @@ public sealed class GameController : SingletonBind<GameController>
     /// <summary>The last result's report to the server; done once the server answered or the send gave up.</summary>
     public Task ResultSent { get; private set; } = Task.CompletedTask;
 
+    /// <summary>
+    /// A run is being set up or stands set up: a second pick (a song row pressed during a replay's
+    /// delay) would build a second track in the same scene.
+    /// </summary>
+    public bool RunPending { get; private set; }
+
     public void LoadData(int idSong)
+    {
+        if (RunPending)
+        {
+            Debug.Log($"Song {idSong} was picked while a run is being set up; the pick is ignored.");
+            return;
+        }
+        RunPending = true;
+        SetUpRun(idSong);
+    }
+
+    private void SetUpRun(int idSong)
     {
         var catalogue = songData ?? SongData.Instance;
         if (catalogue.songInfos.Count == 0)
         {
             Debug.LogWarning("The song catalogue is empty.");
             Notice(NoSongsNotice, null);
+            ShowMenuAgain();
             return;
         }
         if (idSong < 0 || idSong >= catalogue.songInfos.Count)
@@ -70,9 +89,11 @@ public sealed class GameController : SingletonBind<GameController>
         if (manager is null)
         {
             Debug.LogError("Get All Pets Failed: no request dispatcher");
+            ShowMenuAgain();
             return;
         }
         _ = manager.SendRest(EndPoints.getPetDefault, GlobalVar.authorizationInfo, null, RequestType.POST)
+            .For(this)
             .Send(request => OnDefaultPet(request, idSong), false);
     }
 
@@ -154,6 +175,43 @@ public sealed class GameController : SingletonBind<GameController>
 
     public void HidePanelMenu() => panelMenu?.Hide();
 
+    /// <summary>
+    /// The song's beat in seconds, from the commonest spacing of its notes brought into 0.35 to 0.9 s;
+    /// half a second for a song with too few notes to tell.
+    /// </summary>
+    public double BeatSeconds()
+    {
+        var notes = mapController?.curSong?.listPosSpawnNote;
+        if (notes is null || notes.Count < 3)
+        {
+            return 0.5;
+        }
+        var gaps = new List<double>(notes.Count);
+        for (var i = 1; i < notes.Count; i++)
+        {
+            var gap = Math.Abs(notes[i] - notes[i - 1]) / GameTuning.UnitsPerSecond;
+            if (gap > 0.05)
+            {
+                gaps.Add(gap);
+            }
+        }
+        if (gaps.Count == 0)
+        {
+            return 0.5;
+        }
+        gaps.Sort();
+        var beat = gaps[gaps.Count / 2];
+        while (beat < 0.35)
+        {
+            beat *= 2;
+        }
+        while (beat > 0.9)
+        {
+            beat /= 2;
+        }
+        return beat;
+    }
+
     public void UpdateDiamondWin(object? data) => SetText(txtDiamondWin, Convert.ToString(data, CultureInfo.InvariantCulture));
 
     protected override void Start()
@@ -161,15 +219,17 @@ public sealed class GameController : SingletonBind<GameController>
         Observer.Instance?.AddObserver(ObserverKey.UpdateDiamond, new CallBackObserver(this, UpdateDiamondWin));
         if (DataCache.isReplay == 1)
         {
+            // The replay's run is being set up from now on: the menu goes at once, not after the delay,
+            // so nothing behind the loading card can be pressed.
+            RunPending = true;
             var ui = UICOntroller.Instance;
+            ui?.panelMenu?.Hide();
             ui?.pnLoad?.SceneObject.SetActive(true);
             Tweens.DelayedCall(1f, () =>
             {
                 DataCache.isReplay = 0;
-                var hud = UICOntroller.Instance;
-                hud?.panelMenu?.Hide();
-                hud?.panelStart?.Show();
-                LoadData(DataCache.CurSong);
+                UICOntroller.Instance?.panelStart?.Show();
+                SetUpRun(DataCache.CurSong);
             }, realTime: true, target: this);
         }
     }
@@ -246,6 +306,8 @@ public sealed class GameController : SingletonBind<GameController>
         {
             AudioSystem.Of(World).FollowClock(audioSong);
         }
+        // The player's audio offset: where a device plays late, the notes come that much later too.
+        mapController?.Delay(PlayerSettings.AudioOffsetMs / 1000.0);
         mapController?.MoveMap();
         character?.StartGame();
         mapController?.StartMap();
@@ -256,8 +318,9 @@ public sealed class GameController : SingletonBind<GameController>
     /// No run was set up: a replay had already swapped the menu for the loading and start panels,
     /// which would stay for ever; the player picks a song again instead.
     /// </summary>
-    private static void ShowMenuAgain()
+    private void ShowMenuAgain()
     {
+        RunPending = false;
         var ui = UICOntroller.Instance;
         ui?.pnLoad?.SceneObject.SetActive(false);
         ui?.panelStart?.Hide();

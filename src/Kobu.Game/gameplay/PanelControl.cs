@@ -3,11 +3,13 @@ namespace Kobu.Game.Gameplay;
 using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Settings;
 using Kobu.Game.Ui;
 
 /// <summary>
 /// The tap area: a press on the left half of the play area dashes left, on the right half right;
-/// Left/A and Right/D do the same, and Escape or P pauses a run.
+/// the bound left and right keys (A and D unless the player chose others) and the arrows do the
+/// same, and the bound pause key (P) or Escape pauses a run.
 /// </summary>
 public sealed class PanelControl : Behaviour
 {
@@ -16,10 +18,37 @@ public sealed class PanelControl : Behaviour
     public PanelIngame? panelIngame;
     public PanelPause? panelPause;
 
+    // Read once and again when a binding changes: the store is not read every frame.
+    private Key _left = Key.A;
+    private Key _right = Key.D;
+    private Key _pause = Key.P;
+    private Action? _onSettings;
+
     public void OnClick()
     {
         var left = Input.PointerPosition.X < Input.ScreenWidth * 0.5f;
         character?.MoveLeftRight(left);
+    }
+
+    protected override void Start()
+    {
+        ReadBindings();
+        PlayerSettings.Changed += _onSettings ??= ReadBindings;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onSettings is not null)
+        {
+            PlayerSettings.Changed -= _onSettings;
+        }
+    }
+
+    private void ReadBindings()
+    {
+        _left = PlayerSettings.KeyFor(KeyAction.Left);
+        _right = PlayerSettings.KeyFor(KeyAction.Right);
+        _pause = PlayerSettings.KeyFor(KeyAction.Pause);
     }
 
     protected override void Update()
@@ -29,22 +58,22 @@ public sealed class PanelControl : Behaviour
         {
             OnClick();
         }
-        if (UiSystem.Current.WantsKeyboard)
+        // A field takes the keys it types; an open popup (the settings waiting for a key) takes the rest.
+        if (UiSystem.Current.WantsKeyboard || PopUp.Instance?.TopmostClosable() is not null)
         {
             return;
         }
-        if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A))
+        if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(_left))
         {
             character?.MoveLeftRight(true);
         }
-        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D))
+        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(_right))
         {
             character?.MoveLeftRight(false);
         }
         var playing = GameController.Instance is { stateGame: StateGame.Playing };
-        // While a popup is open (a notice shown during the run) Escape is the popup's, not a pause.
-        var escape = Input.GetKeyDown(Key.Escape) && PopUp.Instance?.TopmostClosable() is null;
-        if (playing && (escape || Input.GetKeyDown(Key.P)))
+        var escape = Input.GetKeyDown(Key.Escape);
+        if (playing && (escape || Input.GetKeyDown(_pause)))
         {
             if (World.Time.TimeScale > 0f)
             {

@@ -1,22 +1,74 @@
 namespace Kobu.Game.Gameplay;
 
+using System.Collections;
+using System.Globalization;
 using Kobu.Engine.Loop;
+using Kobu.Engine.Ui;
 using Kobu.Game.Scenes;
+using Kobu.Game.Settings;
 using Kobu.Game.Ui;
 
-/// <summary>The pause panel: continue the run or go home to the menu.</summary>
+/// <summary>
+/// The pause panel: continue the run (at once, or after a 3-2-1 over three beats of the song when the
+/// player asked for a countdown), restart the song, open the settings, or go home to the menu.
+/// </summary>
 public sealed class PanelPause : FrameBase
 {
+    public const int CountdownBeats = 3;
+
+    public UiText? countdownText;
+
+    /// <summary>True while the 3-2-1 runs: the run is still held.</summary>
+    public bool CountingDown { get; private set; }
+
     public void OnButtonContinue()
     {
-        Time.TimeScale = 1f;
-        GameController.Instance?.audioSong?.UnPause();
+        if (CountingDown)
+        {
+            return;
+        }
         Hide();
+        if (PlayerSettings.ResumeCountdown && countdownText is not null && GameController.Instance is { } game)
+        {
+            // The panel's own object is hidden now; the count runs on the run's controller.
+            CountingDown = true;
+            game.StartCoroutine(CountDown(countdownText, game.BeatSeconds()));
+            return;
+        }
+        Resume();
     }
+
+    public void OnButtonRestart()
+    {
+        Time.TimeScale = 1f;
+        GameController.Instance?.Replay();
+    }
+
+    public void OnButtonSettings() => PopUp.Instance?.ShowPopUp<SettingsPanel>(PopUpName.Settings, false);
 
     public void OnButtonHome()
     {
         Time.TimeScale = 1f;
         World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
+    }
+
+    private IEnumerator CountDown(UiText text, double beat)
+    {
+        text.SceneObject.SetActive(true);
+        for (var n = CountdownBeats; n > 0; n--)
+        {
+            text.Text = n.ToString(CultureInfo.InvariantCulture);
+            // Real seconds: the run's own time stands still until the count ends.
+            yield return new WaitForSecondsRealtime((float)beat);
+        }
+        text.SceneObject.SetActive(false);
+        CountingDown = false;
+        Resume();
+    }
+
+    private static void Resume()
+    {
+        Time.TimeScale = 1f;
+        GameController.Instance?.audioSong?.UnPause();
     }
 }

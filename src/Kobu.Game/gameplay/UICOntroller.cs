@@ -16,6 +16,7 @@ public sealed class UICOntroller : SingletonBind<UICOntroller>
     public FrameBase? panelMenu;
     public FrameBase? panelStart;
     public UiText? txtScore;
+    public UiText? txtCombo;
     public UiButton? btnShowKobu;
 
     public void SetScore(int score)
@@ -23,6 +24,20 @@ public sealed class UICOntroller : SingletonBind<UICOntroller>
         if (txtScore is not null)
         {
             txtScore.SetNumber(score);
+        }
+    }
+
+    /// <summary>Shows the combo from two collections in a row on; a miss (0) hides it.</summary>
+    public void SetCombo(int combo)
+    {
+        if (txtCombo is null)
+        {
+            return;
+        }
+        txtCombo.SceneObject.SetActive(combo >= 2);
+        if (combo >= 2)
+        {
+            txtCombo.Text = "COMBO " + combo.ToString(CultureInfo.InvariantCulture);
         }
     }
 

@@ -9,6 +9,7 @@ using Kobu.Game.Gameplay;
 using Kobu.Game.Leaderboard;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
+using Kobu.Game.Settings;
 using Kobu.Game.Songs;
 using Kobu.Game.Ui;
 
@@ -21,13 +22,28 @@ public sealed class MenuController : Behaviour
     public UiText? txtDiamond;
     public UiButton? btnLeaderBoard;
     public UiButton? btnLogOut;
+    public UiButton? btnSettings;
+    public UiButton? btnQuit;
+    public UiText? txtPlayer;
     public UiButton? btnAddSong;
     public ImportSongPanel? importPanel;
     public string dataDir = "";
 
+    /// <summary>Panels drawn over the menu that close on Escape themselves (the shop).</summary>
+    public List<SceneObject> overlays = new();
+
+    private bool _songPanelWasOpen;
+
     public void Init()
     {
         btnLogOut?.AddListener(LogOut);
+        btnSettings?.AddListener(() => PopUp.Instance?.ShowPopUp<SettingsPanel>(PopUpName.Settings, false));
+        btnQuit?.AddListener(AskToQuit);
+        if (txtPlayer is not null)
+        {
+            var name = GlobalVar.loginInfo?.user?.username;
+            txtPlayer.Text = string.IsNullOrEmpty(name) ? "" : "Signed in as " + name;
+        }
         NetworkUtils.GetDiamond();
         btnLeaderBoard?.AddListener(() => PopUp.Instance?.ShowPopUp<LeaderBoardController>(PopUpName.Leaderboard, false));
         btnAddSong?.AddListener(() => importPanel?.Show());
@@ -110,8 +126,28 @@ public sealed class MenuController : Behaviour
             {
                 author.Text = catalogue.songInfos[i].author;
             }
+            if (songItems[i].txtBest is { } best)
+            {
+                var score = PlayerSettings.BestScore(catalogue.songInfos[i]);
+                best.Text = score > 0 ? "Best " + score.ToString("N0", CultureInfo.InvariantCulture) : "Not cleared yet";
+            }
         }
     }
+
+    private bool AnyOverlayOpen()
+    {
+        foreach (var overlay in overlays)
+        {
+            if (overlay.ActiveSelf)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The Quit button and Escape on the menu: the game asks before it closes.</summary>
+    public void AskToQuit() => PopUp.Instance?.ShowPopUp<QuitConfirm>(PopUpName.QuitConfirm, false);
 
     public void UpdateDiamond(object? value)
     {
@@ -140,6 +176,16 @@ public sealed class MenuController : Behaviour
         {
             importPanel.AddFile(dropped[0]);
         }
+        // Only on the menu itself: a popup, the song panel or the shop takes its own Escape (and may
+        // have closed on it earlier this frame), and a run has the pause.
+        var panelOpen = importPanel is { SceneObject.ActiveSelf: true } || AnyOverlayOpen();
+        if (Input.GetKeyDown(Key.Escape) && PopUp.Instance?.TopmostClosable() is null
+            && !panelOpen && !_songPanelWasOpen
+            && GameController.Instance is not { RunPending: true })
+        {
+            AskToQuit();
+        }
+        _songPanelWasOpen = panelOpen;
     }
 
     protected override void Start()

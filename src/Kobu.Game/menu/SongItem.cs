@@ -8,6 +8,9 @@ public sealed class SongItem : Behaviour
 {
     public UiText? txtName;
     public UiText? txtAuthor;
+
+    /// <summary>The song's best score on this machine, or a nudge to play it.</summary>
+    public UiText? txtBest;
     public UiButton? btnPlay;
     public int id;
 

@@ -14,9 +14,14 @@ public sealed class NetworkManager : SingletonMonoDontDestroy<NetworkManager>
 
     public string DefineServer => urls[(int)_DefineServer];
 
-    public RequestBase SendRest(string endPoint, AuthorizationInfo? authorization = null, string? postData = null, RequestType requestType = RequestType.POST)
+    /// <param name="blocking">False for a run's own calls: the loading popup shows but lets every tap through to the run.</param>
+    public RequestBase SendRest(string endPoint, AuthorizationInfo? authorization = null, string? postData = null, RequestType requestType = RequestType.POST, bool blocking = true)
     {
-        PopUp.Instance?.ShowPopUp<PopUpLoading>(PopUpName.PopUpLoading, false);
+        if (PopUp.Instance is { } popups)
+        {
+            var wasShowing = popups.IsShowing(PopUpName.PopUpLoading);
+            popups.ShowPopUp<PopUpLoading>(PopUpName.PopUpLoading, false).Hold(blocking, wasShowing);
+        }
         ArgumentNullException.ThrowIfNull(endPoint);
         var path = CollapseDoubleSlashes(endPoint.StartsWith('/') ? endPoint : "/" + endPoint);
         var url = DefineServer + path;

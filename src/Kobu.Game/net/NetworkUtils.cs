@@ -17,7 +17,7 @@ public static class NetworkUtils
             return;
         }
         var body = JsonRecord.Write(new CreateGameInfo { id = pet.id });
-        _ = Send(EndPoints.createGame, body, RequestType.POST, OnCreateGame);
+        _ = Send(EndPoints.createGame, body, RequestType.POST, OnCreateGame, blocking: false);
     }
 
     /// <summary>Reports the run's result; the task ends when the server answered or the send gave up.</summary>
@@ -35,7 +35,7 @@ public static class NetworkUtils
             info.game_status = "loose";
             info.score = 0;
         }
-        return Send(EndPoints.completeGame, JsonRecord.Write(info), RequestType.PUT, OnCompleteGame);
+        return Send(EndPoints.completeGame, JsonRecord.Write(info), RequestType.PUT, OnCompleteGame, blocking: false);
     }
 
     public static void GetDiamond() => _ = Send(EndPoints.getDiamond, null, RequestType.GET, OnGetDiamond);
@@ -84,7 +84,8 @@ public static class NetworkUtils
     }
 
     /// <summary>Sends the call; the task ends when its answer was handled (after a renewal and a second try, if one was needed) or the send gave up.</summary>
-    private static async Task Send(string endPoint, string? body, RequestType type, Action<RequestBase> onDone, bool renewed = false)
+    /// <param name="blocking">False for a run's own calls: their loading popup lets every tap through to the run.</param>
+    private static async Task Send(string endPoint, string? body, RequestType type, Action<RequestBase> onDone, bool renewed = false, bool blocking = true)
     {
         var manager = NetworkManager.Instance;
         if (manager is null)
@@ -93,7 +94,7 @@ public static class NetworkUtils
             return;
         }
         Task? retry = null;
-        await manager.SendRest(endPoint, GlobalVar.authorizationInfo, body, type).Send(request =>
+        await manager.SendRest(endPoint, GlobalVar.authorizationInfo, body, type, blocking).Send(request =>
         {
             // An access token that expired during play is renewed and the call made again, once.
             if (request.responseCode == 401 && !renewed && SessionRefresh.CanRefresh)
@@ -104,7 +105,7 @@ public static class NetworkUtils
                 {
                     if (ok)
                     {
-                        _ = Send(endPoint, body, type, onDone, renewed: true).ContinueWith(_ => again.TrySetResult(), TaskScheduler.Default);
+                        _ = Send(endPoint, body, type, onDone, renewed: true, blocking).ContinueWith(_ => again.TrySetResult(), TaskScheduler.Default);
                     }
                     else
                     {

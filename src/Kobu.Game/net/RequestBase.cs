@@ -2,6 +2,7 @@ namespace Kobu.Game.Net;
 
 using System.Text;
 using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Scenes;
 using Kobu.Game.Ui;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 
@@ -14,6 +15,8 @@ public class RequestBase
     public const string NotResponding = "Server is not responding";
 
     protected readonly WebRequest request;
+
+    private Behaviour? _owner;
 
     /// <summary>A body-less request: always a GET.</summary>
     public RequestBase(string url, AuthorizationInfo? authorization = null)
@@ -62,6 +65,16 @@ public class RequestBase
 
     public void onRequestComplete(Action<RequestBase> action) => action(this);
 
+    /// <summary>
+    /// Ties the callback to the component that asked: once that component's scene is gone the answer
+    /// is dropped, never applied to whatever scene is showing by then.
+    /// </summary>
+    public RequestBase For(Behaviour owner)
+    {
+        _owner = owner;
+        return this;
+    }
+
     /// <summary>Starts the exchange and returns at once; the callback runs on the main thread when it ends.</summary>
     public async Task<RequestBase> Send(Action<RequestBase>? onDone = null, bool isMultiThread = false)
     {
@@ -70,7 +83,11 @@ public class RequestBase
         {
             try
             {
-                if (onDone is not null)
+                if (_owner is { IsDestroyed: true })
+                {
+                    Debug.Log($"The answer to {request.Method} {PathOf(request.Url)} came after its screen closed; it is dropped.");
+                }
+                else if (onDone is not null)
                 {
                     onRequestComplete(onDone);
                 }

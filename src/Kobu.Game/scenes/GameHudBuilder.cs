@@ -88,7 +88,12 @@ internal static class GameHudBuilder
         score.Effect = UiTextEffect.Outline;
         score.EffectColor = UiTheme.Ink.WithAlpha(0.8f);
         score.RectTransform.AnchorTop(130f, 150f);
-        return new IngameBar(ingame, score, pause);
+        var combo = UiTheme.Text("Combo", panel.Transform, "", 60f, UiTheme.Gold, bold: true);
+        combo.Effect = UiTextEffect.Outline;
+        combo.EffectColor = UiTheme.Ink.WithAlpha(0.8f);
+        combo.RectTransform.AnchorTop(80f, 280f);
+        combo.SceneObject.SetActive(false);
+        return new IngameBar(ingame, score, combo, pause);
     }
 
     private static MenuCard MenuPanel(Transform parent)
@@ -117,6 +122,17 @@ internal static class GameHudBuilder
         board.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 380f), new Vector2(300f, 100f));
         var logout = UiTheme.Button("LogOut", panel.Transform, "Sign out", UiTheme.Danger, new Vector2(300f, 100f), 40f);
         logout.RectTransform.Place(UiAnchors.TopRight, new Vector2(-40f, 380f), new Vector2(300f, 100f));
+        // Settings left of the balance (the shop is on its right); leaving the game in the top corner.
+        var settings = UiTheme.Button("Settings", panel.Transform, "Settings", UiTheme.Sky, new Vector2(220f, 90f), 36f);
+        settings.RectTransform.Place(UiAnchors.TopLeft, new Vector2(40f, 250f), new Vector2(220f, 90f));
+        UiTheme.Label(settings, UiTheme.Ink);
+        var quit = UiTheme.Button("Quit", panel.Transform, "Quit", UiTheme.Muted, new Vector2(150f, 64f), 30f);
+        quit.RectTransform.Place(UiAnchors.TopRight, new Vector2(-24f, 16f), new Vector2(150f, 64f));
+        UiTheme.Label(quit, UiTheme.Ink);
+        var player = UiTheme.Text("Player", panel.Transform, "", UiTheme.Small, Color.White, bold: true);
+        player.Effect = UiTextEffect.Outline;
+        player.EffectColor = UiTheme.Ink.WithAlpha(0.7f);
+        player.RectTransform.AnchorTop(56f, 16f, 40f);
 
         var card = UiFactory.CreateImage("SongCard", panel.Transform, UiTheme.Card.WithAlpha(0.92f), Sprite.ForShape(SpriteShape.RoundedRect));
         card.CornerRadius = 56f;
@@ -136,6 +152,9 @@ internal static class GameHudBuilder
             m.txtDiamond = diamond;
             m.btnLeaderBoard = board;
             m.btnLogOut = logout;
+            m.btnSettings = settings;
+            m.btnQuit = quit;
+            m.txtPlayer = player;
             m.btnAddSong = addSong;
             m.importPanel = import;
         });
@@ -162,18 +181,27 @@ internal static class GameHudBuilder
         var name = UiTheme.Text("Name", row.Transform, "Song", 48f, UiTheme.Ink, bold: true);
         name.HorizontalAlign = UiHorizontalAlign.Left;
         name.Wrap = false;
-        name.RectTransform.StretchToParent(180f, 28f, 300f, 90f);
+        name.RectTransform.StretchToParent(180f, 18f, 300f, 112f);
         var author = UiTheme.Text("Author", row.Transform, "Artist", UiTheme.Small, UiTheme.InkSoft);
         author.HorizontalAlign = UiHorizontalAlign.Left;
         author.Wrap = false;
-        author.RectTransform.StretchToParent(180f, 100f, 300f, 24f);
+        author.RectTransform.StretchToParent(180f, 80f, 300f, 62f);
+        var best = UiTheme.Text("Best", row.Transform, "", UiTheme.Small, UiTheme.Secondary, bold: true);
+        best.HorizontalAlign = UiHorizontalAlign.Left;
+        best.Wrap = false;
+        best.RectTransform.StretchToParent(180f, 126f, 300f, 16f);
         var play = UiTheme.Button("Play", row.Transform, "PLAY", UiTheme.Primary, new Vector2(240f, 110f), 44f);
         play.RectTransform.Place(UiAnchors.Right, new Vector2(-30f, 0f), new Vector2(240f, 110f));
         var (mark, remove) = MenuSongsBuilder.RowParts(row.Transform, name, author);
+        // Three lines beside the disc: title, performer, and this machine's best.
+        name.RectTransform.StretchToParent(180f, 18f, 400f, 112f);
+        author.RectTransform.StretchToParent(180f, 80f, 400f, 62f);
+        best.RectTransform.StretchToParent(180f, 126f, 400f, 16f);
         var item = row.AddComponent<SongItem>(s =>
         {
             s.txtName = name;
             s.txtAuthor = author;
+            s.txtBest = best;
             s.btnPlay = play;
             s.txtLocal = mark;
             s.btnRemove = remove;
@@ -230,7 +258,7 @@ internal static class GameHudBuilder
     private static WinCard WinPanel(Transform parent, UiText hudScore)
     {
         var panel = Overlay(parent, "PanelWin");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1140f));
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1420f));
         var heading = UiTheme.Text("Heading", card.Transform, "SONG CLEAR!", UiTheme.Title, UiTheme.Primary, bold: true);
         heading.RectTransform.AnchorTop(110f, 50f);
         var stars = new List<SceneObject>();
@@ -248,29 +276,37 @@ internal static class GameHudBuilder
         }
         var (title, author) = SongLines(card.Transform, 400f, 478f);
         ScoreLine(card.Transform, hudScore, 560f);
+        var newBest = NewBestMark(card.Transform, 716f);
+        var (stats, timing) = StatLines(card.Transform, 796f);
         var pill = UiFactory.CreateImage("Reward", card.Transform, UiTheme.CardTint, Sprite.ForShape(SpriteShape.RoundedRect));
         pill.CornerRadius = 50f;
-        pill.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 730f), new Vector2(520f, 110f));
+        pill.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 930f), new Vector2(520f, 110f));
         var gem = UiFactory.CreateImage("Gem", pill.Transform, UiTheme.Sky, Sprite.ForShape(SpriteShape.Gem));
         gem.RectTransform.Place(UiAnchors.Left, new Vector2(36f, 0f), new Vector2(70f, 70f));
         var diamonds = UiTheme.Text("Diamonds", pill.Transform, "0", 60f, UiTheme.Ink, bold: true);
         diamonds.RectTransform.StretchToParent(120f, 0f, 30f, 0f);
+        // The game server's rule, said where a player wonders why a clear did not reach the board.
+        var rule = UiTheme.Text("Rule", card.Transform, "Only a clear with all three hearts posts to the scoreboard.", UiTheme.Small, UiTheme.InkSoft);
+        rule.RectTransform.AnchorTop(96f, 1060f, 60f);
         var (replay, home) = CardButtons(card.Transform, "PLAY AGAIN");
-        var result = new ResultCard(Hidden(panel), title, author, replay, home);
-        return new WinCard(result, stars, diamonds, pill.SceneObject);
+        var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, newBest);
+        return new WinCard(result, stars, diamonds, pill.SceneObject, rule);
     }
 
     private static ResultCard LossPanel(Transform parent)
     {
         var panel = Overlay(parent, "PanelLoss");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 860f));
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 940f));
         var broken = UiFactory.CreateImage("Heart", card.Transform, UiTheme.Muted, Sprite.ForShape(SpriteShape.Heart));
         broken.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 60f), new Vector2(170f, 150f));
         var heading = UiTheme.Text("Heading", card.Transform, "OUT OF LIVES", UiTheme.Title, UiTheme.Danger, bold: true);
         heading.RectTransform.AnchorTop(110f, 230f);
         var (title, author) = SongLines(card.Transform, 370f, 455f);
+        var (stats, timing) = StatLines(card.Transform, 560f);
+        // A lost run scores nothing, so it never sets a best; the record keeps the card's shape.
+        var newBest = NewBestMark(card.Transform, 680f);
         var (replay, home) = CardButtons(card.Transform, "TRY AGAIN");
-        return new ResultCard(Hidden(panel), title, author, replay, home);
+        return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, newBest);
     }
 
     /// <summary>The played song's name over its author, filled in when the run ends.</summary>
@@ -281,6 +317,29 @@ internal static class GameHudBuilder
         var author = UiTheme.Text("Author", card, "", UiTheme.Body, UiTheme.InkSoft);
         author.RectTransform.AnchorTop(60f, authorTop, 40f);
         return (title, author);
+    }
+
+    /// <summary>The notes collected and missed with the best combo, over the dashes' timing.</summary>
+    private static (UiText Stats, UiText Timing) StatLines(Transform card, float top)
+    {
+        var stats = UiTheme.Text("Stats", card, "", UiTheme.Body, UiTheme.Ink, bold: true);
+        stats.RectTransform.AnchorTop(60f, top, 40f);
+        var timing = UiTheme.Text("Timing", card, "", UiTheme.Small, UiTheme.InkSoft);
+        timing.RectTransform.AnchorTop(54f, top + 64f, 40f);
+        return (stats, timing);
+    }
+
+    /// <summary>A gold "NEW BEST!" pill, shown when the run beat this machine's best for the song.</summary>
+    private static SceneObject NewBestMark(Transform card, float top)
+    {
+        var pill = UiFactory.CreateImage("NewBest", card, UiTheme.Gold, Sprite.ForShape(SpriteShape.RoundedRect));
+        pill.CornerRadius = 32f;
+        pill.RaycastTarget = false;
+        pill.RectTransform.Place(UiAnchors.Top, new Vector2(0f, top), new Vector2(320f, 64f));
+        var text = UiTheme.Text("Text", pill.Transform, "NEW BEST!", UiTheme.Small, UiTheme.Ink, bold: true);
+        text.RaycastTarget = false;
+        pill.SceneObject.SetActive(false);
+        return pill.SceneObject;
     }
 
     /// <summary>Play again on the left, back to the menu on the right, along the card's foot.</summary>
@@ -316,15 +375,28 @@ internal static class GameHudBuilder
     private static PauseCard PausePanel(Transform parent)
     {
         var panel = Overlay(parent, "PanelPause");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(760f, 720f));
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(760f, 1060f));
         var heading = UiTheme.Text("Heading", card.Transform, "PAUSED", UiTheme.Title, UiTheme.Secondary, bold: true);
-        heading.RectTransform.AnchorTop(120f, 70f);
+        heading.RectTransform.AnchorTop(120f, 60f);
         var cont = UiTheme.Button("Continue", card.Transform, "CONTINUE", UiTheme.Primary, new Vector2(520f, 140f), 50f);
-        cont.RectTransform.Place(UiAnchors.Center, new Vector2(0f, 20f), new Vector2(520f, 140f));
-        var home = UiTheme.Button("Home", card.Transform, "MENU", UiTheme.Secondary, new Vector2(520f, 140f), 50f);
-        home.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -70f), new Vector2(520f, 140f));
+        cont.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 220f), new Vector2(520f, 140f));
+        var restart = UiTheme.Button("Restart", card.Transform, "RESTART", UiTheme.Success, new Vector2(520f, 130f), 46f);
+        restart.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 400f), new Vector2(520f, 130f));
+        var settings = UiTheme.Button("Settings", card.Transform, "SETTINGS", UiTheme.Sky, new Vector2(520f, 130f), 46f);
+        settings.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 570f), new Vector2(520f, 130f));
+        UiTheme.Label(settings, UiTheme.Ink);
+        var home = UiTheme.Button("Home", card.Transform, "MENU", UiTheme.Secondary, new Vector2(520f, 130f), 46f);
+        home.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -70f), new Vector2(520f, 130f));
         panel.SceneObject.SetActive(false);
-        return new PauseCard(panel.SceneObject.AddComponent<PanelPause>(), cont, home);
+        // Over the track once the panel has gone, while a resume counts down.
+        var count = UiTheme.Text("ResumeCountdown", parent, "", 300f, Color.White, bold: true);
+        count.Effect = UiTextEffect.Outline;
+        count.EffectColor = UiTheme.Secondary;
+        count.RectTransform.Center(new Vector2(600f, 400f), new Vector2(0f, -200f));
+        count.RaycastTarget = false;
+        count.SceneObject.SetActive(false);
+        var pause = panel.SceneObject.AddComponent<PanelPause>(p => p.countdownText = count);
+        return new PauseCard(pause, cont, restart, settings, home);
     }
 
     private static RectTransform Overlay(Transform parent, string name)

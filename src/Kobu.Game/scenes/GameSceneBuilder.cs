@@ -5,6 +5,7 @@ using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Menu;
 using Kobu.Game.Net;
+using Kobu.Game.Settings;
 using Kobu.Game.Songs;
 using Kobu.Game.Ui;
 
@@ -18,7 +19,8 @@ public static class GameSceneBuilder
         SystemsBuilder.Build(startup);
         var stage = GameStageBuilder.Build();
         var hud = GameHudBuilder.Build();
-        ShopPanelBuilder.Build(hud.Root.Transform, hud.Menu.Panel.Transform, ShopData.Instance);
+        var shop = ShopPanelBuilder.Build(hud.Root.Transform, hud.Menu.Panel.Transform, ShopData.Instance);
+        hud.Menu.Controller.overlays.Add(shop.Panel.SceneObject);
         var songs = SongData.Instance;
 
         var pool = new SceneObject(nameof(PoolManager)).AddComponent<PoolManager>(p =>
@@ -47,6 +49,11 @@ public static class GameSceneBuilder
         });
         controllers.AddComponent<ThemeController>(t => t.themes = stage.Themes);
         var rotate = controllers.AddComponent<RotateKobu>();
+        controllers.AddComponent<SettingsAudio>(a =>
+        {
+            a.music = stage.Music;
+            a.effects.Add(stage.Effects);
+        });
         var character = stage.Body.AddComponent<CharacterController>(c =>
         {
             c.targetL = stage.DashLeft;
@@ -104,6 +111,7 @@ public static class GameSceneBuilder
             u.panelMenu = hud.Menu.Panel;
             u.panelStart = hud.Start;
             u.txtScore = hud.Ingame.Score;
+            u.txtCombo = hud.Ingame.Combo;
             u.btnShowKobu = hud.Menu.Showroom;
         });
         var control = hud.TapArea.SceneObject.AddComponent<PanelControl>(p =>
@@ -112,6 +120,15 @@ public static class GameSceneBuilder
             p.tapArea = hud.TapArea;
             p.panelIngame = hud.Ingame.Panel;
             p.panelPause = hud.Pause.Panel;
+        });
+        hud.Root.AddComponent<RunResults>(r =>
+        {
+            r.gameController = game;
+            r.winStats = hud.Win.Stats;
+            r.winTiming = hud.Win.Timing;
+            r.winNewBest = hud.Win.NewBest;
+            r.lossStats = hud.Loss.Stats;
+            r.lossTiming = hud.Loss.Timing;
         });
         hud.Root.AddComponent<RunPanels>(r =>
         {
@@ -140,6 +157,8 @@ public static class GameSceneBuilder
         hud.Ingame.Pause.AddListener(control.Pause);
         hud.Pause.Continue.AddListener(hud.Pause.Panel.OnButtonContinue);
         hud.Pause.Home.AddListener(hud.Pause.Panel.OnButtonHome);
+        hud.Pause.Restart.AddListener(hud.Pause.Panel.OnButtonRestart);
+        hud.Pause.Settings.AddListener(hud.Pause.Panel.OnButtonSettings);
         foreach (var card in new ResultCard[] { hud.Win, hud.Loss })
         {
             card.Replay.AddListener(game.Replay);

@@ -3,6 +3,7 @@ namespace Kobu.Game.Scenes;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Net;
+using Kobu.Game.Settings;
 using Kobu.Game.Ui;
 
 /// <summary>
@@ -16,6 +17,7 @@ public static class SystemsBuilder
         new SceneObject(nameof(MainThreadQueue)).AddComponent<MainThreadQueue>();
         new SceneObject(nameof(Observer)).AddComponent<Observer>();
         new SceneObject(nameof(GamePlayManager)).AddComponent<GamePlayManager>();
+        new SceneObject(nameof(WindowKeys)).AddComponent<WindowKeys>();
         new SceneObject(nameof(NetworkManager)).AddComponent<NetworkManager>(n =>
         {
             n._DefineServer = startup.Servers.Selected;

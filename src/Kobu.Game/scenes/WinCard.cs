@@ -6,13 +6,17 @@ using Kobu.Engine.Ui;
 /// <summary>The cleared song's card: a result card with a star per life left and the diamonds it earned.</summary>
 internal sealed record WinCard : ResultCard
 {
-    public WinCard(ResultCard card, List<SceneObject> stars, UiText diamonds, SceneObject badge)
+    public WinCard(ResultCard card, List<SceneObject> stars, UiText diamonds, SceneObject badge, UiText rule)
         : base(card)
     {
         Stars = stars;
         Diamonds = diamonds;
         Badge = badge;
+        Rule = rule;
     }
+
+    /// <summary>The scoreboard's rule: only a clear with every heart left posts there.</summary>
+    public UiText Rule { get; }
 
     public List<SceneObject> Stars { get; }
 

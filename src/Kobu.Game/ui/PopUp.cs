@@ -13,6 +13,9 @@ public sealed class PopUp : SingletonMonoDontDestroy<PopUp>
     public readonly Dictionary<string, Behaviour> singlePopupDics = new(StringComparer.Ordinal);
     public readonly Dictionary<string, SceneObject> tempPopupDics = new(StringComparer.Ordinal);
 
+    /// <summary>The popup shown last and the frame it was shown in: the Escape that opened it must not also close it.</summary>
+    public (SceneObject? Popup, long Frame) LastShown { get; private set; }
+
     public T ShowPopUp<T>(string _PopUpName, bool can_destroy = false)
         where T : Behaviour
     {
@@ -22,6 +25,7 @@ public sealed class PopUp : SingletonMonoDontDestroy<PopUp>
                 $"{nameof(ShowPopUp)}: popup '{_PopUpName}' is a {stored.GetType().Name}, not a {typeof(T).Name}.");
             typed.SceneObject.SetActive(true);
             typed.Transform.SetAsLastSibling();
+            LastShown = (typed.SceneObject, World.Time.FrameCount);
             return typed;
         }
         var template = Resources.Load<SceneObject>(TemplatePrefix + _PopUpName)
@@ -30,6 +34,7 @@ public sealed class PopUp : SingletonMonoDontDestroy<PopUp>
         var popup = created.GetComponentInChildren<T>()
             ?? throw new InvalidOperationException($"{nameof(ShowPopUp)}: popup '{_PopUpName}' has no {typeof(T).Name}.");
         popup.SceneObject.Name = _PopUpName;
+        LastShown = (popup.SceneObject, World.Time.FrameCount);
         if (!can_destroy)
         {
             singlePopupDics[_PopUpName] = popup;

@@ -8,4 +8,7 @@ public static class PopUpName
     public const string Leaderboard = "LeaderBoard";
     public const string Notice = "PopupNotice";
     public const string PopUpLoading = "PopUpLoading";
+    public const string Settings = "Settings";
+    public const string Calibration = "Calibration";
+    public const string QuitConfirm = "QuitConfirm";
 }

@@ -4,8 +4,9 @@ using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 
 /// <summary>
-/// Escape closes the topmost popup (a notice through its close button, so its close action runs). It acts
-/// in the late hook, so every screen's frame hook still sees the popup open and leaves that press to it.
+/// Escape closes the topmost popup (a notice through its close button, so its close action runs), and
+/// Enter closes a notice on top as its OK button would. It acts in the late hook, so every screen's
+/// frame hook still sees the popup open and leaves that press to it.
 /// </summary>
 public sealed class PopupEscape : Behaviour
 {
@@ -13,13 +14,24 @@ public sealed class PopupEscape : Behaviour
 
     protected override void LateUpdate()
     {
-        if (popUp is null || !Input.GetKeyDown(Key.Escape) || popUp.TopmostClosable() is not { } child)
+        var escape = Input.GetKeyDown(Key.Escape);
+        if (popUp is null || !(escape || Input.GetKeyDown(Key.Enter)) || popUp.TopmostClosable() is not { } child)
         {
+            return;
+        }
+        if (ReferenceEquals(popUp.LastShown.Popup, child) && popUp.LastShown.Frame == World.Time.FrameCount)
+        {
+            // Opened by this very press (Escape on the menu asks whether to quit).
             return;
         }
         if (child.GetComponent<PopupNotice>() is { } notice)
         {
             notice.OnClickCloseBtn();
+        }
+        else if (!escape)
+        {
+            // Enter belongs to the popup's own fields and buttons.
+            return;
         }
         else if (popUp.singlePopupDics.TryGetValue(child.Name, out var popup))
         {

@@ -55,13 +55,26 @@ internal static class SessionLayout
     public static readonly UiRect OlderRankingFirstRow = Screen.Place(UiAnchors.Top, new(0f, 900f), new(940f, 900f)).Stretch(30f, 110f, 30f, 30f).Band(64f, 0f);
     public static readonly UiRect BoardClose = BoardCard.Place(UiAnchors.Bottom, new(0f, -50f), new(400f, 120f));
 
+    // GameHudBuilder.MenuPanel's settings button and SettingsPopups.Settings.
+    public static readonly UiRect MenuSettings = Screen.Place(UiAnchors.TopLeft, new(40f, 250f), new(220f, 90f));
+    public static readonly UiRect SettingsCard = Screen.Center(new(960f, 1640f));
+    public static readonly UiRect SettingsMusicDown = SettingsCard.Place(UiAnchors.TopRight, new(-350f, 220f), new(100f, 100f));
+    public static readonly UiRect SettingsKeyLeft = SettingsCard.Place(UiAnchors.TopRight, new(-70f, 760f), new(280f, 90f));
+    public static readonly UiRect SettingsCalibrate = SettingsCard.Place(UiAnchors.TopRight, new(-70f, 575f), new(380f, 90f));
+    public static readonly UiRect SettingsDone = SettingsCard.Place(UiAnchors.Bottom, new(0f, -50f), new(400f, 120f));
+    public static readonly UiRect CalibrationCard = Screen.Center(new(940f, 1400f));
+    public static readonly UiRect CalibrationPad = CalibrationCard.Place(UiAnchors.Top, new(0f, 320f), new(460f, 460f));
+    public static readonly UiRect CalibrationStart = CalibrationCard.Place(UiAnchors.Top, new(-205f, 1020f), new(380f, 120f));
+    public static readonly UiRect CalibrationBack = CalibrationCard.Place(UiAnchors.Bottom, new(0f, -50f), new(360f, 110f));
+
     // GameHudBuilder.StartPanelOf.
     public static readonly UiRect Start = Screen.Place(UiAnchors.Bottom, new(0f, -170f), new(640f, 170f));
 
     // GameHudBuilder.WinPanel.
-    public static readonly UiRect WinCard = Screen.Center(new(900f, 1140f));
+    public static readonly UiRect WinCard = Screen.Center(new(900f, 1420f));
     public static readonly UiRect WinScore = WinCard.Band(100f, 604f, 40f);
-    public static readonly UiRect WinReward = WinCard.Place(UiAnchors.Top, new(0f, 730f), new(520f, 110f));
+    public static readonly UiRect WinStats = WinCard.Band(60f, 796f, 40f);
+    public static readonly UiRect WinReward = WinCard.Place(UiAnchors.Top, new(0f, 930f), new(520f, 110f));
     public static readonly UiRect WinReplay = WinCard.Place(UiAnchors.Bottom, new(-205f, -60f), new(380f, 130f));
     public static readonly UiRect WinMenu = WinCard.Place(UiAnchors.Bottom, new(205f, -60f), new(380f, 130f));
 

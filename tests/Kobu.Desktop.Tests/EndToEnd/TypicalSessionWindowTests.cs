@@ -40,7 +40,7 @@ public sealed class TypicalSessionWindowTests(DisplayFixture display)
 
     private static readonly ColourProbe[] Notice =
     [
-        new("the notice's badge", Disc(NoticeBadge), Primary),
+        new("the notice's badge (a tick for the created account)", Disc(NoticeBadge), Success),
         new("the notice's OK button", Fill(NoticeOk), Primary),
     ];
 

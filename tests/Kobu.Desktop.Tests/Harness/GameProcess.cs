@@ -21,11 +21,14 @@ public sealed class GameProcess : IAsyncDisposable
     private readonly List<(Func<string, bool> Match, TaskCompletionSource<string> Done)> _waiters = new();
 
     private readonly TempFolder _scratch;
+    private readonly string? _display;
+    private bool _ownsScratch = true;
 
-    private GameProcess(Process process, TempFolder scratch, string dataDir)
+    private GameProcess(Process process, TempFolder scratch, string dataDir, string? display)
     {
         _process = process;
         _scratch = scratch;
+        _display = display;
         DataDir = dataDir;
         _process.OutputDataReceived += (_, e) => OnLine(e.Data, _stdout, true);
         _process.ErrorDataReceived += (_, e) => OnLine(e.Data, _stderr, false);
@@ -63,16 +66,37 @@ public sealed class GameProcess : IAsyncDisposable
     public static GameProcess Start(string? display, params string[] args) => Start(display, null, args);
 
     /// <summary>Starts the game with some of its environment replaced (a null value removes a variable).</summary>
-    public static GameProcess Start(string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static GameProcess Start(string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        Start(display, environment, null, args, null);
+
+    /// <summary>Starts the game on a data folder that <paramref name="prepare"/> fills first (settings a launch finds).</summary>
+    public static GameProcess Prepared(string? display, Action<string> prepare, params string[] args) => Start(display, null, prepare, args, null);
+
+    /// <summary>
+    /// Starts the game again on this launch's data folder and home once it has exited, as a player
+    /// relaunching it; the new launch owns the folder from then on.
+    /// </summary>
+    public GameProcess StartAgain(params string[] args)
+    {
+        if (!_process.HasExited)
+        {
+            throw new InvalidOperationException("The first launch still runs.");
+        }
+        _ownsScratch = false;
+        return Start(_display, null, null, args, _scratch);
+    }
+
+    private static GameProcess Start(string? display, IReadOnlyDictionary<string, string?>? environment, Action<string>? prepare, string[] args, TempFolder? reused)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Kobu.dll");
         if (!File.Exists(game))
         {
             throw new FileNotFoundException("Kobu.dll is not in the test output folder; the test project must reference the game's executable.", game);
         }
-        var scratch = new TempFolder("kobu-desktop-test");
+        var scratch = reused ?? new TempFolder("kobu-desktop-test");
         var dataDir = Directory.CreateDirectory(scratch.File("data")).FullName;
         var home = Directory.CreateDirectory(scratch.File("home")).FullName;
+        prepare?.Invoke(dataDir);
         return Launch("dotnet", [game, "--data-dir", dataDir, .. args], home, dataDir, scratch, display, environment);
     }
 
@@ -128,7 +152,7 @@ public sealed class GameProcess : IAsyncDisposable
             }
         }
         var process = Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start.");
-        return new GameProcess(process, scratch, dataDir);
+        return new GameProcess(process, scratch, dataDir, display);
     }
 
     /// <summary>The first output line (past or future) that matches; fails after the timeout or if the game exits first.</summary>
@@ -188,7 +212,10 @@ public sealed class GameProcess : IAsyncDisposable
         Kill();
         await _process.WaitForExitAsync();
         _process.Dispose();
-        _scratch.Dispose();
+        if (_ownsScratch)
+        {
+            _scratch.Dispose();
+        }
     }
 
     private void Kill()

@@ -1,6 +1,7 @@
 namespace Kobu.Game.Tests.Account;
 
 using Kobu.Engine.Input;
+using Kobu.Game.Account;
 using Kobu.Engine.Ui;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
@@ -116,5 +117,38 @@ public class KeyboardTests : IClassFixture<ServerFixture>
 
         session.Host.TapKey(Key.Escape);
         Assert.NotNull(session.Login());
+    }
+
+    [Fact]
+    public void EnterMovesOnFromTheNewNameSendsFromThePasswordAndClosesTheNoticeThatFollows()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var popup = CreateAccountTests.Open(session);
+
+        // A refusal first: a warning mark, and Enter closes only the notice.
+        session.Host.TypeText("enter_" + Guid.NewGuid().ToString("N")[..8]);
+        session.Host.TapKey(Key.Enter);
+        Assert.Same(popup.passWord, UiSystem.Current.Focused);
+        session.Host.TypeText("short");
+        session.Host.TapKey(Key.Enter);
+        Assert.True(session.RunUntil(() => session.NoticeShowing() && !session.LoadingShowing()));
+        Assert.NotEqual(CreateAccountController.Success, session.Notice()!.Message);
+        Assert.False(session.Notice()!.ShowsSuccess);
+        session.Host.TapKey(Key.Enter);
+        session.Host.RunFrames(2);
+        Assert.False(session.NoticeShowing());
+        Assert.True(session.PopupShowing(PopUpName.CreateAccount));
+
+        // Then a good password: the notice carries the tick, and Enter closes it and the popup under it.
+        session.TypeInto(popup.passWord!, " and longer");
+        session.Host.TapKey(Key.Enter);
+        Assert.True(session.RunUntil(() => session.NoticeShowing() && !session.LoadingShowing()));
+        Assert.Equal(CreateAccountController.Success, session.Notice()!.Message);
+        Assert.True(session.Notice()!.ShowsSuccess);
+        Assert.Equal(Kobu.Game.Scenes.UiTheme.Success, session.Notice()!.badge!.Color);
+        session.Host.TapKey(Key.Enter);
+        session.Host.RunFrames(2);
+        Assert.False(session.NoticeShowing());
+        Assert.False(session.PopupShowing(PopUpName.CreateAccount));
     }
 }

@@ -98,16 +98,28 @@ public class SignInTests : IClassFixture<ServerFixture>
         Assert.Equal("Wrong user name or password.", login.InlineNotice());
     }
 
-    public static TheoryData<string> Failures() => new() { "500", "torn body", "refused", "cut JSON with 200", "200 without a session" };
+    // A server that is down, failing or answering nonsense is not a wrong password; only a refusal of the sign-in says so.
+    public static TheoryData<string, string> Failures() => new()
+    {
+        { "500", RequestBase.NotResponding },
+        { "503", RequestBase.NotResponding },
+        { "torn body", RequestBase.NotResponding },
+        { "refused", RequestBase.NotResponding },
+        { "cut JSON with 200", RequestBase.NotResponding },
+        { "200 without a session", RequestBase.NotResponding },
+        { "401", UILoginController.LoginFailed },
+    };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void AnyOtherFailureShowsTheTwoLineNoticeAndTheScreenStaysUsable(string failure)
+    public void AnyOtherFailureShowsItsNoticeAndTheScreenStaysUsable(string failure, string notice)
     {
         using var session = new GameSession(_server.BaseUrl);
         using var net = new ScriptedHandler().On("POST", LoginPath, failure switch
         {
             "500" => Answer.Json(500, Bodies.ServerError),
+            "503" => Answer.Json(503, Bodies.ServerError),
+            "401" => Answer.Json(401, """{"message":"Unauthenticated."}"""),
             "torn body" => Answer.Torn(200, Bodies.SignedIn()[..40]),
             "refused" => Answer.Refused(),
             "cut JSON with 200" => Answer.Json(200, Bodies.SignedIn()[..40]),
@@ -122,7 +134,7 @@ public class SignInTests : IClassFixture<ServerFixture>
         session.Click(login.btn_Login!);
 
         Assert.True(session.RunUntil(() => login.InlineNotice() is not null && !session.LoadingShowing()));
-        Assert.Equal("Login fail! try again\nusername or password is incorrect!", login.InlineNotice());
+        Assert.Equal(notice, login.InlineNotice());
         Assert.Equal(LoginSceneBuilder.BuildIndex, session.World.Scenes.ActiveSceneIndex);
         Assert.Null(GlobalVar.authorizationInfo);
         Assert.Empty(net.To(RosterPath));
@@ -131,6 +143,29 @@ public class SignInTests : IClassFixture<ServerFixture>
         // Nothing is left covering the screen: the next press reaches the button and sends again.
         session.Click(login.btn_Login!);
         Assert.True(session.RunUntil(() => net.To(LoginPath).Count == 2 && !session.LoadingShowing()));
+    }
+
+    [Theory]
+    [InlineData("name")]
+    [InlineData("password")]
+    public void TheRedSignInErrorGoesAwayOnceThePlayerTypesAgain(string field)
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var name = session.CreatePlayer(password: "right password");
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
+        var login = session.Login()!;
+        session.TypeInto(login.userName!, name);
+        session.TypeInto(login.passWord!, "wrong password");
+        session.Click(login.btn_Login!);
+        Assert.True(session.RunUntil(() => login.InlineNotice() is not null && !session.LoadingShowing()));
+
+        // A click into the field alone changes nothing; the first typed letter clears the error.
+        var target = field == "name" ? login.userName! : login.passWord!;
+        session.Click(target);
+        Assert.NotNull(login.InlineNotice());
+        session.Host.TypeText("x");
+
+        Assert.Null(login.InlineNotice());
     }
 
     [Fact]
@@ -172,7 +207,7 @@ public class SignInTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public void AStoppedServerFailsTheSignInLikeAnyMissingAnswer()
+    public void AStoppedServerSaysItIsNotRespondingAndKeepsWhatWasRemembered()
     {
         using var session = new GameSession(DeadServerUrl());
         Platform.Settings.SetInt(LoginKeys.SaveLogin, 1);
@@ -184,7 +219,7 @@ public class SignInTests : IClassFixture<ServerFixture>
 
         // The automatic sign-in at start fails the same way and keeps what was remembered.
         Assert.True(session.RunUntil(() => login.InlineNotice() is not null && !session.LoadingShowing()));
-        Assert.Equal(UILoginController.LoginFailed, login.InlineNotice());
+        Assert.Equal(RequestBase.NotResponding, login.InlineNotice());
         Assert.Equal(1, Platform.Settings.GetInt(LoginKeys.SaveLogin));
         Assert.Equal("ann", Platform.Settings.GetString(LoginKeys.UserName));
         Assert.Equal("some password", Platform.Credentials.Get(LoginKeys.PassWord));

@@ -269,7 +269,7 @@ public class RunTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public void ReplayFromTheLossPanelShowsTheLoadingPanelAndRestartsTheSongOneSecondLater()
+    public void ReplayFromTheLossPanelShowsTheLoadingPanelWithoutTheMenuAndRestartsTheSongOneSecondLaterOnOneTrack()
     {
         using var session = SessionWithShortMusic();
         session.NewSignedInPlayer();
@@ -290,8 +290,16 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.True(lost.IsDestroyed);
         Assert.Equal(StateGame.None, replay.Game.stateGame);
         Assert.True(replay.Shown(replay.Loading));
-        Assert.True(replay.Shown(replay.Hud.panelMenu!));
+        Assert.False(replay.Shown(replay.Hud.panelMenu!));
         Assert.False(replay.Shown(replay.Start));
+
+        // A player pressing where a song row's PLAY would be, and any other pick, during the delay
+        // sets up no second track.
+        Assert.True(session.RunUntil(() => replay.Menu.songItems.Count > 1));
+        var rowPlay = GameSession.Center(replay.Menu.songItems[1].btnPlay!);
+        session.Host.Click(rowPlay);
+        replay.Game.LoadData(1);
+        session.Host.Click(rowPlay);
 
         Assert.True(session.RunUntil(() => DataCache.isReplay == 0, virtualSeconds: 2));
         Assert.InRange(session.Host.Now - reloadedAt, 0.95, 1.1);
@@ -305,6 +313,9 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.Same(SongData.Instance.songInfos[0], replay.Map.curSong);
 
         replay.WaitUntilReady();
+        session.Host.RunFor(1);
+        Assert.Equal(ShortSong, replay.Map.notes.Count);
+        Assert.Equal(ShortSong, session.World.FindObjectsOfType<Kobu.Game.Gameplay.Track.NotesRuby>(includeInactive: true).Count(n => n.Transform.IsChildOf(replay.Map.noteTranf!.Transform)));
         replay.PressStart();
         Assert.True(replay.PlayToTheEnd());
         Assert.Equal(StateGame.Win, replay.Game.stateGame);
@@ -456,5 +467,83 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.True(scene.Shown(scene.Hud.panelMenu!));
         Assert.Null(scene.Map.curSong);
         Assert.False(scene.Shown(scene.Loading));
+    }
+
+    [Fact]
+    public void ADefaultPetAnswerThatArrivesAfterTheSceneWasReloadedIsDroppedAndTheNewMenuStaysAsItIs()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        session.NewSignedInPlayer();
+        var gate = new TaskCompletionSource();
+        using var net = new ScriptedHandler().Hold("GET", "/" + EndPoints.getPetDefault, gate.Task);
+        WebRequest.UseHandler(net);
+        var scene = GameScene.Load(session);
+        scene.PickSong(0);
+        Assert.True(session.RunUntil(() => net.To("/" + EndPoints.getPetDefault).Count == 1));
+
+        // The player leaves for a fresh menu while the answer is still on its way.
+        session.LoadScene(Kobu.Game.Scenes.GameSceneBuilder.BuildIndex);
+        var fresh = GameScene.Current(session);
+        fresh.WaitForLoadingPopup();
+        session.Log.Clear();
+        gate.SetResult();
+        Assert.True(session.RunUntil(() => fresh.Logged("The answer to GET /" + EndPoints.getPetDefault)));
+        session.Host.RunFor(1);
+
+        Assert.True(fresh.Shown(fresh.Hud.panelMenu!));
+        Assert.False(fresh.Shown(fresh.Loading));
+        Assert.False(fresh.Shown(fresh.Hud.pnIngame!));
+        Assert.False(fresh.Shown(fresh.Start));
+        Assert.Null(fresh.Map.curSong);
+        Assert.Single(session.Log.Entries, e => e.Message.Contains("came after its screen closed", StringComparison.Ordinal));
+        Assert.DoesNotContain(session.Log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.False(session.PopupShowing(PopUpName.PopUpLoading));
+
+        // The fresh menu still sets a run up as usual.
+        fresh.SetUpRun(0);
+        Assert.Equal(SongData.Instance.songInfos[0].listPosSpawnNote.Count, fresh.Map.notes.Count);
+    }
+
+    [Fact]
+    public void WhileTheCreateGameRequestIsOutTheLoadingPopupLetsEveryTapThroughToTheRun()
+    {
+        using var session = SessionWithShortMusic();
+        session.NewSignedInPlayer();
+        GameScene.TrimSong(0, ShortSong);
+        var scene = GameScene.Load(session);
+        scene.SetUpRun(0);
+        var slowServer = new TaskCompletionSource();
+        using var net = new ScriptedHandler().Hold("POST", "/" + EndPoints.createGame, slowServer.Task);
+        WebRequest.UseHandler(net);
+        try
+        {
+            scene.PressStart();
+            Assert.True(session.PopupShowing(PopUpName.PopUpLoading));
+
+            var collectedUnderThePopup = 0;
+            scene.Runner.Collected += _ => collectedUnderThePopup += session.PopupShowing(PopUpName.PopUpLoading) ? 1 : 0;
+
+            // A third of the dashes are taps on the screen; none may land on the popup.
+            Assert.True(scene.PlayToTheEnd());
+
+            Assert.Single(net.To("/" + EndPoints.createGame));
+            Assert.Equal(ShortSong, collectedUnderThePopup);
+            Assert.Equal(StateGame.Win, scene.Game.stateGame);
+            Assert.Equal(GameController.FullLives, scene.Runner.numLife);
+        }
+        finally
+        {
+            slowServer.TrySetResult();
+        }
+        Assert.True(session.RunUntil(() => !session.PopupShowing(PopUpName.PopUpLoading)));
+
+        // Elsewhere the popup still holds the screen while its request runs.
+        var held = new TaskCompletionSource();
+        net.Hold("GET", "/" + EndPoints.getDiamond, held.Task);
+        Kobu.Game.Net.NetworkUtils.GetDiamond();
+        session.Host.Frame();
+        var loading = PopUp.Instance!.singlePopupDics[PopUpName.PopUpLoading];
+        Assert.True(((PopUpLoading)loading).Blocking);
+        held.SetResult();
     }
 }

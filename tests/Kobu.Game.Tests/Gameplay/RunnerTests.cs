@@ -215,4 +215,40 @@ public class RunnerTests : IClassFixture<ServerFixture>
         Assert.Equal(1f, session.World.Time.TimeScale);
         Assert.False(scene.Shown(scene.Pause));
     }
+
+    [Fact]
+    public void ANewHitLabelReplacesTheOneShowingSoNoTwoAreDrawnOverEachOther()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var scene = GameScene.Load(session);
+        var runner = scene.Runner;
+        runner.StartGame();
+        var labels = new[] { runner.anim_Perfect!, runner.anim_Good!, runner.anim_Miss! };
+        var shownAfterEach = new List<string>();
+        var mostAtOnce = 0;
+
+        // Hits a tenth of a second apart, well inside a label's pop, so each lands on the last one's label.
+        for (var i = 0; i < 8; i++)
+        {
+            var left = i % 2 == 0;
+            var note = PlaceNote(left ? -1.2f : 1.2f);
+            runner.MoveLeftRight(left);
+            Assert.True(session.RunUntil(() =>
+            {
+                mostAtOnce = Math.Max(mostAtOnce, labels.Count(l => l.SceneObject.ActiveSelf));
+                return !note.SceneObject.ActiveSelf;
+            }, virtualSeconds: 1));
+            shownAfterEach.Add(string.Join(",", labels.Where(l => l.SceneObject.ActiveSelf).Select(l => l.SceneObject.Name)));
+            session.Host.RunFor(0.2);
+        }
+        runner.UpdateNumLife();
+        session.Host.Frame();
+
+        Assert.Equal(1, mostAtOnce);
+        Assert.All(shownAfterEach, names => Assert.True(names is "Perfect" or "Good", names));
+        // Both kinds came up, so one replaced the other at least once.
+        Assert.Contains("Perfect", shownAfterEach);
+        Assert.Contains("Good", shownAfterEach);
+        Assert.Equal(new[] { "Miss" }, labels.Where(l => l.SceneObject.ActiveSelf).Select(l => l.SceneObject.Name));
+    }
 }

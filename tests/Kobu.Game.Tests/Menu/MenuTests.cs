@@ -332,4 +332,31 @@ public class MenuTests : IClassFixture<ServerFixture>
         Assert.Equal("42", menu.txtDiamond!.Text);
         Assert.Empty(session.Host.Log.Messages(LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1600, 900)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 720)]
+    public void TheSongListsScrollBarNeverCoversAPlayButton(int width, int height)
+    {
+        using var session = new GameSession(_server.BaseUrl, new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
+        session.NewSignedInPlayer();
+        session.LoadScene(GameSceneBuilder.BuildIndex);
+        var menu = session.Menu()!;
+        var list = menu.songItems[0].SceneObject.Transform.Parent!.SceneObject.GetComponent<UiScrollList>()!;
+        session.World.GetSystem<UiSystem>()!.UpdateLayout();
+
+        if (!list.TryGetScrollbarRect(out var bar))
+        {
+            // Every row fits: no bar is drawn, and so none can cover a button.
+            Assert.True(list.MaxScroll <= 0f);
+            return;
+        }
+        Assert.All(menu.songItems, row =>
+        {
+            var play = row.btnPlay!.ScreenRect;
+            Assert.True(bar.X >= play.Right, $"at {width}x{height} the bar at x {bar.X}..{bar.Right} covers PLAY at {play.X}..{play.Right}");
+        });
+    }
 }

@@ -44,7 +44,12 @@ public static class PopupTemplates
         var caption = UiTheme.Text("Caption", card.Transform, "Please wait", UiTheme.Small, UiTheme.InkSoft, bold: true);
         caption.RectTransform.AnchorBottom(70f, 24f);
         root.AddComponent<LoadingSpinner>().dots = dots;
-        root.AddComponent<PopUpLoading>();
+        var backdrop = root.Transform.Find("Backdrop")!.SceneObject.GetComponent<UiImage>();
+        root.AddComponent<PopUpLoading>(l =>
+        {
+            l.backdrop = backdrop;
+            l.card = card;
+        });
         return root;
     }
 
@@ -64,6 +69,10 @@ public static class PopupTemplates
         {
             n.messageTxt = message;
             n.closeBtn = close;
+            n.badge = badge;
+            n.mark = bang;
+            n.warningColor = UiTheme.Primary;
+            n.successColor = UiTheme.Success;
         });
         return root;
     }

@@ -97,6 +97,17 @@ public sealed class MapController : Behaviour
         UPdateProgress();
     }
 
+    /// <summary>
+    /// Moves the whole track back by a time (forward for a negative one), so every note arrives that
+    /// much later against the music: the player's audio offset.
+    /// </summary>
+    public void Delay(double seconds)
+    {
+        var carrier = mapMove!.Transform;
+        var position = carrier.Position;
+        carrier.Position = new Vector3(position.X, position.Y, (float)(position.Z + (seconds * GameTuning.UnitsPerSecond)));
+    }
+
     public void StartMap()
     {
         if (animBG is not null)

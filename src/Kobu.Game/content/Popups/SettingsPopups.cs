@@ -1,0 +1,171 @@
+namespace Kobu.Game.Content.Popups;
+
+using System.Numerics;
+using Kobu.Engine.Audio;
+using Kobu.Engine.Rendering;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+using Kobu.Game.Scenes;
+using Kobu.Game.Settings;
+using Kobu.Game.Ui;
+
+/// <summary>The settings, calibration and quit-confirmation popup templates.</summary>
+public static class SettingsPopups
+{
+    private const float RowLeft = 70f;
+
+    public static void Register()
+    {
+        Resources.Register(PopUp.TemplatePrefix + PopUpName.Settings, () => Settings());
+        Resources.Register(PopUp.TemplatePrefix + PopUpName.Calibration, () => Calibration());
+        Resources.Register(PopUp.TemplatePrefix + PopUpName.QuitConfirm, () => QuitConfirm());
+    }
+
+    private static SceneObject Settings()
+    {
+        var root = PopupTemplates.Root(PopUpName.Settings, UiTheme.Dim);
+        var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(960f, 1640f));
+        var heading = UiTheme.Text("Heading", card.Transform, "SETTINGS", UiTheme.Title, UiTheme.Secondary, bold: true);
+        heading.RectTransform.AnchorTop(110f, 36f);
+
+        Section(card.Transform, "SoundCaption", "Sound", 160f);
+        var (musicDown, music, musicUp) = Stepper(card.Transform, "Music", "Music", 220f);
+        var (effectsDown, effects, effectsUp) = Stepper(card.Transform, "Effects", "Effects", 340f);
+        var (offsetDown, offset, offsetUp) = Stepper(card.Transform, "Offset", "Audio offset", 460f);
+        var calibrate = UiTheme.Button("Calibrate", card.Transform, "Calibrate…", UiTheme.Sky, new Vector2(380f, 90f), 38f);
+        calibrate.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 575f), new Vector2(380f, 90f));
+        UiTheme.Label(calibrate, UiTheme.Ink);
+        var offsetHint = UiTheme.Text("OffsetHint", card.Transform, "Later notes for a late sound", UiTheme.Small, UiTheme.InkSoft);
+        offsetHint.HorizontalAlign = UiHorizontalAlign.Left;
+        offsetHint.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 575f), new Vector2(440f, 90f));
+
+        Section(card.Transform, "KeysCaption", "Keys (arrows and Escape always work)", 700f);
+        var left = KeyRow(card.Transform, "KeyLeft", "Dash left", 760f);
+        var right = KeyRow(card.Transform, "KeyRight", "Dash right", 870f);
+        var pause = KeyRow(card.Transform, "KeyPause", "Pause", 980f);
+        var note = UiTheme.Text("KeyNote", card.Transform, "", UiTheme.Small, UiTheme.Danger, bold: true);
+        note.RectTransform.AnchorTop(60f, 1085f, 60f);
+
+        Section(card.Transform, "WindowCaption", "Play", 1160f);
+        var fullscreen = UiFactory.CreateToggle("Fullscreen", card.Transform, "Fullscreen (F11)");
+        fullscreen.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1220f), new Vector2(820f, 80f));
+        var countdown = UiFactory.CreateToggle("Countdown", card.Transform, "Count 3-2-1 before a resume");
+        countdown.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1320f), new Vector2(820f, 80f));
+
+        var close = UiTheme.Button("Close", card.Transform, "DONE", UiTheme.Primary, new Vector2(400f, 120f), 44f);
+        close.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -50f), new Vector2(400f, 120f));
+        root.AddComponent<SettingsPanel>(p =>
+        {
+            p.musicDown = musicDown;
+            p.musicValue = music;
+            p.musicUp = musicUp;
+            p.effectsDown = effectsDown;
+            p.effectsValue = effects;
+            p.effectsUp = effectsUp;
+            p.offsetDown = offsetDown;
+            p.offsetValue = offset;
+            p.offsetUp = offsetUp;
+            p.calibrate = calibrate;
+            p.bindLeft = left;
+            p.bindRight = right;
+            p.bindPause = pause;
+            p.keyNote = note;
+            p.fullscreen = fullscreen;
+            p.countdown = countdown;
+            p.close = close;
+        });
+        return root;
+    }
+
+    private static void Section(Transform card, string name, string text, float top)
+    {
+        var caption = UiTheme.Text(name, card, text, UiTheme.Small, UiTheme.InkSoft, bold: true);
+        caption.HorizontalAlign = UiHorizontalAlign.Left;
+        caption.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, top), new Vector2(820f, 50f));
+    }
+
+    /// <summary>A label on the left, then "−", the value and "+" on the right.</summary>
+    private static (UiButton Down, UiText Value, UiButton Up) Stepper(Transform card, string name, string label, float top)
+    {
+        var text = UiTheme.Text(name + "Label", card, label, UiTheme.Body, UiTheme.Ink, bold: true);
+        text.HorizontalAlign = UiHorizontalAlign.Left;
+        text.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, top), new Vector2(360f, 100f));
+        var down = UiTheme.Button(name + "Down", card, "-", UiTheme.Secondary, new Vector2(100f, 100f), 56f);
+        down.RectTransform.Place(UiAnchors.TopRight, new Vector2(-350f, top), new Vector2(100f, 100f));
+        var value = UiTheme.Text(name + "Value", card, "", UiTheme.Body, UiTheme.Ink, bold: true);
+        value.RectTransform.Place(UiAnchors.TopRight, new Vector2(-180f, top), new Vector2(170f, 100f));
+        var up = UiTheme.Button(name + "Up", card, "+", UiTheme.Secondary, new Vector2(100f, 100f), 56f);
+        up.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, top), new Vector2(100f, 100f));
+        return (down, value, up);
+    }
+
+    /// <summary>A label and a button that shows the bound key and, pressed, waits for a new one.</summary>
+    private static UiButton KeyRow(Transform card, string name, string label, float top)
+    {
+        var text = UiTheme.Text(name + "Label", card, label, UiTheme.Body, UiTheme.Ink, bold: true);
+        text.HorizontalAlign = UiHorizontalAlign.Left;
+        text.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, top), new Vector2(440f, 90f));
+        var key = UiTheme.Button(name, card, "", UiTheme.CardTint, new Vector2(280f, 90f), 44f);
+        key.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, top), new Vector2(280f, 90f));
+        UiTheme.Label(key, UiTheme.Secondary);
+        if (key.GetComponent<UiImage>() is { } image)
+        {
+            image.OutlineColor = UiTheme.Muted;
+            image.OutlineWidth = 4f;
+        }
+        return key;
+    }
+
+    private static SceneObject Calibration()
+    {
+        var root = PopupTemplates.Root(PopUpName.Calibration, UiTheme.Dim);
+        var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(940f, 1400f));
+        var heading = UiTheme.Text("Heading", card.Transform, "CALIBRATE", UiTheme.Title, UiTheme.Secondary, bold: true);
+        heading.RectTransform.AnchorTop(110f, 40f);
+        var status = UiTheme.Text("Status", card.Transform, "", UiTheme.Body, UiTheme.Ink);
+        status.RectTransform.AnchorTop(130f, 160f, 60f);
+        var pad = UiTheme.Button("TapPad", card.Transform, "TAP", UiTheme.Primary, new Vector2(460f, 460f), 90f);
+        pad.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 320f), new Vector2(460f, 460f));
+        var hint = UiTheme.Text("Hint", card.Transform, "or Space, or a dash key", UiTheme.Small, UiTheme.InkSoft);
+        hint.RectTransform.AnchorTop(50f, 800f, 60f);
+        var result = UiTheme.Text("Result", card.Transform, "", UiTheme.Body, UiTheme.Ink, bold: true);
+        result.RectTransform.AnchorTop(110f, 870f, 60f);
+        var start = UiTheme.Button("Start", card.Transform, "START", UiTheme.Secondary, new Vector2(380f, 120f), 44f);
+        start.RectTransform.Place(UiAnchors.Top, new Vector2(-205f, 1020f), new Vector2(380f, 120f));
+        var apply = UiTheme.Button("Apply", card.Transform, "APPLY", UiTheme.Success, new Vector2(380f, 120f), 44f);
+        apply.RectTransform.Place(UiAnchors.Top, new Vector2(205f, 1020f), new Vector2(380f, 120f));
+        var close = UiTheme.Button("Close", card.Transform, "Back", UiTheme.Muted, new Vector2(360f, 110f), 40f);
+        close.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -50f), new Vector2(360f, 110f));
+        UiTheme.Label(close, UiTheme.Ink);
+        var click = root.AddComponent<AudioSource>();
+        root.AddComponent<CalibrationPanel>(c =>
+        {
+            c.clickSource = click;
+            c.startButton = start;
+            c.tapPad = pad;
+            c.applyButton = apply;
+            c.closeButton = close;
+            c.status = status;
+            c.result = result;
+        });
+        return root;
+    }
+
+    private static SceneObject QuitConfirm()
+    {
+        var root = PopupTemplates.Root(PopUpName.QuitConfirm, UiTheme.Dim);
+        var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(860f, 520f));
+        var question = UiTheme.Text("Question", card.Transform, "Quit Kobu?", UiTheme.Title, UiTheme.Ink, bold: true);
+        question.RectTransform.AnchorTop(120f, 70f, 40f);
+        var quit = UiTheme.Button("Quit", card.Transform, "QUIT", UiTheme.Danger, new Vector2(340f, 120f), 44f);
+        quit.RectTransform.Place(UiAnchors.Bottom, new Vector2(-190f, -70f), new Vector2(340f, 120f));
+        var stay = UiTheme.Button("Stay", card.Transform, "KEEP PLAYING", UiTheme.Primary, new Vector2(340f, 120f), 38f);
+        stay.RectTransform.Place(UiAnchors.Bottom, new Vector2(190f, -70f), new Vector2(340f, 120f));
+        root.AddComponent<QuitConfirm>(q =>
+        {
+            q.quit = quit;
+            q.stay = stay;
+        });
+        return root;
+    }
+}

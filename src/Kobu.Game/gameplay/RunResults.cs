@@ -1,0 +1,81 @@
+namespace Kobu.Game.Gameplay;
+
+using System.Globalization;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+using Kobu.Game.Settings;
+
+/// <summary>
+/// Fills the result cards when a run ends: notes collected and missed, the best combo, how early or
+/// late the dashes were, and the new-best mark when a clear beats this machine's best for the song.
+/// </summary>
+public sealed class RunResults : Behaviour
+{
+    public GameController? gameController;
+    public UiText? winStats;
+    public UiText? winTiming;
+    public SceneObject? winNewBest;
+    public UiText? lossStats;
+    public UiText? lossTiming;
+
+    /// <summary>Whether the last run set a new best on this machine.</summary>
+    public bool NewBest { get; private set; }
+
+    /// <summary>"12 notes · 3 missed · best combo 7".</summary>
+    public static string StatsLine(RunRecord record) => string.Format(
+        CultureInfo.InvariantCulture,
+        "{0} notes · {1} missed · best combo {2}",
+        record.Collected,
+        record.Missed,
+        record.BestCombo);
+
+    /// <summary>"Dashes 42 ms early · spread 12 ms", or late, or none.</summary>
+    public static string TimingLine(RunRecord record)
+    {
+        if (record.DashErrors.Count == 0)
+        {
+            return "No dash met a note";
+        }
+        var early = Math.Round(record.EarlyMs);
+        var side = early >= 0 ? "early" : "late";
+        return string.Format(CultureInfo.InvariantCulture, "Dashes {0:0} ms {1} · spread {2:0} ms", Math.Abs(early), side, record.SpreadMs);
+    }
+
+    protected override void Start()
+    {
+        if (gameController is not null)
+        {
+            gameController.RunEnded += OnRunEnded;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (gameController is not null)
+        {
+            gameController.RunEnded -= OnRunEnded;
+        }
+    }
+
+    private void OnRunEnded(StateGame state)
+    {
+        if (gameController?.character?.record is not { } record)
+        {
+            return;
+        }
+        var won = state == StateGame.Win;
+        SetText(won ? winStats : lossStats, StatsLine(record));
+        SetText(won ? winTiming : lossTiming, TimingLine(record));
+        // A lost run scores nothing on the server, so only a clear can set a best.
+        NewBest = won && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score);
+        winNewBest?.SetActive(NewBest);
+    }
+
+    private static void SetText(UiText? text, string value)
+    {
+        if (text is not null)
+        {
+            text.Text = value;
+        }
+    }
+}

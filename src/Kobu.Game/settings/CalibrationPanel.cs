@@ -1,0 +1,163 @@
+namespace Kobu.Game.Settings;
+
+using System.Globalization;
+using Kobu.Engine.Audio;
+using Kobu.Engine.Input;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+using Kobu.Game.Ui;
+
+/// <summary>
+/// The calibration screen: a steady click for 16 beats while the player taps along (the pad, Space
+/// or a lane key). Each tap's distance to the nearest click, on the audio clock, is an error; their
+/// median is the suggested offset, shown with its spread and applied when the player confirms.
+/// </summary>
+public sealed class CalibrationPanel : Behaviour
+{
+    public const int Beats = 16;
+    public const double BeatSeconds = 0.5;
+
+    /// <summary>The first click sounds this long after the start, so the first tap has a beat to come.</summary>
+    public const double LeadIn = 1.0;
+    public const int FewestTaps = 4;
+
+    public AudioSource? clickSource;
+    public UiButton? startButton;
+    public UiButton? tapPad;
+    public UiButton? applyButton;
+    public UiButton? closeButton;
+    public UiText? status;
+    public UiText? result;
+
+    private readonly List<double> _errors = new();
+    private bool _running;
+
+    public bool Running => _running;
+
+    /// <summary>The tap errors of the last round in seconds, late positive.</summary>
+    public IReadOnlyList<double> Errors => _errors;
+
+    /// <summary>The suggested offset in milliseconds once a round has enough taps.</summary>
+    public int? SuggestedMs { get; private set; }
+
+    public double SpreadMs { get; private set; }
+
+    public void Begin()
+    {
+        if (clickSource is null)
+        {
+            return;
+        }
+        _errors.Clear();
+        SuggestedMs = null;
+        clickSource.Clip = ClickTrack.Create(Beats, BeatSeconds, LeadIn);
+        clickSource.Volume = PlayerSettings.EffectsVolume / 100f;
+        clickSource.Play();
+        _running = true;
+        Show(status, "Tap along with the clicks…");
+        Show(result, "");
+        SetApply(false);
+    }
+
+    public void Apply()
+    {
+        if (SuggestedMs is { } ms)
+        {
+            PlayerSettings.AudioOffsetMs = ms;
+            PopUp.Instance?.ClosePopUp(this);
+        }
+    }
+
+    /// <summary>The median of the errors and the spread (their standard deviation), in milliseconds.</summary>
+    public static (int Median, double Spread) Summarise(IReadOnlyList<double> errors)
+    {
+        var sorted = errors.Order().ToArray();
+        var middle = sorted.Length / 2;
+        var median = sorted.Length % 2 == 1 ? sorted[middle] : (sorted[middle - 1] + sorted[middle]) / 2;
+        var mean = sorted.Average();
+        var spread = Math.Sqrt(sorted.Sum(e => (e - mean) * (e - mean)) / sorted.Length);
+        return ((int)Math.Round(median * 1000), spread * 1000);
+    }
+
+    protected override void Start()
+    {
+        startButton?.AddListener(Begin);
+        applyButton?.AddListener(Apply);
+        closeButton?.AddListener(() => PopUp.Instance?.ClosePopUp(this));
+    }
+
+    protected override void OnEnable()
+    {
+        _running = false;
+        SuggestedMs = null;
+        Show(status, $"Press START, then tap on each of the {Beats} clicks.");
+        Show(result, "Current offset: " + SettingsPanel.FormatOffset(PlayerSettings.AudioOffsetMs));
+        SetApply(false);
+    }
+
+    protected override void OnDisable()
+    {
+        clickSource?.Stop();
+        _running = false;
+    }
+
+    protected override void Update()
+    {
+        if (!_running || clickSource is null)
+        {
+            return;
+        }
+        var tapped = (Input.PointerPressed && tapPad is not null && ReferenceEquals(UiSystem.Current.Pressed, tapPad))
+            || Input.GetKeyDown(Key.Space)
+            || Input.GetKeyDown(PlayerSettings.KeyFor(KeyAction.Left))
+            || Input.GetKeyDown(PlayerSettings.KeyFor(KeyAction.Right));
+        var now = clickSource.Time;
+        if (tapped && clickSource.IsPlaying)
+        {
+            var beat = Math.Clamp(Math.Round((now - LeadIn) / BeatSeconds), 0, Beats - 1);
+            var error = now - (LeadIn + (beat * BeatSeconds));
+            // A tap half a beat from every click belongs to none.
+            if (Math.Abs(error) < BeatSeconds / 2)
+            {
+                _errors.Add(error);
+                Show(status, $"{_errors.Count} taps");
+            }
+        }
+        if (!clickSource.IsPlaying)
+        {
+            Finish();
+        }
+    }
+
+    private void Finish()
+    {
+        _running = false;
+        if (_errors.Count < FewestTaps)
+        {
+            Show(status, "Too few taps to tell. Press START to try again.");
+            return;
+        }
+        var (median, spread) = Summarise(_errors);
+        SuggestedMs = Math.Clamp(median, -PlayerSettings.MaxOffsetMs, PlayerSettings.MaxOffsetMs);
+        SpreadMs = spread;
+        Show(status, $"{_errors.Count} taps");
+        Show(result, string.Format(CultureInfo.InvariantCulture, "Suggested offset: {0} (spread ±{1:0} ms)", SettingsPanel.FormatOffset(SuggestedMs.Value), spread));
+        SetApply(true);
+    }
+
+    private void SetApply(bool on)
+    {
+        if (applyButton is not null)
+        {
+            applyButton.Interactable = on;
+        }
+    }
+
+    private static void Show(UiText? text, string value)
+    {
+        if (text is not null)
+        {
+            text.Text = value;
+        }
+    }
+}

@@ -1,0 +1,164 @@
+namespace Kobu.Game.Settings;
+
+using System.Globalization;
+using Kobu.Engine.Hosting;
+using Kobu.Engine.Input;
+using Kobu.Game.Gameplay;
+
+/// <summary>
+/// The player's settings, kept in the settings store: volumes, the audio offset, key bindings,
+/// fullscreen and the window's size, the resume countdown, and each song's best score on this machine.
+/// </summary>
+public static class PlayerSettings
+{
+    public const string MusicVolumeKey = "settings.music_volume";
+    public const string EffectsVolumeKey = "settings.effects_volume";
+    public const string AudioOffsetKey = "settings.audio_offset_ms";
+    public const string FullscreenKey = "settings.fullscreen";
+    public const string WindowWidthKey = "settings.window_width";
+    public const string WindowHeightKey = "settings.window_height";
+    public const string ResumeCountdownKey = "settings.resume_countdown";
+    public const string BestScorePrefix = "best_score.";
+
+    public const int MaxOffsetMs = 250;
+
+    /// <summary>Keys that always do their job beside the bound ones (arrows, Escape) or belong elsewhere; none can be bound.</summary>
+    public static readonly IReadOnlyList<Key> Reserved = [Key.Left, Key.Right, Key.Escape, Key.Space, Key.Enter, Key.Tab, Key.F11];
+
+    /// <summary>Raised after any setting changed, so what shows or sounds it follows at once.</summary>
+    public static event Action? Changed;
+
+    /// <summary>Music volume, 0 to 100 %.</summary>
+    public static int MusicVolume
+    {
+        get => Math.Clamp(Platform.Settings.GetInt(MusicVolumeKey, 100), 0, 100);
+        set => Set(MusicVolumeKey, Math.Clamp(value, 0, 100));
+    }
+
+    /// <summary>Effects volume (the collect chime, the calibration click), 0 to 100 %.</summary>
+    public static int EffectsVolume
+    {
+        get => Math.Clamp(Platform.Settings.GetInt(EffectsVolumeKey, 100), 0, 100);
+        set => Set(EffectsVolumeKey, Math.Clamp(value, 0, 100));
+    }
+
+    /// <summary>How much later than the music's own time the notes arrive, in milliseconds (−250 to +250).</summary>
+    public static int AudioOffsetMs
+    {
+        get => Math.Clamp(Platform.Settings.GetInt(AudioOffsetKey, 0), -MaxOffsetMs, MaxOffsetMs);
+        set => Set(AudioOffsetKey, Math.Clamp(value, -MaxOffsetMs, MaxOffsetMs));
+    }
+
+    public static bool Fullscreen
+    {
+        get => Platform.Settings.GetInt(FullscreenKey, 0) != 0;
+        set
+        {
+            Platform.Window.SetFullscreen(value);
+            Set(FullscreenKey, value ? 1 : 0);
+        }
+    }
+
+    /// <summary>Whether a resume waits three beats with a 3-2-1 before play goes on (off: at once).</summary>
+    public static bool ResumeCountdown
+    {
+        get => Platform.Settings.GetInt(ResumeCountdownKey, 0) != 0;
+        set => Set(ResumeCountdownKey, value ? 1 : 0);
+    }
+
+    public static Key DefaultKey(KeyAction action) => action switch
+    {
+        KeyAction.Left => Key.A,
+        KeyAction.Right => Key.D,
+        _ => Key.P,
+    };
+
+    public static Key KeyFor(KeyAction action)
+    {
+        var stored = Platform.Settings.GetString(BindingKey(action), "");
+        return Enum.TryParse<Key>(stored, out var key) && key != Key.None && !Reserved.Contains(key) ? key : DefaultKey(action);
+    }
+
+    /// <summary>The action a key is bound to, if any.</summary>
+    public static KeyAction? ActionOf(Key key)
+    {
+        foreach (var action in Enum.GetValues<KeyAction>())
+        {
+            if (KeyFor(action) == key)
+            {
+                return action;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Binds a key to an action; refused (false) when another action has it or it is reserved.</summary>
+    public static bool TryBind(KeyAction action, Key key, out string refusal)
+    {
+        refusal = "";
+        if (key == Key.None || Reserved.Contains(key))
+        {
+            refusal = $"{KeyName(key)} cannot be bound.";
+            return false;
+        }
+        if (ActionOf(key) is { } other && other != action)
+        {
+            refusal = $"{KeyName(key)} is already bound to {other}.";
+            return false;
+        }
+        Platform.Settings.SetString(BindingKey(action), key.ToString());
+        Changed?.Invoke();
+        return true;
+    }
+
+    /// <summary>How a key reads on the panel: "A", "7", "F5".</summary>
+    public static string KeyName(Key key) => key is >= Key.Digit0 and <= Key.Digit9
+        ? ((int)(key - Key.Digit0)).ToString(CultureInfo.InvariantCulture)
+        : key.ToString();
+
+    /// <summary>The window's remembered size, or none before the first launch that stored it.</summary>
+    public static (int Width, int Height)? WindowSize
+    {
+        get
+        {
+            var width = Platform.Settings.GetInt(WindowWidthKey, 0);
+            var height = Platform.Settings.GetInt(WindowHeightKey, 0);
+            return width >= 200 && height >= 200 ? (width, height) : null;
+        }
+        set
+        {
+            if (value is { } size && size != WindowSize)
+            {
+                Platform.Settings.SetInt(WindowWidthKey, size.Width);
+                Platform.Settings.SetInt(WindowHeightKey, size.Height);
+            }
+        }
+    }
+
+    /// <summary>The best score of a song on this machine (0 before the first clear).</summary>
+    public static int BestScore(SongInfo song) => Platform.Settings.GetInt(BestKey(song), 0);
+
+    /// <summary>Records a run's score; true when it beats the stored best (and so becomes it).</summary>
+    public static bool RecordScore(SongInfo song, int score)
+    {
+        if (score <= 0 || score <= BestScore(song))
+        {
+            return false;
+        }
+        Platform.Settings.SetInt(BestKey(song), score);
+        return true;
+    }
+
+    // A player's own song is numbered by its place in the list, which a removal shifts; its key is its own.
+    private static string BestKey(SongInfo song) => song.local is { } local
+        ? BestScorePrefix + "local." + local.Key
+        : BestScorePrefix + song.id.ToString(CultureInfo.InvariantCulture);
+
+    private static string BindingKey(KeyAction action) => "settings.key_" + action.ToString().ToLowerInvariant();
+
+    private static void Set(string key, int value)
+    {
+        Platform.Settings.SetInt(key, value);
+        Changed?.Invoke();
+    }
+}
