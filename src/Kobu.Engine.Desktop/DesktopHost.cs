@@ -47,6 +47,7 @@ public sealed class DesktopHost : IDisposable
         _renderer = new FrameRenderer(fonts);
         World = new World();
         EngineSystems.InstallDefaults(World);
+        _renderer.Follow(World.Scenes);
         World.Current = World;
         _previousContext = SynchronizationContext.Current;
         World.Dispatcher.BindToCurrentThread();

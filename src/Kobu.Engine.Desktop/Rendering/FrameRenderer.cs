@@ -25,6 +25,9 @@ internal sealed class FrameRenderer : IDisposable
         set => _scene.Batching = value;
     }
 
+    /// <summary>Frees the textures of pictures a scene stopped drawing whenever these scenes load one.</summary>
+    public void Follow(SceneLoader scenes) => _ui.Follow(scenes);
+
     /// <summary>Draws between the library's begin and end of a frame.</summary>
     public void Draw(World world)
     {

@@ -1,14 +1,58 @@
 namespace Kobu.Engine.Desktop.Ui;
 
+using System.Runtime.InteropServices;
 using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Raylib_cs;
 
-/// <summary>Textures of picture sprites, loaded on first use from the content folder; a missing file is reported once and drawn as a plain rectangle.</summary>
+/// <summary>
+/// Textures of picture sprites, loaded on first use from the content folder; a missing file is
+/// reported once and drawn as a plain rectangle. Pictures painted in code are uploaded when first
+/// drawn and unloaded at a scene load when they were not drawn through the whole scene before it,
+/// so scenes that paint new pictures on every visit do not pile up textures (nor keep the sprites).
+/// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<Sprite, Texture2D?> _painted = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, Painted> _painted = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> _unused = new();
+    private readonly Func<SpritePixels, Texture2D?> _upload;
+    private readonly Action<Texture2D> _unload;
+    private SceneLoader? _scenes;
+
+    // The number of scene loads seen; a painted texture remembers the one it was last drawn in.
+    private int _scene;
+
+    public TextureCache()
+        : this(Upload, Raylib.UnloadTexture)
+    {
+    }
+
+    /// <summary>A cache that moves painted pictures to and from the GPU by the given calls.</summary>
+    internal TextureCache(Func<SpritePixels, Texture2D?> upload, Action<Texture2D> unload)
+    {
+        _upload = upload;
+        _unload = unload;
+    }
+
+    /// <summary>The painted pictures with a texture (or a failed upload) held right now.</summary>
+    internal int PaintedCount => _painted.Count;
+
+    /// <summary>Releases the painted pictures a scene stopped drawing whenever these scenes load one.</summary>
+    public void Follow(SceneLoader scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        if (_scenes is not null)
+        {
+            _scenes.Loaded -= OnSceneLoaded;
+        }
+        _scenes = scenes;
+        scenes.Loaded += OnSceneLoaded;
+    }
+
+    /// <summary>Whether a painted sprite has its texture held (it was drawn and not released since).</summary>
+    internal bool Holds(Sprite sprite) => _painted.ContainsKey(sprite);
 
     /// <summary>The texture of a file or painted sprite; null when it has none or it cannot be loaded.</summary>
     public Texture2D? Get(Sprite sprite)
@@ -17,12 +61,37 @@ internal sealed class TextureCache : IDisposable
         {
             return sprite.TexturePath is { } path ? Get(path) : null;
         }
-        if (!_painted.TryGetValue(sprite, out var texture))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_painted, sprite, out var known);
+        if (!known)
         {
-            texture = Upload(pixels);
-            _painted[sprite] = texture;
+            entry.Texture = _upload(pixels);
         }
-        return texture;
+        entry.Scene = _scene;
+        return entry.Texture;
+    }
+
+    /// <summary>
+    /// Ends a scene: unloads the painted pictures it did not draw; those it drew stay, as the next
+    /// scene often shows them again (the menu's and the shop's icons).
+    /// </summary>
+    public void ReleaseUnused()
+    {
+        foreach (var (sprite, entry) in _painted)
+        {
+            if (entry.Scene < _scene)
+            {
+                _unused.Add(sprite);
+            }
+        }
+        foreach (var sprite in _unused)
+        {
+            if (_painted.Remove(sprite, out var entry) && entry.Texture is { } texture)
+            {
+                _unload(texture);
+            }
+        }
+        _unused.Clear();
+        _scene++;
     }
 
     public Texture2D? Get(string path)
@@ -57,6 +126,11 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        if (_scenes is not null)
+        {
+            _scenes.Loaded -= OnSceneLoaded;
+            _scenes = null;
+        }
         foreach (var t in _textures.Values)
         {
             if (t is { } texture)
@@ -65,15 +139,17 @@ internal sealed class TextureCache : IDisposable
             }
         }
         _textures.Clear();
-        foreach (var t in _painted.Values)
+        foreach (var entry in _painted.Values)
         {
-            if (t is { } texture)
+            if (entry.Texture is { } texture)
             {
-                Raylib.UnloadTexture(texture);
+                _unload(texture);
             }
         }
         _painted.Clear();
     }
+
+    private void OnSceneLoaded(int buildIndex) => ReleaseUnused();
 
     private static unsafe Texture2D? Upload(SpritePixels pixels)
     {
@@ -113,5 +189,11 @@ internal sealed class TextureCache : IDisposable
         }
         var content = Path.Combine(AppContext.BaseDirectory, "content", path);
         return File.Exists(content) ? content : null;
+    }
+
+    private struct Painted
+    {
+        public Texture2D? Texture;
+        public int Scene;
     }
 }

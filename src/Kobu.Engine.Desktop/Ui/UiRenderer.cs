@@ -82,6 +82,9 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>Releases painted pictures a scene stopped drawing whenever these scenes load one.</summary>
+    public void Follow(SceneLoader scenes) => _textures.Follow(scenes);
+
     public void Dispose() => _textures.Dispose();
 
     private void DrawImage(UiImage image, UiRect rect, float scale)
