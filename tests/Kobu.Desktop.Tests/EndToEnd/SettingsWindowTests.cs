@@ -82,10 +82,14 @@ public sealed class SettingsWindowTests(DisplayFixture display)
             await xdo.TypeAsync(name);
             await Click(xdo, window, LoginPassword);
             await xdo.TypeAsync(password);
-            await Click(xdo, window, RememberBox);
-            await Click(xdo, window, SignIn);
-            // The sign-in loads the game scene twice; the menu is ready once the second has its balance.
+            // A press that lands in the same frame as the window's last key release is sometimes not seen;
+            // like a player, press again when nothing answered.
+            await ClickUntilAsync(xdo, window, RememberBox, async () =>
+                !(await shots.KeepAsync("remember")).Stats(RememberBox.Middle(30f)).IsNear(White, 40));
             var log = new GameLog(game.DataDir);
+            await ClickUntilAsync(xdo, window, SignIn, () =>
+                Task.FromResult(log.Lines().Any(l => l.StartsWith("[info] Login Res", StringComparison.Ordinal))));
+            // The sign-in loads the game scene twice; the menu is ready once the second has its balance.
             try
             {
                 await log.WaitUntilAsync("the menu's second balance answer", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= 2, Screen);
@@ -150,6 +154,26 @@ public sealed class SettingsWindowTests(DisplayFixture display)
         finally
         {
             await game.DisposeAsync();
+        }
+    }
+
+    private static async Task ClickUntilAsync(XdoTool xdo, string window, UiRect widget, Func<Task<bool>> answered)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            if (attempt > 0)
+            {
+                TestContext.Current.SendDiagnosticMessage($"No answer to the press at {widget.Center}; pressing again.");
+            }
+            await Click(xdo, window, widget);
+            for (var wait = 0; wait < 20; wait++)
+            {
+                if (await answered())
+                {
+                    return;
+                }
+                await Task.Delay(250, TestContext.Current.CancellationToken);
+            }
         }
     }
 
