@@ -82,7 +82,7 @@ public sealed class SettingsWindowTests(DisplayFixture display)
             await xdo.TypeAsync(name);
             await Click(xdo, window, LoginPassword);
             await xdo.TypeAsync(password);
-            // A press that lands in the same frame as the window's last key release is sometimes not seen;
+            // Now and then the window does not see a press right after typing (cause not found yet);
             // like a player, press again when nothing answered.
             await ClickUntilAsync(xdo, window, RememberBox, async () =>
                 !(await shots.KeepAsync("remember")).Stats(RememberBox.Middle(30f)).IsNear(White, 40));
