@@ -16,18 +16,16 @@ public sealed class WindowSession : IAsyncDisposable
     public static readonly TimeSpan Screen = TimeSpan.FromSeconds(30);
 
     private readonly string _title;
-    private readonly string[] _args;
 
-    private WindowSession(GameProcess game, XdoTool xdo, string title, string[] args)
+    private WindowSession(GameProcess game, XdoTool xdo, string title)
     {
         Game = game;
         Xdo = xdo;
         _title = title;
-        _args = args;
         Log = new GameLog(game.DataDir);
     }
 
-    public GameProcess Game { get; private set; }
+    public GameProcess Game { get; }
 
     public XdoTool Xdo { get; }
 
@@ -35,7 +33,7 @@ public sealed class WindowSession : IAsyncDisposable
 
     public WindowShots Shots { get; private set; } = null!;
 
-    /// <summary>The game's log; it stays the same over a restart on the same data folder.</summary>
+    /// <summary>The game's log under its data folder.</summary>
     public GameLog Log { get; }
 
     /// <summary>The display to use, or the test skipped when there is none or no way to send real input.</summary>
@@ -53,7 +51,7 @@ public sealed class WindowSession : IAsyncDisposable
     public static async Task<WindowSession> OpenAsync(string screen, string title, string shotsFolder, params string[] args)
     {
         string[] all = [.. args, "--width", Width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", "960", "--no-msaa"];
-        var session = new WindowSession(GameProcess.Start(screen, all), new XdoTool(screen), title, all);
+        var session = new WindowSession(GameProcess.Start(screen, all), new XdoTool(screen), title);
         try
         {
             await session.AttachAsync(shotsFolder);
@@ -64,15 +62,6 @@ public sealed class WindowSession : IAsyncDisposable
             throw;
         }
         return session;
-    }
-
-    /// <summary>Starts the game again on the same data folder, once the running one has gone, with its screenshots in another folder.</summary>
-    public async Task RestartAsync(string shotsFolder)
-    {
-        var again = Game.StartAgain(_args);
-        await Game.DisposeAsync();
-        Game = again;
-        await AttachAsync(shotsFolder);
     }
 
     /// <summary>Waits until every probe holds on a screenshot; a timeout names the probes that did not.</summary>
