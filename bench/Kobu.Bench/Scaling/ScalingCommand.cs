@@ -18,16 +18,14 @@ public static class ScalingCommand
         var samples = 7;
         for (var i = 0; i < args.Length; i++)
         {
+            if (FrameOptions.TryRead(args, ref i, ref counts, ref samples))
+            {
+                continue;
+            }
             switch (args[i])
             {
-                case "--n" when i + 1 < args.Length:
-                    counts = [.. args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
-                    break;
                 case "--layouts" when i + 1 < args.Length:
                     layouts = [.. args[++i].Split(',').Select(s => Enum.Parse<ScalingLayout>(s, ignoreCase: true))];
-                    break;
-                case "--samples" when i + 1 < args.Length:
-                    samples = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 default:
                     Console.Error.WriteLine($"Unknown option {args[i]}. Usage: scaling [--n N,N,...] [--layouts sparse,touching,lanes,churn] [--samples K]");
@@ -43,7 +41,7 @@ public static class ScalingCommand
                 var m = FrameTimer.Measure(scene.Frame, samples);
                 var enters = (double)(scene.Enters - before) / m.Frames;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"scaling {layout.ToString().ToLowerInvariant()} n={n} us={m.Median:0.0} bytes={m.Bytes:0} enters={enters:0.00} range={m.Min:0.0}..{m.Max:0.0}"));
+                    $"scaling {layout.ToString().ToLowerInvariant()} n={n} {m.Figures("0.0", string.Create(CultureInfo.InvariantCulture, $" enters={enters:0.00}"))}"));
             }
         }
         foreach (var n in counts)
@@ -54,8 +52,7 @@ public static class ScalingCommand
                 floor.Frame();
             }
             var m = FrameTimer.Measure(floor.Frame, samples);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"scaling floor n={n} us={m.Median:0.0} bytes={m.Bytes:0} range={m.Min:0.0}..{m.Max:0.0}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scaling floor n={n} {m.Figures("0.0")}"));
         }
         return 0;
     }

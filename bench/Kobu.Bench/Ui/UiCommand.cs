@@ -21,17 +21,10 @@ public static class UiCommand
         var samples = 7;
         for (var i = 0; i < args.Length; i++)
         {
-            switch (args[i])
+            if (!FrameOptions.TryRead(args, ref i, ref counts, ref samples))
             {
-                case "--n" when i + 1 < args.Length:
-                    counts = [.. args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
-                    break;
-                case "--samples" when i + 1 < args.Length:
-                    samples = int.Parse(args[++i], CultureInfo.InvariantCulture);
-                    break;
-                default:
-                    Console.Error.WriteLine($"Unknown option {args[i]}. Usage: ui [--n N,N,...] [--samples K]");
-                    return 2;
+                Console.Error.WriteLine($"Unknown option {args[i]}. Usage: ui [--n N,N,...] [--samples K]");
+                return 2;
             }
         }
         foreach (var n in counts)
@@ -49,14 +42,12 @@ public static class UiCommand
             host.Input.MovePointer(first.ScreenRect.Center);
             host.RunFrames(60);
             var frame = FrameTimer.Measure(host.Frame, samples);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"ui widgets={n} us={frame.Median:0.00} bytes={frame.Bytes:0} range={frame.Min:0.00}..{frame.Max:0.00}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ui widgets={n} {frame.Figures("0.00")}"));
 
             var ui = host.World.GetSystem<UiSystem>()!;
             var items = new List<UiDrawItem>(256);
             var draw = FrameTimer.Measure(() => ui.CollectDrawList(items), samples);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"ui-draw widgets={n} us={draw.Median:0.00} bytes={draw.Bytes:0} items={items.Count} range={draw.Min:0.00}..{draw.Max:0.00}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ui-draw widgets={n} {draw.Figures("0.00", $" items={items.Count}")}"));
         }
         return 0;
     }

@@ -220,7 +220,7 @@ public sealed class LoginController : Behaviour
     {
         _gameSignInPending = false;
         _signingIn = false;
-        if (request.responseCode == 200 && ReadSession(request.response) is { } session)
+        if (request.responseCode == 200 && UILoginController.ReadSession(request.response) is { } session)
         {
             GlobalVar.LoginInfo(session);
             UILoginController.GetPetDefault();
@@ -230,19 +230,5 @@ public sealed class LoginController : Behaviour
         }
         Debug.LogError("Game sign-in after the classic sign-in failed: " + request.err);
         noti?.ShowNoti(request.responseCode == 422 ? MyUtilities.GetMessageError(request.response) : UILoginController.LoginFailed);
-    }
-
-    private static LoginInfo? ReadSession(string body)
-    {
-        try
-        {
-            var info = MyUtilities.GetData<LoginInfo>(body);
-            return info is { access_token.Length: > 0 } ? info : null;
-        }
-        catch (System.Text.Json.JsonException ex)
-        {
-            Debug.LogWarning("The sign-in answer could not be read: " + ex.Message);
-            return null;
-        }
     }
 }

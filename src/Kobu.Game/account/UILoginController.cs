@@ -87,6 +87,21 @@ public sealed class UILoginController : Behaviour
     /// <summary>The text of a JSON string value without its quotes: the first and last character go.</summary>
     public static string Convert(string s) => s.Length >= 2 ? s[1..^1] : "";
 
+    /// <summary>The session in a game server's sign-in answer; null when it holds none or cannot be read.</summary>
+    public static LoginInfo? ReadSession(string body)
+    {
+        try
+        {
+            var info = MyUtilities.GetData<LoginInfo>(body);
+            return info is { access_token.Length: > 0 } ? info : null;
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            Debug.LogWarning("The sign-in answer could not be read: " + ex.Message);
+            return null;
+        }
+    }
+
     protected override void Awake()
     {
         btn_Login?.AddListener(LoginWithUsernamePassword);
@@ -186,20 +201,6 @@ public sealed class UILoginController : Behaviour
         if (txt_Noti?.Transform.Parent is { } panel && panel.SceneObject.ActiveSelf)
         {
             panel.SceneObject.SetActive(false);
-        }
-    }
-
-    private static LoginInfo? ReadSession(string body)
-    {
-        try
-        {
-            var info = MyUtilities.GetData<LoginInfo>(body);
-            return info is { access_token.Length: > 0 } ? info : null;
-        }
-        catch (System.Text.Json.JsonException ex)
-        {
-            Debug.LogWarning("The sign-in answer could not be read: " + ex.Message);
-            return null;
         }
     }
 

@@ -53,73 +53,49 @@ public sealed partial class ClassicSignInWindowTests(DisplayFixture display)
     [Fact(Timeout = 300_000)]
     public async Task APlayerSignsInOnTheClassicScreenWinsARunAndFindsItsScoreOnTheClassicPage()
     {
-        var screen = display.RequireDisplay();
-        if (!XdoTool.IsInstalled)
-        {
-            Assert.Skip("xdotool is not installed: real-input tests skipped");
-        }
+        var screen = WindowSession.RequireInput(display);
         const string name = "kobu_classic";
         const string password = "classic-beat-1";
 
-        await using var game = GameProcess.Start(screen, "--autoplay", "--control", "--width", "540", "--height", "960", "--no-msaa");
-        await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
-        var xdo = new XdoTool(screen);
-        var window = await xdo.FindWindowAsync(game.Pid, "Kobu", Screen);
-        await xdo.FocusAsync(window);
-        var shots = new WindowShots(game, Path.Combine(AppContext.BaseDirectory, "screenshots", "classic"));
-        var log = new GameLog(game.DataDir);
-        TestContext.Current.SendDiagnosticMessage($"Classic screenshots: {shots.KeptFolder}");
-
-        Task<PngImage> WaitFor(string what, TimeSpan timeout, ColourProbe[] probes) =>
-            shots.WaitUntilAsync(what, i => ColourProbe.AllHold(i, probes), timeout, explain: i => ColourProbe.DescribeAll(i, probes));
-
-        async Task Click(UiRect widget)
-        {
-            var (x, y) = ReferenceLayout.ToWindow(widget.Center, 540);
-            await xdo.ClickAsync(window, x, y);
-        }
-
-        async Task TypeInto(UiRect field, string text)
-        {
-            await Click(field);
-            await xdo.TypeAsync(text);
-        }
+        await using var session = await WindowSession.OpenAsync(screen, "Kobu", "classic", "--autoplay", "--control");
+        var log = session.Log;
+        TestContext.Current.SendDiagnosticMessage($"Classic screenshots: {session.Shots.KeptFolder}");
 
         // An account of both services: the game's Create account popup.
-        await WaitFor("the login screen", Screen, Login);
-        await Click(CreateAccount);
-        await WaitFor("the Create account popup", Screen, [new("the CREATE button", Fill(CreateButton), Primary)]);
-        await TypeInto(CreateUserName, name);
-        await TypeInto(CreatePassword, password);
-        await Click(CreateButton);
-        await WaitFor("the account notice", Screen, [new("the notice's OK button", Fill(NoticeOk), Primary)]);
-        await Click(NoticeOk);
-        await WaitFor("the login screen after the account was created", Screen, Login);
+        await session.WaitForAsync("the login screen", Login);
+        await session.ClickAsync(CreateAccount);
+        await session.WaitForAsync("the Create account popup", [new("the CREATE button", Fill(CreateButton), Primary)]);
+        await session.TypeIntoAsync(CreateUserName, name);
+        await session.TypeIntoAsync(CreatePassword, password);
+        await session.ClickAsync(CreateButton);
+        await session.WaitForAsync("the account notice", [new("the notice's OK button", Fill(NoticeOk), Primary)]);
+        await session.ClickAsync(NoticeOk);
+        await session.WaitForAsync("the login screen after the account was created", Login);
 
         // The link opens the classic screen; Escape leads back; the link again.
-        await Click(ClassicLink);
-        await WaitFor("the classic sign-in screen", Screen, OlderLogin);
-        await xdo.KeyAsync("Escape");
-        await WaitFor("the login screen after Escape", Screen, Login);
-        await Click(ClassicLink);
-        await WaitFor("the classic sign-in screen again", Screen, OlderLogin);
+        await session.ClickAsync(ClassicLink);
+        await session.WaitForAsync("the classic sign-in screen", OlderLogin);
+        await session.KeyAsync("Escape");
+        await session.WaitForAsync("the login screen after Escape", Login);
+        await session.ClickAsync(ClassicLink);
+        await session.WaitForAsync("the classic sign-in screen again", OlderLogin);
         // The first screen may have gone before its answer came; this one shows the list.
         await log.WaitUntilAsync("the classic ranking's answer", l => l.Any(x => x.StartsWith("[info] INFO RANKING : ", StringComparison.Ordinal)), Screen);
-        await shots.KeepAsync("classic-login");
+        await session.KeepAsync("classic-login");
 
         // The classic sign-in, then the game server's with the same name and password: the menu opens signed in.
-        await TypeInto(OlderUserName, name);
-        await TypeInto(OlderPassword, password);
-        await Click(OlderSignIn);
+        await session.TypeIntoAsync(OlderUserName, name);
+        await session.TypeIntoAsync(OlderPassword, password);
+        await session.ClickAsync(OlderSignIn);
         await log.WaitUntilAsync("the classic sign-in", l => l.Contains("[info] login done"), Screen);
         await log.WaitUntilAsync("the menu's balance answer", l => l.Any(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)), Screen);
-        await WaitFor("the menu", Screen, Menu);
+        await session.WaitForAsync("the menu", Menu);
 
         // Song 0, played by the bot to a win; the run's score goes to the older service too.
-        await Click(FirstSongPlay);
+        await session.ClickAsync(FirstSongPlay);
         ColourProbe[] ready = [new("a ready TAP TO START button", Fill(Start), Primary)];
-        await WaitFor("a ready TAP TO START button", Screen, ready);
-        await Click(Start);
+        await session.WaitForAsync("a ready TAP TO START button", ready);
+        await session.ClickAsync(Start);
         await log.WaitUntilAsync("the completed game", l => l.Any(x => x.StartsWith("[info] Game Complete: ", StringComparison.Ordinal)), Run);
         Assert.True(
             log.Lines().Any(l => l.StartsWith("[info] Game Complete: ", StringComparison.Ordinal) && l.Contains("\"game_status\":\"win\"", StringComparison.Ordinal)),
@@ -130,25 +106,24 @@ public sealed partial class ClassicSignInWindowTests(DisplayFixture display)
         Assert.True(score > 0, update);
 
         // The scoreboard's Classic page lists the player with that score.
-        await WaitFor("the win panel", Screen, [new("MENU", Fill(WinMenu), Secondary)]);
-        await Click(WinMenu);
-        await WaitFor("the menu after the win", Screen, Menu);
+        await session.WaitForAsync("the win panel", [new("MENU", Fill(WinMenu), Secondary)]);
+        await session.ClickAsync(WinMenu);
+        await session.WaitForAsync("the menu after the win", Menu);
         var answersBefore = log.Count("[info] INFO RANKING : ");
-        await Click(Scores);
-        await WaitFor("the scoreboard", Screen, [new("the scoreboard's CLOSE button", Fill(BoardClose), Primary)]);
-        await Click(BoardClassicTab);
+        await session.ClickAsync(Scores);
+        await session.WaitForAsync("the scoreboard", [new("the scoreboard's CLOSE button", Fill(BoardClose), Primary)]);
+        await session.ClickAsync(BoardClassicTab);
         await log.WaitUntilAsync("the Classic page's answer", l => l.Count(x => x.StartsWith("[info] INFO RANKING : ", StringComparison.Ordinal)) > answersBefore, Screen);
         var ranking = log.Lines().Last(l => l.StartsWith("[info] INFO RANKING : ", StringComparison.Ordinal));
         Assert.Equal(score, ScoreOf(ranking, name));
-        var page = await WaitFor("the Classic page", Screen, ClassicPage);
+        var page = await session.WaitForAsync("the Classic page", ClassicPage);
         var row = page.Stats(BoardClassicFirstRow.Part(0.02f, 0.1f, 0.4f, 0.9f));
         Assert.True(!row.IsFlat && row.LuminanceSpread > 15, $"the Classic page's first row shows no name: {row}");
-        await shots.KeepAsync("classic-page");
-        await Click(BoardClose);
-        await WaitFor("the menu after the scoreboard", Screen, Menu);
+        await session.KeepAsync("classic-page");
+        await session.ClickAsync(BoardClose);
+        await session.WaitForAsync("the menu after the scoreboard", Menu);
 
-        game.Send("quit");
-        Assert.Equal(0, await game.WaitForExitAsync(Screen));
+        await session.QuitAsync();
         Assert.DoesNotContain(log.Lines(), l => l.Contains(password, StringComparison.Ordinal));
         Assert.DoesNotContain(log.Lines(), l => l.StartsWith("[error]", StringComparison.Ordinal));
     }

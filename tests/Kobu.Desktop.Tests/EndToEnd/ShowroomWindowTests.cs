@@ -47,117 +47,92 @@ public sealed class ShowroomWindowTests(DisplayFixture display)
     [Fact(Timeout = 300_000)]
     public async Task APlayerWithThreePetsPagesPosesAndSelectsTheThirdInTheShowroomWithRealInput()
     {
-        var screen = display.RequireDisplay();
-        if (!XdoTool.IsInstalled)
-        {
-            Assert.Skip("xdotool is not installed: real-input tests skipped");
-        }
+        var screen = WindowSession.RequireInput(display);
         const string name = "kobu_keeper";
         const string password = "three-pets-please";
 
-        await using var game = GameProcess.Start(screen, "--control", "--width", "540", "--height", "960", "--no-msaa");
-        await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
-        var xdo = new XdoTool(screen);
-        var window = await xdo.FindWindowAsync(game.Pid, "Kobu", Screen);
-        await xdo.FocusAsync(window);
-        var shots = new WindowShots(game, Path.Combine(AppContext.BaseDirectory, "screenshots", "showroom"));
-        var log = new GameLog(game.DataDir);
-        TestContext.Current.SendDiagnosticMessage($"Showroom screenshots: {shots.KeptFolder}");
-
-        Task<PngImage> WaitFor(string what, ColourProbe[] probes) =>
-            shots.WaitUntilAsync(what, i => ColourProbe.AllHold(i, probes), Screen, explain: i => ColourProbe.DescribeAll(i, probes));
-
-        async Task Click(UiRect widget)
-        {
-            var (x, y) = ReferenceLayout.ToWindow(widget.Center, 540);
-            await xdo.ClickAsync(window, x, y);
-        }
-
-        async Task TypeInto(UiRect field, string text)
-        {
-            await Click(field);
-            await xdo.TypeAsync(text);
-        }
+        await using var session = await WindowSession.OpenAsync(screen, "Kobu", "showroom", "--control");
+        var log = session.Log;
+        TestContext.Current.SendDiagnosticMessage($"Showroom screenshots: {session.Shots.KeptFolder}");
 
         // An account made in the game's own popup, on its embedded server.
-        await WaitFor("the login screen", [new("the SIGN IN button", Fill(SignIn), Primary)]);
-        await Click(CreateAccount);
-        await WaitFor("the Create account popup", [new("the CREATE button", Fill(CreateButton), Primary)]);
-        await TypeInto(CreateUserName, name);
-        await TypeInto(CreatePassword, password);
-        await Click(CreateButton);
-        await WaitFor("the account notice", [new("the notice's OK button", Fill(NoticeOk), Primary)]);
-        await Click(NoticeOk);
-        await WaitFor("the login screen again", [new("the SIGN IN button", Fill(SignIn), Primary)]);
+        await session.WaitForAsync("the login screen", [new("the SIGN IN button", Fill(SignIn), Primary)]);
+        await session.ClickAsync(CreateAccount);
+        await session.WaitForAsync("the Create account popup", [new("the CREATE button", Fill(CreateButton), Primary)]);
+        await session.TypeIntoAsync(CreateUserName, name);
+        await session.TypeIntoAsync(CreatePassword, password);
+        await session.ClickAsync(CreateButton);
+        await session.WaitForAsync("the account notice", [new("the notice's OK button", Fill(NoticeOk), Primary)]);
+        await session.ClickAsync(NoticeOk);
+        await session.WaitForAsync("the login screen again", [new("the SIGN IN button", Fill(SignIn), Primary)]);
 
         // Two more pets from the operator, while the game's server runs on its folder.
-        var database = Path.Combine(game.DataDir, "server", "kobu.db");
+        var database = Path.Combine(session.Game.DataDir, "server", "kobu.db");
         var starter = await ScalarAsync<long>(database, "SELECT t.design_id FROM players p JOIN pets t ON t.id = p.default_pet_id WHERE p.username = $name", name);
         var designs = Enumerable.Range(1, 6).Where(d => d != starter).Take(2).ToArray();
         var tokens = new List<string>();
         foreach (var design in designs)
         {
-            tokens.Add(await ServerCommand.GrantPetAsync(Path.Combine(game.DataDir, "server"), name, design, TestContext.Current.CancellationToken));
+            tokens.Add(await ServerCommand.GrantPetAsync(Path.Combine(session.Game.DataDir, "server"), name, design, TestContext.Current.CancellationToken));
         }
 
         // Sign in; the menu shows once the roster has loaded the game scene a second time.
-        await TypeInto(LoginUserName, name);
-        await TypeInto(LoginPassword, password);
-        await Click(SignIn);
+        await session.TypeIntoAsync(LoginUserName, name);
+        await session.TypeIntoAsync(LoginPassword, password);
+        await session.ClickAsync(SignIn);
         await log.WaitUntilAsync("the roster of three", l => l.Any(x => x == "[info] num pet : 3"), Screen);
         await log.WaitUntilAsync("the menu's second balance answer", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= 2, Screen);
-        await WaitFor("the menu", Menu);
+        await session.WaitForAsync("the menu", Menu);
 
         // The shop: the first collar bought, then closed with Escape.
-        await Click(Shop);
-        await WaitFor("the shop", ShopPanel);
-        await Click(FirstSkinBuy);
-        await shots.WaitUntilAsync("the bought collar", i => !i.Stats(Fill(FirstSkinBuy)).IsNear(Primary, 40), Screen);
-        await shots.KeepAsync("shop");
-        await xdo.KeyAsync("Escape");
-        await WaitFor("the menu after the shop", Menu);
+        await session.ClickAsync(Shop);
+        await session.WaitForAsync("the shop", ShopPanel);
+        await session.ClickAsync(FirstSkinBuy);
+        await session.WaitUntilAsync("the bought collar", i => !i.Stats(Fill(FirstSkinBuy)).IsNear(Primary, 40));
+        await session.KeepAsync("shop");
+        await session.KeyAsync("Escape");
+        await session.WaitForAsync("the menu after the shop", Menu);
 
         // The showroom opens on the chosen pet: Select is off there.
-        await Click(MyKobus);
-        await WaitFor("the showroom", Showroom);
-        var first = await shots.KeepAsync("showroom");
+        await session.ClickAsync(MyKobus);
+        await session.WaitForAsync("the showroom", Showroom);
+        var first = await session.KeepAsync("showroom");
         Assert.False(first.Stats(Fill(Select)).IsNear(Success, 24), $"Select is on for the chosen pet: {first.Stats(Fill(Select))}");
         Assert.False(first.Stats(Stage).IsFlat, "no pet on the stage");
 
         // Right arrow key to page 1, a click on the next arrow to page 2: Select is on for them.
-        await xdo.KeyAsync("Right");
-        await WaitFor("page 1 with Select on", [.. Showroom, new("the Select button", Fill(Select), Success)]);
-        await Click(Next);
-        await shots.WaitUntilAsync("the last page without a next arrow", i => !i.Stats(Next.Middle(40f)).IsNear(Secondary, 40), Screen);
+        await session.KeyAsync("Right");
+        await session.WaitForAsync("page 1 with Select on", [.. Showroom, new("the Select button", Fill(Select), Success)]);
+        await session.ClickAsync(Next);
+        await session.WaitUntilAsync("the last page without a next arrow", i => !i.Stats(Next.Middle(40f)).IsNear(Secondary, 40));
 
         // Sit, clicked: its button turns to the look of the pose in play.
-        await Click(Sit);
-        var posed = await shots.WaitUntilAsync("Sit in play", i => !i.Stats(Fill(Sit)).IsNear(Primary, 24), Screen);
+        await session.ClickAsync(Sit);
+        var posed = await session.WaitUntilAsync("Sit in play", i => !i.Stats(Fill(Sit)).IsNear(Primary, 24));
         Assert.True(posed.Stats(Fill(Run)).IsNear(Primary, 24), "Run should be pressable while Sit plays");
-        await shots.KeepAsync("showroom-sit");
+        await session.KeepAsync("showroom-sit");
 
         // The second backdrop: its button goes dim, the first lights up.
         var meadow = posed.Stats(Backdrop(0).Middle(60f));
-        await Click(Backdrop(1));
+        await session.ClickAsync(Backdrop(1));
         var sky = Stage.Part(0f, 0f, 0.1f, 0.3f);
-        var sunset = await shots.WaitUntilAsync("the second backdrop", i => !Alike(i.Stats(sky), posed.Stats(sky)), Screen);
+        var sunset = await session.WaitUntilAsync("the second backdrop", i => !Alike(i.Stats(sky), posed.Stats(sky)));
         Assert.False(Alike(sunset.Stats(Backdrop(1).Middle(60f)), posed.Stats(Backdrop(1).Middle(60f))), "the second backdrop button did not dim");
         // The first button starts as the one in use; it lights up again.
         Assert.False(Alike(sunset.Stats(Backdrop(0).Middle(60f)), meadow), "the first backdrop button did not come back");
-        await shots.KeepAsync("showroom-sunset");
+        await session.KeepAsync("showroom-sunset");
 
         // Select the third pet, then back to the menu.
-        await Click(Select);
+        await session.ClickAsync(Select);
         await log.WaitUntilAsync("the default pet set", l => l.Any(x => x == "[info] set pet default : " + tokens[1]), Screen);
-        await Click(BackToMenu);
+        await session.ClickAsync(BackToMenu);
         await log.WaitUntilAsync("back", l => l.Any(x => x == "[info] back"), Screen);
-        await WaitFor("the menu after the showroom", Menu);
+        await session.WaitForAsync("the menu after the showroom", Menu);
 
         var chosen = await ScalarAsync<long>(database, "SELECT t.token_id FROM players p JOIN pets t ON t.id = p.default_pet_id WHERE p.username = $name", name);
         Assert.Equal(tokens[1], chosen.ToString(CultureInfo.InvariantCulture));
 
-        game.Send("quit");
-        Assert.Equal(0, await game.WaitForExitAsync(Screen));
+        await session.QuitAsync();
         Assert.DoesNotContain(log.Lines(), l => l.StartsWith("[error]", StringComparison.Ordinal));
     }
 

@@ -79,111 +79,86 @@ public sealed class TypicalSessionWindowTests(DisplayFixture display)
     [Fact(Timeout = 300_000)]
     public async Task ANewPlayerSignsUpSignsInPlaysSong0ToTheWinPanelAndFindsTheScoreWithRealInput()
     {
-        var screen = display.RequireDisplay();
-        if (!XdoTool.IsInstalled)
-        {
-            Assert.Skip("xdotool is not installed: real-input tests skipped");
-        }
+        var screen = WindowSession.RequireInput(display);
         // The data folder, and so the embedded server's database, is new: any name is free.
         const string name = "kobu_runner";
         const string password = "dash-to-the-beat";
 
-        await using var game = GameProcess.Start(screen, "--autoplay", "--control", "--width", "540", "--height", "960", "--no-msaa");
-        await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
-        var xdo = new XdoTool(screen);
-        var window = await xdo.FindWindowAsync(game.Pid, "Kobu Run", Screen);
-        await xdo.FocusAsync(window);
-        var shots = new WindowShots(game, Path.Combine(AppContext.BaseDirectory, "screenshots", "session"));
-        var log = new GameLog(game.DataDir);
-        TestContext.Current.SendDiagnosticMessage($"Session screenshots: {shots.KeptFolder}");
-
-        Task<PngImage> WaitFor(string what, TimeSpan timeout, ColourProbe[] probes) =>
-            shots.WaitUntilAsync(what, i => ColourProbe.AllHold(i, probes), timeout, explain: i => ColourProbe.DescribeAll(i, probes));
+        await using var session = await WindowSession.OpenAsync(screen, "Kobu Run", "session", "--autoplay", "--control");
+        var log = session.Log;
+        TestContext.Current.SendDiagnosticMessage($"Session screenshots: {session.Shots.KeptFolder}");
 
         async Task<PngImage> Keep(string shot, ColourProbe[] probes)
         {
-            var image = await shots.KeepAsync(shot);
+            var image = await session.KeepAsync(shot);
             Assert.Equal((540, 960), (image.Width, image.Height));
             AssertDrawn(image, shot);
             Assert.True(ColourProbe.AllHold(image, probes), $"{shot}.png:\n{ColourProbe.DescribeAll(image, probes)}");
             return image;
         }
 
-        async Task Click(UiRect widget)
-        {
-            var (x, y) = ReferenceLayout.ToWindow(widget.Center, 540);
-            await xdo.ClickAsync(window, x, y);
-        }
-
-        async Task TypeInto(UiRect field, string text)
-        {
-            await Click(field);
-            await xdo.TypeAsync(text);
-        }
-
         // The login screen, the user name field focused.
-        await WaitFor("the login screen", Screen, Login);
+        await session.WaitForAsync("the login screen", Login);
         await Keep("login", [.. Login, new("the focused user name field", LoginUserName.Part(0.6f, 0.2f, 0.95f, 0.8f), "#EBEBEB", 16)]);
 
         // A new account through the Create account popup.
-        await Click(CreateAccount);
-        await WaitFor("the Create account popup", Screen, CreatePopup);
-        await TypeInto(CreateUserName, name);
-        await TypeInto(CreatePassword, password);
-        await Click(CreateButton);
-        await WaitFor("the account notice", Screen, Notice);
-        await Click(NoticeOk);
+        await session.ClickAsync(CreateAccount);
+        await session.WaitForAsync("the Create account popup", CreatePopup);
+        await session.TypeIntoAsync(CreateUserName, name);
+        await session.TypeIntoAsync(CreatePassword, password);
+        await session.ClickAsync(CreateButton);
+        await session.WaitForAsync("the account notice", Notice);
+        await session.ClickAsync(NoticeOk);
         // Only a success closes the Create account popup along with its notice, leaving the login screen undimmed.
-        await WaitFor("the login screen after the account was created", Screen, Login);
+        await session.WaitForAsync("the login screen after the account was created", Login);
 
         // Sign in, remembered, with real typing and a click.
-        await TypeInto(LoginUserName, name);
-        await TypeInto(LoginPassword, password);
-        await Click(RememberBox);
-        await shots.WaitUntilAsync("the ticked Remember me box", i => !i.Stats(RememberBox.Middle(30f)).IsNear(White, 40), Screen);
-        await Click(SignIn);
+        await session.TypeIntoAsync(LoginUserName, name);
+        await session.TypeIntoAsync(LoginPassword, password);
+        await session.ClickAsync(RememberBox);
+        await session.WaitUntilAsync("the ticked Remember me box", i => !i.Stats(RememberBox.Middle(30f)).IsNear(White, 40));
+        await session.ClickAsync(SignIn);
 
         // The menu, once the second load of the game scene has asked for the balance and nothing is loading.
         await log.WaitUntilAsync("the menu's second balance answer", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= 2, Screen);
-        await WaitFor("the menu", Screen, Menu);
+        await session.WaitForAsync("the menu", Menu);
         // The typed name reached the server: the sign-in answer names the new player.
         Assert.Contains(log.Lines(), l => l.StartsWith("[info] Login Res -- Code: 200", StringComparison.Ordinal) && l.Contains($"\"username\":\"{name}\"", StringComparison.Ordinal));
         await Keep("menu", Menu);
 
         // The scoreboard, opened and closed by clicks, empty for now.
-        await Click(Scores);
-        await WaitFor("the scoreboard", Screen, Board);
+        await session.ClickAsync(Scores);
+        await session.WaitForAsync("the scoreboard", Board);
         var empty = await Keep("scores-empty", [.. Board, new("the empty list", BoardCard.Part(0.3f, 0.35f, 0.7f, 0.5f), White)]);
         AssertHasText(empty, BoardEmptyNote, "the empty scoreboard's note");
-        await Click(BoardClose);
-        await WaitFor("the menu after the scoreboard closed", Screen, Menu);
+        await session.ClickAsync(BoardClose);
+        await session.WaitForAsync("the menu after the scoreboard closed", Menu);
 
         // Song 0: PLAY, then TAP TO START once the music is ready; the bot takes over the run.
-        await Click(FirstSongPlay);
+        await session.ClickAsync(FirstSongPlay);
         ColourProbe[] ready = [new("a ready TAP TO START button", Fill(Start), Primary)];
-        await WaitFor("a ready TAP TO START button", Screen, ready);
+        await session.WaitForAsync("a ready TAP TO START button", ready);
         await Keep("start", ready);
-        await Click(Start);
+        await session.ClickAsync(Start);
         await log.WaitUntilAsync("the completed game", l => l.Any(x => x.StartsWith("[info] Game Complete: ", StringComparison.Ordinal)), Run);
         Assert.True(
             log.Lines().Any(l => l.StartsWith("[info] Game Complete: ", StringComparison.Ordinal) && l.Contains("\"game_status\":\"win\"", StringComparison.Ordinal)),
             "The bot did not win song 0 (a machine too busy for the window's frame rate makes its dashes late):\n" + log.Tail(6));
-        await WaitFor("the win panel", Screen, Win);
+        await session.WaitForAsync("the win panel", Win);
         var win = await Keep("win", Win);
         AssertHasText(win, WinScore, "the score on the win card");
 
         // Back to the menu with the reward; the scoreboard now ranks the player first.
-        await Click(WinMenu);
+        await session.ClickAsync(WinMenu);
         await log.WaitUntilAsync("the balance after the win", l => l.Any(x => x.StartsWith("[info] Game Diamond: {\"data\":{\"total\":10000}}", StringComparison.Ordinal)), Screen);
-        await WaitFor("the menu after the win", Screen, Menu);
-        await Click(Scores);
-        await WaitFor("the scoreboard with the player's row", Screen, Ranked);
+        await session.WaitForAsync("the menu after the win", Menu);
+        await session.ClickAsync(Scores);
+        await session.WaitForAsync("the scoreboard with the player's row", Ranked);
         await Keep("scores", Ranked);
-        await Click(BoardClose);
-        await WaitFor("the menu after the second scoreboard", Screen, Menu);
+        await session.ClickAsync(BoardClose);
+        await session.WaitForAsync("the menu after the second scoreboard", Menu);
 
-        game.Send("quit");
-        Assert.Equal(0, await game.WaitForExitAsync(Screen));
+        await session.QuitAsync();
         Assert.DoesNotContain(log.Lines(), l => l.Contains(password, StringComparison.Ordinal));
         Assert.DoesNotContain(log.Lines(), l => l.StartsWith("[error]", StringComparison.Ordinal));
     }

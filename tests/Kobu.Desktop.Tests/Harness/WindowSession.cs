@@ -1,0 +1,106 @@
+namespace Kobu.Desktop.Tests.Harness;
+
+using Kobu.Engine.Ui;
+
+/// <summary>
+/// One game window driven with real input at the reference width: the process started, its window
+/// found and focused, its screenshots and log at hand, and the waits, clicks and typing every
+/// window session repeats.
+/// </summary>
+public sealed class WindowSession : IAsyncDisposable
+{
+    /// <summary>The window's width in pixels; widgets are placed from reference units at this width.</summary>
+    public const int Width = 540;
+
+    /// <summary>How long one screen may take to show.</summary>
+    public static readonly TimeSpan Screen = TimeSpan.FromSeconds(30);
+
+    private readonly string _title;
+
+    private WindowSession(GameProcess game, XdoTool xdo, string title)
+    {
+        Game = game;
+        Xdo = xdo;
+        _title = title;
+        Log = new GameLog(game.DataDir);
+    }
+
+    public GameProcess Game { get; }
+
+    public XdoTool Xdo { get; }
+
+    public string Window { get; private set; } = "";
+
+    public WindowShots Shots { get; private set; } = null!;
+
+    /// <summary>The game's log under its data folder.</summary>
+    public GameLog Log { get; }
+
+    /// <summary>The display to use, or the test skipped when there is none or no way to send real input.</summary>
+    public static string RequireInput(DisplayFixture display)
+    {
+        var screen = display.RequireDisplay();
+        if (!XdoTool.IsInstalled)
+        {
+            Assert.Skip("xdotool is not installed: real-input tests skipped");
+        }
+        return screen;
+    }
+
+    /// <summary>Starts the game with the arguments at the reference size, waits for its first frame and focuses its window.</summary>
+    public static async Task<WindowSession> OpenAsync(string screen, string title, string shotsFolder, params string[] args)
+    {
+        string[] all = [.. args, "--width", Width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", "960", "--no-msaa"];
+        var session = new WindowSession(GameProcess.Start(screen, all), new XdoTool(screen), title);
+        try
+        {
+            await session.AttachAsync(shotsFolder);
+        }
+        catch
+        {
+            await session.DisposeAsync();
+            throw;
+        }
+        return session;
+    }
+
+    /// <summary>Waits until every probe holds on a screenshot; a timeout names the probes that did not.</summary>
+    public Task<PngImage> WaitForAsync(string what, ColourProbe[] probes, TimeSpan? timeout = null) =>
+        Shots.WaitUntilAsync(what, i => ColourProbe.AllHold(i, probes), timeout ?? Screen, explain: i => ColourProbe.DescribeAll(i, probes));
+
+    /// <summary>Waits until the screenshot shows what the condition looks for.</summary>
+    public Task<PngImage> WaitUntilAsync(string what, Func<PngImage, bool> shows) => Shots.WaitUntilAsync(what, shows, Screen);
+
+    public Task<PngImage> KeepAsync(string shot) => Shots.KeepAsync(shot);
+
+    public async Task ClickAsync(UiRect widget)
+    {
+        var (x, y) = ReferenceLayout.ToWindow(widget.Center, Width);
+        await Xdo.ClickAsync(Window, x, y);
+    }
+
+    public async Task TypeIntoAsync(UiRect field, string text)
+    {
+        await ClickAsync(field);
+        await Xdo.TypeAsync(text);
+    }
+
+    public Task KeyAsync(string key) => Xdo.KeyAsync(key);
+
+    /// <summary>Asks the game to quit and fails unless it ends cleanly.</summary>
+    public async Task QuitAsync()
+    {
+        Game.Send("quit");
+        Assert.Equal(0, await Game.WaitForExitAsync(Screen));
+    }
+
+    public ValueTask DisposeAsync() => Game.DisposeAsync();
+
+    private async Task AttachAsync(string shotsFolder)
+    {
+        Shots = new WindowShots(Game, Path.Combine(AppContext.BaseDirectory, "screenshots", shotsFolder));
+        await Game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
+        Window = await Xdo.FindWindowAsync(Game.Pid, _title, Screen);
+        await Xdo.FocusAsync(Window);
+    }
+}
