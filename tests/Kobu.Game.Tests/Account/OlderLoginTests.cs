@@ -213,10 +213,7 @@ public sealed class OlderLoginTests(ServerFixture server) : IClassFixture<Server
     {
         using var screen = Open();
         GameScene.TrimSong(0, 12);
-        Kobu.Engine.Net.WebRequest.UseHandler(new FakeSongHost(forwardOtherHosts: true)
-        {
-            Answer = static u => u.AbsolutePath.StartsWith("/songs/", StringComparison.Ordinal) ? FakeSongHost.Bytes(FakeSongHost.ShortMp3) : null,
-        });
+        FakeSongHost.ServeShortMusic();
         string name;
         if (classicSignIn)
         {

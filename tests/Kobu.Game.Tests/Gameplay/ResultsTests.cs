@@ -24,10 +24,7 @@ public class ResultsTests : IClassFixture<ServerFixture>
     private GameSession SessionWithShortMusic(HeadlessOptions? options = null)
     {
         var session = new GameSession(_server.BaseUrl, options);
-        WebRequest.UseHandler(new FakeSongHost(forwardOtherHosts: true)
-        {
-            Answer = static u => u.AbsolutePath.StartsWith("/songs/", StringComparison.Ordinal) ? FakeSongHost.Bytes(FakeSongHost.ShortMp3) : null,
-        });
+        FakeSongHost.ServeShortMusic();
         return session;
     }
 

@@ -31,10 +31,7 @@ public class RunTests : IClassFixture<ServerFixture>
     private GameSession SessionWithShortMusic()
     {
         var session = new GameSession(_server.BaseUrl);
-        WebRequest.UseHandler(new FakeSongHost(forwardOtherHosts: true)
-        {
-            Answer = static u => u.AbsolutePath.StartsWith("/songs/", StringComparison.Ordinal) ? FakeSongHost.Bytes(FakeSongHost.ShortMp3) : null,
-        });
+        FakeSongHost.ServeShortMusic();
         return session;
     }
 
@@ -403,10 +400,7 @@ public class RunTests : IClassFixture<ServerFixture>
     public void AGameStartedWithAutoplayPlaysItsRunsAndSaysWhenTheStartCanBePressedAndWhenTheRunEnded()
     {
         using var session = new GameSession(_server.BaseUrl, startup: s => s with { AutoPlay = true });
-        WebRequest.UseHandler(new FakeSongHost(forwardOtherHosts: true)
-        {
-            Answer = static u => u.AbsolutePath.StartsWith("/songs/", StringComparison.Ordinal) ? FakeSongHost.Bytes(FakeSongHost.ShortMp3) : null,
-        });
+        FakeSongHost.ServeShortMusic();
         session.NewSignedInPlayer();
         GameScene.TrimSong(0, ShortSong);
         var scene = GameScene.Load(session);

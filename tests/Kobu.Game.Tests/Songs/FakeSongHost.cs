@@ -13,6 +13,15 @@ internal sealed class FakeSongHost(bool forwardOtherHosts = false) : DelegatingH
     public const string Host = "songs.test";
     public const string ListUrl = "http://" + Host + "/api/songs";
 
+    /// <summary>
+    /// Answers every song file with a few seconds of music and forwards the rest to the real server:
+    /// a full file takes most of a second to decode, which runs that do not need the whole song skip.
+    /// </summary>
+    public static void ServeShortMusic() => Kobu.Engine.Net.WebRequest.UseHandler(new FakeSongHost(forwardOtherHosts: true)
+    {
+        Answer = static u => u.AbsolutePath.StartsWith("/songs/", StringComparison.Ordinal) ? Bytes(ShortMp3) : null,
+    });
+
     private static readonly Lazy<byte[]> ShortMp3Bytes = new(() =>
         File.ReadAllBytes(Path.Combine(ShippedSongFiles.SongsDirectory, "song0.mp3"))[..(64 * 1024)]);
 

@@ -22,10 +22,7 @@ public class MusicMemoryTests : IClassFixture<ServerFixture>
     public void ARunsMusicIsReleasedWhenItsSceneEnds(int next)
     {
         using var session = new GameSession(_server.BaseUrl);
-        WebRequest.UseHandler(new FakeSongHost(forwardOtherHosts: true)
-        {
-            Answer = static u => u.AbsolutePath.StartsWith("/songs/", StringComparison.Ordinal) ? FakeSongHost.Bytes(FakeSongHost.ShortMp3) : null,
-        });
+        FakeSongHost.ServeShortMusic();
         session.NewSignedInPlayer();
         GameScene.TrimSong(0, 4);
 
