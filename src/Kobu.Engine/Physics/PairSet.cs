@@ -1,17 +1,22 @@
 namespace Kobu.Engine.Physics;
 
 /// <summary>
-/// A set of trigger pairs keyed by the two volume ids packed in a long: open addressing with a
-/// hash that mixes all 64 bits (a long's own hash xors its halves, so packed pairs collide).
-/// Grows while it is filled; after that adding, testing and clearing allocate nothing.
+/// The trigger pairs seen so far, keyed by the two volume ids packed in a long, each with the step
+/// it was last seen in: one probe per overlapping pair tells whether it overlapped a step before.
+/// Open addressing with a hash that mixes all 64 bits (a long's own hash xors its halves, so packed
+/// pairs collide). Pairs not seen for two steps are dropped when they crowd the table; once the
+/// table has its size, marking and dropping allocate nothing.
 /// </summary>
 internal sealed class PairSet
 {
     // Ids start at 1, so no packed pair is ever 0.
     private const long Empty = 0;
 
-    private long[] _slots;
+    private Entry[] _entries;
+    private Entry[] _spare;
     private int _mask;
+    private int _used;
+    private int _step;
 
     public PairSet(int capacity)
     {
@@ -20,61 +25,97 @@ internal sealed class PairSet
         {
             size <<= 1;
         }
-        _slots = new long[size];
+        _entries = new Entry[size];
+        _spare = new Entry[size];
         _mask = size - 1;
     }
 
-    public int Count { get; private set; }
+    /// <summary>Pairs held, those that no longer overlap included until they are dropped.</summary>
+    public int Count => _used;
 
-    public void Clear()
-    {
-        if (Count > 0)
-        {
-            Array.Clear(_slots);
-            Count = 0;
-        }
-    }
+    public int Capacity => _entries.Length;
 
-    /// <summary>Adds the pair; false when it was there already.</summary>
-    public bool Add(long key)
-    {
-        if ((Count + 1) * 2 > _slots.Length)
-        {
-            Grow();
-        }
-        var i = Slot(key);
-        while (true)
-        {
-            var s = _slots[i];
-            if (s == Empty)
-            {
-                _slots[i] = key;
-                Count++;
-                return true;
-            }
-            if (s == key)
-            {
-                return false;
-            }
-            i = (i + 1) & _mask;
-        }
-    }
+    /// <summary>Starts a step: pairs marked from now on belong to it.</summary>
+    public void BeginStep() => _step++;
 
-    public bool Contains(long key)
+    /// <summary>Marks the pair as overlapping in this step; true when it overlapped in the step before too.</summary>
+    public bool Mark(long key)
     {
         var i = Slot(key);
         while (true)
         {
-            var s = _slots[i];
-            if (s == key)
+            ref var e = ref _entries[i];
+            if (e.Key == key)
             {
-                return true;
+                var continued = e.Step == _step - 1;
+                e.Step = _step;
+                return continued;
             }
-            if (s == Empty)
+            if (e.Key == Empty)
             {
-                return false;
+                break;
             }
             i = (i + 1) & _mask;
+        }
+        if ((_used + 1) * 2 > _entries.Length)
+        {
+            Rebuild();
+            i = Slot(key);
+            while (_entries[i].Key != Empty)
+            {
+                i = (i + 1) & _mask;
+            }
+        }
+        _entries[i] = new Entry { Key = key, Step = _step };
+        _used++;
+        return false;
+    }
+
+    /// <summary>
+    /// Keeps only the pairs of this step and the one before (the others can only answer "new"),
+    /// and doubles the table when they alone would fill more than a quarter of it, so that a
+    /// rebuild comes only after as many new pairs again.
+    /// </summary>
+    private void Rebuild()
+    {
+        var kept = 0;
+        foreach (ref readonly var e in _entries.AsSpan())
+        {
+            if (e.Key != Empty && _step - e.Step <= 1)
+            {
+                kept++;
+            }
+        }
+        var size = _entries.Length;
+        while ((kept + 1) * 4 > size)
+        {
+            size <<= 1;
+        }
+        var old = _entries;
+        if (size == _spare.Length)
+        {
+            Array.Clear(_spare);
+            _entries = _spare;
+        }
+        else
+        {
+            _entries = new Entry[size];
+        }
+        _spare = size == old.Length ? old : new Entry[size];
+        _mask = size - 1;
+        _used = 0;
+        foreach (ref readonly var e in old.AsSpan())
+        {
+            if (e.Key != Empty && _step - e.Step <= 1)
+            {
+                var i = Slot(e.Key);
+                while (_entries[i].Key != Empty)
+                {
+                    i = (i + 1) & _mask;
+                }
+                _entries[i] = e;
+                _used++;
+            }
         }
     }
 
@@ -85,18 +126,9 @@ internal sealed class PairSet
         return (int)(h >> 32) & _mask;
     }
 
-    private void Grow()
+    private struct Entry
     {
-        var old = _slots;
-        _slots = new long[old.Length * 2];
-        _mask = _slots.Length - 1;
-        Count = 0;
-        foreach (var key in old)
-        {
-            if (key != Empty)
-            {
-                Add(key);
-            }
-        }
+        public long Key;
+        public int Step;
     }
 }

@@ -9,6 +9,12 @@ using Kobu.Engine.Scenes;
 /// the volumes spread most, an exact test per candidate pair, and one "trigger entered" per pair
 /// that overlaps now and did not a step before, reported in the order of the pair's ids.
 /// </summary>
+/// <remarks>
+/// The step reads only this world's arrays, never the volume, object or transform objects, which
+/// lie scattered on the heap: a volume's shape, layer and bounds are copied here when they change
+/// (a top-level transform tells its volumes of every move). Only volumes under a parent have their
+/// bounds taken from their transform each step, as an ancestor may have moved.
+/// </remarks>
 public sealed class PhysicsWorld
 {
     // The sweep changes axis only when another spreads this much more, so volumes that move back
@@ -16,38 +22,50 @@ public sealed class PhysicsWorld
     private const float AxisSwitchFactor = 1.5f;
 
     private readonly uint[] _collides = new uint[32];
-    private TriggerVolume?[] _volumes = new TriggerVolume?[256];
-    private int _count;
-    private int _holes;
     private long _nextId = 1;
 
-    // Per slot: the bounds of this step and their interval on the sweep axis.
-    private Vector3[] _min = new Vector3[256];
-    private Vector3[] _max = new Vector3[256];
-    private Vector3[] _center = new Vector3[256];
-    private float[] _radius = new float[256];
-    private float[] _hi = new float[256];
+    // By handle: a volume's slot and the next volume on the same transform (-1 ends the chain).
+    private int[] _slotOf = new int[256];
+    private int[] _nextOnTransform = new int[256];
+    private bool[] _pendingSort = new bool[256];
+    private int[] _freeHandles = new int[256];
+    private int _freeCount;
+    private int _handleCount;
 
-    // Per slot: what the pair test reads, copied once a step so the sweep stays in these arrays.
+    // By slot, dense in [0, _count) once the holes that removals leave are filled at the next step.
+    private TriggerVolume?[] _volumes = new TriggerVolume?[256];
+    private int[] _handles = new int[256];
+    private Transform?[] _transforms = new Transform?[256];
+    private SceneObject?[] _owners = new SceneObject?[256];
     private long[] _ids = new long[256];
     private int[] _layers = new int[256];
-    private SceneObject?[] _owners = new SceneObject?[256];
+    private TriggerShape[] _shapes = new TriggerShape[256];
+    private TriggerBounds[] _bounds = new TriggerBounds[256];
+    private bool[] _underParent = new bool[256];
+    private int _count;
+    private int[] _holes = new int[64];
+    private int _holeCount;
 
     // The sweep order (slots) and the low end on the sweep axis of each entry; kept between steps,
-    // so the next sort starts from an order that is nearly right.
+    // so the next sort starts from an order that is nearly right. Volumes added since the last
+    // step are listed by handle and merged in.
     private int[] _order = new int[256];
     private float[] _key = new float[256];
     private int[] _mergeOrder = new int[256];
     private float[] _mergeKey = new float[256];
-    private int[] _remap = new int[256];
+    private SweepEntry[] _entries = new SweepEntry[256];
+    private int _gathered;
+    private int[] _remap = Identity(256);
+    private int[] _added = new int[64];
+    private int _addedCount;
     private int _sorted;
     private int _axis;
     private bool _resort = true;
-    private int _live;
 
-    private PairSet _previous = new(1024);
-    private PairSet _current = new(1024);
-    private readonly List<(TriggerVolume A, TriggerVolume B)> _entered = new(64);
+    private readonly PairSet _pairs = new(1024);
+    private long[] _enterKeys = new long[64];
+    private (TriggerVolume A, TriggerVolume B)[] _enterPairs = new (TriggerVolume, TriggerVolume)[64];
+    private int _enterCount;
     private readonly List<Component> _scratch = new(8);
 
     public PhysicsWorld()
@@ -55,7 +73,7 @@ public sealed class PhysicsWorld
         Array.Fill(_collides, uint.MaxValue);
     }
 
-    public int VolumeCount => _count - _holes;
+    public int VolumeCount => _count - _holeCount;
 
     /// <summary>Sets whether volumes on two layers report contacts (every pair does by default).</summary>
     public void SetLayerCollision(int layerA, int layerB, bool collide)
@@ -80,93 +98,183 @@ public sealed class PhysicsWorld
 
     internal void Add(TriggerVolume v)
     {
-        if (v.Slot >= 0)
+        if (v.Handle >= 0)
         {
             return;
         }
-        if (_count == _volumes.Length)
-        {
-            Array.Resize(ref _volumes, _count * 2);
-        }
+        EnsureSlots(_count + 1);
+        var h = AllocateHandle();
+        var t = v.Transform;
+        var owner = v.SceneObject;
+        var slot = _count++;
         v.Id = _nextId++;
-        v.Slot = _count;
-        _volumes[_count++] = v;
+        v.Handle = h;
+        v.Physics = this;
+        _slotOf[h] = slot;
+        _handles[slot] = h;
+        _volumes[slot] = v;
+        _transforms[slot] = t;
+        _owners[slot] = owner;
+        _ids[slot] = v.Id;
+        _layers[slot] = owner.Layer;
+        _shapes[slot] = v.Shape;
+        _underParent[slot] = t.Parent is not null;
+        _bounds[slot] = _shapes[slot].Bounds(t);
+        _nextOnTransform[h] = t.FirstVolume;
+        t.FirstVolume = h;
+        t.Physics = this;
+        _pendingSort[h] = true;
+        if (_addedCount == _added.Length)
+        {
+            Array.Resize(ref _added, _added.Length * 2);
+        }
+        _added[_addedCount++] = h;
     }
 
     internal void Remove(TriggerVolume v)
     {
-        if (v.Slot < 0)
+        var h = v.Handle;
+        if (h < 0)
         {
             return;
         }
-        _volumes[v.Slot] = null;
-        v.Slot = -1;
-        _holes++;
+        var slot = _slotOf[h];
+        var t = _transforms[slot]!;
+        if (t.FirstVolume == h)
+        {
+            t.FirstVolume = _nextOnTransform[h];
+        }
+        else
+        {
+            var prev = t.FirstVolume;
+            while (_nextOnTransform[prev] != h)
+            {
+                prev = _nextOnTransform[prev];
+            }
+            _nextOnTransform[prev] = _nextOnTransform[h];
+        }
+        _volumes[slot] = null;
+        _transforms[slot] = null;
+        _owners[slot] = null;
+        if (_holeCount == _holes.Length)
+        {
+            Array.Resize(ref _holes, _holes.Length * 2);
+        }
+        _holes[_holeCount++] = slot;
+        _pendingSort[h] = false;
+        _slotOf[h] = -1;
+        _freeHandles[_freeCount++] = h;
+        v.Handle = -1;
+        v.Physics = null;
+    }
+
+    /// <summary>A transform with volumes moved, turned, scaled or changed parent.</summary>
+    internal void PoseChanged(Transform t)
+    {
+        var top = t.Parent is null;
+        for (var h = t.FirstVolume; h >= 0; h = _nextOnTransform[h])
+        {
+            var slot = _slotOf[h];
+            _underParent[slot] = !top;
+            if (top)
+            {
+                _bounds[slot] = _shapes[slot].Bounds(t);
+            }
+        }
+    }
+
+    internal void LayerChanged(Transform t)
+    {
+        for (var h = t.FirstVolume; h >= 0; h = _nextOnTransform[h])
+        {
+            var slot = _slotOf[h];
+            _layers[slot] = t.SceneObject.Layer;
+        }
+    }
+
+    internal void ShapeChanged(TriggerVolume v)
+    {
+        var slot = _slotOf[v.Handle];
+        _shapes[slot] = v.Shape;
+        if (!_underParent[slot])
+        {
+            _bounds[slot] = _shapes[slot].Bounds(_transforms[slot]!);
+        }
     }
 
     /// <summary>Finds the pairs that began to overlap in this step and tells their behaviours.</summary>
     internal void DetectTriggers()
     {
-        // Sized first: compaction clears per-slot arrays up to the count before it.
-        EnsureCapacity(_count);
         Compact();
-        _live = _count;
-        for (var i = 0; i < _live; i++)
+        var live = _count;
+        for (var i = 0; i < live; i++)
         {
-            var v = _volumes[i]!;
-            v.ComputeBounds(out _min[i], out _max[i], out _center[i], out _radius[i]);
-            _ids[i] = v.Id;
-            _owners[i] = v.SceneObject;
-            _layers[i] = v.SceneObject.Layer;
+            if (_underParent[i])
+            {
+                // An ancestor may have moved without telling anyone below it.
+                _bounds[i] = _shapes[i].Bounds(_transforms[i]!);
+            }
         }
-        ChooseAxis();
-        Sort();
+        ChooseAxis(live);
+        Sort(live);
+        Gather(live);
 
-        (_previous, _current) = (_current, _previous);
-        _current.Clear();
-        _entered.Clear();
-        var order = _order;
+        _pairs.BeginStep();
+        _enterCount = 0;
+        var entries = _entries;
         var keys = _key;
-        for (var oi = 0; oi < _live; oi++)
+        var axis = _axis;
+        for (var oi = 0; oi < live; oi++)
         {
-            var i = order[oi];
-            var hi = _hi[i];
-            for (var oj = oi + 1; oj < _live; oj++)
+            ref readonly var a = ref entries[oi];
+            var hi = Component(a.Max, axis);
+            for (var oj = oi + 1; oj < live; oj++)
             {
                 if (keys[oj] > hi)
                 {
                     break;
                 }
-                var j = order[oj];
-                if (!Overlaps(i, j))
+                ref readonly var b = ref entries[oj];
+                if (!Overlaps(in a, in b))
                 {
                     continue;
                 }
-                if ((_collides[_layers[i]] & (1u << _layers[j])) == 0 || ReferenceEquals(_owners[i], _owners[j]))
+                if ((_collides[a.Layer] & (1u << b.Layer)) == 0 || ReferenceEquals(a.Owner, b.Owner))
                 {
                     continue;
                 }
-                var idA = _ids[i];
-                var idB = _ids[j];
-                var key = idA < idB ? (idA << 32) | idB : (idB << 32) | idA;
-                _current.Add(key);
-                if (!_previous.Contains(key))
+                var key = a.Id < b.Id ? (a.Id << 32) | b.Id : (b.Id << 32) | a.Id;
+                if (!_pairs.Mark(key))
                 {
-                    _entered.Add(idA < idB ? (_volumes[i]!, _volumes[j]!) : (_volumes[j]!, _volumes[i]!));
+                    AddEnter(key, a.Id < b.Id ? (a.Slot, b.Slot) : (b.Slot, a.Slot));
                 }
             }
         }
-        if (_entered.Count > 1)
+        if (_enterCount > 1)
         {
-            // Report in a fixed order whatever the sweep order was.
-            _entered.Sort(static (p, q) => p.A.Id != q.A.Id ? p.A.Id.CompareTo(q.A.Id) : p.B.Id.CompareTo(q.B.Id));
+            // Report in a fixed order whatever the sweep order was: the key orders by the lower id, then the higher.
+            Array.Sort(_enterKeys, _enterPairs, 0, _enterCount);
         }
-        for (var k = 0; k < _entered.Count; k++)
+        // Behaviours told below may add or remove volumes; the pairs hold the volumes themselves.
+        for (var k = 0; k < _enterCount; k++)
         {
-            var (a, b) = _entered[k];
+            var (a, b) = _enterPairs[k];
             Notify(a, b);
             Notify(b, a);
         }
+        Array.Clear(_enterPairs, 0, _enterCount);
+        _enterCount = 0;
+    }
+
+    private void AddEnter(long key, (int A, int B) slots)
+    {
+        if (_enterCount == _enterKeys.Length)
+        {
+            Array.Resize(ref _enterKeys, _enterCount * 2);
+            Array.Resize(ref _enterPairs, _enterCount * 2);
+        }
+        _enterKeys[_enterCount] = key;
+        _enterPairs[_enterCount++] = (_volumes[slots.A]!, _volumes[slots.B]!);
     }
 
     private void Notify(TriggerVolume self, TriggerVolume other)
@@ -200,30 +308,24 @@ public sealed class PhysicsWorld
 
     private static string SafeName(Component c) => c.IsDestroyed ? "(destroyed)" : c.Name;
 
-    private bool Overlaps(int i, int j)
+    private static bool Overlaps(in SweepEntry a, in SweepEntry b)
     {
-        var mini = _min[i];
-        var maxi = _max[i];
-        var minj = _min[j];
-        var maxj = _max[j];
-        if (mini.X > maxj.X || minj.X > maxi.X || mini.Y > maxj.Y || minj.Y > maxi.Y || mini.Z > maxj.Z || minj.Z > maxi.Z)
+        if (a.Min.X > b.Max.X || b.Min.X > a.Max.X || a.Min.Y > b.Max.Y || b.Min.Y > a.Max.Y || a.Min.Z > b.Max.Z || b.Min.Z > a.Max.Z)
         {
             return false;
         }
-        var ri = _radius[i];
-        var rj = _radius[j];
-        if (ri >= 0 && rj >= 0)
+        if (a.Radius >= 0 && b.Radius >= 0)
         {
-            var r = ri + rj;
-            return Vector3.DistanceSquared(_center[i], _center[j]) <= r * r;
+            var r = a.Radius + b.Radius;
+            return Vector3.DistanceSquared(a.Center, b.Center) <= r * r;
         }
-        if (ri >= 0)
+        if (a.Radius >= 0)
         {
-            return SphereBox(_center[i], ri, _min[j], _max[j]);
+            return SphereBox(a.Center, a.Radius, b.Min, b.Max);
         }
-        if (rj >= 0)
+        if (b.Radius >= 0)
         {
-            return SphereBox(_center[j], rj, _min[i], _max[i]);
+            return SphereBox(b.Center, b.Radius, a.Min, a.Max);
         }
         return true;
     }
@@ -235,29 +337,30 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Sweeps along the axis on which the centres spread most (by variance).</summary>
-    private void ChooseAxis()
+    private void ChooseAxis(int live)
     {
-        if (_live < 2)
+        if (live < 2)
         {
             return;
         }
         // Two passes about the mean: far from the origin a one-pass variance loses all its digits.
+        var bounds = _bounds;
         double sx = 0, sy = 0, sz = 0;
-        for (var i = 0; i < _live; i++)
+        for (var i = 0; i < live; i++)
         {
-            var c = _center[i];
+            var c = bounds[i].Center;
             sx += c.X;
             sy += c.Y;
             sz += c.Z;
         }
-        var mean = new Vector3((float)(sx / _live), (float)(sy / _live), (float)(sz / _live));
+        var mean = new Vector3((float)(sx / live), (float)(sy / live), (float)(sz / live));
         var spread = Vector3.Zero;
-        for (var i = 0; i < _live; i++)
+        for (var i = 0; i < live; i++)
         {
-            var d = _center[i] - mean;
+            var d = bounds[i].Center - mean;
             spread += d * d;
         }
-        var variance = spread / _live;
+        var variance = spread / live;
         var best = variance.X >= variance.Y ? (variance.X >= variance.Z ? 0 : 2) : (variance.Y >= variance.Z ? 1 : 2);
         if (best != _axis && Component(variance, best) > Component(variance, _axis) * AxisSwitchFactor)
         {
@@ -273,29 +376,30 @@ public sealed class PhysicsWorld
     /// their old order, which an insertion sort mends in close to linear time; volumes added since
     /// are sorted apart and merged in.
     /// </summary>
-    private void Sort()
+    private void Sort(int live)
     {
         var axis = _axis;
-        for (var i = 0; i < _live; i++)
-        {
-            _hi[i] = Component(_max[i], axis);
-        }
         if (_resort)
         {
-            for (var i = 0; i < _live; i++)
+            for (var i = 0; i < live; i++)
             {
                 _order[i] = i;
-                _key[i] = Component(_min[i], axis);
+                _key[i] = Component(_bounds[i].Min, axis);
             }
-            Array.Sort(_key, _order, 0, _live);
-            _sorted = _live;
+            for (var k = 0; k < _addedCount; k++)
+            {
+                _pendingSort[_added[k]] = false;
+            }
+            _addedCount = 0;
+            Array.Sort(_key, _order, 0, live);
+            _sorted = live;
             _resort = false;
             return;
         }
         var kept = _sorted;
         for (var oi = 0; oi < kept; oi++)
         {
-            _key[oi] = Component(_min[_order[oi]], axis);
+            _key[oi] = Component(_bounds[_order[oi]].Min, axis);
         }
         for (var oi = 1; oi < kept; oi++)
         {
@@ -315,27 +419,36 @@ public sealed class PhysicsWorld
             _key[oj + 1] = key;
             _order[oj + 1] = slot;
         }
-        if (kept < _live)
+        var n = kept;
+        for (var k = 0; k < _addedCount; k++)
         {
-            // Volumes added since the last step hold the slots after the kept ones.
-            for (var slot = kept; slot < _live; slot++)
+            var h = _added[k];
+            if (!_pendingSort[h])
             {
-                _order[slot] = slot;
-                _key[slot] = Component(_min[slot], axis);
+                // Removed again before this step, or listed twice.
+                continue;
             }
-            Array.Sort(_key, _order, kept, _live - kept);
-            Merge(kept);
+            _pendingSort[h] = false;
+            var slot = _slotOf[h];
+            _order[n] = slot;
+            _key[n++] = Component(_bounds[slot].Min, axis);
         }
-        _sorted = _live;
+        _addedCount = 0;
+        if (n > kept)
+        {
+            Array.Sort(_key, _order, kept, n - kept);
+            Merge(kept, n);
+        }
+        _sorted = n;
     }
 
-    /// <summary>Merges the sorted runs [0, mid) and [mid, live) of the order.</summary>
-    private void Merge(int mid)
+    /// <summary>Merges the sorted runs [0, mid) and [mid, end) of the order.</summary>
+    private void Merge(int mid, int end)
     {
-        Array.Copy(_key, _mergeKey, _live);
-        Array.Copy(_order, _mergeOrder, _live);
+        Array.Copy(_key, _mergeKey, end);
+        Array.Copy(_order, _mergeOrder, end);
         int a = 0, b = mid, w = 0;
-        while (a < mid && b < _live)
+        while (a < mid && b < end)
         {
             if (_mergeKey[b] < _mergeKey[a])
             {
@@ -353,44 +466,71 @@ public sealed class PhysicsWorld
             _key[w] = _mergeKey[a];
             _order[w++] = _mergeOrder[a++];
         }
-        while (b < _live)
+        while (b < end)
         {
             _key[w] = _mergeKey[b];
             _order[w++] = _mergeOrder[b++];
         }
     }
 
+    /// <summary>Copies what the pair test reads into sweep order.</summary>
+    private void Gather(int live)
+    {
+        for (var oi = 0; oi < live; oi++)
+        {
+            var slot = _order[oi];
+            ref var e = ref _entries[oi];
+            ref readonly var b = ref _bounds[slot];
+            e.Min = b.Min;
+            e.Max = b.Max;
+            e.Center = b.Center;
+            e.Radius = b.Radius;
+            e.Id = _ids[slot];
+            e.Layer = _layers[slot];
+            e.Slot = slot;
+            e.Owner = _owners[slot];
+        }
+        if (_gathered > live)
+        {
+            // Entries past the live ones would keep removed objects reachable.
+            Array.Clear(_entries, live, _gathered - live);
+        }
+        _gathered = live;
+    }
+
     /// <summary>
-    /// Closes the holes that removed volumes left. The sweep order is carried over to the new
-    /// slots, so a few volumes disabled and enabled again do not cost a sort from scratch.
+    /// Fills the holes that removed volumes left with the last volumes, so a few volumes disabled
+    /// and enabled again cost work in their number, not in all volumes. The sweep order is carried
+    /// over to the new slots, so it needs no sort from scratch.
     /// </summary>
     private void Compact()
     {
-        if (_holes == 0)
+        if (_holeCount == 0)
         {
             return;
         }
-        if (_remap.Length < _count)
+        var oldCount = _count;
+        // Ascending, so every hole is filled from the live end while that end lies beyond it.
+        Array.Sort(_holes, 0, _holeCount);
+        for (var k = 0; k < _holeCount; k++)
         {
-            Array.Resize(ref _remap, Math.Max(_count, _remap.Length * 2));
+            _remap[_holes[k]] = -1;
         }
-        var write = 0;
-        for (var read = 0; read < _count; read++)
+        for (var k = 0; k < _holeCount; k++)
         {
-            var v = _volumes[read];
-            if (v is null)
+            var hole = _holes[k];
+            while (_count > 0 && _volumes[_count - 1] is null)
             {
-                _remap[read] = -1;
-                continue;
+                _count--;
             }
-            _remap[read] = write;
-            v.Slot = write;
-            _volumes[write++] = v;
+            if (hole >= _count)
+            {
+                break;
+            }
+            var from = --_count;
+            Move(from, hole);
+            _remap[from] = hole;
         }
-        Array.Clear(_volumes, write, _count - write);
-        Array.Clear(_owners, write, _count - write);
-        _count = write;
-        _holes = 0;
         var kept = 0;
         for (var oi = 0; oi < _sorted; oi++)
         {
@@ -401,26 +541,89 @@ public sealed class PhysicsWorld
             }
         }
         _sorted = kept;
+        // Back to the identity for the next compaction: only holes and slots past the new end changed.
+        for (var k = 0; k < _holeCount; k++)
+        {
+            _remap[_holes[k]] = _holes[k];
+        }
+        for (var s = _count; s < oldCount; s++)
+        {
+            _remap[s] = s;
+        }
+        _holeCount = 0;
     }
 
-    private void EnsureCapacity(int n)
+    private void Move(int from, int to)
     {
-        if (_order.Length >= n)
+        var h = _handles[from];
+        _handles[to] = h;
+        _slotOf[h] = to;
+        _volumes[to] = _volumes[from];
+        _transforms[to] = _transforms[from];
+        _owners[to] = _owners[from];
+        _ids[to] = _ids[from];
+        _layers[to] = _layers[from];
+        _shapes[to] = _shapes[from];
+        _bounds[to] = _bounds[from];
+        _underParent[to] = _underParent[from];
+        _volumes[from] = null;
+        _transforms[from] = null;
+        _owners[from] = null;
+    }
+
+    private int AllocateHandle()
+    {
+        if (_freeCount > 0)
+        {
+            return _freeHandles[--_freeCount];
+        }
+        if (_handleCount == _slotOf.Length)
+        {
+            var size = _slotOf.Length * 2;
+            Array.Resize(ref _slotOf, size);
+            Array.Resize(ref _nextOnTransform, size);
+            Array.Resize(ref _pendingSort, size);
+            Array.Resize(ref _freeHandles, size);
+        }
+        return _handleCount++;
+    }
+
+    private void EnsureSlots(int n)
+    {
+        if (_volumes.Length >= n)
         {
             return;
         }
-        var size = Math.Max(n, _order.Length * 2);
+        var size = Math.Max(n, _volumes.Length * 2);
+        var old = _remap.Length;
+        Array.Resize(ref _volumes, size);
+        Array.Resize(ref _handles, size);
+        Array.Resize(ref _transforms, size);
+        Array.Resize(ref _owners, size);
+        Array.Resize(ref _ids, size);
+        Array.Resize(ref _layers, size);
+        Array.Resize(ref _shapes, size);
+        Array.Resize(ref _bounds, size);
+        Array.Resize(ref _underParent, size);
         Array.Resize(ref _order, size);
         Array.Resize(ref _key, size);
         Array.Resize(ref _mergeOrder, size);
         Array.Resize(ref _mergeKey, size);
-        Array.Resize(ref _hi, size);
-        Array.Resize(ref _ids, size);
-        Array.Resize(ref _layers, size);
-        Array.Resize(ref _owners, size);
-        Array.Resize(ref _min, size);
-        Array.Resize(ref _max, size);
-        Array.Resize(ref _center, size);
-        Array.Resize(ref _radius, size);
+        Array.Resize(ref _entries, size);
+        Array.Resize(ref _remap, size);
+        for (var s = old; s < size; s++)
+        {
+            _remap[s] = s;
+        }
+    }
+
+    private static int[] Identity(int n)
+    {
+        var a = new int[n];
+        for (var i = 0; i < n; i++)
+        {
+            a[i] = i;
+        }
+        return a;
     }
 }

@@ -7,12 +7,25 @@ using Kobu.Engine.Scenes;
 public abstract class TriggerVolume : Component
 {
     private bool _enabled = true;
+    private Vector3 _center;
 
     internal long Id;
-    internal int Slot = -1;
+
+    /// <summary>The volume's place in the physics world while it takes part (-1 otherwise); kept when other volumes come and go.</summary>
+    internal int Handle = -1;
+
+    internal PhysicsWorld? Physics;
 
     /// <summary>Offset of the volume's centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
 
     public bool Enabled
     {
@@ -39,12 +52,16 @@ public abstract class TriggerVolume : Component
         }
     }
 
-    internal abstract void ComputeBounds(out Vector3 min, out Vector3 max, out Vector3 center, out float radius);
+    internal abstract TriggerShape Shape { get; }
+
+    /// <summary>Tells the physics world that the volume's size or offset changed, so its bounds follow at once.</summary>
+    private protected void ShapeChanged() => Physics?.ShapeChanged(this);
 
     internal override void ResetRuntimeState()
     {
         Id = 0;
-        Slot = -1;
+        Handle = -1;
+        Physics = null;
     }
 
     internal override void OnActivated()
@@ -57,5 +74,5 @@ public abstract class TriggerVolume : Component
 
     internal override void OnDeactivated() => SceneObject.World?.Physics.Remove(this);
 
-    internal override void OnRemoved() => SceneObject.World?.Physics.Remove(this);
+    internal override void OnRemoved() => Physics?.Remove(this);
 }

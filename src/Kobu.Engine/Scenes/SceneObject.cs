@@ -65,6 +65,10 @@ public sealed class SceneObject
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"{nameof(Layer)} must lie from 0 to 31.");
             }
             _layer = value;
+            if (Transform.FirstVolume >= 0)
+            {
+                Transform.Physics!.LayerChanged(Transform);
+            }
         }
     }
 

@@ -1,6 +1,7 @@
 namespace Kobu.Engine.Scenes;
 
 using System.Numerics;
+using Kobu.Engine.Physics;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent, with the world values
@@ -15,12 +16,26 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private Transform? _parent;
+
+    // The trigger volumes on this object (the first of a chain the physics world keeps), told of
+    // every change here so that their bounds follow without the physics step reading this object.
+    internal PhysicsWorld? Physics;
+    internal int FirstVolume = -1;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
 
-    public Transform? Parent { get; private set; }
+    public Transform? Parent
+    {
+        get => _parent;
+        private set
+        {
+            _parent = value;
+            PoseChanged();
+        }
+    }
 
     public IReadOnlyList<Transform> Children => _children;
 
@@ -31,13 +46,13 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkDirty(); PoseChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); PoseChanged(); }
     }
 
     public Vector3 LocalScale
@@ -51,6 +66,7 @@ public sealed class Transform
             }
             _localScale = value;
             MarkDirty();
+            PoseChanged();
             Kobu.Engine.Ui.UiChanges.Touch(SceneObject);
         }
     }
@@ -274,6 +290,15 @@ public sealed class Transform
         _localRotation = source._localRotation;
         _localScale = source._localScale;
         MarkDirty();
+        PoseChanged();
+    }
+
+    private void PoseChanged()
+    {
+        if (FirstVolume >= 0)
+        {
+            Physics!.PoseChanged(this);
+        }
     }
 
     private void MarkDirty()
