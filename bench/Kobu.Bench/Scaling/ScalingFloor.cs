@@ -9,18 +9,23 @@ using System.Numerics;
 /// </summary>
 public sealed class ScalingFloor
 {
+    private readonly Vector3[] _origin;
     private readonly Vector3[] _position;
     private readonly int[] _frames;
+    private readonly int[] _offset;
     private readonly bool[] _touching;
 
     public ScalingFloor(int n)
     {
+        _origin = new Vector3[n];
         _position = new Vector3[n];
         _frames = new int[n];
+        _offset = new int[n];
         _touching = new bool[n];
         for (var i = 0; i < n; i++)
         {
-            _position[i] = ScalingScene.Place(ScalingLayout.Touching, i);
+            _origin[i] = ScalingScene.Place(ScalingLayout.Touching, i);
+            _position[i] = _origin[i];
         }
     }
 
@@ -32,8 +37,8 @@ public sealed class ScalingFloor
         for (var i = 0; i < n; i++)
         {
             _frames[i]++;
-            var forward = ((_frames[i] + (i & 1) * 16) & 31) < 16;
-            _position[i].X += forward ? 0.02f : -0.02f;
+            _offset[i] += ((_frames[i] + (i & 1) * 16) & 31) < 16 ? 1 : -1;
+            _position[i] = _origin[i] + new Vector3(0.02f * _offset[i], 0, 0);
         }
         for (var i = 0; i + 1 < n; i++)
         {

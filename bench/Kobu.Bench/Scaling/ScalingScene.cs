@@ -37,6 +37,7 @@ public sealed class ScalingScene : IDisposable
                     _ => phase,
                 };
                 m.Step = axis * step;
+                m.Origin = o.Transform.Position;
                 m.Counter = _counter;
             });
         }
@@ -70,15 +71,19 @@ public sealed class ScalingScene : IDisposable
     {
         public int Phase;
         public Vector3 Step;
+        public Vector3 Origin;
         public Counter? Counter;
         private int _frames;
+        private int _offset;
 
         protected override void Update() => _frames++;
 
         protected override void FixedUpdate()
         {
-            var forward = ((_frames + Phase) & 31) < 16;
-            Transform.Position += forward ? Step : -Step;
+            // Whole steps from the origin: adding and taking the step in floats would drift far
+            // from the origin, and the pairs that touch would change with the length of the run.
+            _offset += ((_frames + Phase) & 31) < 16 ? 1 : -1;
+            Transform.Position = Origin + Step * _offset;
         }
 
         protected override void OnTriggerEnter(TriggerVolume other) => Counter!.Enters++;
