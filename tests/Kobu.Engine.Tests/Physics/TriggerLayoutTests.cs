@@ -214,7 +214,7 @@ public class TriggerLayoutTests
         {
             _steps++;
             var n = Volumes.Count;
-            for (var k = 0; k < 4; k++)
+            for (var k = 0; k < 5; k++)
             {
                 var v = Volumes[(_steps * 7 + k * 31) % n];
                 if (v.IsDestroyed)
@@ -224,19 +224,28 @@ public class TriggerLayoutTests
                 var o = v.SceneObject;
                 switch (Change)
                 {
-                    case Change.Reshaped:
+                    // One kind of change at a time, so a change that goes unheard is not covered by another.
+                    case Change.Reshaped when (_steps + k) % 5 == 0:
                         if (v is SphereTrigger s)
                         {
-                            s.Radius = 0.3f + ((_steps + k) % 5) * 0.1f;
+                            s.Radius = 0.3f + (_steps % 5) * 0.1f;
                         }
-                        else if (v is BoxTrigger b)
+                        else
                         {
-                            b.Size = new Vector3(0.6f + ((_steps + k) % 4) * 0.2f, 1, 1);
+                            ((BoxTrigger)v).Size = new Vector3(0.6f + (_steps % 4) * 0.2f, 1, 1);
                         }
-                        v.Center = new Vector3(0, 0, ((_steps + k) % 3 - 1) * 0.3f);
-                        o.Layer = 3 + (_steps + k) % 3;
-                        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (_steps + k) % 8 * 0.2f);
-                        o.Transform.LocalScale = new Vector3(1f + (_steps + k) % 3 * 0.25f);
+                        break;
+                    case Change.Reshaped when (_steps + k) % 5 == 1:
+                        v.Center = new Vector3(0, 0, (_steps % 3 - 1) * 0.3f);
+                        break;
+                    case Change.Reshaped when (_steps + k) % 5 == 2:
+                        o.Layer = 3 + _steps % 3;
+                        break;
+                    case Change.Reshaped when (_steps + k) % 5 == 3:
+                        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steps % 8 * 0.2f);
+                        break;
+                    case Change.Reshaped:
+                        o.Transform.LocalScale = new Vector3(1f + _steps % 3 * 0.25f);
                         break;
                     case Change.Reparented:
                         // Now to the top level, now under another parent, keeping the world pose or not.
