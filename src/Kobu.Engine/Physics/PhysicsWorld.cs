@@ -53,8 +53,6 @@ public sealed class PhysicsWorld
     private float[] _key = new float[256];
     private int[] _mergeOrder = new int[256];
     private float[] _mergeKey = new float[256];
-    private SweepEntry[] _entries = new SweepEntry[256];
-    private int _gathered;
     private int[] _remap = Identity(256);
     private int[] _added = new int[64];
     private int _addedCount;
@@ -217,16 +215,18 @@ public sealed class PhysicsWorld
         }
         ChooseAxis(live);
         Sort(live);
-        Gather(live);
+        FollowSweepOrder(live);
 
         _pairs.BeginStep();
         _enterCount = 0;
-        var entries = _entries;
+        var order = _order;
         var keys = _key;
+        var bounds = _bounds;
         var axis = _axis;
         for (var oi = 0; oi < live; oi++)
         {
-            ref readonly var a = ref entries[oi];
+            var i = order[oi];
+            ref readonly var a = ref bounds[i];
             var hi = Component(a.Max, axis);
             for (var oj = oi + 1; oj < live; oj++)
             {
@@ -234,19 +234,21 @@ public sealed class PhysicsWorld
                 {
                     break;
                 }
-                ref readonly var b = ref entries[oj];
-                if (!Overlaps(in a, in b))
+                var j = order[oj];
+                if (!Overlaps(in a, in bounds[j]))
                 {
                     continue;
                 }
-                if ((_collides[a.Layer] & (1u << b.Layer)) == 0 || ReferenceEquals(a.Owner, b.Owner))
+                if ((_collides[_layers[i]] & (1u << _layers[j])) == 0 || ReferenceEquals(_owners[i], _owners[j]))
                 {
                     continue;
                 }
-                var key = a.Id < b.Id ? (a.Id << 32) | b.Id : (b.Id << 32) | a.Id;
+                var idA = _ids[i];
+                var idB = _ids[j];
+                var key = idA < idB ? (idA << 32) | idB : (idB << 32) | idA;
                 if (!_pairs.Mark(key))
                 {
-                    AddEnter(key, a.Id < b.Id ? (a.Slot, b.Slot) : (b.Slot, a.Slot));
+                    AddEnter(key, idA < idB ? (i, j) : (j, i));
                 }
             }
         }
@@ -308,7 +310,7 @@ public sealed class PhysicsWorld
 
     private static string SafeName(Component c) => c.IsDestroyed ? "(destroyed)" : c.Name;
 
-    private static bool Overlaps(in SweepEntry a, in SweepEntry b)
+    private static bool Overlaps(in TriggerBounds a, in TriggerBounds b)
     {
         if (a.Min.X > b.Max.X || b.Min.X > a.Max.X || a.Min.Y > b.Max.Y || b.Min.Y > a.Max.Y || a.Min.Z > b.Max.Z || b.Min.Z > a.Max.Z)
         {
@@ -473,29 +475,49 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Copies what the pair test reads into sweep order.</summary>
-    private void Gather(int live)
+    /// <summary>
+    /// Renumbers the slots in sweep order once many stand elsewhere, so the sweep, and the moves
+    /// that write bounds, go through memory in sequence. Volumes drift slowly in the order, so
+    /// this comes seldom and costs a pass over the volumes when it does.
+    /// </summary>
+    private void FollowSweepOrder(int live)
     {
+        var displaced = 0;
         for (var oi = 0; oi < live; oi++)
         {
-            var slot = _order[oi];
-            ref var e = ref _entries[oi];
-            ref readonly var b = ref _bounds[slot];
-            e.Min = b.Min;
-            e.Max = b.Max;
-            e.Center = b.Center;
-            e.Radius = b.Radius;
-            e.Id = _ids[slot];
-            e.Layer = _layers[slot];
-            e.Slot = slot;
-            e.Owner = _owners[slot];
+            if (_order[oi] != oi)
+            {
+                displaced++;
+            }
         }
-        if (_gathered > live)
+        if (displaced * 8 <= live)
         {
-            // Entries past the live ones would keep removed objects reachable.
-            Array.Clear(_entries, live, _gathered - live);
+            return;
         }
-        _gathered = live;
+        // Follow each cycle of the permutation through a spare slot past the live ones.
+        EnsureSlots(live + 1);
+        var spare = live;
+        for (var start = 0; start < live; start++)
+        {
+            if (_order[start] == start)
+            {
+                continue;
+            }
+            Move(start, spare);
+            var at = start;
+            while (true)
+            {
+                var from = _order[at];
+                _order[at] = at;
+                if (from == start)
+                {
+                    Move(spare, at);
+                    break;
+                }
+                Move(from, at);
+                at = from;
+            }
+        }
     }
 
     /// <summary>
@@ -609,7 +631,6 @@ public sealed class PhysicsWorld
         Array.Resize(ref _key, size);
         Array.Resize(ref _mergeOrder, size);
         Array.Resize(ref _mergeKey, size);
-        Array.Resize(ref _entries, size);
         Array.Resize(ref _remap, size);
         for (var s = old; s < size; s++)
         {
