@@ -4,9 +4,10 @@ using System.Globalization;
 using Kobu.Bench.Timing;
 
 /// <summary>
-/// Trigger detection per frame for each layout and count, and the plain-array floor, one line
-/// each: median microseconds per frame over several samples (with their range), bytes allocated
-/// per frame, and trigger enters per frame.
+/// Trigger detection per frame for each layout and count, the same scene's hooks and moves without
+/// triggers ("hooks": what detection adds is a layout's figure less this one), and the plain-array
+/// floor, one line each: median microseconds per frame over several samples (with their range),
+/// bytes allocated per frame, and trigger enters per frame.
 /// Usage: scaling [--n N,N,...] [--layouts a,b,...] [--samples K]
 /// </summary>
 public static class ScalingCommand
@@ -43,6 +44,12 @@ public static class ScalingCommand
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"scaling {layout.ToString().ToLowerInvariant()} n={n} {m.Figures("0.0", string.Create(CultureInfo.InvariantCulture, $" enters={enters:0.00}"))}"));
             }
+        }
+        foreach (var n in counts)
+        {
+            using var scene = new ScalingScene(ScalingLayout.Sparse, n, triggers: false);
+            var m = FrameTimer.Measure(scene.Frame, samples);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scaling hooks n={n} {m.Figures("0.0")}"));
         }
         foreach (var n in counts)
         {

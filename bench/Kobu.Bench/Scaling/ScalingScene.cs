@@ -7,14 +7,15 @@ using Kobu.Engine.Scenes;
 
 /// <summary>
 /// A headless scene of N objects, each with a frame hook and a sphere trigger that moves every
-/// physics step (one step per frame), laid out as one of the scaling layouts.
+/// physics step (one step per frame), laid out as one of the scaling layouts; without triggers,
+/// the same objects, hooks and moves alone, which every layout's figure includes.
 /// </summary>
 public sealed class ScalingScene : IDisposable
 {
     private readonly HeadlessHost _host;
     private readonly Counter _counter = new();
 
-    public ScalingScene(ScalingLayout layout, int n)
+    public ScalingScene(ScalingLayout layout, int n, bool triggers = true)
     {
         _host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.02, FixedStep = 0.02f });
         var volumes = new SphereTrigger[n];
@@ -22,8 +23,11 @@ public sealed class ScalingScene : IDisposable
         {
             var o = new SceneObject("v" + i) { Layer = i % 2 == 0 ? 7 : 0 };
             o.Transform.Position = Place(layout, i);
-            volumes[i] = o.AddComponent<SphereTrigger>();
-            volumes[i].Radius = 0.5f;
+            if (triggers)
+            {
+                volumes[i] = o.AddComponent<SphereTrigger>();
+                volumes[i].Radius = 0.5f;
+            }
             var phase = i;
             var axis = layout == ScalingLayout.Lanes ? Vector3.UnitZ : Vector3.UnitX;
             // Neighbours sway in opposite directions, so touching pairs part and meet again.
@@ -41,7 +45,7 @@ public sealed class ScalingScene : IDisposable
                 m.Counter = _counter;
             });
         }
-        if (layout == ScalingLayout.Churn)
+        if (layout == ScalingLayout.Churn && triggers)
         {
             new SceneObject("churn").AddComponent<Churner>(c => c.Volumes = volumes);
         }

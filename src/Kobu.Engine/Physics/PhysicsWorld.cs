@@ -170,13 +170,21 @@ public sealed class PhysicsWorld
     internal void PoseChanged(Transform t)
     {
         var top = t.Parent is null;
+        // Most moves are of a plain top-level sphere: its bounds follow from the position alone.
+        var plain = TriggerShape.IsPlain(t);
+        var position = t.LocalPosition;
         for (var h = t.FirstVolume; h >= 0; h = _nextOnTransform[h])
         {
             var slot = _slotOf[h];
             _underParent[slot] = !top;
-            if (top)
+            ref readonly var shape = ref _shapes[slot];
+            if (plain && shape.IsSphere)
             {
-                _bounds[slot] = _shapes[slot].Bounds(t);
+                _bounds[slot] = shape.PlainSphere(position);
+            }
+            else if (top)
+            {
+                _bounds[slot] = shape.Bounds(t);
             }
         }
     }

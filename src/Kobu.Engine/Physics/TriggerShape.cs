@@ -34,22 +34,16 @@ internal readonly struct TriggerShape
         Vector3 center;
         if (IsSphere)
         {
-            float radius;
-            if (t.Parent is null && t.LocalScale == Vector3.One && t.LocalRotation.IsIdentity)
+            if (IsPlain(t))
             {
-                // The common case of a plain object: no matrix needed.
-                center = t.LocalPosition + Offset;
-                radius = HalfSize.X;
+                return PlainSphere(t.LocalPosition);
             }
-            else
-            {
-                var m = t.LocalToWorld;
-                center = Vector3.Transform(Offset, m);
-                var sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-                var sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-                var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-                radius = HalfSize.X * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-            }
+            var m = t.LocalToWorld;
+            center = Vector3.Transform(Offset, m);
+            var sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+            var sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+            var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+            var radius = HalfSize.X * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
             var r = new Vector3(radius);
             return new TriggerBounds(center - r, center + r, center, radius);
         }
@@ -61,5 +55,16 @@ internal readonly struct TriggerShape
             MathF.Abs(w.M12) * h.X + MathF.Abs(w.M22) * h.Y + MathF.Abs(w.M32) * h.Z,
             MathF.Abs(w.M13) * h.X + MathF.Abs(w.M23) * h.Y + MathF.Abs(w.M33) * h.Z);
         return new TriggerBounds(center - extents, center + extents, center, -1f);
+    }
+
+    /// <summary>A top-level transform neither turned nor scaled: its world position is its local one.</summary>
+    public static bool IsPlain(Transform t) => t.Parent is null && t.LocalScale == Vector3.One && t.LocalRotation.IsIdentity;
+
+    /// <summary>The bounds of a sphere on a plain transform at the given position: the common case, no matrix needed.</summary>
+    public TriggerBounds PlainSphere(Vector3 position)
+    {
+        var center = position + Offset;
+        var r = new Vector3(HalfSize.X);
+        return new TriggerBounds(center - r, center + r, center, HalfSize.X);
     }
 }
