@@ -8,7 +8,8 @@ using Kobu.Engine.Scenes;
 /// <summary>
 /// A headless scene of N objects, each with a frame hook and a sphere trigger that moves every
 /// physics step (one step per frame), laid out as one of the scaling layouts; without triggers,
-/// the same objects, hooks and moves alone, which every layout's figure includes.
+/// the same objects with their triggers switched off: hooks and moves alone, which every layout's
+/// figure includes.
 /// </summary>
 public sealed class ScalingScene : IDisposable
 {
@@ -23,11 +24,10 @@ public sealed class ScalingScene : IDisposable
         {
             var o = new SceneObject("v" + i) { Layer = i % 2 == 0 ? 7 : 0 };
             o.Transform.Position = Place(layout, i);
-            if (triggers)
-            {
-                volumes[i] = o.AddComponent<SphereTrigger>();
-                volumes[i].Radius = 0.5f;
-            }
+            volumes[i] = o.AddComponent<SphereTrigger>();
+            volumes[i].Radius = 0.5f;
+            // Without triggers the volumes are still made, only switched off, so the objects lie on the heap as in the layouts.
+            volumes[i].Enabled = triggers;
             var phase = i;
             var axis = layout == ScalingLayout.Lanes ? Vector3.UnitZ : Vector3.UnitX;
             // Neighbours sway in opposite directions, so touching pairs part and meet again.

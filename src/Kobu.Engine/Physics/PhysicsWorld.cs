@@ -40,7 +40,10 @@ public sealed class PhysicsWorld
     private long[] _ids = new long[256];
     private int[] _layers = new int[256];
     private TriggerShape[] _shapes = new TriggerShape[256];
-    private TriggerBounds[] _bounds = new TriggerBounds[256];
+    // The bounds apart: the enclosing box, read by every pass, and the sphere (centre, radius; a
+    // negative radius for a box), read only for boxes that meet.
+    private TriggerBox[] _boxes = new TriggerBox[256];
+    private Vector4[] _spheres = new Vector4[256];
     private bool[] _underParent = new bool[256];
     private int _count;
     private int[] _holes = new int[64];
@@ -57,6 +60,8 @@ public sealed class PhysicsWorld
     private int[] _added = new int[64];
     private int _addedCount;
     private int _sorted;
+    // At least as many order entries as stand away from their slot: the count is taken only when this says it may be worth it.
+    private int _disorder;
     private int _axis;
     private bool _resort = true;
 
@@ -117,7 +122,7 @@ public sealed class PhysicsWorld
         _layers[slot] = owner.Layer;
         _shapes[slot] = v.Shape;
         _underParent[slot] = t.Parent is not null;
-        _bounds[slot] = _shapes[slot].Bounds(t);
+        Store(slot, _shapes[slot].Bounds(t));
         _nextOnTransform[h] = t.FirstVolume;
         t.FirstVolume = h;
         t.Physics = this;
@@ -180,11 +185,11 @@ public sealed class PhysicsWorld
             ref readonly var shape = ref _shapes[slot];
             if (plain && shape.IsSphere)
             {
-                _bounds[slot] = shape.PlainSphere(position);
+                Store(slot, shape.PlainSphere(position));
             }
             else if (top)
             {
-                _bounds[slot] = shape.Bounds(t);
+                Store(slot, shape.Bounds(t));
             }
         }
     }
@@ -204,8 +209,14 @@ public sealed class PhysicsWorld
         _shapes[slot] = v.Shape;
         if (!_underParent[slot])
         {
-            _bounds[slot] = _shapes[slot].Bounds(_transforms[slot]!);
+            Store(slot, _shapes[slot].Bounds(_transforms[slot]!));
         }
+    }
+
+    private void Store(int slot, in TriggerBounds b)
+    {
+        _boxes[slot] = new TriggerBox(b.Min, b.Max);
+        _spheres[slot] = new Vector4(b.Center, b.Radius);
     }
 
     /// <summary>Finds the pairs that began to overlap in this step and tells their behaviours.</summary>
@@ -218,7 +229,7 @@ public sealed class PhysicsWorld
             if (_underParent[i])
             {
                 // An ancestor may have moved without telling anyone below it.
-                _bounds[i] = _shapes[i].Bounds(_transforms[i]!);
+                Store(i, _shapes[i].Bounds(_transforms[i]!));
             }
         }
         ChooseAxis(live);
@@ -229,12 +240,12 @@ public sealed class PhysicsWorld
         _enterCount = 0;
         var order = _order;
         var keys = _key;
-        var bounds = _bounds;
+        var boxes = _boxes;
         var axis = _axis;
         for (var oi = 0; oi < live; oi++)
         {
             var i = order[oi];
-            ref readonly var a = ref bounds[i];
+            ref readonly var a = ref boxes[i];
             var hi = Component(a.Max, axis);
             for (var oj = oi + 1; oj < live; oj++)
             {
@@ -243,7 +254,7 @@ public sealed class PhysicsWorld
                     break;
                 }
                 var j = order[oj];
-                if (!Overlaps(in a, in bounds[j]))
+                if (!Boxes(in a, in boxes[j]) || !Exact(i, j))
                 {
                     continue;
                 }
@@ -318,24 +329,28 @@ public sealed class PhysicsWorld
 
     private static string SafeName(Component c) => c.IsDestroyed ? "(destroyed)" : c.Name;
 
-    private static bool Overlaps(in TriggerBounds a, in TriggerBounds b)
+    private static bool Boxes(in TriggerBox a, in TriggerBox b) =>
+        !(a.Min.X > b.Max.X || b.Min.X > a.Max.X || a.Min.Y > b.Max.Y || b.Min.Y > a.Max.Y || a.Min.Z > b.Max.Z || b.Min.Z > a.Max.Z);
+
+    /// <summary>The exact test of two volumes whose boxes meet: spheres by their centres, a sphere and a box by the nearest point.</summary>
+    private bool Exact(int i, int j)
     {
-        if (a.Min.X > b.Max.X || b.Min.X > a.Max.X || a.Min.Y > b.Max.Y || b.Min.Y > a.Max.Y || a.Min.Z > b.Max.Z || b.Min.Z > a.Max.Z)
+        var si = _spheres[i];
+        var sj = _spheres[j];
+        var ri = si.W;
+        var rj = sj.W;
+        if (ri >= 0 && rj >= 0)
         {
-            return false;
+            var r = ri + rj;
+            return Vector3.DistanceSquared(si.AsVector3(), sj.AsVector3()) <= r * r;
         }
-        if (a.Radius >= 0 && b.Radius >= 0)
+        if (ri >= 0)
         {
-            var r = a.Radius + b.Radius;
-            return Vector3.DistanceSquared(a.Center, b.Center) <= r * r;
+            return SphereBox(si.AsVector3(), ri, _boxes[j].Min, _boxes[j].Max);
         }
-        if (a.Radius >= 0)
+        if (rj >= 0)
         {
-            return SphereBox(a.Center, a.Radius, b.Min, b.Max);
-        }
-        if (b.Radius >= 0)
-        {
-            return SphereBox(b.Center, b.Radius, a.Min, a.Max);
+            return SphereBox(sj.AsVector3(), rj, _boxes[i].Min, _boxes[i].Max);
         }
         return true;
     }
@@ -346,31 +361,32 @@ public sealed class PhysicsWorld
         return Vector3.DistanceSquared(closest, c) <= r * r;
     }
 
-    /// <summary>Sweeps along the axis on which the centres spread most (by variance).</summary>
+    /// <summary>Sweeps along the axis on which the volumes spread most (by the variance of their middles).</summary>
     private void ChooseAxis(int live)
     {
         if (live < 2)
         {
             return;
         }
-        // Two passes about the mean: far from the origin a one-pass variance loses all its digits.
-        var bounds = _bounds;
-        double sx = 0, sy = 0, sz = 0;
+        // Sums about the first box's middle: far from the origin plain sums of squares lose all their digits.
+        var boxes = _boxes;
+        var origin = (boxes[0].Min + boxes[0].Max) * 0.5f;
+        double sx = 0, sy = 0, sz = 0, qx = 0, qy = 0, qz = 0;
         for (var i = 0; i < live; i++)
         {
-            var c = bounds[i].Center;
-            sx += c.X;
-            sy += c.Y;
-            sz += c.Z;
+            ref readonly var b = ref boxes[i];
+            var d = (b.Min + b.Max) * 0.5f - origin;
+            sx += d.X;
+            sy += d.Y;
+            sz += d.Z;
+            qx += (double)d.X * d.X;
+            qy += (double)d.Y * d.Y;
+            qz += (double)d.Z * d.Z;
         }
-        var mean = new Vector3((float)(sx / live), (float)(sy / live), (float)(sz / live));
-        var spread = Vector3.Zero;
-        for (var i = 0; i < live; i++)
-        {
-            var d = bounds[i].Center - mean;
-            spread += d * d;
-        }
-        var variance = spread / live;
+        var variance = new Vector3(
+            (float)((qx - sx * sx / live) / live),
+            (float)((qy - sy * sy / live) / live),
+            (float)((qz - sz * sz / live) / live));
         var best = variance.X >= variance.Y ? (variance.X >= variance.Z ? 0 : 2) : (variance.Y >= variance.Z ? 1 : 2);
         if (best != _axis && Component(variance, best) > Component(variance, _axis) * AxisSwitchFactor)
         {
@@ -394,7 +410,7 @@ public sealed class PhysicsWorld
             for (var i = 0; i < live; i++)
             {
                 _order[i] = i;
-                _key[i] = Component(_bounds[i].Min, axis);
+                _key[i] = Component(_boxes[i].Min, axis);
             }
             for (var k = 0; k < _addedCount; k++)
             {
@@ -402,6 +418,7 @@ public sealed class PhysicsWorld
             }
             _addedCount = 0;
             Array.Sort(_key, _order, 0, live);
+            _disorder = live;
             _sorted = live;
             _resort = false;
             return;
@@ -409,7 +426,7 @@ public sealed class PhysicsWorld
         var kept = _sorted;
         for (var oi = 0; oi < kept; oi++)
         {
-            _key[oi] = Component(_bounds[_order[oi]].Min, axis);
+            _key[oi] = Component(_boxes[_order[oi]].Min, axis);
         }
         for (var oi = 1; oi < kept; oi++)
         {
@@ -420,11 +437,13 @@ public sealed class PhysicsWorld
             }
             var slot = _order[oi];
             var oj = oi - 1;
+            _disorder++;
             while (oj >= 0 && _key[oj] > key)
             {
                 _key[oj + 1] = _key[oj];
                 _order[oj + 1] = _order[oj];
                 oj--;
+                _disorder++;
             }
             _key[oj + 1] = key;
             _order[oj + 1] = slot;
@@ -441,13 +460,15 @@ public sealed class PhysicsWorld
             _pendingSort[h] = false;
             var slot = _slotOf[h];
             _order[n] = slot;
-            _key[n++] = Component(_bounds[slot].Min, axis);
+            _key[n++] = Component(_boxes[slot].Min, axis);
         }
         _addedCount = 0;
         if (n > kept)
         {
             Array.Sort(_key, _order, kept, n - kept);
             Merge(kept, n);
+            // A merge can move every entry after the first one added.
+            _disorder += n;
         }
         _sorted = n;
     }
@@ -490,6 +511,10 @@ public sealed class PhysicsWorld
     /// </summary>
     private void FollowSweepOrder(int live)
     {
+        if (_disorder * 8 <= live)
+        {
+            return;
+        }
         var displaced = 0;
         for (var oi = 0; oi < live; oi++)
         {
@@ -498,10 +523,12 @@ public sealed class PhysicsWorld
                 displaced++;
             }
         }
+        _disorder = displaced;
         if (displaced * 8 <= live)
         {
             return;
         }
+        _disorder = 0;
         // Follow each cycle of the permutation through a spare slot past the live ones.
         EnsureSlots(live + 1);
         var spare = live;
@@ -559,6 +586,7 @@ public sealed class PhysicsWorld
             }
             var from = --_count;
             Move(from, hole);
+            _disorder++;
             _remap[from] = hole;
         }
         var kept = 0;
@@ -594,7 +622,8 @@ public sealed class PhysicsWorld
         _ids[to] = _ids[from];
         _layers[to] = _layers[from];
         _shapes[to] = _shapes[from];
-        _bounds[to] = _bounds[from];
+        _boxes[to] = _boxes[from];
+        _spheres[to] = _spheres[from];
         _underParent[to] = _underParent[from];
         _volumes[from] = null;
         _transforms[from] = null;
@@ -633,7 +662,8 @@ public sealed class PhysicsWorld
         Array.Resize(ref _ids, size);
         Array.Resize(ref _layers, size);
         Array.Resize(ref _shapes, size);
-        Array.Resize(ref _bounds, size);
+        Array.Resize(ref _boxes, size);
+        Array.Resize(ref _spheres, size);
         Array.Resize(ref _underParent, size);
         Array.Resize(ref _order, size);
         Array.Resize(ref _key, size);
