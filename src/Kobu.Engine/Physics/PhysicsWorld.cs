@@ -44,7 +44,9 @@ public sealed class PhysicsWorld
     // negative radius for a box), read only for boxes that meet.
     private TriggerBox[] _boxes = new TriggerBox[256];
     private Vector4[] _spheres = new Vector4[256];
-    private bool[] _underParent = new bool[256];
+    private Pose[] _poses = new Pose[256];
+    // The position a plain transform was last moved to, its bounds worked out at the next step.
+    private Vector3[] _positions = new Vector3[256];
     private int _count;
     private int[] _holes = new int[64];
     private int _holeCount;
@@ -121,7 +123,7 @@ public sealed class PhysicsWorld
         _ids[slot] = v.Id;
         _layers[slot] = owner.Layer;
         _shapes[slot] = v.Shape;
-        _underParent[slot] = t.Parent is not null;
+        _poses[slot] = t.Parent is null ? Pose.Current : Pose.UnderParent;
         Store(slot, _shapes[slot].Bounds(t));
         _nextOnTransform[h] = t.FirstVolume;
         t.FirstVolume = h;
@@ -174,22 +176,27 @@ public sealed class PhysicsWorld
     /// <summary>A transform with volumes moved, turned, scaled or changed parent.</summary>
     internal void PoseChanged(Transform t)
     {
+        if (TriggerShape.IsPlain(t))
+        {
+            // Most moves: only the position is noted, so the mover's own work stays short (its
+            // objects are what it waits for); the bounds follow in one pass over arrays at the step.
+            var position = t.LocalPosition;
+            for (var h = t.FirstVolume; h >= 0; h = _nextOnTransform[h])
+            {
+                var slot = _slotOf[h];
+                _positions[slot] = position;
+                _poses[slot] = Pose.Moved;
+            }
+            return;
+        }
         var top = t.Parent is null;
-        // Most moves are of a plain top-level sphere: its bounds follow from the position alone.
-        var plain = TriggerShape.IsPlain(t);
-        var position = t.LocalPosition;
         for (var h = t.FirstVolume; h >= 0; h = _nextOnTransform[h])
         {
             var slot = _slotOf[h];
-            _underParent[slot] = !top;
-            ref readonly var shape = ref _shapes[slot];
-            if (plain && shape.IsSphere)
+            _poses[slot] = top ? Pose.Current : Pose.UnderParent;
+            if (top)
             {
-                Store(slot, shape.PlainSphere(position));
-            }
-            else if (top)
-            {
-                Store(slot, shape.Bounds(t));
+                Store(slot, _shapes[slot].Bounds(t));
             }
         }
     }
@@ -207,9 +214,10 @@ public sealed class PhysicsWorld
     {
         var slot = _slotOf[v.Handle];
         _shapes[slot] = v.Shape;
-        if (!_underParent[slot])
+        if (_poses[slot] != Pose.UnderParent)
         {
             Store(slot, _shapes[slot].Bounds(_transforms[slot]!));
+            _poses[slot] = Pose.Current;
         }
     }
 
@@ -224,12 +232,19 @@ public sealed class PhysicsWorld
     {
         Compact();
         var live = _count;
+        var poses = _poses;
         for (var i = 0; i < live; i++)
         {
-            if (_underParent[i])
+            switch (poses[i])
             {
-                // An ancestor may have moved without telling anyone below it.
-                Store(i, _shapes[i].Bounds(_transforms[i]!));
+                case Pose.Moved:
+                    Store(i, _shapes[i].PlainBounds(_positions[i]));
+                    poses[i] = Pose.Current;
+                    break;
+                case Pose.UnderParent:
+                    // An ancestor may have moved without telling anyone below it.
+                    Store(i, _shapes[i].Bounds(_transforms[i]!));
+                    break;
             }
         }
         ChooseAxis(live);
@@ -624,7 +639,8 @@ public sealed class PhysicsWorld
         _shapes[to] = _shapes[from];
         _boxes[to] = _boxes[from];
         _spheres[to] = _spheres[from];
-        _underParent[to] = _underParent[from];
+        _poses[to] = _poses[from];
+        _positions[to] = _positions[from];
         _volumes[from] = null;
         _transforms[from] = null;
         _owners[from] = null;
@@ -664,7 +680,8 @@ public sealed class PhysicsWorld
         Array.Resize(ref _shapes, size);
         Array.Resize(ref _boxes, size);
         Array.Resize(ref _spheres, size);
-        Array.Resize(ref _underParent, size);
+        Array.Resize(ref _poses, size);
+        Array.Resize(ref _positions, size);
         Array.Resize(ref _order, size);
         Array.Resize(ref _key, size);
         Array.Resize(ref _mergeOrder, size);

@@ -36,7 +36,7 @@ internal readonly struct TriggerShape
         {
             if (IsPlain(t))
             {
-                return PlainSphere(t.LocalPosition);
+                return PlainBounds(t.LocalPosition);
             }
             var m = t.LocalToWorld;
             center = Vector3.Transform(Offset, m);
@@ -60,11 +60,15 @@ internal readonly struct TriggerShape
     /// <summary>A top-level transform neither turned nor scaled: its world position is its local one.</summary>
     public static bool IsPlain(Transform t) => t.Parent is null && t.LocalScale == Vector3.One && t.LocalRotation.IsIdentity;
 
-    /// <summary>The bounds of a sphere on a plain transform at the given position: the common case, no matrix needed.</summary>
-    public TriggerBounds PlainSphere(Vector3 position)
+    /// <summary>The bounds on a plain transform at the given position: the common case, no matrix needed.</summary>
+    public TriggerBounds PlainBounds(Vector3 position)
     {
         var center = position + Offset;
-        var r = new Vector3(HalfSize.X);
-        return new TriggerBounds(center - r, center + r, center, HalfSize.X);
+        if (IsSphere)
+        {
+            var r = new Vector3(HalfSize.X);
+            return new TriggerBounds(center - r, center + r, center, HalfSize.X);
+        }
+        return new TriggerBounds(center - HalfSize, center + HalfSize, center, -1f);
     }
 }
