@@ -1,42 +1,56 @@
 namespace Kobu.Engine.Physics;
 
+using System.Numerics;
+
 /// <summary>
-/// The trigger pairs seen so far, keyed by the two volume ids packed in a long, each with the step
-/// it was last seen in: one probe per overlapping pair tells whether it overlapped a step before.
-/// Open addressing with a hash that mixes all 64 bits (a long's own hash xors its halves, so packed
-/// pairs collide). Pairs not seen for two steps are dropped when they crowd the table; once the
-/// table has its size, marking and dropping allocate nothing.
+/// The trigger pairs seen so far, keyed by the two volume ids packed in a long, with a bit for
+/// each that says whether it overlapped in this step and one for the step before: one probe per
+/// overlapping pair tells whether it is new. Open addressing with a hash that mixes all 64 bits (a
+/// long's own hash xors its halves, so packed pairs collide). The bits lie apart from the keys, so
+/// the table a probe lands in holds only keys: eight bytes a pair. Pairs seen in neither step are
+/// dropped when the table fills; once it has its size, marking and dropping allocate nothing.
 /// </summary>
 internal sealed class PairSet
 {
     // Ids start at 1, so no packed pair is ever 0.
     private const long Empty = 0;
 
-    private Entry[] _entries;
-    private Entry[] _spare;
+    private long[] _keys;
+    private ulong[] _now;
+    private ulong[] _before;
+    private long[] _spareKeys;
+    private ulong[] _spareNow;
+    private ulong[] _spareBefore;
     private int _mask;
     private int _used;
-    private int _step;
 
     public PairSet(int capacity)
     {
-        var size = 16;
+        var size = 64;
         while (size < capacity * 2)
         {
             size <<= 1;
         }
-        _entries = new Entry[size];
-        _spare = new Entry[size];
+        _keys = new long[size];
+        _now = new ulong[size / 64];
+        _before = new ulong[size / 64];
+        _spareKeys = new long[size];
+        _spareNow = new ulong[size / 64];
+        _spareBefore = new ulong[size / 64];
         _mask = size - 1;
     }
 
     /// <summary>Pairs held, those that no longer overlap included until they are dropped.</summary>
     public int Count => _used;
 
-    public int Capacity => _entries.Length;
+    public int Capacity => _keys.Length;
 
-    /// <summary>Starts a step: pairs marked from now on belong to it.</summary>
-    public void BeginStep() => _step++;
+    /// <summary>Starts a step: what was marked becomes the step before.</summary>
+    public void BeginStep()
+    {
+        (_now, _before) = (_before, _now);
+        Array.Clear(_now);
+    }
 
     /// <summary>Marks the pair as overlapping in this step; true when it overlapped in the step before too.</summary>
     public bool Mark(long key)
@@ -44,78 +58,109 @@ internal sealed class PairSet
         var i = Slot(key);
         while (true)
         {
-            ref var e = ref _entries[i];
-            if (e.Key == key)
+            var k = _keys[i];
+            if (k == key)
             {
-                var continued = e.Step == _step - 1;
-                e.Step = _step;
-                return continued;
+                _now[i >> 6] |= 1UL << i;
+                return (_before[i >> 6] & (1UL << i)) != 0;
             }
-            if (e.Key == Empty)
+            if (k == Empty)
             {
                 break;
             }
             i = (i + 1) & _mask;
         }
-        if ((_used + 1) * 2 > _entries.Length)
+        // Filled to three quarters at most: probes stay short, and mostly within a cache line.
+        if ((_used + 1) * 4 > _keys.Length * 3)
         {
             Rebuild();
             i = Slot(key);
-            while (_entries[i].Key != Empty)
+            while (_keys[i] != Empty)
             {
                 i = (i + 1) & _mask;
             }
         }
-        _entries[i] = new Entry { Key = key, Step = _step };
+        _keys[i] = key;
+        _now[i >> 6] |= 1UL << i;
         _used++;
         return false;
     }
 
     /// <summary>
     /// Keeps only the pairs of this step and the one before (the others can only answer "new"),
-    /// and doubles the table when they alone would fill more than a quarter of it, so that a
-    /// rebuild comes only after as many new pairs again.
+    /// in a table twice as large when they alone would fill more than three eighths of it, so
+    /// that a rebuild comes only after as many new pairs again as it moved.
     /// </summary>
     private void Rebuild()
     {
         var kept = 0;
-        foreach (ref readonly var e in _entries.AsSpan())
+        for (var w = 0; w < _now.Length; w++)
         {
-            if (e.Key != Empty && _step - e.Step <= 1)
-            {
-                kept++;
-            }
+            kept += BitOperations.PopCount(_now[w] | _before[w]);
         }
-        var size = _entries.Length;
-        while ((kept + 1) * 4 > size)
+        var size = _keys.Length;
+        while ((kept + 1) * 8 > size * 3)
         {
             size <<= 1;
         }
-        var old = _entries;
-        if (size == _spare.Length)
+        if (size != _spareKeys.Length)
         {
-            Array.Clear(_spare);
-            _entries = _spare;
+            _spareKeys = new long[size];
+            _spareNow = new ulong[size / 64];
+            _spareBefore = new ulong[size / 64];
         }
         else
         {
-            _entries = new Entry[size];
+            Array.Clear(_spareKeys);
+            Array.Clear(_spareNow);
+            Array.Clear(_spareBefore);
         }
-        _spare = size == old.Length ? old : new Entry[size];
+        var oldKeys = _keys;
+        var oldNow = _now;
+        var oldBefore = _before;
+        _keys = _spareKeys;
+        _now = _spareNow;
+        _before = _spareBefore;
         _mask = size - 1;
         _used = 0;
-        foreach (ref readonly var e in old.AsSpan())
+        for (var j = 0; j < oldKeys.Length; j++)
         {
-            if (e.Key != Empty && _step - e.Step <= 1)
+            var bit = 1UL << j;
+            var isNow = (oldNow[j >> 6] & bit) != 0;
+            var wasBefore = (oldBefore[j >> 6] & bit) != 0;
+            if (!isNow && !wasBefore)
             {
-                var i = Slot(e.Key);
-                while (_entries[i].Key != Empty)
-                {
-                    i = (i + 1) & _mask;
-                }
-                _entries[i] = e;
-                _used++;
+                continue;
             }
+            var key = oldKeys[j];
+            var i = Slot(key);
+            while (_keys[i] != Empty)
+            {
+                i = (i + 1) & _mask;
+            }
+            _keys[i] = key;
+            if (isNow)
+            {
+                _now[i >> 6] |= 1UL << i;
+            }
+            if (wasBefore)
+            {
+                _before[i >> 6] |= 1UL << i;
+            }
+            _used++;
+        }
+        if (oldKeys.Length == size)
+        {
+            // Same size: the old arrays serve as the next rebuild's spares.
+            _spareKeys = oldKeys;
+            _spareNow = oldNow;
+            _spareBefore = oldBefore;
+        }
+        else
+        {
+            _spareKeys = new long[size];
+            _spareNow = new ulong[size / 64];
+            _spareBefore = new ulong[size / 64];
         }
     }
 
@@ -124,11 +169,5 @@ internal sealed class PairSet
         // A multiplicative mix: the high bits of the product depend on every bit of the key.
         var h = (ulong)key * 0x9E3779B97F4A7C15UL;
         return (int)(h >> 32) & _mask;
-    }
-
-    private struct Entry
-    {
-        public long Key;
-        public int Step;
     }
 }
