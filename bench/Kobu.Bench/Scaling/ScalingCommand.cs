@@ -12,6 +12,9 @@ using Kobu.Bench.Timing;
 /// </summary>
 public static class ScalingCommand
 {
+    // Ten periods of the scene's sway (32 frames), so every pair's meetings are counted alike.
+    private const int EnterFrames = 320;
+
     public static int Run(string[] args)
     {
         int[] counts = [500, 2000, 8000, 32000];
@@ -38,9 +41,14 @@ public static class ScalingCommand
             foreach (var n in counts)
             {
                 using var scene = new ScalingScene(layout, n);
-                var before = scene.Enters;
                 var m = FrameTimer.Measure(scene.Frame, samples);
-                var enters = (double)(scene.Enters - before) / m.Frames;
+                // Counted apart over whole sway periods: the timer's warm-up frames are not in its frame count.
+                var before = scene.Enters;
+                for (var f = 0; f < EnterFrames; f++)
+                {
+                    scene.Frame();
+                }
+                var enters = (double)(scene.Enters - before) / EnterFrames;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"scaling {layout.ToString().ToLowerInvariant()} n={n} {m.Figures("0.0", string.Create(CultureInfo.InvariantCulture, $" enters={enters:0.00}"))}"));
             }
