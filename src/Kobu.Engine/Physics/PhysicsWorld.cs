@@ -11,9 +11,11 @@ using Kobu.Engine.Scenes;
 /// </summary>
 /// <remarks>
 /// The step reads only this world's arrays, never the volume, object or transform objects, which
-/// lie scattered on the heap: a volume's shape, layer and bounds are copied here when they change
-/// (a top-level transform tells its volumes of every move). Only volumes under a parent have their
-/// bounds taken from their transform each step, as an ancestor may have moved.
+/// lie scattered on the heap: a volume's shape, layer and bounds are copied here when they change,
+/// as its transform tells of every change (a plain top-level one only notes its new position, which
+/// the step turns into bounds in one pass). Only volumes under a parent have their bounds taken
+/// from their transform each step, as an ancestor may have moved. The pair tests and the enters
+/// found are kept in arrays too, so that a steady step allocates nothing.
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -62,7 +64,8 @@ public sealed class PhysicsWorld
     private int[] _added = new int[64];
     private int _addedCount;
     private int _sorted;
-    // At least as many order entries as stand away from their slot: the count is taken only when this says it may be worth it.
+    // A rough count of order entries moved since the slots were last renumbered: the exact count is
+    // taken only when this one is large, so a quiet step does not pay for it.
     private int _disorder;
     private int _axis;
     private bool _resort = true;
