@@ -71,6 +71,9 @@ public sealed class PhysicsWorld
     private bool _resort = true;
 
     private readonly PairSet _pairs = new(1024);
+    // The pairs that overlap in this step, as the sweep found them.
+    private long[] _foundKeys = new long[256];
+    private (int A, int B)[] _foundSlots = new (int, int)[256];
     private long[] _enterKeys = new long[64];
     private (TriggerVolume A, TriggerVolume B)[] _enterPairs = new (TriggerVolume, TriggerVolume)[64];
     private int _enterCount;
@@ -256,6 +259,7 @@ public sealed class PhysicsWorld
 
         _pairs.BeginStep();
         _enterCount = 0;
+        var found = 0;
         var order = _order;
         var keys = _key;
         var boxes = _boxes;
@@ -282,11 +286,22 @@ public sealed class PhysicsWorld
                 }
                 var idA = _ids[i];
                 var idB = _ids[j];
-                var key = idA < idB ? (idA << 32) | idB : (idB << 32) | idA;
-                if (!_pairs.Mark(key))
+                if (found == _foundKeys.Length)
                 {
-                    AddEnter(key, idA < idB ? (i, j) : (j, i));
+                    Array.Resize(ref _foundKeys, found * 2);
+                    Array.Resize(ref _foundSlots, found * 2);
                 }
+                _foundKeys[found] = idA < idB ? (idA << 32) | idB : (idB << 32) | idA;
+                _foundSlots[found++] = idA < idB ? (i, j) : (j, i);
+            }
+        }
+        // Marked apart from the sweep: the probes of one pair do not wait for the next pair's
+        // test, so the processor has many of them on the way to memory at once.
+        for (var k = 0; k < found; k++)
+        {
+            if (!_pairs.Mark(_foundKeys[k]))
+            {
+                AddEnter(_foundKeys[k], _foundSlots[k]);
             }
         }
         if (_enterCount > 1)
