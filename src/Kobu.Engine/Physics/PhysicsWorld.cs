@@ -70,11 +70,18 @@ public sealed class PhysicsWorld
     private int _axis;
     private bool _resort = true;
 
-    private readonly PairSet _pairs = new(1024);
-    // The pairs that overlap in this step, as the sweep found them.
+    // The pairs that overlap in this step (keys, sorted, with where the sweep found them), and
+    // the keys of the step before, sorted: new overlaps are what a walk along both finds only in
+    // the first. Sequential work in the number of pairs, where a hash table's probes would land
+    // all over a table too large for the cache.
     private long[] _foundKeys = new long[256];
     private (int A, int B)[] _foundSlots = new (int, int)[256];
-    private long[] _enterKeys = new long[64];
+    private int[] _foundIndex = new int[256];
+    private long[] _sortKeys = new long[256];
+    private int[] _sortIndex = new int[256];
+    private long[] _beforeKeys = new long[256];
+    private int _beforeCount;
+    private readonly int[] _counts = new int[PairSort.CountsLength];
     private (TriggerVolume A, TriggerVolume B)[] _enterPairs = new (TriggerVolume, TriggerVolume)[64];
     private int _enterCount;
     private readonly List<Component> _scratch = new(8);
@@ -257,7 +264,6 @@ public sealed class PhysicsWorld
         Sort(live);
         FollowSweepOrder(live);
 
-        _pairs.BeginStep();
         _enterCount = 0;
         var found = 0;
         var order = _order;
@@ -288,27 +294,33 @@ public sealed class PhysicsWorld
                 var idB = _ids[j];
                 if (found == _foundKeys.Length)
                 {
-                    Array.Resize(ref _foundKeys, found * 2);
-                    Array.Resize(ref _foundSlots, found * 2);
+                    GrowFound();
                 }
                 _foundKeys[found] = idA < idB ? (idA << 32) | idB : (idB << 32) | idA;
                 _foundSlots[found++] = idA < idB ? (i, j) : (j, i);
             }
         }
-        // Marked apart from the sweep: the probes of one pair do not wait for the next pair's
-        // test, so the processor has many of them on the way to memory at once.
+        // In key order, which is also the order of report: by the lower id, then the higher.
+        var idBits = 64 - System.Numerics.BitOperations.LeadingZeroCount((ulong)_nextId);
+        var moved = PairSort.Sort(ref _foundKeys, ref _foundIndex, ref _sortKeys, ref _sortIndex, _counts, found, idBits);
+        var before = _beforeKeys;
+        var beforeCount = _beforeCount;
+        var p = 0;
         for (var k = 0; k < found; k++)
         {
-            if (!_pairs.Mark(_foundKeys[k]))
+            var key = _foundKeys[k];
+            while (p < beforeCount && before[p] < key)
             {
-                AddEnter(_foundKeys[k], _foundSlots[k]);
+                p++;
             }
+            if (p < beforeCount && before[p] == key)
+            {
+                continue;
+            }
+            AddEnter(_foundSlots[moved ? _foundIndex[k] : k]);
         }
-        if (_enterCount > 1)
-        {
-            // Report in a fixed order whatever the sweep order was: the key orders by the lower id, then the higher.
-            Array.Sort(_enterKeys, _enterPairs, 0, _enterCount);
-        }
+        (_beforeKeys, _foundKeys) = (_foundKeys, _beforeKeys);
+        _beforeCount = found;
         // Behaviours told below may add or remove volumes; the pairs hold the volumes themselves.
         for (var k = 0; k < _enterCount; k++)
         {
@@ -320,15 +332,25 @@ public sealed class PhysicsWorld
         _enterCount = 0;
     }
 
-    private void AddEnter(long key, (int A, int B) slots)
+    private void AddEnter((int A, int B) slots)
     {
-        if (_enterCount == _enterKeys.Length)
+        if (_enterCount == _enterPairs.Length)
         {
-            Array.Resize(ref _enterKeys, _enterCount * 2);
             Array.Resize(ref _enterPairs, _enterCount * 2);
         }
-        _enterKeys[_enterCount] = key;
         _enterPairs[_enterCount++] = (_volumes[slots.A]!, _volumes[slots.B]!);
+    }
+
+    /// <summary>Doubles the pair arrays together: the sort swaps them with one another, so they keep one length.</summary>
+    private void GrowFound()
+    {
+        var size = _foundKeys.Length * 2;
+        Array.Resize(ref _foundKeys, size);
+        Array.Resize(ref _foundSlots, size);
+        Array.Resize(ref _foundIndex, size);
+        Array.Resize(ref _sortKeys, size);
+        Array.Resize(ref _sortIndex, size);
+        Array.Resize(ref _beforeKeys, size);
     }
 
     private void Notify(TriggerVolume self, TriggerVolume other)
