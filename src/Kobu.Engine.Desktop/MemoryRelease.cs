@@ -1,0 +1,19 @@
+namespace Kobu.Engine.Desktop;
+
+using System.Runtime;
+
+/// <summary>
+/// Gives the memory a finished scene freed back to the system, once, as the next scene loads: the
+/// runtime keeps freed heap (a decoded song's tens of megabytes among it) committed for reuse, and
+/// the C library keeps what native code freed, so without this a process only ever grows to its peak.
+/// </summary>
+internal static class MemoryRelease
+{
+    /// <summary>A blocking, compacting collection of every generation that decommits the free heap, then the native trim.</summary>
+    public static void GiveBack()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+    }
+}
