@@ -49,7 +49,7 @@ public sealed class DesktopHost : IDisposable
         EngineSystems.InstallDefaults(World);
         _renderer.Follow(World.Scenes);
         // After the renderer's own release at a load, so textures a scene dropped are freed by then.
-        World.Scenes.MemoryReleaseDue += static _ => MemoryRelease.GiveBack();
+        World.Scenes.MemoryReleaseDue += MemoryRelease.GiveBack;
         World.Current = World;
         _previousContext = SynchronizationContext.Current;
         World.Dispatcher.BindToCurrentThread();
