@@ -10,9 +10,6 @@ internal static unsafe class NativeHeap
 {
     private static readonly delegate* unmanaged<nuint, int> Trimmer = FindTrimmer();
 
-    /// <summary>Whether this C library can hand freed memory back (glibc can; others may not).</summary>
-    public static bool CanTrim => Trimmer != null;
-
     /// <summary>Hands the free pages of every arena back to the system; false where it cannot or had none.</summary>
     public static bool Trim() => Trimmer != null && Trimmer(0) != 0;
 
