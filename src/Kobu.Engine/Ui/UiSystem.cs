@@ -48,6 +48,12 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>The selectable a press began on, until the release (or a drag takes over).</summary>
     public UiSelectable? Pressed => _pointer.Pressed;
 
+    /// <summary>
+    /// The selectable the latest press of this frame began on, also when its release came in the
+    /// same frame (a tap quicker than a frame); null in a frame without a press.
+    /// </summary>
+    public UiSelectable? JustPressed => _pointer.JustPressed;
+
     /// <summary>The scroll list being dragged, if any.</summary>
     public UiScrollList? Dragged => _pointer.Dragged;
 
