@@ -1,7 +1,6 @@
 namespace Kobu.Desktop.Tests.EndToEnd;
 
 using Kobu.Desktop.Tests.Harness;
-using Kobu.Engine.Storage;
 using Kobu.Engine.Ui;
 using Kobu.Game.Net;
 using Kobu.Game.Settings;
@@ -99,7 +98,7 @@ public sealed class SettingsWindowTests(DisplayFixture display)
                 throw;
             }
             await shots.WaitUntilAsync("the menu", i => ColourProbe.AllHold(i, Menu), Screen, explain: i => ColourProbe.DescribeAll(i, Menu));
-            Assert.True(new SettingsStore(game.DataDir).GetInt(LoginKeys.SaveLogin, 0) == 1, "The press on Remember me was not seen.");
+            Assert.True(SettingsFile.GetInt(game.DataDir, LoginKeys.SaveLogin, 0) == 1, "The press on Remember me was not seen.");
 
             await Click(xdo, window, MenuSettings);
             await shots.WaitUntilAsync("the settings panel", i => ColourProbe.AllHold(i, Settings), Screen, explain: i => ColourProbe.DescribeAll(i, Settings));
@@ -181,15 +180,13 @@ public sealed class SettingsWindowTests(DisplayFixture display)
 
     private static bool Holds(string dataDir, int music, string left)
     {
-        var store = new SettingsStore(dataDir);
-        return store.GetInt(PlayerSettings.MusicVolumeKey, 100) == music && store.GetString("settings.key_left", "") == left;
+        return SettingsFile.GetInt(dataDir, PlayerSettings.MusicVolumeKey, 100) == music && SettingsFile.GetString(dataDir, "settings.key_left", "") == left;
     }
 
     private static void AssertStore(string dataDir, int music, string left)
     {
-        var store = new SettingsStore(dataDir);
-        Assert.Equal(music, store.GetInt(PlayerSettings.MusicVolumeKey, 100));
-        Assert.Equal(left, store.GetString("settings.key_left", ""));
+        Assert.Equal(music, SettingsFile.GetInt(dataDir, PlayerSettings.MusicVolumeKey, 100));
+        Assert.Equal(left, SettingsFile.GetString(dataDir, "settings.key_left", ""));
     }
 
     /// <summary>The plain colour of a button, left of its label.</summary>
