@@ -101,6 +101,7 @@ internal sealed class UiPointerRouter
         var focused = _system.Focused;
         if (focused is not null && !ReferenceEquals(selectable, focused))
         {
+            _system.KeyboardBeforeBlur();
             focused.Blur();
         }
         var list = UiTree.ScrollListAt(hit);
