@@ -48,6 +48,8 @@ public sealed class DesktopHost : IDisposable
         World = new World();
         EngineSystems.InstallDefaults(World);
         _renderer.Follow(World.Scenes);
+        // After the renderer's own release at a load, so textures a scene dropped are freed by then.
+        World.Scenes.MemoryReleaseDue += MemoryRelease.GiveBack;
         World.Current = World;
         _previousContext = SynchronizationContext.Current;
         World.Dispatcher.BindToCurrentThread();
@@ -369,19 +371,24 @@ public sealed class DesktopHost : IDisposable
         var scene = new double[frames];
         var unbatched = new double[frames];
         var empty = new double[frames];
+        double sceneCpu = 0, emptyCpu = 0;
         int calls = 0, unbatchedCalls = 0;
         for (var i = 0; i < frames; i++)
         {
             Step(step, RealTime);
+            var cpu = ProcessCpuClock.Milliseconds();
             scene[i] = TimeFrame(batching: true);
+            sceneCpu += ProcessCpuClock.Milliseconds() - cpu;
             calls = _renderer.LastDrawCalls;
             unbatched[i] = TimeFrame(batching: false);
             unbatchedCalls = _renderer.LastDrawCalls;
+            cpu = ProcessCpuClock.Milliseconds();
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.EndDrawing();
             empty[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            emptyCpu += ProcessCpuClock.Milliseconds() - cpu;
         }
         _renderer.Batching = true;
         var paced = PacedFramesPerSecond(frames);
@@ -389,7 +396,7 @@ public sealed class DesktopHost : IDisposable
         var u = FrameFigures.Of(unbatched);
         var e = FrameFigures.Of(empty);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"draw-frames={frames} scene-ms={s.Median:0.000} empty-ms={e.Median:0.000} ratio={s.Median / Math.Max(e.Median, 1e-6):0.00} unbatched-ms={u.Median:0.000} unbatched-ratio={u.Median / Math.Max(e.Median, 1e-6):0.00} scene-p10-p90={s.Low:0.000}..{s.High:0.000} empty-p10-p90={e.Low:0.000}..{e.High:0.000} unbatched-p10-p90={u.Low:0.000}..{u.High:0.000} paced-fps={paced:0.0} calls={calls} unbatched-calls={unbatchedCalls} shapes={_renderer.LastShapeCount} widgets={_renderer.LastWidgetCount} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+            $"draw-frames={frames} scene-ms={s.Median:0.000} empty-ms={e.Median:0.000} ratio={s.Median / Math.Max(e.Median, 1e-6):0.00} unbatched-ms={u.Median:0.000} unbatched-ratio={u.Median / Math.Max(e.Median, 1e-6):0.00} scene-p10-p90={s.Low:0.000}..{s.High:0.000} empty-p10-p90={e.Low:0.000}..{e.High:0.000} unbatched-p10-p90={u.Low:0.000}..{u.High:0.000} paced-fps={paced:0.0} scene-cpu-ms={sceneCpu / frames:0.000} empty-cpu-ms={emptyCpu / frames:0.000} cpu-ratio={sceneCpu / Math.Max(emptyCpu, 1e-6):0.00} calls={calls} unbatched-calls={unbatchedCalls} shapes={_renderer.LastShapeCount} widgets={_renderer.LastWidgetCount} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
         return 0;
     }
 

@@ -28,12 +28,17 @@ public static class GameBoot
         world.Scenes.Register(GameSceneBuilder.BuildIndex, () => GameSceneBuilder.Build(startup));
         world.Scenes.Register(ShowroomSceneBuilder.BuildIndex, () => ShowroomSceneBuilder.Build(startup));
         world.Scenes.Register(OlderLoginSceneBuilder.BuildIndex, () => OlderLoginSceneBuilder.Build(startup));
+        // A run holds its song decoded, tens of megabytes that are garbage once it ends.
+        world.Scenes.ReleaseMemoryOnLeaving(GameSceneBuilder.BuildIndex);
         world.Time.FixedDeltaTime = GameTuning.FixedStep;
     }
 
     /// <summary>Registers the recording scene for one song (the chart author's tool).</summary>
-    public static void InstallRecorder(World world, GameStartup startup, RecordSetup setup) =>
+    public static void InstallRecorder(World world, GameStartup startup, RecordSetup setup)
+    {
         world.Scenes.Register(RecordSceneBuilder.BuildIndex, () => RecordSceneBuilder.Build(startup, setup));
+        world.Scenes.ReleaseMemoryOnLeaving(RecordSceneBuilder.BuildIndex);
+    }
 
     /// <summary>Registers everything and opens the login scene.</summary>
     public static void Start(World world, GameStartup startup)

@@ -70,11 +70,9 @@ public sealed class AutoSession : Behaviour
 
         for (var run = 1; run < runs; run++)
         {
-            var one = PlayOnce(last: false);
-            while (one.MoveNext())
-            {
-                yield return one.Current;
-            }
+            // Run as a nested routine, so no local of this one keeps the finished run (its scene's
+            // objects and its music) reachable while the memory left behind is measured.
+            yield return PlayOnce(last: false);
             if (Done)
             {
                 yield break;
@@ -85,11 +83,7 @@ public sealed class AutoSession : Behaviour
             yield return null;
             ReportMemory(run);
         }
-        var final = PlayOnce(last: true);
-        while (final.MoveNext())
-        {
-            yield return final.Current;
-        }
+        yield return PlayOnce(last: true);
     }
 
     private void ReportMemory(int run)
@@ -152,6 +146,11 @@ public sealed class AutoSession : Behaviour
             foreach (var line in Probe.Report(syncReportPath))
             {
                 output.WriteLine(line);
+            }
+            if (!last)
+            {
+                // The probe holds the run's song; the next run brings its own.
+                Probe = null;
             }
         }
         var character = game.character!;

@@ -7,7 +7,8 @@ using System.Globalization;
 /// The desktop window's figures on the current display: (a) process start to first presented
 /// frame over several launches of the game, median and spread; (b) one scene frame's drawing
 /// against an empty frame, as a ratio, from the host's --measure-draw option (vsync off, scene and
-/// empty frames interleaved, the scene also drawn shape by shape for comparison).
+/// empty frames interleaved, the scene also drawn shape by shape for comparison). Without game
+/// arguments the drawing is timed in a self-playing run of the first song, the game scene.
 /// Usage: desktop [--launches N] [--frames N] [-- game arguments...]
 /// </summary>
 public static class DesktopBenchmark
@@ -59,7 +60,8 @@ public static class DesktopBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"first-frame-ms median={median:0} min={firstFrames[0]:0} max={firstFrames[^1]:0} spread={firstFrames[^1] - firstFrames[0]:0} launches={launches} all=[{string.Join(' ', firstFrames.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))}]"));
 
-            var draw = RunGame(game, data, [.. gameArgs, "--measure-draw", frames.ToString(CultureInfo.InvariantCulture)]);
+            string[] drawArgs = gameArgs.Count > 0 ? [.. gameArgs] : ["--autoplay", "--song", "0"];
+            var draw = RunGame(game, data, [.. drawArgs, "--measure-draw", frames.ToString(CultureInfo.InvariantCulture)]);
             var figures = draw.Split('\n').FirstOrDefault(l => l.StartsWith("draw-frames=", StringComparison.Ordinal))?.Trim();
             if (figures is null)
             {
@@ -68,6 +70,9 @@ public static class DesktopBenchmark
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"draw: scene={Field(figures, "scene-ms")} empty={Field(figures, "empty-ms")} ratio={Field(figures, "ratio")}"));
+            // The same frames as CPU time over all the process's threads: steadier than wall time on a loaded machine.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"draw-cpu: scene={Field(figures, "scene-cpu-ms")} empty={Field(figures, "empty-cpu-ms")} ratio={Field(figures, "cpu-ratio")}"));
             Console.WriteLine(figures);
             return 0;
         }

@@ -176,7 +176,12 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy() => Stop();
+    protected internal override void OnDestroy()
+    {
+        Stop();
+        // A destroyed player keeps no sound alive: a song's samples are tens of megabytes.
+        _clip = null;
+    }
 
     internal override void ResetRuntimeState()
     {

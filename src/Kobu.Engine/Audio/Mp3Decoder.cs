@@ -31,20 +31,35 @@ internal static class Mp3Decoder
             var limit = MaxSamplesPerByte * data.Length + ChunkSamples;
             // The decoder's length is in bytes of 32-bit samples; trust it only as a first guess.
             var guess = (int)Math.Clamp(file.Length / sizeof(float), ChunkSamples, Math.Min(limit, 1L << 28));
+            // The guess is exact for the songs the game ships, so a song is decoded into the one array
+            // its clip keeps: a block grown or trimmed at the end is tens of megabytes of garbage per song.
             var buffer = new float[guess];
             var count = 0;
+            float[]? probe = null;
             while (true)
             {
-                if (buffer.Length - count < ChunkSamples)
+                if (count == buffer.Length)
                 {
-                    Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, Array.MaxLength));
+                    // Full: only audio beyond the guess makes the buffer grow.
+                    probe ??= new float[ChunkSamples];
+                    var beyond = file.ReadSamples(probe, 0, probe.Length);
+                    if (beyond <= 0)
+                    {
+                        break;
+                    }
+                    Array.Resize(ref buffer, (int)Math.Min(Math.Max(buffer.Length * 2L, count + (long)beyond), Array.MaxLength));
+                    probe.AsSpan(0, beyond).CopyTo(buffer.AsSpan(count));
+                    count += beyond;
                 }
-                var read = file.ReadSamples(buffer, count, Math.Min(ChunkSamples, buffer.Length - count));
-                if (read <= 0)
+                else
                 {
-                    break;
+                    var read = file.ReadSamples(buffer, count, Math.Min(ChunkSamples, buffer.Length - count));
+                    if (read <= 0)
+                    {
+                        break;
+                    }
+                    count += read;
                 }
-                count += read;
                 if (count > limit)
                 {
                     throw new AudioDecodeException(name, "The decoder produced more audio than the data can hold.");
@@ -59,8 +74,8 @@ internal static class Mp3Decoder
             {
                 throw new AudioDecodeException(name, "Most of the data is not MPEG audio; only stray frames were found.");
             }
-            // The buffer doubles as it fills, so a song can end early in a block twice its size;
-            // a clip held for a whole run keeps only what it plays.
+            // A guess too short or too long leaves a block of another size; a clip held for a whole
+            // run keeps only what it plays.
             if (buffer.Length != count)
             {
                 Array.Resize(ref buffer, count);

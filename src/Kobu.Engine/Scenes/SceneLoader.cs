@@ -7,6 +7,7 @@ namespace Kobu.Engine.Scenes;
 public sealed class SceneLoader
 {
     private readonly Dictionary<int, Action> _builders = new();
+    private readonly HashSet<int> _releaseOnLeaving = new();
     private readonly World _world;
     private int? _pending;
 
@@ -19,6 +20,16 @@ public sealed class SceneLoader
     public int LoadCount { get; private set; }
 
     public event Action<int>? Loaded;
+
+    /// <summary>
+    /// Raised with the scene's build index after a scene marked by <see cref="ReleaseMemoryOnLeaving"/>
+    /// was left and the next one is built (after <see cref="Loaded"/>): what the left scene held is
+    /// garbage now, so a host can give the freed memory back to the system at this one moment.
+    /// </summary>
+    public event Action<int>? MemoryReleaseDue;
+
+    /// <summary>Marks a scene whose objects hold large buffers (a decoded song) that its end frees.</summary>
+    public void ReleaseMemoryOnLeaving(int buildIndex) => _releaseOnLeaving.Add(buildIndex);
 
     public void Register(int buildIndex, Action builder)
     {
@@ -52,6 +63,7 @@ public sealed class SceneLoader
             return;
         }
         _pending = null;
+        var left = ActiveSceneIndex;
         _world.DestroySceneObjects();
         ActiveSceneIndex = index;
         LoadCount++;
@@ -60,5 +72,9 @@ public sealed class SceneLoader
             _builders[index]();
         }
         Loaded?.Invoke(index);
+        if (_releaseOnLeaving.Contains(left))
+        {
+            MemoryReleaseDue?.Invoke(left);
+        }
     }
 }

@@ -171,6 +171,9 @@ public sealed class DownloadSong : Behaviour
         _listRoutine = StartCoroutine(RequestAPI());
     }
 
+    // The decoded song is tens of megabytes: a stale reference to this behaviour must not keep it.
+    protected override void OnDestroy() => _audio = null;
+
     private void Fail(string reason)
     {
         AudioError = reason;

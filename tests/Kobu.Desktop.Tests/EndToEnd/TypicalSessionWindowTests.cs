@@ -152,6 +152,8 @@ public sealed class TypicalSessionWindowTests(DisplayFixture display)
         await session.ClickAsync(WinMenu);
         await log.WaitUntilAsync("the balance after the win", l => l.Any(x => x.StartsWith("[info] Game Diamond: {\"data\":{\"total\":10000}}", StringComparison.Ordinal)), Screen);
         await session.WaitForAsync("the menu after the win", Menu);
+        // The menu is the run's scene built anew: leaving the run gave its memory (the decoded song) back.
+        Assert.Contains(log.Lines(), l => l.StartsWith("[info] Scene 1 left: memory given back in ", StringComparison.Ordinal));
         await session.ClickAsync(Scores);
         await session.WaitForAsync("the scoreboard with the player's row", Ranked);
         await Keep("scores", Ranked);

@@ -27,9 +27,13 @@ public class MusicMemoryTests : IClassFixture<ServerFixture>
         GameScene.TrimSong(0, 4);
 
         var music = PlayOneRun(session);
+        // Leaving the run's scene is when the window gives freed memory back, so the music must be garbage by then.
+        var released = new List<(int Left, bool MusicHeld)>();
+        session.World.Scenes.MemoryReleaseDue += left => released.Add((left, IsStillReachable(music)));
         session.LoadScene(next);
         session.Host.RunFrames(5);
 
+        Assert.Equal([(GameSceneBuilder.BuildIndex, false)], released);
         Assert.False(IsStillReachable(music), "the decoded music of the finished run is still reachable");
     }
 
