@@ -8,17 +8,22 @@ using Raylib_cs;
 /// <summary>
 /// Fills the engine's input from the window each frame: the mouse as the primary pointer (the first
 /// touch where there is one), every engine key, typed characters and the wheel, and the window size.
-/// A key pressed and released between two frames still counts as pressed for one frame.
+/// A key pressed and released between two frames still counts as pressed for one frame, and so
+/// does a click: on X11 every button press and release reaches the frame where it happened.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly bool[] _pressedNow = new bool[AllKeys.Length];
+    private readonly X11ButtonEvent[] _buttons = new X11ButtonEvent[16];
     private readonly TextWriter? _echo;
-    private bool _lastHeld;
 
-    /// <param name="echo">Where to print each press and typed character, or null.</param>
-    public RaylibInput(TextWriter? echo = null) => _echo = echo;
+    /// <param name="echo">Where to print each press, release and typed character, or null.</param>
+    public RaylibInput(TextWriter? echo = null)
+    {
+        _echo = echo;
+        X11ButtonTap.Install();
+    }
 
     public void Poll(InputState state)
     {
@@ -38,12 +43,36 @@ internal sealed class RaylibInput : IInputSource
             held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         }
         state.PointerPosition = pointer;
-        state.SetPointer(held);
-        if (_echo is not null && held && !_lastHeld)
+        var tapped = X11ButtonTap.IsInstalled ? X11ButtonTap.Drain(_buttons) : 0;
+        if (tapped > 0)
         {
-            _echo.WriteLine(string.Create(CultureInfo.InvariantCulture, $"input: press {pointer.X:0} {pointer.Y:0}"));
+            // Event points are the window's pixels; the pointer is read in its screen units.
+            var scale = new Vector2(
+                state.ScreenWidth / (float)Math.Max(1, Raylib.GetRenderWidth()),
+                state.ScreenHeight / (float)Math.Max(1, Raylib.GetRenderHeight()));
+            for (var i = 0; i < tapped; i++)
+            {
+                var at = new Vector2(_buttons[i].X, _buttons[i].Y) * scale;
+                if (_buttons[i].Down)
+                {
+                    state.PressPointer(at);
+                }
+                else
+                {
+                    state.ReleasePointer(at);
+                }
+            }
         }
-        _lastHeld = held;
+        else
+        {
+            // No button event came (or none can be watched): the library's state, which also
+            // holds a release it makes up itself when the window loses the focus.
+            state.SetPointer(held);
+        }
+        if (_echo is not null)
+        {
+            Echo(state.PointerEvents);
+        }
         state.WheelDelta = Raylib.GetMouseWheelMove();
 
         Array.Clear(_pressedNow);
@@ -60,8 +89,13 @@ internal sealed class RaylibInput : IInputSource
         {
             var key = AllKeys[i];
             var alt = KeyMap.AlternateFor(key);
-            var down = _pressedNow[i] || Raylib.IsKeyDown(KeyMap.For(key)) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt));
-            state.SetKey(key, down);
+            if (_pressedNow[i])
+            {
+                // Also when it was held at the last poll: released and pressed again since then.
+                state.PressKey(key);
+                continue;
+            }
+            state.SetKey(key, Raylib.IsKeyDown(KeyMap.For(key)) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt)));
         }
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -96,6 +130,15 @@ internal sealed class RaylibInput : IInputSource
         if (Raylib.IsFileDropped())
         {
             DropFiles(state);
+        }
+    }
+
+    private void Echo(IReadOnlyList<PointerEvent> events)
+    {
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            _echo!.WriteLine(string.Create(CultureInfo.InvariantCulture, $"input: {(e.Down ? "press" : "release")} {e.Position.X:0} {e.Position.Y:0}"));
         }
     }
 

@@ -11,6 +11,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly Queue<char> _typed = new();
     private readonly Queue<string> _dropped = new();
     private readonly HashSet<Key> _tapKeys = new();
+    private readonly Queue<PointerEvent> _pointerEvents = new();
     private Vector2 _pointer;
     private bool _pointerHeld;
     private float _wheel;
@@ -29,6 +30,22 @@ public sealed class ScriptedInput : IInputSource
     }
 
     public void PointerUp() => _pointerHeld = false;
+
+    /// <summary>
+    /// A press that comes before the next frame, in order with the other queued presses and
+    /// releases; several in one frame are what a window sees of a click quicker than a frame.
+    /// </summary>
+    public void QueuePress(Vector2 position) => Queue(new PointerEvent(true, position));
+
+    /// <summary>A release that comes before the next frame, in order with the queued presses.</summary>
+    public void QueueRelease(Vector2 position) => Queue(new PointerEvent(false, position));
+
+    private void Queue(PointerEvent e)
+    {
+        _pointerEvents.Enqueue(e);
+        _pointer = e.Position;
+        _pointerHeld = e.Down;
+    }
 
     public void HoldKey(Key key) => _held.Add(key);
 
@@ -55,6 +72,17 @@ public sealed class ScriptedInput : IInputSource
         state.ScreenWidth = ScreenWidth;
         state.ScreenHeight = ScreenHeight;
         state.PointerPosition = _pointer;
+        while (_pointerEvents.TryDequeue(out var e))
+        {
+            if (e.Down)
+            {
+                state.PressPointer(e.Position);
+            }
+            else
+            {
+                state.ReleasePointer(e.Position);
+            }
+        }
         state.SetPointer(_pointerHeld);
         state.WheelDelta = _wheel;
         _wheel = 0;
@@ -66,13 +94,15 @@ public sealed class ScriptedInput : IInputSource
                 {
                     continue;
                 }
-                var tapped = _tapKeys.Contains(key);
-                if (tapped && state.GetKey(key) && !_held.Contains(key))
+                if (_tapKeys.Contains(key) && !_held.Contains(key))
                 {
                     // A tap right after a tap of the same key is a new press, not a longer hold.
-                    state.SetKey(key, false);
+                    state.PressKey(key);
                 }
-                state.SetKey(key, _held.Contains(key) || tapped);
+                else
+                {
+                    state.SetKey(key, _held.Contains(key));
+                }
             }
         }
         _anyHeldLastFrame = _held.Count > 0 || _tapKeys.Count > 0;

@@ -14,14 +14,23 @@ public sealed class InputState
     private readonly bool[] _up = new bool[KeyCount];
     private readonly List<char> _typed = new(16);
     private readonly List<string> _dropped = new();
+    private readonly List<PointerEvent> _pointerEvents = new(4);
 
     public Vector2 PointerPosition { get; set; }
 
     public bool PointerHeld { get; private set; }
 
+    /// <summary>A press began this frame (it may have ended in the same frame too).</summary>
     public bool PointerPressed { get; private set; }
 
+    /// <summary>A press ended this frame.</summary>
     public bool PointerReleased { get; private set; }
+
+    /// <summary>
+    /// This frame's presses and releases in the order they came, each where it happened: a click
+    /// quicker than a frame shows as both, and a release and the next press as two.
+    /// </summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => _pointerEvents;
 
     public float WheelDelta { get; set; }
 
@@ -47,22 +56,47 @@ public sealed class InputState
         Array.Clear(_up);
         _typed.Clear();
         _dropped.Clear();
+        _pointerEvents.Clear();
         PointerPressed = false;
         PointerReleased = false;
         WheelDelta = 0;
     }
 
+    /// <summary>Sets whether the pointer is held now; a change is a press or release at <see cref="PointerPosition"/>.</summary>
     public void SetPointer(bool held)
     {
-        if (held && !PointerHeld)
+        if (held)
         {
-            PointerPressed = true;
+            PressPointer(PointerPosition);
         }
-        else if (!held && PointerHeld)
+        else
         {
-            PointerReleased = true;
+            ReleasePointer(PointerPosition);
         }
-        PointerHeld = held;
+    }
+
+    /// <summary>A press at a point; ignored while the pointer is held already.</summary>
+    public void PressPointer(Vector2 at)
+    {
+        if (PointerHeld)
+        {
+            return;
+        }
+        PointerHeld = true;
+        PointerPressed = true;
+        _pointerEvents.Add(new PointerEvent(true, at));
+    }
+
+    /// <summary>A release at a point; ignored while the pointer is not held.</summary>
+    public void ReleasePointer(Vector2 at)
+    {
+        if (!PointerHeld)
+        {
+            return;
+        }
+        PointerHeld = false;
+        PointerReleased = true;
+        _pointerEvents.Add(new PointerEvent(false, at));
     }
 
     public void SetKey(Key key, bool held)
@@ -77,6 +111,21 @@ public sealed class InputState
             _up[i] = true;
         }
         _held[i] = held;
+    }
+
+    /// <summary>
+    /// A press the window reported this frame: a key held since the last frame was released and
+    /// pressed again in between, so it goes up and down again in this frame.
+    /// </summary>
+    public void PressKey(Key key)
+    {
+        var i = (int)key;
+        if (_held[i])
+        {
+            _up[i] = true;
+        }
+        _down[i] = true;
+        _held[i] = true;
     }
 
     public void Type(char c) => _typed.Add(c);

@@ -189,18 +189,21 @@ public sealed class UiInputField : UiSelectable
         _repeatKey = Key.None;
     }
 
-    /// <summary>Applies this frame's typing and editing keys; called for the focused field only.</summary>
-    internal void HandleKeyboard(InputState input)
+    /// <summary>
+    /// Applies this frame's typing from the character at <paramref name="fromTyped"/> on, and its
+    /// editing keys unless <paramref name="keys"/> is false; called for the focused field only.
+    /// </summary>
+    internal void HandleKeyboard(InputState input, int fromTyped = 0, bool keys = true)
     {
         var typed = input.TypedCharacters;
-        for (var i = 0; i < typed.Count && IsFocused; i++)
+        for (var i = fromTyped; i < typed.Count && IsFocused; i++)
         {
             if (!char.IsControl(typed[i]))
             {
                 Insert(typed[i]);
             }
         }
-        if (!IsFocused)
+        if (!IsFocused || !keys)
         {
             return;
         }

@@ -13,6 +13,7 @@ internal sealed class UiPointerRouter
     private readonly UiSystem _system;
     private UiSelectable? _hovered;
     private UiSelectable? _pressed;
+    private UiSelectable? _justPressed;
     private UiScrollList? _dragList;
     private bool _pressActive;
     private bool _dragging;
@@ -30,6 +31,8 @@ internal sealed class UiPointerRouter
 
     public UiSelectable? Pressed => _pressed;
 
+    public UiSelectable? JustPressed => _justPressed is { IsDestroyed: false } s ? s : null;
+
     public UiScrollList? Dragged => _dragging ? _dragList : null;
 
     public void Route(InputState input)
@@ -40,17 +43,29 @@ internal sealed class UiPointerRouter
         var point = input.PointerPosition;
 
         var acted = input.PointerPressed || input.PointerReleased || input.WheelDelta != 0f;
-        if (input.PointerPressed)
+        _justPressed = null;
+        // Each press and release where it happened: a click quicker than a frame still clicks, and
+        // a release followed by the next press ends the first click before the second begins.
+        var events = input.PointerEvents;
+        for (var i = 0; i < events.Count; i++)
         {
-            BeginPress(point);
+            if (events[i].Down)
+            {
+                if (i > 0 && _system.LayoutPending)
+                {
+                    // The click before it may have opened or moved what this press lands on.
+                    _system.UpdateLayout();
+                }
+                BeginPress(events[i].Position);
+            }
+            else
+            {
+                EndPress(events[i].Position);
+            }
         }
         if (_pressActive && input.PointerHeld)
         {
             Drag(point);
-        }
-        if (input.PointerReleased)
-        {
-            EndPress(point);
         }
         if (input.WheelDelta != 0f)
         {
@@ -86,11 +101,13 @@ internal sealed class UiPointerRouter
         var focused = _system.Focused;
         if (focused is not null && !ReferenceEquals(selectable, focused))
         {
+            _system.KeyboardBeforeBlur();
             focused.Blur();
         }
         var list = UiTree.ScrollListAt(hit);
         _pressActive = true;
         _pressed = selectable;
+        _justPressed = selectable;
         _dragList = list is { Draggable: true } ? list : null;
         _dragging = false;
         _pressPosition = point;

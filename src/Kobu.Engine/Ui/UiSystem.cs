@@ -27,6 +27,10 @@ public sealed class UiSystem : IWorldSystem
     private int _screenWidth = -1;
     private int _screenHeight = -1;
 
+    // How much of this frame's keyboard a field took before a press moved the focus.
+    private bool _keyboardHandled;
+    private int _typedHandled;
+
     public UiSystem(World world)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
@@ -47,6 +51,12 @@ public sealed class UiSystem : IWorldSystem
 
     /// <summary>The selectable a press began on, until the release (or a drag takes over).</summary>
     public UiSelectable? Pressed => _pointer.Pressed;
+
+    /// <summary>
+    /// The selectable the latest press of this frame began on, also when its release came in the
+    /// same frame (a tap quicker than a frame); null in a frame without a press.
+    /// </summary>
+    public UiSelectable? JustPressed => _pointer.JustPressed;
 
     /// <summary>The scroll list being dragged, if any.</summary>
     public UiScrollList? Dragged => _pointer.Dragged;
@@ -180,9 +190,27 @@ public sealed class UiSystem : IWorldSystem
             _changes++;
         }
         LayOutIfChanged();
+        _keyboardHandled = false;
+        _typedHandled = 0;
         _pointer.Route(input);
         DropLostFocus();
-        Focused?.HandleKeyboard(_world.Input);
+        Focused?.HandleKeyboard(input, _typedHandled, !_keyboardHandled);
+    }
+
+    /// <summary>
+    /// Called before a press takes the focus away: what was typed this frame came before that
+    /// press (typing goes on only after a click), so it still belongs to the field that had the focus.
+    /// </summary>
+    internal void KeyboardBeforeBlur()
+    {
+        var input = _world.Input;
+        if (Focused is null || _keyboardHandled)
+        {
+            return;
+        }
+        Focused.HandleKeyboard(input, _typedHandled, keys: true);
+        _typedHandled = input.TypedCharacters.Count;
+        _keyboardHandled = true;
     }
 
     void IWorldSystem.EndOfFrame()

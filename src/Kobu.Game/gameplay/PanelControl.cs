@@ -54,7 +54,7 @@ public sealed class PanelControl : Behaviour
     protected override void Update()
     {
         // A dash starts on the press, not the release: a rhythm game cannot wait for the finger to lift.
-        if (Input.PointerPressed && tapArea is not null && ReferenceEquals(UiSystem.Current.Pressed, tapArea))
+        if (tapArea is not null && ReferenceEquals(UiSystem.Current.JustPressed, tapArea))
         {
             OnClick();
         }

@@ -107,7 +107,7 @@ public sealed class CalibrationPanel : Behaviour
         {
             return;
         }
-        var tapped = (Input.PointerPressed && tapPad is not null && ReferenceEquals(UiSystem.Current.Pressed, tapPad))
+        var tapped = (tapPad is not null && ReferenceEquals(UiSystem.Current.JustPressed, tapPad))
             || Input.GetKeyDown(Key.Space)
             || Input.GetKeyDown(PlayerSettings.KeyFor(KeyAction.Left))
             || Input.GetKeyDown(PlayerSettings.KeyFor(KeyAction.Right));

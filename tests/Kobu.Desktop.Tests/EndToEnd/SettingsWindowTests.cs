@@ -1,8 +1,8 @@
 namespace Kobu.Desktop.Tests.EndToEnd;
 
 using Kobu.Desktop.Tests.Harness;
-using Kobu.Engine.Storage;
 using Kobu.Engine.Ui;
+using Kobu.Game.Net;
 using Kobu.Game.Settings;
 using static Kobu.Desktop.Tests.EndToEnd.SessionLayout;
 
@@ -82,13 +82,11 @@ public sealed class SettingsWindowTests(DisplayFixture display)
             await xdo.TypeAsync(name);
             await Click(xdo, window, LoginPassword);
             await xdo.TypeAsync(password);
-            // Now and then the window does not see a press right after typing (cause not found yet);
-            // like a player, press again when nothing answered.
-            await ClickUntilAsync(xdo, window, RememberBox, async () =>
-                !(await shots.KeepAsync("remember")).Stats(RememberBox.Middle(30f)).IsNear(White, 40));
+            // Remember me, then SIGN IN right after, as a quick hand does: the release on the box and the
+            // press on the button often reach the window between two of its frames.
+            await Click(xdo, window, RememberBox);
+            await Click(xdo, window, SignIn);
             var log = new GameLog(game.DataDir);
-            await ClickUntilAsync(xdo, window, SignIn, () =>
-                Task.FromResult(log.Lines().Any(l => l.StartsWith("[info] Login Res", StringComparison.Ordinal))));
             // The sign-in loads the game scene twice; the menu is ready once the second has its balance.
             try
             {
@@ -100,12 +98,12 @@ public sealed class SettingsWindowTests(DisplayFixture display)
                 throw;
             }
             await shots.WaitUntilAsync("the menu", i => ColourProbe.AllHold(i, Menu), Screen, explain: i => ColourProbe.DescribeAll(i, Menu));
+            Assert.True(SettingsFile.GetInt(game.DataDir, LoginKeys.SaveLogin, 0) == 1, "The press on Remember me was not seen.");
 
             await Click(xdo, window, MenuSettings);
             await shots.WaitUntilAsync("the settings panel", i => ColourProbe.AllHold(i, Settings), Screen, explain: i => ColourProbe.DescribeAll(i, Settings));
-            // One press at a time: a release and the next press inside one frame would read as no new press.
+            // Two presses in a row: each counts, also when a release and the next press share a frame.
             await Click(xdo, window, SettingsMusicDown);
-            await WaitForStoreAsync(game.DataDir, music: 90, left: "");
             await Click(xdo, window, SettingsMusicDown);
             await WaitForStoreAsync(game.DataDir, music: 80, left: "");
             await Click(xdo, window, SettingsKeyLeft);
@@ -157,26 +155,6 @@ public sealed class SettingsWindowTests(DisplayFixture display)
         }
     }
 
-    private static async Task ClickUntilAsync(XdoTool xdo, string window, UiRect widget, Func<Task<bool>> answered)
-    {
-        for (var attempt = 0; attempt < 3; attempt++)
-        {
-            if (attempt > 0)
-            {
-                TestContext.Current.SendDiagnosticMessage($"No answer to the press at {widget.Center}; pressing again.");
-            }
-            await Click(xdo, window, widget);
-            for (var wait = 0; wait < 20; wait++)
-            {
-                if (await answered())
-                {
-                    return;
-                }
-                await Task.Delay(250, TestContext.Current.CancellationToken);
-            }
-        }
-    }
-
     private static async Task<string> OpenAsync(GameProcess game, XdoTool xdo)
     {
         await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
@@ -202,15 +180,13 @@ public sealed class SettingsWindowTests(DisplayFixture display)
 
     private static bool Holds(string dataDir, int music, string left)
     {
-        var store = new SettingsStore(dataDir);
-        return store.GetInt(PlayerSettings.MusicVolumeKey, 100) == music && store.GetString("settings.key_left", "") == left;
+        return SettingsFile.GetInt(dataDir, PlayerSettings.MusicVolumeKey, 100) == music && SettingsFile.GetString(dataDir, "settings.key_left", "") == left;
     }
 
     private static void AssertStore(string dataDir, int music, string left)
     {
-        var store = new SettingsStore(dataDir);
-        Assert.Equal(music, store.GetInt(PlayerSettings.MusicVolumeKey, 100));
-        Assert.Equal(left, store.GetString("settings.key_left", ""));
+        Assert.Equal(music, SettingsFile.GetInt(dataDir, PlayerSettings.MusicVolumeKey, 100));
+        Assert.Equal(left, SettingsFile.GetString(dataDir, "settings.key_left", ""));
     }
 
     /// <summary>The plain colour of a button, left of its label.</summary>

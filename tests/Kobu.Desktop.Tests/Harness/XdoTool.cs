@@ -6,7 +6,7 @@ using System.Globalization;
 /// <summary>
 /// Real input through xdotool on a display: find the game's window, move and click the mouse at
 /// window coordinates, focus it, type text and press keys. A click holds the button for a quarter of a
-/// second, as a hand does, so the game's frame sees the press before the release.
+/// second, as a hand does.
 /// </summary>
 public sealed class XdoTool
 {
@@ -39,6 +39,20 @@ public sealed class XdoTool
 
     public Task ClickAsync(string window, int x, int y) =>
         RunAsync(true, "mousemove", "--window", window, Num(x), Num(y), "mousedown", "1", "sleep", "0.25", "mouseup", "1");
+
+    /// <summary>
+    /// Moves to the point, then presses and releases <paramref name="count"/> times with no pause
+    /// between, so the presses and releases reach the window between two of its frames.
+    /// </summary>
+    public Task QuickClicksAsync(string window, int x, int y, int count)
+    {
+        List<string> args = ["mousemove", "--window", window, Num(x), Num(y)];
+        for (var i = 0; i < count; i++)
+        {
+            args.AddRange(["mousedown", "1", "mouseup", "1"]);
+        }
+        return RunAsync(true, [.. args]);
+    }
 
     public Task MoveAsync(string window, int x, int y) => RunAsync(true, "mousemove", "--window", window, Num(x), Num(y));
 

@@ -45,6 +45,32 @@ public sealed class RealInputTests(DisplayFixture display)
     }
 
     [Fact]
+    public async Task ClicksQuickerThanAFrameReachTheGameOneByOneWhereTheyHappened()
+    {
+        var screen = display.RequireDisplay();
+        if (!XdoTool.IsInstalled)
+        {
+            Assert.Skip("xdotool is not installed: real-input tests skipped");
+        }
+        await using var game = GameProcess.Start(screen, "--echo-input", "--control");
+        await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
+        var xdo = new XdoTool(screen);
+        var window = await xdo.FindWindowAsync(game.Pid, "Kobu Run", Wait);
+
+        // A double click sent in one go: all four events come between two frames.
+        await xdo.QuickClicksAsync(window, 200, 410, 2);
+        await xdo.ClickAsync(window, 330, 150);
+        await game.WaitForLineAsync(l => l == "input: release 330 150", Wait);
+
+        string[] seen = [.. game.Output.Where(l => l.StartsWith("input: press ", StringComparison.Ordinal) || l.StartsWith("input: release ", StringComparison.Ordinal))];
+        Assert.Equal(
+            ["input: press 200 410", "input: release 200 410", "input: press 200 410", "input: release 200 410", "input: press 330 150", "input: release 330 150"],
+            seen);
+        game.Send("quit");
+        Assert.Equal(0, await game.WaitForExitAsync(Wait));
+    }
+
+    [Fact]
     public async Task AfterAResizeTheSceneIsDrawnAtTheNewSize()
     {
         var screen = display.RequireDisplay();

@@ -137,6 +137,35 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void TypingThatSharesAFrameWithAClickStaysWithTheFieldItWasTypedFor()
+    {
+        var (host, canvas, name) = Scene();
+        using var _ = host;
+        var password = UiFactory.CreateInputField("password", canvas.Transform, "Password", isPassword: true);
+        password.RectTransform.Place(UiAnchors.Top, new Vector2(0, 600), new Vector2(800, 110));
+        var submitted = new List<string>();
+        name.OnSubmit += submitted.Add;
+        host.ClickWidget(name);
+        host.TypeText("kobu_runn");
+
+        // The last letters and Enter, then at once a press on the password field: one frame holds all.
+        host.Input.Type("er");
+        host.Input.TapKey(Key.Enter);
+        host.Input.QueuePress(password.ScreenRect.Center);
+        host.Frame();
+        Assert.Equal("kobu_runner", name.Text);
+        Assert.Equal(["kobu_runner"], submitted);
+        Assert.False(password.IsFocused);
+
+        // Its release and the first letters typed after it: those go to the field just clicked.
+        host.Input.QueueRelease(password.ScreenRect.Center);
+        host.Input.Type("da");
+        host.Frame();
+        Assert.True(password.IsFocused);
+        Assert.Equal(("kobu_runner", "da"), (name.Text, password.Text));
+    }
+
+    [Fact]
     public void AHeldEditingKeyRepeatsAfterAPause()
     {
         var (host, _, field) = Scene();

@@ -128,6 +128,77 @@ public class PointerRoutingTests
         Assert.Equal(new[] { "a" }, _journal);
     }
 
+    // Frames split by '|'; in a frame, "+a" is a press over button a and "-a" a release over it, in the
+    // order a window can receive them between two of its polls.
+    public static TheoryData<string, string[]> QuickerThanAFrame => new()
+    {
+        { "+a -a", ["a"] },
+        { "+a -a +a -a", ["a", "a"] },
+        { "+a | -a +b | -b", ["a", "b"] },
+        { "+a -a +b | -b", ["a", "b"] },
+        { "+a -b", [] },
+        { "+a | -b +a -a", ["a"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuickerThanAFrame))]
+    public void PressesAndReleasesInsideOneFrameClickWhereEachHappened(string script, string[] clicked)
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFactory.CreateCanvas("c");
+        var buttons = new Dictionary<char, UiButton>
+        {
+            ['a'] = Button(canvas.Transform, "a", new Vector2(300, 500), new Vector2(200, 200)),
+            ['b'] = Button(canvas.Transform, "b", new Vector2(800, 500), new Vector2(200, 200)),
+        };
+        host.Frame();
+
+        foreach (var frame in script.Split('|'))
+        {
+            foreach (var step in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var at = buttons[step[1]].ScreenRect.Center;
+                if (step[0] == '+')
+                {
+                    host.Input.QueuePress(at);
+                }
+                else
+                {
+                    host.Input.QueueRelease(at);
+                }
+            }
+            host.Frame();
+        }
+
+        Assert.Equal(clicked, _journal);
+        Assert.Null(host.World.GetSystem<UiSystem>()!.Pressed);
+    }
+
+    [Fact]
+    public void ATapQuickerThanAFrameIsTheFramesJustPressedWidget()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFactory.CreateCanvas("c");
+        var a = Button(canvas.Transform, "a", new Vector2(300, 500), new Vector2(200, 200));
+        var ui = host.World.GetSystem<UiSystem>()!;
+        host.Frame();
+
+        host.Input.QueuePress(a.ScreenRect.Center);
+        host.Input.QueueRelease(a.ScreenRect.Center);
+        host.Frame();
+        Assert.Same(a, ui.JustPressed);
+        Assert.Null(ui.Pressed);
+        Assert.True(host.World.Input.PointerPressed && host.World.Input.PointerReleased && !host.World.Input.PointerHeld);
+
+        // Only the frame of the press reports it; a held press is no new one.
+        host.Input.PointerDown(a.ScreenRect.Center);
+        host.Frame();
+        Assert.Same(a, ui.JustPressed);
+        host.Frame();
+        Assert.Null(ui.JustPressed);
+        Assert.Same(a, ui.Pressed);
+    }
+
     [Fact]
     public void HoverAndPressAreShownThroughTheStateAndTheTint()
     {

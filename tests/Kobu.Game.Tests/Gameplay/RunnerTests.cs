@@ -155,6 +155,8 @@ public class RunnerTests : IClassFixture<ServerFixture>
     {
         TapLeftHalf,
         TapRightHalf,
+        QuickTapLeftHalf,
+        QuickTapRightHalf,
         KeyA,
         KeyLeft,
         KeyD,
@@ -164,6 +166,8 @@ public class RunnerTests : IClassFixture<ServerFixture>
     [Theory]
     [InlineData(Control.TapLeftHalf, true)]
     [InlineData(Control.TapRightHalf, false)]
+    [InlineData(Control.QuickTapLeftHalf, true)]
+    [InlineData(Control.QuickTapRightHalf, false)]
     [InlineData(Control.KeyA, true)]
     [InlineData(Control.KeyLeft, true)]
     [InlineData(Control.KeyD, false)]
@@ -182,6 +186,12 @@ public class RunnerTests : IClassFixture<ServerFixture>
                 input.PointerDown(scene.TapPoint(control == Control.TapLeftHalf));
                 session.Host.Frame();
                 input.PointerUp();
+                break;
+            case Control.QuickTapLeftHalf or Control.QuickTapRightHalf:
+                // Down and up again before the frame: the window hands both to the same frame.
+                input.QueuePress(scene.TapPoint(control == Control.QuickTapLeftHalf));
+                input.QueueRelease(scene.TapPoint(control == Control.QuickTapLeftHalf));
+                session.Host.Frame();
                 break;
             default:
                 input.TapKey(control switch
