@@ -100,11 +100,16 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Runs frames until no request is on its way and the loading popup is down (a scene's start-up
-    /// calls have ended), then forgets what was logged so far.
+    /// calls have ended), then forgets what was logged so far. A scene may send its next call a few
+    /// frames after the last one answered (the menu's diamond count did, in a third of the showroom
+    /// tests' runs), so the quiet must last some frames, or a click meant for the screen lands on
+    /// that call's loading popup.
     /// </summary>
     public void Settle()
     {
-        if (!RunUntil(() => HeadlessHost.PendingExternalWork == 0 && !PopupShowing(PopUpName.PopUpLoading)))
+        const int quietFrames = 10;
+        var quiet = 0;
+        if (!RunUntil(() => (quiet = HeadlessHost.PendingExternalWork == 0 && !PopupShowing(PopUpName.PopUpLoading) ? quiet + 1 : 0) >= quietFrames))
         {
             throw new TimeoutException(
                 $"The scene's start-up requests did not end: {Kobu.Engine.Net.WebRequest.InFlight} requests, {Kobu.Engine.Loop.BackgroundWork.Pending} background jobs, "
