@@ -7,39 +7,25 @@ using System.Runtime.InteropServices;
 /// threads included), in milliseconds. On a shared machine a frame's wall time follows the load;
 /// the work it takes does not, so the draw measurement prints both.
 /// </summary>
-internal static partial class ProcessCpuClock
+internal static unsafe class ProcessCpuClock
 {
     private const int ProcessCpuTimeId = 2;
 
+    private static readonly delegate* unmanaged<int, TimeSpec*, int> ClockGetTime =
+        NativeExports.TryFindInC("clock_gettime", out var read) ? (delegate* unmanaged<int, TimeSpec*, int>)read : null;
+
     /// <summary>Whether this system has the clock (Linux); elsewhere <see cref="Milliseconds"/> reads 0.</summary>
-    public static bool Available { get; } = OperatingSystem.IsLinux() && TryRead(out _);
+    public static bool Available => ClockGetTime != null;
 
-    public static double Milliseconds() => Available && TryRead(out var ms) ? ms : 0;
-
-    private static bool TryRead(out double milliseconds)
+    public static double Milliseconds()
     {
-        milliseconds = 0;
-        try
+        TimeSpec time;
+        if (ClockGetTime == null || ClockGetTime(ProcessCpuTimeId, &time) != 0)
         {
-            if (ClockGetTime(ProcessCpuTimeId, out var time) != 0)
-            {
-                return false;
-            }
-            milliseconds = (time.Seconds * 1000.0) + (time.Nanoseconds / 1e6);
-            return true;
+            return 0;
         }
-        catch (DllNotFoundException)
-        {
-            return false;
-        }
-        catch (EntryPointNotFoundException)
-        {
-            return false;
-        }
+        return (time.Seconds * 1000.0) + (time.Nanoseconds / 1e6);
     }
-
-    [LibraryImport("libc", EntryPoint = "clock_gettime")]
-    private static partial int ClockGetTime(int clock, out TimeSpec time);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec

@@ -38,8 +38,8 @@ internal static unsafe class X11ButtonTap
         {
             return true;
         }
-        if (!OperatingSystem.IsLinux() || !TryExport(["libGLX.so.0", "libGL.so.1"], "glXGetCurrentDisplay", out var currentDisplay)
-            || !TryExport(["libX11.so.6"], "XESetWireToEvent", out var setConverter))
+        if (!OperatingSystem.IsLinux() || !NativeExports.TryFind(["libGLX.so.0", "libGL.so.1"], "glXGetCurrentDisplay", out var currentDisplay)
+            || !NativeExports.TryFind(["libX11.so.6"], "XESetWireToEvent", out var setConverter))
         {
             return false;
         }
@@ -96,18 +96,5 @@ internal static unsafe class X11ButtonTap
             }
         }
         return converted;
-    }
-
-    private static bool TryExport(string[] libraries, string name, out nint address)
-    {
-        foreach (var library in libraries)
-        {
-            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, name, out address))
-            {
-                return true;
-            }
-        }
-        address = 0;
-        return false;
     }
 }

@@ -11,15 +11,8 @@ public sealed class RealInputTests(DisplayFixture display)
     [Fact]
     public async Task ClicksTypingAndKeysSentToTheWindowReachTheGameAndCommandsTakeScreenshots()
     {
-        var screen = display.RequireDisplay();
-        if (!XdoTool.IsInstalled)
-        {
-            Assert.Skip("xdotool is not installed: real-input tests skipped");
-        }
-        await using var game = GameProcess.Start(screen, "--echo-input", "--control");
-        await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
-        var xdo = new XdoTool(screen);
-        var window = await xdo.FindWindowAsync(game.Pid, "Kobu Run", Wait);
+        var (game, xdo, window) = await StartEchoingGameAsync();
+        await using var _ = game;
 
         await xdo.ClickAsync(window, 120, 300);
         await game.WaitForLineAsync(l => l == "input: press 120 300", Wait);
@@ -47,15 +40,8 @@ public sealed class RealInputTests(DisplayFixture display)
     [Fact]
     public async Task ClicksQuickerThanAFrameReachTheGameOneByOneWhereTheyHappened()
     {
-        var screen = display.RequireDisplay();
-        if (!XdoTool.IsInstalled)
-        {
-            Assert.Skip("xdotool is not installed: real-input tests skipped");
-        }
-        await using var game = GameProcess.Start(screen, "--echo-input", "--control");
-        await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
-        var xdo = new XdoTool(screen);
-        var window = await xdo.FindWindowAsync(game.Pid, "Kobu Run", Wait);
+        var (game, xdo, window) = await StartEchoingGameAsync();
+        await using var _ = game;
 
         // A double click sent in one go: all four events come between two frames.
         await xdo.QuickClicksAsync(window, 200, 410, 2);
@@ -101,5 +87,27 @@ public sealed class RealInputTests(DisplayFixture display)
         var sky = RegionStats.Of(image, 0, 0, 200, 60);
         Assert.False(card.IsFlat, $"the sign-in card is missing after the resize: {card}");
         Assert.True(sky.MeanB > sky.MeanR + 80, $"no sky beside the card: {sky}");
+    }
+
+    // The game with its input echoed and its control channel open, its first frame shown, and its window found.
+    private async Task<(GameProcess Game, XdoTool Xdo, string Window)> StartEchoingGameAsync()
+    {
+        var screen = display.RequireDisplay();
+        if (!XdoTool.IsInstalled)
+        {
+            Assert.Skip("xdotool is not installed: real-input tests skipped");
+        }
+        var game = GameProcess.Start(screen, "--echo-input", "--control");
+        try
+        {
+            await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
+            var xdo = new XdoTool(screen);
+            return (game, xdo, await xdo.FindWindowAsync(game.Pid, "Kobu Run", Wait));
+        }
+        catch
+        {
+            await game.DisposeAsync();
+            throw;
+        }
     }
 }
