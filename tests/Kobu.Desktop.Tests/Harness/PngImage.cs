@@ -32,6 +32,10 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>A picture made in a test, from pixels row by row from the top, four bytes each.</summary>
+    public static PngImage FromPixels(int width, int height, byte[] rgba) =>
+        rgba.Length == width * height * 4 ? new PngImage(width, height, rgba) : throw new ArgumentException("Four bytes a pixel expected.", nameof(rgba));
+
     public static PngImage Read(string path) => Decode(File.ReadAllBytes(path));
 
     public static PngImage Decode(byte[] file)

@@ -32,25 +32,90 @@ public sealed class BatchedDrawingTests(DisplayFixture display)
         // The run's track was drawn (not a cleared window): a pale road down the middle of the lower half.
         var road = RegionStats.Of(a, 200, 600, 140, 100);
         Assert.True(road.MeanR > 180 && road.MeanG > 170, $"road {road}");
-        var (off, worst) = Compare(a, b);
-        // A few pixels along edges may differ by more than the tolerance; a shape missing or
-        // coloured wrong would differ over thousands.
-        Assert.True(off <= a.Width * a.Height / 2000, $"{off} pixels differ by more than {Tolerance} (worst {worst})");
+        // Both ways, so a shape only one of the pictures has is found wherever it lies.
+        var there = Unmatched(a, b);
+        var back = Unmatched(b, a);
+        // A few pixels along edges may find no match; a shape missing or coloured wrong leaves thousands.
+        var allowed = a.Width * a.Height / 2000;
+        Assert.True(there.Count <= allowed && back.Count <= allowed, $"merged against shape by shape: {there}; shape by shape against merged: {back}; allowed {allowed}");
     }
 
-    private static (int Off, int Worst) Compare(PngImage a, PngImage b)
+    [Fact]
+    public void TheComparisonForgivesAnEdgeMovedAPixelButNotAShapeMissing()
     {
-        var off = 0;
-        var worst = 0;
-        for (var i = 0; i < a.Rgba.Length; i += 4)
+        var scene = Picture(40, 30, (x, y) => x >= 10 && x < 30 && y >= 5 && y < 25);
+        var shifted = Picture(40, 30, (x, y) => x >= 11 && x < 31 && y >= 5 && y < 24);
+        var missing = Picture(40, 30, (x, y) => false);
+
+        Assert.Equal(0, Unmatched(scene, shifted).Count);
+        Assert.Equal(0, Unmatched(shifted, scene).Count);
+        Assert.Equal(400, Unmatched(scene, missing).Count);
+    }
+
+    /// <summary>
+    /// Pixels of <paramref name="a"/> with no pixel of <paramref name="b"/> within one pixel of
+    /// them that is within the tolerance on every channel: merged vertices are moved on the CPU
+    /// and the shape-by-shape ones by the GPU, so an edge may land a pixel apart, and by how many
+    /// pixels depends on the processor's rounding.
+    /// </summary>
+    private static Mismatch Unmatched(PngImage a, PngImage b)
+    {
+        var result = new Mismatch(0, 0, a.Width, a.Height, 0, 0);
+        for (var y = 0; y < a.Height; y++)
         {
-            var d = Math.Max(Math.Abs(a.Rgba[i] - b.Rgba[i]), Math.Max(Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]), Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2])));
-            worst = Math.Max(worst, d);
-            if (d > Tolerance)
+            for (var x = 0; x < a.Width; x++)
             {
-                off++;
+                var best = int.MaxValue;
+                for (var dy = -1; dy <= 1 && best > Tolerance; dy++)
+                {
+                    for (var dx = -1; dx <= 1 && best > Tolerance; dx++)
+                    {
+                        int bx = x + dx, by = y + dy;
+                        if (bx >= 0 && by >= 0 && bx < b.Width && by < b.Height)
+                        {
+                            best = Math.Min(best, Difference(a, x, y, b, bx, by));
+                        }
+                    }
+                }
+                if (best > Tolerance)
+                {
+                    result = result.With(x, y, best);
+                }
             }
         }
-        return (off, worst);
+        return result;
+    }
+
+    private static int Difference(PngImage a, int ax, int ay, PngImage b, int bx, int by)
+    {
+        int i = ((ay * a.Width) + ax) * 4, j = ((by * b.Width) + bx) * 4;
+        return Math.Max(Math.Abs(a.Rgba[i] - b.Rgba[j]), Math.Max(Math.Abs(a.Rgba[i + 1] - b.Rgba[j + 1]), Math.Abs(a.Rgba[i + 2] - b.Rgba[j + 2])));
+    }
+
+    private static PngImage Picture(int width, int height, Func<int, int, bool> inside)
+    {
+        var rgba = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var i = ((y * width) + x) * 4;
+                var on = inside(x, y);
+                rgba[i] = on ? (byte)230 : (byte)40;
+                rgba[i + 1] = on ? (byte)120 : (byte)160;
+                rgba[i + 2] = on ? (byte)30 : (byte)220;
+                rgba[i + 3] = 255;
+            }
+        }
+        return PngImage.FromPixels(width, height, rgba);
+    }
+
+    private readonly record struct Mismatch(int Count, int Worst, int Left, int Top, int Right, int Bottom)
+    {
+        public Mismatch With(int x, int y, int difference) =>
+            new(Count + 1, Math.Max(Worst, difference), Math.Min(Left, x), Math.Min(Top, y), Math.Max(Right, x), Math.Max(Bottom, y));
+
+        public override string ToString() =>
+            Count == 0 ? "0 unmatched pixels" : $"{Count} unmatched pixels (worst {Worst}) within x {Left}-{Right}, y {Top}-{Bottom}";
     }
 }
