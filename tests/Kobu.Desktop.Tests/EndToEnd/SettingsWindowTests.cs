@@ -49,124 +49,84 @@ public sealed class SettingsWindowTests(DisplayFixture display)
     [Fact(Timeout = 240_000)]
     public async Task AVolumeAndAKeyChangedInTheSettingsPanelAreKeptWhenTheGameStartsAgain()
     {
-        var screen = display.RequireDisplay();
-        if (!XdoTool.IsInstalled)
-        {
-            Assert.Skip("xdotool is not installed: real-input tests skipped");
-        }
+        var screen = WindowSession.RequireInput(display);
         const string name = "settings_runner";
         const string password = "tune-the-beat";
-        string[] args = ["--control", "--width", "540", "--height", "960", "--no-msaa"];
 
-        var game = GameProcess.Start(screen, args);
+        await using var session = await WindowSession.OpenAsync(screen, "Kobu", "settings", "--control");
+        var log = session.Log;
+        TestContext.Current.SendDiagnosticMessage($"Settings screenshots: {session.Shots.KeptFolder}");
+
+        await session.WaitForAsync("the login screen", Login);
+        await session.ClickAsync(CreateAccount);
+        await session.WaitUntilAsync("the Create account popup", i => i.Stats(CreateButton.Part(0.05f, 0.35f, 0.12f, 0.65f)).IsNear(Primary, 30));
+        await session.TypeIntoAsync(CreateUserName, name);
+        await session.TypeIntoAsync(CreatePassword, password);
+        await session.ClickAsync(CreateButton);
+        // The notice's green tick: its OK button sits where the popup's CREATE button was.
+        await session.WaitUntilAsync("the account notice", i => i.Stats(NoticeBadge.Part(0.12f, 0.4f, 0.28f, 0.6f)).IsNear(Success, 30));
+        await session.ClickAsync(NoticeOk);
+        await session.WaitForAsync("the login screen again", Login);
+        await session.TypeIntoAsync(LoginUserName, name);
+        await session.TypeIntoAsync(LoginPassword, password);
+        // Remember me, then SIGN IN right after, as a quick hand does: the release on the box and the
+        // press on the button often reach the window between two of its frames.
+        await session.ClickAsync(RememberBox);
+        await session.ClickAsync(SignIn);
+        // The sign-in loads the game scene twice; the menu is ready once the second has its balance.
         try
         {
-            var xdo = new XdoTool(screen);
-            var shots = new WindowShots(game, Path.Combine(AppContext.BaseDirectory, "screenshots", "settings"));
-            TestContext.Current.SendDiagnosticMessage($"Settings screenshots: {shots.KeptFolder}");
-            var window = await OpenAsync(game, xdo);
-
-            await shots.WaitUntilAsync("the login screen", i => ColourProbe.AllHold(i, Login), Screen, explain: i => ColourProbe.DescribeAll(i, Login));
-            await Click(xdo, window, CreateAccount);
-            await shots.WaitUntilAsync("the Create account popup", i => i.Stats(CreateButton.Part(0.05f, 0.35f, 0.12f, 0.65f)).IsNear(Primary, 30), Screen);
-            await Click(xdo, window, CreateUserName);
-            await xdo.TypeAsync(name);
-            await Click(xdo, window, CreatePassword);
-            await xdo.TypeAsync(password);
-            await Click(xdo, window, CreateButton);
-            // The notice's green tick: its OK button sits where the popup's CREATE button was.
-            await shots.WaitUntilAsync("the account notice", i => i.Stats(NoticeBadge.Part(0.12f, 0.4f, 0.28f, 0.6f)).IsNear(Success, 30), Screen);
-            await Click(xdo, window, NoticeOk);
-            await shots.WaitUntilAsync("the login screen again", i => ColourProbe.AllHold(i, Login), Screen);
-            await Click(xdo, window, LoginUserName);
-            await xdo.TypeAsync(name);
-            await Click(xdo, window, LoginPassword);
-            await xdo.TypeAsync(password);
-            // Remember me, then SIGN IN right after, as a quick hand does: the release on the box and the
-            // press on the button often reach the window between two of its frames.
-            await Click(xdo, window, RememberBox);
-            await Click(xdo, window, SignIn);
-            var log = new GameLog(game.DataDir);
-            // The sign-in loads the game scene twice; the menu is ready once the second has its balance.
-            try
-            {
-                await log.WaitUntilAsync("the menu's second balance answer", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= 2, Screen);
-            }
-            catch (TimeoutException)
-            {
-                await shots.KeepAsync("timeout-sign-in");
-                throw;
-            }
-            await shots.WaitUntilAsync("the menu", i => ColourProbe.AllHold(i, Menu), Screen, explain: i => ColourProbe.DescribeAll(i, Menu));
-            Assert.True(SettingsFile.GetInt(game.DataDir, LoginKeys.SaveLogin, 0) == 1, "The press on Remember me was not seen.");
-
-            await Click(xdo, window, MenuSettings);
-            await shots.WaitUntilAsync("the settings panel", i => ColourProbe.AllHold(i, Settings), Screen, explain: i => ColourProbe.DescribeAll(i, Settings));
-            // Two presses in a row: each counts, also when a release and the next press share a frame.
-            await Click(xdo, window, SettingsMusicDown);
-            await Click(xdo, window, SettingsMusicDown);
-            await WaitForStoreAsync(game.DataDir, music: 80, left: "");
-            await Click(xdo, window, SettingsKeyLeft);
-            await xdo.KeyAsync("j");
-            await WaitForStoreAsync(game.DataDir, music: 80, left: "J");
-            await shots.KeepAsync("settings");
-
-            await Click(xdo, window, SettingsCalibrate);
-            await shots.WaitUntilAsync("the calibration screen", i => ColourProbe.AllHold(i, Calibration), Screen, explain: i => ColourProbe.DescribeAll(i, Calibration));
-            await Click(xdo, window, CalibrationStart);
-            // Taps on the pad, roughly on the beat: xdotool's own delays make them uneven, which the spread shows.
-            await Task.Delay(TimeSpan.FromSeconds(CalibrationPanel.LeadIn), TestContext.Current.CancellationToken);
-            for (var beat = 0; beat < CalibrationPanel.Beats; beat++)
-            {
-                await Click(xdo, window, CalibrationPad);
-                await Task.Delay(TimeSpan.FromSeconds(CalibrationPanel.BeatSeconds * 0.5), TestContext.Current.CancellationToken);
-            }
-            await Task.Delay(TimeSpan.FromSeconds(2), TestContext.Current.CancellationToken);
-            await shots.KeepAsync("calibration");
-            await Click(xdo, window, CalibrationBack);
-            await shots.WaitUntilAsync("the settings panel after the calibration", i => ColourProbe.AllHold(i, Settings), Screen);
-            await Click(xdo, window, SettingsDone);
-            await shots.WaitUntilAsync("the menu after the settings", i => ColourProbe.AllHold(i, Menu), Screen);
-
-            game.Send("quit");
-            Assert.Equal(0, await game.WaitForExitAsync(Screen));
-
-            // Started again on the same data folder: the remembered player reaches the menu by itself.
-            static int Balances(GameLog l) => l.Lines().Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal));
-            var balancesBefore = Balances(log);
-            var again = game.StartAgain(args);
-            await game.DisposeAsync();
-            game = again;
-            var shotsAgain = new WindowShots(game, Path.Combine(AppContext.BaseDirectory, "screenshots", "settings-again"));
-            window = await OpenAsync(game, xdo);
-            await log.WaitUntilAsync("the menu's balance answers after the restart", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= balancesBefore + 2, Screen);
-            await shotsAgain.WaitUntilAsync("the menu after the restart", i => ColourProbe.AllHold(i, Menu), Screen, explain: i => ColourProbe.DescribeAll(i, Menu));
-            await Click(xdo, window, MenuSettings);
-            await shotsAgain.WaitUntilAsync("the settings panel after the restart", i => ColourProbe.AllHold(i, Settings), Screen);
-            await shotsAgain.KeepAsync("settings-again");
-            AssertStore(game.DataDir, music: 80, left: "J");
-            game.Send("quit");
-            Assert.Equal(0, await game.WaitForExitAsync(Screen));
-            AssertStore(game.DataDir, music: 80, left: "J");
+            await log.WaitUntilAsync("the menu's second balance answer", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= 2, Screen);
         }
-        finally
+        catch (TimeoutException)
         {
-            await game.DisposeAsync();
+            await session.KeepAsync("timeout-sign-in");
+            throw;
         }
-    }
+        await session.WaitForAsync("the menu", Menu);
+        Assert.True(SettingsFile.GetInt(session.Game.DataDir, LoginKeys.SaveLogin, 0) == 1, "The press on Remember me was not seen.");
 
-    private static async Task<string> OpenAsync(GameProcess game, XdoTool xdo)
-    {
-        await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
-        var window = await xdo.FindWindowAsync(game.Pid, "Kobu", Screen);
-        await xdo.FocusAsync(window);
-        return window;
-    }
+        await session.ClickAsync(MenuSettings);
+        await session.WaitForAsync("the settings panel", Settings);
+        // Two presses in a row: each counts, also when a release and the next press share a frame.
+        await session.ClickAsync(SettingsMusicDown);
+        await session.ClickAsync(SettingsMusicDown);
+        await WaitForStoreAsync(session.Game.DataDir, music: 80, left: "");
+        await session.ClickAsync(SettingsKeyLeft);
+        await session.KeyAsync("j");
+        await WaitForStoreAsync(session.Game.DataDir, music: 80, left: "J");
+        await session.KeepAsync("settings");
 
-    private static async Task Click(XdoTool xdo, string window, UiRect widget)
-    {
-        var (x, y) = ReferenceLayout.ToWindow(widget.Center, 540);
-        await xdo.ClickAsync(window, x, y);
+        await session.ClickAsync(SettingsCalibrate);
+        await session.WaitForAsync("the calibration screen", Calibration);
+        await session.ClickAsync(CalibrationStart);
+        // Taps on the pad, roughly on the beat: xdotool's own delays make them uneven, which the spread shows.
+        await Task.Delay(TimeSpan.FromSeconds(CalibrationPanel.LeadIn), TestContext.Current.CancellationToken);
+        for (var beat = 0; beat < CalibrationPanel.Beats; beat++)
+        {
+            await session.ClickAsync(CalibrationPad);
+            await Task.Delay(TimeSpan.FromSeconds(CalibrationPanel.BeatSeconds * 0.5), TestContext.Current.CancellationToken);
+        }
+        await Task.Delay(TimeSpan.FromSeconds(2), TestContext.Current.CancellationToken);
+        await session.KeepAsync("calibration");
+        await session.ClickAsync(CalibrationBack);
+        await session.WaitForAsync("the settings panel after the calibration", Settings);
+        await session.ClickAsync(SettingsDone);
+        await session.WaitForAsync("the menu after the settings", Menu);
+
+        await session.QuitAsync();
+
+        // Started again on the same data folder: the remembered player reaches the menu by itself.
+        var balancesBefore = log.Count("[info] Game Diamond: ");
+        await using var again = await session.StartAgainAsync("settings-again");
+        await log.WaitUntilAsync("the menu's balance answers after the restart", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= balancesBefore + 2, Screen);
+        await again.WaitForAsync("the menu after the restart", Menu);
+        await again.ClickAsync(MenuSettings);
+        await again.WaitForAsync("the settings panel after the restart", Settings);
+        await again.KeepAsync("settings-again");
+        AssertStore(again.Game.DataDir, music: 80, left: "J");
+        await again.QuitAsync();
+        AssertStore(again.Game.DataDir, music: 80, left: "J");
     }
 
     private static async Task WaitForStoreAsync(string dataDir, int music, string left)

@@ -16,12 +16,14 @@ public sealed class WindowSession : IAsyncDisposable
     public static readonly TimeSpan Screen = TimeSpan.FromSeconds(30);
 
     private readonly string _title;
+    private readonly string[] _args;
 
-    private WindowSession(GameProcess game, XdoTool xdo, string title)
+    private WindowSession(GameProcess game, XdoTool xdo, string title, string[] args)
     {
         Game = game;
         Xdo = xdo;
         _title = title;
+        _args = args;
         Log = new GameLog(game.DataDir);
     }
 
@@ -51,18 +53,15 @@ public sealed class WindowSession : IAsyncDisposable
     public static async Task<WindowSession> OpenAsync(string screen, string title, string shotsFolder, params string[] args)
     {
         string[] all = [.. args, "--width", Width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", "960", "--no-msaa"];
-        var session = new WindowSession(GameProcess.Start(screen, all), new XdoTool(screen), title);
-        try
-        {
-            await session.AttachAsync(shotsFolder);
-        }
-        catch
-        {
-            await session.DisposeAsync();
-            throw;
-        }
-        return session;
+        return await AttachAsync(new WindowSession(GameProcess.Start(screen, all), new XdoTool(screen), title, all), shotsFolder);
     }
+
+    /// <summary>
+    /// Starts the game again with the same arguments on this session's data folder once it has quit,
+    /// as a player relaunching it; the new session owns the folder from then on.
+    /// </summary>
+    public Task<WindowSession> StartAgainAsync(string shotsFolder) =>
+        AttachAsync(new WindowSession(Game.StartAgain(_args), Xdo, _title, _args), shotsFolder);
 
     /// <summary>Waits until every probe holds on a screenshot; a timeout names the probes that did not.</summary>
     public Task<PngImage> WaitForAsync(string what, ColourProbe[] probes, TimeSpan? timeout = null) =>
@@ -96,11 +95,21 @@ public sealed class WindowSession : IAsyncDisposable
 
     public ValueTask DisposeAsync() => Game.DisposeAsync();
 
-    private async Task AttachAsync(string shotsFolder)
+    /// <summary>Waits for the session's first frame and focuses its window; the game is stopped if that fails.</summary>
+    private static async Task<WindowSession> AttachAsync(WindowSession session, string shotsFolder)
     {
-        Shots = new WindowShots(Game, Path.Combine(AppContext.BaseDirectory, "screenshots", shotsFolder));
-        await Game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
-        Window = await Xdo.FindWindowAsync(Game.Pid, _title, Screen);
-        await Xdo.FocusAsync(Window);
+        try
+        {
+            session.Shots = new WindowShots(session.Game, Path.Combine(AppContext.BaseDirectory, "screenshots", shotsFolder));
+            await session.Game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
+            session.Window = await session.Xdo.FindWindowAsync(session.Game.Pid, session._title, Screen);
+            await session.Xdo.FocusAsync(session.Window);
+        }
+        catch
+        {
+            await session.DisposeAsync();
+            throw;
+        }
+        return session;
     }
 }
