@@ -131,10 +131,7 @@ public sealed class SettingsWindowTests(DisplayFixture display)
 
     private static async Task WaitForStoreAsync(string dataDir, int music, string left)
     {
-        for (var i = 0; i < 100 && !Holds(dataDir, music, left); i++)
-        {
-            await Task.Delay(100, TestContext.Current.CancellationToken);
-        }
+        await SettingsFile.WaitUntilAsync(() => Holds(dataDir, music, left));
         AssertStore(dataDir, music, left);
     }
 

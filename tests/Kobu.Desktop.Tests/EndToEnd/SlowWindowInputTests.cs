@@ -47,10 +47,7 @@ public sealed class SlowWindowInputTests(DisplayFixture display)
         await session.Log.WaitUntilAsync("the sign-in answer", l => l.Any(x => x.StartsWith("[info] Login Res", StringComparison.Ordinal)), Slow);
         Assert.Contains(session.Log.Lines(), l => l.StartsWith("[info] Login Res -- Code: 200", StringComparison.Ordinal) && l.Contains($"\"username\":\"{name}\"", StringComparison.Ordinal));
         // Remember me was pressed too: the game keeps the name once the sign-in is through.
-        for (var i = 0; i < 100 && SettingsFile.GetString(session.Game.DataDir, LoginKeys.UserName, "") != name; i++)
-        {
-            await Task.Delay(100, TestContext.Current.CancellationToken);
-        }
+        await SettingsFile.WaitUntilAsync(() => SettingsFile.GetString(session.Game.DataDir, LoginKeys.UserName, "") == name);
         Assert.Equal(1, SettingsFile.GetInt(session.Game.DataDir, LoginKeys.SaveLogin, 0));
         Assert.Equal(name, SettingsFile.GetString(session.Game.DataDir, LoginKeys.UserName, ""));
         await session.QuitAsync();

@@ -15,6 +15,18 @@ public static class SettingsFile
     public static string GetString(string dataDir, string key, string defaultValue) =>
         Read(dataDir, key) is { ValueKind: JsonValueKind.String } v ? v.GetString()! : defaultValue;
 
+    /// <summary>
+    /// Gives the game up to ten seconds to write what the condition looks for; the caller then
+    /// asserts on the file, so a value that never came fails there with what was found.
+    /// </summary>
+    public static async Task WaitUntilAsync(Func<bool> written)
+    {
+        for (var i = 0; i < 100 && !written(); i++)
+        {
+            await Task.Delay(100, TestContext.Current.CancellationToken);
+        }
+    }
+
     private static JsonElement? Read(string dataDir, string key)
     {
         var path = Path.Combine(dataDir, SettingsStore.FileName);
