@@ -137,6 +137,4 @@ public sealed partial class ClassicSignInWindowTests(DisplayFixture display)
 
     [GeneratedRegex("\"username\":\"([^\"]+)\",\"score\":([0-9]+)")]
     private static partial Regex UserScore();
-
-    private static UiRect Fill(UiRect button) => button.Part(0.05f, 0.35f, 0.12f, 0.65f);
 }

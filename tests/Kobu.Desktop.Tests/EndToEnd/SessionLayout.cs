@@ -78,6 +78,12 @@ internal static class SessionLayout
     public static readonly UiRect WinReplay = WinCard.Place(UiAnchors.Bottom, new(-205f, -60f), new(380f, 130f));
     public static readonly UiRect WinMenu = WinCard.Place(UiAnchors.Bottom, new(205f, -60f), new(380f, 130f));
 
+    /// <summary>The plain colour of a button, left of its label.</summary>
+    public static UiRect Fill(UiRect button) => button.Part(0.05f, 0.35f, 0.12f, 0.65f);
+
+    /// <summary>The plain colour of a round badge, left of the mark in its middle.</summary>
+    public static UiRect Disc(UiRect disc) => disc.Part(0.12f, 0.4f, 0.28f, 0.6f);
+
     /// <summary>The sign-in card on a canvas of any shape: it keeps to the bottom middle.</summary>
     public static UiRect LoginCardOn(UiRect canvas) => canvas.Place(UiAnchors.Bottom, new(0f, -90f), new(940f, 1060f));
 

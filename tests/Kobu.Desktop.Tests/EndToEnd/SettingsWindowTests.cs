@@ -59,12 +59,12 @@ public sealed class SettingsWindowTests(DisplayFixture display)
 
         await session.WaitForAsync("the login screen", Login);
         await session.ClickAsync(CreateAccount);
-        await session.WaitUntilAsync("the Create account popup", i => i.Stats(CreateButton.Part(0.05f, 0.35f, 0.12f, 0.65f)).IsNear(Primary, 30));
+        await session.WaitUntilAsync("the Create account popup", i => i.Stats(Fill(CreateButton)).IsNear(Primary, 30));
         await session.TypeIntoAsync(CreateUserName, name);
         await session.TypeIntoAsync(CreatePassword, password);
         await session.ClickAsync(CreateButton);
         // The notice's green tick: its OK button sits where the popup's CREATE button was.
-        await session.WaitUntilAsync("the account notice", i => i.Stats(NoticeBadge.Part(0.12f, 0.4f, 0.28f, 0.6f)).IsNear(Success, 30));
+        await session.WaitUntilAsync("the account notice", i => i.Stats(Disc(NoticeBadge)).IsNear(Success, 30));
         await session.ClickAsync(NoticeOk);
         await session.WaitForAsync("the login screen again", Login);
         await session.TypeIntoAsync(LoginUserName, name);
@@ -145,7 +145,4 @@ public sealed class SettingsWindowTests(DisplayFixture display)
         Assert.Equal(music, SettingsFile.GetInt(dataDir, PlayerSettings.MusicVolumeKey, 100));
         Assert.Equal(left, SettingsFile.GetString(dataDir, "settings.key_left", ""));
     }
-
-    /// <summary>The plain colour of a button, left of its label.</summary>
-    private static UiRect Fill(UiRect button) => button.Part(0.05f, 0.35f, 0.12f, 0.65f);
 }

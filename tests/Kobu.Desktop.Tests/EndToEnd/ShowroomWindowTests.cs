@@ -136,8 +136,6 @@ public sealed class ShowroomWindowTests(DisplayFixture display)
         Assert.DoesNotContain(log.Lines(), l => l.StartsWith("[error]", StringComparison.Ordinal));
     }
 
-    private static UiRect Fill(UiRect button) => button.Part(0.05f, 0.35f, 0.12f, 0.65f);
-
     private static bool Alike(RegionStats a, RegionStats b) =>
         Math.Abs(a.MeanR - b.MeanR) + Math.Abs(a.MeanG - b.MeanG) + Math.Abs(a.MeanB - b.MeanB) < 30;
 

@@ -35,7 +35,7 @@ public sealed class SlowWindowInputTests(DisplayFixture display)
         await session.TypeIntoAsync(CreateUserName, name);
         await session.TypeIntoAsync(CreatePassword, password);
         await session.ClickAsync(CreateButton);
-        await session.Shots.WaitUntilAsync("the account notice", i => i.Stats(NoticeBadge.Part(0.12f, 0.4f, 0.28f, 0.6f)).IsNear("#2FC47E", 30), Slow);
+        await session.Shots.WaitUntilAsync("the account notice", i => i.Stats(Disc(NoticeBadge)).IsNear("#2FC47E", 30), Slow);
         await session.ClickAsync(NoticeOk);
         await session.WaitForAsync("the login screen after the account was created", Login, Slow);
 
@@ -52,7 +52,4 @@ public sealed class SlowWindowInputTests(DisplayFixture display)
         Assert.Equal(name, SettingsFile.GetString(session.Game.DataDir, LoginKeys.UserName, ""));
         await session.QuitAsync();
     }
-
-    /// <summary>The plain colour of a button, left of its label.</summary>
-    private static Kobu.Engine.Ui.UiRect Fill(Kobu.Engine.Ui.UiRect button) => button.Part(0.05f, 0.35f, 0.12f, 0.65f);
 }

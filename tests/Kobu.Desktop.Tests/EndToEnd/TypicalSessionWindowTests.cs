@@ -165,12 +165,6 @@ public sealed class TypicalSessionWindowTests(DisplayFixture display)
         Assert.DoesNotContain(log.Lines(), l => l.StartsWith("[error]", StringComparison.Ordinal));
     }
 
-    /// <summary>The plain colour of a button, left of its label.</summary>
-    private static UiRect Fill(UiRect button) => button.Part(0.05f, 0.35f, 0.12f, 0.65f);
-
-    /// <summary>The plain colour of a round badge, left of the mark in its middle.</summary>
-    private static UiRect Disc(UiRect disc) => disc.Part(0.12f, 0.4f, 0.28f, 0.6f);
-
     /// <summary>Something is written there: dark strokes on the white card, not the card alone.</summary>
     private static void AssertHasText(PngImage image, UiRect rect, string what)
     {
