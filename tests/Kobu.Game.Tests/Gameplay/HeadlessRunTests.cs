@@ -2,6 +2,7 @@ namespace Kobu.Game.Tests.Gameplay;
 
 using Kobu.Game.Tests.Support;
 using Kobu.Hosting;
+using Kobu.Testing;
 using Kobu.Testing.Servers;
 using Xunit;
 
@@ -26,31 +27,42 @@ public class HeadlessRunTests : IClassFixture<ServerFixture>
     [MemberData(nameof(ShippedSongs))]
     public void AutoplayWinsEveryShippedSongFlawlessly(int song)
     {
-        GameSession.ResetProcessState();
-        var dataDir = Path.Combine(Path.GetTempPath(), "kobu-autoplay-" + Guid.NewGuid().ToString("N"));
-        var options = new GameOptions { DataDir = dataDir, Server = _server.BaseUrl, AutoPlay = true, Headless = true, Song = song };
-        using var output = new StringWriter();
+        var (code, output) = PlayHeadless(new GameOptions { Server = _server.BaseUrl, AutoPlay = true, Headless = true, Song = song });
 
-        var code = HeadlessPlay.Run(ServerSetup.Startup(options, ServerSetup.Choose(options), null), options, output);
-
-        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(0, code);
         var notes = Kobu.Game.Content.SongCatalogue.LoadPackaged().songInfos[song].listPosSpawnNote.Count;
         Assert.Matches($"^result: won lives=3 score=[0-9]+ notes={notes} combo={notes} early_ms=-?[0-9]+ spread_ms=[0-9]+$", lines[^1].Trim());
-        GameSession.ResetProcessState();
     }
 
     [Fact]
     public void ASongOutsideTheCatalogueExitsWithTwoAndSaysHowManySongsThereAre()
     {
-        GameSession.ResetProcessState();
-        using var output = new StringWriter();
-        var options = new GameOptions { DataDir = Path.Combine(Path.GetTempPath(), "kobu-x-" + Guid.NewGuid().ToString("N")), Server = _server.BaseUrl, Song = 99 };
-        var code = HeadlessPlay.Run(ServerSetup.Startup(options, ServerSetup.Choose(options), null), options, output);
+        var (code, output) = PlayHeadless(new GameOptions { Server = _server.BaseUrl, Song = 99 });
         Assert.Equal(2, code);
         var count = Kobu.Game.Content.SongCatalogue.LoadPackaged().songInfos.Count;
-        Assert.Contains($"there are {count} songs (0 to {count - 1})", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"there are {count} songs (0 to {count - 1})", output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A headless launch with these options on a data folder of its own, removed afterwards, from a
+    /// clean process state and leaving one: its exit code and all it printed.
+    /// </summary>
+    private static (int Code, string Output) PlayHeadless(GameOptions options)
+    {
         GameSession.ResetProcessState();
+        using var dataDir = new TempFolder("kobu-headless");
+        options.DataDir = dataDir.Path;
+        using var output = new StringWriter();
+        try
+        {
+            var code = HeadlessPlay.Run(ServerSetup.Startup(options, ServerSetup.Choose(options), null), options, output);
+            return (code, output.ToString());
+        }
+        finally
+        {
+            GameSession.ResetProcessState();
+        }
     }
 
     /// <summary>The lanes of a song's track as a launch with these options lays it: L and R, one per note.</summary>
@@ -87,14 +99,12 @@ public class HeadlessRunTests : IClassFixture<ServerFixture>
         var lines = new List<string>();
         for (var run = 0; run < 2; run++)
         {
-            GameSession.ResetProcessState();
-            var options = GameOptions.Parse(["--data-dir", Path.Combine(Path.GetTempPath(), "kobu-seed-" + Guid.NewGuid().ToString("N")), "--server", _server.BaseUrl, "--headless", "--autoplay", "--song", "0", "--seed", "77"], out _);
+            var options = GameOptions.Parse(["--server", _server.BaseUrl, "--headless", "--autoplay", "--song", "0", "--seed", "77"], out _);
             Assert.Empty(options.Errors);
-            using var output = new StringWriter();
-            Assert.Equal(0, HeadlessPlay.Run(ServerSetup.Startup(options, ServerSetup.Choose(options), null), options, output));
-            lines.Add(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].Trim());
+            var (code, output) = PlayHeadless(options);
+            Assert.Equal(0, code);
+            lines.Add(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].Trim());
         }
-        GameSession.ResetProcessState();
 
         Assert.StartsWith("result: won lives=3 ", lines[0], StringComparison.Ordinal);
         Assert.Equal(lines[0], lines[1]);
