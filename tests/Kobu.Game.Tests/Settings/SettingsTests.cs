@@ -7,6 +7,7 @@ using Kobu.Game.Gameplay;
 using Kobu.Game.Settings;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
+using Kobu.Testing;
 using Kobu.Testing.Servers;
 using Xunit;
 
@@ -34,57 +35,50 @@ public class SettingsTests : IClassFixture<ServerFixture>
     [Fact]
     public void EverythingSetInThePanelIsKeptAcrossARestart()
     {
-        var dataDir = Directory.CreateTempSubdirectory("kobu-settings-").FullName;
-        try
+        using var dataDir = new TempFolder("kobu-settings");
+        using (var first = new GameSession(_server.BaseUrl, new HeadlessOptions { DataDirectory = dataDir.Path }))
         {
-            using (var first = new GameSession(_server.BaseUrl, new HeadlessOptions { DataDirectory = dataDir }))
+            first.NewSignedInPlayer();
+            var scene = GameScene.Load(first);
+            var panel = OpenFromTheMenu(first, scene);
+            for (var i = 0; i < 3; i++)
             {
-                first.NewSignedInPlayer();
-                var scene = GameScene.Load(first);
-                var panel = OpenFromTheMenu(first, scene);
-                for (var i = 0; i < 3; i++)
-                {
-                    first.Click(panel.musicDown!);
-                }
-                first.Click(panel.effectsUp!);
-                first.Click(panel.effectsDown!);
-                for (var i = 0; i < 4; i++)
-                {
-                    first.Click(panel.offsetUp!);
-                }
-                first.Click(panel.bindLeft!);
-                first.Host.TapKey(Key.J);
-                first.Click(panel.countdown!);
-                first.Click(panel.fullscreen!);
-
-                Assert.Equal("70 %", panel.musicValue!.Text);
-                Assert.Equal("90 %", panel.effectsValue!.Text);
-                Assert.Equal("+20 ms", panel.offsetValue!.Text);
-                Assert.Equal("J", KeyLabel(panel, KeyAction.Left));
-                Assert.True(Platform.Window.IsFullscreen);
-                // The scene's sources follow at once.
-                Assert.Equal(0.7f, scene.Game.audioSong!.Volume, 3);
-                Assert.Equal(0.9f, scene.Runner.audioSource!.Volume, 3);
+                first.Click(panel.musicDown!);
             }
+            first.Click(panel.effectsUp!);
+            first.Click(panel.effectsDown!);
+            for (var i = 0; i < 4; i++)
+            {
+                first.Click(panel.offsetUp!);
+            }
+            first.Click(panel.bindLeft!);
+            first.Host.TapKey(Key.J);
+            first.Click(panel.countdown!);
+            first.Click(panel.fullscreen!);
 
-            using var second = new GameSession(_server.BaseUrl, new HeadlessOptions { DataDirectory = dataDir });
-            second.NewSignedInPlayer();
-            var again = GameScene.Load(second);
-            Assert.Equal(0.7f, again.Game.audioSong!.Volume, 3);
-            var reopened = OpenFromTheMenu(second, again);
+            Assert.Equal("70 %", panel.musicValue!.Text);
+            Assert.Equal("90 %", panel.effectsValue!.Text);
+            Assert.Equal("+20 ms", panel.offsetValue!.Text);
+            Assert.Equal("J", KeyLabel(panel, KeyAction.Left));
+            Assert.True(Platform.Window.IsFullscreen);
+            // The scene's sources follow at once.
+            Assert.Equal(0.7f, scene.Game.audioSong!.Volume, 3);
+            Assert.Equal(0.9f, scene.Runner.audioSource!.Volume, 3);
+        }
 
-            Assert.Equal((70, 90, 20), (PlayerSettings.MusicVolume, PlayerSettings.EffectsVolume, PlayerSettings.AudioOffsetMs));
-            Assert.Equal("70 %", reopened.musicValue!.Text);
-            Assert.Equal("90 %", reopened.effectsValue!.Text);
-            Assert.Equal("+20 ms", reopened.offsetValue!.Text);
-            Assert.Equal(["J", "D", "P"], Enum.GetValues<KeyAction>().Select(a => KeyLabel(reopened, a)));
-            Assert.True(reopened.countdown!.IsOn);
-            Assert.True(reopened.fullscreen!.IsOn);
-        }
-        finally
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
+        using var second = new GameSession(_server.BaseUrl, new HeadlessOptions { DataDirectory = dataDir.Path });
+        second.NewSignedInPlayer();
+        var again = GameScene.Load(second);
+        Assert.Equal(0.7f, again.Game.audioSong!.Volume, 3);
+        var reopened = OpenFromTheMenu(second, again);
+
+        Assert.Equal((70, 90, 20), (PlayerSettings.MusicVolume, PlayerSettings.EffectsVolume, PlayerSettings.AudioOffsetMs));
+        Assert.Equal("70 %", reopened.musicValue!.Text);
+        Assert.Equal("90 %", reopened.effectsValue!.Text);
+        Assert.Equal("+20 ms", reopened.offsetValue!.Text);
+        Assert.Equal(["J", "D", "P"], Enum.GetValues<KeyAction>().Select(a => KeyLabel(reopened, a)));
+        Assert.True(reopened.countdown!.IsOn);
+        Assert.True(reopened.fullscreen!.IsOn);
     }
 
     public static TheoryData<int, int, int> Steps() => new()
