@@ -5,12 +5,10 @@ using Kobu.Engine.Input;
 using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Settings;
-using Kobu.Game.Tests.Songs;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Kobu.Testing.Servers;
 using Xunit;
-using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>What a player sees of a run: the combo, the result cards' figures, the local best, restarting, the menu around it.</summary>
 public class ResultsTests : IClassFixture<ServerFixture>
@@ -21,19 +19,12 @@ public class ResultsTests : IClassFixture<ServerFixture>
 
     public ResultsTests(ServerFixture server) => _server = server;
 
-    private GameSession SessionWithShortMusic(HeadlessOptions? options = null)
-    {
-        var session = new GameSession(_server.BaseUrl, options);
-        FakeSongHost.ServeShortMusic();
-        return session;
-    }
-
     private static UiText CardText(GameSession session, string path) => Widgets.Find<UiText>(session.World, path);
 
     [Fact]
     public void TheComboCountsCollectionsInARowAMissResetsItAndTheWinCardShowsTheRunsFigures()
     {
-        using var session = SessionWithShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
         session.NewSignedInPlayer();
         GameScene.TrimSong(0, ShortSong);
         var scene = GameScene.Load(session);
@@ -83,7 +74,7 @@ public class ResultsTests : IClassFixture<ServerFixture>
     [Fact]
     public void OnlyAClearThatBeatsTheStoredBestIsMarkedNewBestAndTheMenuShowsTheBest()
     {
-        using var session = SessionWithShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
         session.NewSignedInPlayer();
         GameScene.TrimSong(0, ShortSong);
         var song = SongData.Instance.songInfos[0];
@@ -132,7 +123,7 @@ public class ResultsTests : IClassFixture<ServerFixture>
     [Fact]
     public void RestartFromThePausePanelPlaysTheSongAgainFromItsStart()
     {
-        using var session = SessionWithShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
         session.NewSignedInPlayer();
         GameScene.TrimSong(1, ShortSong);
         var scene = GameScene.Load(session);
@@ -161,7 +152,7 @@ public class ResultsTests : IClassFixture<ServerFixture>
     [Fact]
     public void TheMenuNamesThePlayerAsksBeforeQuittingOnEscapeAndItsQuitButtonQuits()
     {
-        using var session = SessionWithShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
         var name = session.NewSignedInPlayer();
         var scene = GameScene.Load(session);
         scene.WaitForLoadingPopup();

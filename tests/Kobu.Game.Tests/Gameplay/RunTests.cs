@@ -7,7 +7,6 @@ using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Net;
-using Kobu.Game.Tests.Songs;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Kobu.Testing.Servers;
@@ -28,13 +27,6 @@ public class RunTests : IClassFixture<ServerFixture>
     /// A session whose songs' audio is a few seconds long: the server's answers stay real, but a
     /// full file takes most of a second to decode, and only the flawless run checks the whole song.
     /// </summary>
-    private GameSession SessionWithShortMusic()
-    {
-        var session = new GameSession(_server.BaseUrl);
-        FakeSongHost.ServeShortMusic();
-        return session;
-    }
-
     [Fact]
     public void AFlawlessRunFromTheMenuWinsWithThreeStarsAndIsReportedToTheServer()
     {
@@ -95,7 +87,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [Fact]
     public void LettingThreeNotesPassLosesTheRunAndReportsItLost()
     {
-        using var session = SessionWithShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
         var player = session.NewSignedInPlayer();
         GameScene.TrimSong(0, ShortSong);
         var scene = GameScene.Load(session);
@@ -136,7 +128,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [Fact]
     public void MissingTheLastNoteWinsWithTwoStarsButIsReportedNotComplete()
     {
-        using var session = SessionWithShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
         var player = session.NewSignedInPlayer();
         GameScene.TrimSong(0, ShortSong);
         var scene = GameScene.Load(session);
@@ -169,7 +161,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [Fact]
     public void PausingHoldsTheTrackAndTheSongResumingContinuesBothAndHomeShowsAFreshMenu()
     {
-        using var session = SessionWithShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
         session.NewSignedInPlayer();
         var scene = GameScene.Load(session);
         scene.SetUpRun(0);
@@ -233,7 +225,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [Fact]
     public void TheStartDelayCountsRealTimeSoItEndsWhilePausedAndTheSongWaitsForTheResume()
     {
-        using var session = SessionWithShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
         session.NewSignedInPlayer();
         var scene = GameScene.Load(session);
         scene.SetUpRun(0);
@@ -268,7 +260,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [Fact]
     public void ReplayFromTheLossPanelShowsTheLoadingPanelWithoutTheMenuAndRestartsTheSongOneSecondLaterOnOneTrack()
     {
-        using var session = SessionWithShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
         session.NewSignedInPlayer();
         GameScene.TrimSong(0, ShortSong);
         var scene = GameScene.Load(session);
@@ -325,7 +317,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [InlineData(-1, 0)]
     public void APendingReplayRequestsTheDefaultPetForTheStoredSongOrSongZeroWhenItIsNotInTheCatalogue(int stored, int played)
     {
-        using var session = SessionWithShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
         session.NewSignedInPlayer();
         DataCache.isReplay = 1;
         DataCache.CurSong = stored;
@@ -346,7 +338,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [InlineData(true)]
     public void ARefusedDefaultPetLeavesTheMenuToPickFromAgain(bool replay)
     {
-        using var session = SessionWithShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
         session.NewSignedInPlayer();
         // A session that has ended for good: its token is refused and it cannot be renewed either.
         GlobalVar.authorizationInfo = new AuthorizationInfo("Bearer", "no-longer-valid");
@@ -373,7 +365,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [InlineData(true)]
     public void ASetUpRunIsAnnouncedOnceWithItsTrackBuiltAndTheStartPanelComesUpWithIt(bool replay)
     {
-        using var session = SessionWithShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
         session.NewSignedInPlayer();
         GameScene.TrimSong(0, ShortSong);
         DataCache.isReplay = replay ? 1 : 0;
@@ -399,8 +391,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [Fact]
     public void AGameStartedWithAutoplayPlaysItsRunsAndSaysWhenTheStartCanBePressedAndWhenTheRunEnded()
     {
-        using var session = new GameSession(_server.BaseUrl, startup: s => s with { AutoPlay = true });
-        FakeSongHost.ServeShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl, startup: s => s with { AutoPlay = true });
         session.NewSignedInPlayer();
         GameScene.TrimSong(0, ShortSong);
         var scene = GameScene.Load(session);
@@ -426,7 +417,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [Fact]
     public void ASongWithoutNotesNeverEnds()
     {
-        using var session = SessionWithShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
         session.NewSignedInPlayer();
         SongData.Instance.songInfos[0].listPosSpawnNote.Clear();
         var scene = GameScene.Load(session);
@@ -446,7 +437,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [Fact]
     public void AnEmptyCatalogueGivesANoticeAndStartsNoRun()
     {
-        using var session = SessionWithShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
         session.NewSignedInPlayer();
         Resources.Register(SongData.AssetName, () => new SongData());
         var scene = GameScene.Load(session);
@@ -501,7 +492,7 @@ public class RunTests : IClassFixture<ServerFixture>
     [Fact]
     public void WhileTheCreateGameRequestIsOutTheLoadingPopupLetsEveryTapThroughToTheRun()
     {
-        using var session = SessionWithShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
         session.NewSignedInPlayer();
         GameScene.TrimSong(0, ShortSong);
         var scene = GameScene.Load(session);

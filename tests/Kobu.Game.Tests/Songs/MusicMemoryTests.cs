@@ -7,7 +7,6 @@ using Kobu.Game.Scenes;
 using Kobu.Game.Tests.Support;
 using Kobu.Testing.Servers;
 using Xunit;
-using WebRequest = Kobu.Engine.Net.WebRequest;
 
 /// <summary>A decoded song is tens of megabytes: nothing may keep it once its run's scene is gone.</summary>
 public class MusicMemoryTests : IClassFixture<ServerFixture>
@@ -21,8 +20,7 @@ public class MusicMemoryTests : IClassFixture<ServerFixture>
     [InlineData(GameSceneBuilder.BuildIndex)]
     public void ARunsMusicIsReleasedWhenItsSceneEnds(int next)
     {
-        using var session = new GameSession(_server.BaseUrl);
-        FakeSongHost.ServeShortMusic();
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
         session.NewSignedInPlayer();
         GameScene.TrimSong(0, 4);
 

@@ -9,6 +9,7 @@ using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Net;
 using Kobu.Game.Songs;
+using Kobu.Game.Tests.Songs;
 using Kobu.Game.Ui;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 
@@ -35,6 +36,17 @@ public sealed class GameSession : IDisposable
         var launch = new GameStartup { Servers = ServerAddresses.LocalAt(serverUrl), DataDir = Host.DataDirectory };
         Startup = startup is null ? launch : startup(launch);
         GameBoot.Install(Host.World, Startup);
+    }
+
+    /// <summary>
+    /// A session whose song files are a few seconds of music (the rest goes to the real server): for
+    /// runs that do not need a whole song decoded. The handler goes in after the session's reset.
+    /// </summary>
+    public static GameSession WithShortMusic(string serverUrl, Func<GameStartup, GameStartup>? startup = null)
+    {
+        var session = new GameSession(serverUrl, startup: startup);
+        FakeSongHost.ServeShortMusic();
+        return session;
     }
 
     public GameStartup Startup { get; }
