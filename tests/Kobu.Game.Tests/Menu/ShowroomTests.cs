@@ -312,16 +312,19 @@ public class ShowroomTests : IClassFixture<ServerFixture>
         Assert.True(
             signedIn,
             $"after sign-in: roster {GlobalVar.listPetBuy.Count}, chosen {GlobalVar.petChosen?.design_id ?? "none"}, menu {session.Menu() is not null}, loading {session.LoadingShowing()}, "
-            + $"notice '{session.Login()?.InlineNotice()}'; log:\n{string.Join("\n", session.Log.Entries.TakeLast(12).Select(e => e.Level + " " + e.Message))}");
+            + $"notice '{session.Login()?.InlineNotice()}'; log:\n{LogTail(session)}");
         session.Settle();
         session.Click(UICOntroller.Instance!.btnShowKobu!);
         var opened = session.RunUntil(() => session.World.FindObjectOfType<Controller>()?.dog is not null);
         Assert.True(
             opened,
             $"showroom: scene {session.World.Scenes.ActiveSceneIndex}, controller {session.World.FindObjectOfType<Controller>() is not null}, roster {GlobalVar.listPetBuy.Count}, "
-            + $"loading {session.LoadingShowing()}, notice '{session.NoticeText()}'; log:\n{string.Join("\n", session.Log.Entries.TakeLast(12).Select(e => e.Level + " " + e.Message))}");
+            + $"loading {session.LoadingShowing()}, notice '{session.NoticeText()}'; log:\n{LogTail(session)}");
         return Roster(name);
     }
+
+    private static string LogTail(GameSession session) =>
+        string.Join("\n", session.Log.Entries.TakeLast(12).Select(e => e.Level + " " + e.Message));
 
     private List<(int Design, string Token)> Roster(string name)
     {
