@@ -35,6 +35,9 @@ public sealed class SettingsPanel : Behaviour
     public UiToggle? countdown;
     public UiButton? close;
 
+    // Listed once: the capture looks through every key each frame while it waits.
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     private Action? _onChanged;
 
     /// <summary>The action whose key the next key press sets, while the panel waits for one.</summary>
@@ -95,13 +98,11 @@ public sealed class SettingsPanel : Behaviour
 
     protected override void Update()
     {
-        // F11 may have switched fullscreen since the panel opened.
-        fullscreen?.SetIsOnWithoutNotify(PlayerSettings.Fullscreen);
         if (Capturing is not { } action)
         {
             return;
         }
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
             if (key == Key.None || !Input.GetKeyDown(key))
             {
