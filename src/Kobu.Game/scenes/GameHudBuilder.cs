@@ -287,8 +287,8 @@ internal static class GameHudBuilder
         var rule = UiTheme.Text("Rule", card.Transform, "Only a clear with all three hearts posts to the scoreboard.", UiTheme.Small, UiTheme.InkSoft);
         rule.RectTransform.AnchorTop(96f, 1060f, 60f);
         var (replay, home) = CardButtons(card.Transform, "PLAY AGAIN");
-        var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, newBest);
-        return new WinCard(result, stars, diamonds, pill.SceneObject, rule);
+        var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing);
+        return new WinCard(result, stars, diamonds, pill.SceneObject, rule, newBest);
     }
 
     private static ResultCard LossPanel(Transform parent)
@@ -301,10 +301,8 @@ internal static class GameHudBuilder
         heading.RectTransform.AnchorTop(110f, 230f);
         var (title, author) = SongLines(card.Transform, 370f, 455f);
         var (stats, timing) = StatLines(card.Transform, 560f);
-        // A lost run scores nothing, so it never sets a best; the record keeps the card's shape.
-        var newBest = NewBestMark(card.Transform, 680f);
         var (replay, home) = CardButtons(card.Transform, "TRY AGAIN");
-        return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, newBest);
+        return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing);
     }
 
     /// <summary>The played song's name over its author, filled in when the run ends.</summary>
