@@ -5,6 +5,7 @@ using Kobu.Engine.Audio;
 using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Gameplay;
 using Kobu.Game.Ui;
 
 /// <summary>
@@ -74,9 +75,7 @@ public sealed class CalibrationPanel : Behaviour
         var sorted = errors.Order().ToArray();
         var middle = sorted.Length / 2;
         var median = sorted.Length % 2 == 1 ? sorted[middle] : (sorted[middle - 1] + sorted[middle]) / 2;
-        var mean = sorted.Average();
-        var spread = Math.Sqrt(sorted.Sum(e => (e - mean) * (e - mean)) / sorted.Length);
-        return ((int)Math.Round(median * 1000), spread * 1000);
+        return ((int)Math.Round(median * 1000), RunRecord.Spread(sorted) * 1000);
     }
 
     protected override void Start()
