@@ -371,7 +371,7 @@ internal static class GameHudBuilder
     private static PauseCard PausePanel(Transform parent)
     {
         var panel = Overlay(parent, "PanelPause");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(760f, 1060f));
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(760f, 960f));
         var heading = UiTheme.Text("Heading", card.Transform, "PAUSED", UiTheme.Title, UiTheme.Secondary, bold: true);
         heading.RectTransform.AnchorTop(120f, 60f);
         var cont = UiTheme.Button("Continue", card.Transform, "CONTINUE", UiTheme.Primary, new Vector2(520f, 140f), 50f);

@@ -140,7 +140,7 @@ public sealed class CalibrationPanel : Behaviour
         SuggestedMs = Math.Clamp(median, -PlayerSettings.MaxOffsetMs, PlayerSettings.MaxOffsetMs);
         SpreadMs = spread;
         status?.Text = $"{_errors.Count} taps";
-        result?.Text = string.Format(CultureInfo.InvariantCulture, "Suggested offset: {0} (spread ±{1:0} ms)", SettingsPanel.FormatOffset(SuggestedMs.Value), spread);
+        result?.Text = string.Format(CultureInfo.InvariantCulture, "Suggested offset: {0}\n(spread ±{1:0} ms)", SettingsPanel.FormatOffset(SuggestedMs.Value), spread);
         applyButton?.Interactable = true;
     }
 }

@@ -2,6 +2,7 @@ namespace Kobu.Game.Settings;
 
 using System.Globalization;
 using Kobu.Engine.Input;
+using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Ui;
@@ -31,6 +32,12 @@ public sealed class SettingsPanel : Behaviour
     public UiButton? bindRight;
     public UiButton? bindPause;
     public UiText? keyNote;
+
+    /// <summary>The key note's colour for plain news: the prompt and the key just bound.</summary>
+    public Color noteColor = Color.White;
+
+    /// <summary>The key note's colour when a key is refused.</summary>
+    public Color refusedNoteColor = Color.White;
     public UiToggle? fullscreen;
     public UiToggle? countdown;
     public UiButton? close;
@@ -53,7 +60,7 @@ public sealed class SettingsPanel : Behaviour
     public void StartCapture(KeyAction action)
     {
         Capturing = action;
-        keyNote?.Text = string.Format(CultureInfo.InvariantCulture, PressAKey, action);
+        Note(string.Format(CultureInfo.InvariantCulture, PressAKey, action));
     }
 
     protected override void Start()
@@ -115,11 +122,11 @@ public sealed class SettingsPanel : Behaviour
             }
             else if (PlayerSettings.TryBind(action, key, out var refusal))
             {
-                keyNote?.Text = $"{action}: {PlayerSettings.KeyName(key)}";
+                Note($"{action}: {PlayerSettings.KeyName(key)}");
             }
             else
             {
-                keyNote?.Text = refusal;
+                Note(refusal, refused: true);
             }
             return;
         }
@@ -139,6 +146,15 @@ public sealed class SettingsPanel : Behaviour
         }
         fullscreen?.SetIsOnWithoutNotify(PlayerSettings.Fullscreen);
         countdown?.SetIsOnWithoutNotify(PlayerSettings.ResumeCountdown);
+    }
+
+    private void Note(string text, bool refused = false)
+    {
+        if (keyNote is not null)
+        {
+            keyNote.Text = text;
+            keyNote.Color = refused ? refusedNoteColor : noteColor;
+        }
     }
 
     /// <summary>"+30 ms", "-15 ms", "0 ms".</summary>

@@ -129,10 +129,13 @@ public class SettingsTests : IClassFixture<ServerFixture>
         session.Click(panel.bindRight!);
         session.Host.TapKey(Key.Left);
         Assert.Equal("Left cannot be bound.", panel.keyNote.Text);
+        Assert.Equal(Kobu.Game.Scenes.UiTheme.Danger, panel.keyNote.Color);
         session.Click(panel.bindRight!);
         session.Host.TapKey(Key.L);
         session.Click(panel.bindPause!);
         session.Host.TapKey(Key.K);
+        // A key taken is news, not an error.
+        Assert.Equal(("Pause: K", Kobu.Game.Scenes.UiTheme.Secondary), (panel.keyNote.Text, panel.keyNote.Color));
         Assert.Equal(["J", "L", "K"], Enum.GetValues<KeyAction>().Select(a => KeyLabel(panel, a)));
         session.Click(panel.close!);
         Assert.False(session.PopupShowing(PopUpName.Settings));
@@ -149,6 +152,7 @@ public class SettingsTests : IClassFixture<ServerFixture>
         GameScene.TrimSong(0, ShortSong);
         scene.Game.LoadData(0);
         scene.WaitUntilReady();
+        Assert.Contains("J / L or arrow keys", scene.Start.txtHint!.Text, StringComparison.Ordinal);
         scene.PressStart();
         session.Host.TapKey(Key.P);
         Assert.Equal(1f, session.World.Time.TimeScale);

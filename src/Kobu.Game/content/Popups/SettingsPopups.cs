@@ -39,7 +39,7 @@ public static class SettingsPopups
         var left = KeyRow(card.Transform, "KeyLeft", "Dash left", 760f);
         var right = KeyRow(card.Transform, "KeyRight", "Dash right", 870f);
         var pause = KeyRow(card.Transform, "KeyPause", "Pause", 980f);
-        var note = UiTheme.Text("KeyNote", card.Transform, "", UiTheme.Small, UiTheme.Danger, bold: true);
+        var note = UiTheme.Text("KeyNote", card.Transform, "", UiTheme.Small, UiTheme.Secondary, bold: true);
         note.RectTransform.AnchorTop(60f, 1085f, 60f);
 
         Section(card.Transform, "WindowCaption", "Play", 1160f);
@@ -65,6 +65,8 @@ public static class SettingsPopups
             p.bindRight = right;
             p.bindPause = pause;
             p.keyNote = note;
+            p.noteColor = UiTheme.Secondary;
+            p.refusedNoteColor = UiTheme.Danger;
             p.fullscreen = fullscreen;
             p.countdown = countdown;
             p.close = close;
