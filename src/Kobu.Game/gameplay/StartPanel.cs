@@ -3,6 +3,7 @@ namespace Kobu.Game.Gameplay;
 using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Settings;
 using Kobu.Game.Ui;
 
 /// <summary>
@@ -18,6 +19,7 @@ public sealed class StartPanel : FrameBase
 
     private bool _started;
     private bool _announced;
+    private string _hint = "";
 
     /// <summary>Raised once each time the panel is up and can be pressed (the music is ready or known missing).</summary>
     public event Action? Pressable;
@@ -45,6 +47,8 @@ public sealed class StartPanel : FrameBase
     protected override void OnEnable()
     {
         _announced = false;
+        // The dash keys may have been rebound in the settings since the panel last showed.
+        _hint = $"Tap the left or right side to dash · {PlayerSettings.KeyName(PlayerSettings.KeyFor(KeyAction.Left))} / {PlayerSettings.KeyName(PlayerSettings.KeyFor(KeyAction.Right))} or arrow keys";
         ShowReadiness();
     }
 
@@ -65,7 +69,7 @@ public sealed class StartPanel : FrameBase
         }
         if (txtHint is not null)
         {
-            txtHint.Text = Ready ? "Tap the left or right side to dash · A / D or arrow keys" : "Getting the music ready…";
+            txtHint.Text = Ready ? _hint : "Getting the music ready…";
         }
         if (Ready && !_announced)
         {

@@ -2,6 +2,7 @@ namespace Kobu.Game.Settings;
 
 using System.Globalization;
 using Kobu.Engine.Input;
+using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Ui;
@@ -31,9 +32,18 @@ public sealed class SettingsPanel : Behaviour
     public UiButton? bindRight;
     public UiButton? bindPause;
     public UiText? keyNote;
+
+    /// <summary>The key note's colour for plain news: the prompt and the key just bound.</summary>
+    public Color noteColor = Color.White;
+
+    /// <summary>The key note's colour when a key is refused.</summary>
+    public Color refusedNoteColor = Color.White;
     public UiToggle? fullscreen;
     public UiToggle? countdown;
     public UiButton? close;
+
+    // Listed once: the capture looks through every key each frame while it waits.
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     private Action? _onChanged;
 
@@ -50,7 +60,7 @@ public sealed class SettingsPanel : Behaviour
     public void StartCapture(KeyAction action)
     {
         Capturing = action;
-        SetNote(string.Format(CultureInfo.InvariantCulture, PressAKey, action));
+        Note(string.Format(CultureInfo.InvariantCulture, PressAKey, action));
     }
 
     protected override void Start()
@@ -80,7 +90,7 @@ public sealed class SettingsPanel : Behaviour
     protected override void OnEnable()
     {
         Capturing = null;
-        SetNote("");
+        keyNote?.Text = "";
         Refresh();
         PlayerSettings.Changed += _onChanged ??= Refresh;
     }
@@ -95,13 +105,11 @@ public sealed class SettingsPanel : Behaviour
 
     protected override void Update()
     {
-        // F11 may have switched fullscreen since the panel opened.
-        fullscreen?.SetIsOnWithoutNotify(PlayerSettings.Fullscreen);
         if (Capturing is not { } action)
         {
             return;
         }
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
             if (key == Key.None || !Input.GetKeyDown(key))
             {
@@ -110,15 +118,15 @@ public sealed class SettingsPanel : Behaviour
             Capturing = null;
             if (key == Key.Escape)
             {
-                SetNote("");
+                keyNote?.Text = "";
             }
             else if (PlayerSettings.TryBind(action, key, out var refusal))
             {
-                SetNote($"{action}: {PlayerSettings.KeyName(key)}");
+                Note($"{action}: {PlayerSettings.KeyName(key)}");
             }
             else
             {
-                SetNote(refusal);
+                Note(refusal, refused: true);
             }
             return;
         }
@@ -126,9 +134,9 @@ public sealed class SettingsPanel : Behaviour
 
     private void Refresh()
     {
-        SetText(musicValue, PlayerSettings.MusicVolume.ToString(CultureInfo.InvariantCulture) + " %");
-        SetText(effectsValue, PlayerSettings.EffectsVolume.ToString(CultureInfo.InvariantCulture) + " %");
-        SetText(offsetValue, FormatOffset(PlayerSettings.AudioOffsetMs));
+        musicValue?.Text = PlayerSettings.MusicVolume.ToString(CultureInfo.InvariantCulture) + " %";
+        effectsValue?.Text = PlayerSettings.EffectsVolume.ToString(CultureInfo.InvariantCulture) + " %";
+        offsetValue?.Text = FormatOffset(PlayerSettings.AudioOffsetMs);
         foreach (var action in Enum.GetValues<KeyAction>())
         {
             if (BindButton(action)?.SceneObject.GetComponentInChildren<UiText>() is { } label)
@@ -140,6 +148,15 @@ public sealed class SettingsPanel : Behaviour
         countdown?.SetIsOnWithoutNotify(PlayerSettings.ResumeCountdown);
     }
 
+    private void Note(string text, bool refused = false)
+    {
+        if (keyNote is not null)
+        {
+            keyNote.Text = text;
+            keyNote.Color = refused ? refusedNoteColor : noteColor;
+        }
+    }
+
     /// <summary>"+30 ms", "-15 ms", "0 ms".</summary>
     public static string FormatOffset(int ms) => ms switch
     {
@@ -147,14 +164,4 @@ public sealed class SettingsPanel : Behaviour
         < 0 => "-" + (-ms).ToString(CultureInfo.InvariantCulture) + " ms",
         _ => "0 ms",
     };
-
-    private void SetNote(string text) => SetText(keyNote, text);
-
-    private static void SetText(UiText? text, string value)
-    {
-        if (text is not null)
-        {
-            text.Text = value;
-        }
-    }
 }

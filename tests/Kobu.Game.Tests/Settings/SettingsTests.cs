@@ -123,10 +123,13 @@ public class SettingsTests : IClassFixture<ServerFixture>
         session.Click(panel.bindRight!);
         session.Host.TapKey(Key.Left);
         Assert.Equal("Left cannot be bound.", panel.keyNote.Text);
+        Assert.Equal(Kobu.Game.Scenes.UiTheme.Danger, panel.keyNote.Color);
         session.Click(panel.bindRight!);
         session.Host.TapKey(Key.L);
         session.Click(panel.bindPause!);
         session.Host.TapKey(Key.K);
+        // A key taken is news, not an error.
+        Assert.Equal(("Pause: K", Kobu.Game.Scenes.UiTheme.Secondary), (panel.keyNote.Text, panel.keyNote.Color));
         Assert.Equal(["J", "L", "K"], Enum.GetValues<KeyAction>().Select(a => KeyLabel(panel, a)));
         session.Click(panel.close!);
         Assert.False(session.PopupShowing(PopUpName.Settings));
@@ -143,6 +146,7 @@ public class SettingsTests : IClassFixture<ServerFixture>
         GameScene.TrimSong(0, ShortSong);
         scene.Game.LoadData(0);
         scene.WaitUntilReady();
+        Assert.Contains("J / L or arrow keys", scene.Start.txtHint!.Text, StringComparison.Ordinal);
         scene.PressStart();
         session.Host.TapKey(Key.P);
         Assert.Equal(1f, session.World.Time.TimeScale);
@@ -333,10 +337,17 @@ public class SettingsTests : IClassFixture<ServerFixture>
         Assert.True(PlayerSettings.Fullscreen);
 
         session.NewSignedInPlayer();
-        GameScene.Load(session);
+        var scene = GameScene.Load(session);
         session.Host.TapKey(Key.F11);
         Assert.False(Platform.Window.IsFullscreen);
         Assert.False(PlayerSettings.Fullscreen);
+
+        // The open settings panel's switch follows the key.
+        var panel = OpenFromTheMenu(session, scene);
+        Assert.False(panel.fullscreen!.IsOn);
+        session.Host.TapKey(Key.F11);
+        Assert.True(Platform.Window.IsFullscreen);
+        Assert.True(panel.fullscreen!.IsOn);
     }
 
     [Fact]
