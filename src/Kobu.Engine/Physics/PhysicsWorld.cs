@@ -60,7 +60,7 @@ public sealed class PhysicsWorld
     private float[] _key = new float[256];
     private int[] _mergeOrder = new int[256];
     private float[] _mergeKey = new float[256];
-    private int[] _remap = Identity(256);
+    private int[] _remap = [.. Enumerable.Range(0, 256)];
     private int[] _added = new int[64];
     private int _addedCount;
     private int _sorted;
@@ -301,7 +301,7 @@ public sealed class PhysicsWorld
             }
         }
         // In key order, which is also the order of report: by the lower id, then the higher.
-        var idBits = 64 - System.Numerics.BitOperations.LeadingZeroCount((ulong)_nextId);
+        var idBits = 64 - BitOperations.LeadingZeroCount((ulong)_nextId);
         var moved = PairSort.Sort(ref _foundKeys, ref _foundIndex, ref _sortKeys, ref _sortIndex, _counts, found, idBits);
         var before = _beforeKeys;
         var beforeCount = _beforeCount;
@@ -731,15 +731,5 @@ public sealed class PhysicsWorld
         {
             _remap[s] = s;
         }
-    }
-
-    private static int[] Identity(int n)
-    {
-        var a = new int[n];
-        for (var i = 0; i < n; i++)
-        {
-            a[i] = i;
-        }
-        return a;
     }
 }

@@ -31,15 +31,14 @@ internal readonly struct TriggerShape
     /// <summary>The world bounds; the radius is negative for a box, which is tested by the axis-aligned box enclosing it.</summary>
     public TriggerBounds Bounds(Transform t)
     {
-        Vector3 center;
+        if (IsPlain(t))
+        {
+            return PlainBounds(t.LocalPosition);
+        }
+        var m = t.LocalToWorld;
+        var center = Vector3.Transform(Offset, m);
         if (IsSphere)
         {
-            if (IsPlain(t))
-            {
-                return PlainBounds(t.LocalPosition);
-            }
-            var m = t.LocalToWorld;
-            center = Vector3.Transform(Offset, m);
             var sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
             var sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
             var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
@@ -47,13 +46,11 @@ internal readonly struct TriggerShape
             var r = new Vector3(radius);
             return new TriggerBounds(center - r, center + r, center, radius);
         }
-        var w = t.LocalToWorld;
-        center = Vector3.Transform(Offset, w);
         var h = HalfSize;
         var extents = new Vector3(
-            MathF.Abs(w.M11) * h.X + MathF.Abs(w.M21) * h.Y + MathF.Abs(w.M31) * h.Z,
-            MathF.Abs(w.M12) * h.X + MathF.Abs(w.M22) * h.Y + MathF.Abs(w.M32) * h.Z,
-            MathF.Abs(w.M13) * h.X + MathF.Abs(w.M23) * h.Y + MathF.Abs(w.M33) * h.Z);
+            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
         return new TriggerBounds(center - extents, center + extents, center, -1f);
     }
 

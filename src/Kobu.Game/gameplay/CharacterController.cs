@@ -31,7 +31,6 @@ public sealed class CharacterController : Behaviour
     public float timeControl = 0.1f;
     public SceneObject? tranf;
     public bool isCanAttack;
-    public int totalNum;
     public ParticleEmitter? parHit;
     public Animator? anim_Perfect;
     public Animator? anim_Good;
@@ -51,6 +50,9 @@ public sealed class CharacterController : Behaviour
 
     /// <summary>The run's collections, misses, combo and dash timing.</summary>
     public RunRecord record = new();
+
+    /// <summary>The notes the run has met so far, collected or missed.</summary>
+    public int totalNum => record.Collected + record.Missed;
 
     private double _dashTime;
 
@@ -149,7 +151,6 @@ public sealed class CharacterController : Behaviour
         }
         noteObject.SetActive(false);
         isCanAttack = false;
-        totalNum++;
         SpawnHitEffect(noteObject.Transform.Position);
         ShowLabel(Rng.Range(0, 2) != 0 ? anim_Perfect : anim_Good);
         var note = noteObject.GetComponent<NotesRuby>();

@@ -23,7 +23,6 @@ public sealed class CheckLoss : Behaviour
         character.record.Miss();
         UICOntroller.Instance?.SetCombo(0);
         UICOntroller.Instance?.pnIngame?.SetLive(character.numLife);
-        character.totalNum++;
         Missed?.Invoke(other.SceneObject);
         if (character.numLife > 0)
         {

@@ -23,17 +23,17 @@ public sealed class RunRecord
     public double EarlyMs => _dashErrors.Count == 0 ? 0 : -_dashErrors.Average() * 1000;
 
     /// <summary>The dashes' spread around their mean (standard deviation), in milliseconds.</summary>
-    public double SpreadMs
+    public double SpreadMs => Spread(_dashErrors) * 1000;
+
+    /// <summary>How widely timing errors scatter around their mean (their standard deviation); 0 without any.</summary>
+    public static double Spread(IReadOnlyList<double> errors)
     {
-        get
+        if (errors.Count == 0)
         {
-            if (_dashErrors.Count == 0)
-            {
-                return 0;
-            }
-            var mean = _dashErrors.Average();
-            return Math.Sqrt(_dashErrors.Sum(e => (e - mean) * (e - mean)) / _dashErrors.Count) * 1000;
+            return 0;
         }
+        var mean = errors.Average();
+        return Math.Sqrt(errors.Sum(e => (e - mean) * (e - mean)) / errors.Count);
     }
 
     public void Collect(double dashError)

@@ -64,18 +64,10 @@ public sealed class RunResults : Behaviour
             return;
         }
         var won = state == StateGame.Win;
-        SetText(won ? winStats : lossStats, StatsLine(record));
-        SetText(won ? winTiming : lossTiming, TimingLine(record));
+        (won ? winStats : lossStats)?.Text = StatsLine(record);
+        (won ? winTiming : lossTiming)?.Text = TimingLine(record);
         // A lost run scores nothing on the server, so only a clear can set a best.
         NewBest = won && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score);
         winNewBest?.SetActive(NewBest);
-    }
-
-    private static void SetText(UiText? text, string value)
-    {
-        if (text is not null)
-        {
-            text.Text = value;
-        }
     }
 }

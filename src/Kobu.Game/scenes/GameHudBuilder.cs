@@ -178,25 +178,13 @@ internal static class GameHudBuilder
         disc.RectTransform.Place(UiAnchors.Left, new Vector2(30f, 0f), new Vector2(120f, 120f));
         var note = UiTheme.Text("Note", disc.Transform, "♪", 70f, Color.White, bold: true);
         note.RaycastTarget = false;
-        var name = UiTheme.Text("Name", row.Transform, "Song", 48f, UiTheme.Ink, bold: true);
-        name.HorizontalAlign = UiHorizontalAlign.Left;
-        name.Wrap = false;
-        name.RectTransform.StretchToParent(180f, 18f, 300f, 112f);
-        var author = UiTheme.Text("Author", row.Transform, "Artist", UiTheme.Small, UiTheme.InkSoft);
-        author.HorizontalAlign = UiHorizontalAlign.Left;
-        author.Wrap = false;
-        author.RectTransform.StretchToParent(180f, 80f, 300f, 62f);
-        var best = UiTheme.Text("Best", row.Transform, "", UiTheme.Small, UiTheme.Secondary, bold: true);
-        best.HorizontalAlign = UiHorizontalAlign.Left;
-        best.Wrap = false;
-        best.RectTransform.StretchToParent(180f, 126f, 300f, 16f);
+        // Three lines beside the disc: title, performer, and this machine's best, clear of the remove button.
+        var name = RowLine(row.Transform, "Name", "Song", 48f, UiTheme.Ink, 18f, 112f);
+        var author = RowLine(row.Transform, "Author", "Artist", UiTheme.Small, UiTheme.InkSoft, 80f, 62f, bold: false);
+        var best = RowLine(row.Transform, "Best", "", UiTheme.Small, UiTheme.Secondary, 126f, 16f);
         var play = UiTheme.Button("Play", row.Transform, "PLAY", UiTheme.Primary, new Vector2(240f, 110f), 44f);
         play.RectTransform.Place(UiAnchors.Right, new Vector2(-30f, 0f), new Vector2(240f, 110f));
-        var (mark, remove) = MenuSongsBuilder.RowParts(row.Transform, name, author);
-        // Three lines beside the disc: title, performer, and this machine's best.
-        name.RectTransform.StretchToParent(180f, 18f, 400f, 112f);
-        author.RectTransform.StretchToParent(180f, 80f, 400f, 62f);
-        best.RectTransform.StretchToParent(180f, 126f, 400f, 16f);
+        var (mark, remove) = MenuSongsBuilder.RowParts(row.Transform);
         var item = row.AddComponent<SongItem>(s =>
         {
             s.txtName = name;
@@ -208,6 +196,16 @@ internal static class GameHudBuilder
         });
         row.SetActive(false);
         return item;
+    }
+
+    /// <summary>One left-aligned, unwrapped line of a song row, between the disc and the row's buttons.</summary>
+    private static UiText RowLine(Transform row, string name, string text, float size, Color color, float top, float bottom, bool bold = true)
+    {
+        var line = UiTheme.Text(name, row, text, size, color, bold);
+        line.HorizontalAlign = UiHorizontalAlign.Left;
+        line.Wrap = false;
+        line.RectTransform.StretchToParent(180f, top, 400f, bottom);
+        return line;
     }
 
     private static StartPanel StartPanelOf(Transform parent)
@@ -289,8 +287,8 @@ internal static class GameHudBuilder
         var rule = UiTheme.Text("Rule", card.Transform, "Only a clear with all three hearts posts to the scoreboard.", UiTheme.Small, UiTheme.InkSoft);
         rule.RectTransform.AnchorTop(96f, 1060f, 60f);
         var (replay, home) = CardButtons(card.Transform, "PLAY AGAIN");
-        var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, newBest);
-        return new WinCard(result, stars, diamonds, pill.SceneObject, rule);
+        var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing);
+        return new WinCard(result, stars, diamonds, pill.SceneObject, rule, newBest);
     }
 
     private static ResultCard LossPanel(Transform parent)
@@ -303,10 +301,8 @@ internal static class GameHudBuilder
         heading.RectTransform.AnchorTop(110f, 230f);
         var (title, author) = SongLines(card.Transform, 370f, 455f);
         var (stats, timing) = StatLines(card.Transform, 560f);
-        // A lost run scores nothing, so it never sets a best; the record keeps the card's shape.
-        var newBest = NewBestMark(card.Transform, 680f);
         var (replay, home) = CardButtons(card.Transform, "TRY AGAIN");
-        return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, newBest);
+        return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing);
     }
 
     /// <summary>The played song's name over its author, filled in when the run ends.</summary>

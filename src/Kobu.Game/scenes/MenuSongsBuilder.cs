@@ -19,11 +19,9 @@ internal static class MenuSongsBuilder
         return add;
     }
 
-    /// <summary>The mark and the remove button of a row; the title and performer make room for them.</summary>
-    public static (UiText Mark, UiButton Remove) RowParts(Transform row, UiText name, UiText author)
+    /// <summary>The mark and the remove button of a row (the row keeps its lines clear of the button).</summary>
+    public static (UiText Mark, UiButton Remove) RowParts(Transform row)
     {
-        name.RectTransform.StretchToParent(180f, 28f, 400f, 90f);
-        author.RectTransform.StretchToParent(180f, 100f, 400f, 24f);
         var mark = UiTheme.Text("Local", row, "YOUR SONG", 24f, UiTheme.Gold, bold: true);
         mark.Effect = UiTextEffect.Outline;
         mark.EffectColor = UiTheme.Ink;

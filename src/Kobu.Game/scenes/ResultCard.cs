@@ -1,11 +1,10 @@
 namespace Kobu.Game.Scenes;
 
-using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Ui;
 
 /// <summary>
 /// What every result card shows: the song played, its author, the run's figures (notes, misses,
-/// best combo), the dashes' timing, the new-best mark, and a way to play again or go back to the menu.
+/// best combo), the dashes' timing, and a way to play again or go back to the menu.
 /// </summary>
-internal record ResultCard(FrameBase Panel, UiText Title, UiText Author, UiButton Replay, UiButton Home, UiText Stats, UiText Timing, SceneObject NewBest);
+internal record ResultCard(FrameBase Panel, UiText Title, UiText Author, UiButton Replay, UiButton Home, UiText Stats, UiText Timing);

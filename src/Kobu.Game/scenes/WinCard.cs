@@ -3,17 +3,24 @@ namespace Kobu.Game.Scenes;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 
-/// <summary>The cleared song's card: a result card with a star per life left and the diamonds it earned.</summary>
+/// <summary>
+/// The cleared song's card: a result card with a star per life left, the diamonds it earned, and the
+/// new-best mark (only a clear records a best).
+/// </summary>
 internal sealed record WinCard : ResultCard
 {
-    public WinCard(ResultCard card, List<SceneObject> stars, UiText diamonds, SceneObject badge, UiText rule)
+    public WinCard(ResultCard card, List<SceneObject> stars, UiText diamonds, SceneObject badge, UiText rule, SceneObject newBest)
         : base(card)
     {
         Stars = stars;
         Diamonds = diamonds;
         Badge = badge;
         Rule = rule;
+        NewBest = newBest;
     }
+
+    /// <summary>The "NEW BEST!" pill, shown when the clear beat this machine's best for the song.</summary>
+    public SceneObject NewBest { get; }
 
     /// <summary>The scoreboard's rule: only a clear with every heart left posts there.</summary>
     public UiText Rule { get; }

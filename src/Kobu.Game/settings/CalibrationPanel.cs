@@ -5,6 +5,7 @@ using Kobu.Engine.Audio;
 using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Gameplay;
 using Kobu.Game.Ui;
 
 /// <summary>
@@ -54,9 +55,9 @@ public sealed class CalibrationPanel : Behaviour
         clickSource.Volume = PlayerSettings.EffectsVolume / 100f;
         clickSource.Play();
         _running = true;
-        Show(status, "Tap along with the clicks…");
-        Show(result, "");
-        SetApply(false);
+        status?.Text = "Tap along with the clicks…";
+        result?.Text = "";
+        applyButton?.Interactable = false;
     }
 
     public void Apply()
@@ -74,9 +75,7 @@ public sealed class CalibrationPanel : Behaviour
         var sorted = errors.Order().ToArray();
         var middle = sorted.Length / 2;
         var median = sorted.Length % 2 == 1 ? sorted[middle] : (sorted[middle - 1] + sorted[middle]) / 2;
-        var mean = sorted.Average();
-        var spread = Math.Sqrt(sorted.Sum(e => (e - mean) * (e - mean)) / sorted.Length);
-        return ((int)Math.Round(median * 1000), spread * 1000);
+        return ((int)Math.Round(median * 1000), RunRecord.Spread(sorted) * 1000);
     }
 
     protected override void Start()
@@ -90,9 +89,9 @@ public sealed class CalibrationPanel : Behaviour
     {
         _running = false;
         SuggestedMs = null;
-        Show(status, $"Press START, then tap on each of the {Beats} clicks.");
-        Show(result, "Current offset: " + SettingsPanel.FormatOffset(PlayerSettings.AudioOffsetMs));
-        SetApply(false);
+        status?.Text = $"Press START, then tap on each of the {Beats} clicks.";
+        result?.Text = "Current offset: " + SettingsPanel.FormatOffset(PlayerSettings.AudioOffsetMs);
+        applyButton?.Interactable = false;
     }
 
     protected override void OnDisable()
@@ -120,7 +119,7 @@ public sealed class CalibrationPanel : Behaviour
             if (Math.Abs(error) < BeatSeconds / 2)
             {
                 _errors.Add(error);
-                Show(status, $"{_errors.Count} taps");
+                status?.Text = $"{_errors.Count} taps";
             }
         }
         if (!clickSource.IsPlaying)
@@ -134,30 +133,14 @@ public sealed class CalibrationPanel : Behaviour
         _running = false;
         if (_errors.Count < FewestTaps)
         {
-            Show(status, "Too few taps to tell. Press START to try again.");
+            status?.Text = "Too few taps to tell. Press START to try again.";
             return;
         }
         var (median, spread) = Summarise(_errors);
         SuggestedMs = Math.Clamp(median, -PlayerSettings.MaxOffsetMs, PlayerSettings.MaxOffsetMs);
         SpreadMs = spread;
-        Show(status, $"{_errors.Count} taps");
-        Show(result, string.Format(CultureInfo.InvariantCulture, "Suggested offset: {0} (spread ±{1:0} ms)", SettingsPanel.FormatOffset(SuggestedMs.Value), spread));
-        SetApply(true);
-    }
-
-    private void SetApply(bool on)
-    {
-        if (applyButton is not null)
-        {
-            applyButton.Interactable = on;
-        }
-    }
-
-    private static void Show(UiText? text, string value)
-    {
-        if (text is not null)
-        {
-            text.Text = value;
-        }
+        status?.Text = $"{_errors.Count} taps";
+        result?.Text = string.Format(CultureInfo.InvariantCulture, "Suggested offset: {0} (spread ±{1:0} ms)", SettingsPanel.FormatOffset(SuggestedMs.Value), spread);
+        applyButton?.Interactable = true;
     }
 }

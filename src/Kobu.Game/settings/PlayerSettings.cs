@@ -154,7 +154,13 @@ public static class PlayerSettings
         ? BestScorePrefix + "local." + local.Key
         : BestScorePrefix + song.id.ToString(CultureInfo.InvariantCulture);
 
-    private static string BindingKey(KeyAction action) => "settings.key_" + action.ToString().ToLowerInvariant();
+    // Constant names: a run's and the calibration's frame hooks read bindings, and must not build strings to do it.
+    private static string BindingKey(KeyAction action) => action switch
+    {
+        KeyAction.Left => "settings.key_left",
+        KeyAction.Right => "settings.key_right",
+        _ => "settings.key_pause",
+    };
 
     private static void Set(string key, int value)
     {

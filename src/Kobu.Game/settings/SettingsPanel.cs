@@ -35,6 +35,9 @@ public sealed class SettingsPanel : Behaviour
     public UiToggle? countdown;
     public UiButton? close;
 
+    // Listed once: the capture looks through every key each frame while it waits.
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     private Action? _onChanged;
 
     /// <summary>The action whose key the next key press sets, while the panel waits for one.</summary>
@@ -50,7 +53,7 @@ public sealed class SettingsPanel : Behaviour
     public void StartCapture(KeyAction action)
     {
         Capturing = action;
-        SetNote(string.Format(CultureInfo.InvariantCulture, PressAKey, action));
+        keyNote?.Text = string.Format(CultureInfo.InvariantCulture, PressAKey, action);
     }
 
     protected override void Start()
@@ -80,7 +83,7 @@ public sealed class SettingsPanel : Behaviour
     protected override void OnEnable()
     {
         Capturing = null;
-        SetNote("");
+        keyNote?.Text = "";
         Refresh();
         PlayerSettings.Changed += _onChanged ??= Refresh;
     }
@@ -95,13 +98,11 @@ public sealed class SettingsPanel : Behaviour
 
     protected override void Update()
     {
-        // F11 may have switched fullscreen since the panel opened.
-        fullscreen?.SetIsOnWithoutNotify(PlayerSettings.Fullscreen);
         if (Capturing is not { } action)
         {
             return;
         }
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
             if (key == Key.None || !Input.GetKeyDown(key))
             {
@@ -110,15 +111,15 @@ public sealed class SettingsPanel : Behaviour
             Capturing = null;
             if (key == Key.Escape)
             {
-                SetNote("");
+                keyNote?.Text = "";
             }
             else if (PlayerSettings.TryBind(action, key, out var refusal))
             {
-                SetNote($"{action}: {PlayerSettings.KeyName(key)}");
+                keyNote?.Text = $"{action}: {PlayerSettings.KeyName(key)}";
             }
             else
             {
-                SetNote(refusal);
+                keyNote?.Text = refusal;
             }
             return;
         }
@@ -126,9 +127,9 @@ public sealed class SettingsPanel : Behaviour
 
     private void Refresh()
     {
-        SetText(musicValue, PlayerSettings.MusicVolume.ToString(CultureInfo.InvariantCulture) + " %");
-        SetText(effectsValue, PlayerSettings.EffectsVolume.ToString(CultureInfo.InvariantCulture) + " %");
-        SetText(offsetValue, FormatOffset(PlayerSettings.AudioOffsetMs));
+        musicValue?.Text = PlayerSettings.MusicVolume.ToString(CultureInfo.InvariantCulture) + " %";
+        effectsValue?.Text = PlayerSettings.EffectsVolume.ToString(CultureInfo.InvariantCulture) + " %";
+        offsetValue?.Text = FormatOffset(PlayerSettings.AudioOffsetMs);
         foreach (var action in Enum.GetValues<KeyAction>())
         {
             if (BindButton(action)?.SceneObject.GetComponentInChildren<UiText>() is { } label)
@@ -147,14 +148,4 @@ public sealed class SettingsPanel : Behaviour
         < 0 => "-" + (-ms).ToString(CultureInfo.InvariantCulture) + " ms",
         _ => "0 ms",
     };
-
-    private void SetNote(string text) => SetText(keyNote, text);
-
-    private static void SetText(UiText? text, string value)
-    {
-        if (text is not null)
-        {
-            text.Text = value;
-        }
-    }
 }

@@ -7,6 +7,9 @@ using Kobu.Engine.Scenes;
 /// <summary>F11 switches fullscreen on every screen; the windowed size is remembered for the next launch.</summary>
 public sealed class WindowKeys : Behaviour
 {
+    // The size last handed to the settings: the store is read only when the window's size changes, not every frame.
+    private (int Width, int Height) _seen;
+
     protected override void Update()
     {
         var window = Platform.Window;
@@ -14,9 +17,10 @@ public sealed class WindowKeys : Behaviour
         {
             PlayerSettings.Fullscreen = !window.IsFullscreen;
         }
-        if (!window.IsFullscreen)
+        if (!window.IsFullscreen && window.Size is var size && size != _seen)
         {
-            PlayerSettings.WindowSize = window.Size;
+            _seen = size;
+            PlayerSettings.WindowSize = size;
         }
     }
 }

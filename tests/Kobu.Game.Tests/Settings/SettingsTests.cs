@@ -339,10 +339,17 @@ public class SettingsTests : IClassFixture<ServerFixture>
         Assert.True(PlayerSettings.Fullscreen);
 
         session.NewSignedInPlayer();
-        GameScene.Load(session);
+        var scene = GameScene.Load(session);
         session.Host.TapKey(Key.F11);
         Assert.False(Platform.Window.IsFullscreen);
         Assert.False(PlayerSettings.Fullscreen);
+
+        // The open settings panel's switch follows the key.
+        var panel = OpenFromTheMenu(session, scene);
+        Assert.False(panel.fullscreen!.IsOn);
+        session.Host.TapKey(Key.F11);
+        Assert.True(Platform.Window.IsFullscreen);
+        Assert.True(panel.fullscreen!.IsOn);
     }
 
     [Fact]

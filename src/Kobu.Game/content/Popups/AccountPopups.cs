@@ -22,9 +22,7 @@ public static class AccountPopups
     private static SceneObject CreateAccount()
     {
         var root = PopupTemplates.Root(PopUpName.CreateAccount, UiTheme.Dim);
-        var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(900f, 980f));
-        var heading = UiTheme.Text("Heading", card.Transform, "Create account", UiTheme.Title, UiTheme.Secondary, bold: true);
-        heading.RectTransform.AnchorTop(110f, 50f);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(900f, 980f), "Create account", 50f);
         var hint = UiTheme.Text("Rules", card.Transform, "3 to 24 letters, digits or _ · password of 8 or more", UiTheme.Small, UiTheme.InkSoft);
         hint.RectTransform.AnchorTop(60f, 165f, 40f);
         var name = UiFactory.CreateInputField("UserName", card.Transform, "User name");
@@ -35,9 +33,7 @@ public static class AccountPopups
         password.CharacterLimit = 128;
         var create = UiTheme.Button("Create", card.Transform, "CREATE", UiTheme.Primary, new Vector2(560f, 140f), 50f);
         create.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 620f), new Vector2(560f, 140f));
-        var close = UiTheme.Button("Close", card.Transform, "Cancel", UiTheme.Muted, new Vector2(360f, 110f), 40f);
-        close.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -50f), new Vector2(360f, 110f));
-        UiTheme.Label(close, UiTheme.Ink);
+        var close = PopupTemplates.CloseButton(card.Transform, "Cancel", muted: true);
         root.AddComponent<CreateAccountController>(c =>
         {
             c.btn_CreateAccount = create;
@@ -51,17 +47,14 @@ public static class AccountPopups
     private static SceneObject LeaderBoard(OlderServiceSettings older)
     {
         var root = PopupTemplates.Root(PopUpName.Leaderboard, UiTheme.Dim);
-        var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(940f, 1500f));
-        var heading = UiTheme.Text("Heading", card.Transform, "TOP SCORES", UiTheme.Title, UiTheme.Secondary, bold: true);
-        heading.RectTransform.AnchorTop(110f, 40f);
+        var (card, heading) = PopupTemplates.Card(root, new Vector2(940f, 1500f), "TOP SCORES", 40f);
         var empty = UiTheme.Text("Empty", card.Transform, "No scores yet.\nClear a song to open the board!", UiTheme.Body, UiTheme.InkSoft);
         empty.RectTransform.AnchorTop(160f, 320f, 80f);
         var list = UiFactory.CreateScrollList("Rows", card.Transform, spacing: 14f, padding: 24f);
         list.RectTransform.StretchToParent(20f, 250f, 20f, 200f);
         list.ScrollbarColor = UiTheme.Muted;
         var row = Row(list.Transform);
-        var close = UiTheme.Button("Close", card.Transform, "CLOSE", UiTheme.Primary, new Vector2(400f, 120f), 44f);
-        close.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -50f), new Vector2(400f, 120f));
+        var close = PopupTemplates.CloseButton(card.Transform, "CLOSE");
         root.AddComponent<EmptyListNote>(n =>
         {
             n.list = list.Transform;

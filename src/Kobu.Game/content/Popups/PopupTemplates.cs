@@ -26,6 +26,31 @@ public static class PopupTemplates
         return root;
     }
 
+    /// <summary>A popup's white card in the middle of its root, with the heading across its top.</summary>
+    public static (UiImage Card, UiText Heading) Card(SceneObject root, Vector2 size, string heading, float headingTop)
+    {
+        var card = UiTheme.CardPanel("Card", root.Transform, size);
+        var title = UiTheme.Text("Heading", card.Transform, heading, UiTheme.Title, UiTheme.Secondary, bold: true);
+        title.RectTransform.AnchorTop(110f, headingTop);
+        return (card, title);
+    }
+
+    /// <summary>
+    /// The button along the card's foot that closes the popup: in the main colour where closing is the
+    /// popup's end, muted and smaller where the popup has a main action of its own.
+    /// </summary>
+    public static UiButton CloseButton(Transform card, string label, bool muted = false)
+    {
+        var size = muted ? new Vector2(360f, 110f) : new Vector2(400f, 120f);
+        var close = UiTheme.Button("Close", card, label, muted ? UiTheme.Muted : UiTheme.Primary, size, muted ? 40f : 44f);
+        close.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -50f), size);
+        if (muted)
+        {
+            UiTheme.Label(close, UiTheme.Ink);
+        }
+        return close;
+    }
+
     private static SceneObject Loading()
     {
         var root = Root(PopUpName.PopUpLoading, new Color(0.08f, 0.06f, 0.2f, 0.35f));

@@ -24,9 +24,7 @@ public static class SettingsPopups
     private static SceneObject Settings()
     {
         var root = PopupTemplates.Root(PopUpName.Settings, UiTheme.Dim);
-        var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(960f, 1640f));
-        var heading = UiTheme.Text("Heading", card.Transform, "SETTINGS", UiTheme.Title, UiTheme.Secondary, bold: true);
-        heading.RectTransform.AnchorTop(110f, 36f);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1640f), "SETTINGS", 36f);
 
         Section(card.Transform, "SoundCaption", "Sound", 160f);
         var (musicDown, music, musicUp) = Stepper(card.Transform, "Music", "Music", 220f);
@@ -35,9 +33,7 @@ public static class SettingsPopups
         var calibrate = UiTheme.Button("Calibrate", card.Transform, "Calibrate…", UiTheme.Sky, new Vector2(380f, 90f), 38f);
         calibrate.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 575f), new Vector2(380f, 90f));
         UiTheme.Label(calibrate, UiTheme.Ink);
-        var offsetHint = UiTheme.Text("OffsetHint", card.Transform, "Later notes for a late sound", UiTheme.Small, UiTheme.InkSoft);
-        offsetHint.HorizontalAlign = UiHorizontalAlign.Left;
-        offsetHint.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 575f), new Vector2(440f, 90f));
+        RowText(card.Transform, "OffsetHint", "Later notes for a late sound", UiTheme.Small, UiTheme.InkSoft, bold: false, 575f, new Vector2(440f, 90f));
 
         Section(card.Transform, "KeysCaption", "Keys (arrows and Escape always work)", 700f);
         var left = KeyRow(card.Transform, "KeyLeft", "Dash left", 760f);
@@ -52,8 +48,7 @@ public static class SettingsPopups
         var countdown = UiFactory.CreateToggle("Countdown", card.Transform, "Count 3-2-1 before a resume");
         countdown.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1320f), new Vector2(820f, 80f));
 
-        var close = UiTheme.Button("Close", card.Transform, "DONE", UiTheme.Primary, new Vector2(400f, 120f), 44f);
-        close.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -50f), new Vector2(400f, 120f));
+        var close = PopupTemplates.CloseButton(card.Transform, "DONE");
         root.AddComponent<SettingsPanel>(p =>
         {
             p.musicDown = musicDown;
@@ -77,19 +72,21 @@ public static class SettingsPopups
         return root;
     }
 
-    private static void Section(Transform card, string name, string text, float top)
+    /// <summary>Left-aligned text at the rows' left edge: a section's caption, a row's label or a hint.</summary>
+    private static void RowText(Transform card, string name, string text, float size, Color color, bool bold, float top, Vector2 box)
     {
-        var caption = UiTheme.Text(name, card, text, UiTheme.Small, UiTheme.InkSoft, bold: true);
-        caption.HorizontalAlign = UiHorizontalAlign.Left;
-        caption.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, top), new Vector2(820f, 50f));
+        var line = UiTheme.Text(name, card, text, size, color, bold);
+        line.HorizontalAlign = UiHorizontalAlign.Left;
+        line.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, top), box);
     }
+
+    private static void Section(Transform card, string name, string text, float top) =>
+        RowText(card, name, text, UiTheme.Small, UiTheme.InkSoft, bold: true, top, new Vector2(820f, 50f));
 
     /// <summary>A label on the left, then "−", the value and "+" on the right.</summary>
     private static (UiButton Down, UiText Value, UiButton Up) Stepper(Transform card, string name, string label, float top)
     {
-        var text = UiTheme.Text(name + "Label", card, label, UiTheme.Body, UiTheme.Ink, bold: true);
-        text.HorizontalAlign = UiHorizontalAlign.Left;
-        text.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, top), new Vector2(360f, 100f));
+        RowText(card, name + "Label", label, UiTheme.Body, UiTheme.Ink, bold: true, top, new Vector2(360f, 100f));
         var down = UiTheme.Button(name + "Down", card, "-", UiTheme.Secondary, new Vector2(100f, 100f), 56f);
         down.RectTransform.Place(UiAnchors.TopRight, new Vector2(-350f, top), new Vector2(100f, 100f));
         var value = UiTheme.Text(name + "Value", card, "", UiTheme.Body, UiTheme.Ink, bold: true);
@@ -102,9 +99,7 @@ public static class SettingsPopups
     /// <summary>A label and a button that shows the bound key and, pressed, waits for a new one.</summary>
     private static UiButton KeyRow(Transform card, string name, string label, float top)
     {
-        var text = UiTheme.Text(name + "Label", card, label, UiTheme.Body, UiTheme.Ink, bold: true);
-        text.HorizontalAlign = UiHorizontalAlign.Left;
-        text.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, top), new Vector2(440f, 90f));
+        RowText(card, name + "Label", label, UiTheme.Body, UiTheme.Ink, bold: true, top, new Vector2(440f, 90f));
         var key = UiTheme.Button(name, card, "", UiTheme.CardTint, new Vector2(280f, 90f), 44f);
         key.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, top), new Vector2(280f, 90f));
         UiTheme.Label(key, UiTheme.Secondary);
@@ -119,9 +114,7 @@ public static class SettingsPopups
     private static SceneObject Calibration()
     {
         var root = PopupTemplates.Root(PopUpName.Calibration, UiTheme.Dim);
-        var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(940f, 1400f));
-        var heading = UiTheme.Text("Heading", card.Transform, "CALIBRATE", UiTheme.Title, UiTheme.Secondary, bold: true);
-        heading.RectTransform.AnchorTop(110f, 40f);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(940f, 1400f), "CALIBRATE", 40f);
         var status = UiTheme.Text("Status", card.Transform, "", UiTheme.Body, UiTheme.Ink);
         status.RectTransform.AnchorTop(130f, 160f, 60f);
         var pad = UiTheme.Button("TapPad", card.Transform, "TAP", UiTheme.Primary, new Vector2(460f, 460f), 90f);
@@ -134,9 +127,7 @@ public static class SettingsPopups
         start.RectTransform.Place(UiAnchors.Top, new Vector2(-205f, 1020f), new Vector2(380f, 120f));
         var apply = UiTheme.Button("Apply", card.Transform, "APPLY", UiTheme.Success, new Vector2(380f, 120f), 44f);
         apply.RectTransform.Place(UiAnchors.Top, new Vector2(205f, 1020f), new Vector2(380f, 120f));
-        var close = UiTheme.Button("Close", card.Transform, "Back", UiTheme.Muted, new Vector2(360f, 110f), 40f);
-        close.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -50f), new Vector2(360f, 110f));
-        UiTheme.Label(close, UiTheme.Ink);
+        var close = PopupTemplates.CloseButton(card.Transform, "Back", muted: true);
         var click = root.AddComponent<AudioSource>();
         root.AddComponent<CalibrationPanel>(c =>
         {
