@@ -2,7 +2,6 @@ namespace Kobu.Desktop.Tests.Window;
 
 using Kobu.Desktop.Tests.EndToEnd;
 using Kobu.Desktop.Tests.Harness;
-using Kobu.Engine.Desktop.Ui;
 using Kobu.Engine.Storage;
 using Kobu.Game.Net;
 using Kobu.Testing;
@@ -15,8 +14,7 @@ public sealed class FallbackFontTests(DisplayFixture display)
     public async Task ARememberedChineseNameIsDrawnInItsOwnLettersNotQuestionMarks()
     {
         var screen = display.RequireDisplay();
-        // The game's own search: fontconfig knows a single-font file with 中 and あ.
-        if (FontLocator.FindFallback() is null)
+        if (!HasFallbackFont())
         {
             Assert.Skip("No TrueType font with Chinese and Japanese letters is installed (.ci/run installs fonts-droid-fallback): skipped");
         }
@@ -26,6 +24,22 @@ public sealed class FallbackFontTests(DisplayFixture display)
         var marks = await NameInkWidthAsync(screen, "????");
 
         Assert.True(letters > marks * 1.3f, $"the name's ink spans {letters} px, four question marks {marks} px");
+    }
+
+    /// <summary>Whether fontconfig knows a single-font file with 中 and あ, as the game looks for one.</summary>
+    private static bool HasFallbackFont()
+    {
+        if (Tools.FindOnPath("fc-list") is null)
+        {
+            return false;
+        }
+        var info = new System.Diagnostics.ProcessStartInfo("fc-list") { RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(":charset=4e2d 3042");
+        info.ArgumentList.Add("file");
+        using var list = System.Diagnostics.Process.Start(info)!;
+        var text = list.StandardOutput.ReadToEnd();
+        list.WaitForExit();
+        return text.Split('\n').Any(l => l.TrimEnd().TrimEnd(':').EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || l.TrimEnd().TrimEnd(':').EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
     }
 
     /// <summary>How wide the ink of a remembered name is in the login screen's name field.</summary>
