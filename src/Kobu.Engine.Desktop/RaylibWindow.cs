@@ -6,21 +6,14 @@ using Raylib_cs;
 /// <summary>The real window as the game steers it; fullscreen is a borderless window over the whole monitor.</summary>
 internal sealed class RaylibWindow(DesktopHost host) : IWindow
 {
-    private (int Width, int Height) _windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    // The size the window comes back to, noted as it goes fullscreen (only ever through SetFullscreen).
+    private (int Width, int Height) _windowed;
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    public (int Width, int Height) Size
-    {
-        get
-        {
-            if (!IsFullscreen)
-            {
-                _windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            }
-            return _windowed;
-        }
-    }
+    public (int Width, int Height) Size => IsFullscreen ? _windowed : Current;
+
+    private static (int Width, int Height) Current => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public void SetFullscreen(bool on)
     {
@@ -30,8 +23,7 @@ internal sealed class RaylibWindow(DesktopHost host) : IWindow
         }
         if (on)
         {
-            // Remembered before the switch: the size the window comes back to.
-            _ = Size;
+            _windowed = Current;
         }
         Raylib.ToggleBorderlessWindowed();
     }

@@ -14,9 +14,7 @@ internal static unsafe class ProcessCpuClock
     private static readonly delegate* unmanaged<int, TimeSpec*, int> ClockGetTime =
         NativeExports.TryFindInC("clock_gettime", out var read) ? (delegate* unmanaged<int, TimeSpec*, int>)read : null;
 
-    /// <summary>Whether this system has the clock (Linux); elsewhere <see cref="Milliseconds"/> reads 0.</summary>
-    public static bool Available => ClockGetTime != null;
-
+    /// <summary>The process's CPU time so far; 0 where the system has no such clock (it is Linux's).</summary>
     public static double Milliseconds()
     {
         TimeSpec time;

@@ -15,7 +15,7 @@ internal sealed class RaylibInput : IInputSource
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly bool[] _pressedNow = new bool[AllKeys.Length];
-    private readonly X11ButtonEvent[] _buttons = new X11ButtonEvent[16];
+    private readonly PointerEvent[] _buttons = new PointerEvent[16];
     private readonly TextWriter? _echo;
 
     /// <param name="echo">Where to print each press, release and typed character, or null.</param>
@@ -52,15 +52,7 @@ internal sealed class RaylibInput : IInputSource
                 state.ScreenHeight / (float)Math.Max(1, Raylib.GetRenderHeight()));
             for (var i = 0; i < tapped; i++)
             {
-                var at = new Vector2(_buttons[i].X, _buttons[i].Y) * scale;
-                if (_buttons[i].Down)
-                {
-                    state.PressPointer(at);
-                }
-                else
-                {
-                    state.ReleasePointer(at);
-                }
+                state.ReportPointer(_buttons[i] with { Position = _buttons[i].Position * scale });
             }
         }
         else

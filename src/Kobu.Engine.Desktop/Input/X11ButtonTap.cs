@@ -1,7 +1,9 @@
 namespace Kobu.Engine.Desktop.Input;
 
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Kobu.Engine.Input;
 
 /// <summary>
 /// Every press and release of the left mouse button on the window's X display, in order, with
@@ -20,7 +22,7 @@ internal static unsafe class X11ButtonTap
     private const int Capacity = 64;
 
     private static readonly Lock Gate = new();
-    private static readonly X11ButtonEvent[] Pending = new X11ButtonEvent[Capacity];
+    private static readonly PointerEvent[] Pending = new PointerEvent[Capacity];
     private static int _count;
     private static delegate* unmanaged<nint, nint, nint, int> _pressConverter;
     private static delegate* unmanaged<nint, nint, nint, int> _releaseConverter;
@@ -57,8 +59,11 @@ internal static unsafe class X11ButtonTap
         return IsInstalled;
     }
 
-    /// <summary>Moves the events noted since the last call into <paramref name="into"/>, oldest first; returns how many.</summary>
-    public static int Drain(Span<X11ButtonEvent> into)
+    /// <summary>
+    /// Moves the events noted since the last call into <paramref name="into"/>, oldest first, each
+    /// where it happened in the window's pixels; returns how many.
+    /// </summary>
+    public static int Drain(Span<PointerEvent> into)
     {
         lock (Gate)
         {
@@ -91,7 +96,7 @@ internal static unsafe class X11ButtonTap
                 // A frame that takes this many clicks keeps the first ones; the state poll still ends where the button is.
                 if (_count < Capacity)
                 {
-                    Pending[_count++] = new X11ButtonEvent(e.type == ButtonPress, e.x, e.y);
+                    Pending[_count++] = new PointerEvent(e.type == ButtonPress, new Vector2(e.x, e.y));
                 }
             }
         }

@@ -57,9 +57,10 @@ internal sealed class FontFace : IGlyphMetrics
 
     public float Advance(int codepoint)
     {
-        if (!Has(codepoint) && Fallback is { } fallback && fallback.Has(codepoint))
+        var drawing = For(codepoint);
+        if (!ReferenceEquals(drawing, this))
         {
-            return fallback.Advance(codepoint) * BaseSize / fallback.BaseSize;
+            return drawing.Advance(codepoint) * BaseSize / drawing.BaseSize;
         }
         if (codepoint is >= 0 and < DirectCount)
         {

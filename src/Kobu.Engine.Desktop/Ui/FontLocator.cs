@@ -11,8 +11,8 @@ internal static class FontLocator
     {
         try
         {
-            using var regular = Start("sans-serif");
-            using var bold = Start("sans-serif:bold");
+            using var regular = Start("fc-match", "-f", "%{file}", "sans-serif");
+            using var bold = Start("fc-match", "-f", "%{file}", "sans-serif:bold");
             var regularPath = Read(regular);
             var boldPath = Read(bold);
             if (regularPath is null)
@@ -39,20 +39,11 @@ internal static class FontLocator
     {
         try
         {
-            var info = new ProcessStartInfo("fc-list")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
             // Has 中 and あ.
-            info.ArgumentList.Add(":charset=4e2d 3042");
-            info.ArgumentList.Add("file");
-            using var list = Process.Start(info) ?? throw new InvalidOperationException("fc-list did not start");
-            var text = list.StandardOutput.ReadToEnd();
-            if (!list.WaitForExit(5000))
+            using var list = Start("fc-list", ":charset=4e2d 3042", "file");
+            var text = Output(list);
+            if (text is null)
             {
-                list.Kill();
                 return null;
             }
             var files = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
@@ -68,29 +59,37 @@ internal static class FontLocator
         }
     }
 
-    private static Process Start(string pattern)
+    private static Process Start(string program, params ReadOnlySpan<string> arguments)
     {
-        var info = new ProcessStartInfo("fc-match")
+        var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add("-f");
-        info.ArgumentList.Add("%{file}");
-        info.ArgumentList.Add(pattern);
-        return Process.Start(info) ?? throw new InvalidOperationException("fc-match did not start");
+        foreach (var argument in arguments)
+        {
+            info.ArgumentList.Add(argument);
+        }
+        return Process.Start(info) ?? throw new InvalidOperationException(program + " did not start");
     }
 
-    private static string? Read(Process process)
+    /// <summary>All the tool printed, or null when it did not finish in time (it is stopped then).</summary>
+    private static string? Output(Process process)
     {
-        var path = process.StandardOutput.ReadToEnd().Trim();
+        var text = process.StandardOutput.ReadToEnd();
         if (!process.WaitForExit(5000))
         {
             process.Kill();
             return null;
         }
-        if (process.ExitCode != 0 || path.Length == 0 || !File.Exists(path))
+        return text;
+    }
+
+    private static string? Read(Process process)
+    {
+        var path = Output(process)?.Trim();
+        if (path is null || process.ExitCode != 0 || path.Length == 0 || !File.Exists(path))
         {
             return null;
         }

@@ -74,14 +74,7 @@ public sealed class ScriptedInput : IInputSource
         state.PointerPosition = _pointer;
         while (_pointerEvents.TryDequeue(out var e))
         {
-            if (e.Down)
-            {
-                state.PressPointer(e.Position);
-            }
-            else
-            {
-                state.ReleasePointer(e.Position);
-            }
+            state.ReportPointer(e);
         }
         state.SetPointer(_pointerHeld);
         state.WheelDelta = _wheel;

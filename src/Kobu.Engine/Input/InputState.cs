@@ -63,40 +63,31 @@ public sealed class InputState
     }
 
     /// <summary>Sets whether the pointer is held now; a change is a press or release at <see cref="PointerPosition"/>.</summary>
-    public void SetPointer(bool held)
+    public void SetPointer(bool held) => ReportPointer(new PointerEvent(held, PointerPosition));
+
+    /// <summary>A press at a point; ignored while the pointer is held already.</summary>
+    public void PressPointer(Vector2 at) => ReportPointer(new PointerEvent(true, at));
+
+    /// <summary>A release at a point; ignored while the pointer is not held.</summary>
+    public void ReleasePointer(Vector2 at) => ReportPointer(new PointerEvent(false, at));
+
+    /// <summary>A press or release as the window reported it; ignored when it would not change whether the pointer is held.</summary>
+    public void ReportPointer(PointerEvent e)
     {
-        if (held)
+        if (e.Down == PointerHeld)
         {
-            PressPointer(PointerPosition);
+            return;
+        }
+        PointerHeld = e.Down;
+        if (e.Down)
+        {
+            PointerPressed = true;
         }
         else
         {
-            ReleasePointer(PointerPosition);
+            PointerReleased = true;
         }
-    }
-
-    /// <summary>A press at a point; ignored while the pointer is held already.</summary>
-    public void PressPointer(Vector2 at)
-    {
-        if (PointerHeld)
-        {
-            return;
-        }
-        PointerHeld = true;
-        PointerPressed = true;
-        _pointerEvents.Add(new PointerEvent(true, at));
-    }
-
-    /// <summary>A release at a point; ignored while the pointer is not held.</summary>
-    public void ReleasePointer(Vector2 at)
-    {
-        if (!PointerHeld)
-        {
-            return;
-        }
-        PointerHeld = false;
-        PointerReleased = true;
-        _pointerEvents.Add(new PointerEvent(false, at));
+        _pointerEvents.Add(e);
     }
 
     public void SetKey(Key key, bool held)

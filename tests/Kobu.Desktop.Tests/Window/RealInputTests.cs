@@ -59,11 +59,7 @@ public sealed class RealInputTests(DisplayFixture display)
     [Fact]
     public async Task AfterAResizeTheSceneIsDrawnAtTheNewSize()
     {
-        var screen = display.RequireDisplay();
-        if (!XdoTool.IsInstalled)
-        {
-            Assert.Skip("xdotool is not installed: real-input tests skipped");
-        }
+        var screen = WindowSession.RequireInput(display);
         await using var game = GameProcess.Start(screen, "--control");
         await game.WaitForLineAsync(l => l.StartsWith("first-frame-ms=", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
         var xdo = new XdoTool(screen);
@@ -92,11 +88,7 @@ public sealed class RealInputTests(DisplayFixture display)
     // The game with its input echoed and its control channel open, its first frame shown, and its window found.
     private async Task<(GameProcess Game, XdoTool Xdo, string Window)> StartEchoingGameAsync()
     {
-        var screen = display.RequireDisplay();
-        if (!XdoTool.IsInstalled)
-        {
-            Assert.Skip("xdotool is not installed: real-input tests skipped");
-        }
+        var screen = WindowSession.RequireInput(display);
         var game = GameProcess.Start(screen, "--echo-input", "--control");
         try
         {

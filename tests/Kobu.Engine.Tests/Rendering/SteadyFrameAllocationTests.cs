@@ -77,7 +77,7 @@ public class SteadyFrameAllocationTests
     /// a few kilobytes that no frame asked for, so such a window is measured again; a frame that
     /// really allocates does so in every window.
     /// </summary>
-    private static long AllocatedOverSteadyFrames(HeadlessHost host, int frames)
+    internal static long AllocatedOverSteadyFrames(HeadlessHost host, int frames)
     {
         var fewest = long.MaxValue;
         for (var window = 0; window < 5; window++)

@@ -199,6 +199,56 @@ public class PointerRoutingTests
         Assert.Same(a, ui.Pressed);
     }
 
+    /// <summary>Before every frame a click quicker than a frame on one of two buttons, and every other frame a held press begun or ended.</summary>
+    private sealed class QuickClicker : Behaviour
+    {
+        public ScriptedInput? input;
+        public Vector2 a;
+        public Vector2 b;
+        private int _frame;
+
+        protected internal override void Update()
+        {
+            _frame++;
+            var at = _frame % 2 == 0 ? a : b;
+            input!.QueuePress(at);
+            input.QueueRelease(at);
+            if (_frame % 3 == 0)
+            {
+                input.QueuePress(at);
+            }
+            else if (_frame % 3 == 1)
+            {
+                input.QueueRelease(at);
+            }
+        }
+    }
+
+    [Fact]
+    public void SeveralPressesAndReleasesAFrameAreRoutedWithoutAllocatingOnceWarm()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFactory.CreateCanvas("c");
+        var clicks = 0;
+        var a = UiFactory.CreateButton("a", canvas.Transform, "a", Color.Blue);
+        a.RectTransform.Place(UiAnchors.TopLeft, new Vector2(100, 400), new Vector2(300, 200));
+        a.AddListener(() => clicks++);
+        var b = UiFactory.CreateButton("b", canvas.Transform, "b", Color.Blue);
+        b.RectTransform.Place(UiAnchors.TopLeft, new Vector2(600, 400), new Vector2(300, 200));
+        b.AddListener(() => clicks++);
+        host.Frame();
+        var clicker = new SceneObject("clicker").AddComponent<QuickClicker>();
+        (clicker.input, clicker.a, clicker.b) = (host.Input, a.ScreenRect.Center, b.ScreenRect.Center);
+        host.RunFrames(300);
+        var warm = clicks;
+
+        var allocated = Rendering.SteadyFrameAllocationTests.AllocatedOverSteadyFrames(host, 600);
+
+        Assert.Equal(0, allocated);
+        // The routing ran: two clicks in every three frames (a held press that ends over the other button is none).
+        Assert.True(clicks - warm >= 400, $"{clicks - warm} clicks over the measured frames");
+    }
+
     [Fact]
     public void HoverAndPressAreShownThroughTheStateAndTheTint()
     {
