@@ -237,7 +237,7 @@ public class RunnerTests : IClassFixture<ServerFixture>
         var shownAfterEach = new List<string>();
         var mostAtOnce = 0;
 
-        // Hits a tenth of a second apart, well inside a label's pop, so each lands on the last one's label.
+        // Hits about a fifth of a second apart, well inside a label's pop, so each lands on the last one's label.
         for (var i = 0; i < 8; i++)
         {
             var left = i % 2 == 0;
