@@ -167,7 +167,7 @@ public sealed class AutoSession : Behaviour
             outcome,
             character.numLife,
             character.score,
-            info.listPosSpawnNote.Count,
+            record.Collected,
             record.BestCombo,
             record.EarlyMs,
             record.SpreadMs));

@@ -88,6 +88,11 @@ public sealed class GameOptions
         {
             o.Errors.Add("--record needs the song to record: --record --song N.");
         }
+        // Without the bot a headless run catches nothing and could only end in a loss nobody saw.
+        if (o.Headless && !(o.AutoPlay && o.SongGiven))
+        {
+            o.Errors.Add("--headless plays a song by itself: --headless --autoplay --song N.");
+        }
         return o;
     }
 }

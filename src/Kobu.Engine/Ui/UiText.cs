@@ -7,6 +7,7 @@ public sealed class UiText : UiGraphic
 {
     private string _text = string.Empty;
     private long _number;
+    private string? _numberPrefix;
     private bool _numberPending;
 
     public UiText() => Color = new Color(0.2f, 0.2f, 0.2f);
@@ -17,7 +18,7 @@ public sealed class UiText : UiGraphic
         {
             if (_numberPending)
             {
-                _text = _number.ToString(global::System.Globalization.CultureInfo.InvariantCulture);
+                _text = string.Create(global::System.Globalization.CultureInfo.InvariantCulture, $"{_numberPrefix}{_number}");
                 _numberPending = false;
             }
             return _text;
@@ -29,10 +30,14 @@ public sealed class UiText : UiGraphic
         }
     }
 
-    /// <summary>Shows a whole number; its text is made only when someone reads it, so a changing score costs nothing until drawn.</summary>
-    public void SetNumber(long value)
+    /// <summary>
+    /// Shows a whole number, after <paramref name="prefix"/> when one is given ("COMBO 12"); its text
+    /// is made only when someone reads it, so a changing score costs nothing until drawn.
+    /// </summary>
+    public void SetNumber(long value, string? prefix = null)
     {
         _number = value;
+        _numberPrefix = prefix;
         _numberPending = true;
     }
 

@@ -37,7 +37,8 @@ public sealed class UICOntroller : SingletonBind<UICOntroller>
         txtCombo.SceneObject.SetActive(combo >= 2);
         if (combo >= 2)
         {
-            txtCombo.Text = "COMBO " + combo.ToString(CultureInfo.InvariantCulture);
+            // Every collected note sets it: the text is made only when drawn, not once per note.
+            txtCombo.SetNumber(combo, "COMBO ");
         }
     }
 

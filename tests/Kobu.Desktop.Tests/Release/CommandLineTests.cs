@@ -57,6 +57,47 @@ public sealed partial class CommandLineTests
     }
 
     [Fact]
+    public async Task HelpAndTheReadmeCountSongsAndSizeTheWindowAlike()
+    {
+        await using var game = GameProcess.Start(null, "--help");
+        Assert.Equal(0, await game.WaitForExitAsync(Wait));
+        var help = string.Join(' ', game.Output.Select(l => l.Trim()));
+        var readme = string.Join(' ', File.ReadAllLines(RepositoryFiles.Path("README.md")).Select(l => l.Trim()));
+
+        // Songs are the menu's rows counted from 0, for --song and for what --import prints.
+        Assert.Contains("the menu's rows counted from 0", HelpRow(game.Output, "--song"), StringComparison.Ordinal);
+        Assert.Contains("prints `imported: song N \"<title>\"` (N is the number `--song` takes for it: the menu's rows counted from 0", readme, StringComparison.Ordinal);
+        Assert.DoesNotContain("place in the menu", readme, StringComparison.Ordinal);
+        // The window opens at the size it was last left at, whichever text says so.
+        Assert.Contains("window size (default: the size the window was last left at, at first 540 x 960", readme, StringComparison.Ordinal);
+        Assert.Contains("the width the window was last left at, at first 540)", HelpRow(game.Output, "--width"), StringComparison.Ordinal);
+        Assert.Contains("the height the window was last left at, at first 960)", HelpRow(game.Output, "--height"), StringComparison.Ordinal);
+        Assert.DoesNotContain("(default 540)", help, StringComparison.Ordinal);
+    }
+
+    /// <summary>An option's usage and meaning as --help prints them (the meaning may sit on the next line).</summary>
+    private static string HelpRow(IReadOnlyList<string> help, string option)
+    {
+        var at = help.ToList().FindIndex(l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
+        Assert.True(at >= 0, $"--help lists no {option}");
+        return at + 1 < help.Count && help[at + 1].StartsWith("          ", StringComparison.Ordinal)
+            ? help[at].Trim() + " " + help[at + 1].Trim()
+            : help[at].Trim();
+    }
+
+    [Fact]
+    public async Task AHeadlessRunWithoutTheBotIsRefusedWithOneLineAndExitTwo()
+    {
+        using var folder = new TempFolder("kobu-headless-refused");
+        await using var game = GameProcess.Start(null, "--data-dir", folder.File("data"), "--headless", "--song", "1");
+        var code = await game.WaitForExitAsync(Wait);
+
+        Assert.Equal(2, code);
+        Assert.Empty(game.Output);
+        Assert.Equal("--headless plays a song by itself: --headless --autoplay --song N.", game.ErrorText.Trim());
+    }
+
+    [Fact]
     public async Task AnUnknownOptionIsRefusedWithAPointerToTheHelp()
     {
         await using var game = GameProcess.Start(null, "--fulscreen");

@@ -7,6 +7,7 @@ using Kobu.Engine.Hosting;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Tests.Animation;
+using Kobu.Testing;
 using Xunit;
 
 public class SteadyFrameAllocationTests
@@ -71,27 +72,6 @@ public class SteadyFrameAllocationTests
         Assert.True(effect.IsAlive);
     }
 
-    /// <summary>
-    /// Bytes this thread allocates over some frames. A collection during the frames (set off by
-    /// another thread) counts the unused rest of this thread's allocation buffer as allocated, up to
-    /// a few kilobytes that no frame asked for, so such a window is measured again; a frame that
-    /// really allocates does so in every window.
-    /// </summary>
-    internal static long AllocatedOverSteadyFrames(HeadlessHost host, int frames)
-    {
-        var fewest = long.MaxValue;
-        for (var window = 0; window < 5; window++)
-        {
-            var collections = GC.CollectionCount(0);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrames(frames);
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections)
-            {
-                return allocated;
-            }
-            fewest = Math.Min(fewest, allocated);
-        }
-        return fewest;
-    }
+    /// <summary>Bytes this thread allocates over some frames of the host (see <see cref="SteadyAllocation.Measure"/>).</summary>
+    internal static long AllocatedOverSteadyFrames(HeadlessHost host, int frames) => SteadyAllocation.Measure(() => host.RunFrames(frames));
 }

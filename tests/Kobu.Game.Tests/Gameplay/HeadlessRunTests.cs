@@ -36,6 +36,18 @@ public class HeadlessRunTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public void TheResultLineCountsTheNotesCollectedNotTheChartsSize()
+    {
+        // Nobody plays this run: the options parser refuses it from the command line, but the
+        // session's report must still say what happened rather than how long the chart was.
+        var (code, output) = PlayHeadless(new GameOptions { Server = _server.BaseUrl, Headless = true, Song = 0 });
+
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(0, code);
+        Assert.Matches("^result: lost lives=0 score=0 notes=0 combo=0 ", lines[^1].Trim());
+    }
+
+    [Fact]
     public void ASongOutsideTheCatalogueExitsWithTwoAndSaysHowManySongsThereAre()
     {
         var (code, output) = PlayHeadless(new GameOptions { Server = _server.BaseUrl, Song = 99 });

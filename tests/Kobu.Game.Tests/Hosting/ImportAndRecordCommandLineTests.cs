@@ -58,6 +58,18 @@ public sealed class ImportAndRecordCommandLineTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { "--headless", "--autoplay", "--song", "3" }, "")]
+    [InlineData(new[] { "--headless", "--song", "3" }, "--headless plays a song by itself: --headless --autoplay --song N.")]
+    [InlineData(new[] { "--headless", "--autoplay" }, "--headless plays a song by itself: --headless --autoplay --song N.")]
+    [InlineData(new[] { "--headless" }, "--headless plays a song by itself: --headless --autoplay --song N.")]
+    public void HeadlessNeedsTheBotAndTheSongItPlays(string[] args, string error)
+    {
+        var options = GameOptions.Parse(args, out _);
+
+        Assert.Equal(error, string.Join(" ", options.Errors));
+    }
+
+    [Theory]
     [InlineData(new[] { "--autoplay", "--song", "3" }, 1, "")]
     [InlineData(new[] { "--autoplay", "--song", "3", "--runs", "10" }, 10, "")]
     [InlineData(new[] { "--runs", "0" }, 1, "--runs needs a number of runs from 1 to 1000, not '0'.")]

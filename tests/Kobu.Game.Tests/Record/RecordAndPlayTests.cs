@@ -1,5 +1,6 @@
 namespace Kobu.Game.Tests.Record;
 
+using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Hosting;
 using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
@@ -109,6 +110,26 @@ public sealed class RecordAndPlayTests : IClassFixture<ServerFixture>, IDisposab
         {
             Assert.True(Math.Abs(probe.Arrivals[i] - taps[i]) <= GameTuning.FixedStep + 1e-6,
                 $"note {i} arrived {probe.Arrivals[i]:F3} s into the song; its tap was at {taps[i]:F3} s");
+        }
+    }
+
+    [Fact]
+    public void TheRecorderOpensAndRecordsWithoutAnErrorInTheLog()
+    {
+        var log = new MemoryLogSink();
+        Debug.AddSink(log);
+        try
+        {
+            using var session = Recorder(out var recorder);
+            Press(session, Key.Enter);
+            session.Host.RunFor(1.0);
+
+            Assert.True(recorder.marker!.Running);
+            Assert.Empty(log.Messages(LogLevel.Error));
+        }
+        finally
+        {
+            Debug.RemoveSink(log);
         }
     }
 

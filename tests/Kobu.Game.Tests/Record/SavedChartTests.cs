@@ -59,6 +59,21 @@ public sealed class SavedChartTests : IDisposable
         Assert.False(File.Exists(LocalSongLibrary.AudioPath(_dataDir, own)));
     }
 
+    [Fact]
+    public void RemovingAnOwnSongThatNeverHadAChartOfItsOwnWarnsOfNothing()
+    {
+        var own = new LocalSong { Key = "fedcba654321", Title = "Mine", Artist = "", AudioFile = "fedcba654321.mp3", Notes = [-30f] };
+        LocalSongLibrary.Save(_dataDir, [own]);
+        File.WriteAllBytes(LocalSongLibrary.AudioPath(_dataDir, own), [1, 2, 3]);
+        Assert.False(Directory.Exists(Path.Combine(_dataDir, "charts")));
+
+        Assert.True(LocalSongLibrary.Remove(_dataDir, own.Key));
+
+        Assert.False(File.Exists(LocalSongLibrary.AudioPath(_dataDir, own)));
+        Assert.Empty(LocalSongLibrary.Load(_dataDir));
+        Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("{\"song\":2,\"listPosSpawnNote\":[-20.5,-2")]

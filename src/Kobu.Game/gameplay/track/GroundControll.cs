@@ -30,7 +30,8 @@ public sealed class GroundControll : Behaviour
     protected override void Start()
     {
         dis = grounds[1].Transform.Position - grounds[0].Transform.Position;
-        ui = UICOntroller.Instance;
+        // The recorder loops the ground without a track or a HUD: only a run's scene has one to take.
+        ui = mapController is null ? null : UICOntroller.Instance;
     }
 
     protected override void FixedUpdate()

@@ -143,7 +143,11 @@ public static class LocalSongLibrary
     {
         try
         {
-            File.Delete(path);
+            // A song without a chart of its own has no file (nor perhaps a charts folder) to delete.
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
