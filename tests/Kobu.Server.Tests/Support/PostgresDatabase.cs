@@ -22,11 +22,19 @@ public static class PostgresDatabase
     /// <summary>Skips the calling test, with the message, when there is no PostgreSQL to run it on.</summary>
     public static void SkipUnlessAvailable(Store store)
     {
-        if (store == Store.Postgres)
+        if (store != Store.Postgres || IsAvailable)
         {
-            Assert.SkipUnless(IsAvailable, SkipMessage);
+            return;
         }
+        // The test runner's summary counts skips without their reason: say it once where it is read.
+        if (Interlocked.Exchange(ref _told, 1) == 0)
+        {
+            TestContext.Current.SendDiagnosticMessage(SkipMessage);
+        }
+        Assert.Skip(SkipMessage);
     }
+
+    private static int _told;
 
     /// <summary>A new empty schema and the connection string that works in it.</summary>
     public static async Task<PostgresSchema> CreateSchemaAsync()
