@@ -9,7 +9,7 @@ using Kobu.Game.Ui;
 /// <summary>
 /// The tap area: a press on the left half of the play area dashes left, on the right half right;
 /// the bound left and right keys (A and D unless the player chose others) and the arrows do the
-/// same, and the bound pause key (P) or Escape pauses a run.
+/// same, and the bound pause key (P) or Escape pauses a run (or the wait at TAP TO START).
 /// </summary>
 public sealed class PanelControl : Behaviour
 {
@@ -17,6 +17,7 @@ public sealed class PanelControl : Behaviour
     public UiButton? tapArea;
     public PanelIngame? panelIngame;
     public PanelPause? panelPause;
+    public FrameBase? panelStart;
 
     // Read once and again when a binding changes: the store is not read every frame.
     private Key _left = Key.A;
@@ -71,9 +72,12 @@ public sealed class PanelControl : Behaviour
         {
             character?.MoveLeftRight(false);
         }
-        var playing = GameController.Instance is { stateGame: StateGame.Playing };
+        // TAP TO START (or the pause panel opened over it) pauses and continues as a run does.
+        var pausable = GameController.Instance is { stateGame: StateGame.Playing }
+            || (panelStart is not null && panelStart.SceneObject.ActiveSelf)
+            || panelPause is { BeforeStart: true };
         var escape = Input.GetKeyDown(Key.Escape);
-        if (playing && (escape || Input.GetKeyDown(_pause)))
+        if (pausable && (escape || Input.GetKeyDown(_pause)))
         {
             if (World.Time.TimeScale > 0f)
             {

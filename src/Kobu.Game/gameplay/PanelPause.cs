@@ -17,9 +17,16 @@ public sealed class PanelPause : FrameBase
     public const int CountdownBeats = 3;
 
     public UiText? countdownText;
+    public FrameBase? panelStart;
 
     /// <summary>True while the 3-2-1 runs: the run is still held.</summary>
     public bool CountingDown { get; private set; }
+
+    /// <summary>
+    /// True while the panel is open over TAP TO START: nothing plays yet, so continuing brings the
+    /// start control back rather than counting into a run that has not begun.
+    /// </summary>
+    public bool BeforeStart { get; private set; }
 
     public void OnButtonContinue()
     {
@@ -28,6 +35,13 @@ public sealed class PanelPause : FrameBase
             return;
         }
         Hide();
+        if (BeforeStart)
+        {
+            BeforeStart = false;
+            Time.TimeScale = 1f;
+            panelStart?.Show();
+            return;
+        }
         if (PlayerSettings.ResumeCountdown && countdownText is not null && GameController.Instance is { } game)
         {
             // The panel's own object is hidden now; the count runs on the run's controller.
@@ -50,6 +64,16 @@ public sealed class PanelPause : FrameBase
     {
         Time.TimeScale = 1f;
         World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
+    }
+
+    // Whatever opened the panel, TAP TO START goes while it shows: it cannot be pressed under a pause.
+    protected override void OnEnable()
+    {
+        BeforeStart = panelStart is not null && panelStart.SceneObject.ActiveSelf;
+        if (BeforeStart)
+        {
+            panelStart!.Hide();
+        }
     }
 
     private IEnumerator CountDown(UiText text, double beat)

@@ -120,7 +120,9 @@ public static class GameSceneBuilder
             p.tapArea = hud.TapArea;
             p.panelIngame = hud.Ingame.Panel;
             p.panelPause = hud.Pause.Panel;
+            p.panelStart = hud.Start;
         });
+        hud.Pause.Panel.panelStart = hud.Start;
         hud.Root.AddComponent<RunResults>(r =>
         {
             r.gameController = game;

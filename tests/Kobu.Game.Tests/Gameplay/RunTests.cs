@@ -223,6 +223,54 @@ public class RunTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public void APauseAtTapToStartHidesItAndContinuingBringsItBackWithoutACountdown()
+    {
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
+        session.NewSignedInPlayer();
+        // With the resume countdown on, a pause of nothing must still not count into anything.
+        Kobu.Game.Settings.PlayerSettings.ResumeCountdown = true;
+        var scene = GameScene.Load(session);
+        scene.SetUpRun(0);
+        var clock = session.World.Time;
+        var music = scene.Game.audioSong!;
+        var countdown = scene.Pause.countdownText!;
+
+        // Escape and P open and close it as during a run; so do the pause button and CONTINUE.
+        foreach (var (open, close) in new (Action Open, Action Close)[]
+        {
+            (() => session.Host.TapKey(Key.Escape), () => session.Host.TapKey(Key.P)),
+            (() => session.Host.TapKey(Key.P), () => session.Host.TapKey(Key.Escape)),
+            (() => session.Click(GameScene.Button(scene.Hud.pnIngame!, "Pause")), () => session.Click(GameScene.Button(scene.Pause, "Continue"))),
+        })
+        {
+            open();
+            Assert.True(scene.Shown(scene.Pause));
+            Assert.False(scene.Shown(scene.Start));
+            Assert.Equal(0f, clock.TimeScale);
+
+            close();
+            Assert.False(scene.Shown(scene.Pause));
+            Assert.True(scene.Shown(scene.Start));
+            Assert.Equal(1f, clock.TimeScale);
+            Assert.False(scene.Pause.CountingDown);
+            Assert.False(countdown.SceneObject.ActiveSelf);
+            session.Host.RunFor(1.5);
+            Assert.Equal(StateGame.None, scene.Game.stateGame);
+            Assert.False(music.IsPlaying);
+            Assert.False(countdown.SceneObject.ActiveSelf);
+        }
+
+        // The start control still starts the run, and a pause in play counts down as asked.
+        scene.PressStart();
+        session.Host.TapKey(Key.Escape);
+        Assert.True(scene.Shown(scene.Pause));
+        Assert.False(scene.Shown(scene.Start));
+        session.Host.TapKey(Key.Escape);
+        Assert.True(scene.Pause.CountingDown);
+        Assert.True(countdown.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void TheStartDelayCountsRealTimeSoItEndsWhilePausedAndTheSongWaitsForTheResume()
     {
         using var session = GameSession.WithShortMusic(_server.BaseUrl);
