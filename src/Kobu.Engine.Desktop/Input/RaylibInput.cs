@@ -9,20 +9,22 @@ using Raylib_cs;
 /// Fills the engine's input from the window each frame: the mouse as the primary pointer (the first
 /// touch where there is one), every engine key, typed characters and the wheel, and the window size.
 /// A key pressed and released between two frames still counts as pressed for one frame, and so
-/// does a click: on X11 every button press and release reaches the frame where it happened.
+/// does a click: on X11 every button press and release reaches the frame where it happened, in
+/// order with the letters typed around it.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly bool[] _pressedNow = new bool[AllKeys.Length];
-    private readonly PointerEvent[] _buttons = new PointerEvent[16];
+    private readonly TappedEvent[] _tapped = new TappedEvent[256];
+    private readonly List<int> _chars = new(64);
     private readonly TextWriter? _echo;
 
     /// <param name="echo">Where to print each press, release and typed character, or null.</param>
     public RaylibInput(TextWriter? echo = null)
     {
         _echo = echo;
-        X11ButtonTap.Install();
+        X11EventTap.Install();
     }
 
     public void Poll(InputState state)
@@ -43,19 +45,60 @@ internal sealed class RaylibInput : IInputSource
             held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         }
         state.PointerPosition = pointer;
-        var tapped = X11ButtonTap.IsInstalled ? X11ButtonTap.Drain(_buttons) : 0;
-        if (tapped > 0)
+
+        _chars.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
-            // Event points are the window's pixels; the pointer is read in its screen units.
-            var scale = new Vector2(
-                state.ScreenWidth / (float)Math.Max(1, Raylib.GetRenderWidth()),
-                state.ScreenHeight / (float)Math.Max(1, Raylib.GetRenderHeight()));
-            for (var i = 0; i < tapped; i++)
+            _chars.Add(c);
+            if (_echo is not null)
             {
-                state.ReportPointer(_buttons[i] with { Position = _buttons[i].Position * scale });
+                _echo.WriteLine(string.Create(CultureInfo.InvariantCulture, $"input: char {c}"));
             }
         }
-        else
+        var tapped = X11EventTap.IsInstalled ? X11EventTap.Drain(_tapped) : 0;
+        var typed = 0;
+        if (!X11EventTap.NotesKeys)
+        {
+            // No order to go by: the letters count as typed before this frame's clicks, the usual case.
+            while (typed < _chars.Count)
+            {
+                Type(state, _chars[typed++]);
+            }
+        }
+        var buttons = 0;
+        // Event points are the window's pixels; the pointer is read in its screen units.
+        var scale = new Vector2(
+            state.ScreenWidth / (float)Math.Max(1, Raylib.GetRenderWidth()),
+            state.ScreenHeight / (float)Math.Max(1, Raylib.GetRenderHeight()));
+        for (var i = 0; i < tapped; i++)
+        {
+            if (_tapped[i].IsKey)
+            {
+                // The letter each key press typed, in order with the clicks around it. The library
+                // keeps 16 letters a frame; past them the tap's own reading of the press stands in.
+                if (X11EventTap.Types(_tapped[i], out var codepoint))
+                {
+                    if (typed < _chars.Count)
+                    {
+                        Type(state, _chars[typed++]);
+                    }
+                    else if (codepoint != 0)
+                    {
+                        Type(state, codepoint);
+                        _echo?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"input: char {codepoint}"));
+                    }
+                }
+                continue;
+            }
+            buttons++;
+            state.ReportPointer(_tapped[i].Pointer with { Position = _tapped[i].Pointer.Position * scale });
+        }
+        // Letters no noted press accounts for come after the frame's clicks rather than not at all.
+        while (typed < _chars.Count)
+        {
+            Type(state, _chars[typed++]);
+        }
+        if (buttons == 0)
         {
             // No button event came (or none can be watched): the library's state, which also
             // holds a release it makes up itself when the window loses the focus.
@@ -67,49 +110,38 @@ internal sealed class RaylibInput : IInputSource
         }
         state.WheelDelta = Raylib.GetMouseWheelMove();
 
+        // The library's queue holds every press since the last poll in order, also one already
+        // released; it reports no releases, so presses go in first, while the modifiers held at
+        // the last poll still count, and each key's state after them.
         Array.Clear(_pressedNow);
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = KeyMap.ToEngine((KeyboardKey)k);
             if (key != Key.None)
             {
+                // Also when it was held at the last poll: released and pressed again since then.
+                state.PressKey(key);
                 _pressedNow[(int)key] = true;
-                _echo?.WriteLine($"input: key {key}");
+                if (_echo is not null)
+                {
+                    EchoKey(state.KeyPresses[^1]);
+                }
             }
         }
         for (var i = 1; i < AllKeys.Length; i++)
         {
-            var key = AllKeys[i];
-            var alt = KeyMap.AlternateFor(key);
             if (_pressedNow[i])
             {
-                // Also when it was held at the last poll: released and pressed again since then.
-                state.PressKey(key);
+                // Held for this frame even when already released: the release shows next frame.
                 continue;
             }
+            var key = AllKeys[i];
+            var alt = KeyMap.AlternateFor(key);
             state.SetKey(key, Raylib.IsKeyDown(KeyMap.For(key)) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt)));
         }
 
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            if (c > 0xFFFF)
-            {
-                var s = char.ConvertFromUtf32(c);
-                state.Type(s[0]);
-                state.Type(s[1]);
-            }
-            else
-            {
-                state.Type((char)c);
-            }
-            if (_echo is not null)
-            {
-                _echo.WriteLine(string.Create(CultureInfo.InvariantCulture, $"input: char {c}"));
-            }
-        }
-
         // Ctrl+V types the clipboard's text (one line of it) into the focused field.
-        if (_pressedNow[(int)Key.V] && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+        if (state.GetKeyDown(Key.V, KeyModifiers.Control))
         {
             foreach (var ch in (Raylib.GetClipboardText_() ?? "").Split('\n')[0])
             {
@@ -123,6 +155,26 @@ internal sealed class RaylibInput : IInputSource
         {
             DropFiles(state);
         }
+    }
+
+    private static void Type(InputState state, int codepoint)
+    {
+        if (codepoint > 0xFFFF)
+        {
+            var pair = char.ConvertFromUtf32(codepoint);
+            state.Type(pair[0]);
+            state.Type(pair[1]);
+        }
+        else
+        {
+            state.Type((char)codepoint);
+        }
+    }
+
+    private void EchoKey(KeyPress press)
+    {
+        var modifiers = press.Modifiers == KeyModifiers.None ? "" : " " + press.Modifiers.ToString().Replace(", ", "+", StringComparison.Ordinal);
+        _echo!.WriteLine($"input: key {press.Key}{modifiers}");
     }
 
     private void Echo(IReadOnlyList<PointerEvent> events)

@@ -8,10 +8,10 @@ public sealed class ScriptedInput : IInputSource
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly HashSet<Key> _held = new();
-    private readonly Queue<char> _typed = new();
     private readonly Queue<string> _dropped = new();
-    private readonly HashSet<Key> _tapKeys = new();
-    private readonly Queue<PointerEvent> _pointerEvents = new();
+    private readonly List<Key> _tapKeys = new();
+    // Typed characters and queued presses and releases, in the order the script gave them.
+    private readonly Queue<(PointerEvent? Pointer, char Typed)> _events = new();
     private Vector2 _pointer;
     private bool _pointerHeld;
     private float _wheel;
@@ -42,7 +42,7 @@ public sealed class ScriptedInput : IInputSource
 
     private void Queue(PointerEvent e)
     {
-        _pointerEvents.Enqueue(e);
+        _events.Enqueue((e, '\0'));
         _pointer = e.Position;
         _pointerHeld = e.Down;
     }
@@ -51,14 +51,25 @@ public sealed class ScriptedInput : IInputSource
 
     public void ReleaseKey(Key key) => _held.Remove(key);
 
-    /// <summary>Holds a key for the next frame only.</summary>
-    public void TapKey(Key key) => _tapKeys.Add(key);
+    /// <summary>
+    /// Presses a key for the next frame only, in order with the frame's other taps; released within
+    /// the frame, as a press quicker than a frame is. Keys released for the same frame count as
+    /// released after it (Ctrl held, then S tapped as Ctrl is let go, is Ctrl+S).
+    /// </summary>
+    public void TapKey(Key key)
+    {
+        if (!_tapKeys.Contains(key))
+        {
+            _tapKeys.Add(key);
+        }
+    }
 
+    /// <summary>Types text before the next frame, in order with the queued presses and releases.</summary>
     public void Type(string text)
     {
         foreach (var c in text)
         {
-            _typed.Enqueue(c);
+            _events.Enqueue((null, c));
         }
     }
 
@@ -72,27 +83,34 @@ public sealed class ScriptedInput : IInputSource
         state.ScreenWidth = ScreenWidth;
         state.ScreenHeight = ScreenHeight;
         state.PointerPosition = _pointer;
-        while (_pointerEvents.TryDequeue(out var e))
+        while (_events.TryDequeue(out var e))
         {
-            state.ReportPointer(e);
+            if (e.Pointer is { } pointer)
+            {
+                state.ReportPointer(pointer);
+            }
+            else
+            {
+                state.Type(e.Typed);
+            }
         }
         state.SetPointer(_pointerHeld);
         state.WheelDelta = _wheel;
         _wheel = 0;
         if (_held.Count > 0 || _tapKeys.Count > 0 || _anyHeldLastFrame)
         {
-            foreach (var key in AllKeys)
+            // Presses first, as a window reports them, so the modifiers held at each are still down.
+            foreach (var key in _tapKeys)
             {
-                if (key == Key.None)
-                {
-                    continue;
-                }
-                if (_tapKeys.Contains(key) && !_held.Contains(key))
+                if (!_held.Contains(key))
                 {
                     // A tap right after a tap of the same key is a new press, not a longer hold.
                     state.PressKey(key);
                 }
-                else
+            }
+            foreach (var key in AllKeys)
+            {
+                if (key != Key.None && (_held.Contains(key) || !_tapKeys.Contains(key)))
                 {
                     state.SetKey(key, _held.Contains(key));
                 }
@@ -100,10 +118,6 @@ public sealed class ScriptedInput : IInputSource
         }
         _anyHeldLastFrame = _held.Count > 0 || _tapKeys.Count > 0;
         _tapKeys.Clear();
-        while (_typed.Count > 0)
-        {
-            state.Type(_typed.Dequeue());
-        }
         while (_dropped.Count > 0)
         {
             state.DropFile(_dropped.Dequeue());

@@ -26,5 +26,10 @@ public static class Input
 
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
 
+    /// <summary>True when the key went down this frame with at least these modifiers held (Ctrl+S).</summary>
+    public static bool GetKeyDown(Key key, KeyModifiers modifiers) => State.GetKeyDown(key, modifiers);
+
+    public static IReadOnlyList<KeyPress> KeyPresses => State.KeyPresses;
+
     public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
 }

@@ -15,6 +15,7 @@ public sealed class InputState
     private readonly List<char> _typed = new(16);
     private readonly List<string> _dropped = new();
     private readonly List<PointerEvent> _pointerEvents = new(4);
+    private readonly List<KeyPress> _keyPresses = new(8);
 
     public Vector2 PointerPosition { get; set; }
 
@@ -40,12 +41,39 @@ public sealed class InputState
 
     public IReadOnlyList<char> TypedCharacters => _typed;
 
+    /// <summary>
+    /// This frame's key presses in the order they came, each with the modifiers held as it went
+    /// down: a press released within the frame is one too, and so is Ctrl+S when Ctrl was let go
+    /// in the same frame. A modifier held when the frame began counts as held for all of them
+    /// (windows report the order of presses, not of releases).
+    /// </summary>
+    public IReadOnlyList<KeyPress> KeyPresses => _keyPresses;
+
+    /// <summary>The modifier keys held now.</summary>
+    public KeyModifiers Modifiers =>
+        (GetKey(Key.LeftShift) || GetKey(Key.RightShift) ? KeyModifiers.Shift : KeyModifiers.None)
+        | (GetKey(Key.LeftControl) || GetKey(Key.RightControl) ? KeyModifiers.Control : KeyModifiers.None)
+        | (GetKey(Key.LeftAlt) || GetKey(Key.RightAlt) ? KeyModifiers.Alt : KeyModifiers.None);
+
     /// <summary>Paths of files dropped onto the window this frame.</summary>
     public IReadOnlyList<string> DroppedFiles => _dropped;
 
     public bool GetKey(Key key) => _held[(int)key];
 
     public bool GetKeyDown(Key key) => _down[(int)key];
+
+    /// <summary>True when the key went down this frame with at least these modifiers held (Ctrl+S).</summary>
+    public bool GetKeyDown(Key key, KeyModifiers modifiers)
+    {
+        for (var i = 0; i < _keyPresses.Count; i++)
+        {
+            if (_keyPresses[i].Key == key && (_keyPresses[i].Modifiers & modifiers) == modifiers)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     public bool GetKeyUp(Key key) => _up[(int)key];
 
@@ -57,6 +85,7 @@ public sealed class InputState
         _typed.Clear();
         _dropped.Clear();
         _pointerEvents.Clear();
+        _keyPresses.Clear();
         PointerPressed = false;
         PointerReleased = false;
         WheelDelta = 0;
@@ -71,7 +100,10 @@ public sealed class InputState
     /// <summary>A release at a point; ignored while the pointer is not held.</summary>
     public void ReleasePointer(Vector2 at) => ReportPointer(new PointerEvent(false, at));
 
-    /// <summary>A press or release as the window reported it; ignored when it would not change whether the pointer is held.</summary>
+    /// <summary>
+    /// A press or release as the window reported it, in order with <see cref="Type"/>; ignored when
+    /// it would not change whether the pointer is held.
+    /// </summary>
     public void ReportPointer(PointerEvent e)
     {
         if (e.Down == PointerHeld)
@@ -79,6 +111,8 @@ public sealed class InputState
             return;
         }
         PointerHeld = e.Down;
+        // Reported in order with the typing: what was typed so far came before it.
+        e = e with { TypedBefore = _typed.Count };
         if (e.Down)
         {
             PointerPressed = true;
@@ -96,6 +130,7 @@ public sealed class InputState
         if (held && !_held[i])
         {
             _down[i] = true;
+            _keyPresses.Add(new KeyPress(key, Modifiers));
         }
         else if (!held && _held[i])
         {
@@ -105,12 +140,14 @@ public sealed class InputState
     }
 
     /// <summary>
-    /// A press the window reported this frame: a key held since the last frame was released and
-    /// pressed again in between, so it goes up and down again in this frame.
+    /// A press the window reported this frame, in order with the others: a key held since the last
+    /// frame was released and pressed again in between, so it goes up and down again in this frame.
+    /// Report a frame's presses before its releases, so the modifiers still held at each are known.
     /// </summary>
     public void PressKey(Key key)
     {
         var i = (int)key;
+        _keyPresses.Add(new KeyPress(key, Modifiers));
         if (_held[i])
         {
             _up[i] = true;

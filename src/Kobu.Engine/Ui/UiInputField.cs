@@ -190,13 +190,15 @@ public sealed class UiInputField : UiSelectable
     }
 
     /// <summary>
-    /// Applies this frame's typing from the character at <paramref name="fromTyped"/> on, and its
-    /// editing keys unless <paramref name="keys"/> is false; called for the focused field only.
+    /// Applies this frame's typing from the character at <paramref name="fromTyped"/> up to (not
+    /// including) <paramref name="toTyped"/>, and its editing keys unless <paramref name="keys"/> is
+    /// false; called for the focused field only.
     /// </summary>
-    internal void HandleKeyboard(InputState input, int fromTyped = 0, bool keys = true)
+    internal void HandleKeyboard(InputState input, int fromTyped = 0, bool keys = true, int toTyped = int.MaxValue)
     {
         var typed = input.TypedCharacters;
-        for (var i = fromTyped; i < typed.Count && IsFocused; i++)
+        var end = Math.Min(typed.Count, toTyped);
+        for (var i = fromTyped; i < end && IsFocused; i++)
         {
             if (!char.IsControl(typed[i]))
             {

@@ -56,7 +56,7 @@ internal sealed class UiPointerRouter
                     // The click before it may have opened or moved what this press lands on.
                     _system.UpdateLayout();
                 }
-                BeginPress(events[i].Position);
+                BeginPress(events[i].Position, events[i].TypedBefore);
             }
             else
             {
@@ -94,14 +94,14 @@ internal sealed class UiPointerRouter
         Refresh(_pressed);
     }
 
-    private void BeginPress(Vector2 point)
+    private void BeginPress(Vector2 point, int typedBefore)
     {
         var hit = _system.Raycast(point);
         var selectable = UiTree.SelectableAt(hit);
         var focused = _system.Focused;
         if (focused is not null && !ReferenceEquals(selectable, focused))
         {
-            _system.KeyboardBeforeBlur();
+            _system.KeyboardBeforeBlur(typedBefore);
             focused.Blur();
         }
         var list = UiTree.ScrollListAt(hit);

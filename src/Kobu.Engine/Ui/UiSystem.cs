@@ -198,18 +198,20 @@ public sealed class UiSystem : IWorldSystem
     }
 
     /// <summary>
-    /// Called before a press takes the focus away: what was typed this frame came before that
-    /// press (typing goes on only after a click), so it still belongs to the field that had the focus.
+    /// Called before a press takes the focus away: what was typed this frame before that press
+    /// still belongs to the field that had the focus; what came after it goes to the field the
+    /// press focuses. The frame's editing keys go to the first field only.
     /// </summary>
-    internal void KeyboardBeforeBlur()
+    internal void KeyboardBeforeBlur(int typedBefore)
     {
         var input = _world.Input;
-        if (Focused is null || _keyboardHandled)
+        if (Focused is null)
         {
             return;
         }
-        Focused.HandleKeyboard(input, _typedHandled, keys: true);
-        _typedHandled = input.TypedCharacters.Count;
+        var upTo = Math.Clamp(typedBefore, _typedHandled, input.TypedCharacters.Count);
+        Focused.HandleKeyboard(input, _typedHandled, keys: !_keyboardHandled, toTyped: upTo);
+        _typedHandled = upTo;
         _keyboardHandled = true;
     }
 

@@ -67,6 +67,38 @@ public sealed class XdoTool
     /// <summary>Presses keys by their X names (Return, Tab, Escape, Left, a...), one after another.</summary>
     public Task KeyAsync(params string[] keys) => RunAsync(true, ["key", "--delay", "60", .. keys]);
 
+    /// <summary>Holds a key down by its X name (ctrl, Shift_L...) until a later release.</summary>
+    public Task KeyDownAsync(string key) => RunAsync(true, "keydown", key);
+
+    /// <summary>
+    /// Presses and releases <paramref name="key"/>, then releases the held <paramref name="held"/>,
+    /// with no pause between, so all three reach the window between two of its frames.
+    /// </summary>
+    public Task TapThenReleaseAsync(string key, string held) => RunAsync(true, "key", "--delay", "0", key, "keyup", held);
+
+    /// <summary>
+    /// Clicks and types in one go, with no pause anywhere, as a quick hand on a busy machine: each
+    /// step is a point to click (in window pixels) or text to type into what has the focus then.
+    /// One xdotool script holds them all (typed text would swallow a command that followed it on
+    /// one command line), so they reach the window back to back.
+    /// </summary>
+    public async Task ClickAndTypeAtOnceAsync(string window, params (int X, int Y, string? Text)[] steps)
+    {
+        var lines = steps.Select(step => step.Text is null
+            ? $"mousemove --window {window} {Num(step.X)} {Num(step.Y)} click 1"
+            : $"type --delay 0 \"{step.Text}\"");
+        var script = Path.Combine(Path.GetTempPath(), $"kobu-xdo-{Guid.NewGuid():N}.txt");
+        await File.WriteAllLinesAsync(script, lines);
+        try
+        {
+            await RunAsync(true, script);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
+
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     private async Task<(int Code, string Output)> RunAsync(bool check, params string[] args)

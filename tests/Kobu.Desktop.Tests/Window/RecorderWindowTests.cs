@@ -28,7 +28,7 @@ public sealed class RecorderWindowTests(DisplayFixture display)
     }
 
     [Fact]
-    public async Task KeysInTheRecorderWindowRecordTapsSaveTheChartAndEscapeLeaves()
+    public async Task KeysInTheRecorderWindowRecordTapsAQuickCtrlSSavesTheChartAndEscapeLeaves()
     {
         var screen = display.RequireDisplay();
         if (!XdoTool.IsInstalled)
@@ -50,7 +50,11 @@ public sealed class RecorderWindowTests(DisplayFixture display)
             await xdo.KeyAsync(i % 2 == 0 ? "space" : "Alt_R");
             await Task.Delay(400, TestContext.Current.CancellationToken);
         }
-        await xdo.KeyAsync("ctrl+s");
+        // A quick Ctrl+S: Ctrl seen down, then S down and up and Ctrl up between two frames.
+        await xdo.KeyDownAsync("ctrl");
+        await game.WaitForLineAsync(l => l == "input: key LeftControl", Wait);
+        await xdo.TapThenReleaseAsync("s", "ctrl");
+        await game.WaitForLineAsync(l => l == "input: key S Control", Wait);
         await WaitForLogAsync(game, "Recorder: Saved 4 notes");
 
         var chart = File.ReadAllText(Path.Combine(game.DataDir, "charts", "1.json"));

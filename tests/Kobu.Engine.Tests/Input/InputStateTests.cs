@@ -24,6 +24,35 @@ public class InputStateTests
     }
 
     [Fact]
+    public void KeyPressesComeInOrderEachWithTheModifiersHeldAsItWentDown()
+    {
+        var state = new InputState();
+        state.SetKey(Key.LeftControl, true);
+        state.BeginFrame();
+
+        // Between two polls: A, then S with Ctrl held since the last one, Ctrl let go, then Shift and D.
+        state.PressKey(Key.A);
+        state.PressKey(Key.S);
+        state.SetKey(Key.LeftControl, false);
+        state.PressKey(Key.RightShift);
+        state.PressKey(Key.D);
+
+        Assert.Equal(
+            [new KeyPress(Key.A, KeyModifiers.Control), new KeyPress(Key.S, KeyModifiers.Control), new KeyPress(Key.RightShift, KeyModifiers.None), new KeyPress(Key.D, KeyModifiers.Shift)],
+            state.KeyPresses);
+        Assert.True(state.GetKeyDown(Key.S, KeyModifiers.Control));
+        Assert.False(state.GetKeyDown(Key.D, KeyModifiers.Control));
+        Assert.True(state.GetKeyDown(Key.D, KeyModifiers.None));
+        Assert.False(state.GetKey(Key.LeftControl));
+
+        state.BeginFrame();
+        Assert.Empty(state.KeyPresses);
+        // A key that goes down as the state changes is a press too, with what is held then.
+        state.SetKey(Key.W, true);
+        Assert.Equal([new KeyPress(Key.W, KeyModifiers.Shift)], state.KeyPresses);
+    }
+
+    [Fact]
     public void PressesAndReleasesAlternateAndKeepWhereEachHappened()
     {
         var state = new InputState { PointerPosition = new Vector2(5, 5) };

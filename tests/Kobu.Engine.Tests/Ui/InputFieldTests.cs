@@ -137,7 +137,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void TypingThatSharesAFrameWithAClickStaysWithTheFieldItWasTypedFor()
+    public void TypingThatSharesAFrameWithClicksStaysWithTheFieldItWasTypedFor()
     {
         var (host, canvas, name) = Scene();
         using var _ = host;
@@ -163,6 +163,18 @@ public class InputFieldTests
         host.Frame();
         Assert.True(password.IsFocused);
         Assert.Equal(("kobu_runner", "da"), (name.Text, password.Text));
+
+        // A click on the name, a letter, a click on the password and more letters, all in one frame:
+        // each letter goes to the field that had the focus when it was typed.
+        host.Input.QueuePress(name.ScreenRect.Center);
+        host.Input.QueueRelease(name.ScreenRect.Center);
+        host.Input.Type("!");
+        host.Input.QueuePress(password.ScreenRect.Center);
+        host.Input.QueueRelease(password.ScreenRect.Center);
+        host.Input.Type("ta");
+        host.Frame();
+        Assert.True(password.IsFocused);
+        Assert.Equal(("kobu_runner!", "data"), (name.Text, password.Text));
     }
 
     [Fact]

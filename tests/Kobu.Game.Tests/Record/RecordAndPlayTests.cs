@@ -114,6 +114,30 @@ public sealed class RecordAndPlayTests : IClassFixture<ServerFixture>, IDisposab
     }
 
     [Fact]
+    public void ACtrlSQuickerThanAFrameSavesAndSAloneDoesNot()
+    {
+        using var session = Recorder(out var recorder);
+        var input = session.Host.Input;
+        Press(session, Key.Enter);
+        session.Host.RunFor(2.2);
+        Press(session, Key.Space);
+
+        input.TapKey(Key.S);
+        session.Host.Frame();
+        Assert.False(File.Exists(Path.Combine(_dataDir, "charts", Song + ".json")));
+
+        // Ctrl goes down in one frame; S goes down and up, and Ctrl up, before the next.
+        input.HoldKey(Key.RightControl);
+        session.Host.Frame();
+        input.ReleaseKey(Key.RightControl);
+        input.TapKey(Key.S);
+        session.Host.Frame();
+
+        Assert.StartsWith("Saved 1 notes", recorder.Status, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(_dataDir, "charts", Song + ".json")));
+    }
+
+    [Fact]
     public void TheRecorderOpensAndRecordsWithoutAnErrorInTheLog()
     {
         var log = new MemoryLogSink();

@@ -154,8 +154,8 @@ public sealed class RecordController : Behaviour
 
     protected override void Update()
     {
-        var control = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
-        if (control && Input.GetKeyDown(Key.S))
+        // Held as S went down, also when let go within the same frame: a quick Ctrl+S saves.
+        if (Input.GetKeyDown(Key.S, KeyModifiers.Control))
         {
             Save();
         }

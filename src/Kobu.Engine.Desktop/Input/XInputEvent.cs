@@ -2,9 +2,12 @@ namespace Kobu.Engine.Desktop.Input;
 
 using System.Runtime.InteropServices;
 
-/// <summary>Xlib's XButtonEvent as it lies in memory (long and pointers are native-sized).</summary>
+/// <summary>
+/// Xlib's XButtonEvent and XKeyEvent as they lie in memory (long and pointers are native-sized):
+/// the two share every field, the last but one being the button or the key code.
+/// </summary>
 [StructLayout(LayoutKind.Sequential)]
-internal struct XButtonEvent
+internal struct XInputEvent
 {
     public int type;
     public nuint serial;
@@ -19,6 +22,6 @@ internal struct XButtonEvent
     public int x_root;
     public int y_root;
     public uint state;
-    public uint button;
+    public uint detail;
     public int same_screen;
 }
