@@ -5,9 +5,9 @@ using Kobu.Game.Net;
 using static Kobu.Desktop.Tests.EndToEnd.SessionLayout;
 
 /// <summary>
-/// The window held to four frames a second, so that the clicks and letters of a sign-up and a
-/// sign-in at a player's pace pile up several to a frame, as they do when a busy machine stalls
-/// the game: every one of them still counts, in the order it came.
+/// The window held to two frames a second, so that the clicks and letters of a sign-up at a
+/// player's pace, and of a sign-in sent at once, pile up several to a frame, as they do when a busy
+/// machine stalls the game: every one of them still counts, in the order it came.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class SlowWindowInputTests(DisplayFixture display)
@@ -26,7 +26,7 @@ public sealed class SlowWindowInputTests(DisplayFixture display)
         var screen = WindowSession.RequireInput(display);
         const string name = "slow_frames";
         const string password = "every-letter-counts";
-        await using var session = await WindowSession.OpenAsync(screen, "Kobu Run", "slow-input", "--control", "--fps", "4");
+        await using var session = await WindowSession.OpenAsync(screen, "Kobu Run", "slow-input", "--control", "--fps", "2");
 
         await session.WaitForAsync("the login screen", Login, Slow);
         await session.ClickAsync(CreateAccount);
@@ -39,10 +39,14 @@ public sealed class SlowWindowInputTests(DisplayFixture display)
         await session.ClickAsync(NoticeOk);
         await session.WaitForAsync("the login screen after the account was created", Login, Slow);
 
-        await session.TypeIntoAsync(LoginUserName, name);
-        await session.TypeIntoAsync(LoginPassword, password);
-        await session.ClickAsync(RememberBox);
-        await session.ClickAsync(SignIn);
+        // The sign-in by a quicker hand still: clicks and letters sent at once, so a click on a
+        // field, its letters and the click on the next field share a frame.
+        await session.Xdo.ClickAndTypeAtOnceAsync(
+            session.Window,
+            Click(LoginUserName), (0, 0, name),
+            Click(LoginPassword), (0, 0, password),
+            Click(RememberBox),
+            Click(SignIn));
 
         await session.Log.WaitUntilAsync("the sign-in answer", l => l.Any(x => x.StartsWith("[info] Login Res", StringComparison.Ordinal)), Slow);
         Assert.Contains(session.Log.Lines(), l => l.StartsWith("[info] Login Res -- Code: 200", StringComparison.Ordinal) && l.Contains($"\"username\":\"{name}\"", StringComparison.Ordinal));
@@ -51,5 +55,11 @@ public sealed class SlowWindowInputTests(DisplayFixture display)
         Assert.Equal(1, SettingsFile.GetInt(session.Game.DataDir, LoginKeys.SaveLogin, 0));
         Assert.Equal(name, SettingsFile.GetString(session.Game.DataDir, LoginKeys.UserName, ""));
         await session.QuitAsync();
+    }
+
+    private static (int X, int Y, string? Text) Click(Kobu.Engine.Ui.UiRect widget)
+    {
+        var (x, y) = ReferenceLayout.ToWindow(widget.Center, WindowSession.Width);
+        return (x, y, null);
     }
 }
