@@ -1,8 +1,9 @@
-namespace Kobu.Hosting;
+namespace Kobu;
 
 using System.Globalization;
 using Kobu.Game.Content;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 
 /// <summary>--import FILE: adds an MPEG file to the player's songs in the data folder and says which menu entry it became.</summary>
 public static class SongImportCommand

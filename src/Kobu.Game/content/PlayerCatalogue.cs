@@ -2,6 +2,7 @@ namespace Kobu.Game.Content;
 
 using Kobu.Game.Gameplay;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 
 /// <summary>
 /// The catalogue a player sees: the packaged songs, then the player's own songs from the data folder, each

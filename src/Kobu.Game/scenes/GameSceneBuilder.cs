@@ -7,6 +7,7 @@ using Kobu.Game.Menu;
 using Kobu.Game.Net;
 using Kobu.Game.Settings;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Ui;
 
 /// <summary>The game scene (build index 1): the menu and the run in one scene, with the values a scene editor would set.</summary>

@@ -10,6 +10,7 @@ using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Record;
 using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Color = Kobu.Engine.Rendering.Color;
 
 /// <summary>

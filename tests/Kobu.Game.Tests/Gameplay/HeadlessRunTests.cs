@@ -1,7 +1,6 @@
 namespace Kobu.Game.Tests.Gameplay;
 
 using Kobu.Game.Tests.Support;
-using Kobu.Hosting;
 using Kobu.Testing;
 using Kobu.Testing.Servers;
 using Xunit;

@@ -8,6 +8,7 @@ using Kobu.Engine.Scenes;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Scenes;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Kobu.Testing.Streams;

@@ -9,6 +9,7 @@ using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Net;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Tests.Songs;
 using Kobu.Game.Ui;
 using WebRequest = Kobu.Engine.Net.WebRequest;

@@ -9,6 +9,7 @@ using Kobu.Engine.Tweening;
 using Kobu.Engine.Ui;
 using Kobu.Game.Content;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Ui;
 
 /// <summary>

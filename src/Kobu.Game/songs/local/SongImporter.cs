@@ -1,4 +1,4 @@
-namespace Kobu.Game.Songs;
+namespace Kobu.Game.Songs.Local;
 
 using System.Globalization;
 using Kobu.Engine.Audio;
