@@ -105,7 +105,7 @@ public static class LocalSongLibrary
         songs.Remove(song);
         Save(dataDir, songs);
         TryDelete(AudioPath(dataDir, song));
-        TryDelete(Gameplay.ChartStore.PathOf(dataDir, Gameplay.ChartStore.LocalName(key)));
+        TryDelete(ChartStore.PathOf(dataDir, ChartStore.LocalName(key)));
         return true;
     }
 

@@ -1,4 +1,4 @@
-namespace Kobu.Game.Scenes;
+namespace Kobu.Game.Gameplay;
 
 using Kobu.Engine.Audio;
 

@@ -1,9 +1,10 @@
-namespace Kobu.Game.Gameplay;
+namespace Kobu.Game.Dev;
 
 using System.Globalization;
 using System.Text;
 using Kobu.Engine.Audio;
 using Kobu.Engine.Scenes;
+using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Track;
 
 /// <summary>

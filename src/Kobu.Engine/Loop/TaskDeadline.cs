@@ -1,9 +1,7 @@
-namespace Kobu;
-
-using Kobu.Engine.Loop;
+namespace Kobu.Engine.Loop;
 
 /// <summary>A routine's wait for a task that gives up after some seconds of the loop's real time.</summary>
-internal sealed class TaskDeadline : IWait
+public sealed class TaskDeadline : IWait
 {
     private readonly Task _task;
     private readonly double _seconds;

@@ -1,4 +1,4 @@
-namespace Kobu.Game.Gameplay;
+namespace Kobu.Game.Songs.Local;
 
 using System.Globalization;
 using System.Text;
@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Json;
 using Kobu.Engine.Storage;
+using Kobu.Game.Gameplay;
 
 /// <summary>
 /// Charts recorded by the player, one file a song under "charts/" in the data folder: a shipped song's by its
