@@ -1,5 +1,7 @@
 namespace Kobu.Server.Data;
 
+using Kobu.Server.Data.Records;
+
 /// <summary>
 /// Everything the server keeps. The endpoints see only this interface; a SQLite file and a
 /// PostgreSQL database sit behind it, and several servers may share the PostgreSQL one, so any

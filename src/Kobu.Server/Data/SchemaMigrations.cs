@@ -1,6 +1,7 @@
 namespace Kobu.Server.Data;
 
 using Dapper;
+using Kobu.Server.Data.Sqlite;
 
 /// <summary>
 /// The schema, as numbered steps applied in order at start-up. A step, once shipped, never changes:
