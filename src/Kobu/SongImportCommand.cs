@@ -13,7 +13,7 @@ public static class SongImportCommand
         try
         {
             var serverSongs = SongCatalogue.LoadPackaged().songInfos.Count;
-            var imported = SongImporter.Import(file, dataDir, serverSongs);
+            var imported = LocalSongLibrary.Add(dataDir, SongImporter.Prepare(file, dataDir), serverSongs);
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "imported: song {0} \"{1}\"", imported.Index, imported.Song.Title));
             return 0;
         }

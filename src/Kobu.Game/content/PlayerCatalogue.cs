@@ -23,7 +23,7 @@ public static class PlayerCatalogue
         }
         for (var i = 0; i < data.songInfos.Count; i++)
         {
-            if (ChartStore.Load(dataDir, i, data.songInfos[i]) is { } saved)
+            if (LocalSongLibrary.LoadChart(dataDir, i, data.songInfos[i]) is { } saved)
             {
                 data.songInfos[i].listPosSpawnNote = saved;
             }
