@@ -6,6 +6,7 @@ using Kobu.Game.Content;
 using Kobu.Game.Content.Popups;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Menu;
+using Kobu.Game.Navigation;
 using Kobu.Game.Scenes;
 
 /// <summary>Registers the game's packaged assets and scenes with a world, the scenes built from one start-up record.</summary>
@@ -24,26 +25,26 @@ public static class GameBoot
         PopupTemplates.Register();
         AccountPopups.Register(startup.Older);
         SettingsPopups.Register();
-        world.Scenes.Register(LoginSceneBuilder.BuildIndex, () => LoginSceneBuilder.Build(startup));
-        world.Scenes.Register(GameSceneBuilder.BuildIndex, () => GameSceneBuilder.Build(startup));
-        world.Scenes.Register(ShowroomSceneBuilder.BuildIndex, () => ShowroomSceneBuilder.Build(startup));
-        world.Scenes.Register(OlderLoginSceneBuilder.BuildIndex, () => OlderLoginSceneBuilder.Build(startup));
+        world.Scenes.Register(SceneIndex.Login, () => LoginSceneBuilder.Build(startup));
+        world.Scenes.Register(SceneIndex.Game, () => GameSceneBuilder.Build(startup));
+        world.Scenes.Register(SceneIndex.Showroom, () => ShowroomSceneBuilder.Build(startup));
+        world.Scenes.Register(SceneIndex.OlderLogin, () => OlderLoginSceneBuilder.Build(startup));
         // A run holds its song decoded, tens of megabytes that are garbage once it ends.
-        world.Scenes.ReleaseMemoryOnLeaving(GameSceneBuilder.BuildIndex);
+        world.Scenes.ReleaseMemoryOnLeaving(SceneIndex.Game);
         world.Time.FixedDeltaTime = GameTuning.FixedStep;
     }
 
     /// <summary>Registers the recording scene for one song (the chart author's tool).</summary>
     public static void InstallRecorder(World world, GameStartup startup, RecordSetup setup)
     {
-        world.Scenes.Register(RecordSceneBuilder.BuildIndex, () => RecordSceneBuilder.Build(startup, setup));
-        world.Scenes.ReleaseMemoryOnLeaving(RecordSceneBuilder.BuildIndex);
+        world.Scenes.Register(SceneIndex.Record, () => RecordSceneBuilder.Build(startup, setup));
+        world.Scenes.ReleaseMemoryOnLeaving(SceneIndex.Record);
     }
 
     /// <summary>Registers everything and opens the login scene.</summary>
     public static void Start(World world, GameStartup startup)
     {
         Install(world, startup);
-        world.Scenes.LoadImmediately(LoginSceneBuilder.BuildIndex);
+        world.Scenes.LoadImmediately(SceneIndex.Login);
     }
 }

@@ -4,6 +4,7 @@ using Kobu.Engine.Scenes;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Menu;
+using Kobu.Game.Navigation;
 using Kobu.Game.Net;
 using Kobu.Game.Settings;
 using Kobu.Game.Songs;
@@ -13,7 +14,7 @@ using Kobu.Game.Ui;
 /// <summary>The game scene (build index 1): the menu and the run in one scene, with the values a scene editor would set.</summary>
 public static class GameSceneBuilder
 {
-    public const int BuildIndex = 1;
+    public const int BuildIndex = SceneIndex.Game;
 
     public static void Build(GameStartup startup)
     {
