@@ -21,6 +21,7 @@ public sealed class World
     private readonly List<Component> _batch = new(256);
     private readonly List<SceneObject> _destroyQueue = new(64);
     private readonly List<IWorldSystem> _systems = new();
+    private readonly List<ISceneWatcher> _watchers = new();
     private int _batchDepth;
 
     public World()
@@ -61,7 +62,23 @@ public sealed class World
     public int ObjectCount => _objectIndex.Count;
 
     /// <summary>Adds a system to every frame; systems run in the order they were added.</summary>
-    public void AddSystem(IWorldSystem system) => _systems.Add(system);
+    public void AddSystem(IWorldSystem system)
+    {
+        _systems.Add(system);
+        if (system is ISceneWatcher watcher)
+        {
+            _watchers.Add(watcher);
+        }
+    }
+
+    /// <summary>Tells the systems that watch the scene of a change to an object that can move or hide a widget.</summary>
+    internal void Touched(SceneObject obj)
+    {
+        foreach (var w in _watchers)
+        {
+            w.Touched(obj);
+        }
+    }
 
     internal List<IWorldSystem> Systems => _systems;
 
