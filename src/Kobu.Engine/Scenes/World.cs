@@ -35,7 +35,11 @@ public sealed class World
     public static World Current
     {
         get => _current ?? throw new InvalidOperationException("No world is running: start a host first.");
-        set => _current = value;
+        set
+        {
+            _current = value;
+            InputState.Current = value?.Input;
+        }
     }
 
     public static bool HasCurrent => _current is not null;
@@ -207,7 +211,7 @@ public sealed class World
         }
         if (ReferenceEquals(_current, this))
         {
-            _current = null;
+            Current = null!;
         }
     }
 
