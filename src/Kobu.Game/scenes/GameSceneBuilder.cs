@@ -149,6 +149,7 @@ public static class GameSceneBuilder
         }
         hud.Start.loadingPanel = hud.Loading.SceneObject;
         hud.Start.gameController = game;
+        hud.Start.music = download;
         DecorGemsBuilder.BesideMenuTitle(hud.Menu.Panel.SceneObject);
         hud.Menu.Controller.data = songs;
         hud.Menu.Controller.dataDir = startup.DataDir;
