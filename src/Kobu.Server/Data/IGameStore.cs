@@ -66,6 +66,4 @@ internal interface IGameStore
 
     /// <summary>Players with at least one win, best first, equal scores by who reached them first.</summary>
     Task<IReadOnlyList<ScoreEntry>> GetScoreboardAsync(int limit, CancellationToken ct);
-
-    Task BulkInsertPlayersAsync(IReadOnlyList<SeedPlayer> players, CancellationToken ct);
 }

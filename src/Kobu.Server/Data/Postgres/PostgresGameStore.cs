@@ -10,7 +10,7 @@ using Npgsql;
 /// once when this server raises a best score), so another server's win shows within a second.
 /// Row locks do what SQLite's single writer does: a close happens once, whoever races.
 /// </summary>
-internal sealed class PostgresGameStore(NpgsqlDataSource source, string description, TimeProvider clock) : IGameStore
+internal sealed class PostgresGameStore(NpgsqlDataSource source, string description, TimeProvider clock) : IGameStore, ISeedableStore
 {
     private static readonly TimeSpan BoardAge = TimeSpan.FromMilliseconds(500);
     private readonly ScoreboardCache _scoreboard = new();

@@ -7,7 +7,7 @@ using Kobu.Server.Data.Records;
 /// The game's data in one SQLite file. Every value reaches SQL as a parameter. The writes of a
 /// run (open, close) use statements kept prepared on the writer connection; the rest use Dapper.
 /// </summary>
-internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider clock) : IGameStore
+internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider clock) : IGameStore, ISeedableStore
 {
     private readonly ScoreboardCache _scoreboard = new();
 
