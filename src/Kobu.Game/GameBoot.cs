@@ -1,17 +1,35 @@
 namespace Kobu.Game;
 
 using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Hosting;
 using Kobu.Engine.Scenes;
+using Kobu.Game.Account;
 using Kobu.Game.Content;
 using Kobu.Game.Content.Popups;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Menu;
 using Kobu.Game.Navigation;
+using Kobu.Game.Net;
 using Kobu.Game.Scenes;
+using Kobu.Game.Songs;
 
 /// <summary>Registers the game's packaged assets and scenes with a world, the scenes built from one start-up record.</summary>
 public static class GameBoot
 {
+    /// <summary>
+    /// The one reset point of the process-wide state, the game's and the engine's: the signed-in player, the
+    /// catalogue, the notices shown once a process, the assets and the web requests' handler, as a fresh process
+    /// has them. A host that runs launch after launch in one process (the tests) calls it between them.
+    /// </summary>
+    public static void ResetProcessState()
+    {
+        GlobalVar.Reset();
+        LoginController.instance = null;
+        SongData.Reset();
+        DownloadSong.ResetNotices();
+        ProcessState.Reset();
+    }
+
     public static void Install(World world, GameStartup startup)
     {
         ArgumentNullException.ThrowIfNull(startup);

@@ -25,7 +25,7 @@ public sealed class DownloadSongTests : IDisposable
 
     public DownloadSongTests()
     {
-        GameSession.ResetProcessState();
+        GameBoot.ResetProcessState();
         _host = new HeadlessHost();
         var startup = new GameStartup();
         GameBoot.Install(_host.World, startup);
@@ -46,7 +46,7 @@ public sealed class DownloadSongTests : IDisposable
     {
         _host.RunUntil(() => HeadlessHost.PendingExternalWork == 0, 10, 10);
         _host.Dispose();
-        GameSession.ResetProcessState();
+        GameBoot.ResetProcessState();
     }
 
     private DownloadSong NewDownloader(bool active = true)
