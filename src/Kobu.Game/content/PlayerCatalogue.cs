@@ -19,7 +19,7 @@ public static class PlayerCatalogue
         }
         foreach (var song in LocalSongLibrary.Load(dataDir))
         {
-            data.songInfos.Add(InfoOf(song, data.songInfos.Count));
+            data.songInfos.Add(LocalSongLibrary.InfoOf(song, data.songInfos.Count));
         }
         for (var i = 0; i < data.songInfos.Count; i++)
         {
@@ -30,15 +30,6 @@ public static class PlayerCatalogue
         }
         return data;
     }
-
-    public static SongInfo InfoOf(LocalSong song, int index) => new()
-    {
-        id = index,
-        songName = song.Title,
-        author = song.Artist,
-        listPosSpawnNote = song.Notes.ToList(),
-        local = song,
-    };
 
     /// <summary>The chart a song has without a recording: the packaged one, or the one found when it was added.</summary>
     public static List<float> OwnChart(int index, SongInfo song)

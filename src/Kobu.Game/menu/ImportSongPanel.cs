@@ -7,7 +7,6 @@ using Kobu.Engine.Input;
 using Kobu.Engine.Loop;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
-using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Songs;
 using Kobu.Game.Songs.Local;
@@ -159,7 +158,7 @@ public sealed class ImportSongPanel : FrameBase
             yield break;
         }
         var song = added.Song;
-        catalogue.songInfos.Add(PlayerCatalogue.InfoOf(song, added.Index));
+        catalogue.songInfos.Add(LocalSongLibrary.InfoOf(song, added.Index));
         menu?.Refresh();
         menu?.ScrollToEnd();
         ShowProgress(null);

@@ -111,6 +111,20 @@ public static class LocalSongLibrary
         }
     }
 
+    /// <summary>The menu's entry for a song of the player's own at that index.</summary>
+    public static SongInfo InfoOf(LocalSong song, int index)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        return new SongInfo
+        {
+            id = index,
+            songName = song.Title,
+            author = song.Artist,
+            listPosSpawnNote = song.Notes.ToList(),
+            local = song,
+        };
+    }
+
     /// <summary>A song's index in the menu's list: the server's songs come first, then the player's own in list order.</summary>
     public static int IndexOf(int serverSongs, int place) => serverSongs + place;
 
