@@ -1,4 +1,4 @@
-namespace Kobu.Engine.Desktop.Rendering;
+namespace Kobu.Engine.Desktop.Diagnostics;
 
 /// <summary>The median and the 10th and 90th percentiles of frame times, in milliseconds.</summary>
 internal readonly record struct FrameFigures(double Median, double Low, double High)

@@ -1,7 +1,6 @@
-namespace Kobu.Server.Data;
+namespace Kobu.Server.Data.Sqlite;
 
 using Dapper;
-using Kobu.Server.Data.Sqlite;
 
 /// <summary>
 /// The schema, as numbered steps applied in order at start-up. A step, once shipped, never changes:

@@ -1,6 +1,4 @@
-namespace Kobu.Server.Data.OlderStore;
-
-using Kobu.Server.Data.Sqlite;
+namespace Kobu.Server.Data.Sqlite;
 
 /// <summary>
 /// The older service's tables, numbered apart from the game's so the two schemas grow on their own.
