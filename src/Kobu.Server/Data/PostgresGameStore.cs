@@ -1,6 +1,8 @@
 namespace Kobu.Server.Data;
 
+using System.Diagnostics;
 using Dapper;
+using Kobu.Server.Telemetry;
 using Npgsql;
 
 /// <summary>
@@ -9,7 +11,8 @@ using Npgsql;
 /// once when this server raises a best score), so another server's win shows within a second.
 /// Row locks do what SQLite's single writer does: a close happens once, whoever races.
 /// </summary>
-internal sealed class PostgresGameStore(NpgsqlDataSource source, string description, TimeProvider clock) : IGameStore
+internal sealed class PostgresGameStore(
+    NpgsqlDataSource source, string description, TimeProvider clock, ServerMetrics? metrics = null) : IGameStore
 {
     private static readonly TimeSpan BoardAge = TimeSpan.FromMilliseconds(500);
     private readonly ScoreboardCache _scoreboard = new();
@@ -297,9 +300,12 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
 
     private async Task<NpgsqlConnection> OpenAsync(CancellationToken ct)
     {
+        var started = Stopwatch.GetTimestamp();
         try
         {
-            return await source.OpenConnectionAsync(ct);
+            var connection = await source.OpenConnectionAsync(ct);
+            metrics?.WaitedForDatabase("connection", Stopwatch.GetElapsedTime(started));
+            return connection;
         }
         catch (NpgsqlException ex) when (ex.InnerException is TimeoutException || ex.IsTransient)
         {
