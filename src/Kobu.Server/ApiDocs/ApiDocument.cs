@@ -21,6 +21,7 @@ internal static class ApiDocument
             options.OpenApiVersion = OpenApiSpecVersion.OpenApi3_1;
             options.AddDocumentTransformer(DescribeAsync);
             options.AddOperationTransformer<SharedAnswers>();
+            options.AddSchemaTransformer(BodyDescription.NumbersAsNumbers);
         });
 
     public static IEndpointRouteBuilder MapApiDocument(this IEndpointRouteBuilder routes)
@@ -109,7 +110,11 @@ internal static class ApiDocument
                         ["200"] = new OpenApiResponse
                         {
                             Description = "The current values.",
-                            Content = new Dictionary<string, OpenApiMediaType> { ["text/plain"] = new() { Schema = new OpenApiSchema { Type = JsonSchemaType.String } } },
+                            Content = new Dictionary<string, OpenApiMediaType>
+                            {
+                                ["text/plain"] = new() { Schema = new OpenApiSchema { Type = JsonSchemaType.String } },
+                                ["application/openmetrics-text"] = new() { Schema = new OpenApiSchema { Type = JsonSchemaType.String } },
+                            },
                         },
                         ["404"] = new OpenApiResponse { Description = "Metrics are off (Metrics:Enabled is false).", Content = error },
                     },

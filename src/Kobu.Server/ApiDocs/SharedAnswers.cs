@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Reflection;
 using Kobu.Server.Http;
 using Microsoft.AspNetCore.Authorization;
+using Microsoft.AspNetCore.Http.Metadata;
 using Microsoft.AspNetCore.Mvc.ModelBinding;
 using Microsoft.AspNetCore.OpenApi;
 using Microsoft.AspNetCore.RateLimiting;
@@ -40,14 +41,17 @@ internal sealed class SharedAnswers : IOpenApiOperationTransformer
         var handler = metadata.OfType<MethodInfo>().FirstOrDefault();
         if (handler is not null)
         {
-            operation.OperationId ??= handler.Name.EndsWith("Async", StringComparison.Ordinal) ? handler.Name[..^5] : handler.Name;
             var area = handler.DeclaringType?.Name.Replace("Endpoints", "", StringComparison.Ordinal);
+            var name = handler.Name.EndsWith("Async", StringComparison.Ordinal) ? handler.Name[..^5] : handler.Name;
+            // The older service repeats the game's verbs (SignIn, SignOut): its ids carry its name.
+            operation.OperationId ??= area == "Older" ? area + name : name;
             if (area is { Length: > 0 })
             {
                 operation.Tags = new HashSet<OpenApiTagReference> { new(ApiDocument.AreaTag(area), document) };
             }
         }
 
+        await AllowEveryDeclaredBodyAsync(operation, context, metadata, cancellationToken);
         var error = await ErrorReferenceAsync(document, context, cancellationToken);
         if (hasBody || context.Description.ParameterDescriptions.Count > 0)
         {
@@ -88,6 +92,37 @@ internal sealed class SharedAnswers : IOpenApiOperationTransformer
         operation.Security = [requirement];
     }
 
+    /// <summary>
+    /// A status that a handler answers with two bodies (a pet or {}; the older service's error or the
+    /// shared one) is described with the first body only: this allows each.
+    /// </summary>
+    private static async Task AllowEveryDeclaredBodyAsync(
+        OpenApiOperation operation, OpenApiOperationTransformerContext context, IList<object> metadata, CancellationToken ct)
+    {
+        foreach (var status in metadata.OfType<IProducesResponseTypeMetadata>()
+            .Where(declared => declared.Type is not null && declared.Type != typeof(void))
+            .GroupBy(declared => declared.StatusCode))
+        {
+            var types = status.Select(declared => declared.Type!).Distinct().ToList();
+            var key = status.Key.ToString(CultureInfo.InvariantCulture);
+            if (types.Count < 2 || operation.Responses?.TryGetValue(key, out var response) != true
+                || response!.Content?.TryGetValue(Json, out var media) != true || media is null)
+            {
+                continue;
+            }
+
+            var options = new List<IOpenApiSchema>();
+            foreach (var type in types)
+            {
+                options.Add(type == typeof(ErrorMessage)
+                    ? await ErrorReferenceAsync(context.Document!, context, ct)
+                    : await context.GetOrCreateSchemaAsync(type, null, ct));
+            }
+
+            media.Schema = new OpenApiSchema { AnyOf = options };
+        }
+    }
+
     private static async Task<IOpenApiSchema> ErrorReferenceAsync(
         OpenApiDocument document, OpenApiOperationTransformerContext context, CancellationToken ct)
     {
@@ -126,8 +161,13 @@ internal sealed class SharedAnswers : IOpenApiOperationTransformer
             return;
         }
 
-        if (media.Schema.AnyOf is { } options && options.OfType<OpenApiSchemaReference>().Any(option => option.Reference.Id == ErrorSchema))
+        if (media.Schema.AnyOf is { } options)
         {
+            if (!options.OfType<OpenApiSchemaReference>().Any(option => option.Reference.Id == ErrorSchema))
+            {
+                options.Add(error);
+            }
+
             return;
         }
 

@@ -1,6 +1,7 @@
 namespace Kobu.Server.ApiDocs;
 
 using Kobu.Server.Hosting;
+using Kobu.Server.Telemetry;
 
 /// <summary>
 /// The command "write-openapi [FILE]": starts the server on a free loopback port with a scratch
@@ -40,7 +41,12 @@ internal static class WriteApiDocumentCommand
         {
             string document;
             await using (var server = await ServerHost.StartAsync(
-                new ServerOptions { DataDir = scratch.FullName, Url = "http://127.0.0.1:0" }, ct))
+                new ServerOptions
+                {
+                    DataDir = scratch.FullName,
+                    Url = "http://127.0.0.1:0",
+                    Settings = new Dictionary<string, string?> { [$"Logging:LogLevel:{RequestLog.Category}"] = "Warning" },
+                }, ct))
             {
                 using var client = new HttpClient { BaseAddress = server.BaseAddress };
                 document = await client.GetStringAsync(ApiDocument.Path.TrimStart('/'), ct);

@@ -4,6 +4,7 @@ using Kobu.Server.Telemetry;
 using System.Globalization;
 using System.Security.Claims;
 using System.Text.Json;
+using Kobu.Server.ApiDocs;
 using Kobu.Server.Data;
 using Kobu.Server.Http;
 using Kobu.Server.Security;
@@ -19,7 +20,7 @@ internal static class GameEndpoints
         var group = routes.MapGroup("/api/game").RequireAuthorization();
         group.MapPost("/create_game", OpenGame).WithSummary("Open a game for one of the player's pets").RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
         group.MapPut("/complete_game", CloseGame).WithSummary("Close an open game once, with its result")
-            .Accepts<CloseGameRequest>("application/json").RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
+            .DescribesBodyAs<CloseGameRequest>().RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
         group.MapGet("/claimable", GetClaimable).WithSummary("The diamonds the player can claim");
         return routes;
     }
