@@ -85,7 +85,16 @@ internal static class OlderEndpoints
         IOptions<TokenOptions> tokenOptions, IOptions<LockoutOptions> lockout, TimeProvider clock, CancellationToken ct)
     {
         var request = http.Request;
-        var form = request.HasFormContentType ? await request.ReadFormAsync(ct) : null;
+        IFormCollection? form = null;
+        try
+        {
+            form = request.HasFormContentType ? await request.ReadFormAsync(ct) : null;
+        }
+        catch (InvalidDataException)
+        {
+            // A form the parser refuses (a NUL, an over-long key, too many fields) is the client's mistake.
+        }
+
         string? username = form?["username"], password = form?["password"];
         if (string.IsNullOrEmpty(username) || string.IsNullOrEmpty(password))
         {
