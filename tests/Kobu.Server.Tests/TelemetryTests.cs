@@ -24,11 +24,12 @@ public abstract partial class TelemetryTests(Store store)
 
         await using (var scraped = await TestServer.StartAsync(MetricsOn, store: store))
         {
-            Assert.Equal(HttpStatusCode.OK, (await scraped.SendAsync(HttpMethod.Get, "health")).Status);
+            // Readiness reads and writes the database, so its wait is measured too.
+            Assert.Equal(HttpStatusCode.OK, (await scraped.SendAsync(HttpMethod.Get, "health/ready")).Status);
             var text = await ScrapeAsync(scraped);
             // The framework's per-route latency histogram, whose count is the request rate.
             Assert.Contains("http_server_request_duration_seconds_bucket{", text, StringComparison.Ordinal);
-            Assert.Contains("http_route=\"/health/\"", text, StringComparison.Ordinal);
+            Assert.Contains("http_route=\"/health/ready\"", text, StringComparison.Ordinal);
             Assert.Contains("kestrel_active_connections{", text, StringComparison.Ordinal);
             Assert.Contains("kobu_db_wait_seconds_bucket{", text, StringComparison.Ordinal);
         }

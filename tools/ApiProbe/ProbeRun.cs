@@ -6,7 +6,7 @@ using System.Text;
 using System.Text.Json;
 
 /// <summary>Sends the requests through the proxy and keeps what is wrong: a 5xx, or an answer the document does not allow.</summary>
-internal sealed class ProbeRun(HttpClient proxy, HttpClient direct)
+internal sealed class ProbeRun(HttpClient proxy, HttpClient direct, bool verbose)
 {
     private readonly Dictionary<string, Dictionary<int, int>> _statuses = [];
 
@@ -32,7 +32,7 @@ internal sealed class ProbeRun(HttpClient proxy, HttpClient direct)
         }
 
         Sent++;
-        if (Environment.GetEnvironmentVariable("KOBU_PROBE_VERBOSE") == "1")
+        if (verbose)
         {
             Console.Error.WriteLine($"{probe.Method} {probe.Path} ({probe.Label})");
         }

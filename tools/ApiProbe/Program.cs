@@ -5,9 +5,13 @@ using Kobu.Server.Hosting;
 
 // Generated requests against the real server through Prism's validating proxy. Exits 1 when any
 // answer is a server error or lies outside the document.
-const string Usage = "Usage: ApiProbe --document docs/openapi/v1.json --prism tools/api/node_modules/.bin/prism [--database CONNECTION] [--seed N] [--random N]";
+const string Usage =
+    "Usage: ApiProbe --document docs/openapi/v1.json --prism tools/api/node_modules/.bin/prism [--database CONNECTION] [--seed N] [--random N] [--verbose]";
 string? documentPath = null, prism = null, database = null;
 int seed = 26, randomPerOperation = 25;
+// --verbose prints each request before it is sent, to find one that hangs.
+var verbose = args.Contains("--verbose");
+args = [.. args.Where(arg => arg != "--verbose")];
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -57,7 +61,7 @@ try
     await fixtures.PrepareAsync(ct);
     using var document = JsonDocument.Parse(await File.ReadAllTextAsync(documentPath, ct));
     var plan = new RequestPlan(new Schemas(document), fixtures, seed, randomPerOperation);
-    var run = new ProbeRun(through, direct);
+    var run = new ProbeRun(through, direct, verbose);
     var operations = ApiOperation.ReadAll(document);
     // A sign-out ends the probe's sessions, so the sign-outs go last.
     foreach (var operation in operations.OrderBy(op => op.Id.EndsWith("SignOut", StringComparison.Ordinal)))
