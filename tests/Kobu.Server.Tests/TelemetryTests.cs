@@ -81,6 +81,32 @@ public abstract partial class TelemetryTests(Store store)
     }
 
     [Fact]
+    public async Task EveryRefusedSignInCountsAsAFailureOrALockoutOnEachService()
+    {
+        var clock = new ManualClock(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?>(MetricsOn)
+        {
+            ["RateLimits:Lockout:FreeFailures"] = "1",
+        }, clock, store: store);
+        var player = await server.NewPlayerAsync("locked");
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            Assert.NotEqual(HttpStatusCode.OK, (await server.SignInAsync(player.Username, "wrong password")).Status);
+        }
+
+        var older = await server.SendAsync(HttpMethod.Post, "older/api/auth/token.json",
+            new { grant_type = "password", username = player.Username, password = "wrong password" });
+        Assert.Equal(HttpStatusCode.TooManyRequests, older.Status);
+
+        var text = await ScrapeAsync(server);
+        var failures = Value(text, "kobu_sign_in_failures_total", "service=\"game\"");
+        var lockouts = Value(text, "kobu_sign_in_lockouts_total", "service=\"game\"");
+        Assert.True(failures >= 1 && lockouts >= 1 && failures + lockouts == 3, $"failures {failures}, lockouts {lockouts}");
+        Assert.Equal(1, Value(text, "kobu_sign_in_lockouts_total", "service=\"older\""));
+        Assert.Equal(0, Value(text, "kobu_sign_in_failures_total", "service=\"older\""));
+    }
+
+    [Fact]
     public async Task EveryRequestLogsOneLineWithItsTraceIdAndNoSecret()
     {
         await using var server = await TestServer.StartAsync(store: store);
