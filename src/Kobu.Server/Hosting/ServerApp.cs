@@ -4,6 +4,8 @@ using System.Text.Json;
 using Kobu.Server.Accounts;
 using Kobu.Server.ApiDocs;
 using Kobu.Server.Data;
+using Kobu.Server.Data.Postgres;
+using Kobu.Server.Data.Sqlite;
 using Kobu.Server.Games;
 using Kobu.Server.Health;
 using Kobu.Server.Http;

@@ -5,6 +5,8 @@ using System.Text.Json;
 using Kobu.Server.Accounts;
 using Kobu.Server.ApiDocs;
 using Kobu.Server.Data;
+using Kobu.Server.Data.OlderStore;
+using Kobu.Server.Data.Records;
 using Kobu.Server.Games;
 using Kobu.Server.Http;
 using Kobu.Server.Security;
