@@ -39,7 +39,8 @@ internal sealed class RequestPlan(Schemas schemas, Fixtures fixtures, int seed, 
 
     public async Task<List<ProbeRequest>> ForAsync(ApiOperation operation, CancellationToken ct)
     {
-        var random = new Random(HashCode.Combine(seed, StableHash(operation.Id)));
+        // HashCode is seeded per process; the same seed must give the same requests on every run.
+        var random = new Random(unchecked((seed * 31) + StableHash(operation.Id)));
         // A close needs an open game: one for this operation's requests.
         var gameId = operation.Id == "CloseGame" ? await fixtures.OpenGameAsync(ct) : null;
         JsonNode? Named(string name) => name switch
