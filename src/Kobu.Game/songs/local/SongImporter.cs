@@ -14,9 +14,6 @@ public static class SongImporter
     public const long MaxBytes = 50L * 1024 * 1024;
     public const double MinimumSeconds = 20;
 
-    /// <summary>Onsets expected per second of a typical song; sets how many count as the strong ones.</summary>
-    private const double ExpectedOnsetsPerSecond = 2;
-
     private const int MinimumNotes = 4;
 
     /// <summary>Analyses the file and stores its audio under a new key; the song is not on the list yet.</summary>
@@ -43,12 +40,10 @@ public static class SongImporter
         }
         var mono = Mono(clip);
         progress?.Report(new ImportProgress("Finding the beats", 0.3));
-        var expected = (int)Math.Max(8, clip.Length * ExpectedOnsetsPerSecond);
-        var onsets = AccentOnsetDetector.Detect(mono, clip.SampleRate, expected, 0.1, share => progress?.Report(new ImportProgress("Finding the beats", Math.Round(0.3 + 0.55 * share, 4))));
-        progress?.Report(new ImportProgress("Finding the tempo", 0.85));
-        var bpm = TempoEstimator.EstimateBpm(onsets.Where(ChartMaker.IsBeat).ToList());
+        var analysis = SongAnalyzer.Analyze(mono, clip.SampleRate, share => progress?.Report(new ImportProgress(share < 0.85 ? "Finding the beats" : "Finding the tempo", Math.Round(0.3 + 0.6 * share, 4))));
         progress?.Report(new ImportProgress("Placing the notes", 0.9));
-        var times = ChartMaker.NoteTimes(onsets, bpm, clip.Length);
+        var bpm = analysis.Bpm;
+        var times = analysis.Charts.Normal;
         if (times.Count < MinimumNotes)
         {
             throw new ImportException($"No clear beats were found in {name}, so no notes could be placed.");

@@ -1,0 +1,246 @@
+namespace Kobu.Game.Songs.Analysis;
+
+/// <summary>
+/// Finds a song's tempo and beats from its onset strength. The tempo: the autocorrelation of the strength,
+/// each beat period scored with its bar-level multiples and a mild preference for moderate tempos, and the
+/// winner weighed once more against its double, half, 3:2 and 2:3 relatives. The beats: dynamic programming
+/// through the strength (the low band counting most, so the phase follows kicks and bass), each beat one
+/// period after the one before as nearly as the music allows.
+/// </summary>
+public static class BeatTracker
+{
+    public const double SlowestBpm = 60;
+    public const double FastestBpm = 200;
+
+    /// <summary>The tempo the listener leans to when the music allows two (beats a minute) and how strongly (octaves).</summary>
+    private const double PreferredBpm = 110;
+    private const double PreferenceOctaves = 1.0;
+
+    /// <summary>How strongly a beat keeps to the period against a louder onset a little off it.</summary>
+    private const double Tightness = 100;
+
+    /// <summary>The tempo and beat times, or null when there is no pulse to follow.</summary>
+    public static (double Bpm, List<double> Beats)? Track(OnsetFunction onsets)
+    {
+        ArgumentNullException.ThrowIfNull(onsets);
+        var strength = BeatStrength(onsets);
+        if (strength.Length < 4 || onsets.Onsets.Count < 4)
+        {
+            return null;
+        }
+        var period = Period(onsets);
+        if (period is not { } p)
+        {
+            return null;
+        }
+        var beats = Beats(strength, p).Select(f => onsets.TimeOf(f)).ToList();
+        if (beats.Count < 2)
+        {
+            return null;
+        }
+        var gaps = beats.Zip(beats.Skip(1), (a, b) => b - a).Order().ToList();
+        return (60.0 / gaps[gaps.Count / 2], beats);
+    }
+
+    /// <summary>The strength the beats follow: the low band's flux with half the whole spectrum's, each scaled to unit spread.</summary>
+    public static double[] BeatStrength(OnsetFunction onsets)
+    {
+        var low = Normalised(onsets.Low);
+        var all = Normalised(onsets.All);
+        var mixed = new double[low.Length];
+        for (var i = 0; i < mixed.Length; i++)
+        {
+            mixed[i] = low[i] + 0.5 * all[i];
+        }
+        return mixed;
+    }
+
+    /// <summary>The beat period in frames (fractional), or null when the strength has no periodicity in range.</summary>
+    public static double? Period(OnsetFunction onsets)
+    {
+        var all = Normalised(onsets.All);
+        var low = Normalised(onsets.Low);
+        var signal = new double[all.Length];
+        for (var i = 0; i < signal.Length; i++)
+        {
+            signal[i] = all[i] + low[i];
+        }
+        var shortest = 60.0 / FastestBpm / onsets.FrameSeconds;
+        var longest = 60.0 / SlowestBpm / onsets.FrameSeconds;
+        var maxLag = (int)Math.Ceiling(longest * 4) + 2;
+        var ac = Autocorrelation(signal, maxLag);
+        if (ac is null)
+        {
+            return null;
+        }
+        double Ac(double lag)
+        {
+            if (lag < 1 || lag >= ac.Length - 1)
+            {
+                return 0;
+            }
+            var i = (int)lag;
+            var frac = lag - i;
+            return ac[i] * (1 - frac) + ac[i + 1] * frac;
+        }
+        double Peak(double lag)
+        {
+            // The best of the lag's neighbourhood (a beat period is never exactly a whole number of frames).
+            var best = double.NegativeInfinity;
+            for (var d = -1.0; d <= 1.0; d += 0.25)
+            {
+                best = Math.Max(best, Ac(lag + d));
+            }
+            return best;
+        }
+        double Score(double lag) => (Peak(lag) + 0.5 * Peak(2 * lag) + 0.25 * Peak(4 * lag)) * Preference(lag * onsets.FrameSeconds);
+
+        var bestLag = 0.0;
+        var bestScore = double.NegativeInfinity;
+        for (var lag = shortest; lag <= longest; lag += 0.25)
+        {
+            var s = Score(lag);
+            if (s > bestScore)
+            {
+                bestScore = s;
+                bestLag = lag;
+            }
+        }
+        if (bestScore <= 0)
+        {
+            return null;
+        }
+        // The winner against its relatives: a 3:2 or octave slip is the usual error of a periodicity peak.
+        foreach (var k in new[] { 2.0, 0.5, 1.5, 2.0 / 3.0 })
+        {
+            var relative = bestLag * k;
+            if (relative < shortest || relative > longest)
+            {
+                continue;
+            }
+            var refined = Refine(relative, Score);
+            if (Score(refined) > bestScore)
+            {
+                bestScore = Score(refined);
+                bestLag = refined;
+            }
+        }
+        return Refine(bestLag, Score);
+    }
+
+    private static double Refine(double lag, Func<double, double> score)
+    {
+        var best = lag;
+        for (var d = -1.0; d <= 1.0; d += 0.05)
+        {
+            if (score(lag + d) > score(best))
+            {
+                best = lag + d;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A broad log-normal weight over the beat period: halving or doubling a tempo is never free.</summary>
+    private static double Preference(double periodSeconds)
+    {
+        var octaves = Math.Log2(60.0 / periodSeconds / PreferredBpm);
+        return Math.Exp(-0.5 * octaves * octaves / (PreferenceOctaves * PreferenceOctaves));
+    }
+
+    /// <summary>Beat frames by dynamic programming: each frame's best chain of beats ending there.</summary>
+    public static List<int> Beats(double[] strength, double period)
+    {
+        var frames = strength.Length;
+        var score = new double[frames];
+        var from = new int[frames];
+        var lo = (int)Math.Round(period / 2);
+        var hi = (int)Math.Round(period * 2);
+        var penalties = new double[hi + 1];
+        for (var d = 1; d <= hi; d++)
+        {
+            var x = Math.Log(d / period);
+            penalties[d] = -Tightness * x * x;
+        }
+        for (var t = 0; t < frames; t++)
+        {
+            var best = 0.0;
+            var arg = -1;
+            for (var d = lo; d <= hi && t - d >= 0; d++)
+            {
+                var s = score[t - d] + penalties[d];
+                if (arg < 0 || s > best)
+                {
+                    best = s;
+                    arg = t - d;
+                }
+            }
+            score[t] = strength[t] + (arg >= 0 ? Math.Max(0, best) : 0);
+            from[t] = arg >= 0 && best > 0 ? arg : -1;
+        }
+        // The chain ends on the best-scoring frame within the last period.
+        var end = frames - 1;
+        for (var t = Math.Max(0, frames - (int)Math.Ceiling(period)); t < frames; t++)
+        {
+            if (score[t] > score[end])
+            {
+                end = t;
+            }
+        }
+        var beats = new List<int>();
+        for (var t = end; t >= 0; t = from[t])
+        {
+            beats.Add(t);
+        }
+        beats.Reverse();
+        // Before the chain starts (an intro the strength does not reach), the beat carries on backwards.
+        while (beats.Count > 0 && beats[0] - period >= 0)
+        {
+            beats.Insert(0, (int)Math.Round(beats[0] - period));
+        }
+        return beats;
+    }
+
+    private static double[]? Autocorrelation(double[] x, int maxLag)
+    {
+        var n = x.Length;
+        var mean = x.Average();
+        var centred = x.Select(v => v - mean).ToArray();
+        var zero = centred.Sum(v => v * v);
+        if (zero <= 0)
+        {
+            return null;
+        }
+        var ac = new double[Math.Min(maxLag + 1, n)];
+        for (var lag = 0; lag < ac.Length; lag++)
+        {
+            double sum = 0;
+            for (var i = lag; i < n; i++)
+            {
+                sum += centred[i] * centred[i - lag];
+            }
+            ac[lag] = sum / zero;
+        }
+        return ac;
+    }
+
+    private static double[] Normalised(float[] values)
+    {
+        var result = new double[values.Length];
+        if (values.Length == 0)
+        {
+            return result;
+        }
+        var mean = values.Average(v => (double)v);
+        var spread = Math.Sqrt(values.Average(v => (v - mean) * (v - mean)));
+        if (spread <= 0)
+        {
+            return result;
+        }
+        for (var i = 0; i < values.Length; i++)
+        {
+            result[i] = values[i] / spread;
+        }
+        return result;
+    }
+}
