@@ -179,7 +179,8 @@ public sealed class MidiTruth
             var beatTicks = division * 4L / den;
             if (den == 8 && num % 3 == 0 && num > 3)
             {
-                beatTicks *= 3;
+                // A compound meter written as triplets of quarters (as accompaniment generators write it) beats in quarters.
+                beatTicks = TripletQuarters(notes.Select(n => n.On), division) ? division : beatTicks * 3;
             }
             for (var tick = from; tick < to; tick += beatTicks)
             {
@@ -200,6 +201,29 @@ public sealed class MidiTruth
             Meter = meter,
             HasDrums = notes.Any(n => n.Channel == 9 && clock.Seconds(n.On) < seconds),
         };
+    }
+
+    private static bool TripletQuarters(IEnumerable<long> onTicks, int division)
+    {
+        var eighths = 0;
+        var triplets = 0;
+        foreach (var t in onTicks)
+        {
+            var inBeat = t % division;
+            if (inBeat == 0)
+            {
+                continue;
+            }
+            if (Math.Abs(inBeat - division / 2) <= division / 24)
+            {
+                eighths++;
+            }
+            else if (Math.Abs(inBeat - division / 3) <= division / 24 || Math.Abs(inBeat - 2 * division / 3) <= division / 24)
+            {
+                triplets++;
+            }
+        }
+        return triplets > eighths;
     }
 
     private static string Tag(byte[] data, ref int pos)

@@ -38,7 +38,7 @@ for f in /usr/share/planetblupi/music/music00*.mid; do
 done
 
 # Grooves from the accompaniment generator's library in the meters the others lack (6/8, 3/4 with drums).
-grooves=(68March:6:104 JazzWaltz:3:150 Blues68:6:64 CountryWaltz:3:96 Rhumba:4:180 Folk:4:88)
+grooves=(68March:6:104 JazzWaltz:3:150 Blues68:6:100 CountryWaltz:3:96 Rhumba:4:180 Folk:4:88)
 for g in "${grooves[@]}"; do
   IFS=: read -r groove beats tempo <<<"$g"
   out="$cache/midi/groove-${groove,,}.mid"

@@ -16,6 +16,9 @@ public static class BeatTracker
     private const double PreferredBpm = 110;
     private const double PreferenceOctaves = 1.0;
 
+    /// <summary>The low band's share of all flux from which its own periodicity settles the tempo.</summary>
+    private const double LowBandShare = 0.05;
+
     /// <summary>How strongly a beat keeps to the period against a louder onset a little off it.</summary>
     private const double Tightness = 100;
 
@@ -67,39 +70,24 @@ public static class BeatTracker
         }
         var shortest = 60.0 / FastestBpm / onsets.FrameSeconds;
         var longest = 60.0 / SlowestBpm / onsets.FrameSeconds;
-        var maxLag = (int)Math.Ceiling(longest * 4) + 2;
-        var ac = Autocorrelation(signal, maxLag);
-        if (ac is null)
+        var maxLag = (int)Math.Ceiling(longest * 6) + 2;
+        var acAll = Autocorrelation(signal, maxLag);
+        if (acAll is null)
         {
             return null;
         }
-        double Ac(double lag)
-        {
-            if (lag < 1 || lag >= ac.Length - 1)
-            {
-                return 0;
-            }
-            var i = (int)lag;
-            var frac = lag - i;
-            return ac[i] * (1 - frac) + ac[i + 1] * frac;
-        }
-        double Peak(double lag)
-        {
-            // The best of the lag's neighbourhood (a beat period is never exactly a whole number of frames).
-            var best = double.NegativeInfinity;
-            for (var d = -1.0; d <= 1.0; d += 0.25)
-            {
-                best = Math.Max(best, Ac(lag + d));
-            }
-            return best;
-        }
-        double Score(double lag) => (Peak(lag) + 0.5 * Peak(2 * lag) + 0.25 * Peak(4 * lag)) * Preference(lag * onsets.FrameSeconds);
+        // The low band decides between relatives when it carries a bass line or kicks of its own.
+        var lowShare = onsets.Low.Sum(v => (double)v) / Math.Max(1e-9, onsets.All.Sum(v => (double)v));
+        var acLow = lowShare >= LowBandShare ? Autocorrelation(low.Select(v => v).ToArray(), maxLag) : null;
+
+        double Score(double[] ac, double lag) =>
+            (Peak(ac, lag) + 0.5 * Math.Max(Peak(ac, 2 * lag), Peak(ac, 3 * lag)) + 0.25 * Math.Max(Peak(ac, 4 * lag), Peak(ac, 6 * lag))) * Preference(lag * onsets.FrameSeconds);
 
         var bestLag = 0.0;
         var bestScore = double.NegativeInfinity;
         for (var lag = shortest; lag <= longest; lag += 0.25)
         {
-            var s = Score(lag);
+            var s = Score(acAll, lag);
             if (s > bestScore)
             {
                 bestScore = s;
@@ -110,7 +98,11 @@ public static class BeatTracker
         {
             return null;
         }
+        bestLag = Refine(bestLag, l => Score(acAll, l));
         // The winner against its relatives: a 3:2 or octave slip is the usual error of a periodicity peak.
+        var judge = acLow ?? acAll;
+        var chosen = bestLag;
+        var chosenScore = Score(judge, bestLag);
         foreach (var k in new[] { 2.0, 0.5, 1.5, 2.0 / 3.0 })
         {
             var relative = bestLag * k;
@@ -118,14 +110,37 @@ public static class BeatTracker
             {
                 continue;
             }
-            var refined = Refine(relative, Score);
-            if (Score(refined) > bestScore)
+            var refined = Refine(relative, l => Score(judge, l));
+            var score = Score(judge, refined);
+            if (score > chosenScore)
             {
-                bestScore = Score(refined);
-                bestLag = refined;
+                chosenScore = score;
+                chosen = refined;
             }
         }
-        return Refine(bestLag, Score);
+        return Refine(chosen, l => Score(acAll, l) + Score(judge, l));
+    }
+
+    private static double Ac(double[] ac, double lag)
+    {
+        if (lag < 1 || lag >= ac.Length - 1)
+        {
+            return 0;
+        }
+        var i = (int)lag;
+        var frac = lag - i;
+        return ac[i] * (1 - frac) + ac[i + 1] * frac;
+    }
+
+    /// <summary>The best of the lag's neighbourhood (a beat period is never exactly a whole number of frames).</summary>
+    private static double Peak(double[] ac, double lag)
+    {
+        var best = double.NegativeInfinity;
+        for (var d = -1.0; d <= 1.0; d += 0.25)
+        {
+            best = Math.Max(best, Ac(ac, lag + d));
+        }
+        return best;
     }
 
     private static double Refine(double lag, Func<double, double> score)
