@@ -5,8 +5,8 @@ using Kobu.Engine.Audio;
 using Kobu.Game.Songs.Analysis;
 
 /// <summary>
-/// Makes a playable song of an MPEG audio file from the player's disk: decodes it, finds its onsets and
-/// tempo, charts the notes, and stores its audio in the data folder. The analysis runs on any thread; it
+/// Makes a playable song of an MPEG, Ogg Vorbis or WAV file from the player's disk: decodes it, finds its
+/// onsets, tempo and beats, charts the notes at three difficulties, and stores its audio in the data folder. The analysis runs on any thread; it
 /// touches no scene and reports its stages through <see cref="IProgress{T}"/>.
 /// </summary>
 public static class SongImporter
@@ -25,14 +25,20 @@ public static class SongImporter
         progress?.Report(new ImportProgress("Reading the file", 0));
         var data = Read(path, name);
         progress?.Report(new ImportProgress("Decoding the audio", 0.05));
+        var format = AudioClip.FormatOf(data);
+        var duplicate = LocalSongLibrary.FindSame(dataDir, data);
+        if (duplicate is not null)
+        {
+            throw new ImportException($"{name} is already in your songs as \"{duplicate.Title}\"; it was not added again.");
+        }
         AudioClip clip;
         try
         {
-            clip = AudioClip.FromMp3(data, name);
+            clip = AudioClip.Decode(data, name);
         }
         catch (AudioDecodeException ex)
         {
-            throw new ImportException($"{name} is not MPEG audio the game can play.", ex);
+            throw new ImportException($"{name} is not {FormatName(format)} audio the game can play.", ex);
         }
         if (clip.Length < MinimumSeconds)
         {
@@ -53,7 +59,7 @@ public static class SongImporter
         string key;
         try
         {
-            key = LocalSongLibrary.StoreAudio(dataDir, data);
+            key = LocalSongLibrary.StoreAudio(dataDir, data, format);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -65,10 +71,13 @@ public static class SongImporter
             Key = key,
             Title = tags.Title ?? Path.GetFileNameWithoutExtension(path),
             Artist = tags.Artist ?? "",
-            AudioFile = LocalSongLibrary.AudioFileName(key),
+            AudioFile = LocalSongLibrary.AudioFileName(key, format),
             Bpm = bpm is { } b ? Math.Round(b, 2) : null,
             Seconds = Math.Round(clip.Length, 3),
             Notes = ChartMaker.Positions(times),
+            Easy = ChartMaker.Positions(analysis.Charts.Easy),
+            Hard = ChartMaker.Positions(analysis.Charts.Hard),
+            Sha256 = LocalSongLibrary.HashOf(data),
         };
     }
 
@@ -87,6 +96,13 @@ public static class SongImporter
             throw new ImportException($"The list of your songs could not be saved: {ex.Message}", ex);
         }
     }
+
+    private static string FormatName(AudioFormat format) => format switch
+    {
+        AudioFormat.OggVorbis => "Ogg Vorbis",
+        AudioFormat.Wav => "WAV",
+        _ => "MPEG",
+    };
 
     private static byte[] Read(string path, string name)
     {
