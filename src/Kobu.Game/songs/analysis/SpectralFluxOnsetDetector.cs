@@ -64,6 +64,7 @@ public static class SpectralFluxOnsetDetector
         var magnitude = new float[size / 2 + 1];
 
         var spectra = new float[frames][];
+        var loudness = new float[frames][];
         var level = new float[frames];
         var step = Math.Max(1, frames / 20);
         for (var f = 0; f < frames; f++)
@@ -92,11 +93,13 @@ public static class SpectralFluxOnsetDetector
                     band[b] += magnitude[k] * 2 / windowSum;
                 }
             }
+            loudness[f] = band[..lowBands];
+            var compressed = new float[bands];
             for (var b = 0; b < bands; b++)
             {
-                band[b] = MathF.Log10(1 + (float)Compression * band[b]);
+                compressed[b] = MathF.Log10(1 + (float)Compression * band[b]);
             }
-            spectra[f] = band;
+            spectra[f] = compressed;
             if (progress is not null && f % step == 0)
             {
                 progress(0.8 * f / frames);
@@ -130,9 +133,9 @@ public static class SpectralFluxOnsetDetector
                 all[f] += rise;
                 if (b < lowBands)
                 {
-                    low[f] += rise;
+                    continue;
                 }
-                else if (b < midBands)
+                if (b < midBands)
                 {
                     mid[f] += rise;
                 }
@@ -140,6 +143,17 @@ public static class SpectralFluxOnsetDetector
                 {
                     high[f] += rise;
                 }
+            }
+        }
+        // The low band's flux is taken on plain magnitudes: its loudest notes, not its newest pitches, mark the beat.
+        for (var f = Lag; f < frames; f++)
+        {
+            var now = loudness[f];
+            var before = loudness[f - Lag];
+            for (var b = 0; b < lowBands; b++)
+            {
+                var reference = Math.Max(before[b], Math.Max(b > 0 ? before[b - 1] : 0, b + 1 < lowBands ? before[b + 1] : 0));
+                low[f] += Math.Max(0, now[b] - reference);
             }
         }
         progress?.Invoke(0.9);
