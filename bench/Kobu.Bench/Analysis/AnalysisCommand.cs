@@ -21,6 +21,7 @@ public static class AnalysisCommand
         var cache = Path.Combine(Path.GetTempPath(), "kobu-analysis-set");
         var seconds = 75.0;
         string? only = null;
+        var showNotes = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -34,8 +35,11 @@ public static class AnalysisCommand
                 case "--only" when i + 1 < args.Length:
                     only = args[++i];
                     break;
+                case "--notes":
+                    showNotes = true;
+                    break;
                 default:
-                    Console.Error.WriteLine($"analysis: unknown option {args[i]} (use --cache DIR, --seconds N, --only TEXT)");
+                    Console.Error.WriteLine($"analysis: unknown option {args[i]} (use --cache DIR, --seconds N, --only TEXT, --notes)");
                     return 2;
             }
         }
@@ -63,7 +67,7 @@ public static class AnalysisCommand
             }
             var clip = AudioClip.FromMp3(File.ReadAllBytes(mp3), name);
             var truth = MidiTruth.Read(Path.Combine(cache, "midi", name + ".mid"), Math.Min(seconds, clip.Length));
-            rows.Add(Measure(name, clip, truth));
+            rows.Add(Measure(name, clip, truth, showNotes));
             Console.Out.Flush();
         }
         if (rows.Count == 0)
@@ -91,7 +95,7 @@ public static class AnalysisCommand
         public double FirstNoteAfterMusic => FirstNote - Truth.MusicStart;
     }
 
-    private static Row Measure(string name, AudioClip clip, MidiTruth truth)
+    private static Row Measure(string name, AudioClip clip, MidiTruth truth, bool showNotes)
     {
         var mono = Mono(clip);
         // Warm-up on the first piece only matters once; every piece is timed after its decoding.
@@ -130,6 +134,14 @@ public static class AnalysisCommand
         var row = new Row(name, truth, analysis.Bpm, hits, detected.Count, truth.Onsets.Count, notes.Count, onGrid,
             longest, longGaps, notes.Count == 0 ? double.NaN : notes[0], clock.Elapsed.TotalSeconds, clip.Length);
         Console.WriteLine(Line(row));
+        if (showNotes)
+        {
+            static string Times(IEnumerable<double> times) => string.Join(" ", times.Take(24).Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)));
+            Console.WriteLine($"  true beats:    {Times(truth.Beats.SkipWhile(b => b < 2))}");
+            Console.WriteLine($"  tracked beats: {Times(analysis.Beats.SkipWhile(b => b < 2))}");
+            Console.WriteLine($"  true onsets:   {Times(truth.Onsets.SkipWhile(b => b < 2))}");
+            Console.WriteLine($"  chart notes:   {Times(notes)}");
+        }
         return row;
     }
 

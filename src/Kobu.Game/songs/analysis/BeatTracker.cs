@@ -41,8 +41,22 @@ public static class BeatTracker
         {
             return null;
         }
-        var gaps = beats.Zip(beats.Skip(1), (a, b) => b - a).Order().ToList();
-        return (60.0 / gaps[gaps.Count / 2], beats);
+        return (60.0 / MeanPeriod(beats), beats);
+    }
+
+    /// <summary>The beats' period by least squares over their indices: the tempo the whole song keeps.</summary>
+    private static double MeanPeriod(List<double> beats)
+    {
+        var n = beats.Count;
+        var meanIndex = (n - 1) / 2.0;
+        var meanTime = beats.Average();
+        double num = 0, den = 0;
+        for (var i = 0; i < n; i++)
+        {
+            num += (i - meanIndex) * (beats[i] - meanTime);
+            den += (i - meanIndex) * (i - meanIndex);
+        }
+        return num / den;
     }
 
     /// <summary>The strength the beats follow: the low band's flux with half the whole spectrum's, each scaled to unit spread.</summary>
@@ -70,7 +84,7 @@ public static class BeatTracker
         }
         var shortest = 60.0 / FastestBpm / onsets.FrameSeconds;
         var longest = 60.0 / SlowestBpm / onsets.FrameSeconds;
-        var maxLag = (int)Math.Ceiling(longest * 6) + 2;
+        var maxLag = (int)Math.Ceiling(longest * 8) + 10;
         var acAll = Autocorrelation(signal, maxLag);
         if (acAll is null)
         {
@@ -118,7 +132,44 @@ public static class BeatTracker
                 chosen = refined;
             }
         }
-        return Refine(chosen, l => Score(acAll, l) + Score(judge, l));
+        return Precise(acAll, Refine(chosen, l => Score(acAll, l) + Score(judge, l)));
+    }
+
+    /// <summary>
+    /// The period to a fraction of a frame: the autocorrelation's peak near eight (or four) periods, divided
+    /// back, since a frame's error shrinks with the multiple; a beat a few milliseconds off drifts a bar a minute.
+    /// </summary>
+    private static double Precise(double[] ac, double lag)
+    {
+        foreach (var multiple in new[] { 8, 4, 2 })
+        {
+            var centre = lag * multiple;
+            var from = (int)Math.Floor(centre - multiple / 2.0);
+            var to = (int)Math.Ceiling(centre + multiple / 2.0);
+            if (from < 1 || to >= ac.Length - 1)
+            {
+                continue;
+            }
+            var best = from;
+            for (var i = from; i <= to; i++)
+            {
+                if (ac[i] > ac[best])
+                {
+                    best = i;
+                }
+            }
+            if (best == from || best == to || ac[best] <= 0)
+            {
+                continue;
+            }
+            var l = ac[best - 1];
+            var c = ac[best];
+            var r = ac[best + 1];
+            var curve = l - 2 * c + r;
+            var shift = curve < 0 ? Math.Clamp(0.5 * (l - r) / curve, -0.5, 0.5) : 0;
+            return (best + shift) / multiple;
+        }
+        return lag;
     }
 
     private static double Ac(double[] ac, double lag)
