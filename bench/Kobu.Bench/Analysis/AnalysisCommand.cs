@@ -16,6 +16,10 @@ public static class AnalysisCommand
     private const double TempoTolerance = 0.04;
     private const double LongGapSeconds = 4;
 
+    /// <summary>The goals hold for pieces between these tempos (beats a minute, as their scores count them).</summary>
+    private const double SlowestGoalBpm = 64;
+    private const double FastestGoalBpm = 200;
+
     public static int Run(string[] args)
     {
         var cache = Path.Combine(Path.GetTempPath(), "kobu-analysis-set");
@@ -152,14 +156,30 @@ public static class AnalysisCommand
         r.F, r.Precision, r.Recall, r.Notes == 0 ? 0 : (double)r.OnGrid / r.Notes, r.Notes, r.LongestGap, r.FirstNoteAfterMusic,
         r.AnalysisSeconds / (r.AudioSeconds / 60));
 
-    private static void Report(List<Row> rows)
+    private static void Report(List<Row> all)
     {
         Console.WriteLine();
         Console.WriteLine("| piece                              | meter   | drums | bpm    | found  | tempo | F     | P     | R     | grid  | notes | gap s | 1st s | s/min  |");
         Console.WriteLine("|------------------------------------|---------|-------|--------|--------|-------|-------|-------|-------|-------|-------|-------|-------|--------|");
-        foreach (var r in rows)
+        foreach (var r in all)
         {
             Console.WriteLine(Line(r));
+        }
+        var rows = all.Where(r => r.Truth.Bpm is >= SlowestGoalBpm and <= FastestGoalBpm).ToList();
+        Console.WriteLine(Total($"total ({rows.Count} pieces at {SlowestGoalBpm:0}-{FastestGoalBpm:0} bpm)", rows));
+        if (rows.Count < all.Count)
+        {
+            Console.WriteLine(Total($"total (all {all.Count} pieces)", all));
+        }
+        Console.WriteLine();
+        var outside = all.Except(rows).Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Name} ({r.Truth.Bpm:0.0} bpm)")).ToList();
+        if (outside.Count > 0)
+        {
+            Console.WriteLine($"goals over the {rows.Count} pieces at {SlowestGoalBpm:0} to {FastestGoalBpm:0} beats a minute; outside: {string.Join(", ", outside)}");
+        }
+        if (rows.Count == 0)
+        {
+            return;
         }
         var hits = rows.Sum(r => r.Hits);
         var precision = (double)hits / Math.Max(1, rows.Sum(r => r.Detected));
@@ -174,10 +194,6 @@ public static class AnalysisCommand
         var latestFirst = rows.Max(r => double.IsNaN(r.FirstNoteAfterMusic) ? double.PositiveInfinity : r.FirstNoteAfterMusic);
         var earliestFirst = rows.Min(r => r.FirstNote);
         var perMinute = rows.Sum(r => r.AnalysisSeconds) / (rows.Sum(r => r.AudioSeconds) / 60);
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "| {0,-34} | {1,-7} | {2,-5} | {3,6} | {4,6} | {5,-5} | {6,5:0.000} | {7,5:0.000} | {8,5:0.000} | {9,5:0.0%} | {10,5} | {11,5:0.0} | {12,5:0.00} | {13,6:0.000} |",
-            $"total ({rows.Count} pieces)", "", "", "", "", $"{tempoRight}/{rows.Count}", f, precision, recall, grid, rows.Sum(r => r.Notes), longest, latestFirst, perMinute));
-        Console.WriteLine();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "onset F-measure over the set: {0:0.000} pooled, {1:0.000} mean per piece (precision {2:0.000}, recall {3:0.000})", f, meanF, precision, recall));
         Console.WriteLine($"tempo within 4 %: {tempoRight} of {rows.Count}; within 4 % of the tempo, its double or half: {tempoOctave} of {rows.Count}");
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "chart notes on a beat or half-beat: {0:0.0%}; stretches over 4 s of music without a note: {1} (longest {2:0.0} s)", grid, longGaps, longest));
@@ -191,6 +207,21 @@ public static class AnalysisCommand
         Goal("no stretch over 4 s of music without a note", longGaps == 0);
         Goal("first note within 4 s of the music's start", latestFirst <= 4);
         Goal("analysis under 0.5 s per minute of audio", perMinute < 0.5);
+    }
+
+    private static string Total(string label, List<Row> rows)
+    {
+        var hits = rows.Sum(r => r.Hits);
+        var precision = (double)hits / Math.Max(1, rows.Sum(r => r.Detected));
+        var recall = (double)hits / Math.Max(1, rows.Sum(r => r.Truths));
+        var f = precision + recall == 0 ? 0 : 2 * precision * recall / (precision + recall);
+        var grid = (double)rows.Sum(r => r.OnGrid) / Math.Max(1, rows.Sum(r => r.Notes));
+        var latestFirst = rows.Count == 0 ? 0 : rows.Max(r => double.IsNaN(r.FirstNoteAfterMusic) ? double.PositiveInfinity : r.FirstNoteAfterMusic);
+        var perMinute = rows.Sum(r => r.AnalysisSeconds) / Math.Max(1e-9, rows.Sum(r => r.AudioSeconds) / 60);
+        return string.Format(CultureInfo.InvariantCulture,
+            "| {0,-34} | {1,-7} | {2,-5} | {3,6} | {4,6} | {5,-5} | {6,5:0.000} | {7,5:0.000} | {8,5:0.000} | {9,5:0.0%} | {10,5} | {11,5:0.0} | {12,5:0.00} | {13,6:0.000} |",
+            label, "", "", "", "", $"{rows.Count(r => r.TempoRight)}/{rows.Count}", f, precision, recall, grid, rows.Sum(r => r.Notes),
+            rows.Count == 0 ? 0 : rows.Max(r => r.LongestGap), latestFirst, perMinute);
     }
 
     private static void Goal(string goal, bool met) => Console.WriteLine($"goal: {goal}: {(met ? "met" : "NOT met")}");

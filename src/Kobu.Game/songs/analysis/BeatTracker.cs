@@ -16,8 +16,8 @@ public static class BeatTracker
     private const double PreferredBpm = 110;
     private const double PreferenceOctaves = 1.0;
 
-    /// <summary>The low band's share of all flux from which its own periodicity settles the tempo.</summary>
-    private const double LowBandShare = 0.05;
+    /// <summary>The share of onsets with a rise of the low band's own from which its periodicity settles the tempo.</summary>
+    private const double LowBandShare = 0.2;
 
     /// <summary>How strongly a beat keeps to the period against a louder onset a little off it.</summary>
     private const double Tightness = 100;
@@ -91,8 +91,8 @@ public static class BeatTracker
             return null;
         }
         // The low band decides between relatives when it carries a bass line or kicks of its own.
-        var lowShare = onsets.Low.Sum(v => (double)v) / Math.Max(1e-9, onsets.All.Sum(v => (double)v));
-        var acLow = lowShare >= LowBandShare ? Autocorrelation(low.Select(v => v).ToArray(), maxLag) : null;
+        var lowShare = LowShare(onsets);
+        var acLow = lowShare >= LowBandShare ? Autocorrelation(low, maxLag) : null;
 
         double Score(double[] ac, double lag) =>
             (Peak(ac, lag) + 0.5 * Math.Max(Peak(ac, 2 * lag), Peak(ac, 3 * lag)) + 0.25 * Math.Max(Peak(ac, 4 * lag), Peak(ac, 6 * lag))) * Preference(lag * onsets.FrameSeconds);
@@ -114,9 +114,10 @@ public static class BeatTracker
         }
         bestLag = Refine(bestLag, l => Score(acAll, l));
         // The winner against its relatives: a 3:2 or octave slip is the usual error of a periodicity peak.
-        var judge = acLow ?? acAll;
         var chosen = bestLag;
-        var chosenScore = Score(judge, bestLag);
+        // The winner against its relatives, judged by the low band where it has a life of its own.
+        double Judge(double l) => Score(acLow ?? acAll, l);
+        var chosenScore = Judge(bestLag);
         foreach (var k in new[] { 2.0, 0.5, 1.5, 2.0 / 3.0 })
         {
             var relative = bestLag * k;
@@ -124,15 +125,15 @@ public static class BeatTracker
             {
                 continue;
             }
-            var refined = Refine(relative, l => Score(judge, l));
-            var score = Score(judge, refined);
+            var refined = Refine(relative, Judge);
+            var score = Judge(refined);
             if (score > chosenScore)
             {
                 chosenScore = score;
                 chosen = refined;
             }
         }
-        return Precise(acAll, Refine(chosen, l => Score(acAll, l) + Score(judge, l)));
+        return Precise(acAll, Refine(chosen, l => Score(acAll, l) + Judge(l)));
     }
 
     /// <summary>
@@ -170,6 +171,31 @@ public static class BeatTracker
             return (best + shift) / multiple;
         }
         return lag;
+    }
+
+    /// <summary>The share of onset frames where the low band's flux stands out (a bass line or kicks of its own).</summary>
+    private static double LowShare(OnsetFunction onsets)
+    {
+        if (onsets.Onsets.Count == 0)
+        {
+            return 0;
+        }
+        var typical = onsets.Low.Where(v => v > 0).DefaultIfEmpty(0).Average();
+        if (typical <= 0)
+        {
+            return 0;
+        }
+        var strong = onsets.Onsets.Count(o =>
+        {
+            var f = (int)Math.Round(o.Seconds / onsets.FrameSeconds);
+            var best = 0f;
+            for (var i = Math.Max(0, f - 2); i <= Math.Min(onsets.Frames - 1, f + 2); i++)
+            {
+                best = Math.Max(best, onsets.Low[i]);
+            }
+            return best > 2 * typical;
+        });
+        return (double)strong / onsets.Onsets.Count;
     }
 
     private static double Ac(double[] ac, double lag)
