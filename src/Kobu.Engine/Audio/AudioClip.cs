@@ -49,6 +49,13 @@ public sealed class AudioClip
         return OggDecoder.Decode(data, name);
     }
 
+    /// <summary>The title and artist an Ogg Vorbis stream's comments carry (nulls where it has none).</summary>
+    public static (string? Title, string? Artist) OggComments(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return OggDecoder.Comments(data);
+    }
+
     /// <summary>Reads uncompressed WAV audio (integer PCM or 32-bit float).</summary>
     /// <exception cref="AudioDecodeException">The data is not WAV audio of a kind the game reads.</exception>
     public static AudioClip FromWav(byte[] data, string name)

@@ -10,6 +10,20 @@ internal static class OggDecoder
     // Vorbis yields at most a few hundred samples per byte even for silence; far more means a damaged stream.
     private const long MaxSamplesPerByte = 1024;
 
+    /// <summary>The title and artist of the stream's comment header, or nulls when it has none or cannot be read.</summary>
+    public static (string? Title, string? Artist) Comments(byte[] data)
+    {
+        try
+        {
+            using var reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
+            return (reader.Tags.Title, reader.Tags.Artist);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidDataException or InvalidOperationException or IndexOutOfRangeException or EndOfStreamException or NotSupportedException or OverflowException)
+        {
+            return (null, null);
+        }
+    }
+
     public static AudioClip Decode(byte[] data, string name)
     {
         if (data.Length == 0)

@@ -99,7 +99,7 @@ public sealed class SongImportTests : IDisposable
         var file = Path.Combine(_dir, "clicks." + kind);
         if (kind == "ogg")
         {
-            ClickTrack.WriteOgg(file, clicks, 26);
+            ClickTrack.WriteOgg(file, clicks, 26, title: "Vorbis Clicks", artist: "Test Drummer");
         }
         else
         {
@@ -108,7 +108,7 @@ public sealed class SongImportTests : IDisposable
 
         var imported = SongImporter.Import(file, DataDir, ServerSongs);
 
-        Assert.Equal("clicks", imported.Song.Title);
+        Assert.Equal(kind == "ogg" ? ("Vorbis Clicks", "Test Drummer") : ("clicks", ""), (imported.Song.Title, imported.Song.Artist));
         Assert.EndsWith("." + kind, imported.Song.AudioFile, StringComparison.Ordinal);
         Assert.InRange(imported.Song.Bpm!.Value, 109, 111);
         var notes = imported.Song.Notes.Select(p => GameTuning.BeatTimeOf(p)).ToList();
