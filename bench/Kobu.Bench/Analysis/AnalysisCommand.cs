@@ -101,7 +101,7 @@ public static class AnalysisCommand
 
     private static Row Measure(string name, AudioClip clip, MidiTruth truth, bool showNotes)
     {
-        var mono = Mono(clip);
+        var mono = clip.Mono();
         // Warm-up on the first piece only matters once; every piece is timed after its decoding.
         var clock = Stopwatch.StartNew();
         var analysis = SongAnalyzer.Analyze(mono, clip.SampleRate);
@@ -274,22 +274,5 @@ public static class AnalysisCommand
             total += Math.Max(0, Math.Min(end, to) - Math.Max(start, from));
         }
         return total;
-    }
-
-    private static float[] Mono(AudioClip clip)
-    {
-        var channels = clip.Channels;
-        var samples = clip.Data.Span;
-        var mono = new float[clip.Samples];
-        for (var i = 0; i < mono.Length; i++)
-        {
-            var sum = 0f;
-            for (var c = 0; c < channels; c++)
-            {
-                sum += samples[i * channels + c];
-            }
-            mono[i] = sum / channels;
-        }
-        return mono;
     }
 }

@@ -111,6 +111,23 @@ public sealed class AudioClip
         return new AudioClip(name, samples.ToArray(), channels, sampleRate);
     }
 
+    /// <summary>The channels averaged into one, a sample a frame (what analysis listens to).</summary>
+    public float[] Mono()
+    {
+        var samples = Data.Span;
+        var mono = new float[Samples];
+        for (var i = 0; i < mono.Length; i++)
+        {
+            var sum = 0f;
+            for (var c = 0; c < Channels; c++)
+            {
+                sum += samples[i * Channels + c];
+            }
+            mono[i] = sum / Channels;
+        }
+        return mono;
+    }
+
     /// <summary>Copies interleaved samples from a frame onwards into a buffer; returns the frames copied.</summary>
     public int CopyFrames(int firstFrame, Span<float> destination)
     {

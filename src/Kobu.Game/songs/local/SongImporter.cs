@@ -44,7 +44,7 @@ public static class SongImporter
         {
             throw new ImportException(string.Format(CultureInfo.InvariantCulture, "{0} is too short: {1:0.#} s of music, and a song needs at least {2:0} s.", name, clip.Length, MinimumSeconds));
         }
-        var mono = Mono(clip);
+        var mono = clip.Mono();
         progress?.Report(new ImportProgress("Finding the beats", 0.3));
         var analysis = SongAnalyzer.Analyze(mono, clip.SampleRate, share => progress?.Report(new ImportProgress(share < 0.85 ? "Finding the beats" : "Finding the tempo", Math.Round(0.3 + 0.6 * share, 4))));
         progress?.Report(new ImportProgress("Placing the notes", 0.9));
@@ -128,22 +128,5 @@ public static class SongImporter
         {
             throw new ImportException($"{name} could not be read: {ex.Message}", ex);
         }
-    }
-
-    private static float[] Mono(AudioClip clip)
-    {
-        var channels = clip.Channels;
-        var samples = clip.Data.Span;
-        var mono = new float[clip.Samples];
-        for (var i = 0; i < mono.Length; i++)
-        {
-            var sum = 0f;
-            for (var c = 0; c < channels; c++)
-            {
-                sum += samples[i * channels + c];
-            }
-            mono[i] = sum / channels;
-        }
-        return mono;
     }
 }
