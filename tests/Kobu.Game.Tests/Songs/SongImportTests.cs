@@ -4,6 +4,7 @@ using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Songs;
 using Kobu.Game.Songs.Analysis;
+using Kobu.Game.Songs.Local;
 using Xunit;
 
 public sealed class SongImportTests : IDisposable
