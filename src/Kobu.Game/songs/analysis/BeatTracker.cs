@@ -113,9 +113,9 @@ public static class BeatTracker
             return null;
         }
         bestLag = Refine(bestLag, l => Score(acAll, l));
-        // The winner against its relatives: a 3:2 or octave slip is the usual error of a periodicity peak.
+        // The winner against its relatives (a 3:2 or octave slip is the usual error of a periodicity peak),
+        // judged by the low band where it has a life of its own.
         var chosen = bestLag;
-        // The winner against its relatives, judged by the low band where it has a life of its own.
         double Judge(double l) => Score(acLow ?? acAll, l);
         var chosenScore = Judge(bestLag);
         foreach (var k in new[] { 2.0, 0.5, 1.5, 2.0 / 3.0 })
