@@ -81,6 +81,33 @@ public sealed class SongAnalysisTests
     }
 
     [Fact]
+    public void ATresilloBassUnderEvenEighthsIsNotChartedAtTwoThirdsOfItsTempo()
+    {
+        // A rhumba at 180: bass and a low drum on the 3+3+2 eighths of each bar, a chord on beats one and three, hats on every eighth.
+        const double beat = 60.0 / 180;
+        var beats = Grid(first: 0.5, period: beat, until: 40);
+        var song = new float[Rate * 40];
+        for (var i = 0; i + 4 < beats.Count; i += 4)
+        {
+            var root = i % 8 == 0 ? 55.0 : 73.4;
+            foreach (var eighths in new[] { 0, 3, 6 })
+            {
+                Bass(song, beats[i] + eighths * beat / 2, root, 0.5, 0.25);
+            }
+            Chord(song, beats[i], [261.6, 329.6, 392.0], 0.1, 0.2);
+            Chord(song, beats[i + 2], [261.6, 329.6, 392.0], 0.1, 0.2);
+            for (var e = 0; e < 8; e++)
+            {
+                Click(song, beats[i] + e * beat / 2, e % 2 == 0 ? 0.2 : 0.12);
+            }
+        }
+
+        var bpm = SongAnalyzer.Analyze(song, Rate).Bpm!.Value;
+
+        Assert.True(Math.Abs(bpm / 180 - 1) <= 0.04 || Math.Abs(bpm / 90 - 1) <= 0.04, $"charted at {bpm:F1} beats a minute");
+    }
+
+    [Fact]
     public void AnEightSecondQuietPassageInsideTheSongGetsBeatNotes()
     {
         const double beat = 0.6;

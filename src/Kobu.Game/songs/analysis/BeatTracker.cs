@@ -2,8 +2,9 @@ namespace Kobu.Game.Songs.Analysis;
 
 /// <summary>
 /// Finds a song's tempo and beats from its onset strength. The tempo: the autocorrelation of the strength,
-/// each beat period scored with its bar-level multiples and a mild preference for moderate tempos, and the
-/// winner weighed once more against its double, half, 3:2 and 2:3 relatives. The beats: dynamic programming
+/// each beat period scored with its bar-level multiples and a mild preference for moderate tempos; the winner
+/// weighed against its 3:2, 2:3, 4:3 and 3:4 relatives by how the bar repeats, then against its double and
+/// half by the low band. The beats: dynamic programming
 /// through the strength (the low band counting most, so the phase follows kicks and bass), each beat one
 /// period after the one before as nearly as the music allows.
 /// </summary>
@@ -113,27 +114,38 @@ public static class BeatTracker
             return null;
         }
         bestLag = Refine(bestLag, l => Score(acAll, l));
-        // The winner against its relatives (a 3:2 or octave slip is the usual error of a periodicity peak),
-        // judged by the low band where it has a life of its own.
-        var chosen = bestLag;
+        // A 3:2 or 4:3 slip follows a syncopated figure (a tresillo, a habanera) that does not repeat at the
+        // bar; the true beat's double, triple or quadruple does, so the whole spectrum's bar-level repetition
+        // chooses among those relatives.
+        double Metre(double l) => (Peak(acAll, l) + Math.Max(Peak(acAll, 2 * l), Math.Max(Peak(acAll, 3 * l), Peak(acAll, 4 * l)))) * Preference(l * onsets.FrameSeconds);
+        var metrical = Best(bestLag, [1.5, 2.0 / 3.0, 4.0 / 3.0, 0.75], Metre, shortest, longest);
+        // Between the beat and its double or half, the low band judges where it has a life of its own.
         double Judge(double l) => Score(acLow ?? acAll, l);
-        var chosenScore = Judge(bestLag);
-        foreach (var k in new[] { 2.0, 0.5, 1.5, 2.0 / 3.0 })
+        var chosen = Best(metrical, [2.0, 0.5], Judge, shortest, longest);
+        return Precise(acAll, Refine(chosen, l => Score(acAll, l) + Judge(l)));
+    }
+
+    /// <summary>The lag or the one of its relatives (its multiples by <paramref name="ratios"/>) that scores best.</summary>
+    private static double Best(double lag, double[] ratios, Func<double, double> score, double shortest, double longest)
+    {
+        var chosen = lag;
+        var chosenScore = score(lag);
+        foreach (var k in ratios)
         {
-            var relative = bestLag * k;
+            var relative = lag * k;
             if (relative < shortest || relative > longest)
             {
                 continue;
             }
-            var refined = Refine(relative, Judge);
-            var score = Judge(refined);
-            if (score > chosenScore)
+            var refined = Refine(relative, score);
+            var s = score(refined);
+            if (s > chosenScore)
             {
-                chosenScore = score;
+                chosenScore = s;
                 chosen = refined;
             }
         }
-        return Precise(acAll, Refine(chosen, l => Score(acAll, l) + Judge(l)));
+        return chosen;
     }
 
     /// <summary>
