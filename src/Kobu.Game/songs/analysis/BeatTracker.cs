@@ -37,12 +37,75 @@ public static class BeatTracker
         {
             return null;
         }
-        var beats = Beats(strength, p).Select(f => onsets.TimeOf(f)).ToList();
+        // A syncopated kick can pull the low-led beats a quarter off the grid. Beats led by the whole spectrum
+        // are the other reading; the one that puts more of every band's onsets on its beats and half-beats
+        // than between them is kept.
+        var frames = Beats(strength, p);
+        var spectral = Beats(SpectrumLed(onsets), p);
+        var bands = BandSum(onsets);
+        if (GridContrast(bands, spectral) > GridContrast(bands, frames))
+        {
+            frames = spectral;
+        }
+        var beats = frames.Select(f => onsets.TimeOf(f)).ToList();
         if (beats.Count < 2)
         {
             return null;
         }
         return (60.0 / MeanPeriod(beats), beats);
+    }
+
+    /// <summary>The whole spectrum's flux with half the low band's, each scaled to unit spread.</summary>
+    private static double[] SpectrumLed(OnsetFunction onsets)
+    {
+        var low = Normalised(onsets.Low);
+        var all = Normalised(onsets.All);
+        var mixed = new double[all.Length];
+        for (var i = 0; i < mixed.Length; i++)
+        {
+            mixed[i] = all[i] + 0.5 * low[i];
+        }
+        return mixed;
+    }
+
+    /// <summary>The low, middle and high bands' flux, each scaled to unit spread so each has an equal voice.</summary>
+    private static double[] BandSum(OnsetFunction onsets)
+    {
+        var low = Normalised(onsets.Low);
+        var mid = Normalised(onsets.Mid);
+        var high = Normalised(onsets.High);
+        var sum = new double[low.Length];
+        for (var i = 0; i < sum.Length; i++)
+        {
+            sum[i] = low[i] + mid[i] + high[i];
+        }
+        return sum;
+    }
+
+    /// <summary>How much more strength the beats and half-beats carry than the quarter-beats between them, per beat.</summary>
+    private static double GridContrast(double[] strength, List<int> beats)
+    {
+        double Near(double at)
+        {
+            var centre = (int)Math.Round(at);
+            var best = 0.0;
+            for (var f = Math.Max(0, centre - 2); f <= Math.Min(strength.Length - 1, centre + 2); f++)
+            {
+                best = Math.Max(best, strength[f]);
+            }
+            return best;
+        }
+        if (beats.Count < 2)
+        {
+            return 0;
+        }
+        var sum = 0.0;
+        for (var i = 0; i + 1 < beats.Count; i++)
+        {
+            var span = beats[i + 1] - beats[i];
+            sum += Near(beats[i]) + Near(beats[i] + span / 2.0) - Near(beats[i] + span / 4.0) - Near(beats[i] + 3 * span / 4.0);
+        }
+        return sum / (beats.Count - 1);
     }
 
     /// <summary>The beats' period by least squares over their indices: the tempo the whole song keeps.</summary>
