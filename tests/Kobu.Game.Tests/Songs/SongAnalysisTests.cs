@@ -108,6 +108,34 @@ public sealed class SongAnalysisTests
     }
 
     [Fact]
+    public void ASyncopatedKickDoesNotPullTheNotesOffTheBeatGrid()
+    {
+        // Hats and a chord stab on every beat and half-beat, a snare on two and four, and a heavy kick on the last sixteenth of each beat.
+        const double beat = 60.0 / 100;
+        var beats = Grid(first: 0.5, period: beat, until: 40);
+        var song = new float[Rate * 40];
+        for (var i = 0; i + 1 < beats.Count; i++)
+        {
+            Click(song, beats[i], 0.3);
+            Click(song, beats[i] + beat / 2, 0.25);
+            Chord(song, beats[i], [523.3, 659.3], 0.12, 0.12);
+            Chord(song, beats[i] + beat / 2, [523.3, 659.3], 0.08, 0.12);
+            if (i % 2 == 1)
+            {
+                Chord(song, beats[i], [1200, 1800, 2500], 0.15, 0.1);
+            }
+            Bass(song, beats[i] + 3 * beat / 4, 50, 0.8, 0.12);
+        }
+        var grid = beats.SelectMany(b => new[] { b, b + beat / 2 }).ToList();
+
+        var analysis = SongAnalyzer.Analyze(song, Rate);
+
+        Assert.InRange(analysis.Bpm!.Value, 96, 104);
+        var off = analysis.Charts.Normal.Where(n => Nearest(grid, n) > 0.04).ToList();
+        Assert.True(off.Count <= analysis.Charts.Normal.Count / 20, $"{off.Count} of {analysis.Charts.Normal.Count} notes off the beats and half-beats, the first at {off.FirstOrDefault():F3} s");
+    }
+
+    [Fact]
     public void AnEightSecondQuietPassageInsideTheSongGetsBeatNotes()
     {
         const double beat = 0.6;
