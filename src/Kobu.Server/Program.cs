@@ -1,5 +1,6 @@
 using Kobu.Server.Hosting;
 using Kobu.Server.Operator;
+using Microsoft.Extensions.Options;
 
 if (args.Length > 0 && args[0] == GrantPetCommand.Name)
 {
@@ -24,9 +25,11 @@ try
     await server.WaitForShutdownAsync();
     return 0;
 }
-catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException)
+catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException or OptionsValidationException)
 {
-    Console.Error.WriteLine($"The server could not start: {ex.Message}");
+    // One line, whatever the cause's own text holds (PostgreSQL's errors carry their position on a line of their own).
+    var cause = string.Join(' ', ex.Message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    Console.Error.WriteLine($"The server could not start: {cause}");
     return 1;
 }
 

@@ -69,7 +69,18 @@ internal static class OlderEndpoints
         IOptions<TokenOptions> tokenOptions, IOptions<LockoutOptions> lockout, TimeProvider clock, CancellationToken ct)
     {
         var request = http.Request;
-        var form = request.HasFormContentType ? await request.ReadFormAsync(ct) : null;
+        IFormCollection? form;
+        try
+        {
+            form = request.HasFormContentType ? await request.ReadFormAsync(ct) : null;
+        }
+        catch (InvalidDataException)
+        {
+            // Past the form reader's limits (fields, key or value lengths): a malformed request, not a fault.
+            return OlderResults.Failure(http, StatusCodes.Status400BadRequest, "invalid_request",
+                "The form is too large: send only \"username\" and \"password\".");
+        }
+
         string? username = form?["username"], password = form?["password"];
         if (string.IsNullOrEmpty(username) || string.IsNullOrEmpty(password))
         {
