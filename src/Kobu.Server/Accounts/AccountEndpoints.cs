@@ -27,7 +27,7 @@ internal static class AccountEndpoints
     }
 
     public static async Task<Results<Ok<Envelope<LoginData>>, UnprocessableEntity<ErrorMessage>, JsonHttpResult<ErrorMessage>>> SignIn(
-        Credentials body, HttpResponse response, IGameStore store, PasswordService passwords, TokenService tokens,
+        Credentials body, HttpContext http, IGameStore store, PasswordService passwords, TokenService tokens,
         IOptions<LockoutOptions> lockout, TimeProvider clock, CancellationToken ct)
     {
         if (string.IsNullOrEmpty(body.Username) || string.IsNullOrEmpty(body.Password))
@@ -36,10 +36,11 @@ internal static class AccountEndpoints
         }
 
         var now = clock.GetUtcNow();
-        var check = await PasswordSignIn.CheckAsync(store, passwords, lockout.Value.Policy, body.Username, body.Password, now, ct);
+        var check = await PasswordSignIn.CheckAsync(
+            store, passwords, lockout.Value.Policy, body.Username, body.Password, PasswordSignIn.AddressOf(http), now, ct);
         if (check.LockedFor is { } wait)
         {
-            return Locked(response, wait);
+            return Locked(http.Response, wait);
         }
 
         if (check.Account is not { } account)

@@ -26,13 +26,13 @@ internal interface IGameStore
     /// <summary>Counts one attempt under <paramref name="key"/> in the window that began at <paramref name="windowStart"/>; the count so far.</summary>
     Task<int> CountAttemptAsync(string key, DateTimeOffset windowStart, CancellationToken ct);
 
-    /// <summary>Until when the account is locked against sign-in, if it is.</summary>
-    Task<DateTimeOffset?> GetLockoutAsync(string username, CancellationToken ct);
+    /// <summary>Until when sign-ins under <paramref name="lockKey"/> (an account from one address: <see cref="StoreSql.LockKey"/>) are locked, if they are.</summary>
+    Task<DateTimeOffset?> GetLockoutAsync(string lockKey, CancellationToken ct);
 
-    /// <summary>Counts a wrong password for the account and locks it as the policy says.</summary>
-    Task<DateTimeOffset?> RecordSignInFailureAsync(string username, DateTimeOffset at, LockoutPolicy policy, CancellationToken ct);
+    /// <summary>Counts a wrong password under the key and locks it as the policy says.</summary>
+    Task<DateTimeOffset?> RecordSignInFailureAsync(string lockKey, DateTimeOffset at, LockoutPolicy policy, CancellationToken ct);
 
-    Task ClearSignInFailuresAsync(string username, CancellationToken ct);
+    Task ClearSignInFailuresAsync(string lockKey, CancellationToken ct);
 
     /// <summary>Stores the session and drops the player's expired ones.</summary>
     Task SaveSessionAsync(SessionRecord session, DateTimeOffset now, CancellationToken ct);

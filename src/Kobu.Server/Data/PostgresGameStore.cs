@@ -85,19 +85,19 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
         return await connection.ExecuteScalarAsync<int>(new CommandDefinition(StoreSql.CountAttempt, new { key, start = windowStart.UtcTicks }, cancellationToken: ct));
     }
 
-    public async Task<DateTimeOffset?> GetLockoutAsync(string username, CancellationToken ct)
+    public async Task<DateTimeOffset?> GetLockoutAsync(string lockKey, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
         var until = await connection.ExecuteScalarAsync<long?>(new CommandDefinition(
-            "SELECT locked_until FROM sign_in_failures WHERE username_key = @key;", new { key = StoreSql.NameKey(username) }, cancellationToken: ct));
+            "SELECT locked_until FROM sign_in_failures WHERE username_key = @key;", new { key = lockKey }, cancellationToken: ct));
         return until is { } ticks ? new DateTimeOffset(ticks, TimeSpan.Zero) : null;
     }
 
-    public async Task<DateTimeOffset?> RecordSignInFailureAsync(string username, DateTimeOffset at, LockoutPolicy policy, CancellationToken ct)
+    public async Task<DateTimeOffset?> RecordSignInFailureAsync(string lockKey, DateTimeOffset at, LockoutPolicy policy, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
-        var key = StoreSql.NameKey(username);
+        var key = lockKey;
         var failures = await connection.ExecuteScalarAsync<int>(new CommandDefinition(StoreSql.CountFailure, new { key }, transaction, cancellationToken: ct));
         var until = policy.LockedUntil(failures, at);
         if (until is { } lockedUntil)
@@ -111,8 +111,8 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
         return until;
     }
 
-    public Task ClearSignInFailuresAsync(string username, CancellationToken ct) =>
-        ExecuteAsync("DELETE FROM sign_in_failures WHERE username_key = @key;", new { key = StoreSql.NameKey(username) }, ct);
+    public Task ClearSignInFailuresAsync(string lockKey, CancellationToken ct) =>
+        ExecuteAsync("DELETE FROM sign_in_failures WHERE username_key = @key;", new { key = lockKey }, ct);
 
     public Task SaveSessionAsync(SessionRecord session, DateTimeOffset now, CancellationToken ct) =>
         ExecuteAsync(StoreSql.SaveSession, StoreSql.SessionParameters(session, now), ct);

@@ -94,18 +94,18 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
         database.WriteAsync(context => context.Connection.ExecuteScalar<int>(
             StoreSql.CountAttempt, new { key, start = windowStart.UtcTicks }, context.Transaction), ct);
 
-    public async Task<DateTimeOffset?> GetLockoutAsync(string username, CancellationToken ct)
+    public async Task<DateTimeOffset?> GetLockoutAsync(string lockKey, CancellationToken ct)
     {
         await using var connection = await database.OpenAsync(ct);
         var until = await connection.ExecuteScalarAsync<long?>(
-            "SELECT locked_until FROM sign_in_failures WHERE username_key = @key;", new { key = StoreSql.NameKey(username) });
+            "SELECT locked_until FROM sign_in_failures WHERE username_key = @key;", new { key = lockKey });
         return until is { } ticks ? new DateTimeOffset(ticks, TimeSpan.Zero) : null;
     }
 
-    public Task<DateTimeOffset?> RecordSignInFailureAsync(string username, DateTimeOffset at, LockoutPolicy policy, CancellationToken ct) =>
+    public Task<DateTimeOffset?> RecordSignInFailureAsync(string lockKey, DateTimeOffset at, LockoutPolicy policy, CancellationToken ct) =>
         database.WriteAsync(context =>
         {
-            var key = StoreSql.NameKey(username);
+            var key = lockKey;
             var failures = context.Connection.ExecuteScalar<int>(StoreSql.CountFailure, new { key }, context.Transaction);
             var until = policy.LockedUntil(failures, at);
             if (until is { } lockedUntil)
@@ -118,9 +118,9 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
             return until;
         }, ct);
 
-    public Task ClearSignInFailuresAsync(string username, CancellationToken ct) =>
+    public Task ClearSignInFailuresAsync(string lockKey, CancellationToken ct) =>
         database.WriteAsync(context => context.Connection.Execute(
-            "DELETE FROM sign_in_failures WHERE username_key = @key;", new { key = StoreSql.NameKey(username) }, context.Transaction), ct);
+            "DELETE FROM sign_in_failures WHERE username_key = @key;", new { key = lockKey }, context.Transaction), ct);
 
     public Task SaveSessionAsync(SessionRecord session, DateTimeOffset now, CancellationToken ct) =>
         database.WriteAsync(context => context.Connection.Execute(

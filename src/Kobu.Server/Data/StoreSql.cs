@@ -67,7 +67,11 @@ internal static class StoreSql
         RETURNING failures;
         """;
 
-    public static string NameKey(string username) => username.ToLowerInvariant();
+    /// <summary>
+    /// Wrong passwords count per account and client address, and so does the lock: a guesser locks
+    /// only their own address out, never the owner signing in from elsewhere. (Names hold no "@".)
+    /// </summary>
+    public static string LockKey(string username, string address) => username.ToLowerInvariant() + "@" + address;
 
     public static object SessionParameters(SessionRecord session, DateTimeOffset now) => new
     {

@@ -152,7 +152,8 @@ internal static class OlderEndpoints
         HttpContext http, IGameStore accounts, IOlderStore store, PasswordService passwords, TokenService tokens,
         LockoutPolicy policy, string username, string password, TimeProvider clock, CancellationToken ct)
     {
-        var check = await PasswordSignIn.CheckAsync(accounts, passwords, policy, username, password, clock.GetUtcNow(), ct);
+        var check = await PasswordSignIn.CheckAsync(
+            accounts, passwords, policy, username, password, PasswordSignIn.AddressOf(http), clock.GetUtcNow(), ct);
         if (check.LockedFor is { } wait)
         {
             RetryAfter.Set(http.Response, wait);

@@ -17,7 +17,7 @@ internal sealed class AccountAttemptFilter(IGameStore store, IOptions<AccountRat
         var window = TimeSpan.FromSeconds(limits.WindowSeconds);
         var now = clock.GetUtcNow();
         var start = new DateTimeOffset(now.UtcTicks - (now.UtcTicks % window.Ticks), TimeSpan.Zero);
-        var address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        var address = Accounts.PasswordSignIn.AddressOf(http);
         var count = await store.CountAttemptAsync("address:" + address, start, http.RequestAborted);
         if (count > limits.PermitLimit)
         {
