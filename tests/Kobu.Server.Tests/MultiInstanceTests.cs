@@ -95,6 +95,24 @@ public sealed class MultiInstanceTests(TwoInstancesFixture servers) : IClassFixt
     }
 
     [Fact]
+    public async Task AnAccessTokenReplacedThroughOneIsRefusedByTheOtherAtOnce()
+    {
+        var player = await A.NewPlayerAsync("rotator");
+        Assert.Equal(0, await B.ClaimableAsync(player));
+
+        var refreshed = await A.SendAsync(HttpMethod.Post, "api/public/game/refresh_token", new { refresh_token = player.RefreshToken });
+        Assert.Equal(HttpStatusCode.OK, refreshed.Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await B.SendAsync(HttpMethod.Get, "api/game/claimable", token: player.AccessToken)).Status);
+
+        // Replayed through the other, the old refresh token ends the new session on both.
+        var access = refreshed.Data.GetProperty("access_token").GetString()!;
+        Assert.Equal(HttpStatusCode.OK, (await A.SendAsync(HttpMethod.Get, "api/game/claimable", token: access)).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized,
+            (await B.SendAsync(HttpMethod.Post, "api/public/game/refresh_token", new { refresh_token = player.RefreshToken })).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await A.SendAsync(HttpMethod.Get, "api/game/claimable", token: access)).Status);
+    }
+
+    [Fact]
     public async Task PetTokenIdsStayUniqueWhenBothCreateAccountsAtOnce()
     {
         var players = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => (i % 2 == 0 ? A : B).NewPlayerAsync("twin")));

@@ -56,7 +56,7 @@ internal static class AccountEndpoints
     }
 
     public static async Task<Results<Ok<Envelope<TokenData>>, JsonHttpResult<ErrorMessage>>> Refresh(
-        RefreshRequest body, IGameStore store, TokenService tokens, TimeProvider clock, CancellationToken ct)
+        RefreshRequest body, IGameStore store, TokenService tokens, SessionCache sessions, TimeProvider clock, CancellationToken ct)
     {
         if (string.IsNullOrEmpty(body.RefreshToken))
         {
@@ -64,13 +64,17 @@ internal static class AccountEndpoints
         }
 
         IssuedTokens? issued = null;
-        var session = await store.RefreshSessionAsync(TokenService.Hash(body.RefreshToken), clock.GetUtcNow(), playerId =>
+        var outcome = await store.RefreshSessionAsync(TokenService.Hash(body.RefreshToken), clock.GetUtcNow(), playerId =>
         {
             issued = tokens.Issue(playerId);
             return issued.Session;
         }, ct);
-        return session is null || issued is null
-            ? TypedResults.Json(new ErrorMessage("This refresh token is not valid any more. Sign in again."), statusCode: StatusCodes.Status401Unauthorized)
+        // The tokens that ended are refused from the moment the answer leaves.
+        await sessions.EndAsync(outcome.Ended, ct);
+        return outcome.Session is null || issued is null
+            ? TypedResults.Json(new ErrorMessage(outcome.Replayed
+                ? "This refresh token was used already, so every session it led to has ended. Sign in again."
+                : "This refresh token is not valid any more. Sign in again."), statusCode: StatusCodes.Status401Unauthorized)
             : Wire.Data(new TokenData(BearerTokenHandler.SchemeName, issued.AccessToken, issued.RefreshToken));
     }
 

@@ -10,6 +10,9 @@ internal interface IGameStore
     /// <summary>A name for logs and failures: the file, or the database without its password.</summary>
     string Description { get; }
 
+    /// <summary>True when other servers may share the data (so this server's caches can be stale for theirs).</summary>
+    bool IsShared { get; }
+
     Task MigrateAsync(CancellationToken ct);
 
     /// <summary>A short read and write; throws when the database cannot do either.</summary>
@@ -44,9 +47,10 @@ internal interface IGameStore
 
     /// <summary>
     /// Swaps the session of a live refresh token for <paramref name="next"/> (given the player id the
-    /// store finds) in one step, so a refresh token works once; null when it is unknown, used or expired.
+    /// store finds) in one step, so a refresh token works once. A refresh token already used ends its
+    /// whole chain of sessions, the one that replaced it included: whoever holds it now, one of the two is not the player.
     /// </summary>
-    Task<SessionRecord?> RefreshSessionAsync(byte[] refreshHash, DateTimeOffset now, Func<long, SessionRecord> next, CancellationToken ct);
+    Task<RefreshOutcome> RefreshSessionAsync(byte[] refreshHash, DateTimeOffset now, Func<long, SessionRecord> next, CancellationToken ct);
 
     Task<PetRecord?> GetDefaultPetAsync(long playerId, CancellationToken ct);
 

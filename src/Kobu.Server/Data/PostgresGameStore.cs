@@ -20,6 +20,8 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
 
     public string Description => description;
 
+    public bool IsShared => true;
+
     public Task MigrateAsync(CancellationToken ct) => PostgresSchema.MigrateAsync(source, description, clock, ct);
 
     public async Task CheckAsync(CancellationToken ct)
@@ -126,22 +128,32 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
     public async Task<bool> RevokeSessionAsync(byte[] accessHash, CancellationToken ct) =>
         await ExecuteAsync("DELETE FROM sessions WHERE access_hash = @accessHash;", new { accessHash }, ct) == 1;
 
-    public async Task<SessionRecord?> RefreshSessionAsync(byte[] refreshHash, DateTimeOffset now, Func<long, SessionRecord> next, CancellationToken ct)
+    public async Task<RefreshOutcome> RefreshSessionAsync(byte[] refreshHash, DateTimeOffset now, Func<long, SessionRecord> next, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
-        // The delete is what makes a refresh token work once: a second refresh finds no row to take.
-        var playerId = await connection.ExecuteScalarAsync<long?>(new CommandDefinition(
+        // The row lock of the update orders racing refreshes of one token: one takes it, the other sees a replay.
+        var taken = await connection.QuerySingleOrDefaultAsync<(long PlayerId, byte[] Family, byte[] AccessHash)?>(new CommandDefinition(
             StoreSql.TakeRefresh, new { refreshHash, now = now.UtcTicks }, transaction, cancellationToken: ct));
-        if (playerId is not { } id)
+        RefreshOutcome outcome;
+        if (taken is { } old)
         {
-            return null;
+            var session = next(old.PlayerId) with { Family = old.Family };
+            await connection.ExecuteAsync(new CommandDefinition(StoreSql.SaveSession, StoreSql.SessionParameters(session, now), transaction, cancellationToken: ct));
+            outcome = new RefreshOutcome(session, [old.AccessHash]);
+        }
+        else
+        {
+            var family = await connection.ExecuteScalarAsync<byte[]?>(new CommandDefinition(
+                StoreSql.FamilyOfUsedRefresh, new { refreshHash }, transaction, cancellationToken: ct));
+            outcome = family is null
+                ? new RefreshOutcome(null, [])
+                : new RefreshOutcome(null, (await connection.QueryAsync<byte[]>(new CommandDefinition(
+                    StoreSql.EndFamily, new { family }, transaction, cancellationToken: ct))).AsList(), Replayed: true);
         }
 
-        var session = next(id);
-        await connection.ExecuteAsync(new CommandDefinition(StoreSql.SaveSession, StoreSql.SessionParameters(session, now), transaction, cancellationToken: ct));
         await transaction.CommitAsync(ct);
-        return session;
+        return outcome;
     }
 
     public async Task<PetRecord?> GetDefaultPetAsync(long playerId, CancellationToken ct)

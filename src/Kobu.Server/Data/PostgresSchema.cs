@@ -80,6 +80,13 @@ internal static class PostgresSchema
             locked_until  BIGINT  NULL
         );
         """,
+        """
+        -- Refreshes chain sessions into families; a used refresh token is marked, not dropped, so its replay is seen.
+        ALTER TABLE sessions ADD COLUMN family BYTEA NULL;
+        ALTER TABLE sessions ADD COLUMN used_at BIGINT NULL;
+        UPDATE sessions SET family = refresh_hash;
+        CREATE INDEX ix_sessions_family ON sessions (family);
+        """,
     ];
 
     public static async Task MigrateAsync(NpgsqlDataSource source, string description, TimeProvider clock, CancellationToken ct)

@@ -78,6 +78,13 @@ internal static class SchemaMigrations
             locked_until  INTEGER NULL
         ) WITHOUT ROWID;
         """,
+        """
+        -- Refreshes chain sessions into families; a used refresh token is marked, not dropped, so its replay is seen.
+        ALTER TABLE sessions ADD COLUMN family BLOB NULL;
+        ALTER TABLE sessions ADD COLUMN used_at INTEGER NULL;
+        UPDATE sessions SET family = refresh_hash;
+        CREATE INDEX ix_sessions_family ON sessions (family);
+        """,
     ];
 
     public static int LatestVersion => Steps.Length;

@@ -8,6 +8,8 @@ using Dapper;
 /// </summary>
 internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider clock) : IGameStore
 {
+    public bool IsShared => false;
+
     private readonly ScoreboardCache _scoreboard = new();
 
     private const string PetColumns =
@@ -136,20 +138,23 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
         database.WriteAsync(context => context.Connection.Execute(
             "DELETE FROM sessions WHERE access_hash = @accessHash;", new { accessHash }, context.Transaction) == 1, ct);
 
-    public Task<SessionRecord?> RefreshSessionAsync(byte[] refreshHash, DateTimeOffset now, Func<long, SessionRecord> next, CancellationToken ct) =>
+    public Task<RefreshOutcome> RefreshSessionAsync(byte[] refreshHash, DateTimeOffset now, Func<long, SessionRecord> next, CancellationToken ct) =>
         database.WriteAsync(context =>
         {
-            // The delete is what makes a refresh token work once: a second refresh finds no row to take.
-            var playerId = context.Connection.ExecuteScalar<long?>(
-                StoreSql.TakeRefresh, new { refreshHash, now = now.UtcTicks }, context.Transaction);
-            if (playerId is not { } id)
+            var (connection, transaction) = (context.Connection, context.Transaction);
+            var taken = connection.QuerySingleOrDefault<(long PlayerId, byte[] Family, byte[] AccessHash)?>(
+                StoreSql.TakeRefresh, new { refreshHash, now = now.UtcTicks }, transaction);
+            if (taken is not { } old)
             {
-                return null;
+                var family = connection.ExecuteScalar<byte[]?>(StoreSql.FamilyOfUsedRefresh, new { refreshHash }, transaction);
+                return family is null
+                    ? new RefreshOutcome(null, [])
+                    : new RefreshOutcome(null, connection.Query<byte[]>(StoreSql.EndFamily, new { family }, transaction).AsList(), Replayed: true);
             }
 
-            var session = next(id);
-            context.Connection.Execute(StoreSql.SaveSession, StoreSql.SessionParameters(session, now), context.Transaction);
-            return session;
+            var session = next(old.PlayerId) with { Family = old.Family };
+            connection.Execute(StoreSql.SaveSession, StoreSql.SessionParameters(session, now), transaction);
+            return new RefreshOutcome(session, [old.AccessHash]);
         }, ct);
 
     public async Task<PetRecord?> GetDefaultPetAsync(long playerId, CancellationToken ct)

@@ -29,19 +29,29 @@ internal static class StoreSql
     public const string SaveSession =
         """
         DELETE FROM sessions WHERE player_id = @PlayerId AND refresh_expires_at <= @now;
-        INSERT INTO sessions (access_hash, refresh_hash, player_id, expires_at, refresh_expires_at)
-        VALUES (@AccessHash, @RefreshHash, @PlayerId, @expires, @refreshExpires);
+        INSERT INTO sessions (access_hash, refresh_hash, player_id, expires_at, refresh_expires_at, family)
+        VALUES (@AccessHash, @RefreshHash, @PlayerId, @expires, @refreshExpires, @Family);
         """;
 
+    // A used session stays as a marker until its refresh token would have expired, so a replay is known as one.
     public const string FindSession =
         """
         SELECT s.player_id AS PlayerId, p.wallet_id AS WalletId, s.expires_at AS ExpiresAtTicks
         FROM sessions s JOIN players p ON p.id = s.player_id
-        WHERE s.access_hash = @accessHash;
+        WHERE s.access_hash = @accessHash AND s.used_at IS NULL;
         """;
 
+    // Marking the refresh token used, once, is what makes it work once: a second refresh finds no unused row.
     public const string TakeRefresh =
-        "DELETE FROM sessions WHERE refresh_hash = @refreshHash AND refresh_expires_at > @now RETURNING player_id;";
+        """
+        UPDATE sessions SET used_at = @now
+        WHERE refresh_hash = @refreshHash AND used_at IS NULL AND refresh_expires_at > @now
+        RETURNING player_id, family, access_hash;
+        """;
+
+    public const string FamilyOfUsedRefresh = "SELECT family FROM sessions WHERE refresh_hash = @refreshHash AND used_at IS NOT NULL;";
+
+    public const string EndFamily = "DELETE FROM sessions WHERE family = @family RETURNING access_hash;";
 
     public const string SetDefaultPet =
         """
@@ -78,6 +88,7 @@ internal static class StoreSql
         session.PlayerId,
         session.AccessHash,
         session.RefreshHash,
+        session.Family,
         now = now.UtcTicks,
         expires = session.ExpiresAt.UtcTicks,
         refreshExpires = session.RefreshExpiresAt.UtcTicks,

@@ -9,9 +9,12 @@ using Microsoft.Extensions.Caching.Memory;
 /// database) is refused everywhere within a second. Only sessions that exist are kept, and expiry
 /// is still checked on every call by the caller.
 /// </summary>
-internal sealed class SessionCache(IGameStore store) : IDisposable
+internal sealed class SessionCache(IGameStore store, TimeProvider clock) : IDisposable
 {
-    private static readonly TimeSpan Keep = TimeSpan.FromMilliseconds(500);
+    public static readonly TimeSpan Keep = TimeSpan.FromMilliseconds(500);
+
+    // Past the keep time by a margin for timer slack, so no server's copy outlives the wait.
+    private static readonly TimeSpan WaitOut = Keep + TimeSpan.FromMilliseconds(100);
     private readonly MemoryCache _cache = new(new MemoryCacheOptions { SizeLimit = 100_000 });
 
     public async Task<SessionLookup?> FindAsync(byte[] accessHash, CancellationToken ct)
@@ -33,6 +36,23 @@ internal sealed class SessionCache(IGameStore store) : IDisposable
 
     /// <summary>Drops a session this server has just ended, so its own next call is refused at once.</summary>
     public void Forget(byte[] accessHash) => _cache.Remove(Convert.ToBase64String(accessHash));
+
+    /// <summary>
+    /// Drops sessions that have just ended and, when other servers share the data and may still hold
+    /// one of them for up to <see cref="Keep"/>, waits that out: once this returns, no server accepts them.
+    /// </summary>
+    public async Task EndAsync(IReadOnlyList<byte[]> accessHashes, CancellationToken ct)
+    {
+        foreach (var hash in accessHashes)
+        {
+            Forget(hash);
+        }
+
+        if (accessHashes.Count > 0 && store.IsShared)
+        {
+            await Task.Delay(WaitOut, clock, ct);
+        }
+    }
 
     public void Dispose() => _cache.Dispose();
 }
