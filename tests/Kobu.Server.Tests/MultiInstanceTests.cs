@@ -83,6 +83,34 @@ public sealed class MultiInstanceTests(TwoInstancesFixture servers) : IClassFixt
     }
 
     [Fact]
+    public async Task WritesPerPlayerCountOverBothServers()
+    {
+        PostgresDatabase.SkipUnlessAvailable(Store.Postgres);
+        var limit = new Dictionary<string, string?>
+        {
+            ["RateLimits:Players:PermitLimit"] = "4",
+            ["RateLimits:Players:WindowSeconds"] = "3600",
+        };
+        await using var first = await TestServer.StartAsync(limit, store: Store.Postgres);
+        await using var second = await TestServer.StartAsync(limit, store: Store.Postgres, database: first.Database);
+        var player = await first.NewPlayerAsync("spread");
+
+        for (var i = 0; i < 4; i++)
+        {
+            await (i % 2 == 0 ? first : second).OpenGameAsync(player);
+        }
+
+        foreach (var server in new[] { first, second })
+        {
+            var refused = await server.SendAsync(HttpMethod.Post, "api/game/create_game", new { id = player.PetId }, player.AccessToken);
+            Assert.Equal(HttpStatusCode.TooManyRequests, refused.Status);
+            Assert.Contains("Too many games", refused.Message, StringComparison.Ordinal);
+        }
+
+        Assert.Equal([4L], await first.QueryAsync<long>("SELECT COUNT(*) FROM games;"));
+    }
+
+    [Fact]
     public async Task ASessionSignedOutThroughOneIsRefusedByTheOtherWithinASecond()
     {
         var player = await A.NewPlayerAsync("leaver");

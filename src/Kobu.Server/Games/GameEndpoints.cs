@@ -16,8 +16,8 @@ internal static class GameEndpoints
     public static IEndpointRouteBuilder MapGames(this IEndpointRouteBuilder routes)
     {
         var group = routes.MapGroup("/api/game").RequireAuthorization();
-        group.MapPost("/create_game", OpenGame).RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
-        group.MapPut("/complete_game", CloseGame).RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
+        group.MapPost("/create_game", OpenGame).AddEndpointFilter(PlayerWriteLimiter.FilterAsync);
+        group.MapPut("/complete_game", CloseGame).AddEndpointFilter(PlayerWriteLimiter.FilterAsync);
         group.MapGet("/claimable", GetClaimable);
         return routes;
     }

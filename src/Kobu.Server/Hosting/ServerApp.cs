@@ -180,7 +180,6 @@ internal static class ServerApp
         app.UseRouting();
         app.UseAuthentication();
         app.UseAuthorization();
-        app.UseRateLimiter();
         app.UseRequestTimeouts();
 
         // Every call has a deadline, so none waits on the database without end.

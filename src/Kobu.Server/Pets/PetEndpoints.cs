@@ -13,7 +13,7 @@ internal static class PetEndpoints
     {
         var group = routes.MapGroup("/api/game").RequireAuthorization();
         group.MapGet("/pet/default", GetDefaultPet);
-        group.MapPut("/pet/default", SetDefaultPet).RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
+        group.MapPut("/pet/default", SetDefaultPet).AddEndpointFilter(PlayerWriteLimiter.FilterAsync);
         group.MapGet("/allPets", GetAllPets);
         return routes;
     }
