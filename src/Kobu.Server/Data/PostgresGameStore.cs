@@ -27,12 +27,8 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
     public async Task CheckAsync(CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
-        await connection.ExecuteScalarAsync<long>(new CommandDefinition("SELECT COUNT(*) FROM schema_version;", transaction: transaction, cancellationToken: ct));
-        // A write that leaves nothing behind: it proves the database takes writes now.
-        await connection.ExecuteAsync(new CommandDefinition(
-            "UPDATE schema_version SET applied_at = applied_at WHERE version = 1;", transaction: transaction, cancellationToken: ct));
-        await transaction.RollbackAsync(ct);
+        await connection.ExecuteScalarAsync<long>(new CommandDefinition("SELECT COUNT(*) FROM schema_version;", cancellationToken: ct));
+        await connection.ExecuteAsync(new CommandDefinition(StoreSql.ReadyCheck, new { now = clock.GetUtcNow().UtcTicks }, cancellationToken: ct));
     }
 
     public async Task<CreatedPlayer?> CreatePlayerAsync(NewPlayer player, NewPet starterPet, CancellationToken ct)

@@ -43,7 +43,7 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
 
         // Through the writer, so a full disk or a lock held elsewhere shows here as it would on a close.
         await database.WriteAsync(context => context.Connection.Execute(
-            "UPDATE schema_version SET applied_at = applied_at WHERE version = 1;", transaction: context.Transaction), ct);
+            StoreSql.ReadyCheck, new { now = clock.GetUtcNow().UtcTicks }, context.Transaction), ct);
     }
 
     public Task<CreatedPlayer?> CreatePlayerAsync(NewPlayer player, NewPet starterPet, CancellationToken ct) =>

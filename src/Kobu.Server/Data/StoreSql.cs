@@ -81,6 +81,13 @@ internal static class StoreSql
     /// Wrong passwords count per account and client address, and so does the lock: a guesser locks
     /// only their own address out, never the owner signing in from elsewhere. (Names hold no "@".)
     /// </summary>
+    // Readiness commits a real change, as every write must: a check that rolls back proves nothing about a full disk.
+    public const string ReadyCheck =
+        """
+        INSERT INTO attempts (key, window_start, count) VALUES ('ready-check', @now, 1)
+        ON CONFLICT (key) DO UPDATE SET window_start = excluded.window_start, count = 1;
+        """;
+
     public static string LockKey(string username, string address) => username.ToLowerInvariant() + "@" + address;
 
     public static object SessionParameters(SessionRecord session, DateTimeOffset now) => new
