@@ -208,33 +208,13 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
     public async Task<CloseOutcome> CloseGameAsync(GameClose close, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
-        var status = close.Won ? "win" : "loose";
-        var at = close.At.UtcTicks;
-        var closed = await connection.QuerySingleOrDefaultAsync<(long TokenId, long OpenedAt)?>(new CommandDefinition(
-            StoreSql.CloseGame.Replace("$", "@", StringComparison.Ordinal),
-            new { status, score = close.Score, at, game = close.GameId, player = close.PlayerId, pet = close.PetId, by = close.OpenedBy.UtcTicks, since = close.LiveSince.UtcTicks },
-            transaction, cancellationToken: ct));
-        if (closed is not { } game)
-        {
-            var why = await connection.QuerySingleOrDefaultAsync<(long PetId, string Status, long OpenedAt)?>(new CommandDefinition(
-                "SELECT pet_id, status, opened_at FROM games WHERE id = @game AND player_id = @player;",
-                new { game = close.GameId, player = close.PlayerId }, transaction, cancellationToken: ct));
-            return CloseOutcome.Refused(why is { } row ? StoreSql.WhyNotClosed(close, row.PetId, row.Status, row.OpenedAt) : CloseResult.NotFound);
-        }
-
-        var (claimable, raised) = await connection.QuerySingleAsync<(long, bool?)>(new CommandDefinition(
-            StoreSql.Reward.Replace("$", "@", StringComparison.Ordinal),
-            new { reward = close.Won ? close.WinReward : 0, won = close.Won, score = close.Score, at, player = close.PlayerId },
-            transaction, cancellationToken: ct));
-        await transaction.CommitAsync(ct);
-        if (close.Won && raised == true)
+        var (outcome, raisedBest) = await PostgresCloseGame.RunAsync(connection, close, ct);
+        if (raisedBest)
         {
             _scoreboard.BestScoreRaised(close.Score);
         }
 
-        return new CloseOutcome(CloseResult.Closed, new ClosedGame(
-            close.GameId, game.TokenId, close.Score, status, new DateTimeOffset(game.OpenedAt, TimeSpan.Zero), close.At, claimable));
+        return outcome;
     }
 
     public async Task<long> GetClaimableAsync(long playerId, CancellationToken ct)
