@@ -82,32 +82,42 @@ public sealed class MultiInstanceTests(TwoInstancesFixture servers) : IClassFixt
         Assert.Equal(HttpStatusCode.TooManyRequests, (await second.CreateAccountAsync(ApiClient.UniqueName("late"))).Status);
     }
 
-    [Fact]
-    public async Task WritesPerPlayerCountOverBothServers()
+    [Theory]
+    [InlineData(4)]
+    [InlineData(40)]
+    public async Task WritesPerPlayerCountOverBothServers(int limit)
     {
         PostgresDatabase.SkipUnlessAvailable(Store.Postgres);
-        var limit = new Dictionary<string, string?>
+        var settings = new Dictionary<string, string?>
         {
-            ["RateLimits:Players:PermitLimit"] = "4",
+            ["RateLimits:Players:PermitLimit"] = limit.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["RateLimits:Players:WindowSeconds"] = "3600",
         };
-        await using var first = await TestServer.StartAsync(limit, store: Store.Postgres);
-        await using var second = await TestServer.StartAsync(limit, store: Store.Postgres, database: first.Database);
+        await using var first = await TestServer.StartAsync(settings, store: Store.Postgres);
+        await using var second = await TestServer.StartAsync(settings, store: Store.Postgres, database: first.Database);
         var player = await first.NewPlayerAsync("spread");
 
-        for (var i = 0; i < 4; i++)
+        var opened = 0;
+        var refusedBy = new HashSet<TestServer>();
+        for (var i = 0; refusedBy.Count < 2 && i < limit * 2; i++)
         {
-            await (i % 2 == 0 ? first : second).OpenGameAsync(player);
+            var server = i % 2 == 0 ? first : second;
+            var answer = await server.SendAsync(HttpMethod.Post, "api/game/create_game", new { id = player.PetId }, player.AccessToken);
+            if (answer.Status == HttpStatusCode.OK)
+            {
+                opened++;
+                continue;
+            }
+
+            Assert.Equal(HttpStatusCode.TooManyRequests, answer.Status);
+            Assert.Contains("Too many games", answer.Message, StringComparison.Ordinal);
+            refusedBy.Add(server);
         }
 
-        foreach (var server in new[] { first, second })
-        {
-            var refused = await server.SendAsync(HttpMethod.Post, "api/game/create_game", new { id = player.PetId }, player.AccessToken);
-            Assert.Equal(HttpStatusCode.TooManyRequests, refused.Status);
-            Assert.Contains("Too many games", refused.Message, StringComparison.Ordinal);
-        }
-
-        Assert.Equal([4L], await first.QueryAsync<long>("SELECT COUNT(*) FROM games;"));
+        // Never past the limit over both; at most a share of a sixteenth per server short of it.
+        var share = Math.Max(1, limit / 16);
+        Assert.InRange(opened, limit - 2 * (share - 1), limit);
+        Assert.Equal([(long)opened], await first.QueryAsync<long>("SELECT COUNT(*) FROM games;"));
     }
 
     [Fact]

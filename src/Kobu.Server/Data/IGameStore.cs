@@ -26,8 +26,8 @@ internal interface IGameStore
     /// <summary>Replaces a password hash made with weaker settings, after a good sign-in.</summary>
     Task UpdatePasswordHashAsync(long playerId, string passwordHash, CancellationToken ct);
 
-    /// <summary>Counts one attempt under <paramref name="key"/> in the window that began at <paramref name="windowStart"/>; the count so far.</summary>
-    Task<int> CountAttemptAsync(string key, DateTimeOffset windowStart, CancellationToken ct);
+    /// <summary>Counts <paramref name="count"/> attempts under <paramref name="key"/> in the window that began at <paramref name="windowStart"/>; the count so far.</summary>
+    Task<int> CountAttemptsAsync(string key, DateTimeOffset windowStart, int count, CancellationToken ct);
 
     /// <summary>Until when sign-ins under <paramref name="lockKey"/> (an account from one address: <see cref="StoreSql.LockKey"/>) are locked, if they are.</summary>
     Task<DateTimeOffset?> GetLockoutAsync(string lockKey, CancellationToken ct);

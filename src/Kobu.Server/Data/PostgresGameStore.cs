@@ -77,10 +77,10 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
     public Task UpdatePasswordHashAsync(long playerId, string passwordHash, CancellationToken ct) =>
         ExecuteAsync("UPDATE players SET password_hash = @passwordHash WHERE id = @playerId;", new { playerId, passwordHash }, ct);
 
-    public async Task<int> CountAttemptAsync(string key, DateTimeOffset windowStart, CancellationToken ct)
+    public async Task<int> CountAttemptsAsync(string key, DateTimeOffset windowStart, int count, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        return await connection.ExecuteScalarAsync<int>(new CommandDefinition(StoreSql.CountAttempt, new { key, start = windowStart.UtcTicks }, cancellationToken: ct));
+        return await connection.ExecuteScalarAsync<int>(new CommandDefinition(StoreSql.CountAttempt, new { key, start = windowStart.UtcTicks, n = count }, cancellationToken: ct));
     }
 
     public async Task<DateTimeOffset?> GetLockoutAsync(string lockKey, CancellationToken ct)
@@ -178,31 +178,27 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
     public async Task<OpenOutcome> OpenGameAsync(GameOpening opening, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
-        // The player's row lock makes count-then-insert one step for every server.
-        var args = new { player = opening.PlayerId, pet = opening.PetId, at = opening.At.UtcTicks, since = opening.LiveSince.UtcTicks };
-        var open = await connection.ExecuteScalarAsync<long?>(new CommandDefinition(
+        // One statement, one round trip: the count and the insert that it allows.
+        var row = await connection.QuerySingleAsync<(long Open, long? Id, long? TokenId)>(new CommandDefinition(
             """
-            SELECT (SELECT COUNT(*) FROM games WHERE player_id = @player AND status = 'open' AND opened_at > @since)
-            FROM players WHERE id = @player FOR UPDATE;
+            WITH counted AS (
+                SELECT COUNT(*) AS open FROM games WHERE player_id = @player AND status = 'open' AND opened_at > @since
+            ), opened AS (
+                INSERT INTO games (player_id, pet_id, token_id, opened_at)
+                SELECT @player, p.id, p.token_id, @at FROM pets p, counted
+                WHERE p.id = @pet AND p.player_id = @player AND counted.open < @max
+                RETURNING id, token_id
+            )
+            SELECT counted.open, o.id, o.token_id FROM counted LEFT JOIN opened o ON TRUE;
             """,
-            args, transaction, cancellationToken: ct));
-        if (open >= opening.MaxOpenGames)
+            new { player = opening.PlayerId, pet = opening.PetId, at = opening.At.UtcTicks, since = opening.LiveSince.UtcTicks, max = (long)opening.MaxOpenGames },
+            cancellationToken: ct));
+        return row switch
         {
-            return new OpenOutcome(OpenResult.TooManyOpen, null);
-        }
-
-        var game = await connection.QuerySingleOrDefaultAsync<(long Id, long TokenId)?>(new CommandDefinition(
-            """
-            INSERT INTO games (player_id, pet_id, token_id, opened_at)
-            SELECT @player, id, token_id, @at FROM pets WHERE id = @pet AND player_id = @player
-            RETURNING id, token_id;
-            """,
-            args, transaction, cancellationToken: ct));
-        await transaction.CommitAsync(ct);
-        return game is { } row
-            ? new OpenOutcome(OpenResult.Opened, new OpenedGame(row.Id, row.TokenId, opening.At))
-            : new OpenOutcome(OpenResult.NoSuchPet, null);
+            { Id: { } id, TokenId: { } tokenId } => new OpenOutcome(OpenResult.Opened, new OpenedGame(id, tokenId, opening.At)),
+            _ when row.Open >= opening.MaxOpenGames => new OpenOutcome(OpenResult.TooManyOpen, null),
+            _ => new OpenOutcome(OpenResult.NoSuchPet, null),
+        };
     }
 
     public async Task<CloseOutcome> CloseGameAsync(GameClose close, CancellationToken ct)

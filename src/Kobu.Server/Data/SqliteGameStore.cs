@@ -92,9 +92,9 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
         database.WriteAsync(context => context.Connection.Execute(
             "UPDATE players SET password_hash = @passwordHash WHERE id = @playerId;", new { playerId, passwordHash }, context.Transaction), ct);
 
-    public Task<int> CountAttemptAsync(string key, DateTimeOffset windowStart, CancellationToken ct) =>
+    public Task<int> CountAttemptsAsync(string key, DateTimeOffset windowStart, int count, CancellationToken ct) =>
         database.WriteAsync(context => context.Connection.ExecuteScalar<int>(
-            StoreSql.CountAttempt, new { key, start = windowStart.UtcTicks }, context.Transaction), ct);
+            StoreSql.CountAttempt, new { key, start = windowStart.UtcTicks, n = count }, context.Transaction), ct);
 
     public async Task<DateTimeOffset?> GetLockoutAsync(string lockKey, CancellationToken ct)
     {

@@ -63,9 +63,9 @@ internal static class StoreSql
     // A new window starts the count again; the row is the address's (or account's) one counter.
     public const string CountAttempt =
         """
-        INSERT INTO attempts (key, window_start, count) VALUES (@key, @start, 1)
+        INSERT INTO attempts (key, window_start, count) VALUES (@key, @start, @n)
         ON CONFLICT (key) DO UPDATE SET
-            count = CASE WHEN attempts.window_start = excluded.window_start THEN attempts.count + 1 ELSE 1 END,
+            count = CASE WHEN attempts.window_start = excluded.window_start THEN attempts.count + excluded.count ELSE excluded.count END,
             window_start = excluded.window_start
         RETURNING count;
         """;

@@ -18,7 +18,7 @@ internal sealed class AccountAttemptFilter(IGameStore store, IOptions<AccountRat
         var now = clock.GetUtcNow();
         var start = new DateTimeOffset(now.UtcTicks - (now.UtcTicks % window.Ticks), TimeSpan.Zero);
         var address = Accounts.PasswordSignIn.AddressOf(http);
-        var count = await store.CountAttemptAsync("address:" + address, start, http.RequestAborted);
+        var count = await store.CountAttemptsAsync("address:" + address, start, 1, http.RequestAborted);
         if (count > limits.PermitLimit)
         {
             RetryAfter.Set(http.Response, start + window - now);

@@ -4,12 +4,17 @@ using System.Globalization;
 using System.Threading.RateLimiting;
 using Kobu.Server.Data;
 using Kobu.Server.Http;
+using Microsoft.Extensions.Caching.Memory;
 using Microsoft.Extensions.Options;
 
 /// <summary>
 /// Writes (games opened or closed) per signed-in player in fixed windows. Where several servers
 /// share the data the count lives in the database, so the limit holds for all of them together;
 /// a SQLite file has one server, which counts in memory. Over the limit: 429 with Retry-After.
+/// A shared count is taken in shares of a sixteenth of the limit (one write at a time for small
+/// limits): the sum handed out never passes the limit, and a busy player costs one round trip per
+/// share instead of one per write. The price is that a player may meet the limit up to one share
+/// per server early.
 /// </summary>
 internal sealed class PlayerWriteLimiter : IDisposable
 {
@@ -19,12 +24,15 @@ internal sealed class PlayerWriteLimiter : IDisposable
     private readonly PlayerRateLimitOptions _limits;
     private readonly TimeProvider _clock;
     private readonly PartitionedRateLimiter<string> _local;
+    private readonly MemoryCache _shares = new(new MemoryCacheOptions { SizeLimit = 1_000_000 });
+    private readonly int _share;
 
     public PlayerWriteLimiter(IGameStore store, IOptions<PlayerRateLimitOptions> options, TimeProvider clock)
     {
         _store = store;
         _limits = options.Value;
         _clock = clock;
+        _share = Math.Max(1, _limits.PermitLimit / 16);
         _local = PartitionedRateLimiter.Create<string, string>(player => RateLimitPartition.GetFixedWindowLimiter(player, _ => new FixedWindowRateLimiterOptions
         {
             PermitLimit = _limits.PermitLimit,
@@ -53,15 +61,39 @@ internal sealed class PlayerWriteLimiter : IDisposable
         return await next(context);
     }
 
-    public void Dispose() => _local.Dispose();
+    public void Dispose()
+    {
+        _local.Dispose();
+        _shares.Dispose();
+    }
 
     private async Task<TimeSpan?> CountSharedAsync(string player, CancellationToken ct)
     {
         var window = TimeSpan.FromSeconds(_limits.WindowSeconds);
         var now = _clock.GetUtcNow();
         var start = new DateTimeOffset(now.UtcTicks - (now.UtcTicks % window.Ticks), TimeSpan.Zero);
-        var count = await _store.CountAttemptAsync("player:" + player, start, ct);
-        return count > _limits.PermitLimit ? start + window - now : null;
+        var key = "player:" + player;
+        var share = _shares.GetOrCreate(key, entry =>
+        {
+            entry.Size = 1;
+            entry.AbsoluteExpirationRelativeToNow = window;
+            return new Share();
+        })!;
+        if (share.TryTake(start))
+        {
+            return null;
+        }
+
+        // The database's count is of permits handed out; what this server gets is what stayed under the limit.
+        var counted = await _store.CountAttemptsAsync(key, start, _share, ct);
+        var granted = Math.Clamp(_limits.PermitLimit - (counted - _share), 0, _share);
+        if (granted == 0)
+        {
+            return start + window - now;
+        }
+
+        share.Add(start, granted - 1);
+        return null;
     }
 
     private TimeSpan? CountHere(string player)
@@ -70,5 +102,40 @@ internal sealed class PlayerWriteLimiter : IDisposable
         return lease.IsAcquired ? null
             : lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) ? retryAfter
             : TimeSpan.FromSeconds(1);
+    }
+
+    /// <summary>The permits this server holds for one player in one window.</summary>
+    private sealed class Share
+    {
+        private readonly Lock _gate = new();
+        private DateTimeOffset _window;
+        private int _left;
+
+        public bool TryTake(DateTimeOffset window)
+        {
+            lock (_gate)
+            {
+                if (_window != window || _left == 0)
+                {
+                    return false;
+                }
+
+                _left--;
+                return true;
+            }
+        }
+
+        public void Add(DateTimeOffset window, int permits)
+        {
+            lock (_gate)
+            {
+                if (_window != window)
+                {
+                    (_window, _left) = (window, 0);
+                }
+
+                _left += permits;
+            }
+        }
     }
 }
