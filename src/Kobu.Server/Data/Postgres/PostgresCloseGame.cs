@@ -1,6 +1,7 @@
-namespace Kobu.Server.Data;
+namespace Kobu.Server.Data.Postgres;
 
 using Dapper;
+using Kobu.Server.Data.Records;
 using Npgsql;
 
 /// <summary>

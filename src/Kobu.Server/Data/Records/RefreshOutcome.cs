@@ -1,4 +1,4 @@
-namespace Kobu.Server.Data;
+namespace Kobu.Server.Data.Records;
 
 /// <summary>
 /// What a refresh did: the new session (null when refused), and the access tokens (as hashes) that
