@@ -85,6 +85,32 @@ public abstract class SignInTests(Store store)
         Assert.Equal(HttpStatusCode.OK, await SignInFromAsync(server, "192.0.2.1", name, TestServer.Password));
     }
 
+    [Fact]
+    public async Task FailuresOlderThanTheLongestLockNoLongerCountAndAreSweptAway()
+    {
+        var clock = new ManualClock(Start);
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["Proxies:Trusted"] = "127.0.0.1",
+            ["RateLimits:Lockout:FreeFailures"] = "3",
+            ["RateLimits:Lockout:FirstLockSeconds"] = "30",
+            ["RateLimits:Lockout:LongestLockSeconds"] = "120",
+        }, clock, store: store);
+        var name = TestServer.UniqueName("forgetful");
+        await server.CreateAccountAsync(name);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, await SignInFromAsync(server, "203.0.113.7", name, "slip " + i));
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, await SignInFromAsync(server, "203.0.113.8", name, "slip " + i));
+        }
+
+        clock.Advance(TimeSpan.FromSeconds(121));
+        // Long after, one more slip starts a new count instead of locking the address.
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, await SignInFromAsync(server, "203.0.113.7", name, "slip again"));
+        Assert.Equal(HttpStatusCode.OK, await SignInFromAsync(server, "203.0.113.7", name, TestServer.Password));
+        Assert.Empty(await server.QueryAsync<string>("SELECT username_key FROM sign_in_failures;"));
+    }
+
     [Theory]
     [InlineData("abc\n")]
     [InlineData("abc\r\n")]

@@ -72,12 +72,19 @@ internal static class StoreSql
         RETURNING count;
         """;
 
+    // Only recent failures count: one longer ago than the longest lock starts the count again, and such
+    // rows are swept a few at a time, so guesses from many addresses leave no lasting trail.
     public const string CountFailure =
         """
-        INSERT INTO sign_in_failures (username_key, failures) VALUES (@key, 1)
-        ON CONFLICT (username_key) DO UPDATE SET failures = sign_in_failures.failures + 1
+        DELETE FROM sign_in_failures WHERE username_key IN (
+            SELECT username_key FROM sign_in_failures WHERE last_failure_at < @staleBefore OR last_failure_at IS NULL LIMIT 16);
+        INSERT INTO sign_in_failures (username_key, failures, last_failure_at) VALUES (@key, 1, @at)
+        ON CONFLICT (username_key) DO UPDATE SET failures = sign_in_failures.failures + 1, last_failure_at = excluded.last_failure_at
         RETURNING failures;
         """;
+
+    public static object FailureParameters(string key, DateTimeOffset at, LockoutPolicy policy) =>
+        new { key, at = at.UtcTicks, staleBefore = (at - policy.LongestLock).UtcTicks };
 
     /// <summary>
     /// Wrong passwords count per account and client address, and so does the lock: a guesser locks

@@ -97,7 +97,7 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
         await using var connection = await OpenAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
         var key = lockKey;
-        var failures = await connection.ExecuteScalarAsync<int>(new CommandDefinition(StoreSql.CountFailure, new { key }, transaction, cancellationToken: ct));
+        var failures = await connection.ExecuteScalarAsync<int>(new CommandDefinition(StoreSql.CountFailure, StoreSql.FailureParameters(key, at, policy), transaction, cancellationToken: ct));
         var until = policy.LockedUntil(failures, at);
         if (until is { } lockedUntil)
         {

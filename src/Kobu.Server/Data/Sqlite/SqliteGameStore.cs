@@ -109,7 +109,7 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
         database.WriteAsync(context =>
         {
             var key = lockKey;
-            var failures = context.Connection.ExecuteScalar<int>(StoreSql.CountFailure, new { key }, context.Transaction);
+            var failures = context.Connection.ExecuteScalar<int>(StoreSql.CountFailure, StoreSql.FailureParameters(key, at, policy), context.Transaction);
             var until = policy.LockedUntil(failures, at);
             if (until is { } lockedUntil)
             {
