@@ -10,12 +10,15 @@ using Microsoft.Extensions.Caching.Memory;
 /// database) is refused everywhere within a second. Only sessions that exist are kept, and expiry
 /// is still checked on every call by the caller.
 /// </summary>
-internal sealed class SessionCache(IGameStore store, TimeProvider clock) : IDisposable
+internal sealed class SessionCache(IGameStore store) : IDisposable
 {
     public static readonly TimeSpan Keep = TimeSpan.FromMilliseconds(500);
 
     // Past the keep time by a margin for timer slack, so no server's copy outlives the wait.
     private static readonly TimeSpan WaitOut = Keep + TimeSpan.FromMilliseconds(100);
+
+    // The cache keeps real time, whatever clock the server's rules run on.
+    private static readonly TimeProvider RealTime = TimeProvider.System;
     private readonly MemoryCache _cache = new(new MemoryCacheOptions { SizeLimit = 100_000 });
 
     public async Task<SessionLookup?> FindAsync(byte[] accessHash, CancellationToken ct)
@@ -26,10 +29,13 @@ internal sealed class SessionCache(IGameStore store, TimeProvider clock) : IDisp
             return known;
         }
 
+        // A copy lives from before its read, not from when it is stored: read before a session ended,
+        // it is gone by the time the server that ended it answers (see EndAsync), however late it was stored.
+        var readFrom = RealTime.GetUtcNow();
         var session = await store.FindSessionAsync(accessHash, ct);
         if (session is not null)
         {
-            _cache.Set(key, session, new MemoryCacheEntryOptions { Size = 1, AbsoluteExpirationRelativeToNow = Keep });
+            _cache.Set(key, session, new MemoryCacheEntryOptions { Size = 1, AbsoluteExpiration = readFrom + Keep });
         }
 
         return session;
@@ -51,7 +57,7 @@ internal sealed class SessionCache(IGameStore store, TimeProvider clock) : IDisp
 
         if (accessHashes.Count > 0 && store.IsShared)
         {
-            await Task.Delay(WaitOut, clock, ct);
+            await Task.Delay(WaitOut, RealTime, ct);
         }
     }
 
