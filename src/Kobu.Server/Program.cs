@@ -1,3 +1,4 @@
+using Kobu.Server.ApiDocs;
 using Kobu.Server.Hosting;
 using Kobu.Server.Operator;
 using Microsoft.Extensions.Options;
@@ -5,6 +6,11 @@ using Microsoft.Extensions.Options;
 if (args.Length > 0 && args[0] == GrantPetCommand.Name)
 {
     return await GrantPetCommand.RunAsync(args[1..], Console.Out, Console.Error);
+}
+
+if (args.Length > 0 && args[0] == WriteApiDocumentCommand.Name)
+{
+    return await WriteApiDocumentCommand.RunAsync(args[1..], Console.Out, Console.Error);
 }
 
 ServerOptions options;

@@ -255,7 +255,7 @@ public abstract class OlderServiceTests(ServerFixture fixture)
 
         var answer = await FormAsync("older/users/login", fields);
         Assert.Equal(HttpStatusCode.BadRequest, answer.Status);
-        Assert.Contains("form is too large", answer.Message, StringComparison.Ordinal);
+        Assert.Contains("form cannot be read", answer.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Threading.RateLimiting;
 using Kobu.Server.Data;
 using Kobu.Server.Http;
+using Kobu.Server.Telemetry;
 using Microsoft.Extensions.Caching.Memory;
 using Microsoft.Extensions.Options;
 
@@ -54,6 +55,7 @@ internal sealed class PlayerWriteLimiter : IDisposable
         var http = context.HttpContext;
         if (await http.RequestServices.GetRequiredService<PlayerWriteLimiter>().CountAsync(http) is { } retryAfter)
         {
+            http.RequestServices.GetRequiredService<ServerMetrics>().Refused("player");
             RetryAfter.Set(http.Response, retryAfter);
             return TypedResults.Json(new ErrorMessage(Refusal), statusCode: StatusCodes.Status429TooManyRequests);
         }
