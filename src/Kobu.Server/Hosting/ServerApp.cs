@@ -199,6 +199,7 @@ internal static class ServerApp
         app.UseRequestTimeouts();
         app.UseAuthentication();
         app.UseAuthorization();
+        app.UsePlayerWriteLimits();
 
         // Every call has a deadline, so none waits on the database without end.
         var calls = app.MapGroup("");

@@ -3,8 +3,6 @@ namespace Kobu.Server.Security;
 using System.Globalization;
 using System.Threading.RateLimiting;
 using Kobu.Server.Data;
-using Kobu.Server.Http;
-using Kobu.Server.Telemetry;
 using Microsoft.Extensions.Caching.Memory;
 using Microsoft.Extensions.Options;
 
@@ -19,8 +17,6 @@ using Microsoft.Extensions.Options;
 /// </summary>
 internal sealed class PlayerWriteLimiter : IDisposable
 {
-    private const string Refusal = "Too many games opened or closed at once. Wait a little and try again.";
-
     private readonly IGameStore _store;
     private readonly PlayerRateLimitOptions _limits;
     private readonly TimeProvider _clock;
@@ -47,20 +43,6 @@ internal sealed class PlayerWriteLimiter : IDisposable
     {
         var player = http.User.PlayerIdOf().ToString(CultureInfo.InvariantCulture);
         return _store.IsShared ? await CountSharedAsync(player, http.RequestAborted) : CountHere(player);
-    }
-
-    /// <summary>The endpoint filter that applies the limit (set once per route group or endpoint).</summary>
-    public static async ValueTask<object?> FilterAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
-    {
-        var http = context.HttpContext;
-        if (await http.RequestServices.GetRequiredService<PlayerWriteLimiter>().CountAsync(http) is { } retryAfter)
-        {
-            http.RequestServices.GetRequiredService<ServerMetrics>().Refused("player");
-            RetryAfter.Set(http.Response, retryAfter);
-            return TypedResults.Json(new ErrorMessage(Refusal), statusCode: StatusCodes.Status429TooManyRequests);
-        }
-
-        return await next(context);
     }
 
     public void Dispose()
