@@ -52,6 +52,9 @@ public sealed class GameController : SingletonBind<GameController>
     /// <summary>The last result's report to the server; done once the server answered or the send gave up.</summary>
     public Task ResultSent { get; private set; } = Task.CompletedTask;
 
+    /// <summary>The status of the server's answer to the last result (0 while none came).</summary>
+    public long ResultStatus { get; private set; }
+
     /// <summary>
     /// A run is being set up or stands set up: a second pick (a song row pressed during a replay's
     /// delay) would build a second track in the same scene.
@@ -137,7 +140,8 @@ public sealed class GameController : SingletonBind<GameController>
         // A song of the player's own stays off every scoreboard: the game server's and the older service's.
         if (!PlaysLocalSong)
         {
-            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, flawless);
+            ResultStatus = 0;
+            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, flawless, r => ResultStatus = r.responseCode);
             // A player signed in to the older service sees the run on its ranking too; a later game sign-in
             // as someone else must not write to the classic player's record.
             if (Account.LoginController.instance is { AccessToken.Length: > 0 } classic && Objects.Exists(classic)
@@ -155,11 +159,12 @@ public sealed class GameController : SingletonBind<GameController>
     {
         if (!PlaysLocalSong)
         {
-            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, false);
+            ResultStatus = 0;
+            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, false, r => ResultStatus = r.responseCode);
         }
         stateGame = StateGame.Loss;
+        // The stored score goes; the HUD keeps the run's, which the loss card shows.
         DataCache.Score = 0;
-        UICOntroller.Instance?.SetScore(0);
         audioSong?.Stop();
         var info = StoredSong();
         SetText(txtNameSongL, info?.songName);
