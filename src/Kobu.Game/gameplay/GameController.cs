@@ -180,42 +180,8 @@ public sealed class GameController : SingletonBind<GameController>
 
     public void HidePanelMenu() => panelMenu?.Hide();
 
-    /// <summary>
-    /// The song's beat in seconds, from the commonest spacing of its notes brought into 0.35 to 0.9 s;
-    /// half a second for a song with too few notes to tell.
-    /// </summary>
-    public double BeatSeconds()
-    {
-        var notes = mapController?.curSong?.listPosSpawnNote;
-        if (notes is null || notes.Count < 3)
-        {
-            return 0.5;
-        }
-        var gaps = new List<double>(notes.Count);
-        for (var i = 1; i < notes.Count; i++)
-        {
-            var gap = Math.Abs(notes[i] - notes[i - 1]) / GameTuning.UnitsPerSecond;
-            if (gap > 0.05)
-            {
-                gaps.Add(gap);
-            }
-        }
-        if (gaps.Count == 0)
-        {
-            return 0.5;
-        }
-        gaps.Sort();
-        var beat = gaps[gaps.Count / 2];
-        while (beat < 0.35)
-        {
-            beat *= 2;
-        }
-        while (beat > 0.9)
-        {
-            beat /= 2;
-        }
-        return beat;
-    }
+    /// <summary>The song's beat in seconds, from its chart (<see cref="ChartBeat"/>).</summary>
+    public double BeatSeconds() => ChartBeat.Seconds(mapController?.curSong?.listPosSpawnNote);
 
     public void UpdateDiamondWin(object? data) => SetText(txtDiamondWin, Convert.ToString(data, CultureInfo.InvariantCulture));
 

@@ -109,6 +109,7 @@ public sealed class MenuController : Behaviour
             return;
         }
         string message;
+        var removed = false;
         try
         {
             LocalSongLibrary.Remove(dataDir, local.Key);
@@ -118,6 +119,7 @@ public sealed class MenuController : Behaviour
                 catalogue.songInfos[i].id = i;
             }
             message = $"\"{local.Title}\" was removed from your songs.";
+            removed = true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -130,7 +132,15 @@ public sealed class MenuController : Behaviour
             Kobu.Engine.Diagnostics.Debug.LogWarning(message);
             return;
         }
-        popups.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(message, null);
+        var notice = popups.ShowPopUp<PopupNotice>(PopUpName.Notice, false);
+        if (removed)
+        {
+            notice.SetupSuccess(message, null);
+        }
+        else
+        {
+            notice.SetupText(message, null);
+        }
     }
 
     public void LoadData()
