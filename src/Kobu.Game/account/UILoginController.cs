@@ -153,16 +153,8 @@ public sealed class UILoginController : Behaviour
         Observer.Instance?.RemoveObserver(ObserverKey.AccountCreated, new CallBackObserver(this, OnAccountCreated));
     }
 
-    /// <summary>A new account: an error about an earlier sign-in no longer applies, and the new name is the one to sign in with.</summary>
-    private void OnAccountCreated(object? created)
-    {
-        HideNotice("");
-        if (created is string name && name.Length > 0 && userName is not null && userName.Text != name)
-        {
-            userName.SetTextWithoutNotify(name);
-            passWord?.SetTextWithoutNotify("");
-        }
-    }
+    /// <summary>A new account: an error about an earlier sign-in no longer applies.</summary>
+    private void OnAccountCreated(object? created) => HideNotice("");
 
     /// <summary>An older build kept the password in the settings; it belongs in the secure store.</summary>
     private static void MovePasswordOutOfSettings()
