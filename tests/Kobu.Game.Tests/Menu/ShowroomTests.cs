@@ -135,6 +135,12 @@ public class ShowroomTests : IClassFixture<ServerFixture>
         Assert.Equal(Controller.SelectLabel, c.txtSelect!.Text);
         Assert.True(c.btnSelect!.Interactable);
         Assert.Equal(starter.ToString(System.Globalization.CultureInfo.InvariantCulture), GlobalVar.petChosen?.design_id);
+
+        // Enter answers the notice; it does not choose again behind it.
+        session.Host.TapKey(Key.Enter);
+        session.Host.RunFrames(5);
+        Assert.False(session.NoticeShowing());
+        Assert.Single(net.To("/" + EndPoints.setPetDefault));
     }
 
     [Fact]
