@@ -7,8 +7,8 @@ using Kobu.Engine.Hosting;
 using Kobu.Engine.Json;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Navigation;
 using Kobu.Game.Net;
-using Kobu.Game.Scenes;
 using Kobu.Game.Ui;
 
 /// <summary>
@@ -193,7 +193,7 @@ public sealed class UILoginController : Behaviour
             }
             GetPetDefault();
             GetAllPet();
-            World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
+            World.Scenes.LoadScene(SceneIndex.Game);
             return;
         }
         ShowNotice(request.responseCode switch
@@ -248,7 +248,7 @@ public sealed class UILoginController : Behaviour
                 .SetupText(NoKobu, () => PopUp.Instance?.ClosePopUp(PopUpName.PopUpLoading));
             return;
         }
-        World.Current.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
+        World.Current.Scenes.LoadScene(SceneIndex.Game);
         GlobalVar.listPetBuy = ReadRoster(request.response);
     }
 
