@@ -1,11 +1,10 @@
 namespace Kobu.Game.Tests.Ui;
 
 using Kobu.Engine.Ui;
-using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Menu;
 using Kobu.Game.Settings;
-using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Kobu.Testing.Servers;
@@ -36,7 +35,7 @@ public class ModalsTests : IClassFixture<ServerFixture>
         using var session = new GameSession(_server.BaseUrl);
         session.NewSignedInPlayer();
         var own = new LocalSong { Key = "mine", Title = "Mine", Artist = "", AudioFile = "mine.mp3", Notes = [10f, 20f, 30f] };
-        SongData.Instance.songInfos.Add(PlayerCatalogue.InfoOf(own, SongData.Instance.songInfos.Count));
+        SongData.Instance.songInfos.Add(LocalSongLibrary.InfoOf(own, SongData.Instance.songInfos.Count));
         var scene = GameScene.Load(session);
         session.Settle();
         var menu = scene.Menu;
