@@ -13,12 +13,12 @@ using Kobu.Game.Songs.Local;
 using Kobu.Game.Ui;
 
 /// <summary>
-/// "Add a song": the player names an MPEG file on their disk; it is analysed off the frame thread while a bar
+/// "Add a song": the player names an audio file on their disk; it is analysed off the frame thread while a bar
 /// shows the stage, then added to the player's songs and the menu's list. Any problem is a notice; nothing is added then.
 /// </summary>
 public sealed class ImportSongPanel : FrameBase
 {
-    public const string EmptyPathNotice = "Type the path of an MPEG audio file (.mp3) on this computer.";
+    public const string EmptyPathNotice = "Type the path of an audio file (.mp3, .ogg or .wav) on this computer.";
 
     public UiInputField? inputPath;
     public UiButton? btnAdd;
