@@ -1,8 +1,10 @@
 namespace Kobu.Server.Accounts;
 
+using Kobu.Server.Telemetry;
 using System.Globalization;
 using System.Security.Claims;
 using System.Security.Cryptography;
+using Kobu.Server.ApiDocs;
 using Kobu.Server.Data;
 using Kobu.Server.Data.Records;
 using Kobu.Server.Http;
@@ -17,34 +19,42 @@ using Microsoft.Extensions.Options;
 /// </summary>
 internal static class AccountEndpoints
 {
+    private const string GameService = "game";
+
     public static IEndpointRouteBuilder MapAccounts(this IEndpointRouteBuilder routes)
     {
-        var group = routes.MapGroup("/api").AddEndpointFilter<AccountAttemptFilter>();
-        group.MapPost("/public/game/login_player", SignIn);
-        group.MapPost("/public/game/refresh_token", Refresh);
-        group.MapPost("/game/account/create", CreateAccount);
-        routes.MapPost("/api/game/account/logout", SignOut).RequireAuthorization();
+        var group = routes.MapGroup("/api").AddEndpointFilter<AccountAttemptFilter>()
+            .Answers<ErrorMessage, RouteGroupBuilder>(StatusCodes.Status429TooManyRequests);
+        group.MapPost("/public/game/login_player", SignIn).WithSummary("Sign in with a user name and password");
+        group.MapPost("/public/game/refresh_token", Refresh).WithSummary("Trade a refresh token for a new token pair")
+            .Produces<ErrorMessage>(StatusCodes.Status401Unauthorized).Produces<ErrorMessage>(StatusCodes.Status422UnprocessableEntity);
+        group.MapPost("/game/account/create", CreateAccount).WithSummary("Create an account with its starter pet");
+        routes.MapPost("/api/game/account/logout", SignOut).RequireAuthorization().WithSummary("Sign out: the session's tokens stop working");
         return routes;
     }
 
     public static async Task<Results<Ok<Envelope<LoginData>>, UnprocessableEntity<ErrorMessage>, JsonHttpResult<ErrorMessage>>> SignIn(
-        Credentials body, HttpResponse response, IGameStore store, PasswordService passwords, TokenService tokens,
-        IOptions<LockoutOptions> lockout, TimeProvider clock, CancellationToken ct)
+        Credentials body, HttpContext http, IGameStore store, PasswordService passwords, TokenService tokens,
+        IOptions<LockoutOptions> lockout, TimeProvider clock, ServerMetrics metrics, CancellationToken ct)
     {
         if (string.IsNullOrEmpty(body.Username) || string.IsNullOrEmpty(body.Password))
         {
+            metrics.SignInFailed(GameService);
             return Wire.Refused(PasswordSignIn.WrongCredentials);
         }
 
         var now = clock.GetUtcNow();
-        var check = await PasswordSignIn.CheckAsync(store, passwords, lockout.Value.Policy, body.Username, body.Password, now, ct);
+        var check = await PasswordSignIn.CheckAsync(
+            store, passwords, lockout.Value.Policy, body.Username, body.Password, PasswordSignIn.AddressOf(http), now, ct);
         if (check.LockedFor is { } wait)
         {
-            return Locked(response, wait);
+            metrics.LockedOut(GameService);
+            return Locked(http.Response, wait);
         }
 
         if (check.Account is not { } account)
         {
+            metrics.SignInFailed(GameService);
             return Wire.Refused(PasswordSignIn.WrongCredentials);
         }
 
@@ -56,7 +66,7 @@ internal static class AccountEndpoints
     }
 
     public static async Task<Results<Ok<Envelope<TokenData>>, JsonHttpResult<ErrorMessage>>> Refresh(
-        RefreshRequest body, IGameStore store, TokenService tokens, TimeProvider clock, CancellationToken ct)
+        RefreshRequest body, IGameStore store, TokenService tokens, SessionCache sessions, TimeProvider clock, CancellationToken ct)
     {
         if (string.IsNullOrEmpty(body.RefreshToken))
         {
@@ -64,13 +74,17 @@ internal static class AccountEndpoints
         }
 
         IssuedTokens? issued = null;
-        var session = await store.RefreshSessionAsync(TokenService.Hash(body.RefreshToken), clock.GetUtcNow(), playerId =>
+        var outcome = await store.RefreshSessionAsync(TokenService.Hash(body.RefreshToken), clock.GetUtcNow(), playerId =>
         {
             issued = tokens.Issue(playerId);
             return issued.Session;
         }, ct);
-        return session is null || issued is null
-            ? TypedResults.Json(new ErrorMessage("This refresh token is not valid any more. Sign in again."), statusCode: StatusCodes.Status401Unauthorized)
+        // The tokens that ended are refused from the moment the answer leaves.
+        await sessions.EndAsync(outcome.Ended, ct);
+        return outcome.Session is null || issued is null
+            ? TypedResults.Json(new ErrorMessage(outcome.Replayed
+                ? "This refresh token was used already, so every session it led to has ended. Sign in again."
+                : "This refresh token is not valid any more. Sign in again."), statusCode: StatusCodes.Status401Unauthorized)
             : Wire.Data(new TokenData(BearerTokenHandler.SchemeName, issued.AccessToken, issued.RefreshToken));
     }
 

@@ -11,9 +11,10 @@ internal static class HealthEndpoints
     public static IEndpointRouteBuilder MapHealth(this IEndpointRouteBuilder routes)
     {
         var group = routes.MapGroup("/health");
-        group.MapGet("", GetHealth);
-        group.MapGet("/live", GetHealth);
-        group.MapGet("/ready", GetReadyAsync);
+        group.MapGet("", GetHealth).WithSummary("Whether the server answers (touches no database)");
+        group.MapGet("/live", GetHealth).WithName("GetLiveness").WithSummary("Liveness probe: the same as /health");
+        group.MapGet("/ready", GetReadyAsync).WithSummary("Readiness probe: a short read and write on the database")
+            .Produces<HealthStatus>(StatusCodes.Status503ServiceUnavailable).Produces<Http.ErrorMessage>(StatusCodes.Status503ServiceUnavailable);
         return routes;
     }
 
@@ -33,9 +34,11 @@ internal static class HealthEndpoints
         }
         catch (Exception ex) when (!ct.IsCancellationRequested)
         {
+            // The cause goes to the log only: its text may name files and hosts a prober has no business seeing.
             logger.LogWarning("The database {Database} is not ready: {Cause}", store.Description, ex.Message);
-            var cause = ex is OperationCanceledException ? $"no answer within {ReadyWait.TotalSeconds:0} s" : ex.Message;
-            return TypedResults.Json(new HealthStatus("unavailable", $"The database cannot read and write: {cause}"), statusCode: StatusCodes.Status503ServiceUnavailable);
+            var cause = ex is OperationCanceledException ? $"no answer within {ReadyWait.TotalSeconds:0} s" : "a read or a write failed";
+            return TypedResults.Json(
+                new HealthStatus("unavailable", $"The database cannot read and write: {cause}."), statusCode: StatusCodes.Status503ServiceUnavailable);
         }
     }
 }

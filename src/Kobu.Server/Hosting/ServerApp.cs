@@ -2,6 +2,7 @@ namespace Kobu.Server.Hosting;
 
 using System.Text.Json;
 using Kobu.Server.Accounts;
+using Kobu.Server.ApiDocs;
 using Kobu.Server.Data;
 using Kobu.Server.Data.Postgres;
 using Kobu.Server.Data.Sqlite;
@@ -13,6 +14,7 @@ using Kobu.Server.Pets;
 using Kobu.Server.Scoreboard;
 using Kobu.Server.Security;
 using Kobu.Server.Songs;
+using Kobu.Server.Telemetry;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http.Timeouts;
 using Microsoft.AspNetCore.HttpOverrides;
@@ -27,6 +29,9 @@ internal static class ServerApp
     private static readonly Dictionary<string, string?> Defaults = new()
     {
         ["Logging:LogLevel:Default"] = "Warning",
+        [$"Logging:LogLevel:{RequestLog.Category}"] = "Information",
+        // The framework's own request lines carry the query string, where a client may put a token; ours do not.
+        ["Logging:LogLevel:Microsoft.AspNetCore.Hosting.Diagnostics"] = "Warning",
     };
 
     public static WebApplication Build(ServerOptions options, ListenAddress listen)
@@ -95,6 +100,8 @@ internal static class ServerApp
         services.AddAuthorization();
 
         services.AddServerRateLimits();
+        services.AddApiDocument();
+        services.AddServerTelemetry(config);
 
         services.AddOptions<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>().Configure<IOptions<RequestLimitOptions>>(
             (kestrel, limits) => kestrel.Limits.MaxRequestBodySize = limits.Value.MaxRequestBodyBytes);
@@ -122,27 +129,35 @@ internal static class ServerApp
             {
                 var builder = PostgresConnectionString.Parse(connectionString);
                 var db = provider.GetRequiredService<IOptions<DatabaseOptions>>().Value;
+                var deadline = provider.GetRequiredService<IOptions<RequestLimitOptions>>().Value.RequestTimeoutSeconds;
                 builder.MaxPoolSize = db.MaxConnections;
                 // A request waits a bounded time for a connection, then answers "busy".
                 builder.Timeout = Math.Max(1, (int)Math.Ceiling(db.BusyTimeoutMs / 1000.0));
-                builder.CommandTimeout = Math.Max(5, builder.Timeout * 2);
+                // A cancelled command still waits for the database to confirm, up to its command timeout: against a
+                // database that has stopped answering only that timeout ends it, so it must not outlast the call's deadline.
+                builder.CommandTimeout = Math.Clamp((int)Math.Ceiling(deadline), 1, Math.Max(5, builder.Timeout * 2));
+                builder.CancellationTimeout = 500;
                 return new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
             });
             services.AddSingleton<IGameStore>(provider => new PostgresGameStore(
                 provider.GetRequiredService<NpgsqlDataSource>(),
                 PostgresConnectionString.Describe(PostgresConnectionString.Parse(connectionString)),
-                provider.GetRequiredService<TimeProvider>()));
+                provider.GetRequiredService<TimeProvider>(),
+                provider.GetRequiredService<ServerMetrics>()));
             return;
         }
 
         var dataDir = Path.GetFullPath(options.DataDir);
         services.AddSingleton(provider => new SqliteDatabase(
-            SqliteFiles.Prepare(dataDir, DatabaseFile), provider.GetRequiredService<IOptions<DatabaseOptions>>().Value, exclusive: true));
+            SqliteFiles.Prepare(dataDir, DatabaseFile), provider.GetRequiredService<IOptions<DatabaseOptions>>().Value, exclusive: true,
+            provider.GetRequiredService<ServerMetrics>()));
         services.AddSingleton<IGameStore, SqliteGameStore>();
     }
 
     private static void UsePipeline(WebApplication app)
     {
+        app.UseRequestLog();
+
         // Errors become {"message"} answers; the exception itself goes only to the log.
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
@@ -180,10 +195,11 @@ internal static class ServerApp
 
         app.UseStatusCodePages(context => ErrorResponses.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode));
         app.UseRouting();
+        // Before authentication, whose session lookup is a database call that must keep the deadline too.
+        app.UseRequestTimeouts();
         app.UseAuthentication();
         app.UseAuthorization();
-        app.UseRateLimiter();
-        app.UseRequestTimeouts();
+        app.UsePlayerWriteLimits();
 
         // Every call has a deadline, so none waits on the database without end.
         var calls = app.MapGroup("");
@@ -195,5 +211,7 @@ internal static class ServerApp
         calls.MapScoreboard();
         calls.MapSongs();
         calls.MapOlder();
+        app.MapApiDocument();
+        app.MapMetrics(app.Configuration);
     }
 }

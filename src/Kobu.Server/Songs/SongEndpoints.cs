@@ -14,9 +14,11 @@ internal static class SongEndpoints
 
     public static IEndpointRouteBuilder MapSongs(this IEndpointRouteBuilder routes)
     {
-        routes.MapGroup("/api/songs").MapGet("", GetSongs);
+        routes.MapGroup("/api/songs").MapGet("", GetSongs).WithSummary("The song list, each with the address of its audio");
         // A song on a slow line may take longer than any call should.
-        routes.MapGroup(AudioRoute).MapGet("/{file}", GetAudio).DisableRequestTimeout();
+        routes.MapGroup(AudioRoute).MapGet("/{file}", GetAudio).WithSummary("A song's MPEG audio (byte ranges allowed)")
+            .Produces(StatusCodes.Status200OK, contentType: "audio/mpeg").Produces(StatusCodes.Status206PartialContent, contentType: "audio/mpeg")
+            .Produces(StatusCodes.Status416RangeNotSatisfiable).DisableRequestTimeout();
         return routes;
     }
 
@@ -45,8 +47,9 @@ internal static class SongEndpoints
             SongLibrary.IsServableName(song.File) ? baseUrl + Uri.EscapeDataString(song.File!) : ""))]);
     }
 
-    public static Results<PhysicalFileHttpResult, NotFound<ErrorMessage>> GetAudio(string file, SongLibrary library) =>
-        library.AudioPath(file) is { } path
-            ? TypedResults.PhysicalFile(path, "audio/mpeg", enableRangeProcessing: true)
+    // Served from the file as opened, never reopened by name, so what was checked is what is sent.
+    public static Results<FileStreamHttpResult, NotFound<ErrorMessage>> GetAudio(string file, SongLibrary library) =>
+        library.OpenAudio(file) is { } audio
+            ? TypedResults.Stream(audio, "audio/mpeg", enableRangeProcessing: true)
             : Wire.NotFound("There is no such song file.");
 }
