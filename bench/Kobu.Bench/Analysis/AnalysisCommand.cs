@@ -7,7 +7,7 @@ using Kobu.Game.Songs.Analysis;
 
 /// <summary>
 /// Measures the import analysis on real music with its ground truth (the set make-set.sh renders): onset
-/// F-measure at ±50 ms, the tempo, the share of chart notes on a beat or half-beat, stretches of playing
+/// F-measure at ±50 ms, the tempo, the share of chart notes on a beat or half-beat (its thirds in a compound meter), stretches of playing
 /// music without a note, the first note, and the analysis time per minute of audio after decoding.
 /// </summary>
 public static class AnalysisCommand
