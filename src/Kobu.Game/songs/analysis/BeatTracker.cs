@@ -55,19 +55,6 @@ public static class BeatTracker
         return (60.0 / MeanPeriod(beats), beats);
     }
 
-    /// <summary>The whole spectrum's flux with half the low band's, each scaled to unit spread.</summary>
-    private static double[] SpectrumLed(OnsetFunction onsets)
-    {
-        var low = Normalised(onsets.Low);
-        var all = Normalised(onsets.All);
-        var mixed = new double[all.Length];
-        for (var i = 0; i < mixed.Length; i++)
-        {
-            mixed[i] = all[i] + 0.5 * low[i];
-        }
-        return mixed;
-    }
-
     /// <summary>The low, middle and high bands' flux, each scaled to unit spread so each has an equal voice.</summary>
     private static double[] BandSum(OnsetFunction onsets)
     {
@@ -124,14 +111,20 @@ public static class BeatTracker
     }
 
     /// <summary>The strength the beats follow: the low band's flux with half the whole spectrum's, each scaled to unit spread.</summary>
-    public static double[] BeatStrength(OnsetFunction onsets)
+    public static double[] BeatStrength(OnsetFunction onsets) => Led(onsets.Low, onsets.All);
+
+    /// <summary>The other reading of the beats: the whole spectrum's flux with half the low band's.</summary>
+    private static double[] SpectrumLed(OnsetFunction onsets) => Led(onsets.All, onsets.Low);
+
+    /// <summary>One flux with half another, each scaled to unit spread.</summary>
+    private static double[] Led(float[] lead, float[] second)
     {
-        var low = Normalised(onsets.Low);
-        var all = Normalised(onsets.All);
-        var mixed = new double[low.Length];
+        var first = Normalised(lead);
+        var other = Normalised(second);
+        var mixed = new double[first.Length];
         for (var i = 0; i < mixed.Length; i++)
         {
-            mixed[i] = low[i] + 0.5 * all[i];
+            mixed[i] = first[i] + 0.5 * other[i];
         }
         return mixed;
     }
