@@ -42,6 +42,8 @@ public static class DesktopLaunch
             window.Width = size.Width;
             window.Height = size.Height;
         }
+        // The command line's level holds for this launch only; otherwise the one chosen in Settings.
+        window.Quality ??= PlayerSettings.Quality;
         var selfPlaying = options.AutoPlay && options.SongGiven;
         return DesktopHost.Run(window, world =>
         {
