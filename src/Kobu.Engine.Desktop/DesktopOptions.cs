@@ -17,6 +17,9 @@ public sealed class DesktopOptions
 
     public bool Resizable { get; set; } = true;
 
+    /// <summary>Opens over the whole monitor (--fullscreen) for this launch, whatever the settings say.</summary>
+    public bool Fullscreen { get; set; }
+
     public bool VSync { get; set; } = true;
 
     /// <summary>Lets the quality levels multisample the scene; off (--no-msaa) draws every level without it.</summary>
@@ -57,7 +60,7 @@ public sealed class DesktopOptions
 
     /// <summary>
     /// Reads the host's options (--width N, --height N, --screenshot PATH, --after SECONDS, --fps N,
-    /// --measure-draw N, --screenshot-unbatched FILE, --screenshot-quality PREFIX, --quality LEVEL, --control, --echo-input,
+    /// --measure-draw N, --screenshot-unbatched FILE, --screenshot-quality PREFIX, --quality LEVEL, --fullscreen, --control, --echo-input,
     /// --audio-sync-report, --no-msaa) and hands every other argument
     /// back in <paramref name="rest"/>, in order, for the game.
     /// </summary>
@@ -107,6 +110,9 @@ public sealed class DesktopOptions
                     break;
                 case "--quality":
                     options.Quality = ReadQuality(args, ref i);
+                    break;
+                case "--fullscreen":
+                    options.Fullscreen = true;
                     break;
                 case "--no-msaa":
                     options.Multisampling = false;

@@ -51,7 +51,7 @@ public static class DesktopLaunch
             // the splash awaits its start, then installs the game on the frame loop's thread.
             world.Scenes.Register(SplashSceneBuilder.BuildIndex, () => SplashSceneBuilder.Build(server, w => Begin(w, ServerSetup.Startup(options, addresses, server.Result), options, selfPlaying)));
             world.Scenes.LoadImmediately(SplashSceneBuilder.BuildIndex);
-            if (PlayerSettings.Fullscreen)
+            if (PlayerSettings.Fullscreen || window.Fullscreen)
             {
                 Platform.Window.SetFullscreen(true);
             }

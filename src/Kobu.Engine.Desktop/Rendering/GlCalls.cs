@@ -21,6 +21,7 @@ internal static unsafe class GlCalls
     public const int DepthComponent24 = 0x81A6;
     public const int ColorBufferBit = 0x4000;
     public const int Nearest = 0x2600;
+    public const int Linear = 0x2601;
     public const int MaxSamples = 0x8D57;
     public const int RenderbufferSamples = 0x8CAB;
     public const int SamplesPassed = 0x8914;
@@ -116,12 +117,13 @@ internal static unsafe class GlCalls
         }
     }
 
-    /// <summary>Copies (and resolves) the colour of one framebuffer into another, scaling if the sizes differ.</summary>
+    /// <summary>Copies (and resolves) the colour of one framebuffer into another, scaling (filtered) if the sizes differ.</summary>
     public static void Blit(uint from, int fromWidth, int fromHeight, uint to, int toWidth, int toHeight)
     {
         _bindFramebuffer(ReadFramebuffer, from);
         _bindFramebuffer(DrawFramebuffer, to);
-        _blitFramebuffer(0, 0, fromWidth, fromHeight, 0, 0, toWidth, toHeight, ColorBufferBit, Nearest);
+        var filter = fromWidth == toWidth && fromHeight == toHeight ? Nearest : Linear;
+        _blitFramebuffer(0, 0, fromWidth, fromHeight, 0, 0, toWidth, toHeight, ColorBufferBit, filter);
         _bindFramebuffer(Framebuffer, 0);
     }
 

@@ -29,7 +29,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader = new();
-    private readonly List<MeshDraw> _opaque = new(512);
+    private readonly List<MeshDraw> _opaque = new(2048);
     private readonly List<MeshDraw> _transparent = new(64);
     private readonly List<ParticleEmitter> _emitters = new(16);
     private readonly List<WorldBounds> _childBounds = new(64);

@@ -77,7 +77,7 @@ internal sealed class SceneTarget : IDisposable
         {
             GlCalls.Blit(_msaa, Width, Height, _plain.Id, Width, Height);
         }
-        _upscaler.Draw(_plain.Texture, _windowWidth, _windowHeight, _profile.Smoothing && _msaa == 0);
+        _upscaler.Draw(_plain, _windowWidth, _windowHeight, _profile.Smoothing && _msaa == 0);
     }
 
     public void Dispose()

@@ -45,11 +45,13 @@ internal sealed class Upscaler : IDisposable
         _texel = _hasSmooth ? Raylib.GetShaderLocation(_smooth, "texel") : -1;
     }
 
-    public void Draw(Texture2D scene, int width, int height, bool smoothing)
+    public void Draw(RenderTexture2D scene, int width, int height, bool smoothing) => Draw(scene.Id, scene.Texture, width, height, smoothing);
+
+    private void Draw(uint sceneBuffer, Texture2D scene, int width, int height, bool smoothing)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        var shown = scene;
+        var shown = sceneBuffer;
         if (smoothing && _hasSmooth)
         {
             if (_smoothed.Texture.Width != scene.Width || _smoothed.Texture.Height != scene.Height)
@@ -66,11 +68,11 @@ internal sealed class Upscaler : IDisposable
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
             Rlgl.DisableColorBlend();
-            shown = _smoothed.Texture;
+            shown = _smoothed.Id;
         }
-        // Render textures are stored bottom row first.
-        Raylib.DrawTexturePro(shown, new Rectangle(0, 0, shown.Width, -shown.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        // A filtered blit: the driver's own copy, cheaper than drawing a textured quad over the window.
+        GlCalls.Blit(shown, scene.Width, scene.Height, 0, width, height);
         Rlgl.EnableColorBlend();
     }
 
