@@ -55,6 +55,7 @@ internal sealed class QualityMeasurement(DesktopHost host, FrameRenderer rendere
             }
         }
         var overdraw = new double[levels.Length];
+        var skyFirst = new double[levels.Length];
         var samples = new int[levels.Length];
         var sizes = new string[levels.Length];
         using (var counter = new OverdrawCounter())
@@ -66,9 +67,14 @@ internal sealed class QualityMeasurement(DesktopHost host, FrameRenderer rendere
                 Frame(_drawScene);
                 var target = renderer.Target;
                 var (w, h) = target.Offscreen ? (target.Width, target.Height) : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var covered = (double)w * h * Math.Max(1, target.Samples);
                 samples[l] = target.Samples;
                 sizes[l] = $"{w}x{h}";
-                overdraw[l] = counter.LastSamples / ((double)w * h * Math.Max(1, target.Samples));
+                overdraw[l] = counter.LastSamples / covered;
+                renderer.SkyFirst = true;
+                Frame(_drawScene);
+                renderer.SkyFirst = false;
+                skyFirst[l] = counter.LastSamples / covered;
             }
             renderer.Overdraw = null;
         }
@@ -79,7 +85,7 @@ internal sealed class QualityMeasurement(DesktopHost host, FrameRenderer rendere
             var s = FrameFigures.Of(scene[l]);
             var f = FrameFigures.Of(floor[l]);
             Print(string.Create(CultureInfo.InvariantCulture,
-                $"draw: quality={levels[l]} scene={s.Median:0.000} floor={f.Median:0.000} ratio={s.Median / Math.Max(f.Median, 1e-6):0.00} fps={paced.Fps:0.0} p95={paced.P95:0.0} under20={paced.Under:0.000} alloc-per-frame={allocated[l] / frames} overdraw={overdraw[l]:0.00} samples={samples[l]} scene-size={sizes[l]} scene-p10-p90={s.Low:0.000}..{s.High:0.000} floor-p10-p90={f.Low:0.000}..{f.High:0.000}"));
+                $"draw: quality={levels[l]} scene={s.Median:0.000} floor={f.Median:0.000} ratio={s.Median / Math.Max(f.Median, 1e-6):0.00} fps={paced.Fps:0.0} p95={paced.P95:0.0} under20={paced.Under:0.000} alloc-per-frame={allocated[l] / frames} overdraw={overdraw[l]:0.00} overdraw-sky-first={skyFirst[l]:0.00} samples={samples[l]} scene-size={sizes[l]} scene-p10-p90={s.Low:0.000}..{s.High:0.000} floor-p10-p90={f.Low:0.000}..{f.High:0.000}"));
         }
         host.SetQuality(QualityLevel.Auto);
         var start = host.DrawnQuality;

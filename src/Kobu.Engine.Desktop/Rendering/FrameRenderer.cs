@@ -69,7 +69,14 @@ internal sealed class FrameRenderer : IDisposable
         set => _scene.Batching = value;
     }
 
-    /// <summary>When set, counts the samples the 3D pass writes.</summary>
+    /// <summary>Paints the sky before the shapes, as it once was (to measure the difference).</summary>
+    public bool SkyFirst
+    {
+        get => _scene.SkyFirst;
+        set => _scene.SkyFirst = value;
+    }
+
+    /// <summary>When set, counts the samples the scene writes.</summary>
     public OverdrawCounter? Overdraw
     {
         get => _scene.Overdraw;

@@ -70,7 +70,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws the lit shapes with the rim term left out.</summary>
     public bool LightShading { get; set; }
 
-    /// <summary>When set, counts the samples that pass the depth test while the scene's 3D shapes and sky are drawn.</summary>
+    /// <summary>Paints the sky before the shapes, as it once was, to measure what drawing it behind them saves.</summary>
+    public bool SkyFirst { get; set; }
+
+    /// <summary>When set, counts the samples that pass the depth test while the scene is drawn (sky, backdrops and 3D).</summary>
     public OverdrawCounter? Overdraw { get; set; }
 
     /// <summary>Gathers what the next <see cref="Draw"/> shows; call once a frame before it.</summary>
@@ -94,7 +97,8 @@ internal sealed class SceneRenderer : IDisposable
         // Clearing also resets the depth buffer.
         Raylib.ClearBackground(RlColor.From(camera.SkyGradient ? camera.SkyBottomColor : camera.ClearColor));
         // The sky waits for the shapes and fills only what they left uncovered, unless backdrops must lie on it.
-        var skyFirst = camera.SkyGradient && backdrops is not null && backdrops.HasBackdrops(world);
+        Overdraw?.Begin();
+        var skyFirst = camera.SkyGradient && (SkyFirst || (backdrops is not null && backdrops.HasBackdrops(world)));
         if (skyFirst)
         {
             Raylib.DrawRectangleGradientV(0, 0, width, height, RlColor.From(camera.SkyTopColor), RlColor.From(camera.SkyBottomColor));
@@ -110,7 +114,6 @@ internal sealed class SceneRenderer : IDisposable
         _pixelsPerUnit = height * 0.5f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         Cull();
         Begin3D(view, projection);
-        Overdraw?.Begin();
         if (_opaque.Count == 0 && _transparent.Count == 0 && _emitters.Count == 0)
         {
             if (camera.SkyGradient && !skyFirst)
@@ -155,7 +158,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawSkyBehind(camera, view, projection);
             calls++;
         }
-        calls += _shadows.Draw(_frustum, Batching);
+        calls += _shadows.Draw(_frustum, Batching, _eye, _forward, _pixelsPerUnit);
         _transparent.Sort(FarFirstOrder);
         for (var i = 0; i < _transparent.Count; i++)
         {
