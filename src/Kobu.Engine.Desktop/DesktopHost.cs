@@ -294,10 +294,7 @@ public sealed class DesktopHost : IDisposable
             var screenshotDue = _options.ScreenshotPath is not null && firstFrameAt >= 0 && now - firstFrameAt >= _options.ScreenshotAfterSeconds;
             var written = screenshotDue && ScreenshotWriter.Write(_options.ScreenshotPath!);
             Raylib.EndDrawing();
-            if (firstFrameAt >= 0)
-            {
-                ObserveFrame(RealTime - now);
-            }
+            var work = RealTime - now;
             _pacer.Wait();
             if (screenshotDue && written && _options.UnbatchedScreenshotPath is { } unbatched)
             {
@@ -306,6 +303,11 @@ public sealed class DesktopHost : IDisposable
             if (screenshotDue && written && _options.QualityScreenshotPrefix is { } prefix)
             {
                 written = WriteQualityScreenshots(prefix);
+            }
+            // After the screenshots, so those drawn again show the frame at the level it was drawn at.
+            if (firstFrameAt >= 0)
+            {
+                ObserveFrame(work);
             }
 
             if (firstFrameAt < 0)
