@@ -71,8 +71,18 @@ internal sealed class Upscaler : IDisposable
             shown = _smoothed.Id;
         }
         Rlgl.DrawRenderBatchActive();
-        // A filtered blit: the driver's own copy, cheaper than drawing a textured quad over the window.
-        GlCalls.Blit(shown, scene.Width, scene.Height, 0, width, height);
+        if (GlCalls.Available)
+        {
+            // A filtered blit: the driver's own copy, cheaper than drawing a textured quad over the window.
+            GlCalls.Blit(shown, scene.Width, scene.Height, 0, width, height);
+        }
+        else
+        {
+            // Render textures are stored bottom row first.
+            var texture = shown == sceneBuffer ? scene : _smoothed.Texture;
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+        }
         Rlgl.EnableColorBlend();
     }
 
