@@ -17,8 +17,6 @@ public static class Rng
         }
     }
 
-    public static void SeedFromEntropy() => Seed(System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue));
-
     /// <summary>A uniform integer from min up to max, max excluded; min when the range is empty.</summary>
     public static int Range(int min, int max)
     {

@@ -1,5 +1,7 @@
 namespace Kobu.Server.Data;
 
+using Kobu.Server.Data.Records;
+
 /// <summary>
 /// Everything the server keeps. The endpoints see only this interface; a SQLite file and a
 /// PostgreSQL database sit behind it, and several servers may share the PostgreSQL one, so any
@@ -64,6 +66,4 @@ internal interface IGameStore
 
     /// <summary>Players with at least one win, best first, equal scores by who reached them first.</summary>
     Task<IReadOnlyList<ScoreEntry>> GetScoreboardAsync(int limit, CancellationToken ct);
-
-    Task BulkInsertPlayersAsync(IReadOnlyList<SeedPlayer> players, CancellationToken ct);
 }

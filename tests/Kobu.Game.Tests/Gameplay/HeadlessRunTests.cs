@@ -1,7 +1,6 @@
 namespace Kobu.Game.Tests.Gameplay;
 
 using Kobu.Game.Tests.Support;
-using Kobu.Hosting;
 using Kobu.Testing;
 using Kobu.Testing.Servers;
 using Xunit;
@@ -50,7 +49,7 @@ public class HeadlessRunTests : IClassFixture<ServerFixture>
     /// </summary>
     private static (int Code, string Output) PlayHeadless(GameOptions options)
     {
-        GameSession.ResetProcessState();
+        GameBoot.ResetProcessState();
         using var dataDir = new TempFolder("kobu-headless");
         options.DataDir = dataDir.Path;
         using var output = new StringWriter();
@@ -61,7 +60,7 @@ public class HeadlessRunTests : IClassFixture<ServerFixture>
         }
         finally
         {
-            GameSession.ResetProcessState();
+            GameBoot.ResetProcessState();
         }
     }
 

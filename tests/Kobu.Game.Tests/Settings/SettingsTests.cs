@@ -4,6 +4,7 @@ using Kobu.Engine.Hosting;
 using Kobu.Engine.Input;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Ui;
+using Kobu.Game.Dev;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Settings;
 using Kobu.Game.Tests.Support;
