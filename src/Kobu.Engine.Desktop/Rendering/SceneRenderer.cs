@@ -98,10 +98,14 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(RlColor.From(camera.SkyGradient ? camera.SkyBottomColor : camera.ClearColor));
         // The sky waits for the shapes and fills only what they left uncovered, unless backdrops must lie on it.
         Overdraw?.Begin();
-        var skyFirst = camera.SkyGradient && (SkyFirst || (backdrops is not null && backdrops.HasBackdrops(world)));
+        var hasBackdrops = backdrops is not null && backdrops.HasBackdrops(world);
+        var skyFirst = camera.SkyGradient && (SkyFirst || hasBackdrops);
         if (skyFirst)
         {
             Raylib.DrawRectangleGradientV(0, 0, width, height, RlColor.From(camera.SkyTopColor), RlColor.From(camera.SkyBottomColor));
+        }
+        if (hasBackdrops)
+        {
             DrawBackdrops(world, backdrops, backdropScale);
         }
         var aspect = height > 0 ? (float)width / height : 1f;

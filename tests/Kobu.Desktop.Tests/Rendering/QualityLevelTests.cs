@@ -14,8 +14,11 @@ using Kobu.Testing;
 [Collection(WindowCollection.Name)]
 public sealed partial class QualityLevelTests(DisplayFixture display)
 {
-    // Blocks of the picture compared by their mean colour: blur and edge smoothing move a block's mean little, a missing shape a lot.
-    private const int Block = 12;
+    // Blocks of the picture compared by their mean colour, each against High's blocks around it (a
+    // thin edge drawn at half size may land a pixel or two away): blur and edge smoothing move a
+    // block's mean little, a missing shape a lot.
+    private const int Block = 16;
+    private const int Slack = 4;
     private const double BlockTolerance = 40;
 
     [Fact]
@@ -47,7 +50,7 @@ public sealed partial class QualityLevelTests(DisplayFixture display)
             var other = PngImage.Read($"{prefix}-{level}.png");
             Assert.Equal((high.Width, high.Height), (other.Width, other.Height));
             var (count, where) = DifferingBlocks(high, other);
-            Assert.True(count <= 6, $"{level} against high: {count} blocks of {Block} px differ by more than {BlockTolerance} ({where})");
+            Assert.True(count <= 4, $"{level} against high: {count} blocks of {Block} px differ by more than {BlockTolerance} ({where})");
             var ssim = PictureSimilarity.Ssim(Luma(high), Luma(other), high.Width, high.Height);
             Assert.True(ssim > 0.85, $"{level} against high: SSIM {ssim:0.000}");
         }
@@ -102,7 +105,7 @@ public sealed partial class QualityLevelTests(DisplayFixture display)
         Assert.Equal(smoothing, line.Groups["smoothing"].Value);
     }
 
-    /// <summary>Blocks whose mean colour differs by more than the tolerance on some channel, and where they lie.</summary>
+    /// <summary>Blocks of <paramref name="b"/> whose mean colour is more than the tolerance from that of every block of <paramref name="a"/> up to <see cref="Slack"/> pixels away, and where they lie.</summary>
     private static (int Count, string Where) DifferingBlocks(PngImage a, PngImage b)
     {
         var count = 0;
@@ -111,15 +114,27 @@ public sealed partial class QualityLevelTests(DisplayFixture display)
         {
             for (var bx = 0; bx + Block <= a.Width; bx += Block)
             {
-                var ma = RegionStats.Of(a, bx, by, Block, Block);
                 var mb = RegionStats.Of(b, bx, by, Block, Block);
-                var worst = Math.Max(Math.Abs(ma.MeanR - mb.MeanR), Math.Max(Math.Abs(ma.MeanG - mb.MeanG), Math.Abs(ma.MeanB - mb.MeanB)));
-                if (worst > BlockTolerance)
+                var best = double.MaxValue;
+                for (var dy = -Slack; dy <= Slack && best > BlockTolerance; dy += Slack)
+                {
+                    for (var dx = -Slack; dx <= Slack && best > BlockTolerance; dx += Slack)
+                    {
+                        int x = bx + dx, y = by + dy;
+                        if (x < 0 || y < 0 || x + Block > a.Width || y + Block > a.Height)
+                        {
+                            continue;
+                        }
+                        var ma = RegionStats.Of(a, x, y, Block, Block);
+                        best = Math.Min(best, Math.Max(Math.Abs(ma.MeanR - mb.MeanR), Math.Max(Math.Abs(ma.MeanG - mb.MeanG), Math.Abs(ma.MeanB - mb.MeanB))));
+                    }
+                }
+                if (best > BlockTolerance)
                 {
                     count++;
                     if (where.Count < 10)
                     {
-                        where.Add($"({bx},{by}) by {worst:0}");
+                        where.Add($"({bx},{by}) by {best:0}");
                     }
                 }
             }
