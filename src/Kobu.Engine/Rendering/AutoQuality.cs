@@ -14,6 +14,9 @@ public sealed class AutoQuality
     /// <summary>Frames looked at before a step down is decided.</summary>
     public const int Window = 30;
 
+    /// <summary>A frame that took more than this share of the period is late: a little over one period, so a frame held to a synchronised display's refresh is not.</summary>
+    public const double LateShare = 1.05;
+
     /// <summary>Late frames in the last <see cref="Window"/> that make it step down.</summary>
     public const int LateFramesToStepDown = 4;
 
@@ -76,7 +79,7 @@ public sealed class AutoQuality
     /// <summary>Takes one frame's work time in seconds; true when the level changed.</summary>
     public bool Observe(double frameSeconds)
     {
-        var late = frameSeconds > _period;
+        var late = frameSeconds > _period * LateShare;
         if (_late[_next])
         {
             _lateCount--;

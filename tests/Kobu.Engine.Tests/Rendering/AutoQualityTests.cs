@@ -29,6 +29,19 @@ public sealed class AutoQualityTests
     }
 
     [Fact]
+    public void FramesHeldToTheDisplaysRefreshAreNotLate()
+    {
+        // With the display synchronised, a frame's work ends at the refresh: a period, give or take a little.
+        var auto = new AutoQuality(QualityLevel.High, Rate);
+        var changes = 0;
+        for (var i = 0; i < 60 * 30; i++)
+        {
+            changes += auto.Observe(Period + (i % 3 == 0 ? 0.0004 : -0.0003)) ? 1 : 0;
+        }
+        Assert.Equal(0, changes);
+    }
+
+    [Fact]
     public void OneLateFrameNowAndThenChangesNothing()
     {
         var auto = new AutoQuality(QualityLevel.High, Rate);
