@@ -14,12 +14,14 @@ using Kobu.Game.Ui;
 /// the picture quality (a press steps Auto, High, Medium, Low; Auto shows the level it draws at).
 /// Every change is stored at once.
 /// </summary>
-public sealed class SettingsPanel : Behaviour
+public sealed class SettingsPanel : Behaviour, IEscapeClaim
 {
     public const int VolumeStep = 10;
     public const int OffsetStep = 5;
     public const string PressAKey = "Press a key for {0}…";
     public const string AutoQualityFormat = "Auto ({0})";
+    public const string PressAnother = "{0} Press another key for {1}, or Escape to keep {2}.";
+    public const string Kept = "{0} stays on {1}.";
 
     public UiText? musicValue;
     public UiButton? musicDown;
@@ -53,6 +55,7 @@ public sealed class SettingsPanel : Behaviour
 
     private Action? _onChanged;
     private QualityLevel _shownDrawn;
+    private long _escapeFrame = -1;
 
     /// <summary>The action whose key the next key press sets, while the panel waits for one.</summary>
     public KeyAction? Capturing { get; private set; }
@@ -128,22 +131,28 @@ public sealed class SettingsPanel : Behaviour
             {
                 continue;
             }
-            Capturing = null;
             if (key == Key.Escape)
             {
-                keyNote?.Text = "";
+                // Escape ends the capture only; the panel stays open.
+                Capturing = null;
+                _escapeFrame = World.Time.FrameCount;
+                Note(string.Format(CultureInfo.InvariantCulture, Kept, action, PlayerSettings.KeyName(PlayerSettings.KeyFor(action))));
             }
             else if (PlayerSettings.TryBind(action, key, out var refusal))
             {
+                Capturing = null;
                 Note($"{action}: {PlayerSettings.KeyName(key)}");
             }
             else
             {
-                Note(refusal, refused: true);
+                // The capture goes on: the player picks another key.
+                Note(string.Format(CultureInfo.InvariantCulture, PressAnother, refusal, action, PlayerSettings.KeyName(PlayerSettings.KeyFor(action))), refused: true);
             }
             return;
         }
     }
+
+    public bool TookEscape(long frame) => frame == _escapeFrame;
 
     private void Refresh()
     {

@@ -1,9 +1,14 @@
 namespace Kobu.Server.Games;
 
+using System.ComponentModel;
 using System.Text.Json;
 
 /// <summary>Closes a game: "id" is the pet that played (optional), "game_status" is "win" or "loose".</summary>
-internal sealed record CloseGameRequest(string GameId, string? Id, int Score, string GameStatus)
+internal sealed record CloseGameRequest(
+    string GameId,
+    int Score,
+    [property: Description("\"win\" or \"loose\".")] string GameStatus,
+    [property: Description("The pet that played; optional.")] string? Id = null)
 {
     /// <summary>
     /// Reads the body member by member, so a missing or mistyped member is named instead of taken
@@ -48,7 +53,7 @@ internal sealed record CloseGameRequest(string GameId, string? Id, int Score, st
             petId = pet.GetString();
         }
 
-        return new CloseGameRequest(gameId.GetString()!, petId, points, status.GetString()!);
+        return new CloseGameRequest(gameId.GetString()!, points, status.GetString()!, petId);
     }
 
     private static string Named(string member, string expected, JsonElement found) =>

@@ -12,7 +12,7 @@ internal static class ScoreboardEndpoints
     public static IEndpointRouteBuilder MapScoreboard(this IEndpointRouteBuilder routes)
     {
         var group = routes.MapGroup("/api/game").RequireAuthorization();
-        group.MapGet("/scoreboard", GetScoreboard);
+        group.MapGet("/scoreboard", GetScoreboard).WithSummary("The best scores, best first");
         return routes;
     }
 
