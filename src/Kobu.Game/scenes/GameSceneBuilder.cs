@@ -133,6 +133,9 @@ public static class GameSceneBuilder
             r.winNewBest = hud.Win.NewBest;
             r.lossStats = hud.Loss.Stats;
             r.lossTiming = hud.Loss.Timing;
+            r.winNote = hud.Win.Note;
+            r.lossNote = hud.Loss.Note;
+            r.winReward = hud.Win.Badge;
         });
         hud.Root.AddComponent<RunPanels>(r =>
         {

@@ -38,6 +38,7 @@ internal static class MenuSongsBuilder
     public static ImportSongPanel ImportPanel(Transform menu)
     {
         var panel = UiFactory.CreateRect("PanelAddSong", menu);
+        panel.SceneObject.AddComponent<UiModal>();
         var dim = UiFactory.CreateImage("Dim", panel.Transform, UiTheme.Dim);
         dim.RaycastTarget = true;
         var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(940f, 1020f));

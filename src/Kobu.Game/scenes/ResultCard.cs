@@ -5,6 +5,7 @@ using Kobu.Game.Ui;
 
 /// <summary>
 /// What every result card shows: the song played, its author, the run's figures (notes, misses,
-/// best combo), the dashes' timing, and a way to play again or go back to the menu.
+/// best combo), the dashes' timing, what became of the result on the scoreboard, and a way to play
+/// again or go back to the menu.
 /// </summary>
-internal record ResultCard(FrameBase Panel, UiText Title, UiText Author, UiButton Replay, UiButton Home, UiText Stats, UiText Timing);
+internal record ResultCard(FrameBase Panel, UiText Title, UiText Author, UiButton Replay, UiButton Home, UiText Stats, UiText Timing, UiText Note);

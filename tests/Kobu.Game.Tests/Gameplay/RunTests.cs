@@ -108,8 +108,12 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.Equal(StateGame.Loss, scene.Game.stateGame);
         Assert.True(scene.Shown(scene.Hud.pnLoss!));
         Assert.False(scene.Shown(scene.Hud.pnWin!));
-        Assert.Equal("0", scene.Hud.txtScore!.Text);
+        // The stored score goes; the run's score stays behind the card and on it.
+        Assert.Equal(twoNotes, scene.Hud.txtScore!.Text);
         Assert.Equal(0, DataCache.Score);
+        session.Host.Frame();
+        Assert.Equal(twoNotes, Widgets.Find<Kobu.Engine.Ui.UiText>(session.World, "PanelLoss/Card/Score").Text);
+        Assert.Equal(RunPosting.NotPostedPrefix + RunPosting.Lost, Widgets.Find<Kobu.Engine.Ui.UiText>(session.World, "PanelLoss/Card/Posting").Text);
         Assert.False(scene.Game.audioSong!.IsPlaying);
         Assert.Equal("Sunrise Sprint", scene.Game.txtNameSongL!.Text);
         Assert.Equal("Mika Lanterne", scene.Game.txtAuthorL!.Text);

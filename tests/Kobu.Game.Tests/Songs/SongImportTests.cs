@@ -50,6 +50,21 @@ public sealed class SongImportTests : IDisposable
         Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(LocalSongLibrary.AudioPath(DataDir, song.local!)));
     }
 
+    [Theory]
+    [InlineData(124, 62)]
+    [InlineData(124, 124)]
+    [InlineData(90, 90)]
+    public void TheAddedMessageGivesTheTempoTheNotesFollowWhateverTheAudiosEstimateSaid(double notesBpm, double estimated)
+    {
+        // Notes on every beat from two seconds on, as the chart maker places them; the estimate is what the song stored.
+        var times = Enumerable.Range(0, 40).Select(i => 2.0 + (i * 60.0 / notesBpm)).ToList();
+        var song = new LocalSong { Key = "k", Title = "Groove", Artist = "", AudioFile = "k.mp3", Bpm = estimated, Notes = Kobu.Game.Songs.Analysis.ChartMaker.Positions(times) };
+
+        var message = Kobu.Game.Menu.ImportSongPanel.AddedMessage(song);
+
+        Assert.Equal($"\"Groove\" was added with 40 notes at about {notesBpm:0} beats a minute. It is at the end of the song list.", message);
+    }
+
     [Fact]
     public void AFileWithoutTagsIsNamedAfterTheFileAndASecondImportOfItIsRefusedUntilItIsRemoved()
     {
