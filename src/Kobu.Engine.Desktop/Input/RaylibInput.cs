@@ -14,6 +14,9 @@ using Raylib_cs;
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
+    // The window library's queue of typed letters holds this many a frame and drops the rest.
+    private const int LibraryLettersAFrame = 16;
+
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly bool[] _pressedNow = new bool[AllKeys.Length];
     private readonly TappedEvent[] _tapped = new TappedEvent[256];
@@ -75,14 +78,15 @@ internal sealed class RaylibInput : IInputSource
             if (_tapped[i].IsKey)
             {
                 // The letter each key press typed, in order with the clicks around it. The library
-                // keeps 16 letters a frame; past them the tap's own reading of the press stands in.
+                // keeps 16 letters a frame; past them, and only then, the tap's own reading of the
+                // press stands in (a letter still to come from the library would be typed twice).
                 if (X11EventTap.Types(_tapped[i], out var codepoint))
                 {
                     if (typed < _chars.Count)
                     {
                         Type(state, _chars[typed++]);
                     }
-                    else if (codepoint != 0)
+                    else if (codepoint != 0 && _chars.Count >= LibraryLettersAFrame)
                     {
                         Type(state, codepoint);
                         _echo?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"input: char {codepoint}"));
