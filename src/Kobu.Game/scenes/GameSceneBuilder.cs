@@ -97,11 +97,12 @@ public static class GameSceneBuilder
             g.txtAuthorL = hud.Loss.Author;
             g.panelMenu = hud.Menu.Panel;
         });
-        stage.MissDetector.AddComponent<CheckLoss>(c =>
+        game.checkLoss = stage.MissDetector.AddComponent<CheckLoss>(c =>
         {
             c.gameController = game;
             c.character = character;
         });
+        game.dataDir = startup.DataDir;
         hud.Root.AddComponent<UICOntroller>(u =>
         {
             u.pnWin = hud.Win.Panel;
