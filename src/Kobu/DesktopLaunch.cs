@@ -42,7 +42,7 @@ public static class DesktopLaunch
             window.Width = size.Width;
             window.Height = size.Height;
         }
-        var selfPlaying = options.AutoPlay && options.SongGiven;
+        var selfPlaying = (options.AutoPlay && options.SongGiven) || options.Replay is not null;
         return DesktopHost.Run(window, world =>
         {
             // The scenes are built from the start-up record, which needs the embedded server's address:
