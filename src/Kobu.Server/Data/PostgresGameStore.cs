@@ -203,6 +203,12 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
         await using var transaction = await connection.BeginTransactionAsync(ct);
         var status = close.Won ? "win" : "loose";
         var at = close.At.UtcTicks;
+        if (close.Judgement is { } judged && await connection.ExecuteScalarAsync<long?>(new CommandDefinition(
+                StoreSql.ReplayUsed.Replace("$", "@", StringComparison.Ordinal), new { hash = judged.ReplayHash }, transaction, cancellationToken: ct)) is not null)
+        {
+            return CloseOutcome.Refused(CloseResult.ReplayUsed);
+        }
+
         var closed = await connection.QuerySingleOrDefaultAsync<(long TokenId, long OpenedAt)?>(new CommandDefinition(
             StoreSql.CloseGame.Replace("$", "@", StringComparison.Ordinal),
             new { status, score = close.Score, at, game = close.GameId, player = close.PlayerId, pet = close.PetId, by = close.OpenedBy.UtcTicks, since = close.LiveSince.UtcTicks },
@@ -215,18 +221,56 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
             return CloseOutcome.Refused(why is { } row ? StoreSql.WhyNotClosed(close, row.PetId, row.Status, row.OpenedAt) : CloseResult.NotFound);
         }
 
+        if (!await KeepJudgementAsync(connection, transaction, close, ct))
+        {
+            return CloseOutcome.Refused(CloseResult.ReplayUsed);
+        }
+
         var (claimable, raised) = await connection.QuerySingleAsync<(long, bool?)>(new CommandDefinition(
             StoreSql.Reward.Replace("$", "@", StringComparison.Ordinal),
-            new { reward = close.Won ? close.WinReward : 0, won = close.Won, score = close.Score, at, player = close.PlayerId },
+            new { reward = close.Reward, won = close.RaisesBest, score = close.Score, at, player = close.PlayerId },
             transaction, cancellationToken: ct));
         await transaction.CommitAsync(ct);
-        if (close.Won && raised == true)
+        if (close.RaisesBest && raised == true)
         {
             _scoreboard.BestScoreRaised(close.Score);
         }
 
         return new CloseOutcome(CloseResult.Closed, new ClosedGame(
             close.GameId, game.TokenId, close.Score, status, new DateTimeOffset(game.OpenedAt, TimeSpan.Zero), close.At, claimable));
+    }
+
+    public async Task<ChartBoard> GetChartBoardAsync(string chart, long playerId, int limit, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        var rows = (await connection.QueryAsync<ScoreEntry>(new CommandDefinition(
+            StoreSql.ChartBoard.Replace("$", "@", StringComparison.Ordinal), new { chart, limit }, cancellationToken: ct))).AsList();
+        var mine = await connection.QuerySingleOrDefaultAsync<ChartRank?>(new CommandDefinition(
+            StoreSql.ChartRank.Replace("$", "@", StringComparison.Ordinal), new { chart, player = playerId }, cancellationToken: ct));
+        return new ChartBoard(rows, mine);
+    }
+
+    public async Task<int> GetBestVerifiedScoreAsync(long playerId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await connection.ExecuteScalarAsync<int?>(new CommandDefinition(
+            StoreSql.BestVerified.Replace("$", "@", StringComparison.Ordinal), new { player = playerId }, cancellationToken: ct)) ?? 0;
+    }
+
+    // Kept apart from the close itself: what a judged close adds to it. False when another close took the replay meanwhile.
+    private static async Task<bool> KeepJudgementAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, GameClose close, CancellationToken ct)
+    {
+        if (close.Judgement is not { } judged)
+        {
+            return true;
+        }
+
+        await connection.ExecuteAsync(new CommandDefinition(StoreSql.KeepJudgement.Replace("$", "@", StringComparison.Ordinal),
+            new { chart = judged.Chart, song = judged.Song, game = close.GameId }, transaction, cancellationToken: ct));
+        var kept = await connection.ExecuteAsync(new CommandDefinition(
+            StoreSql.KeepReplay.Replace("$", "@", StringComparison.Ordinal).Replace(";", " ON CONFLICT (hash) DO NOTHING;", StringComparison.Ordinal),
+            new { hash = judged.ReplayHash, game = close.GameId }, transaction, cancellationToken: ct));
+        return kept == 1;
     }
 
     public async Task<long> GetClaimableAsync(long playerId, CancellationToken ct)

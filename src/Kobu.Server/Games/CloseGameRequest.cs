@@ -3,7 +3,7 @@ namespace Kobu.Server.Games;
 using System.Text.Json;
 
 /// <summary>Closes a game: "id" is the pet that played (optional), "game_status" is "win" or "loose".</summary>
-internal sealed record CloseGameRequest(string GameId, string? Id, int Score, string GameStatus)
+internal sealed record CloseGameRequest(string GameId, string? Id, int Score, string GameStatus, string? Replay = null)
 {
     /// <summary>
     /// Reads the body member by member, so a missing or mistyped member is named instead of taken
@@ -48,7 +48,19 @@ internal sealed record CloseGameRequest(string GameId, string? Id, int Score, st
             petId = pet.GetString();
         }
 
-        return new CloseGameRequest(gameId.GetString()!, petId, points, status.GetString()!);
+        string? replay = null;
+        if (body.TryGetProperty("replay", out var carried) && carried.ValueKind != JsonValueKind.Null)
+        {
+            if (carried.ValueKind != JsonValueKind.String)
+            {
+                problem = Named("replay", "the replay file in base64", carried);
+                return null;
+            }
+
+            replay = carried.GetString();
+        }
+
+        return new CloseGameRequest(gameId.GetString()!, petId, points, status.GetString()!, replay);
     }
 
     private static string Named(string member, string expected, JsonElement found) =>
