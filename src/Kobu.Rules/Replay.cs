@@ -25,5 +25,8 @@ public sealed record Replay
 
     public int AudioOffsetMs { get; init; }
 
+    /// <summary>The server's id of the game the run was played for, when it had one: a replay closes that game only.</summary>
+    public string? GameId { get; init; }
+
     public IReadOnlyList<RunInput> Inputs { get; init; } = Array.Empty<RunInput>();
 }

@@ -34,6 +34,10 @@ public static class ReplayCodec
             }
             w.WriteString("seed", replay.Seed.ToString("x16", CultureInfo.InvariantCulture));
             w.WriteNumber("offset_ms", replay.AudioOffsetMs);
+            if (replay.GameId is { } game)
+            {
+                w.WriteString("game_id", game);
+            }
             w.WriteStartArray("inputs");
             foreach (var input in replay.Inputs)
             {
@@ -86,6 +90,7 @@ public static class ReplayCodec
                     Chart = root.TryGetProperty("notes", out var notes) ? ReadNotes(notes) : null,
                     Seed = ulong.Parse(root.GetProperty("seed").GetString() ?? "", NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture),
                     AudioOffsetMs = root.GetProperty("offset_ms").GetInt32(),
+                    GameId = root.TryGetProperty("game_id", out var game) ? game.GetString() : null,
                     Inputs = ReadInputs(root.GetProperty("inputs")),
                 };
             }

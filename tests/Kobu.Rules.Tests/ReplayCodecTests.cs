@@ -13,6 +13,7 @@ public class ReplayCodecTests
         Chart = chart,
         Seed = 0xFEDCBA9876543210UL,
         AudioOffsetMs = -35,
+        GameId = "12",
         Inputs = [new RunInput(1.0 / 3.0, true), new RunInput(2.0000001234, false), new RunInput(2.0000001234, true)],
     };
 

@@ -92,6 +92,7 @@ public abstract class JudgeTests(Store store)
         { "newer version", "newer version of the game" },
         { "truncated", "cut short" },
         { "not base64", "in base64" },
+        { "another game's", "of another game" },
         { "longer than the game", "lasts longer than that game has been open" },
     };
 
@@ -127,6 +128,9 @@ public abstract class JudgeTests(Store store)
                 break;
             case "not base64":
                 body = "not*base64";
+                break;
+            case "another game's":
+                body = Base64(replay with { GameId = game + "1" });
                 break;
         }
 
@@ -179,8 +183,7 @@ public abstract class JudgeTests(Store store)
         Assert.Equal(score, board.Data.GetProperty("entries")[0].GetProperty("max_score").GetInt32());
         Assert.DoesNotContain(player.Username, await TopBoardAsync(server, player));
         Assert.Equal(0, (await ChartBoardAsync(server, player, ShippedCharts.Of(0)!.Identity)).Data.GetProperty("entries").GetArrayLength());
-        // A chart a player made may be one easy note: it earns no diamonds.
-        Assert.Equal(0, await server.ClaimableAsync(player));
+        Assert.Equal(10000, await server.ClaimableAsync(player));
     }
 
     [Fact]

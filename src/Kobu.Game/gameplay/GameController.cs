@@ -185,7 +185,7 @@ public sealed class GameController : SingletonBind<GameController>
         // A song of the player's own stays off every scoreboard: the game server's and the older service's.
         if (!PlaysLocalSong && !IsReplaying)
         {
-            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, flawless);
+            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, flawless, ReplayForServer());
             // A player signed in to the older service sees the run on its ranking too; a later game sign-in
             // as someone else must not write to the classic player's record.
             if (Account.LoginController.instance is { AccessToken.Length: > 0 } classic && Objects.Exists(classic)
@@ -204,7 +204,7 @@ public sealed class GameController : SingletonBind<GameController>
         KeepReplay();
         if (!PlaysLocalSong && !IsReplaying)
         {
-            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, false);
+            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, false, ReplayForServer());
         }
         stateGame = StateGame.Loss;
         DataCache.Score = 0;
@@ -218,6 +218,23 @@ public sealed class GameController : SingletonBind<GameController>
 
     public void Replay()
     {
+        DataCache.isReplay = 1;
+        World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
+    }
+
+    /// <summary>A replay to show after the scene's reload, as the stored "REPLAY" flag carries the song across it.</summary>
+    public static Replay? ReplayToWatch { get; set; }
+
+    /// <summary>Shows the run that just ended again, from its replay: the same song set up afresh, never sent to the server.</summary>
+    public void WatchReplay()
+    {
+        var replay = LastReplay ?? replayToPlay;
+        if (replay is null)
+        {
+            Debug.LogWarning("This run kept no replay to watch.");
+            return;
+        }
+        ReplayToWatch = replay;
         DataCache.isReplay = 1;
         World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
     }
@@ -266,6 +283,11 @@ public sealed class GameController : SingletonBind<GameController>
     protected override void Start()
     {
         Observer.Instance?.AddObserver(ObserverKey.UpdateDiamond, new CallBackObserver(this, UpdateDiamondWin));
+        if (DataCache.isReplay == 1 && ReplayToWatch is { } watched)
+        {
+            replayToPlay = watched;
+            ReplayToWatch = null;
+        }
         if (DataCache.isReplay == 1)
         {
             // The replay's run is being set up from now on: the menu goes at once, not after the delay,
@@ -278,7 +300,7 @@ public sealed class GameController : SingletonBind<GameController>
             {
                 DataCache.isReplay = 0;
                 UICOntroller.Instance?.panelStart?.Show();
-                SetUpRun(DataCache.CurSong);
+                SetUpRun(replayToPlay?.SongId ?? DataCache.CurSong);
             }, realTime: true, target: this);
         }
     }
@@ -350,10 +372,14 @@ public sealed class GameController : SingletonBind<GameController>
             Seed = judge.Layout.Seed,
             AudioOffsetMs = judge.AudioOffsetMs,
             Inputs = judge.Inputs.ToArray(),
+            GameId = PlaysLocalSong ? null : GamePlayManager.Instance?.IdGamePlaying,
         };
         LastReplay = replay;
         ReplayPath = ReplayStore.Save(dataDir, replay);
     }
+
+    /// <summary>The run's replay as the close carries it, so the server can judge the run itself.</summary>
+    private string? ReplayForServer() => LastReplay is { } replay ? Convert.ToBase64String(ReplayCodec.Write(replay)) : null;
 
     /// <summary>The replay of the run that ended last in this scene.</summary>
     public Replay? LastReplay { get; private set; }

@@ -21,7 +21,10 @@ public static class NetworkUtils
     }
 
     /// <summary>Reports the run's result; the task ends when the server answered or the send gave up.</summary>
-    public static Task CompleteGame(int score, bool isComplete = true)
+    /// <summary>Raised when the server has answered a close (or the close failed): what became of the run.</summary>
+    public static event Action<CloseAnswer>? GameCompleted;
+
+    public static Task CompleteGame(int score, bool isComplete = true, string? replay = null)
     {
         var info = new CompleteGameInfo
         {
@@ -29,6 +32,7 @@ public static class NetworkUtils
             id = GlobalVar.petChosen?.id,
             score = score,
             game_status = "win",
+            replay = replay,
         };
         if (!isComplete)
         {
@@ -153,6 +157,7 @@ public static class NetworkUtils
         {
             Debug.LogError("Game Complete Failed: " + request.err);
         }
+        GameCompleted?.Invoke(CloseAnswer.Of(request));
     }
 
     private static void OnGetDiamond(RequestBase request)

@@ -287,22 +287,24 @@ internal static class GameHudBuilder
         var rule = UiTheme.Text("Rule", card.Transform, "Only a clear with all three hearts posts to the scoreboard.", UiTheme.Small, UiTheme.InkSoft);
         rule.RectTransform.AnchorTop(96f, 1060f, 60f);
         var (replay, home) = CardButtons(card.Transform, "PLAY AGAIN");
-        var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing);
+        var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing) { Recorded = rule, Watch = WatchButton(card.Transform) };
         return new WinCard(result, stars, diamonds, pill.SceneObject, rule, newBest);
     }
 
     private static ResultCard LossPanel(Transform parent)
     {
         var panel = Overlay(parent, "PanelLoss");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 940f));
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1060f));
         var broken = UiFactory.CreateImage("Heart", card.Transform, UiTheme.Muted, Sprite.ForShape(SpriteShape.Heart));
         broken.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 60f), new Vector2(170f, 150f));
         var heading = UiTheme.Text("Heading", card.Transform, "OUT OF LIVES", UiTheme.Title, UiTheme.Danger, bold: true);
         heading.RectTransform.AnchorTop(110f, 230f);
         var (title, author) = SongLines(card.Transform, 370f, 455f);
         var (stats, timing) = StatLines(card.Transform, 560f);
+        var recorded = UiTheme.Text("Recorded", card.Transform, "", UiTheme.Small, UiTheme.InkSoft);
+        recorded.RectTransform.AnchorTop(60f, 690f, 40f);
         var (replay, home) = CardButtons(card.Transform, "TRY AGAIN");
-        return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing);
+        return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing) { Recorded = recorded, Watch = WatchButton(card.Transform) };
     }
 
     /// <summary>The played song's name over its author, filled in when the run ends.</summary>
@@ -336,6 +338,14 @@ internal static class GameHudBuilder
         text.RaycastTarget = false;
         pill.SceneObject.SetActive(false);
         return pill.SceneObject;
+    }
+
+    /// <summary>"WATCH REPLAY" above the card's foot: the run shown again from its replay.</summary>
+    private static UiButton WatchButton(Transform card)
+    {
+        var watch = UiTheme.Button("Watch", card, "WATCH REPLAY", UiTheme.Secondary, new Vector2(790f, 100f), 38f);
+        watch.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -210f), new Vector2(790f, 100f));
+        return watch;
     }
 
     /// <summary>Play again on the left, back to the menu on the right, along the card's foot.</summary>

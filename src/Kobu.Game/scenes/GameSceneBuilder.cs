@@ -160,8 +160,28 @@ public static class GameSceneBuilder
         hud.Pause.Home.AddListener(hud.Pause.Panel.OnButtonHome);
         hud.Pause.Restart.AddListener(hud.Pause.Panel.OnButtonRestart);
         hud.Pause.Settings.AddListener(hud.Pause.Panel.OnButtonSettings);
+        hud.Root.AddComponent<RunRecordNote>(n =>
+        {
+            n.gameController = game;
+            n.winNote = hud.Win.Recorded;
+            n.lossNote = hud.Loss.Recorded;
+            n.txtDiamondWin = hud.Win.Diamonds;
+        });
+        var replayCaption = UiTheme.Text("ReplayCaption", hud.Ingame.Panel.Transform, ReplayBanner.Caption, UiTheme.Heading, UiTheme.Danger, bold: true);
+        replayCaption.RaycastTarget = false;
+        replayCaption.RectTransform.AnchorTop(80f, 230f, 40f);
+        var replayDash = UiTheme.Text("ReplayDash", hud.Ingame.Panel.Transform, "", UiTheme.Heading, UiTheme.Primary, bold: true);
+        replayDash.RaycastTarget = false;
+        replayDash.RectTransform.AnchorTop(80f, 330f, 60f);
+        hud.Root.AddComponent<ReplayBanner>(b =>
+        {
+            b.gameController = game;
+            b.caption = replayCaption;
+            b.dash = replayDash;
+        });
         foreach (var card in new ResultCard[] { hud.Win, hud.Loss })
         {
+            card.Watch?.AddListener(game.WatchReplay);
             card.Replay.AddListener(game.Replay);
             card.Home.AddListener(() => UICOntroller.Instance?.Replay());
         }

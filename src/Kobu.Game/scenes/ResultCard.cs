@@ -7,4 +7,11 @@ using Kobu.Game.Ui;
 /// What every result card shows: the song played, its author, the run's figures (notes, misses,
 /// best combo), the dashes' timing, and a way to play again or go back to the menu.
 /// </summary>
-internal record ResultCard(FrameBase Panel, UiText Title, UiText Author, UiButton Replay, UiButton Home, UiText Stats, UiText Timing);
+internal record ResultCard(FrameBase Panel, UiText Title, UiText Author, UiButton Replay, UiButton Home, UiText Stats, UiText Timing)
+{
+    /// <summary>What the server did with the run: its board, or why it was not recorded.</summary>
+    public UiText? Recorded { get; init; }
+
+    /// <summary>Shows the run again from its replay.</summary>
+    public UiButton? Watch { get; init; }
+}

@@ -13,8 +13,8 @@ internal sealed record GameClose(
     long PlayerId, long GameId, long? PetId, int Score, bool Won, long WinReward, DateTimeOffset At,
     DateTimeOffset OpenedBy, DateTimeOffset LiveSince, RunJudgement? Judgement = null, bool Counts = true)
 {
-    /// <summary>The diamonds this close adds: a chart a player made (perhaps of one easy note) earns none.</summary>
-    public long Reward => Won && Counts && Judgement is not { Shipped: false } ? WinReward : 0;
+    /// <summary>The diamonds this close adds.</summary>
+    public long Reward => Won && Counts ? WinReward : 0;
 
     /// <summary>Whether this close may raise the player's best score on the shipped charts' board.</summary>
     public bool RaisesBest => Won && Counts && Judgement is not { Shipped: false };

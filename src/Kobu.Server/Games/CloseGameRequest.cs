@@ -57,7 +57,8 @@ internal sealed record CloseGameRequest(string GameId, string? Id, int Score, st
                 return null;
             }
 
-            replay = carried.GetString();
+            // The game writes an absent text as "": no replay.
+            replay = carried.GetString() is { Length: > 0 } text ? text : null;
         }
 
         return new CloseGameRequest(gameId.GetString()!, petId, points, status.GetString()!, replay);

@@ -34,6 +34,11 @@ internal static class CloseJudge
             return (null, ex.Message);
         }
 
+        if (replay.GameId is { } playedFor && playedFor != request.GameId)
+        {
+            return (null, "The replay is of another game than the one it closes.");
+        }
+
         if (judge.Outcome == RunOutcome.Playing)
         {
             return (null, "The replay's run never ends.");

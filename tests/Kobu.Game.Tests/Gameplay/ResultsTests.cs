@@ -50,7 +50,9 @@ public class ResultsTests : IClassFixture<ServerFixture>
         Assert.Equal("10 notes · 2 missed · best combo 4", CardText(session, "PanelWin/Card/Stats").Text);
         Assert.Matches("^Dashes [0-9]+ ms early · spread [0-9]+ ms$", CardText(session, "PanelWin/Card/Timing").Text);
         Assert.Equal(RunResults.TimingLine(record), CardText(session, "PanelWin/Card/Timing").Text);
-        Assert.Equal("Only a clear with all three hearts posts to the scoreboard.", CardText(session, "PanelWin/Card/Rule").Text);
+        // Once the server has judged the run, the card says what became of it: a clear with hearts lost reaches no board.
+        Assert.True(session.RunUntil(() => scene.Hud.SceneObject.GetComponent<RunRecordNote>()!.Shown is not null));
+        Assert.Equal(RunRecordNote.NotOnTheBoard, CardText(session, "PanelWin/Card/Rule").Text);
     }
 
     [Fact]

@@ -81,7 +81,16 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.Equal(scene.Hud.txtScore.Text, Widgets.Find<UiText>(session.World, "PanelWin/Card/Score").Text);
         Assert.DoesNotContain(session.Host.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal(10000, ServerRecords.Claimable(_server.BaseUrl));
-        Assert.Equal(expected, ServerRecords.BestScore(_server.BaseUrl, player));
+        // The song was cut short for the test: to the server that is a chart of its own, judged from the
+        // replay the close carried and kept on that chart's board, not the shipped song's.
+        Assert.True(session.RunUntil(() => scene.Hud.SceneObject.GetComponent<RunRecordNote>()!.Shown is not null));
+        var answer = scene.Hud.SceneObject.GetComponent<RunRecordNote>()!.Shown!;
+        Assert.Equal(("chart", Kobu.Game.Net.CloseAnswer.OwnChartBoard), (answer.Board, scene.Game.txtDiamondWin.Text == "10000" ? answer.Message : "diamonds taken back"));
+        Assert.Equal(CloseAnswerText(), Widgets.Find<UiText>(session.World, "PanelWin/Card/Rule").Text);
+        Assert.Null(ServerRecords.BestScore(_server.BaseUrl, player));
+        Assert.Equal(new Kobu.Rules.Chart(scene.Map.curSong!.listPosSpawnNote).Identity, answer.Chart);
+
+        static string CloseAnswerText() => Kobu.Game.Net.CloseAnswer.OwnChartBoard;
     }
 
     [Fact]

@@ -36,9 +36,6 @@ public sealed partial class ProcessServer : ApiClient, IDisposable
             start.ArgumentList.Add(value!);
         }
 
-        // Scripted closes without replays, under the plausibility rules (as the in-process test servers).
-        start.ArgumentList.Add("--Games:RequireReplay");
-        start.ArgumentList.Add("false");
         if (database is not null)
         {
             start.ArgumentList.Add("--database");

@@ -44,10 +44,8 @@ public sealed class TestServer : ApiClient, IAsyncDisposable
         var schema = store == Store.Postgres && database is null ? await PostgresDatabase.CreateSchemaAsync() : null;
         var connection = database ?? schema?.ConnectionString;
         var all = new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>());
-        // Most tests close games as a scripted client, without replays, under the plausibility rules;
-        // the judge's own tests take this away (a null value) and so run with the server's default.
-        all.TryAdd("Games:RequireReplay", "false");
-        // Those rules take no win without song data: a test that names no songs gets one song that
+        // Most tests close games as a scripted client, without replays, under the plausibility rules
+        // (a test default; the judge's own tests take it away with a null value). Those rules take no win without song data: a test that names no songs gets one song that
         // bounds nothing it plays (10,000,000 points at most, no shortest run).
         TempFolder? ownedSongs = null;
         if (songsDir is null)

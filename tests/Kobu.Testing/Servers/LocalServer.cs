@@ -39,6 +39,8 @@ public sealed class LocalServer : IAsyncDisposable
         ["Games:MinRunSeconds"] = "0",
         // The headless game plays on a virtual clock, a song in a moment of wall time.
         ["Games:ReplayToleranceSeconds"] = "1000000",
+        // Scripted closes without a replay still count, under the plausibility rules; the game's closes carry theirs.
+        ["Games:RequireReplay"] = "false",
         ["Games:MaxOpenGames"] = "1000000",
         ["Logging:LogLevel:Default"] = "Trace",
     };
