@@ -124,7 +124,7 @@ public sealed class AutoSession : Behaviour
             yield break;
         }
         var info = map.curSong;
-        output.WriteLine($"song: {song} \"{info.songName}\" by {info.author}, {info.listPosSpawnNote.Count} notes{(download.AudioError is null ? "" : " (no music: " + download.AudioError + ")")}");
+        output.WriteLine($"song: {song} \"{info.songName}\" by {info.author}, {map.Layout?.Chart.Count ?? info.listPosSpawnNote.Count} notes{(download.AudioError is null ? "" : " (no music: " + download.AudioError + ")")}");
         if (syncReportPath is not null)
         {
             Probe = map.SceneObject.AddComponent<SyncProbe>(p =>
@@ -175,7 +175,7 @@ public sealed class AutoSession : Behaviour
             outcome,
             character.numLife,
             character.score,
-            info.listPosSpawnNote.Count,
+            game.Judge?.Layout.Chart.Count ?? info.listPosSpawnNote.Count,
             record.BestCombo,
             record.EarlyMs,
             record.SpreadMs));

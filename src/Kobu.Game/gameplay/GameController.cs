@@ -159,7 +159,8 @@ public sealed class GameController : SingletonBind<GameController>
     public bool CheckWin(int num)
     {
         var song = mapController?.curSong;
-        if (song is null || num < song.listPosSpawnNote.Count)
+        // The track's chart: the song's, or the one a shown replay carries.
+        if (song is null || num < (mapController!.Layout?.Chart.Count ?? song.listPosSpawnNote.Count))
         {
             return false;
         }

@@ -67,7 +67,8 @@ public sealed class RunResults : Behaviour
         (won ? winStats : lossStats)?.Text = StatsLine(record);
         (won ? winTiming : lossTiming)?.Text = TimingLine(record);
         // A lost run scores nothing on the server, so only a clear can set a best.
-        NewBest = won && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score);
+        // A shown replay is no new run: it records no best.
+        NewBest = won && !gameController.IsReplaying && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score);
         winNewBest?.SetActive(NewBest);
     }
 }

@@ -256,7 +256,7 @@ internal static class GameHudBuilder
     private static WinCard WinPanel(Transform parent, UiText hudScore)
     {
         var panel = Overlay(parent, "PanelWin");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1420f));
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1540f));
         var heading = UiTheme.Text("Heading", card.Transform, "SONG CLEAR!", UiTheme.Title, UiTheme.Primary, bold: true);
         heading.RectTransform.AnchorTop(110f, 50f);
         var stars = new List<SceneObject>();

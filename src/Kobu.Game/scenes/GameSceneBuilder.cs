@@ -169,10 +169,10 @@ public static class GameSceneBuilder
         });
         var replayCaption = UiTheme.Text("ReplayCaption", hud.Ingame.Panel.Transform, ReplayBanner.Caption, UiTheme.Heading, UiTheme.Danger, bold: true);
         replayCaption.RaycastTarget = false;
-        replayCaption.RectTransform.AnchorTop(80f, 230f, 40f);
+        replayCaption.RectTransform.AnchorTop(80f, 300f, 40f);
         var replayDash = UiTheme.Text("ReplayDash", hud.Ingame.Panel.Transform, "", UiTheme.Heading, UiTheme.Primary, bold: true);
         replayDash.RaycastTarget = false;
-        replayDash.RectTransform.AnchorTop(80f, 330f, 60f);
+        replayDash.RectTransform.AnchorTop(80f, 390f, 60f);
         hud.Root.AddComponent<ReplayBanner>(b =>
         {
             b.gameController = game;

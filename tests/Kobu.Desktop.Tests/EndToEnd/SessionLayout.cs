@@ -71,7 +71,7 @@ internal static class SessionLayout
     public static readonly UiRect Start = Screen.Place(UiAnchors.Bottom, new(0f, -170f), new(640f, 170f));
 
     // GameHudBuilder.WinPanel.
-    public static readonly UiRect WinCard = Screen.Center(new(900f, 1420f));
+    public static readonly UiRect WinCard = Screen.Center(new(900f, 1540f));
     public static readonly UiRect WinScore = WinCard.Band(100f, 604f, 40f);
     public static readonly UiRect WinStats = WinCard.Band(60f, 796f, 40f);
     public static readonly UiRect WinReward = WinCard.Place(UiAnchors.Top, new(0f, 930f), new(520f, 110f));
