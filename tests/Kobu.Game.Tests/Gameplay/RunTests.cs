@@ -85,12 +85,11 @@ public class RunTests : IClassFixture<ServerFixture>
         // replay the close carried and kept on that chart's board, not the shipped song's.
         Assert.True(session.RunUntil(() => scene.Hud.SceneObject.GetComponent<RunRecordNote>()!.Shown is not null));
         var answer = scene.Hud.SceneObject.GetComponent<RunRecordNote>()!.Shown!;
-        Assert.Equal(("chart", Kobu.Game.Net.CloseAnswer.OwnChartBoard), (answer.Board, scene.Game.txtDiamondWin.Text == "10000" ? answer.Message : "diamonds taken back"));
-        Assert.Equal(CloseAnswerText(), Widgets.Find<UiText>(session.World, "PanelWin/Card/Rule").Text);
-        Assert.Null(ServerRecords.BestScore(_server.BaseUrl, player));
+        Assert.Equal("chart", answer.Board);
         Assert.Equal(new Kobu.Rules.Chart(scene.Map.curSong!.listPosSpawnNote).Identity, answer.Chart);
-
-        static string CloseAnswerText() => Kobu.Game.Net.CloseAnswer.OwnChartBoard;
+        Assert.Equal(Kobu.Game.Net.CloseAnswer.OwnChartBoard, Widgets.Find<UiText>(session.World, "PanelWin/Card/Rule").Text);
+        Assert.Equal("10000", scene.Game.txtDiamondWin.Text);
+        Assert.Null(ServerRecords.BestScore(_server.BaseUrl, player));
     }
 
     [Fact]
