@@ -24,8 +24,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The exit code when no window can be opened (no display, or the display refused one).</summary>
     public const int NoDisplayExitCode = 3;
 
-    private const int WarmUpFrames = 60;
-
     private readonly DesktopOptions _options;
     private readonly FontSet _fonts;
     private readonly FrameRenderer _renderer;
@@ -142,7 +140,7 @@ public sealed class DesktopHost : IDisposable
                 Debug.LogError($"The game failed to start: {ex}");
                 return 1;
             }
-            return options.MeasureDrawFrames > 0 ? host.MeasureDraw(options.MeasureDrawFrames) : host.Loop();
+            return options.MeasureDrawFrames > 0 ? new DrawMeasurement(host.World, host._renderer, host.Step, () => host.RealTime, host.NewPacer, host._device, options.TargetFps).Run(options.MeasureDrawFrames, host.MeasureDrawWhen) : host.Loop();
         }
         finally
         {
@@ -347,90 +345,7 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Times scene frames against empty frames, unpaced and interleaved, after a warm-up; prints the medians, their ratio and the spread.</summary>
-    private int MeasureDraw(int frames)
-    {
-        const double step = 1.0 / 60.0;
-        var waited = 0;
-        while (MeasureDrawWhen is { } ready && !ready() && waited++ < 60 * 180 && !Raylib.WindowShouldClose())
-        {
-            Step(step, RealTime);
-            Raylib.BeginDrawing();
-            _renderer.Draw(World);
-            Raylib.EndDrawing();
-        }
-        for (var i = 0; i < WarmUpFrames; i++)
-        {
-            Step(step, RealTime);
-            Raylib.BeginDrawing();
-            _renderer.Draw(World);
-            Raylib.EndDrawing();
-        }
-        // Interleaved, so a change in the machine's load weighs on all three alike: the scene as
-        // drawn, the same scene shape by shape, and an empty frame.
-        var scene = new double[frames];
-        var unbatched = new double[frames];
-        var empty = new double[frames];
-        double sceneCpu = 0, emptyCpu = 0;
-        int calls = 0, unbatchedCalls = 0;
-        for (var i = 0; i < frames; i++)
-        {
-            Step(step, RealTime);
-            var cpu = ProcessCpuClock.Milliseconds();
-            scene[i] = TimeFrame(batching: true);
-            sceneCpu += ProcessCpuClock.Milliseconds() - cpu;
-            calls = _renderer.LastDrawCalls;
-            unbatched[i] = TimeFrame(batching: false);
-            unbatchedCalls = _renderer.LastDrawCalls;
-            cpu = ProcessCpuClock.Milliseconds();
-            var start = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.EndDrawing();
-            empty[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            emptyCpu += ProcessCpuClock.Milliseconds() - cpu;
-        }
-        _renderer.Batching = true;
-        var paced = PacedFramesPerSecond(frames);
-        var s = FrameFigures.Of(scene);
-        var u = FrameFigures.Of(unbatched);
-        var e = FrameFigures.Of(empty);
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"draw-frames={frames} scene-ms={s.Median:0.000} empty-ms={e.Median:0.000} ratio={s.Median / Math.Max(e.Median, 1e-6):0.00} unbatched-ms={u.Median:0.000} unbatched-ratio={u.Median / Math.Max(e.Median, 1e-6):0.00} scene-p10-p90={s.Low:0.000}..{s.High:0.000} empty-p10-p90={e.Low:0.000}..{e.High:0.000} unbatched-p10-p90={u.Low:0.000}..{u.High:0.000} paced-fps={paced:0.0} scene-cpu-ms={sceneCpu / frames:0.000} empty-cpu-ms={emptyCpu / frames:0.000} cpu-ratio={sceneCpu / Math.Max(emptyCpu, 1e-6):0.00} calls={calls} unbatched-calls={unbatchedCalls} shapes={_renderer.LastShapeCount} widgets={_renderer.LastWidgetCount} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
-        return 0;
-    }
-
-    // The game as it normally runs, paced to the target rate: the frames it manages per second.
-    private double PacedFramesPerSecond(int frames)
-    {
-        var pacer = NewPacer(_options.TargetFps);
-        var start = RealTime;
-        var last = start;
-        for (var i = 0; i < frames; i++)
-        {
-            var now = RealTime;
-            _device?.BeginFrame();
-            Step(now - last, now);
-            last = now;
-            Raylib.BeginDrawing();
-            _renderer.Draw(World);
-            Raylib.EndDrawing();
-            pacer.Wait();
-        }
-        return frames / Math.Max(RealTime - start, 1e-6);
-    }
-
     private FramePacer NewPacer(int framesPerSecond) => new(framesPerSecond, () => RealTime, Thread.Sleep, () => Thread.SpinWait(64));
-
-    private double TimeFrame(bool batching)
-    {
-        _renderer.Batching = batching;
-        var start = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        _renderer.Draw(World);
-        Raylib.EndDrawing();
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
 
     private void PrintSyncReport()
     {

@@ -1,12 +1,15 @@
-namespace Kobu.Hosting;
+namespace Kobu;
 
 using System.Collections;
 using System.Globalization;
 using System.Security.Cryptography;
 using Kobu.Engine.Json;
+using Kobu.Engine.Loop;
 using Kobu.Engine.Net;
 using Kobu.Engine.Scenes;
+using Kobu.Game.Dev;
 using Kobu.Game.Gameplay;
+using Kobu.Game.Navigation;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 
@@ -81,7 +84,7 @@ public sealed class AutoSession : Behaviour
                 yield break;
             }
             // Back on the login screen, what the run left behind is all that stays reachable.
-            World.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);
+            World.Scenes.LoadScene(SceneIndex.Login);
             yield return null;
             yield return null;
             ReportMemory(run);
@@ -101,7 +104,7 @@ public sealed class AutoSession : Behaviour
 
     private IEnumerator PlayOnce(bool last)
     {
-        World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
+        World.Scenes.LoadScene(SceneIndex.Game);
         yield return null;
         yield return null;
         var game = GameController.Instance!;

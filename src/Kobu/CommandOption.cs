@@ -1,4 +1,4 @@
-namespace Kobu.Hosting;
+namespace Kobu;
 
 /// <summary>
 /// One row of the command line: its name, the placeholder of its value (null for a flag), what it

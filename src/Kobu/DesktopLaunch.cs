@@ -1,4 +1,4 @@
-namespace Kobu.Hosting;
+namespace Kobu;
 
 using Kobu.Engine.Desktop;
 using Kobu.Engine.Hosting;
@@ -6,6 +6,7 @@ using Kobu.Engine.Scenes;
 using Kobu.Game;
 using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
+using Kobu.Game.Navigation;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
 using Kobu.Game.Settings;
@@ -47,8 +48,8 @@ public static class DesktopLaunch
         {
             // The scenes are built from the start-up record, which needs the embedded server's address:
             // the splash awaits its start, then installs the game on the frame loop's thread.
-            world.Scenes.Register(SplashSceneBuilder.BuildIndex, () => SplashSceneBuilder.Build(server, w => Begin(w, ServerSetup.Startup(options, addresses, server.Result), options, selfPlaying)));
-            world.Scenes.LoadImmediately(SplashSceneBuilder.BuildIndex);
+            world.Scenes.Register(SceneIndex.Splash, () => SplashSceneBuilder.Build(server, w => Begin(w, ServerSetup.Startup(options, addresses, server.Result), options, selfPlaying)));
+            world.Scenes.LoadImmediately(SceneIndex.Splash);
             if (PlayerSettings.Fullscreen)
             {
                 Platform.Window.SetFullscreen(true);
@@ -71,12 +72,12 @@ public static class DesktopLaunch
         if (options.Record)
         {
             GameBoot.InstallRecorder(world, startup, new RecordSetup(options.Song, static () => DesktopHost.Current?.Quit()));
-            world.Scenes.LoadScene(RecordSceneBuilder.BuildIndex);
+            world.Scenes.LoadScene(SceneIndex.Record);
             return;
         }
         if (!selfPlaying)
         {
-            world.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);
+            world.Scenes.LoadScene(SceneIndex.Login);
             return;
         }
         var session = HeadlessPlay.Begin(world, startup, options, Console.Out);

@@ -1,4 +1,4 @@
-namespace Kobu.Hosting;
+namespace Kobu;
 
 using System.Globalization;
 

@@ -1,4 +1,4 @@
-namespace Kobu.Hosting;
+namespace Kobu;
 
 /// <summary>The game's command line: data folder, server choice, and the headless autoplay mode.</summary>
 public sealed class GameOptions

@@ -1,4 +1,4 @@
-namespace Kobu.Hosting;
+namespace Kobu;
 
 using Kobu.Engine.Desktop.Rendering;
 using Kobu.Engine.Diagnostics;

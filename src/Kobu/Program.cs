@@ -1,1 +1,1 @@
-return Kobu.Hosting.GameProgram.Run(args);
+return Kobu.GameProgram.Run(args);

@@ -1,8 +1,9 @@
-namespace Kobu.Hosting;
+namespace Kobu;
 
 using System.Globalization;
 using Kobu.Game.Content;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 
 /// <summary>--import FILE: adds an MPEG file to the player's songs in the data folder and says which menu entry it became.</summary>
 public static class SongImportCommand
@@ -12,7 +13,7 @@ public static class SongImportCommand
         try
         {
             var serverSongs = SongCatalogue.LoadPackaged().songInfos.Count;
-            var imported = SongImporter.Import(file, dataDir, serverSongs);
+            var imported = LocalSongLibrary.Add(dataDir, SongImporter.Prepare(file, dataDir), serverSongs);
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "imported: song {0} \"{1}\"", imported.Index, imported.Song.Title));
             return 0;
         }

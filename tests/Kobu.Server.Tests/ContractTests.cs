@@ -3,6 +3,7 @@ namespace Kobu.Server.Tests;
 using System.Net;
 using System.Text.Json;
 using Kobu.Server.Data;
+using Kobu.Server.Data.Records;
 using Kobu.Server.Security;
 using Kobu.Server.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;

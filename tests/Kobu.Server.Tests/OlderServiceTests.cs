@@ -5,6 +5,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Kobu.Server.Data;
+using Kobu.Server.Data.Records;
 using Kobu.Server.Hosting;
 using Kobu.Server.Older;
 using Kobu.Server.Tests.Support;

@@ -2,6 +2,7 @@ namespace Kobu.Server.Tests;
 
 using System.Net;
 using Kobu.Server.Data;
+using Kobu.Server.Data.Records;
 using Kobu.Server.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
 

@@ -3,6 +3,7 @@ namespace Kobu.Server.Tests;
 using System.Buffers.Binary;
 using System.Net;
 using Kobu.Server.Data;
+using Kobu.Server.Data.Records;
 using Kobu.Server.Tests.Support;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.Extensions.DependencyInjection;

@@ -2,6 +2,7 @@ namespace Kobu.Server.Tests;
 
 using Dapper;
 using Kobu.Server.Data;
+using Kobu.Server.Data.Sqlite;
 using Kobu.Server.Tests.Support;
 using Kobu.Testing;
 

@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Kobu.Engine.Audio;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 
 /// <summary>
 /// Times the import of a player's song (decoding, onsets, tempo, notes, storing): a given MPEG file, or a

@@ -2,6 +2,7 @@ namespace Kobu.Bench.Load;
 
 using System.Diagnostics;
 using Kobu.Server.Data;
+using Kobu.Server.Data.Records;
 using Kobu.Server.Hosting;
 using Kobu.Server.Security;
 using Microsoft.Extensions.DependencyInjection;

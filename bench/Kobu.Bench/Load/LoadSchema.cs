@@ -1,6 +1,7 @@
 namespace Kobu.Bench.Load;
 
 using Kobu.Server.Data;
+using Kobu.Server.Data.Postgres;
 using Npgsql;
 
 /// <summary>A schema of its own for one load run on a PostgreSQL database, dropped at the end.</summary>

@@ -2,6 +2,8 @@ namespace Kobu.Bench.Server;
 
 using BenchmarkDotNet.Attributes;
 using Kobu.Server.Data;
+using Kobu.Server.Data.OlderStore;
+using Kobu.Server.Data.Records;
 using Kobu.Server.Hosting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;

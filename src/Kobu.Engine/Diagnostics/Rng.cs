@@ -24,8 +24,6 @@ public static class Rng
         set => _state = value == 0 ? 0x9E3779B97F4A7C15UL : value;
     }
 
-    public static void SeedFromEntropy() => Seed(System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue));
-
     /// <summary>A uniform integer from min up to max, max excluded; min when the range is empty.</summary>
     public static int Range(int min, int max)
     {

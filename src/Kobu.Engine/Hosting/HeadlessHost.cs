@@ -60,13 +60,7 @@ public sealed class HeadlessHost : IDisposable
     public double Now => World.Time.UnscaledTime;
 
     /// <summary>Counts outstanding outside work (requests); while above 0 the host waits for answers between frames.</summary>
-    public static int PendingExternalWork => Volatile.Read(ref _pendingExternal) + Kobu.Engine.Net.WebRequest.InFlight + Kobu.Engine.Loop.BackgroundWork.Pending;
-
-    private static int _pendingExternal;
-
-    public static void BeginExternalWork() => Interlocked.Increment(ref _pendingExternal);
-
-    public static void EndExternalWork() => Interlocked.Decrement(ref _pendingExternal);
+    public static int PendingExternalWork => Kobu.Engine.Net.WebRequest.InFlight + Kobu.Engine.Loop.BackgroundWork.Pending;
 
     public void Frame() => Frame(Options.FrameTime);
 

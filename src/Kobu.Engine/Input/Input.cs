@@ -1,12 +1,11 @@
 namespace Kobu.Engine.Input;
 
 using System.Numerics;
-using Kobu.Engine.Scenes;
 
 /// <summary>Shortcut to the current world's input state.</summary>
 public static class Input
 {
-    private static InputState State => World.Current.Input;
+    private static InputState State => InputState.Current ?? throw new InvalidOperationException("No world is running: start a host first.");
 
     public static Vector2 PointerPosition => State.PointerPosition;
 

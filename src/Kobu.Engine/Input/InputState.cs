@@ -9,6 +9,9 @@ using System.Numerics;
 public sealed class InputState
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    /// <summary>The current world's input, which the world sets as it becomes current, so <see cref="Input"/> names no world.</summary>
+    internal static InputState? Current { get; set; }
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];

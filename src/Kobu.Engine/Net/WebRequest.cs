@@ -10,7 +10,8 @@ using System.Text;
 /// </summary>
 public sealed class WebRequest
 {
-    private static TimeSpan _defaultTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan EngineTimeout = TimeSpan.FromSeconds(30);
+    private static TimeSpan _defaultTimeout = EngineTimeout;
 
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private readonly CancellationTokenSource _abort = new();
@@ -39,6 +40,9 @@ public sealed class WebRequest
         get => _defaultTimeout;
         set => _defaultTimeout = CheckTimeout(value, nameof(DefaultTimeout));
     }
+
+    /// <summary>Puts <see cref="DefaultTimeout"/> back to the engine's own limit.</summary>
+    internal static void ResetDefaultTimeout() => _defaultTimeout = EngineTimeout;
 
     /// <summary>Sends every later exchange through the handler (tests); null goes back to the network.</summary>
     public static void UseHandler(HttpMessageHandler? handler) => SharedHttp.Use(handler);

@@ -17,7 +17,7 @@ using Kobu.Engine.Scenes;
 /// from their transform each step, as an ancestor may have moved. The pair tests and the enters
 /// found are kept in arrays too, so that a steady step allocates nothing.
 /// </remarks>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : ISceneWatcher
 {
     // The sweep changes axis only when another spreads this much more, so volumes that move back
     // and forth around a tie do not re-sort every step.
@@ -140,7 +140,7 @@ public sealed class PhysicsWorld
         Store(slot, _shapes[slot].Bounds(t));
         _nextOnTransform[h] = t.FirstVolume;
         t.FirstVolume = h;
-        t.Physics = this;
+        t.Watcher = this;
         _pendingSort[h] = true;
         if (_addedCount == _added.Length)
         {
@@ -185,6 +185,10 @@ public sealed class PhysicsWorld
         v.Handle = -1;
         v.Physics = null;
     }
+
+    void ISceneWatcher.PoseChanged(Transform transform) => PoseChanged(transform);
+
+    void ISceneWatcher.LayerChanged(Transform transform) => LayerChanged(transform);
 
     /// <summary>A transform with volumes moved, turned, scaled or changed parent.</summary>
     internal void PoseChanged(Transform t)

@@ -67,7 +67,7 @@ public sealed class SceneObject
             _layer = value;
             if (Transform.FirstVolume >= 0)
             {
-                Transform.Physics!.LayerChanged(Transform);
+                Transform.Watcher!.LayerChanged(Transform);
             }
         }
     }
@@ -101,7 +101,7 @@ public sealed class SceneObject
             World?.TouchRoots();
         }
         UpdateActiveInHierarchy();
-        Kobu.Engine.Ui.UiChanges.Touch(this);
+        World?.Touched(this);
     }
 
     public T AddComponent<T>()
@@ -251,7 +251,7 @@ public sealed class SceneObject
         {
             World.Activate(component);
         }
-        Kobu.Engine.Ui.UiChanges.Touch(this);
+        World?.Touched(this);
     }
 
     internal void OnParentChanged()

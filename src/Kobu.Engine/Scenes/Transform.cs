@@ -1,7 +1,6 @@
 namespace Kobu.Engine.Scenes;
 
 using System.Numerics;
-using Kobu.Engine.Physics;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent, with the world values
@@ -20,7 +19,7 @@ public sealed class Transform
 
     // The trigger volumes on this object (the first of a chain the physics world keeps), told of
     // every change here so that their bounds follow without the physics step reading this object.
-    internal PhysicsWorld? Physics;
+    internal ISceneWatcher? Watcher;
     internal int FirstVolume = -1;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -67,7 +66,7 @@ public sealed class Transform
             _localScale = value;
             MarkDirty();
             PoseChanged();
-            Kobu.Engine.Ui.UiChanges.Touch(SceneObject);
+            SceneObject.World?.Touched(SceneObject);
         }
     }
 
@@ -206,7 +205,7 @@ public sealed class Transform
         }
         MarkDirty();
         SceneObject.OnParentChanged();
-        Kobu.Engine.Ui.UiChanges.Touch(SceneObject);
+        SceneObject.World?.Touched(SceneObject);
     }
 
     public int GetSiblingIndex()
@@ -220,7 +219,7 @@ public sealed class Transform
 
     public void SetSiblingIndex(int index)
     {
-        Kobu.Engine.Ui.UiChanges.Touch(SceneObject);
+        SceneObject.World?.Touched(SceneObject);
         if (Parent is not null)
         {
             var list = Parent._children;
@@ -265,7 +264,7 @@ public sealed class Transform
     internal void DetachFromParent()
     {
         // The tree it leaves may hold widgets (the one it joins is told in SetParent).
-        Kobu.Engine.Ui.UiChanges.Touch(SceneObject);
+        SceneObject.World?.Touched(SceneObject);
         if (Parent is not null)
         {
             Parent._children.Remove(this);
@@ -281,7 +280,7 @@ public sealed class Transform
     {
         Parent = parent;
         parent?._children.Add(this);
-        Kobu.Engine.Ui.UiChanges.Touch(SceneObject);
+        SceneObject.World?.Touched(SceneObject);
     }
 
     internal void CopyLocalFrom(Transform source)
@@ -297,7 +296,7 @@ public sealed class Transform
     {
         if (FirstVolume >= 0)
         {
-            Physics!.PoseChanged(this);
+            Watcher!.PoseChanged(this);
         }
     }
 

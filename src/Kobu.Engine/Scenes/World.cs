@@ -21,6 +21,7 @@ public sealed class World
     private readonly List<Component> _batch = new(256);
     private readonly List<SceneObject> _destroyQueue = new(64);
     private readonly List<IWorldSystem> _systems = new();
+    private readonly List<ISceneWatcher> _watchers = new();
     private int _batchDepth;
 
     public World()
@@ -34,7 +35,11 @@ public sealed class World
     public static World Current
     {
         get => _current ?? throw new InvalidOperationException("No world is running: start a host first.");
-        set => _current = value;
+        set
+        {
+            _current = value;
+            InputState.Current = value?.Input;
+        }
     }
 
     public static bool HasCurrent => _current is not null;
@@ -61,7 +66,23 @@ public sealed class World
     public int ObjectCount => _objectIndex.Count;
 
     /// <summary>Adds a system to every frame; systems run in the order they were added.</summary>
-    public void AddSystem(IWorldSystem system) => _systems.Add(system);
+    public void AddSystem(IWorldSystem system)
+    {
+        _systems.Add(system);
+        if (system is ISceneWatcher watcher)
+        {
+            _watchers.Add(watcher);
+        }
+    }
+
+    /// <summary>Tells the systems that watch the scene of a change to an object that can move or hide a widget.</summary>
+    internal void Touched(SceneObject obj)
+    {
+        foreach (var w in _watchers)
+        {
+            w.Touched(obj);
+        }
+    }
 
     internal List<IWorldSystem> Systems => _systems;
 
@@ -190,7 +211,7 @@ public sealed class World
         }
         if (ReferenceEquals(_current, this))
         {
-            _current = null;
+            Current = null!;
         }
     }
 

@@ -12,7 +12,7 @@ using Kobu.Engine.Scenes;
 /// again only when it moved, a button or the wheel acted or such a change came, so a quiet frame
 /// costs next to nothing however many widgets there are. Every world has one.
 /// </summary>
-public sealed class UiSystem : IWorldSystem
+public sealed class UiSystem : IWorldSystem, ISceneWatcher
 {
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
@@ -35,6 +35,14 @@ public sealed class UiSystem : IWorldSystem
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
         _pointer = new UiPointerRouter(this);
+    }
+
+    void ISceneWatcher.Touched(SceneObject obj)
+    {
+        if (UiChanges.UnderCanvas(obj))
+        {
+            MarkChanged();
+        }
     }
 
     /// <summary>The UI system of the current world.</summary>

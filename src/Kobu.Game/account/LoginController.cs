@@ -7,8 +7,8 @@ using Kobu.Engine.Loop;
 using Kobu.Engine.Net;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Navigation;
 using Kobu.Game.Net;
-using Kobu.Game.Scenes;
 using Kobu.Game.Ui;
 
 /// <summary>
@@ -225,7 +225,7 @@ public sealed class LoginController : Behaviour
             GlobalVar.LoginInfo(session);
             UILoginController.GetPetDefault();
             UILoginController.GetAllPet();
-            World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
+            World.Scenes.LoadScene(SceneIndex.Game);
             return;
         }
         Debug.LogError("Game sign-in after the classic sign-in failed: " + request.err);

@@ -3,7 +3,7 @@ namespace Kobu.Game.Account;
 using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
-using Kobu.Game.Scenes;
+using Kobu.Game.Navigation;
 using Kobu.Game.Ui;
 
 /// <summary>
@@ -15,7 +15,7 @@ public sealed class OlderLoginKeyboard : Behaviour
     public LoginController? login;
 
     /// <summary>Back to the game's own sign-in screen (the back button and Escape).</summary>
-    public void Back() => World.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);
+    public void Back() => World.Scenes.LoadScene(SceneIndex.Login);
 
     protected override void Start()
     {

@@ -7,8 +7,8 @@ using Kobu.Engine.Hosting;
 using Kobu.Engine.Json;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Navigation;
 using Kobu.Game.Net;
-using Kobu.Game.Scenes;
 using Kobu.Game.Ui;
 
 /// <summary>
@@ -184,7 +184,7 @@ public sealed class UILoginController : Behaviour
             }
             GetPetDefault();
             GetAllPet();
-            World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
+            World.Scenes.LoadScene(SceneIndex.Game);
             return;
         }
         ShowNotice(request.responseCode switch
@@ -241,7 +241,7 @@ public sealed class UILoginController : Behaviour
                 .SetupText(NoKobu, () => PopUp.Instance?.ClosePopUp(PopUpName.PopUpLoading));
             return;
         }
-        World.Current.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
+        World.Current.Scenes.LoadScene(SceneIndex.Game);
         Debug.Log("num pet : " + n.ToString(CultureInfo.InvariantCulture));
         var roster = new List<PetBuy>(n);
         for (var i = 0; i < n; i++)

@@ -2,6 +2,7 @@ namespace Kobu.Game.Content;
 
 using Kobu.Game.Gameplay;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 
 /// <summary>
 /// The catalogue a player sees: the packaged songs, then the player's own songs from the data folder, each
@@ -18,26 +19,17 @@ public static class PlayerCatalogue
         }
         foreach (var song in LocalSongLibrary.Load(dataDir))
         {
-            data.songInfos.Add(InfoOf(song, data.songInfos.Count));
+            data.songInfos.Add(LocalSongLibrary.InfoOf(song, data.songInfos.Count));
         }
         for (var i = 0; i < data.songInfos.Count; i++)
         {
-            if (ChartStore.Load(dataDir, i, data.songInfos[i]) is { } saved)
+            if (LocalSongLibrary.LoadChart(dataDir, i, data.songInfos[i]) is { } saved)
             {
                 data.songInfos[i].listPosSpawnNote = saved;
             }
         }
         return data;
     }
-
-    public static SongInfo InfoOf(LocalSong song, int index) => new()
-    {
-        id = index,
-        songName = song.Title,
-        author = song.Artist,
-        listPosSpawnNote = song.Notes.ToList(),
-        local = song,
-    };
 
     /// <summary>The chart a song has without a recording: the packaged one, or the one found when it was added.</summary>
     public static List<float> OwnChart(int index, SongInfo song)

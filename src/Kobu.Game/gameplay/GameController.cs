@@ -7,10 +7,11 @@ using Kobu.Engine.Scenes;
 using Kobu.Engine.Tweening;
 using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay.Track;
+using Kobu.Game.Navigation;
 using Kobu.Game.Net;
-using Kobu.Game.Scenes;
 using Kobu.Game.Settings;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Ui;
 using Kobu.Rules;
 
@@ -220,7 +221,7 @@ public sealed class GameController : SingletonBind<GameController>
     public void Replay()
     {
         DataCache.isReplay = 1;
-        World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
+        World.Scenes.LoadScene(SceneIndex.Game);
     }
 
     /// <summary>A replay to show after the scene's reload, as the stored "REPLAY" flag carries the song across it.</summary>
@@ -237,7 +238,7 @@ public sealed class GameController : SingletonBind<GameController>
         }
         ReplayToWatch = replay;
         DataCache.isReplay = 1;
-        World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
+        World.Scenes.LoadScene(SceneIndex.Game);
     }
 
     public void HidePanelMenu() => panelMenu?.Hide();

@@ -4,7 +4,7 @@ using System.Collections;
 using System.Globalization;
 using Kobu.Engine.Loop;
 using Kobu.Engine.Ui;
-using Kobu.Game.Scenes;
+using Kobu.Game.Navigation;
 using Kobu.Game.Settings;
 using Kobu.Game.Ui;
 
@@ -49,7 +49,7 @@ public sealed class PanelPause : FrameBase
     public void OnButtonHome()
     {
         Time.TimeScale = 1f;
-        World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
+        World.Scenes.LoadScene(SceneIndex.Game);
     }
 
     private IEnumerator CountDown(UiText text, double beat)

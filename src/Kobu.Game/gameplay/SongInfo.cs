@@ -14,5 +14,5 @@ public sealed class SongInfo
     public List<float> listPosSpawnNote = new();
 
     /// <summary>Set for a song of the player's own: it plays from the data folder and is never reported to the server.</summary>
-    public Songs.LocalSong? local;
+    public Songs.Local.LocalSong? local;
 }

@@ -4,10 +4,12 @@ using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Settings;
+using Kobu.Game.Songs;
 using Kobu.Game.Ui;
 
 /// <summary>
-/// The start control: shown once a run is set up, pressable once the loading panel has gone;
+/// The start control: shown once a run is set up, pressable once the loading panel has gone (it looks again
+/// when it is shown and when the song's music settles, through <see cref="DownloadSong.MusicSettled"/>);
 /// the press (or Space or Enter) starts play.
 /// </summary>
 public sealed class StartPanel : FrameBase
@@ -16,6 +18,7 @@ public sealed class StartPanel : FrameBase
     public UiText? txtHint;
     public SceneObject? loadingPanel;
     public GameController? gameController;
+    public DownloadSong? music;
 
     private bool _started;
     private bool _announced;
@@ -47,14 +50,25 @@ public sealed class StartPanel : FrameBase
     protected override void OnEnable()
     {
         _announced = false;
+        if (music is not null)
+        {
+            music.MusicSettled += ShowReadiness;
+        }
         // The dash keys may have been rebound in the settings since the panel last showed.
         _hint = $"Tap the left or right side to dash · {PlayerSettings.KeyName(PlayerSettings.KeyFor(KeyAction.Left))} / {PlayerSettings.KeyName(PlayerSettings.KeyFor(KeyAction.Right))} or arrow keys";
         ShowReadiness();
     }
 
+    protected override void OnDisable()
+    {
+        if (music is not null)
+        {
+            music.MusicSettled -= ShowReadiness;
+        }
+    }
+
     protected override void Update()
     {
-        ShowReadiness();
         if (Ready && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)))
         {
             Begin();

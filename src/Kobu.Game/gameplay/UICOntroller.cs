@@ -3,7 +3,7 @@ namespace Kobu.Game.Gameplay;
 using System.Globalization;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
-using Kobu.Game.Scenes;
+using Kobu.Game.Navigation;
 using Kobu.Game.Ui;
 
 /// <summary>The game scene's HUD: the score text (the HUD's store of the score) and the panels of a run.</summary>
@@ -44,10 +44,10 @@ public sealed class UICOntroller : SingletonBind<UICOntroller>
     public int GetScore() => int.Parse(txtScore?.Text ?? "0", NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
 
     /// <summary>Back to a fresh game scene with the menu (no replay flag).</summary>
-    public void Replay() => World.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
+    public void Replay() => World.Scenes.LoadScene(SceneIndex.Game);
 
     protected override void Start()
     {
-        btnShowKobu?.AddListener(() => World.Scenes.LoadScene(ShowroomSceneBuilder.BuildIndex));
+        btnShowKobu?.AddListener(() => World.Scenes.LoadScene(SceneIndex.Showroom));
     }
 }

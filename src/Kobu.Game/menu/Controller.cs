@@ -5,6 +5,7 @@ using Kobu.Engine.Animation;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Navigation;
 using Kobu.Game.Net;
 using Kobu.Game.Ui;
 
@@ -169,7 +170,7 @@ public sealed class Controller : Behaviour
         {
             PopUp.Instance?.ShowPopUp<PopUpLoading>(PopUpName.PopUpLoading, false);
             Debug.Log("back");
-            World.Scenes.LoadScene(Scenes.GameSceneBuilder.BuildIndex);
+            World.Scenes.LoadScene(SceneIndex.Game);
         });
         btnSelect?.AddListener(() => SelectKobu(idDog));
         Init();

@@ -7,9 +7,9 @@ using Kobu.Engine.Input;
 using Kobu.Engine.Loop;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
-using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Ui;
 
 /// <summary>
@@ -145,21 +145,20 @@ public sealed class ImportSongPanel : FrameBase
             Notice(error is ImportException ? error.Message : $"{Path.GetFileName(path)} could not be added: {error?.Message}");
             yield break;
         }
-        var song = work.Result;
         var catalogue = songData ?? SongData.Instance;
+        ImportedSong added;
         try
         {
-            LocalSongLibrary.Add(folder, song);
+            added = LocalSongLibrary.Add(folder, work.Result, catalogue.songInfos.Count(s => s.local is null));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (ImportException ex)
         {
             ShowProgress(null);
-            TryDelete(LocalSongLibrary.AudioPath(folder, song));
-            Notice("The list of your songs could not be saved: " + ex.Message);
+            Notice(ex.Message);
             yield break;
         }
-        var index = catalogue.songInfos.Count;
-        catalogue.songInfos.Add(PlayerCatalogue.InfoOf(song, index));
+        var song = added.Song;
+        catalogue.songInfos.Add(LocalSongLibrary.InfoOf(song, added.Index));
         menu?.Refresh();
         menu?.ScrollToEnd();
         ShowProgress(null);
@@ -170,7 +169,7 @@ public sealed class ImportSongPanel : FrameBase
         Hide();
         var tempo = song.Bpm is { } bpm ? string.Format(CultureInfo.InvariantCulture, " at about {0:0} beats a minute", bpm) : "";
         Notice(string.Format(CultureInfo.InvariantCulture, "\"{0}\" was added with {1} notes{2}. It is at the end of the song list.", song.Title, song.Notes.Count, tempo));
-        Imported?.Invoke(new ImportedSong(song, index));
+        Imported?.Invoke(added);
     }
 
     private void ShowProgress(ImportProgress? progress)
@@ -215,17 +214,5 @@ public sealed class ImportSongPanel : FrameBase
             return;
         }
         popups.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(message, null);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"{path} could not be deleted ({ex.Message}).");
-        }
     }
 }

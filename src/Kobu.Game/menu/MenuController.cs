@@ -7,10 +7,11 @@ using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Leaderboard;
+using Kobu.Game.Navigation;
 using Kobu.Game.Net;
-using Kobu.Game.Scenes;
 using Kobu.Game.Settings;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Ui;
 
 /// <summary>The main menu: the diamond balance, one row per catalogue song, the scoreboard and sign-out.</summary>
@@ -165,7 +166,7 @@ public sealed class MenuController : Behaviour
         Platform.Credentials.Set(LoginKeys.PassWord, "");
         // The next player starts with nothing of this one's: no token on their requests, no roster, no chosen pet.
         GlobalVar.Reset();
-        World.Scenes.LoadScene(LoginSceneBuilder.BuildIndex);
+        World.Scenes.LoadScene(SceneIndex.Login);
     }
 
     // A file dropped onto the window while the menu shows is a song to add.

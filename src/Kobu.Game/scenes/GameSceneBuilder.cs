@@ -4,15 +4,17 @@ using Kobu.Engine.Scenes;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Menu;
+using Kobu.Game.Navigation;
 using Kobu.Game.Net;
 using Kobu.Game.Settings;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Ui;
 
 /// <summary>The game scene (build index 1): the menu and the run in one scene, with the values a scene editor would set.</summary>
 public static class GameSceneBuilder
 {
-    public const int BuildIndex = 1;
+    public const int BuildIndex = SceneIndex.Game;
 
     public static void Build(GameStartup startup)
     {
@@ -148,6 +150,7 @@ public static class GameSceneBuilder
         }
         hud.Start.loadingPanel = hud.Loading.SceneObject;
         hud.Start.gameController = game;
+        hud.Start.music = download;
         DecorGemsBuilder.BesideMenuTitle(hud.Menu.Panel.SceneObject);
         hud.Menu.Controller.data = songs;
         hud.Menu.Controller.dataDir = startup.DataDir;

@@ -7,12 +7,13 @@ using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Account;
 using Kobu.Game.Content.Models;
+using Kobu.Game.Navigation;
 using Kobu.Game.Ui;
 
 /// <summary>The login scene (build index 0), where the game opens.</summary>
 public static class LoginSceneBuilder
 {
-    public const int BuildIndex = 0;
+    public const int BuildIndex = SceneIndex.Login;
 
     public static void Build(GameStartup startup)
     {

@@ -5,13 +5,14 @@ using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Account;
+using Kobu.Game.Navigation;
 using Kobu.Game.Ui;
 using Kobu.Game.WebApi;
 
 /// <summary>The older login screen: the classic sign-in, its notice panel and the classic ranking.</summary>
 public static class OlderLoginSceneBuilder
 {
-    public const int BuildIndex = 5;
+    public const int BuildIndex = SceneIndex.OlderLogin;
 
     public static OlderLoginScene Build(GameStartup startup)
     {

@@ -1,6 +1,7 @@
 namespace Kobu.Game.Scenes;
 
 using System.Numerics;
+using Color = Kobu.Engine.Rendering.Color;
 using Kobu.Engine.Audio;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
@@ -9,8 +10,9 @@ using Kobu.Game.Content.Models;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Record;
 using Kobu.Game.Gameplay.Track;
+using Kobu.Game.Navigation;
 using Kobu.Game.Songs;
-using Color = Kobu.Engine.Rendering.Color;
+using Kobu.Game.Songs.Local;
 
 /// <summary>
 /// The recording scene (build index 4): the track under the marker that moves like a run's, the pet at the
@@ -18,7 +20,7 @@ using Color = Kobu.Engine.Rendering.Color;
 /// </summary>
 public static class RecordSceneBuilder
 {
-    public const int BuildIndex = 4;
+    public const int BuildIndex = SceneIndex.Record;
 
     public const string KeysHelp = "Space or Right Alt: a note on this beat\nCtrl+S: save · Escape: leave · bars: the chart now";
 

@@ -8,6 +8,7 @@ using Kobu.Engine.Ui;
 using Kobu.Game.Content.Models;
 using Kobu.Game.Content.Pictures;
 using Kobu.Game.Menu;
+using Kobu.Game.Navigation;
 using Kobu.Game.Ui;
 
 /// <summary>
@@ -16,7 +17,7 @@ using Kobu.Game.Ui;
 /// </summary>
 public static class ShowroomSceneBuilder
 {
-    public const int BuildIndex = 2;
+    public const int BuildIndex = SceneIndex.Showroom;
 
     /// <summary>The animation buttons in screen order, with their keyboard digits 1 to 6.</summary>
     public static IReadOnlyList<string> AnimButtons { get; } =

@@ -3,12 +3,13 @@ namespace Kobu.Game.Scenes;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Navigation;
 using Kobu.Game.Ui;
 
 /// <summary>The first picture of the window (build index 3) while the game server starts up.</summary>
 public static class SplashSceneBuilder
 {
-    public const int BuildIndex = 3;
+    public const int BuildIndex = SceneIndex.Splash;
 
     /// <summary>The splash awaits the server's start, then hands the world to what comes next.</summary>
     public static void Build(Task serverStart, Action<World> next)

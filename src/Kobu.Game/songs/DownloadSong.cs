@@ -8,6 +8,7 @@ using Kobu.Engine.Json;
 using Kobu.Engine.Net;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Gameplay;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Ui;
 
 /// <summary>

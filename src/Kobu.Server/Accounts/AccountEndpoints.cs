@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Security.Claims;
 using System.Security.Cryptography;
 using Kobu.Server.Data;
+using Kobu.Server.Data.Records;
 using Kobu.Server.Http;
 using Kobu.Server.Pets;
 using Kobu.Server.Security;

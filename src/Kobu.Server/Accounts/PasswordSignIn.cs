@@ -2,6 +2,7 @@ namespace Kobu.Server.Accounts;
 
 using System.Globalization;
 using Kobu.Server.Data;
+using Kobu.Server.Data.Records;
 using Kobu.Server.Security;
 
 /// <summary>

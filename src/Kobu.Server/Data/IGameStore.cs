@@ -1,5 +1,7 @@
 namespace Kobu.Server.Data;
 
+using Kobu.Server.Data.Records;
+
 /// <summary>
 /// Everything the server keeps. The endpoints see only this interface; a SQLite file and a
 /// PostgreSQL database sit behind it, and several servers may share the PostgreSQL one, so any
@@ -70,6 +72,4 @@ internal interface IGameStore
 
     /// <summary>The player's best verified winning score on any chart; 0 without one.</summary>
     Task<int> GetBestVerifiedScoreAsync(long playerId, CancellationToken ct);
-
-    Task BulkInsertPlayersAsync(IReadOnlyList<SeedPlayer> players, CancellationToken ct);
 }

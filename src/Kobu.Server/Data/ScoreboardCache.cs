@@ -1,5 +1,7 @@
 namespace Kobu.Server.Data;
 
+using Kobu.Server.Data.Records;
+
 /// <summary>
 /// The last scoreboard read, valid until a committed win could change it. A win changes the board
 /// only when its new best reaches the board's lowest score (or the board is not full yet), which

@@ -1,5 +1,7 @@
 namespace Kobu.Server.Data;
 
+using Kobu.Server.Data.Records;
+
 /// <summary>
 /// Statements both stores run as they stand (SQLite and PostgreSQL agree on these), and the
 /// reading of a refused close. "$name" parameters are for SQLite's prepared statements; the

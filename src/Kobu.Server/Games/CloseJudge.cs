@@ -3,6 +3,7 @@ namespace Kobu.Server.Games;
 using System.Globalization;
 using System.Security.Cryptography;
 using Kobu.Rules;
+using Kobu.Server.Data.Records;
 
 /// <summary>Judges a close's replay with the run's rules and compares the judgement with what the close claims.</summary>
 internal static class CloseJudge

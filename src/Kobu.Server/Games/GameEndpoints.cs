@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Security.Claims;
 using System.Text.Json;
 using Kobu.Server.Data;
+using Kobu.Server.Data.Records;
 using Kobu.Server.Http;
 using Kobu.Server.Security;
 using Kobu.Server.Songs;

@@ -3,6 +3,8 @@ namespace Kobu.Server.Hosting;
 using System.Text.Json;
 using Kobu.Server.Accounts;
 using Kobu.Server.Data;
+using Kobu.Server.Data.Postgres;
+using Kobu.Server.Data.Sqlite;
 using Kobu.Server.Games;
 using Kobu.Server.Health;
 using Kobu.Server.Http;

@@ -1,6 +1,7 @@
 namespace Kobu.Server.Older;
 
 using Kobu.Server.Data;
+using Kobu.Server.Data.OlderStore;
 using Kobu.Server.Security;
 
 /// <summary>The older-service session behind "Authorization: Bearer &lt;token&gt;", if it is known and unexpired.</summary>

@@ -3,6 +3,8 @@ namespace Kobu.Server.Older;
 using System.Text.Json;
 using Kobu.Server.Accounts;
 using Kobu.Server.Data;
+using Kobu.Server.Data.OlderStore;
+using Kobu.Server.Data.Records;
 using Kobu.Server.Games;
 using Kobu.Server.Http;
 using Kobu.Server.Security;

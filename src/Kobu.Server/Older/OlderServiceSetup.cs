@@ -1,6 +1,9 @@
 namespace Kobu.Server.Older;
 
 using Kobu.Server.Data;
+using Kobu.Server.Data.OlderStore;
+using Kobu.Server.Data.Postgres;
+using Kobu.Server.Data.Sqlite;
 using Npgsql;
 
 /// <summary>The older service's services beside the game's, on the same store and accounts.</summary>

@@ -2,6 +2,7 @@ namespace Kobu.Server.Pets;
 
 using System.Globalization;
 using Kobu.Server.Data;
+using Kobu.Server.Data.Records;
 
 /// <summary>One owned pet in the roster: "batch_id" is the design number, both ids as text.</summary>
 internal sealed record RosterEntry(

@@ -3,6 +3,7 @@ namespace Kobu.Server.Pets;
 using System.Globalization;
 using System.Security.Cryptography;
 using Kobu.Server.Data;
+using Kobu.Server.Data.Records;
 using Microsoft.Extensions.Options;
 
 /// <summary>The one pet every new account starts with, of a design drawn at random.</summary>

@@ -1,6 +1,7 @@
 namespace Kobu.Server.Security;
 
 using Kobu.Server.Data;
+using Kobu.Server.Data.Records;
 using Microsoft.Extensions.Caching.Memory;
 
 /// <summary>

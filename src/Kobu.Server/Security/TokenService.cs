@@ -3,6 +3,7 @@ namespace Kobu.Server.Security;
 using System.Security.Cryptography;
 using System.Text;
 using Kobu.Server.Data;
+using Kobu.Server.Data.Records;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Options;
 

@@ -54,8 +54,6 @@ public sealed class XdoTool
         return RunAsync(true, [.. args]);
     }
 
-    public Task MoveAsync(string window, int x, int y) => RunAsync(true, "mousemove", "--window", window, Num(x), Num(y));
-
     public Task FocusAsync(string window) => RunAsync(true, "windowfocus", window);
 
     /// <summary>Resizes the window as a window manager would (the game sees a resize event).</summary>

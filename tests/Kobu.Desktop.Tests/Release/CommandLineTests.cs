@@ -2,7 +2,6 @@ namespace Kobu.Desktop.Tests.Release;
 
 using System.Text.RegularExpressions;
 using Kobu.Desktop.Tests.Harness;
-using Kobu.Hosting;
 using Kobu.Testing;
 
 /// <summary>--version and --help of the built game, run as its own process without a display.</summary>

@@ -2,7 +2,6 @@ namespace Kobu.Desktop.Tests.Release;
 
 using System.Globalization;
 using Kobu.Desktop.Tests.Harness;
-using Kobu.Hosting;
 using Kobu.Testing;
 
 /// <summary>

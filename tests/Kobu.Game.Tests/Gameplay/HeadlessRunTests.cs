@@ -1,7 +1,6 @@
 namespace Kobu.Game.Tests.Gameplay;
 
 using Kobu.Game.Tests.Support;
-using Kobu.Hosting;
 using Kobu.Testing;
 using Kobu.Testing.Servers;
 using Xunit;
@@ -89,7 +88,7 @@ public class HeadlessRunTests : IClassFixture<ServerFixture>
 
     private static (int Code, string Output) PlayHeadless(GameOptions options, string dataDir)
     {
-        GameSession.ResetProcessState();
+        GameBoot.ResetProcessState();
         options.DataDir = dataDir;
         using var output = new StringWriter();
         try
@@ -99,7 +98,7 @@ public class HeadlessRunTests : IClassFixture<ServerFixture>
         }
         finally
         {
-            GameSession.ResetProcessState();
+            GameBoot.ResetProcessState();
         }
     }
 

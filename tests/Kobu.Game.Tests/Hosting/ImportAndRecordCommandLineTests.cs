@@ -2,8 +2,8 @@ namespace Kobu.Game.Tests.Hosting;
 
 using Kobu.Game.Content;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Tests.Songs;
-using Kobu.Hosting;
 using Xunit;
 
 /// <summary>--import FILE adds a song and names its menu entry; --record needs a song; both leave the window's options alone.</summary>

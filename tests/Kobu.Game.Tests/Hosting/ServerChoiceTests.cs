@@ -2,7 +2,6 @@ namespace Kobu.Game.Tests.Hosting;
 
 using Kobu.Engine.Diagnostics;
 using Kobu.Game.Net;
-using Kobu.Hosting;
 using LogLevel = Kobu.Engine.Diagnostics.LogLevel;
 using Microsoft.Extensions.Logging;
 using Xunit;

@@ -2,6 +2,7 @@ namespace Kobu.Game.Tests.Record;
 
 using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
+using Kobu.Game.Songs.Local;
 using Kobu.Testing;
 
 /// <summary>

@@ -4,6 +4,7 @@ using Kobu.Engine.Diagnostics;
 using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Xunit;
 
 public sealed class SavedChartTests : IDisposable

@@ -3,6 +3,7 @@ namespace Kobu.Game.Tests.Settings;
 using Kobu.Engine.Hosting;
 using Kobu.Engine.Input;
 using Kobu.Engine.Ui;
+using Kobu.Game.Dev;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Settings;
 using Kobu.Game.Tests.Support;

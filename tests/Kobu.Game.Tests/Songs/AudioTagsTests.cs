@@ -2,6 +2,7 @@ namespace Kobu.Game.Tests.Songs;
 
 using System.Text;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Xunit;
 
 public class AudioTagsTests

@@ -8,6 +8,7 @@ using Kobu.Engine.Scenes;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Scenes;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Kobu.Testing.Streams;
@@ -24,7 +25,7 @@ public sealed class DownloadSongTests : IDisposable
 
     public DownloadSongTests()
     {
-        GameSession.ResetProcessState();
+        GameBoot.ResetProcessState();
         _host = new HeadlessHost();
         var startup = new GameStartup();
         GameBoot.Install(_host.World, startup);
@@ -45,7 +46,7 @@ public sealed class DownloadSongTests : IDisposable
     {
         _host.RunUntil(() => HeadlessHost.PendingExternalWork == 0, 10, 10);
         _host.Dispose();
-        GameSession.ResetProcessState();
+        GameBoot.ResetProcessState();
     }
 
     private DownloadSong NewDownloader(bool active = true)

@@ -3,6 +3,7 @@ namespace Kobu.Game.Tests.Songs;
 using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Kobu.Testing.Servers;

@@ -7,6 +7,7 @@ using Kobu.Game.Gameplay;
 using Kobu.Game.Menu;
 using Kobu.Game.Scenes;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Kobu.Testing.Servers;

@@ -9,6 +9,7 @@ using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Menu;
 using Kobu.Game.Scenes;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Ui;
 
 /// <summary>

@@ -9,6 +9,7 @@ using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Net;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Tests.Songs;
 using Kobu.Game.Ui;
 using WebRequest = Kobu.Engine.Net.WebRequest;
@@ -24,13 +25,10 @@ public sealed class GameSession : IDisposable
 
     private readonly List<WireTap> _taps = new();
 
-    // Taken before any test can change it, so every session starts with the engine's own limit.
-    private static readonly TimeSpan EngineTimeout = WebRequest.DefaultTimeout;
-
     /// <param name="startup">Changes to the record a launch against this server would have (other addresses, autoplay).</param>
     public GameSession(string serverUrl, HeadlessOptions? options = null, Func<GameStartup, GameStartup>? startup = null)
     {
-        ResetProcessState();
+        GameBoot.ResetProcessState();
         ServerUrl = serverUrl;
         Host = new HeadlessHost(options);
         var launch = new GameStartup { Servers = ServerAddresses.LocalAt(serverUrl), DataDir = Host.DataDirectory };
@@ -56,17 +54,6 @@ public sealed class GameSession : IDisposable
     public World World => Host.World;
 
     public string ServerUrl { get; }
-
-    public static void ResetProcessState()
-    {
-        GlobalVar.Reset();
-        Kobu.Game.Account.LoginController.instance = null;
-        SongData.Reset();
-        Resources.Clear();
-        DownloadSong.ResetNotices();
-        WebRequest.UseHandler(null);
-        WebRequest.DefaultTimeout = EngineTimeout;
-    }
 
     /// <summary>Creates an account straight on the server (not through the game) and returns its name.</summary>
     public string CreatePlayer(string? name = null, string password = "correct horse")
@@ -187,7 +174,7 @@ public sealed class GameSession : IDisposable
         // Answers still on their way resume on this world's loop; let them land before the world goes.
         Host.RunUntil(() => HeadlessHost.PendingExternalWork == 0, maxVirtualSeconds: 60, maxRealSeconds: 10);
         Host.Dispose();
-        ResetProcessState();
+        GameBoot.ResetProcessState();
     }
 
     public static Vector2 Center(UiWidget widget) => widget.ScreenRect.Center;

@@ -1,5 +1,6 @@
 namespace Kobu.Server.Tests.Support;
 
+using Kobu.Server.Data.Postgres;
 using Npgsql;
 
 /// <summary>

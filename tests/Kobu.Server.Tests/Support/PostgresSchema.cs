@@ -1,5 +1,7 @@
 namespace Kobu.Server.Tests.Support;
 
+using Kobu.Server.Data.Postgres;
+
 /// <summary>One test's schema on the shared PostgreSQL server; dropping it removes every table in it.</summary>
 public sealed record PostgresSchema(string Name, string ConnectionString) : IAsyncDisposable
 {

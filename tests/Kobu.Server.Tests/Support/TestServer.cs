@@ -1,5 +1,6 @@
 namespace Kobu.Server.Tests.Support;
 
+using Kobu.Server.Data.Postgres;
 using Kobu.Server.Hosting;
 using Kobu.Testing;
 using Kobu.Testing.Servers;

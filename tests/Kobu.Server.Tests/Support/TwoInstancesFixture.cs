@@ -1,5 +1,6 @@
 namespace Kobu.Server.Tests.Support;
 
+using Kobu.Server.Data.Postgres;
 using Kobu.Testing;
 
 /// <summary>Two standalone server processes on one PostgreSQL schema, as two machines behind a balancer would be.</summary>

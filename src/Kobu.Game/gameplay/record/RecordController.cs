@@ -9,6 +9,7 @@ using Kobu.Engine.Tweening;
 using Kobu.Engine.Ui;
 using Kobu.Game.Content;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Local;
 using Kobu.Game.Ui;
 
 /// <summary>
@@ -76,7 +77,7 @@ public sealed class RecordController : Behaviour
         creatMap.AddMap();
         try
         {
-            var path = ChartStore.Save(dataDir, id, song, creatMap.listPos);
+            var path = LocalSongLibrary.SaveChart(dataDir, id, song, creatMap.listPos);
             _unsaved = false;
             _warned = false;
             _savedOnce = true;
@@ -98,7 +99,7 @@ public sealed class RecordController : Behaviour
         }
         try
         {
-            var had = ChartStore.Delete(dataDir, id, song);
+            var had = LocalSongLibrary.DeleteChart(dataDir, id, song);
             song.listPosSpawnNote = PlayerCatalogue.OwnChart(id, song);
             SetStatus(had
                 ? string.Format(CultureInfo.InvariantCulture, "The song's own chart is back ({0} notes).", song.listPosSpawnNote.Count)

@@ -1,4 +1,4 @@
-namespace Kobu.Game.Songs;
+namespace Kobu.Game.Songs.Local;
 
 using System.Text;
 

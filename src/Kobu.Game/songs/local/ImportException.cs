@@ -1,4 +1,4 @@
-namespace Kobu.Game.Songs;
+namespace Kobu.Game.Songs.Local;
 
 /// <summary>A file that cannot become a song; the message is what the player reads.</summary>
 public sealed class ImportException : Exception

@@ -1,4 +1,4 @@
-namespace Kobu.Game.Songs;
+namespace Kobu.Game.Songs.Local;
 
 /// <summary>A song the player added from their own disk: its audio lives in the data folder, its chart came from its onsets.</summary>
 public sealed record LocalSong

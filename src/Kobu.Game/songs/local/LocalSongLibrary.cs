@@ -1,14 +1,18 @@
-namespace Kobu.Game.Songs;
+namespace Kobu.Game.Songs.Local;
 
 using System.Text;
 using System.Text.Json.Nodes;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Json;
 using Kobu.Engine.Storage;
+using Kobu.Game.Gameplay;
 
 /// <summary>
-/// The player's own songs in the data folder: "songs/library.json" lists them in menu order, each song's
-/// audio sits beside it. Every write replaces the list atomically; a list that cannot be read is set aside.
+/// The one owner of the player's songs in the data folder: "songs/library.json" lists them in menu order, each
+/// song's audio sits beside it, and the charts the player recorded sit in <see cref="ChartStore"/>. It loads the
+/// list, adds a song (taking its audio back when the list cannot be written), removes one, and changes charts;
+/// the command line's --import and the menu's "+ Add a song" both add through it. Every write replaces the list
+/// atomically; a list that cannot be read is set aside.
 /// </summary>
 public static class LocalSongLibrary
 {
@@ -84,14 +88,45 @@ public static class LocalSongLibrary
         DurableFile.Replace(ListPath(dataDir), Encoding.UTF8.GetBytes(text));
     }
 
-    /// <summary>Adds a song at the end of the list and returns its place in it.</summary>
-    public static int Add(string dataDir, LocalSong song)
+    /// <summary>
+    /// Adds an analysed song (its audio already stored by <see cref="SongImporter.Prepare"/>) at the end of the list.
+    /// Its index in the menu is the server's songs, then its place among the player's own. When the list cannot be
+    /// written the audio is deleted again and nothing is added.
+    /// </summary>
+    /// <exception cref="ImportException">The list could not be saved; the message says why.</exception>
+    public static ImportedSong Add(string dataDir, LocalSong song, int serverSongs)
     {
-        var songs = Load(dataDir);
-        songs.Add(song);
-        Save(dataDir, songs);
-        return songs.Count - 1;
+        ArgumentNullException.ThrowIfNull(song);
+        try
+        {
+            var songs = Load(dataDir);
+            songs.Add(song);
+            Save(dataDir, songs);
+            return new ImportedSong(song, IndexOf(serverSongs, songs.Count - 1));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(AudioPath(dataDir, song));
+            throw new ImportException($"The list of your songs could not be saved: {ex.Message}", ex);
+        }
     }
+
+    /// <summary>The menu's entry for a song of the player's own at that index.</summary>
+    public static SongInfo InfoOf(LocalSong song, int index)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        return new SongInfo
+        {
+            id = index,
+            songName = song.Title,
+            author = song.Artist,
+            listPosSpawnNote = song.Notes.ToList(),
+            local = song,
+        };
+    }
+
+    /// <summary>A song's index in the menu's list: the server's songs come first, then the player's own in list order.</summary>
+    public static int IndexOf(int serverSongs, int place) => serverSongs + place;
 
     /// <summary>Takes a song off the list, then deletes its audio and any chart recorded for it.</summary>
     public static bool Remove(string dataDir, string key)
@@ -105,9 +140,18 @@ public static class LocalSongLibrary
         songs.Remove(song);
         Save(dataDir, songs);
         TryDelete(AudioPath(dataDir, song));
-        TryDelete(Gameplay.ChartStore.PathOf(dataDir, Gameplay.ChartStore.LocalName(key)));
+        TryDelete(ChartStore.PathOf(dataDir, ChartStore.LocalName(key)));
         return true;
     }
+
+    /// <summary>The chart the player recorded for a song, or null when none is saved (or it was unreadable and set aside).</summary>
+    public static List<float>? LoadChart(string dataDir, int index, SongInfo song) => ChartStore.Load(dataDir, index, song);
+
+    /// <summary>Saves a recorded chart in place of the song's own; returns the file written.</summary>
+    public static string SaveChart(string dataDir, int index, SongInfo song, IReadOnlyList<float> positions) => ChartStore.Save(dataDir, index, song, positions);
+
+    /// <summary>Deletes a song's recorded chart, so it plays its own again; true when there was one.</summary>
+    public static bool DeleteChart(string dataDir, int index, SongInfo song) => ChartStore.Delete(dataDir, index, song);
 
     private static LocalSong Read(JsonNode? entry)
     {

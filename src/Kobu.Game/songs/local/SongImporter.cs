@@ -1,4 +1,4 @@
-namespace Kobu.Game.Songs;
+namespace Kobu.Game.Songs.Local;
 
 using System.Globalization;
 using Kobu.Engine.Audio;
@@ -77,21 +77,9 @@ public static class SongImporter
         };
     }
 
-    /// <summary>Prepares the file and adds it to the end of the player's list (the command line's import).</summary>
-    public static ImportedSong Import(string path, string dataDir, int serverSongs, IProgress<ImportProgress>? progress = null)
-    {
-        var song = Prepare(path, dataDir, progress);
-        try
-        {
-            var place = LocalSongLibrary.Add(dataDir, song);
-            return new ImportedSong(song, serverSongs + place);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            File.Delete(LocalSongLibrary.AudioPath(dataDir, song));
-            throw new ImportException($"The list of your songs could not be saved: {ex.Message}", ex);
-        }
-    }
+    /// <summary>Prepares the file and adds it to the end of the player's list through <see cref="LocalSongLibrary.Add"/>.</summary>
+    public static ImportedSong Import(string path, string dataDir, int serverSongs, IProgress<ImportProgress>? progress = null) =>
+        LocalSongLibrary.Add(dataDir, Prepare(path, dataDir, progress), serverSongs);
 
     private static byte[] Read(string path, string name)
     {

@@ -1,0 +1,125 @@
+namespace Kobu.Game.Scenes;
+
+using System.Numerics;
+using Kobu.Engine.Rendering;
+using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
+using Kobu.Game.Content.Models;
+using Kobu.Game.Menu;
+using Kobu.Game.Ui;
+
+/// <summary>The main menu over the game scene: the balance, the buttons, the song list with its rows, and the "+ Add a song" panel.</summary>
+internal static class MenuBuilder
+{
+    public static MenuCard Build(Transform parent)
+    {
+        var panel = UiFactory.CreateRect("PanelMenu", parent);
+        var back = UiFactory.CreateImage("Shade", panel.Transform, new Color(0.16f, 0.1f, 0.38f, 0.35f));
+        back.RaycastTarget = true;
+
+        var title = UiTheme.Text("Title", panel.Transform, "KOBU RUN", 120f, Color.White, bold: true);
+        title.Effect = UiTextEffect.Outline;
+        title.EffectColor = UiTheme.Secondary;
+        title.RectTransform.AnchorTop(150f, 70f);
+
+        var balance = UiFactory.CreateImage("Balance", panel.Transform, UiTheme.Ink.WithAlpha(0.55f), Sprite.ForShape(SpriteShape.RoundedRect));
+        balance.CornerRadius = 45f;
+        balance.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 250f), new Vector2(420f, 90f));
+        var gem = UiFactory.CreateImage("Gem", balance.Transform, UiTheme.Sky, Sprite.ForShape(SpriteShape.Gem));
+        gem.RaycastTarget = false;
+        gem.RectTransform.Place(UiAnchors.Left, new Vector2(24f, 0f), new Vector2(60f, 60f));
+        var diamond = UiTheme.Text("Diamonds", balance.Transform, "0", 52f, Color.White, bold: true);
+        diamond.RectTransform.StretchToParent(90f, 0f, 24f, 0f);
+
+        var showroom = UiTheme.Button("Showroom", panel.Transform, "My Kobus", UiTheme.Secondary, new Vector2(300f, 100f), 40f);
+        showroom.RectTransform.Place(UiAnchors.TopLeft, new Vector2(40f, 380f), new Vector2(300f, 100f));
+        var board = UiTheme.Button("LeaderBoard", panel.Transform, "Scores", UiTheme.Success, new Vector2(300f, 100f), 40f);
+        board.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 380f), new Vector2(300f, 100f));
+        var logout = UiTheme.Button("LogOut", panel.Transform, "Sign out", UiTheme.Danger, new Vector2(300f, 100f), 40f);
+        logout.RectTransform.Place(UiAnchors.TopRight, new Vector2(-40f, 380f), new Vector2(300f, 100f));
+        // Settings left of the balance (the shop is on its right); leaving the game in the top corner.
+        var settings = UiTheme.Button("Settings", panel.Transform, "Settings", UiTheme.Sky, new Vector2(220f, 90f), 36f);
+        settings.RectTransform.Place(UiAnchors.TopLeft, new Vector2(40f, 250f), new Vector2(220f, 90f));
+        UiTheme.Label(settings, UiTheme.Ink);
+        var quit = UiTheme.Button("Quit", panel.Transform, "Quit", UiTheme.Muted, new Vector2(150f, 64f), 30f);
+        quit.RectTransform.Place(UiAnchors.TopRight, new Vector2(-24f, 16f), new Vector2(150f, 64f));
+        UiTheme.Label(quit, UiTheme.Ink);
+        var player = UiTheme.Text("Player", panel.Transform, "", UiTheme.Small, Color.White, bold: true);
+        player.Effect = UiTextEffect.Outline;
+        player.EffectColor = UiTheme.Ink.WithAlpha(0.7f);
+        player.RectTransform.AnchorTop(56f, 16f, 40f);
+
+        var card = UiFactory.CreateImage("SongCard", panel.Transform, UiTheme.Card.WithAlpha(0.92f), Sprite.ForShape(SpriteShape.RoundedRect));
+        card.CornerRadius = 56f;
+        card.RectTransform.StretchToParent(40f, 530f, 40f, 80f);
+        var heading = UiTheme.Text("Heading", card.Transform, "Pick a song", UiTheme.Heading, UiTheme.Ink, bold: true);
+        heading.RectTransform.AnchorTop(100f, 24f);
+        var list = UiFactory.CreateScrollList("Songs", card.Transform, spacing: 22f, padding: 24f);
+        list.RectTransform.StretchToParent(0f, 130f, 0f, 20f);
+        list.ScrollbarColor = UiTheme.Muted;
+        var row = SongRow(list.Transform);
+        var addSong = MenuSongsBuilder.AddSongButton(card.Transform, heading);
+        var import = MenuSongsBuilder.ImportPanel(panel.Transform);
+
+        var controller = panel.SceneObject.AddComponent<MenuController>(m =>
+        {
+            m.songTemp = row;
+            m.txtDiamond = diamond;
+            m.btnLeaderBoard = board;
+            m.btnLogOut = logout;
+            m.btnSettings = settings;
+            m.btnQuit = quit;
+            m.txtPlayer = player;
+            m.btnAddSong = addSong;
+            m.importPanel = import;
+        });
+        import.menu = controller;
+        return new MenuCard(panel.SceneObject.AddComponent<FrameBase>(), controller, showroom);
+    }
+
+    private static SongItem SongRow(Transform list)
+    {
+        var row = new SceneObject("SongRow", list);
+        row.AddComponent<RectTransform>(static rt => rt.SizeDelta = new Vector2(0f, 190f));
+        var bg = row.AddComponent<UiImage>(static i =>
+        {
+            i.Color = UiTheme.CardTint;
+            i.CornerRadius = 40f;
+            i.Sprite = Sprite.ForShape(SpriteShape.RoundedRect);
+        });
+        bg.RaycastTarget = false;
+        var disc = UiFactory.CreateImage("Disc", row.Transform, UiTheme.Secondary, Sprite.ForShape(SpriteShape.Circle));
+        disc.RaycastTarget = false;
+        disc.RectTransform.Place(UiAnchors.Left, new Vector2(30f, 0f), new Vector2(120f, 120f));
+        var note = UiTheme.Text("Note", disc.Transform, "♪", 70f, Color.White, bold: true);
+        note.RaycastTarget = false;
+        // Three lines beside the disc: title, performer, and this machine's best, clear of the remove button.
+        var name = RowLine(row.Transform, "Name", "Song", 48f, UiTheme.Ink, 18f, 112f);
+        var author = RowLine(row.Transform, "Author", "Artist", UiTheme.Small, UiTheme.InkSoft, 80f, 62f, bold: false);
+        var best = RowLine(row.Transform, "Best", "", UiTheme.Small, UiTheme.Secondary, 126f, 16f);
+        var play = UiTheme.Button("Play", row.Transform, "PLAY", UiTheme.Primary, new Vector2(240f, 110f), 44f);
+        play.RectTransform.Place(UiAnchors.Right, new Vector2(-30f, 0f), new Vector2(240f, 110f));
+        var (mark, remove) = MenuSongsBuilder.RowParts(row.Transform);
+        var item = row.AddComponent<SongItem>(s =>
+        {
+            s.txtName = name;
+            s.txtAuthor = author;
+            s.txtBest = best;
+            s.btnPlay = play;
+            s.txtLocal = mark;
+            s.btnRemove = remove;
+        });
+        row.SetActive(false);
+        return item;
+    }
+
+    /// <summary>One left-aligned, unwrapped line of a song row, between the disc and the row's buttons.</summary>
+    private static UiText RowLine(Transform row, string name, string text, float size, Color color, float top, float bottom, bool bold = true)
+    {
+        var line = UiTheme.Text(name, row, text, size, color, bold);
+        line.HorizontalAlign = UiHorizontalAlign.Left;
+        line.Wrap = false;
+        line.RectTransform.StretchToParent(180f, top, 400f, bottom);
+        return line;
+    }
+}

@@ -1,6 +1,0 @@
-namespace Kobu.Server.Data;
-
-internal sealed record CloseOutcome(CloseResult Result, ClosedGame? Game)
-{
-    public static CloseOutcome Refused(CloseResult result) => new(result, null);
-}

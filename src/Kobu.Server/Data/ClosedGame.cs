@@ -1,4 +1,0 @@
-namespace Kobu.Server.Data;
-
-internal sealed record ClosedGame(
-    long GameId, long TokenId, int Score, string Status, DateTimeOffset OpenedAt, DateTimeOffset ClosedAt, long Claimable);

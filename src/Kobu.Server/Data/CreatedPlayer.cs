@@ -1,3 +1,0 @@
-namespace Kobu.Server.Data;
-
-internal sealed record CreatedPlayer(long PlayerId, string Username);

@@ -1,8 +1,0 @@
-namespace Kobu.Server.Data;
-
-internal enum OpenResult
-{
-    Opened,
-    NoSuchPet,
-    TooManyOpen,
-}

@@ -1,3 +1,0 @@
-namespace Kobu.Server.Data;
-
-internal sealed record OpenedGame(long GameId, long TokenId, DateTimeOffset OpenedAt);

@@ -1,0 +1,3 @@
+namespace Kobu.Server.Data.Records;
+
+internal sealed record CreatedPlayer(long PlayerId, string Username);

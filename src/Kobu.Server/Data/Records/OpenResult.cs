@@ -1,0 +1,8 @@
+namespace Kobu.Server.Data.Records;
+
+internal enum OpenResult
+{
+    Opened,
+    NoSuchPet,
+    TooManyOpen,
+}

@@ -1,0 +1,3 @@
+namespace Kobu.Server.Data.Records;
+
+internal sealed record OpenedGame(long GameId, long TokenId, DateTimeOffset OpenedAt);

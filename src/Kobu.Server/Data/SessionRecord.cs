@@ -1,4 +1,0 @@
-namespace Kobu.Server.Data;
-
-/// <summary>A signed-in session as stored: only the hashes of its tokens are kept.</summary>
-internal sealed record SessionRecord(long PlayerId, byte[] AccessHash, byte[] RefreshHash, DateTimeOffset ExpiresAt, DateTimeOffset RefreshExpiresAt);
