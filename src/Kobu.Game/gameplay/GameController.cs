@@ -364,13 +364,13 @@ public sealed class GameController : SingletonBind<GameController>
             return;
         }
         var chart = judge.Layout.Chart;
-        var shipped = mapController?.curSong?.local is null ? Content.ShippedCharts.Of(id) : null;
+        var shipped = mapController?.curSong is { local: null } song ? song.shippedChart : null;
         var replay = new Replay
         {
             GameVersion = typeof(GameController).Assembly.GetName().Version?.ToString() ?? "",
             SongId = id,
             ChartIdentity = chart.Identity,
-            Chart = shipped is not null && shipped.Identity == chart.Identity ? null : chart.Positions,
+            Chart = shipped == chart.Identity ? null : chart.Positions,
             Seed = judge.Layout.Seed,
             AudioOffsetMs = judge.AudioOffsetMs,
             Inputs = judge.Inputs.ToArray(),
