@@ -51,7 +51,8 @@ public static class AccountPopups
         var empty = UiTheme.Text("Empty", card.Transform, "No scores yet.\nClear a song to open the board!", UiTheme.Body, UiTheme.InkSoft);
         empty.RectTransform.AnchorTop(160f, 320f, 80f);
         var list = UiFactory.CreateScrollList("Rows", card.Transform, spacing: 14f, padding: 24f);
-        list.RectTransform.StretchToParent(20f, 250f, 20f, 200f);
+        // Room under the list for the player's own place on a song's board.
+        list.RectTransform.StretchToParent(20f, 250f, 20f, 270f);
         list.ScrollbarColor = UiTheme.Muted;
         var row = Row(list.Transform);
         var close = PopupTemplates.CloseButton(card.Transform, "CLOSE");
@@ -61,7 +62,7 @@ public static class AccountPopups
             n.note = empty.SceneObject;
         });
         var mine = UiTheme.Text("Mine", card.Transform, "", UiTheme.Body, UiTheme.Primary, bold: true);
-        mine.RectTransform.AnchorBottom(60f, 130f, 40f);
+        mine.RectTransform.AnchorBottom(60f, 200f, 40f);
         mine.SceneObject.SetActive(false);
         var board = root.AddComponent<LeaderBoardController>(c =>
         {
