@@ -11,6 +11,11 @@ if (args.Length > 0 && args[0] == "import")
     return Kobu.Bench.Import.ImportCommand.Run(args[1..]);
 }
 
+if (args.Length > 0 && args[0] == "analysis")
+{
+    return Kobu.Bench.Analysis.AnalysisCommand.Run(args[1..]);
+}
+
 if (args.Length > 0 && args[0] == "desktop")
 {
     return Kobu.Bench.Desktop.DesktopBenchmark.Run(args[1..]);

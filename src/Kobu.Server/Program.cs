@@ -1,9 +1,15 @@
+using Kobu.Server.ApiDocs;
 using Kobu.Server.Hosting;
 using Kobu.Server.Operator;
 
 if (args.Length > 0 && args[0] == GrantPetCommand.Name)
 {
     return await GrantPetCommand.RunAsync(args[1..], Console.Out, Console.Error);
+}
+
+if (args.Length > 0 && args[0] == WriteApiDocumentCommand.Name)
+{
+    return await WriteApiDocumentCommand.RunAsync(args[1..], Console.Out, Console.Error);
 }
 
 ServerOptions options;

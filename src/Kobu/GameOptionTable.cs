@@ -31,7 +31,7 @@ public static class GameOptionTable
         new("--runs", "N", "with --autoplay --song N: plays the song N times in a row, reporting the memory left after each", ReadRuns),
         new("--record", null, "with --song N: opens the chart recorder for song N instead of the sign-in screen",
             static (o, _) => o.Record = true),
-        new("--import", "FILE", "adds an MPEG file to your own songs and exits", static (o, v) => o.Import = Path.GetFullPath(v)),
+        new("--import", "FILE", "adds an MPEG, Ogg Vorbis or WAV file to your own songs and exits", static (o, v) => o.Import = Path.GetFullPath(v)),
         new("--dev", null, "developer scripts: the account-popup keys and the start-up connectivity check", static (o, _) => o.Dev = true),
         new("--width", "N", "window width (default 540)", null),
         new("--height", "N", "window height (default 960)", null),

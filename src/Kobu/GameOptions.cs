@@ -30,7 +30,7 @@ public sealed class GameOptions
     /// <summary>Opens the note-timing recorder for <see cref="Song"/> instead of the login scene.</summary>
     public bool Record { get; set; }
 
-    /// <summary>An MPEG file to add to the player's songs; the program exits once it is added or refused.</summary>
+    /// <summary>An audio file to add to the player's songs; the program exits once it is added or refused.</summary>
     public string? Import { get; set; }
 
     /// <summary>Adds the developer's key script and the connectivity check.</summary>

@@ -5,7 +5,7 @@ using Kobu.Game.Content;
 using Kobu.Game.Songs;
 using Kobu.Game.Songs.Local;
 
-/// <summary>--import FILE: adds an MPEG file to the player's songs in the data folder and says which menu entry it became.</summary>
+/// <summary>--import FILE: adds an MPEG, Ogg Vorbis or WAV file to the player's songs in the data folder and says which menu entry it became.</summary>
 public static class SongImportCommand
 {
     public static int Run(string file, string dataDir, TextWriter output, TextWriter errors)

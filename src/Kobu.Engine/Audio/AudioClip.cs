@@ -40,6 +40,50 @@ public sealed class AudioClip
         return Mp3Decoder.Decode(data, name);
     }
 
+    /// <summary>Decodes Ogg Vorbis audio fully into memory.</summary>
+    /// <exception cref="AudioDecodeException">The data is empty, damaged or not Ogg Vorbis audio.</exception>
+    public static AudioClip FromOgg(byte[] data, string name)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(name);
+        return OggDecoder.Decode(data, name);
+    }
+
+    /// <summary>The title and artist an Ogg Vorbis stream's comments carry (nulls where it has none).</summary>
+    public static (string? Title, string? Artist) OggComments(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return OggDecoder.Comments(data);
+    }
+
+    /// <summary>Reads uncompressed WAV audio (integer PCM or 32-bit float).</summary>
+    /// <exception cref="AudioDecodeException">The data is not WAV audio of a kind the game reads.</exception>
+    public static AudioClip FromWav(byte[] data, string name)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(name);
+        return WavDecoder.Decode(data, name);
+    }
+
+    /// <summary>The format the data's first bytes name: Ogg, WAV, or else MPEG audio (which has no fixed header).</summary>
+    public static AudioFormat FormatOf(ReadOnlySpan<byte> data) =>
+        data.Length >= 4 && data[..4].SequenceEqual("OggS"u8) ? AudioFormat.OggVorbis
+        : WavDecoder.Recognises(data) ? AudioFormat.Wav
+        : AudioFormat.Mpeg;
+
+    /// <summary>Decodes MPEG, Ogg Vorbis or WAV audio, whichever the data is.</summary>
+    /// <exception cref="AudioDecodeException">The data cannot be decoded as the format it starts like.</exception>
+    public static AudioClip Decode(byte[] data, string name)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return FormatOf(data) switch
+        {
+            AudioFormat.OggVorbis => FromOgg(data, name),
+            AudioFormat.Wav => FromWav(data, name),
+            _ => FromMp3(data, name),
+        };
+    }
+
     /// <summary>Decodes MPEG audio on a worker thread, so a long song does not hold up frames.</summary>
     public static Task<AudioClip> FromMp3Async(byte[] data, string name, CancellationToken cancellationToken = default)
     {
@@ -65,6 +109,23 @@ public sealed class AudioClip
             throw new ArgumentException($"{samples.Length} samples do not divide into {channels} channels.", nameof(samples));
         }
         return new AudioClip(name, samples.ToArray(), channels, sampleRate);
+    }
+
+    /// <summary>The channels averaged into one, a sample a frame (what analysis listens to).</summary>
+    public float[] Mono()
+    {
+        var samples = Data.Span;
+        var mono = new float[Samples];
+        for (var i = 0; i < mono.Length; i++)
+        {
+            var sum = 0f;
+            for (var c = 0; c < Channels; c++)
+            {
+                sum += samples[i * Channels + c];
+            }
+            mono[i] = sum / Channels;
+        }
+        return mono;
     }
 
     /// <summary>Copies interleaved samples from a frame onwards into a buffer; returns the frames copied.</summary>

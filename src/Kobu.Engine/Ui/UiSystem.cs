@@ -17,6 +17,7 @@ public sealed class UiSystem : IWorldSystem, ISceneWatcher
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiInputField> _fields = new();
+    private readonly List<ModalLayer> _modals = new();
     private readonly UiPointerRouter _pointer;
 
     // Counts changes that can move or hide widgets; the layout and the hover test remember the
@@ -102,6 +103,11 @@ public sealed class UiSystem : IWorldSystem, ISceneWatcher
             {
                 continue;
             }
+            if (UiTree.TopModal(canvas.SceneObject) is { } modal)
+            {
+                // A modal takes everything beneath it: beside its own widgets a press lands nowhere.
+                return UiTree.HitTest(modal, UiLayout.Resolve(modal), screenPoint);
+            }
             var hit = UiTree.HitTest(canvas.SceneObject, canvas.Space, screenPoint);
             if (hit is not null)
             {
@@ -138,7 +144,7 @@ public sealed class UiSystem : IWorldSystem, ISceneWatcher
             var canvas = _canvases[i];
             if ((canvas.SortOrder < 0) == backdrops)
             {
-                UiTree.CollectDrawList(canvas.SceneObject, canvas.Space, default, false, into);
+                UiTree.CollectDrawList(canvas.SceneObject, canvas.Space, default, false, into, _modals);
             }
         }
     }
@@ -146,6 +152,7 @@ public sealed class UiSystem : IWorldSystem, ISceneWatcher
     /// <summary>
     /// Moves the focus to the next shown input field of the focused field's canvas (or of the
     /// topmost canvas that has one), in hierarchy order, wrapping around; false when there is none.
+    /// While a modal is shown, only its fields take part.
     /// </summary>
     public bool FocusNext(bool backwards = false)
     {
@@ -154,9 +161,14 @@ public sealed class UiSystem : IWorldSystem, ISceneWatcher
         var focusedCanvas = Focused is { IsDestroyed: false } f ? UiLayout.CanvasOf(f.SceneObject) : null;
         for (var i = _canvases.Count - 1; i >= 0 && _fields.Count == 0; i--)
         {
-            if (focusedCanvas is null || ReferenceEquals(_canvases[i], focusedCanvas))
+            var modal = UiTree.TopModal(_canvases[i].SceneObject);
+            if (modal is not null || focusedCanvas is null || ReferenceEquals(_canvases[i], focusedCanvas))
             {
-                UiTree.CollectInputFields(_canvases[i].SceneObject, _fields);
+                UiTree.CollectInputFields(modal ?? _canvases[i].SceneObject, _fields);
+            }
+            if (modal is not null)
+            {
+                break;
             }
         }
         if (_fields.Count == 0)

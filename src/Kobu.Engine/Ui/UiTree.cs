@@ -8,6 +8,8 @@ using Kobu.Engine.Scenes;
 /// their parent and later siblings above earlier ones; inactive objects are skipped with their
 /// subtree; a scroll list clips its children to its rectangle, and a row of a list that lies wholly
 /// outside the list's viewport is skipped with all its content, so a long list costs what it shows.
+/// A shown modal (<see cref="UiModal"/>) is drawn after the rest of its canvas, and while one is shown
+/// only the topmost one can be hit.
 /// </summary>
 internal static class UiTree
 {
@@ -43,7 +45,35 @@ internal static class UiTree
         return inside && IsRaycastTarget(obj) ? obj : null;
     }
 
-    public static void CollectDrawList(SceneObject obj, in UiSpace space, UiRect clip, bool clipped, List<UiDrawItem> into)
+    /// <summary>
+    /// Adds the shown widgets of the object's tree in draw order, bottom first: the tree without its
+    /// shown modals, then each modal in hierarchy order, drawn the same way. <paramref name="modals"/>
+    /// is scratch space, left as it was given.
+    /// </summary>
+    public static void CollectDrawList(SceneObject obj, in UiSpace space, UiRect clip, bool clipped, List<UiDrawItem> into, List<ModalLayer> modals)
+    {
+        var first = modals.Count;
+        CollectLayer(obj, space, clip, clipped, into, modals);
+        var end = modals.Count;
+        for (var i = first; i < end; i++)
+        {
+            var m = modals[i];
+            CollectDrawList(m.Obj, m.Space, m.Clip, m.Clipped, into, modals);
+        }
+        modals.RemoveRange(first, modals.Count - first);
+    }
+
+    /// <summary>
+    /// The shown modal drawn last in the object's tree (the object itself aside), which alone takes the
+    /// pointer; null when no modal is shown there.
+    /// </summary>
+    public static SceneObject? TopModal(SceneObject obj)
+    {
+        var last = LastModal(obj);
+        return last is null ? null : TopModal(last) ?? last;
+    }
+
+    private static void CollectLayer(SceneObject obj, in UiSpace space, UiRect clip, bool clipped, List<UiDrawItem> into, List<ModalLayer> modals)
     {
         var screen = space.Screen;
         var visible = !clipped || screen.Overlaps(clip);
@@ -84,7 +114,13 @@ internal static class UiTree
                 }
                 continue;
             }
-            CollectDrawList(child, childSpace, childClip, childClipped, into);
+            if (UiModal.IsModal(child))
+            {
+                // Drawn once the rest of the layer is, so nothing of the layer lies above it.
+                modals.Add(new ModalLayer(child, childSpace, childClip, childClipped));
+                continue;
+            }
+            CollectLayer(child, childSpace, childClip, childClipped, into, modals);
         }
         if (visible)
         {
@@ -159,6 +195,29 @@ internal static class UiTree
             if (list is { Enabled: true })
             {
                 return list;
+            }
+        }
+        return null;
+    }
+
+    // The last modal in hierarchy order, not looking inside modals (those are drawn after their layer).
+    private static SceneObject? LastModal(SceneObject obj)
+    {
+        var children = obj.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i].SceneObject;
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+            if (UiModal.IsModal(child))
+            {
+                return child;
+            }
+            if (LastModal(child) is { } inner)
+            {
+                return inner;
             }
         }
         return null;

@@ -19,14 +19,15 @@ public sealed class CreateAccountController : Behaviour
 
     public void CreateAccount()
     {
-        var body = JsonRecord.Write(new LoginRequest { username = userName?.Text ?? "", password = passWord?.Text ?? "" });
+        var name = userName?.Text ?? "";
+        var body = JsonRecord.Write(new LoginRequest { username = name, password = passWord?.Text ?? "" });
         var manager = NetworkManager.Instance;
         if (manager is null)
         {
             Notice(NoAnswer, null);
             return;
         }
-        _ = manager.SendRest(EndPoints.createAccount, GlobalVar.authorizationInfo, body, RequestType.POST).For(this).Send(OnCreated, false);
+        _ = manager.SendRest(EndPoints.createAccount, GlobalVar.authorizationInfo, body, RequestType.POST).For(this).Send(r => OnCreated(r, name), false);
     }
 
     protected override void Start()
@@ -49,12 +50,14 @@ public sealed class CreateAccountController : Behaviour
         userName?.Focus();
     }
 
-    private void OnCreated(RequestBase request)
+    private void OnCreated(RequestBase request, string name)
     {
         switch (request.responseCode)
         {
             case 200:
                 PopUp.Instance?.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupSuccess(Success, () => PopUp.Instance?.ClosePopUp(this));
+                // The sign-in screen behind drops an error about an earlier try and offers the new name.
+                Observer.Instance?.Notify(ObserverKey.AccountCreated, name);
                 break;
             case 422:
                 Notice(MyUtilities.GetMessageError(request.response), null);

@@ -24,6 +24,7 @@ public sealed class LoginController : Behaviour
     public const string Unreachable = "The classic service cannot be reached. Check your connection and try again.";
     public const string Unreadable = "The classic service's answer could not be read. Try again later.";
     public const string NoToken = "The classic service answered without a token. Try again later.";
+    public const string PasswordRequired = "Type your password, then press Enter.";
     public const float ScoreDelay = 0.5f;
 
     public static LoginController? instance;
@@ -38,7 +39,7 @@ public sealed class LoginController : Behaviour
     public OlderServiceSettings older = new();
 
     private bool _signingIn;
-    private bool _gameSignInPending;
+    private Task? _gameSignIn;
 
     /// <summary>The older service's token of the signed-in player; empty before a good token sign-in.</summary>
     public string AccessToken => tokenReponseSuccess?.access_token ?? "";
@@ -112,7 +113,13 @@ public sealed class LoginController : Behaviour
         {
             yield return routine.Current;
         }
-        _signingIn = _gameSignInPending;
+        // The game sign-in may end without its callback (no answer in time): the press is free again either way.
+        if (_gameSignIn is { } game)
+        {
+            yield return game;
+        }
+        _gameSignIn = null;
+        _signingIn = false;
     }
 
     public IEnumerator LoginByAccountRoutine(string user, string pass)
@@ -140,8 +147,9 @@ public sealed class LoginController : Behaviour
             {
                 Debug.Log("login fail");
                 noti?.ShowNoti(tokenReponse.message);
-                inpUser?.SetTextWithoutNotify("");
+                // The name was most likely right: only the password is typed again.
                 inpPass?.SetTextWithoutNotify("");
+                inpPass?.Focus();
                 yield break;
             }
             var success = JsonRecord.Read<TokenReponseCorrect>(text) ?? new TokenReponseCorrect();
@@ -212,14 +220,11 @@ public sealed class LoginController : Behaviour
             return;
         }
         var body = JsonRecord.Write(new LoginRequest { username = user, password = pass });
-        _gameSignInPending = true;
-        _ = manager.SendRest(EndPoints.loginPlayer, null, body, RequestType.POST).Send(OnGameLogin, false);
+        _gameSignIn = manager.SendRest(EndPoints.loginPlayer, null, body, RequestType.POST).Send(OnGameLogin, false);
     }
 
     private void OnGameLogin(RequestBase request)
     {
-        _gameSignInPending = false;
-        _signingIn = false;
         if (request.responseCode == 200 && UILoginController.ReadSession(request.response) is { } session)
         {
             GlobalVar.LoginInfo(session);

@@ -8,7 +8,8 @@ using Kobu.Game.Ui;
 
 /// <summary>
 /// Keyboard habits of the older login screen: the name has the focus, Tab moves on, Enter signs in
-/// from the password, Escape closes the notice and otherwise goes back to the sign-in screen.
+/// from a filled password (and first puts a shown notice away), Escape closes the notice and
+/// otherwise goes back to the sign-in screen.
 /// </summary>
 public sealed class OlderLoginKeyboard : Behaviour
 {
@@ -30,8 +31,28 @@ public sealed class OlderLoginKeyboard : Behaviour
         }
         if (login.inpPass is { } password)
         {
-            password.OnSubmit += _ => login.ClickLogin();
+            password.OnSubmit += typed => Submit(typed);
         }
+    }
+
+    private void Submit(string password)
+    {
+        if (login is null)
+        {
+            return;
+        }
+        // The Enter after a refusal answers the notice; it must not send the form the refusal emptied.
+        if (login.noti is { } noti && noti.SceneObject.ActiveSelf)
+        {
+            noti.SceneObject.SetActive(false);
+            return;
+        }
+        if (password.Length == 0)
+        {
+            login.noti?.ShowNoti(LoginController.PasswordRequired);
+            return;
+        }
+        login.ClickLogin();
     }
 
     protected override void Update()

@@ -145,7 +145,16 @@ public sealed class UILoginController : Behaviour
         {
             passWord.OnValueChanged += HideNotice;
         }
+        Observer.Instance?.AddObserver(ObserverKey.AccountCreated, new CallBackObserver(this, OnAccountCreated));
     }
+
+    protected override void OnDestroy()
+    {
+        Observer.Instance?.RemoveObserver(ObserverKey.AccountCreated, new CallBackObserver(this, OnAccountCreated));
+    }
+
+    /// <summary>A new account: an error about an earlier sign-in no longer applies.</summary>
+    private void OnAccountCreated(object? created) => HideNotice("");
 
     /// <summary>An older build kept the password in the settings; it belongs in the secure store.</summary>
     private static void MovePasswordOutOfSettings()
@@ -233,15 +242,28 @@ public sealed class UILoginController : Behaviour
             return;
         }
         Debug.Log(request.response);
-        var data = JsonTree.Member(JsonTree.Parse(request.response), "data");
-        var n = JsonTree.Count(data);
-        if (n <= 0 || data is not JsonArray)
+        if (!HasPets(request.response))
         {
             PopUp.Instance?.ShowPopUp<PopupNotice>(PopUpName.Notice, false)
                 .SetupText(NoKobu, () => PopUp.Instance?.ClosePopUp(PopUpName.PopUpLoading));
             return;
         }
         World.Current.Scenes.LoadScene(SceneIndex.Game);
+        GlobalVar.listPetBuy = ReadRoster(request.response);
+    }
+
+    /// <summary>Whether a roster answer's "data" is an array with at least one element.</summary>
+    public static bool HasPets(string body)
+    {
+        var data = JsonTree.Member(JsonTree.Parse(body), "data");
+        return data is JsonArray && JsonTree.Count(data) > 0;
+    }
+
+    /// <summary>The pets of a roster answer in array order; an element without a numeric batch is left out.</summary>
+    public static List<PetBuy> ReadRoster(string body)
+    {
+        var data = JsonTree.Member(JsonTree.Parse(body), "data");
+        var n = data is JsonArray ? JsonTree.Count(data) : 0;
         Debug.Log("num pet : " + n.ToString(CultureInfo.InvariantCulture));
         var roster = new List<PetBuy>(n);
         for (var i = 0; i < n; i++)
@@ -261,6 +283,6 @@ public sealed class UILoginController : Behaviour
             }
             roster.Add(new PetBuy { id = design, token_id = token });
         }
-        GlobalVar.listPetBuy = roster;
+        return roster;
     }
 }

@@ -77,6 +77,9 @@ public sealed class GameController : SingletonBind<GameController>
     /// <summary>The last result's report to the server; done once the server answered or the send gave up.</summary>
     public Task ResultSent { get; private set; } = Task.CompletedTask;
 
+    /// <summary>The status of the server's answer to the last result (0 while none came).</summary>
+    public long ResultStatus { get; private set; }
+
     /// <summary>
     /// A run is being set up or stands set up: a second pick (a song row pressed during a replay's
     /// delay) would build a second track in the same scene.
@@ -187,7 +190,9 @@ public sealed class GameController : SingletonBind<GameController>
         // A song of the player's own stays off every scoreboard: the game server's and the older service's.
         if (!PlaysLocalSong && !IsReplaying)
         {
-            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, flawless, ReplayForServer());
+            ResultStatus = 0;
+            ResultAnswer = null;
+            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, flawless, ReplayForServer(), KeepAnswer);
             // A player signed in to the older service sees the run on its ranking too; a later game sign-in
             // as someone else must not write to the classic player's record.
             if (Account.LoginController.instance is { AccessToken.Length: > 0 } classic && Objects.Exists(classic)
@@ -206,11 +211,13 @@ public sealed class GameController : SingletonBind<GameController>
         KeepReplay();
         if (!PlaysLocalSong && !IsReplaying)
         {
-            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, false, ReplayForServer());
+            ResultStatus = 0;
+            ResultAnswer = null;
+            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, false, ReplayForServer(), KeepAnswer);
         }
         stateGame = StateGame.Loss;
+        // The stored score goes; the HUD keeps the run's, which the loss card shows.
         DataCache.Score = 0;
-        UICOntroller.Instance?.SetScore(0);
         audioSong?.Stop();
         var info = StoredSong();
         SetText(txtNameSongL, info?.songName);
@@ -243,42 +250,8 @@ public sealed class GameController : SingletonBind<GameController>
 
     public void HidePanelMenu() => panelMenu?.Hide();
 
-    /// <summary>
-    /// The song's beat in seconds, from the commonest spacing of its notes brought into 0.35 to 0.9 s;
-    /// half a second for a song with too few notes to tell.
-    /// </summary>
-    public double BeatSeconds()
-    {
-        var notes = mapController?.curSong?.listPosSpawnNote;
-        if (notes is null || notes.Count < 3)
-        {
-            return 0.5;
-        }
-        var gaps = new List<double>(notes.Count);
-        for (var i = 1; i < notes.Count; i++)
-        {
-            var gap = Math.Abs(notes[i] - notes[i - 1]) / GameTuning.UnitsPerSecond;
-            if (gap > 0.05)
-            {
-                gaps.Add(gap);
-            }
-        }
-        if (gaps.Count == 0)
-        {
-            return 0.5;
-        }
-        gaps.Sort();
-        var beat = gaps[gaps.Count / 2];
-        while (beat < 0.35)
-        {
-            beat *= 2;
-        }
-        while (beat > 0.9)
-        {
-            beat /= 2;
-        }
-        return beat;
-    }
+    /// <summary>The song's beat in seconds, from its chart (<see cref="ChartBeat"/>).</summary>
+    public double BeatSeconds() => ChartBeat.Seconds(mapController?.curSong?.listPosSpawnNote);
 
     public void UpdateDiamondWin(object? data) => SetText(txtDiamondWin, Convert.ToString(data, CultureInfo.InvariantCulture));
 
@@ -378,6 +351,15 @@ public sealed class GameController : SingletonBind<GameController>
         };
         LastReplay = replay;
         ReplayPath = ReplayStore.Save(dataDir, replay);
+    }
+
+    /// <summary>The server's answer to the last close: the board it went to, or why it was not taken.</summary>
+    public CloseAnswer? ResultAnswer { get; private set; }
+
+    private void KeepAnswer(RequestBase request)
+    {
+        ResultStatus = request.responseCode;
+        ResultAnswer = CloseAnswer.Of(request);
     }
 
     /// <summary>The run's replay as the close carries it, so the server can judge the run itself.</summary>

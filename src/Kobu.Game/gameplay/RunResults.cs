@@ -1,5 +1,6 @@
 namespace Kobu.Game.Gameplay;
 
+using System.Collections;
 using System.Globalization;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
@@ -7,7 +8,8 @@ using Kobu.Game.Settings;
 
 /// <summary>
 /// Fills the result cards when a run ends: notes collected and missed, the best combo, how early or
-/// late the dashes were, and the new-best mark when a clear beats this machine's best for the song.
+/// late the dashes were, the new-best mark when a clear beats this machine's best for the song, and
+/// what became of the result on the scoreboard.
 /// </summary>
 public sealed class RunResults : Behaviour
 {
@@ -17,9 +19,17 @@ public sealed class RunResults : Behaviour
     public SceneObject? winNewBest;
     public UiText? lossStats;
     public UiText? lossTiming;
+    public UiText? winNote;
+    public UiText? lossNote;
+
+    /// <summary>The win card's diamond pill: a song of the player's own earns none, so it goes.</summary>
+    public SceneObject? winReward;
 
     /// <summary>Whether the last run set a new best on this machine.</summary>
     public bool NewBest { get; private set; }
+
+    /// <summary>What the last run's card says of the scoreboard.</summary>
+    public RunPosting Posting { get; private set; }
 
     /// <summary>"12 notes · 3 missed · best combo 7".</summary>
     public static string StatsLine(RunRecord record) => string.Format(
@@ -70,5 +80,40 @@ public sealed class RunResults : Behaviour
         // A shown replay is no new run: it records no best.
         NewBest = won && !gameController.IsReplaying && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score);
         winNewBest?.SetActive(NewBest);
+        var own = gameController.PlaysLocalSong;
+        winReward?.SetActive(!own && !gameController.IsReplaying);
+        if (gameController.IsReplaying)
+        {
+            ShowPosting(RunPosting.Replay, won);
+            return;
+        }
+        if (!own && gameController.Judge is { } judge)
+        {
+            // The scoreboard's "This song" page shows this chart's board next.
+            Leaderboard.LastPlayedChart.Set(judge.Layout.Chart.Identity, gameController.mapController?.curSong?.songName ?? "",
+                gameController.LastReplay?.Chart is not null);
+        }
+        ShowPosting(RunPosting.AtEnd(own, won, gameController.character.numLife == GameController.FullLives), won);
+        if (Posting.State == PostingState.Sending)
+        {
+            StartCoroutine(AwaitAnswer(gameController));
+        }
+    }
+
+    private IEnumerator AwaitAnswer(GameController game)
+    {
+        yield return game.ResultSent;
+        ShowPosting(RunPosting.Answered(game.ResultAnswer), won: true);
+        if (!Posting.Taken && game.txtDiamondWin is { } diamonds)
+        {
+            // No diamonds for a clear the server did not take.
+            diamonds.Text = "0";
+        }
+    }
+
+    private void ShowPosting(RunPosting posting, bool won)
+    {
+        Posting = posting;
+        (won ? winNote : lossNote)?.Text = posting.Text;
     }
 }

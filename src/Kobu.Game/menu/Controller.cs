@@ -15,6 +15,11 @@ using Kobu.Game.Ui;
 /// </summary>
 public sealed class Controller : Behaviour
 {
+    public const string SelectLabel = "RUN WITH THIS KOBU";
+    public const string RunnerLabel = "YOUR RUNNER ✓";
+    public const string SavingLabel = "SAVING…";
+    public const string SelectFailed = "Your runner could not be changed. Please try again.";
+
     public Animator? dog;
     public List<Animator> listDog = new();
     public List<int> listIDDog = new();
@@ -46,6 +51,15 @@ public sealed class Controller : Behaviour
 
     /// <summary>What shows only while there is a pet to show: the animation, backdrop and page controls.</summary>
     public List<SceneObject> listPetControls = new();
+
+    /// <summary>The mark under the name shown while the page's pet is the runner.</summary>
+    public SceneObject? objRunner;
+
+    /// <summary>The select button's label: offers the pet, says it is the runner, or that the choice is being saved.</summary>
+    public UiText? txtSelect;
+
+    /// <summary>The page whose pet is being made the runner, while the server has not answered.</summary>
+    public int? Saving { get; private set; }
 
     private int PageCount => (haveLogin ? listDogBuy : listDog).Count;
 
@@ -161,7 +175,36 @@ public sealed class Controller : Behaviour
             Debug.LogWarning($"No roster entry for page {id}; nothing to select.");
             return;
         }
-        NetworkUtils.SetPetDefault(roster[id].token_id, roster[id].id);
+        Saving = id;
+        txtSelect?.Text = SavingLabel;
+        NetworkUtils.SetPetDefault(roster[id].token_id, roster[id].id, OnSelected);
+    }
+
+    /// <summary>
+    /// The roster as the server lists it now (pets granted while the game runs included): the pages are
+    /// made again, staying on the pet shown when it is still there.
+    /// </summary>
+    public void SetRoster(List<PetBuy> roster)
+    {
+        ArgumentNullException.ThrowIfNull(roster);
+        var shown = idDog >= 0 && idDog < GlobalVar.listPetBuy.Count ? GlobalVar.listPetBuy[idDog].token_id : null;
+        GlobalVar.listPetBuy = roster;
+        if (!haveLogin)
+        {
+            return;
+        }
+        BuildPages();
+        var page = shown is null ? -1 : roster.FindIndex(p => p.token_id == shown);
+        idDog = Math.Max(0, page);
+        foreach (var control in listPetControls)
+        {
+            control.SetActive(listDogBuy.Count > 0);
+        }
+        btnSelect?.SceneObject.SetActive(listDogBuy.Count > 0);
+        objEmpty?.SetActive(false);
+        btnBack?.SceneObject.SetActive(idDog > 0);
+        btnNext?.SceneObject.SetActive(idDog + 1 < listDogBuy.Count);
+        ShowDog(idDog);
     }
 
     protected override void Start()
@@ -174,6 +217,13 @@ public sealed class Controller : Behaviour
         });
         btnSelect?.AddListener(() => SelectKobu(idDog));
         Init();
+        BuildPages();
+        ShowDog(0);
+    }
+
+    private void BuildPages()
+    {
+        listDogBuy.Clear();
         if (haveLogin)
         {
             foreach (var pet in GlobalVar.listPetBuy)
@@ -192,7 +242,24 @@ public sealed class Controller : Behaviour
                 }
             }
         }
-        ShowDog(0);
+    }
+
+    private void OnSelected(bool taken)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        Saving = null;
+        if (!taken)
+        {
+            PopUp.Instance?.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(SelectFailed, null);
+        }
+        // The page shown now, which may not be the one chosen: its button and mark follow the answer.
+        if (idDog >= 0 && idDog < PageCount)
+        {
+            UpdateSelect(idDog);
+        }
     }
 
     /// <summary>
@@ -201,24 +268,35 @@ public sealed class Controller : Behaviour
     /// </summary>
     private void UpdateSelect(int id)
     {
+        var runner = IsRunner(id);
+        objRunner?.SetActive(runner);
         if (btnSelect is null)
         {
             return;
         }
+        if (Saving is not null)
+        {
+            // One choice at a time: the button waits for the server's answer.
+            SetInteractable(btnSelect, false);
+            txtSelect?.Text = SavingLabel;
+            return;
+        }
+        txtSelect?.Text = runner ? RunnerLabel : SelectLabel;
         if (!haveLogin)
         {
             SetInteractable(btnSelect, false);
             return;
         }
+        SetInteractable(btnSelect, id < GlobalVar.listPetBuy.Count && !runner);
+    }
+
+    /// <summary>Whether the page's pet is the one the session holds as the runner (no chosen pet, or one not a number: none is).</summary>
+    private bool IsRunner(int id)
+    {
         var roster = GlobalVar.listPetBuy;
-        var chosenText = GlobalVar.petChosen?.design_id;
-        if (id >= roster.Count || !int.TryParse(chosenText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var chosen))
-        {
-            // No chosen pet, or one whose design is not a number: any pet may be chosen.
-            SetInteractable(btnSelect, id < roster.Count);
-            return;
-        }
-        SetInteractable(btnSelect, roster[id].id != chosen);
+        return haveLogin && id >= 0 && id < roster.Count
+            && int.TryParse(GlobalVar.petChosen?.design_id, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var chosen)
+            && roster[id].id == chosen;
     }
 
     private void ShowEmpty(bool empty)
@@ -232,6 +310,7 @@ public sealed class Controller : Behaviour
             model.SceneObject.SetActive(false);
         }
         dog = null;
+        objRunner?.SetActive(false);
         foreach (var control in listPetControls)
         {
             control.SetActive(false);

@@ -13,12 +13,12 @@ using Kobu.Game.Songs.Local;
 using Kobu.Game.Ui;
 
 /// <summary>
-/// "Add a song": the player names an MPEG file on their disk; it is analysed off the frame thread while a bar
+/// "Add a song": the player names an audio file on their disk; it is analysed off the frame thread while a bar
 /// shows the stage, then added to the player's songs and the menu's list. Any problem is a notice; nothing is added then.
 /// </summary>
 public sealed class ImportSongPanel : FrameBase
 {
-    public const string EmptyPathNotice = "Type the path of an MPEG audio file (.mp3) on this computer.";
+    public const string EmptyPathNotice = "Type the path of an audio file (.mp3, .ogg or .wav) on this computer.";
 
     public UiInputField? inputPath;
     public UiButton? btnAdd;
@@ -167,9 +167,19 @@ public sealed class ImportSongPanel : FrameBase
             inputPath.Text = "";
         }
         Hide();
-        var tempo = song.Bpm is { } bpm ? string.Format(CultureInfo.InvariantCulture, " at about {0:0} beats a minute", bpm) : "";
-        Notice(string.Format(CultureInfo.InvariantCulture, "\"{0}\" was added with {1} notes{2}. It is at the end of the song list.", song.Title, song.Notes.Count, tempo));
+        Notice(AddedMessage(song), success: true);
         Imported?.Invoke(added);
+    }
+
+    /// <summary>
+    /// The news of a song added: its notes and the tempo they follow, the beat the game itself takes from
+    /// the chart (an estimate of the audio's tempo can land on every other beat).
+    /// </summary>
+    public static string AddedMessage(LocalSong song)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        var tempo = ChartBeat.Bpm(song.Notes) is { } bpm ? string.Format(CultureInfo.InvariantCulture, " at about {0:0} beats a minute", bpm) : "";
+        return string.Format(CultureInfo.InvariantCulture, "\"{0}\" was added with {1} notes{2}. It is at the end of the song list.", song.Title, song.Notes.Count, tempo);
     }
 
     private void ShowProgress(ImportProgress? progress)
@@ -205,7 +215,7 @@ public sealed class ImportSongPanel : FrameBase
         }
     }
 
-    private static void Notice(string message)
+    private static void Notice(string message, bool success = false)
     {
         var popups = PopUp.Instance;
         if (popups is null)
@@ -213,6 +223,14 @@ public sealed class ImportSongPanel : FrameBase
             Debug.LogWarning(message);
             return;
         }
-        popups.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(message, null);
+        var notice = popups.ShowPopUp<PopupNotice>(PopUpName.Notice, false);
+        if (success)
+        {
+            notice.SetupSuccess(message, null);
+        }
+        else
+        {
+            notice.SetupText(message, null);
+        }
     }
 }

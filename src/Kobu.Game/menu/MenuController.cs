@@ -64,7 +64,7 @@ public sealed class MenuController : Behaviour
                 var index = i;
                 row.id = index;
                 row.btnPlay?.AddListener(() => GameController.Instance?.LoadData(index));
-                row.btnRemove?.AddListener(() => RemoveLocalSong(index));
+                row.btnRemove?.AddListener(() => AskToRemove(index));
             }
         }
         for (var i = 0; i < songItems.Count; i++)
@@ -81,6 +81,26 @@ public sealed class MenuController : Behaviour
     /// <summary>Scrolls the song list to its end, where a song just added sits.</summary>
     public void ScrollToEnd() => songTemp?.Transform.Parent?.SceneObject.GetComponent<UiScrollList>()?.ScrollToBottom();
 
+    /// <summary>The red × of a row: asks first, as the song goes with its audio, chart and best score.</summary>
+    public void AskToRemove(int index)
+    {
+        var catalogue = data ?? SongData.Instance;
+        if (index < 0 || index >= catalogue.songInfos.Count || catalogue.songInfos[index].local is not { } local || PopUp.Instance is not { } popups)
+        {
+            return;
+        }
+        var question = $"Remove \"{local.Title}\" from your songs?\nIts audio, its chart and its best score on this computer go with it.";
+        popups.ShowPopUp<PopupConfirm>(PopUpName.Confirm, false).Ask(question, "REMOVE", () =>
+        {
+            // The list may have changed while the question was up: the song is found again by what it is.
+            var now = catalogue.songInfos.FindIndex(s => ReferenceEquals(s.local, local));
+            if (now >= 0)
+            {
+                RemoveLocalSong(now);
+            }
+        });
+    }
+
     /// <summary>Takes a song of the player's own off the menu, with its audio and chart.</summary>
     public void RemoveLocalSong(int index)
     {
@@ -90,6 +110,7 @@ public sealed class MenuController : Behaviour
             return;
         }
         string message;
+        var removed = false;
         try
         {
             LocalSongLibrary.Remove(dataDir, local.Key);
@@ -99,6 +120,7 @@ public sealed class MenuController : Behaviour
                 catalogue.songInfos[i].id = i;
             }
             message = $"\"{local.Title}\" was removed from your songs.";
+            removed = true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -111,7 +133,15 @@ public sealed class MenuController : Behaviour
             Kobu.Engine.Diagnostics.Debug.LogWarning(message);
             return;
         }
-        popups.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(message, null);
+        var notice = popups.ShowPopUp<PopupNotice>(PopUpName.Notice, false);
+        if (removed)
+        {
+            notice.SetupSuccess(message, null);
+        }
+        else
+        {
+            notice.SetupText(message, null);
+        }
     }
 
     public void LoadData()

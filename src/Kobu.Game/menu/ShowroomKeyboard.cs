@@ -15,7 +15,8 @@ public sealed class ShowroomKeyboard : Behaviour
     protected override void Update()
     {
         var c = controller;
-        if (c is null)
+        // A popup on top (a notice) takes the keys: its Enter must not choose the pet again behind it.
+        if (c is null || PopUp.Instance?.TopmostClosable() is not null)
         {
             return;
         }
@@ -32,7 +33,7 @@ public sealed class ShowroomKeyboard : Behaviour
         {
             c.btnSelect?.Press();
         }
-        else if (Input.GetKeyDown(Key.Escape) && PopUp.Instance?.TopmostClosable() is null)
+        else if (Input.GetKeyDown(Key.Escape))
         {
             c.btnBackSc?.Press();
         }

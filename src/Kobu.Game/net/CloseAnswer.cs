@@ -2,13 +2,13 @@ namespace Kobu.Game.Net;
 
 using Kobu.Engine.Json;
 
-/// <summary>What the server made of a run's close: whether it was recorded, on which board, in a line the player reads.</summary>
-public sealed record CloseAnswer(bool Recorded, string? Board, string? Chart, string Message)
+/// <summary>
+/// The server's answer to a run's close: its status (0 when none came), the board it kept the run on
+/// ("top" for the shipped song, "chart" for a chart of the player's own, none when it did not check
+/// the run), the chart's identity, and the reason it gave for a refusal.
+/// </summary>
+public sealed record CloseAnswer(long Status, string? Board, string? Chart, string Reason)
 {
-    public const string TopBoard = "Recorded on this song's board.";
-    public const string OwnChartBoard = "Recorded on the board of your own chart.";
-    public const string Unverified = "Not recorded: the server could not check this run.";
-
     public static CloseAnswer Of(RequestBase request)
     {
         try
@@ -17,7 +17,7 @@ public sealed record CloseAnswer(bool Recorded, string? Board, string? Chart, st
         }
         catch (System.Text.Json.JsonException)
         {
-            return new CloseAnswer(false, null, null, "Not recorded: the server's answer could not be read.");
+            return new CloseAnswer(request.responseCode, null, null, "");
         }
     }
 
@@ -25,17 +25,12 @@ public sealed record CloseAnswer(bool Recorded, string? Board, string? Chart, st
     {
         if (request.responseCode != 200)
         {
-            var reason = request.responseCode == 422 ? MyUtilities.GetMessageError(request.response) : "";
-            return new CloseAnswer(false, null, null, "Not recorded: " + (reason.Length > 0 ? reason : request.err ?? "the server did not answer."));
+            var reason = request.responseCode == 422 && request.response.Length > 0 ? MyUtilities.GetMessageError(request.response) : "";
+            return new CloseAnswer(request.responseCode, null, null, reason);
         }
         var data = JsonTree.Member(JsonTree.Parse(request.response), "data");
         var board = JsonTree.Value(JsonTree.Member(data, "board"));
         var chart = JsonTree.Value(JsonTree.Member(data, "chart"));
-        return board switch
-        {
-            "top" => new CloseAnswer(true, board, chart, TopBoard),
-            "chart" => new CloseAnswer(true, board, chart, OwnChartBoard),
-            _ => new CloseAnswer(false, null, null, Unverified),
-        };
+        return new CloseAnswer(200, board.Length > 0 ? board : null, chart.Length > 0 ? chart : null, "");
     }
 }

@@ -21,10 +21,9 @@ public static class NetworkUtils
     }
 
     /// <summary>Reports the run's result; the task ends when the server answered or the send gave up.</summary>
-    /// <summary>Raised when the server has answered a close (or the close failed): what became of the run.</summary>
-    public static event Action<CloseAnswer>? GameCompleted;
-
-    public static Task CompleteGame(int score, bool isComplete = true, string? replay = null)
+    /// <param name="replay">The run's replay file in base64, which the server judges the run from.</param>
+    /// <param name="onAnswer">Given the answered request, after the game's own handling of it.</param>
+    public static Task CompleteGame(int score, bool isComplete = true, string? replay = null, Action<RequestBase>? onAnswer = null)
     {
         var info = new CompleteGameInfo
         {
@@ -39,32 +38,56 @@ public static class NetworkUtils
             info.game_status = "loose";
             info.score = 0;
         }
-        return Send(EndPoints.completeGame, JsonRecord.Write(info), RequestType.PUT, OnCompleteGame, blocking: false);
+        return Send(EndPoints.completeGame, JsonRecord.Write(info), RequestType.PUT, request =>
+        {
+            OnCompleteGame(request);
+            onAnswer?.Invoke(request);
+        }, blocking: false);
     }
 
     public static void GetDiamond() => _ = Send(EndPoints.getDiamond, null, RequestType.GET, OnGetDiamond);
 
-    public static void SetPetDefault(string token_id, int id)
+    /// <param name="done">Told whether the server took the pet, once the call has ended.</param>
+    public static void SetPetDefault(string token_id, int id, Action<bool>? done = null)
     {
         Debug.Log(token_id);
         var body = JsonRecord.Write(new PetDf { token_id = token_id });
-        _ = Send(EndPoints.setPetDefault, body, RequestType.PUT, request =>
+        _ = SetAndTell();
+
+        async Task SetAndTell()
         {
-            if (request.responseCode != 200)
+            var answered = false;
+            await Send(EndPoints.setPetDefault, body, RequestType.PUT, request =>
             {
-                Debug.LogError(request.err ?? "");
-                return;
-            }
-            if (GlobalVar.petChosen is not null)
+                answered = true;
+                OnPetDefaultSet(request, token_id, id, done);
+            });
+            // A call that got no answer in time has no callback; the screen waiting on it hears so too.
+            if (!answered)
             {
-                GlobalVar.petChosen.design_id = id.ToString(CultureInfo.InvariantCulture);
+                done?.Invoke(false);
             }
-            else
-            {
-                GlobalVar.petChosen = new PetInfo { design_id = id.ToString(CultureInfo.InvariantCulture) };
-            }
-            Debug.Log("set pet default : " + token_id);
-        });
+        }
+    }
+
+    private static void OnPetDefaultSet(RequestBase request, string token_id, int id, Action<bool>? done)
+    {
+        if (request.responseCode != 200)
+        {
+            Debug.LogError(request.err ?? "");
+            done?.Invoke(false);
+            return;
+        }
+        if (GlobalVar.petChosen is not null)
+        {
+            GlobalVar.petChosen.design_id = id.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            GlobalVar.petChosen = new PetInfo { design_id = id.ToString(CultureInfo.InvariantCulture) };
+        }
+        Debug.Log("set pet default : " + token_id);
+        done?.Invoke(true);
     }
 
     /// <summary>Ends the session on the server too; the request goes out without the loading popup, as the screen is leaving.</summary>
@@ -157,7 +180,6 @@ public static class NetworkUtils
         {
             Debug.LogError("Game Complete Failed: " + request.err);
         }
-        GameCompleted?.Invoke(CloseAnswer.Of(request));
     }
 
     private static void OnGetDiamond(RequestBase request)

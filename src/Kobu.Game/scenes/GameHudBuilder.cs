@@ -32,7 +32,7 @@ internal static class GameHudBuilder
         var start = StartPanelOf(root);
         var loading = LoadingPanel(root);
         var win = WinPanel(root, ingame.Score);
-        var loss = LossPanel(root);
+        var loss = LossPanel(root, ingame.Score);
         var pause = PausePanel(root);
         return new GameHud(canvas.SceneObject, tapArea, labels, ingame, menu, start, loading, win, loss, pause);
     }
@@ -171,28 +171,35 @@ internal static class GameHudBuilder
         gem.RectTransform.Place(UiAnchors.Left, new Vector2(36f, 0f), new Vector2(70f, 70f));
         var diamonds = UiTheme.Text("Diamonds", pill.Transform, "0", 60f, UiTheme.Ink, bold: true);
         diamonds.RectTransform.StretchToParent(120f, 0f, 30f, 0f);
-        // The game server's rule, said where a player wonders why a clear did not reach the board.
-        var rule = UiTheme.Text("Rule", card.Transform, "Only a clear with all three hearts posts to the scoreboard.", UiTheme.Small, UiTheme.InkSoft);
-        rule.RectTransform.AnchorTop(96f, 1060f, 60f);
+        var note = NoteLine(card.Transform, 1060f);
         var (replay, home) = CardButtons(card.Transform, "PLAY AGAIN");
-        var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing) { Recorded = rule, Watch = WatchButton(card.Transform) };
-        return new WinCard(result, stars, diamonds, pill.SceneObject, rule, newBest);
+        var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note) { Watch = WatchButton(card.Transform) };
+        return new WinCard(result, stars, diamonds, pill.SceneObject, newBest);
     }
 
-    private static ResultCard LossPanel(Transform parent)
+    private static ResultCard LossPanel(Transform parent, UiText hudScore)
     {
         var panel = Overlay(parent, "PanelLoss");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1060f));
+        // Room above the buttons for WATCH REPLAY under the note.
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1300f));
         var broken = UiFactory.CreateImage("Heart", card.Transform, UiTheme.Muted, Sprite.ForShape(SpriteShape.Heart));
         broken.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 60f), new Vector2(170f, 150f));
         var heading = UiTheme.Text("Heading", card.Transform, "OUT OF LIVES", UiTheme.Title, UiTheme.Danger, bold: true);
         heading.RectTransform.AnchorTop(110f, 230f);
         var (title, author) = SongLines(card.Transform, 370f, 455f);
-        var (stats, timing) = StatLines(card.Transform, 560f);
-        var recorded = UiTheme.Text("Recorded", card.Transform, "", UiTheme.Small, UiTheme.InkSoft);
-        recorded.RectTransform.AnchorTop(60f, 690f, 40f);
+        ScoreLine(card.Transform, hudScore, 540f);
+        var (stats, timing) = StatLines(card.Transform, 710f);
+        var note = NoteLine(card.Transform, 850f);
         var (replay, home) = CardButtons(card.Transform, "TRY AGAIN");
-        return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing) { Recorded = recorded, Watch = WatchButton(card.Transform) };
+        return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note) { Watch = WatchButton(card.Transform) };
+    }
+
+    /// <summary>What became of the run on the scoreboard, said where a player wonders whether it got there.</summary>
+    private static UiText NoteLine(Transform card, float top)
+    {
+        var note = UiTheme.Text("Posting", card, "", UiTheme.Small, UiTheme.InkSoft);
+        note.RectTransform.AnchorTop(96f, top, 60f);
+        return note;
     }
 
     /// <summary>The played song's name over its author, filled in when the run ends.</summary>
@@ -252,7 +259,7 @@ internal static class GameHudBuilder
         return panel.SceneObject.AddComponent<FrameBase>();
     }
 
-    /// <summary>"SCORE" over the run's score: the HUD's score sits under the dim, so the win card repeats it.</summary>
+    /// <summary>"SCORE" over the run's score: the HUD's score sits under the dim, so the result cards repeat it.</summary>
     private static void ScoreLine(Transform card, UiText hudScore, float top)
     {
         var caption = UiTheme.Text("ScoreCaption", card, "SCORE", UiTheme.Small, UiTheme.InkSoft, bold: true);
@@ -296,6 +303,7 @@ internal static class GameHudBuilder
     private static RectTransform Overlay(Transform parent, string name)
     {
         var panel = UiFactory.CreateRect(name, parent);
+        panel.SceneObject.AddComponent<UiModal>();
         var dim = UiFactory.CreateImage("Dim", panel.Transform, UiTheme.Dim);
         dim.RaycastTarget = true;
         return panel;

@@ -132,6 +132,9 @@ public static class GameSceneBuilder
             r.winNewBest = hud.Win.NewBest;
             r.lossStats = hud.Loss.Stats;
             r.lossTiming = hud.Loss.Timing;
+            r.winNote = hud.Win.Note;
+            r.lossNote = hud.Loss.Note;
+            r.winReward = hud.Win.Badge;
         });
         hud.Root.AddComponent<RunPanels>(r =>
         {
@@ -163,13 +166,6 @@ public static class GameSceneBuilder
         hud.Pause.Home.AddListener(hud.Pause.Panel.OnButtonHome);
         hud.Pause.Restart.AddListener(hud.Pause.Panel.OnButtonRestart);
         hud.Pause.Settings.AddListener(hud.Pause.Panel.OnButtonSettings);
-        hud.Root.AddComponent<RunRecordNote>(n =>
-        {
-            n.gameController = game;
-            n.winNote = hud.Win.Recorded;
-            n.lossNote = hud.Loss.Recorded;
-            n.txtDiamondWin = hud.Win.Diamonds;
-        });
         var replayCaption = UiTheme.Text("ReplayCaption", hud.Ingame.Panel.Transform, ReplayBanner.Caption, UiTheme.Heading, UiTheme.Danger, bold: true);
         replayCaption.RaycastTarget = false;
         replayCaption.RectTransform.AnchorTop(80f, 300f, 40f);

@@ -38,13 +38,14 @@ internal static class MenuSongsBuilder
     public static ImportSongPanel ImportPanel(Transform menu)
     {
         var panel = UiFactory.CreateRect("PanelAddSong", menu);
+        panel.SceneObject.AddComponent<UiModal>();
         var dim = UiFactory.CreateImage("Dim", panel.Transform, UiTheme.Dim);
         dim.RaycastTarget = true;
         var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(940f, 1020f));
         var heading = UiTheme.Text("Heading", card.Transform, "Add a song", UiTheme.Title, UiTheme.Secondary, bold: true);
         heading.RectTransform.AnchorTop(110f, 40f);
         var help = UiTheme.Text("Help", card.Transform,
-            "Play your own music: drop an MPEG audio file (.mp3, 20 s or longer, up to 50 MB) onto the window, or type or paste (Ctrl+V) its path. Its beats become the notes.",
+            "Play your own music: drop an audio file (.mp3, .ogg or .wav, 20 s or longer, up to 50 MB) onto the window, or type or paste (Ctrl+V) its path. Its beats become the notes.",
             UiTheme.Small, UiTheme.InkSoft);
         help.RectTransform.AnchorTop(150f, 160f, 60f);
         var path = UiFactory.CreateInputField("Path", card.Transform, "/path/to/song.mp3", fontSize: 34f);

@@ -58,7 +58,8 @@ public static class OlderLoginSceneBuilder
 
         var noticeBox = UiFactory.CreateImage("PanelNoti", root, UiTheme.Danger, Sprite.ForShape(SpriteShape.RoundedRect));
         noticeBox.CornerRadius = 36f;
-        noticeBox.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 420f), new Vector2(940f, 220f));
+        // Under the sign-in card, over the ranking's top: never over the fields the player types again.
+        noticeBox.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 875f), new Vector2(940f, 220f));
         var noticeText = UiTheme.Text("Text", noticeBox.Transform, "", UiTheme.Small, Color.White, bold: true);
         noticeText.RectTransform.StretchToParent(40f, 16f, 40f, 100f);
         var ok = UiTheme.Button("OK", noticeBox.Transform, "OK", UiTheme.Ink.WithAlpha(0.35f), new Vector2(220f, 76f), 36f);

@@ -5,13 +5,11 @@ using Kobu.Game.Ui;
 
 /// <summary>
 /// What every result card shows: the song played, its author, the run's figures (notes, misses,
-/// best combo), the dashes' timing, and a way to play again or go back to the menu.
+/// best combo), the dashes' timing, what became of the result on the scoreboard, and a way to play
+/// again or go back to the menu.
 /// </summary>
-internal record ResultCard(FrameBase Panel, UiText Title, UiText Author, UiButton Replay, UiButton Home, UiText Stats, UiText Timing)
+internal record ResultCard(FrameBase Panel, UiText Title, UiText Author, UiButton Replay, UiButton Home, UiText Stats, UiText Timing, UiText Note)
 {
-    /// <summary>What the server did with the run: its board, or why it was not recorded.</summary>
-    public UiText? Recorded { get; init; }
-
     /// <summary>Shows the run again from its replay.</summary>
     public UiButton? Watch { get; init; }
 }

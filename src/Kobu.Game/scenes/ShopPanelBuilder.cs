@@ -19,6 +19,7 @@ internal static class ShopPanelBuilder
         UiTheme.Label(open, UiTheme.Ink);
 
         var panel = UiFactory.CreateRect("PanelShop", hud);
+        panel.SceneObject.AddComponent<UiModal>();
         var dim = UiFactory.CreateImage("Dim", panel.Transform, UiTheme.Dim);
         dim.RaycastTarget = true;
         var rows = (data.shopItems.Count + Columns - 1) / Columns;

@@ -49,6 +49,14 @@ public static class ShowroomSceneBuilder
         name.Effect = UiTextEffect.Outline;
         name.EffectColor = UiTheme.Ink.WithAlpha(0.85f);
         name.RectTransform.AnchorTop(90f, 175f, 60f);
+        // Under the name while the shown pet is the one that runs the songs.
+        var runner = UiFactory.CreateImage("Runner", root, UiTheme.Gold, Sprite.ForShape(SpriteShape.RoundedRect));
+        runner.CornerRadius = 32f;
+        runner.RaycastTarget = false;
+        runner.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 275f), new Vector2(380f, 64f));
+        var runnerText = UiTheme.Text("Text", runner.Transform, "★ YOUR RUNNER", UiTheme.Small, UiTheme.Ink, bold: true);
+        runnerText.RaycastTarget = false;
+        runner.SceneObject.SetActive(false);
 
         var previous = Arrow(root, "Previous", SpriteShape.ArrowLeft, UiAnchors.Left, 40f);
         var next = Arrow(root, "Next", SpriteShape.ArrowRight, UiAnchors.Right, -40f);
@@ -130,7 +138,10 @@ public static class ShowroomSceneBuilder
             c.txtName = name;
             c.objEmpty = empty.SceneObject;
             c.listPetControls = [controls.SceneObject];
+            c.objRunner = runner.SceneObject;
+            c.txtSelect = select.SceneObject.GetComponentInChildren<UiText>();
         });
+        canvas.SceneObject.AddComponent<ShowroomRoster>(r => r.controller = controller);
         canvas.SceneObject.AddComponent<ShowroomKeyboard>(k => k.controller = controller);
         return new ShowroomParts(controller, stage.Models, anims, bgButtons);
     }

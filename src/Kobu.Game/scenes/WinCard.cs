@@ -9,21 +9,17 @@ using Kobu.Engine.Ui;
 /// </summary>
 internal sealed record WinCard : ResultCard
 {
-    public WinCard(ResultCard card, List<SceneObject> stars, UiText diamonds, SceneObject badge, UiText rule, SceneObject newBest)
+    public WinCard(ResultCard card, List<SceneObject> stars, UiText diamonds, SceneObject badge, SceneObject newBest)
         : base(card)
     {
         Stars = stars;
         Diamonds = diamonds;
         Badge = badge;
-        Rule = rule;
         NewBest = newBest;
     }
 
     /// <summary>The "NEW BEST!" pill, shown when the clear beat this machine's best for the song.</summary>
     public SceneObject NewBest { get; }
-
-    /// <summary>The scoreboard's rule: only a clear with every heart left posts there.</summary>
-    public UiText Rule { get; }
 
     public List<SceneObject> Stars { get; }
 

@@ -12,11 +12,13 @@ using Kobu.Game.Ui;
 /// offset with its calibration, the keys of left, right and pause, fullscreen and the resume countdown.
 /// Every change is stored at once.
 /// </summary>
-public sealed class SettingsPanel : Behaviour
+public sealed class SettingsPanel : Behaviour, IEscapeClaim
 {
     public const int VolumeStep = 10;
     public const int OffsetStep = 5;
     public const string PressAKey = "Press a key for {0}…";
+    public const string PressAnother = "{0} Press another key for {1}, or Escape to keep {2}.";
+    public const string Kept = "{0} stays on {1}.";
 
     public UiText? musicValue;
     public UiButton? musicDown;
@@ -46,6 +48,7 @@ public sealed class SettingsPanel : Behaviour
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     private Action? _onChanged;
+    private long _escapeFrame = -1;
 
     /// <summary>The action whose key the next key press sets, while the panel waits for one.</summary>
     public KeyAction? Capturing { get; private set; }
@@ -115,22 +118,28 @@ public sealed class SettingsPanel : Behaviour
             {
                 continue;
             }
-            Capturing = null;
             if (key == Key.Escape)
             {
-                keyNote?.Text = "";
+                // Escape ends the capture only; the panel stays open.
+                Capturing = null;
+                _escapeFrame = World.Time.FrameCount;
+                Note(string.Format(CultureInfo.InvariantCulture, Kept, action, PlayerSettings.KeyName(PlayerSettings.KeyFor(action))));
             }
             else if (PlayerSettings.TryBind(action, key, out var refusal))
             {
+                Capturing = null;
                 Note($"{action}: {PlayerSettings.KeyName(key)}");
             }
             else
             {
-                Note(refusal, refused: true);
+                // The capture goes on: the player picks another key.
+                Note(string.Format(CultureInfo.InvariantCulture, PressAnother, refusal, action, PlayerSettings.KeyName(PlayerSettings.KeyFor(action))), refused: true);
             }
             return;
         }
     }
+
+    public bool TookEscape(long frame) => frame == _escapeFrame;
 
     private void Refresh()
     {

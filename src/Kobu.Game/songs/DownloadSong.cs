@@ -150,7 +150,7 @@ public sealed class DownloadSong : Behaviour
     private IEnumerator LoadLocal(LocalSong song)
     {
         var path = LocalSongLibrary.AudioPath(dataDir, song);
-        var decoding = Kobu.Engine.Loop.BackgroundWork.Track(Task.Run(() => AudioClip.FromMp3(File.ReadAllBytes(path), song.Title)));
+        var decoding = Kobu.Engine.Loop.BackgroundWork.Track(Task.Run(() => AudioClip.Decode(File.ReadAllBytes(path), song.Title)));
         yield return decoding;
         if (!decoding.IsCompletedSuccessfully)
         {

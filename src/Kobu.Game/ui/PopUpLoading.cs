@@ -6,6 +6,7 @@ using Kobu.Engine.Ui;
 /// <summary>The loading popup shown while a request runs; its look comes from its template.</summary>
 public sealed class PopUpLoading : Behaviour
 {
+    public UiModal? modal;
     public UiImage? backdrop;
     public UiImage? card;
 
@@ -16,6 +17,7 @@ public sealed class PopUpLoading : Behaviour
     public void Hold(bool blocking, bool wasShowing)
     {
         Blocking = blocking || (wasShowing && Blocking);
+        modal?.Enabled = Blocking;
         if (backdrop is not null)
         {
             backdrop.RaycastTarget = Blocking;

@@ -11,4 +11,5 @@ public static class PopUpName
     public const string Settings = "Settings";
     public const string Calibration = "Calibration";
     public const string QuitConfirm = "QuitConfirm";
+    public const string Confirm = "Confirm";
 }

@@ -24,6 +24,11 @@ public sealed class PopupEscape : Behaviour
             // Opened by this very press (Escape on the menu asks whether to quit).
             return;
         }
+        if (escape && child.GetComponent<IEscapeClaim>() is { } claim && claim.TookEscape(World.Time.FrameCount))
+        {
+            // The popup ended something of its own with it (a key capture); the popup stays.
+            return;
+        }
         if (child.GetComponent<PopupNotice>() is { } notice)
         {
             notice.OnClickCloseBtn();

@@ -1,8 +1,10 @@
 namespace Kobu.Server.Accounts;
 
+using Kobu.Server.Telemetry;
 using System.Globalization;
 using System.Security.Claims;
 using System.Security.Cryptography;
+using Kobu.Server.ApiDocs;
 using Kobu.Server.Data;
 using Kobu.Server.Data.Records;
 using Kobu.Server.Http;
@@ -17,22 +19,27 @@ using Microsoft.Extensions.Options;
 /// </summary>
 internal static class AccountEndpoints
 {
+    private const string GameService = "game";
+
     public static IEndpointRouteBuilder MapAccounts(this IEndpointRouteBuilder routes)
     {
-        var group = routes.MapGroup("/api").AddEndpointFilter<AccountAttemptFilter>();
-        group.MapPost("/public/game/login_player", SignIn);
-        group.MapPost("/public/game/refresh_token", Refresh);
-        group.MapPost("/game/account/create", CreateAccount);
-        routes.MapPost("/api/game/account/logout", SignOut).RequireAuthorization();
+        var group = routes.MapGroup("/api").AddEndpointFilter<AccountAttemptFilter>()
+            .Answers<ErrorMessage, RouteGroupBuilder>(StatusCodes.Status429TooManyRequests);
+        group.MapPost("/public/game/login_player", SignIn).WithSummary("Sign in with a user name and password");
+        group.MapPost("/public/game/refresh_token", Refresh).WithSummary("Trade a refresh token for a new token pair")
+            .Produces<ErrorMessage>(StatusCodes.Status401Unauthorized).Produces<ErrorMessage>(StatusCodes.Status422UnprocessableEntity);
+        group.MapPost("/game/account/create", CreateAccount).WithSummary("Create an account with its starter pet");
+        routes.MapPost("/api/game/account/logout", SignOut).RequireAuthorization().WithSummary("Sign out: the session's tokens stop working");
         return routes;
     }
 
     public static async Task<Results<Ok<Envelope<LoginData>>, UnprocessableEntity<ErrorMessage>, JsonHttpResult<ErrorMessage>>> SignIn(
         Credentials body, HttpResponse response, IGameStore store, PasswordService passwords, TokenService tokens,
-        IOptions<LockoutOptions> lockout, TimeProvider clock, CancellationToken ct)
+        IOptions<LockoutOptions> lockout, TimeProvider clock, ServerMetrics metrics, CancellationToken ct)
     {
         if (string.IsNullOrEmpty(body.Username) || string.IsNullOrEmpty(body.Password))
         {
+            metrics.SignInFailed(GameService);
             return Wire.Refused(PasswordSignIn.WrongCredentials);
         }
 
@@ -40,11 +47,13 @@ internal static class AccountEndpoints
         var check = await PasswordSignIn.CheckAsync(store, passwords, lockout.Value.Policy, body.Username, body.Password, now, ct);
         if (check.LockedFor is { } wait)
         {
+            metrics.LockedOut(GameService);
             return Locked(response, wait);
         }
 
         if (check.Account is not { } account)
         {
+            metrics.SignInFailed(GameService);
             return Wire.Refused(PasswordSignIn.WrongCredentials);
         }
 

@@ -1,9 +1,15 @@
 namespace Kobu.Server.Games;
 
+using System.ComponentModel;
 using System.Text.Json;
 
 /// <summary>Closes a game: "id" is the pet that played (optional), "game_status" is "win" or "loose".</summary>
-internal sealed record CloseGameRequest(string GameId, string? Id, int Score, string GameStatus, string? Replay = null)
+internal sealed record CloseGameRequest(
+    string GameId,
+    int Score,
+    [property: Description("\"win\" or \"loose\".")] string GameStatus,
+    [property: Description("The pet that played; optional.")] string? Id = null,
+    [property: Description("The run's replay file in base64; with it the server judges the run itself. Optional.")] string? Replay = null)
 {
     /// <summary>
     /// Reads the body member by member, so a missing or mistyped member is named instead of taken
@@ -61,7 +67,7 @@ internal sealed record CloseGameRequest(string GameId, string? Id, int Score, st
             replay = carried.GetString() is { Length: > 0 } text ? text : null;
         }
 
-        return new CloseGameRequest(gameId.GetString()!, petId, points, status.GetString()!, replay);
+        return new CloseGameRequest(gameId.GetString()!, points, status.GetString()!, petId, replay);
     }
 
     private static string Named(string member, string expected, JsonElement found) =>

@@ -1,8 +1,10 @@
 namespace Kobu.Server.Games;
 
+using Kobu.Server.Telemetry;
 using System.Globalization;
 using System.Security.Claims;
 using System.Text.Json;
+using Kobu.Server.ApiDocs;
 using Kobu.Server.Data;
 using Kobu.Server.Data.Records;
 using Kobu.Server.Http;
@@ -17,9 +19,10 @@ internal static class GameEndpoints
     public static IEndpointRouteBuilder MapGames(this IEndpointRouteBuilder routes)
     {
         var group = routes.MapGroup("/api/game").RequireAuthorization();
-        group.MapPost("/create_game", OpenGame).RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
-        group.MapPut("/complete_game", CloseGame).RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
-        group.MapGet("/claimable", GetClaimable);
+        group.MapPost("/create_game", OpenGame).WithSummary("Open a game for one of the player's pets").RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
+        group.MapPut("/complete_game", CloseGame).WithSummary("Close an open game once, with its result")
+            .DescribesBodyAs<CloseGameRequest>().RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
+        group.MapGet("/claimable", GetClaimable).WithSummary("The diamonds the player can claim");
         return routes;
     }
 
@@ -52,7 +55,7 @@ internal static class GameEndpoints
 
     public static async Task<Results<Ok<Envelope<ClosedGameData>>, NotFound<ErrorMessage>, Conflict<ErrorMessage>, UnprocessableEntity<ErrorMessage>>> CloseGame(
         JsonElement body, ClaimsPrincipal user, IGameStore store, IOptions<GameRules> options, SongLibrary songs, TimeProvider clock,
-        CancellationToken ct)
+        ServerMetrics metrics, CancellationToken ct)
     {
         if (CloseGameRequest.Read(body, out var problem) is not { } request)
         {
@@ -126,6 +129,12 @@ internal static class GameEndpoints
             new GameClose(playerId, gameId, petId, request.Score, won.Value, rules.WinReward, now,
                 now - TimeSpan.FromSeconds(shortest), now - rules.OpenGameLifetime, judgement,
                 Counts: judgement is not null || !rules.RequireReplay), ct);
+        metrics.Closed(outcome.Result switch
+        {
+            CloseResult.Closed => won.Value ? "won" : "lost",
+            CloseResult.AlreadyClosed => "already_closed",
+            _ => "refused",
+        });
         return outcome switch
         {
             { Result: CloseResult.Closed, Game: { } game } => Wire.Data(new ClosedGameData(

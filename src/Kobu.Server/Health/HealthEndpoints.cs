@@ -11,9 +11,10 @@ internal static class HealthEndpoints
     public static IEndpointRouteBuilder MapHealth(this IEndpointRouteBuilder routes)
     {
         var group = routes.MapGroup("/health");
-        group.MapGet("", GetHealth);
-        group.MapGet("/live", GetHealth);
-        group.MapGet("/ready", GetReadyAsync);
+        group.MapGet("", GetHealth).WithSummary("Whether the server answers (touches no database)");
+        group.MapGet("/live", GetHealth).WithName("GetLiveness").WithSummary("Liveness probe: the same as /health");
+        group.MapGet("/ready", GetReadyAsync).WithSummary("Readiness probe: a short read and write on the database")
+            .Produces<HealthStatus>(StatusCodes.Status503ServiceUnavailable).Produces<Http.ErrorMessage>(StatusCodes.Status503ServiceUnavailable);
         return routes;
     }
 

@@ -2,6 +2,7 @@ namespace Kobu.Server.Hosting;
 
 using System.Text.Json;
 using Kobu.Server.Accounts;
+using Kobu.Server.ApiDocs;
 using Kobu.Server.Data;
 using Kobu.Server.Data.Postgres;
 using Kobu.Server.Data.Sqlite;
@@ -13,6 +14,7 @@ using Kobu.Server.Pets;
 using Kobu.Server.Scoreboard;
 using Kobu.Server.Security;
 using Kobu.Server.Songs;
+using Kobu.Server.Telemetry;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http.Timeouts;
 using Microsoft.AspNetCore.HttpOverrides;
@@ -27,6 +29,9 @@ internal static class ServerApp
     private static readonly Dictionary<string, string?> Defaults = new()
     {
         ["Logging:LogLevel:Default"] = "Warning",
+        [$"Logging:LogLevel:{RequestLog.Category}"] = "Information",
+        // The framework's own request lines carry the query string, where a client may put a token; ours do not.
+        ["Logging:LogLevel:Microsoft.AspNetCore.Hosting.Diagnostics"] = "Warning",
     };
 
     public static WebApplication Build(ServerOptions options, ListenAddress listen)
@@ -95,6 +100,8 @@ internal static class ServerApp
         services.AddAuthorization();
 
         services.AddServerRateLimits();
+        services.AddApiDocument();
+        services.AddServerTelemetry(config);
 
         services.AddOptions<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>().Configure<IOptions<RequestLimitOptions>>(
             (kestrel, limits) => kestrel.Limits.MaxRequestBodySize = limits.Value.MaxRequestBodyBytes);
@@ -131,18 +138,22 @@ internal static class ServerApp
             services.AddSingleton<IGameStore>(provider => new PostgresGameStore(
                 provider.GetRequiredService<NpgsqlDataSource>(),
                 PostgresConnectionString.Describe(PostgresConnectionString.Parse(connectionString)),
-                provider.GetRequiredService<TimeProvider>()));
+                provider.GetRequiredService<TimeProvider>(),
+                provider.GetRequiredService<ServerMetrics>()));
             return;
         }
 
         var dataDir = Path.GetFullPath(options.DataDir);
         services.AddSingleton(provider => new SqliteDatabase(
-            SqliteFiles.Prepare(dataDir, DatabaseFile), provider.GetRequiredService<IOptions<DatabaseOptions>>().Value, exclusive: true));
+            SqliteFiles.Prepare(dataDir, DatabaseFile), provider.GetRequiredService<IOptions<DatabaseOptions>>().Value, exclusive: true,
+            provider.GetRequiredService<ServerMetrics>()));
         services.AddSingleton<IGameStore, SqliteGameStore>();
     }
 
     private static void UsePipeline(WebApplication app)
     {
+        app.UseRequestLog();
+
         // Errors become {"message"} answers; the exception itself goes only to the log.
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
@@ -195,5 +206,7 @@ internal static class ServerApp
         calls.MapScoreboard();
         calls.MapSongs();
         calls.MapOlder();
+        app.MapApiDocument();
+        app.MapMetrics(app.Configuration);
     }
 }

@@ -52,6 +52,9 @@ internal static class ServerCommandLine
             throw new ArgumentException($"The server listens on one address; \"{url}\" names several.");
         }
 
+        // An operator's server is scraped; the game's embedded one is not.
+        settings.TryAdd(Telemetry.MetricsOptions.EnabledKey, "true");
+
         return new ServerOptions
         {
             Url = url ?? ServerOptions.DefaultUrl,

@@ -1,7 +1,9 @@
 namespace Kobu.Server.Older;
 
+using Kobu.Server.Telemetry;
 using System.Text.Json;
 using Kobu.Server.Accounts;
+using Kobu.Server.ApiDocs;
 using Kobu.Server.Data;
 using Kobu.Server.Data.OlderStore;
 using Kobu.Server.Data.Records;
@@ -20,18 +22,32 @@ internal static class OlderEndpoints
 {
     public const string BasePath = "/older";
     private const int ListLimit = 100;
+    private const string Service = "older";
 
     public static IEndpointRouteBuilder MapOlder(this IEndpointRouteBuilder routes)
     {
         var older = routes.MapGroup(BasePath);
         // The sign-ins count against the same per-address limit as the game's own.
-        older.MapPost("/api/auth/token.json", IssueToken).AddEndpointFilter<AccountAttemptFilter>();
-        older.MapPost("/users/login", SignIn).AddEndpointFilter<AccountAttemptFilter>();
-        older.MapPost("/users/logout", SignOut);
+        older.MapPost("/api/auth/token.json", IssueToken).AddEndpointFilter<AccountAttemptFilter>()
+            .WithSummary("Sign in for a bearer token (password grant)").Accepts<OlderTokenRequest>("application/json")
+            .Produces<OlderError>(StatusCodes.Status400BadRequest).Produces<OlderError>(StatusCodes.Status429TooManyRequests)
+            .Produces<ErrorMessage>(StatusCodes.Status429TooManyRequests);
+        older.MapPost("/users/login", SignIn).AddEndpointFilter<AccountAttemptFilter>()
+            .WithSummary("Sign in with a form").Accepts<OlderLoginForm>("application/x-www-form-urlencoded")
+            .Produces<OlderError>(StatusCodes.Status400BadRequest).Produces<OlderError>(StatusCodes.Status429TooManyRequests)
+            .Produces<ErrorMessage>(StatusCodes.Status429TooManyRequests);
+        older.MapPost("/users/logout", SignOut).WithSummary("Sign out the bearer token's session")
+            .Produces<OlderError>(StatusCodes.Status401Unauthorized).WithMetadata(new DocumentedSecurity(ApiDocument.BearerScheme));
 
-        var users = older.MapGroup("/api/users").AddEndpointFilter<OlderApiKeyFilter>();
-        users.MapGet("", ListUsers);
-        users.MapPut("/{name}", UpdateScore);
+        var users = older.MapGroup("/api/users").AddEndpointFilter<OlderApiKeyFilter>()
+            .Answers<OlderError, RouteGroupBuilder>(StatusCodes.Status401Unauthorized);
+        users.MapGet("", ListUsers).WithSummary("The users with their scores")
+            .WithMetadata(new DocumentedSecurity(ApiDocument.ApiKeyScheme));
+        users.MapPut("/{name}", UpdateScore).WithSummary("Set the signed-in player's own score")
+            .Accepts<OlderScoreRequest>("application/json")
+            .Produces<OlderError>(StatusCodes.Status403Forbidden).Produces<OlderError>(StatusCodes.Status404NotFound)
+            .Produces<OlderError>(StatusCodes.Status422UnprocessableEntity)
+            .WithMetadata(new DocumentedSecurity(ApiDocument.ApiKeyScheme, ApiDocument.BearerScheme));
         return routes;
     }
 
@@ -71,7 +87,16 @@ internal static class OlderEndpoints
         IOptions<TokenOptions> tokenOptions, IOptions<LockoutOptions> lockout, TimeProvider clock, CancellationToken ct)
     {
         var request = http.Request;
-        var form = request.HasFormContentType ? await request.ReadFormAsync(ct) : null;
+        IFormCollection? form = null;
+        try
+        {
+            form = request.HasFormContentType ? await request.ReadFormAsync(ct) : null;
+        }
+        catch (InvalidDataException)
+        {
+            // A form the parser refuses (a NUL, an over-long key, too many fields) is the client's mistake.
+        }
+
         string? username = form?["username"], password = form?["password"];
         if (string.IsNullOrEmpty(username) || string.IsNullOrEmpty(password))
         {
@@ -152,14 +177,17 @@ internal static class OlderEndpoints
         LockoutPolicy policy, string username, string password, TimeProvider clock, CancellationToken ct)
     {
         var check = await PasswordSignIn.CheckAsync(accounts, passwords, policy, username, password, clock.GetUtcNow(), ct);
+        var metrics = http.RequestServices.GetRequiredService<ServerMetrics>();
         if (check.LockedFor is { } wait)
         {
+            metrics.LockedOut(Service);
             RetryAfter.Set(http.Response, wait);
             return (null, null, OlderResults.Failure(http, StatusCodes.Status429TooManyRequests, "account_locked", PasswordSignIn.LockedMessage(wait)));
         }
 
         if (check.Account is not { } account)
         {
+            metrics.SignInFailed(Service);
             return (null, null, OlderResults.Failure(http, StatusCodes.Status400BadRequest, "invalid_grant", PasswordSignIn.WrongCredentials));
         }
 

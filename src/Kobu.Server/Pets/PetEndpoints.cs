@@ -12,9 +12,9 @@ internal static class PetEndpoints
     public static IEndpointRouteBuilder MapPets(this IEndpointRouteBuilder routes)
     {
         var group = routes.MapGroup("/api/game").RequireAuthorization();
-        group.MapGet("/pet/default", GetDefaultPet);
-        group.MapPut("/pet/default", SetDefaultPet).RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
-        group.MapGet("/allPets", GetAllPets);
+        group.MapGet("/pet/default", GetDefaultPet).WithSummary("The player's default pet, or {} under \"data\" when none");
+        group.MapPut("/pet/default", SetDefaultPet).WithSummary("Make one of the player's pets the default").RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
+        group.MapGet("/allPets", GetAllPets).WithSummary("The player's pets");
         return routes;
     }
 

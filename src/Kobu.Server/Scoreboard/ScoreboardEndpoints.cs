@@ -14,8 +14,8 @@ internal static class ScoreboardEndpoints
     public static IEndpointRouteBuilder MapScoreboard(this IEndpointRouteBuilder routes)
     {
         var group = routes.MapGroup("/api/game").RequireAuthorization();
-        group.MapGet("/scoreboard", GetScoreboard);
-        group.MapGet("/scoreboard/chart/{chart}", GetChartBoard);
+        group.MapGet("/scoreboard", GetScoreboard).WithSummary("The best scores, best first");
+        group.MapGet("/scoreboard/chart/{chart}", GetChartBoard).WithSummary("One chart's best verified scores and the caller's own place");
         return routes;
     }
 

@@ -1,5 +1,6 @@
 namespace Kobu.Server.Security;
 
+using Kobu.Server.Telemetry;
 using Kobu.Server.Data;
 using Kobu.Server.Http;
 using Microsoft.Extensions.Options;
@@ -8,7 +9,8 @@ using Microsoft.Extensions.Options;
 /// Sign-ins and account creations per client address, counted in fixed windows in the database,
 /// so every server on it shares one count. Over the limit: 429 with Retry-After.
 /// </summary>
-internal sealed class AccountAttemptFilter(IGameStore store, IOptions<AccountRateLimitOptions> options, TimeProvider clock) : IEndpointFilter
+internal sealed class AccountAttemptFilter(
+    IGameStore store, IOptions<AccountRateLimitOptions> options, TimeProvider clock, ServerMetrics metrics) : IEndpointFilter
 {
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
@@ -21,6 +23,7 @@ internal sealed class AccountAttemptFilter(IGameStore store, IOptions<AccountRat
         var count = await store.CountAttemptAsync("address:" + address, start, http.RequestAborted);
         if (count > limits.PermitLimit)
         {
+            metrics.Refused("address");
             RetryAfter.Set(http.Response, start + window - now);
             return TypedResults.Json(
                 new ErrorMessage(ErrorResponses.DefaultMessage(StatusCodes.Status429TooManyRequests)), statusCode: StatusCodes.Status429TooManyRequests);

@@ -1,5 +1,6 @@
 namespace Kobu.Server.Security;
 
+using Kobu.Server.Telemetry;
 using System.Threading.RateLimiting;
 using Kobu.Server.Http;
 using Microsoft.AspNetCore.RateLimiting;
@@ -18,6 +19,7 @@ internal static class RateLimitRegistration
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             limiter.OnRejected = (context, _) =>
             {
+                context.HttpContext.RequestServices.GetRequiredService<ServerMetrics>().Refused("player");
                 if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
                 {
                     RetryAfter.Set(context.HttpContext.Response, retryAfter);

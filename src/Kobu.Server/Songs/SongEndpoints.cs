@@ -14,9 +14,11 @@ internal static class SongEndpoints
 
     public static IEndpointRouteBuilder MapSongs(this IEndpointRouteBuilder routes)
     {
-        routes.MapGroup("/api/songs").MapGet("", GetSongs);
+        routes.MapGroup("/api/songs").MapGet("", GetSongs).WithSummary("The song list, each with the address of its audio");
         // A song on a slow line may take longer than any call should.
-        routes.MapGroup(AudioRoute).MapGet("/{file}", GetAudio).DisableRequestTimeout();
+        routes.MapGroup(AudioRoute).MapGet("/{file}", GetAudio).WithSummary("A song's MPEG audio (byte ranges allowed)")
+            .Produces(StatusCodes.Status200OK, contentType: "audio/mpeg").Produces(StatusCodes.Status206PartialContent, contentType: "audio/mpeg")
+            .Produces(StatusCodes.Status416RangeNotSatisfiable).DisableRequestTimeout();
         return routes;
     }
 

@@ -46,6 +46,34 @@ public class CreateAccountTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public void ACreatedAccountPutsAwayTheSignInErrorOfAnEarlierTry()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
+        var login = session.Login()!;
+        session.TypeInto(login.userName!, "nobody_" + Guid.NewGuid().ToString("N")[..6]);
+        session.TypeInto(login.passWord!, "a wrong password");
+        session.Click(login.btn_Login!);
+        Assert.True(session.RunUntil(() => login.InlineNotice() is not null && !session.LoadingShowing()));
+        Assert.Equal("Wrong user name or password.", login.InlineNotice());
+
+        var name = "new_" + Guid.NewGuid().ToString("N")[..8];
+        var popup = Open(session);
+        session.TypeInto(popup.userName!, name);
+        session.TypeInto(popup.passWord!, "a good password");
+        session.Click(popup.btn_CreateAccount!);
+        Assert.True(session.RunUntil(() => session.NoticeShowing() && !session.LoadingShowing()));
+        session.CloseNotice();
+
+        Assert.Null(login.InlineNotice());
+        // And the screen signs the new player in.
+        login.userName!.Text = name;
+        login.passWord!.Text = "a good password";
+        session.Click(login.btn_Login!);
+        Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == GameSceneBuilder.BuildIndex));
+    }
+
+    [Fact]
     public void ARefusalShowsTheServersMessageAndThePopupStaysForAnotherTry()
     {
         using var session = new GameSession(_server.BaseUrl);

@@ -71,7 +71,7 @@ public sealed class OlderLoginTests(ServerFixture server) : IClassFixture<Server
     [Theory]
     [InlineData("wrong password", "Wrong user name or password.")]
     [InlineData("", "Wrong user name or password.")]
-    public void ARefusedSignInShowsTheServicesMessageAndEmptiesBothInputs(string password, string message)
+    public void ARefusedSignInShowsTheServicesMessageOffTheFieldsAndEmptiesOnlyThePassword(string password, string message)
     {
         using var screen = Open();
         var name = screen.Session.CreatePlayer(password: Password);
@@ -85,13 +85,78 @@ public sealed class OlderLoginTests(ServerFixture server) : IClassFixture<Server
         screen.Session.Host.RunFrames(5);
 
         Assert.Equal(message, screen.Controller.noti!.txtNoti!.Text);
-        Assert.Equal("", screen.Name.Text);
+        Assert.Equal(name, screen.Name.Text);
         Assert.Equal("", screen.Password.Text);
+        // The banner leaves both fields and the button in sight, and the password is ready to be typed again.
+        var banner = screen.Controller.noti.GetComponent<Kobu.Engine.Ui.UiImage>()!.ScreenRect;
+        foreach (var widget in new Kobu.Engine.Ui.UiWidget[] { screen.Name, screen.Password, screen.Controller.btnLogin! })
+        {
+            Assert.False(banner.Overlaps(widget.ScreenRect), $"the banner covers {widget.Name}");
+        }
+        Assert.True(screen.Password.IsFocused);
         Assert.Equal(message, screen.Controller.tokenReponse!.message);
         Assert.Equal(OlderLoginSceneBuilder.BuildIndex, screen.Session.World.Scenes.ActiveSceneIndex);
         Assert.Equal(LoginController.DefaultUsername, screen.Controller.username);
         Assert.Null(GlobalVar.loginInfo);
         Assert.Contains(screen.Session.Log.Entries, e => e.Message == "login fail");
+    }
+
+    [Fact]
+    public void EnterAfterARefusalPutsTheNoticeAwayAndNeverSendsAnEmptyPassword()
+    {
+        using var screen = Open();
+        var name = screen.Session.CreatePlayer(password: Password);
+        var tap = screen.Session.Tap();
+        screen.Session.TypeInto(screen.Name, name);
+        screen.Session.Host.TapKey(Kobu.Engine.Input.Key.Enter);
+        screen.Session.Host.TypeText("wrong password");
+        screen.Session.Host.TapKey(Kobu.Engine.Input.Key.Enter);
+        Assert.True(screen.Session.RunUntil(() => screen.Controller.noti!.SceneObject.ActiveSelf && tap.Sent.Count == 1));
+        screen.Session.Host.RunFrames(5);
+
+        // The first Enter answers the notice, the next one asks for the password instead of sending.
+        screen.Session.Host.TapKey(Kobu.Engine.Input.Key.Enter);
+        Assert.False(screen.Controller.noti!.SceneObject.ActiveSelf);
+        screen.Session.Host.TapKey(Kobu.Engine.Input.Key.Enter);
+        screen.Session.Host.RunFrames(5);
+        Assert.Equal(LoginController.PasswordRequired, screen.Controller.noti.txtNoti!.Text);
+        Assert.Single(tap.Sent);
+
+        // Typing the right one and Enter signs in.
+        screen.Session.Host.TapKey(Kobu.Engine.Input.Key.Enter);
+        screen.Session.Host.TypeText(Password);
+        screen.Session.Host.TapKey(Kobu.Engine.Input.Key.Enter);
+        Assert.True(screen.Session.RunUntil(() => screen.Session.World.Scenes.ActiveSceneIndex == GameSceneBuilder.BuildIndex));
+    }
+
+    [Fact]
+    public void AGameSignInThatGetsNoAnswerInTimeLeavesSignInWorkingForTheNextTry()
+    {
+        using var screen = Open();
+        var name = screen.Session.CreatePlayer(password: Password);
+        var tap = screen.Session.Tap();
+        var silent = true;
+        tap.Answer = (request, token) => silent && request.RequestUri!.AbsolutePath == "/" + EndPoints.loginPlayer ? NeverAnswers(token) : null;
+        Kobu.Engine.Net.WebRequest.DefaultTimeout = TimeSpan.FromMilliseconds(200);
+        screen.Name.Text = name;
+        screen.Password.Text = Password;
+
+        screen.Session.Click(screen.Controller.btnLogin!);
+        Assert.True(screen.Session.RunUntil(() => screen.Session.NoticeText() == RequestBase.NotResponding));
+        screen.Session.CloseNotice();
+        Assert.Equal(OlderLoginSceneBuilder.BuildIndex, screen.Session.World.Scenes.ActiveSceneIndex);
+
+        silent = false;
+        Kobu.Engine.Net.WebRequest.DefaultTimeout = TimeSpan.FromSeconds(30);
+        screen.Session.Click(screen.Controller.btnLogin!);
+        Assert.True(screen.Session.RunUntil(() => screen.Session.World.Scenes.ActiveSceneIndex == GameSceneBuilder.BuildIndex));
+        Assert.Equal(2, tap.Sent.Count(r => r.Uri.AbsolutePath == "/older/api/auth/token.json"));
+    }
+
+    private static async Task<HttpResponseMessage> NeverAnswers(CancellationToken token)
+    {
+        await Task.Delay(Timeout.Infinite, token);
+        throw new InvalidOperationException("A request that is never answered was answered.");
     }
 
     [Theory]

@@ -26,10 +26,11 @@ public class NotRecordedTests
         scene.PressStart();
         Assert.True(scene.PlayToTheEnd());
         Assert.Equal((StateGame.Win, 3), (scene.Game.stateGame, scene.Runner.numLife));
-        Assert.True(session.RunUntil(() => scene.Hud.SceneObject.GetComponent<RunRecordNote>()!.Shown is not null));
+        Assert.True(session.RunUntil(() => scene.Game.ResultSent.IsCompleted));
+        session.Host.RunFrames(2);
 
         Assert.Equal("Not recorded: The replay's run lasts longer than that game has been open.",
-            Widgets.Find<UiText>(session.World, "PanelWin/Card/Rule").Text);
+            Widgets.Find<UiText>(session.World, "PanelWin/Card/Posting").Text);
         Assert.Equal("0", scene.Game.txtDiamondWin!.Text);
         Assert.Equal(0, ServerRecords.Claimable(own.BaseUrl));
     }

@@ -5,6 +5,7 @@ using Kobu.Engine.Input;
 using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Settings;
+using Kobu.Game.Tests.Songs;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
 using Kobu.Testing.Servers;
@@ -50,9 +51,51 @@ public class ResultsTests : IClassFixture<ServerFixture>
         Assert.Equal("10 notes · 2 missed · best combo 4", CardText(session, "PanelWin/Card/Stats").Text);
         Assert.Matches("^Dashes [0-9]+ ms early · spread [0-9]+ ms$", CardText(session, "PanelWin/Card/Timing").Text);
         Assert.Equal(RunResults.TimingLine(record), CardText(session, "PanelWin/Card/Timing").Text);
-        // Once the server has judged the run, the card says what became of it: a clear with hearts lost reaches no board.
-        Assert.True(session.RunUntil(() => scene.Hud.SceneObject.GetComponent<RunRecordNote>()!.Shown is not null));
-        Assert.Equal(RunRecordNote.NotOnTheBoard, CardText(session, "PanelWin/Card/Rule").Text);
+        Assert.Equal("Not posted to the scoreboard: only a clear with all three hearts posts there.", CardText(session, "PanelWin/Card/Posting").Text);
+    }
+
+    public static TheoryData<string, string> Postings() => new()
+    {
+        // The song is cut short for the test: to the server a chart of its own, judged from the replay and kept on its own board.
+        { "taken", RunPosting.PostedOwnChartText },
+        { "500", RunPosting.NotPostedPrefix + RunPosting.Refused },
+        { "refused", RunPosting.NotPostedPrefix + RunPosting.NoAnswer },
+    };
+
+    [Theory]
+    [MemberData(nameof(Postings))]
+    public void AFlawlessClearSaysItIsBeingSentThenWhetherTheScoreboardTookIt(string server, string note)
+    {
+        using var session = GameSession.WithShortMusic(_server.BaseUrl);
+        var player = session.NewSignedInPlayer();
+        GameScene.TrimSong(0, ShortSong);
+        const string Close = "/" + Kobu.Game.Net.EndPoints.completeGame;
+        var gate = new TaskCompletionSource();
+        // Short music as in every run here; the close waits for the test, then goes to the server or fails as staged.
+        Kobu.Engine.Net.WebRequest.UseHandler(new FakeSongHost(forwardOtherHosts: true)
+        {
+            Gate = gate,
+            Gated = u => u.AbsolutePath == Close,
+            Answer = u => u.AbsolutePath.StartsWith("/songs/", StringComparison.Ordinal) ? FakeSongHost.Bytes(FakeSongHost.ShortMp3)
+                : u.AbsolutePath == Close && server == "500" ? FakeSongHost.Json(Bodies.ServerError, System.Net.HttpStatusCode.InternalServerError) : null,
+            Refused = u => u.AbsolutePath == Close && server == "refused",
+        });
+        var scene = GameScene.Load(session);
+        scene.SetUpRun(0);
+        scene.PressStart();
+        Assert.True(scene.PlayToTheEnd());
+        Assert.Equal(StateGame.Win, scene.Game.stateGame);
+
+        Assert.Equal(RunPosting.SendingText, CardText(session, "PanelWin/Card/Posting").Text);
+        Assert.True(Widgets.Find<UiText>(session.World, "PanelWin/Card/Reward/Diamonds").SceneObject.ActiveInHierarchy);
+        gate.SetResult();
+        Assert.True(session.RunUntil(() => scene.Game.ResultSent.IsCompleted));
+        session.Host.RunFrames(2);
+
+        Assert.Equal(note, CardText(session, "PanelWin/Card/Posting").Text);
+        // A chart of its own never reaches the shipped songs' board.
+        Assert.Null(ServerRecords.BestScore(_server.BaseUrl, player));
+        Assert.Equal(server == "taken" ? "10000" : "0", scene.Game.txtDiamondWin!.Text);
     }
 
     [Fact]

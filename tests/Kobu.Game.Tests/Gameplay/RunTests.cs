@@ -83,11 +83,12 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.Equal(10000, ServerRecords.Claimable(_server.BaseUrl));
         // The song was cut short for the test: to the server that is a chart of its own, judged from the
         // replay the close carried and kept on that chart's board, not the shipped song's.
-        Assert.True(session.RunUntil(() => scene.Hud.SceneObject.GetComponent<RunRecordNote>()!.Shown is not null));
-        var answer = scene.Hud.SceneObject.GetComponent<RunRecordNote>()!.Shown!;
+        Assert.True(session.RunUntil(() => scene.Game.ResultSent.IsCompleted));
+        session.Host.RunFrames(2);
+        var answer = scene.Game.ResultAnswer!;
         Assert.Equal("chart", answer.Board);
         Assert.Equal(new Kobu.Rules.Chart(scene.Map.curSong!.listPosSpawnNote).Identity, answer.Chart);
-        Assert.Equal(Kobu.Game.Net.CloseAnswer.OwnChartBoard, Widgets.Find<UiText>(session.World, "PanelWin/Card/Rule").Text);
+        Assert.Equal(RunPosting.PostedOwnChartText, Widgets.Find<UiText>(session.World, "PanelWin/Card/Posting").Text);
         Assert.Equal("10000", scene.Game.txtDiamondWin.Text);
         Assert.Null(ServerRecords.BestScore(_server.BaseUrl, player));
     }
@@ -116,8 +117,12 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.Equal(StateGame.Loss, scene.Game.stateGame);
         Assert.True(scene.Shown(scene.Hud.pnLoss!));
         Assert.False(scene.Shown(scene.Hud.pnWin!));
-        Assert.Equal("0", scene.Hud.txtScore!.Text);
+        // The stored score goes; the run's score stays behind the card and on it.
+        Assert.Equal(twoNotes, scene.Hud.txtScore!.Text);
         Assert.Equal(0, DataCache.Score);
+        session.Host.Frame();
+        Assert.Equal(twoNotes, Widgets.Find<Kobu.Engine.Ui.UiText>(session.World, "PanelLoss/Card/Score").Text);
+        Assert.Equal(RunPosting.NotPostedPrefix + RunPosting.Lost, Widgets.Find<Kobu.Engine.Ui.UiText>(session.World, "PanelLoss/Card/Posting").Text);
         Assert.False(scene.Game.audioSong!.IsPlaying);
         Assert.Equal("Sunrise Sprint", scene.Game.txtNameSongL!.Text);
         Assert.Equal("Mika Lanterne", scene.Game.txtAuthorL!.Text);

@@ -29,7 +29,7 @@ public class WatchReplayTests : IClassFixture<ServerFixture>
         var played = (Controller: scene.Game, End: (scene.Game.stateGame, scene.Runner.numLife, scene.Runner.score, Outcomes(scene)));
         var replay = scene.Game.LastReplay!;
         var card = played.End.stateGame == StateGame.Win ? (Kobu.Game.Ui.FrameBase)scene.Hud.pnWin! : scene.Hud.pnLoss!;
-        Assert.True(session.RunUntil(() => scene.Hud.SceneObject.GetComponent<RunRecordNote>()!.Shown is not null));
+        Assert.True(session.RunUntil(() => scene.Game.ResultSent.IsCompleted));
 
         var tap = session.Tap();
         var watch = GameScene.Button(card, "Watch");
@@ -48,8 +48,8 @@ public class WatchReplayTests : IClassFixture<ServerFixture>
         Assert.Equal(played.End, (shown.Game.stateGame, shown.Runner.numLife, shown.Runner.score, Outcomes(shown)));
         Assert.Equal(replay.Inputs.Count, dashes);
         Assert.DoesNotContain(tap.Sent, r => r.Uri.AbsolutePath is "/api/game/create_game" or "/api/game/complete_game");
-        var note = shown.Game.stateGame == StateGame.Win ? "PanelWin/Card/Rule" : "PanelLoss/Card/Recorded";
-        Assert.Equal(RunRecordNote.ReplayNote, Widgets.Find<Kobu.Engine.Ui.UiText>(session.World, note).Text);
+        var note = shown.Game.stateGame == StateGame.Win ? "PanelWin/Card/Posting" : "PanelLoss/Card/Posting";
+        Assert.Equal(RunPosting.ReplayText, Widgets.Find<Kobu.Engine.Ui.UiText>(session.World, note).Text);
         // Watching it keeps no second replay.
         Assert.Single(Directory.GetFiles(Path.Combine(session.Startup.DataDir, ReplayStore.FolderName)));
     }

@@ -76,7 +76,7 @@ public class ShowroomTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public void SelectingAnotherPetMakesItTheServersDefaultAndMovesTheSelectState()
+    public void SelectingAnotherPetMakesItTheServersDefaultAndTheShowroomMarksTheRunner()
     {
         using var session = new GameSession(_server.BaseUrl);
         var name = session.CreatePlayer();
@@ -85,19 +85,90 @@ public class ShowroomTests : IClassFixture<ServerFixture>
         var token = Grant(_server.Server.DataDir, name, other);
         SignInAndOpenShowroom(session, name, pets: 2);
         var c = Showroom(session);
+        // (runner mark shown, select label, select enabled) of the page shown.
+        (bool, string, bool) Seen() => (c.objRunner!.ActiveInHierarchy, c.txtSelect!.Text, c.btnSelect!.Interactable);
+        Assert.Equal((true, Controller.RunnerLabel, false), Seen());
         session.Click(c.btnNext!);
-        Assert.True(c.btnSelect!.Interactable);
+        Assert.Equal((false, Controller.SelectLabel, true), Seen());
 
-        session.Click(c.btnSelect!);
-        // Off at once, before the server answers.
-        Assert.False(c.btnSelect.Interactable);
-        Assert.True(session.RunUntil(() => GlobalVar.petChosen?.design_id == other.ToString(System.Globalization.CultureInfo.InvariantCulture) && !session.LoadingShowing()));
+        var gate = new TaskCompletionSource();
+        using (var net = new ScriptedHandler())
+        {
+            net.Hold("PUT", "/" + EndPoints.setPetDefault, gate.Task);
+            Kobu.Engine.Net.WebRequest.UseHandler(net);
+            session.Click(c.btnSelect!);
+            // Off at once, and saying so, before the server answers.
+            Assert.Equal((false, Controller.SavingLabel, false), Seen());
+            gate.SetResult();
+            Assert.True(session.RunUntil(() => GlobalVar.petChosen?.design_id == other.ToString(System.Globalization.CultureInfo.InvariantCulture) && !session.LoadingShowing()));
+            session.Host.RunFrames(2);
+        }
+        Kobu.Engine.Net.WebRequest.UseHandler(null);
+        Assert.Equal((true, Controller.RunnerLabel, false), Seen());
         Assert.Equal(token, DefaultPetToken(name));
 
         session.Click(c.btnBack!);
-        Assert.True(c.btnSelect.Interactable);
+        Assert.Equal((false, Controller.SelectLabel, true), Seen());
         session.Click(c.btnNext!);
-        Assert.False(c.btnSelect.Interactable);
+        Assert.Equal((true, Controller.RunnerLabel, false), Seen());
+    }
+
+    [Fact]
+    public void AChoiceTheServerRefusesSaysSoAndCanBeMadeAgain()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var name = session.CreatePlayer();
+        var starter = Roster(name)[0].Design;
+        Grant(_server.Server.DataDir, name, PetModels.DesignIds.First(d => d != starter));
+        SignInAndOpenShowroom(session, name, pets: 2);
+        var c = Showroom(session);
+        session.Click(c.btnNext!);
+        using var net = new ScriptedHandler().On("PUT", "/" + EndPoints.setPetDefault, 500, Bodies.ServerError);
+        Kobu.Engine.Net.WebRequest.UseHandler(net);
+
+        session.Click(c.btnSelect!);
+        Assert.True(session.RunUntil(() => session.NoticeShowing() && !session.LoadingShowing()));
+
+        Assert.Equal(Controller.SelectFailed, session.NoticeText());
+        Assert.Null(c.Saving);
+        Assert.False(c.objRunner!.ActiveInHierarchy);
+        Assert.Equal(Controller.SelectLabel, c.txtSelect!.Text);
+        Assert.True(c.btnSelect!.Interactable);
+        Assert.Equal(starter.ToString(System.Globalization.CultureInfo.InvariantCulture), GlobalVar.petChosen?.design_id);
+
+        // Enter answers the notice; it does not choose again behind it.
+        session.Host.TapKey(Key.Enter);
+        session.Host.RunFrames(5);
+        Assert.False(session.NoticeShowing());
+        Assert.Single(net.To("/" + EndPoints.setPetDefault));
+    }
+
+    [Fact]
+    public void APetGrantedWhileTheGameRunsShowsTheNextTimeTheShowroomOpens()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var name = session.CreatePlayer();
+        var starter = Roster(name)[0].Design;
+        SignInAndOpenShowroom(session, name, pets: 1);
+        var c = Showroom(session);
+        Assert.True(session.RunUntil(() => session.World.FindObjectOfType<ShowroomRoster>()!.Refreshed));
+        Assert.Single(c.listDogBuy);
+        session.Click(c.btnBackSc!);
+        Assert.True(session.RunUntil(() => session.Menu() is not null && !session.LoadingShowing()));
+        session.Settle();
+
+        var other = PetModels.DesignIds.First(d => d != starter);
+        Grant(_server.Server.DataDir, name, other);
+        session.Click(UICOntroller.Instance!.btnShowKobu!);
+        Assert.True(session.RunUntil(() => session.World.FindObjectOfType<ShowroomRoster>() is { Refreshed: true }));
+
+        c = Showroom(session);
+        Assert.Equal([ModelOf(c, starter), ModelOf(c, other)], c.listDogBuy);
+        Assert.Equal(2, GlobalVar.listPetBuy.Count);
+        Assert.True(c.btnNext!.SceneObject.ActiveInHierarchy);
+        session.Click(c.btnNext!);
+        Assert.Same(ModelOf(c, other), c.dog);
+        Assert.True(c.btnSelect!.Interactable);
     }
 
     [Fact]
@@ -213,7 +284,12 @@ public class ShowroomTests : IClassFixture<ServerFixture>
         session.NewSignedInPlayer();
         GlobalVar.listPetBuy = [.. designs.Select((d, i) => new PetBuy { id = d, token_id = (2000 + i).ToString(System.Globalization.CultureInfo.InvariantCulture) })];
         GlobalVar.petChosen = chosen is null ? null : new PetInfo { design_id = chosen };
+        // The server lists the same pets when the showroom asks.
+        var listed = string.Join(",", designs.Select((d, i) => $$"""{"batch_id":"{{d}}","token_id":"{{2000 + i}}"}"""));
+        using var net = new ScriptedHandler().On("GET", "/" + EndPoints.getAllPets, 200, "{\"data\":[" + listed + "]}");
+        Kobu.Engine.Net.WebRequest.UseHandler(net);
         session.LoadScene(ShowroomSceneBuilder.BuildIndex);
+        Assert.True(session.RunUntil(() => session.World.FindObjectOfType<ShowroomRoster>() is { Refreshed: true }));
         var c = Showroom(session);
 
         Assert.Equal(pages, c.listDogBuy.Count);
@@ -241,7 +317,10 @@ public class ShowroomTests : IClassFixture<ServerFixture>
     {
         using var session = new GameSession(_server.BaseUrl);
         session.NewSignedInPlayer();
+        using var net = new ScriptedHandler().On("GET", "/" + EndPoints.getAllPets, 200, """{"data":[]}""");
+        Kobu.Engine.Net.WebRequest.UseHandler(net);
         session.LoadScene(ShowroomSceneBuilder.BuildIndex);
+        Assert.True(session.RunUntil(() => session.World.FindObjectOfType<ShowroomRoster>() is { Refreshed: true }));
         var c = Showroom(session);
 
         Assert.True(c.objEmpty!.ActiveInHierarchy);

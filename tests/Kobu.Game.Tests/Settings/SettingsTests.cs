@@ -109,7 +109,7 @@ public class SettingsTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public void AKeyAlreadyBoundIsRefusedAndTheBoundKeysDriveTheRunner()
+    public void AKeyAlreadyBoundIsRefusedWhileTheCaptureGoesOnEscapeEndsOnlyTheCaptureAndTheBoundKeysDriveTheRunner()
     {
         using var session = new GameSession(_server.BaseUrl);
         session.NewSignedInPlayer();
@@ -120,13 +120,23 @@ public class SettingsTests : IClassFixture<ServerFixture>
         session.Host.TapKey(Key.J);
         session.Click(panel.bindRight!);
         session.Host.TapKey(Key.J);
-        Assert.Equal("J is already bound to Left.", panel.keyNote!.Text);
-        session.Click(panel.bindRight!);
+        // Refused, and still waiting for Right's key: the note says so.
+        Assert.Equal("J is already bound to Left. Press another key for Right, or Escape to keep D.", panel.keyNote!.Text);
+        Assert.Equal(KeyAction.Right, panel.Capturing);
         session.Host.TapKey(Key.Left);
-        Assert.Equal("Left cannot be bound.", panel.keyNote.Text);
+        Assert.StartsWith("Left cannot be bound. Press another key for Right", panel.keyNote.Text, StringComparison.Ordinal);
         Assert.Equal(Kobu.Game.Scenes.UiTheme.Danger, panel.keyNote.Color);
-        session.Click(panel.bindRight!);
+        Assert.Equal(KeyAction.Right, panel.Capturing);
         session.Host.TapKey(Key.L);
+        Assert.Null(panel.Capturing);
+
+        // Escape while a key is awaited ends the capture only: the panel stays, the key stays.
+        session.Click(panel.bindPause!);
+        session.Host.TapKey(Key.Escape);
+        session.Host.RunFrames(2);
+        Assert.True(session.PopupShowing(PopUpName.Settings));
+        Assert.Null(panel.Capturing);
+        Assert.Equal("Pause stays on " + KeyLabel(panel, KeyAction.Pause) + ".", panel.keyNote.Text);
         session.Click(panel.bindPause!);
         session.Host.TapKey(Key.K);
         // A key taken is news, not an error.

@@ -54,6 +54,39 @@ public static class ClickTrack
         }
     }
 
+    /// <summary>Writes the track as uncompressed 16-bit WAV audio.</summary>
+    public static void WriteWav(string path, IReadOnlyList<double> clicks, double seconds) => File.WriteAllBytes(path, Wav(clicks, seconds));
+
+    /// <summary>Writes the track as Ogg Vorbis audio with oggenc (the test is skipped where it is missing).</summary>
+    public static void WriteOgg(string path, IReadOnlyList<double> clicks, double seconds, string? title = null, string? artist = null)
+    {
+        var oggenc = Programs.FindOnPath("oggenc");
+        Assert.SkipWhen(oggenc is null, "oggenc is not on PATH, so no Ogg Vorbis audio can be made for this test (.ci/run installs vorbis-tools).");
+        var wav = path + ".wav";
+        File.WriteAllBytes(wav, Wav(clicks, seconds));
+        try
+        {
+            var args = new List<string> { "--quiet", "-q", "5", "-o", path };
+            if (title is not null)
+            {
+                args.AddRange(["-t", title]);
+            }
+            if (artist is not null)
+            {
+                args.AddRange(["-a", artist]);
+            }
+            args.Add(wav);
+            using var p = Process.Start(new ProcessStartInfo(oggenc!, args) { RedirectStandardError = true })!;
+            var errors = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, $"oggenc failed: {errors}");
+        }
+        finally
+        {
+            File.Delete(wav);
+        }
+    }
+
     private static byte[] Wav(IReadOnlyList<double> clicks, double seconds)
     {
         var count = (int)(seconds * SampleRate);

@@ -56,6 +56,8 @@ public sealed class OwnSongsInTheMenuTests : IClassFixture<ServerFixture>, IDisp
         Assert.True(session.RunUntil(() => session.PopupShowing(PopUpName.Notice), virtualSeconds: 120));
 
         Assert.StartsWith("\"Metronome\" was added with ", session.NoticeText(), StringComparison.Ordinal);
+        // Good news wears the tick, not the warning mark.
+        Assert.True(session.Notice()!.ShowsSuccess);
         Assert.False(panel.SceneObject.ActiveInHierarchy);
         var row = menu.songItems[ServerSongs];
         Assert.True(row.SceneObject.ActiveSelf);
@@ -81,13 +83,16 @@ public sealed class OwnSongsInTheMenuTests : IClassFixture<ServerFixture>, IDisp
 
         Assert.Equal(StateGame.Win, scene.Game.stateGame);
         Assert.Equal(GameTuning.Lives, scene.Runner.numLife);
-        Assert.Equal("0", scene.Game.txtDiamondWin!.Text);
+        // The card earns nothing and says so, with no pill of 0 diamonds and no scoreboard rule.
+        Assert.False(Widgets.Find<UiText>(session.World, "PanelWin/Card/Reward/Diamonds").SceneObject.ActiveInHierarchy);
+        Assert.Equal(RunPosting.OwnSongText, Widgets.Find<UiText>(session.World, "PanelWin/Card/Posting").Text);
         session.Host.RunFor(2);
         Assert.DoesNotContain(tap.Sent, r => r.Uri.AbsolutePath.Contains("_game", StringComparison.Ordinal));
+        Assert.Equal(RunPosting.OwnSongText, Widgets.Find<UiText>(session.World, "PanelWin/Card/Posting").Text);
     }
 
     [Fact]
-    public void AFileDroppedOnTheMenuThatCannotBeAddedGetsItsNoticeAndAnOwnSongIsRemovedWithItsFiles()
+    public void AFileDroppedOnTheMenuThatCannotBeAddedGetsItsNoticeAndAnOwnSongIsRemovedWithItsFilesOnlyOnceThePlayerSaysSo()
     {
         var file = Path.Combine(_dir, "beat.mp3");
         ClickTrack.Write(file, ClickTrack.Clicks(120, 1, 22), 22);
@@ -111,8 +116,27 @@ public sealed class OwnSongsInTheMenuTests : IClassFixture<ServerFixture>, IDisp
         var row = menu.songItems[ServerSongs];
         Assert.Equal("beat", row.txtName!.Text);
         ShowRow(row);
-        session.Click(row.btnRemove!);
 
+        // The × asks first; Escape and KEEP leave the song where it is.
+        session.Click(row.btnRemove!);
+        var question = session.Popup<PopupConfirm>(PopUpName.Confirm)!;
+        Assert.True(session.PopupShowing(PopUpName.Confirm));
+        Assert.StartsWith("Remove \"beat\" from your songs?", question.Question, StringComparison.Ordinal);
+        session.Host.TapKey(Kobu.Engine.Input.Key.Escape);
+        Assert.False(session.PopupShowing(PopUpName.Confirm));
+        session.Click(row.btnRemove!);
+        session.Click(question.cancelBtn!);
+        Assert.False(session.PopupShowing(PopUpName.Confirm));
+        session.Host.RunFrames(2);
+        Assert.Equal(ServerSongs + 1, SongData.Instance.songInfos.Count);
+        Assert.True(File.Exists(LocalSongLibrary.AudioPath(DataDir, added.Song)));
+        Assert.Single(LocalSongLibrary.Load(DataDir));
+
+        // Enter goes ahead (REMOVE with the mouse does the same).
+        session.Click(row.btnRemove!);
+        session.Host.TapKey(Kobu.Engine.Input.Key.Enter);
+
+        Assert.False(session.PopupShowing(PopUpName.Confirm));
         Assert.Equal("\"beat\" was removed from your songs.", session.NoticeText());
         Assert.False(row.SceneObject.ActiveSelf);
         Assert.Equal(ServerSongs, SongData.Instance.songInfos.Count);

@@ -3,6 +3,7 @@ namespace Kobu.Game.Tests.Songs;
 using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Songs;
+using Kobu.Game.Songs.Analysis;
 using Kobu.Game.Songs.Local;
 using Xunit;
 
@@ -49,22 +50,108 @@ public sealed class SongImportTests : IDisposable
         Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(LocalSongLibrary.AudioPath(DataDir, song.local!)));
     }
 
+    [Theory]
+    [InlineData(124, 62)]
+    [InlineData(124, 124)]
+    [InlineData(90, 90)]
+    public void TheAddedMessageGivesTheTempoTheNotesFollowWhateverTheAudiosEstimateSaid(double notesBpm, double estimated)
+    {
+        // Notes on every beat from two seconds on, as the chart maker places them; the estimate is what the song stored.
+        var times = Enumerable.Range(0, 40).Select(i => 2.0 + (i * 60.0 / notesBpm)).ToList();
+        var song = new LocalSong { Key = "k", Title = "Groove", Artist = "", AudioFile = "k.mp3", Bpm = estimated, Notes = Kobu.Game.Songs.Analysis.ChartMaker.Positions(times) };
+
+        var message = Kobu.Game.Menu.ImportSongPanel.AddedMessage(song);
+
+        Assert.Equal($"\"Groove\" was added with 40 notes at about {notesBpm:0} beats a minute. It is at the end of the song list.", message);
+    }
+
     [Fact]
-    public void AFileWithoutTagsIsNamedAfterTheFileAndSongsCanBeRemovedAgain()
+    public void AFileWithoutTagsIsNamedAfterTheFileAndASecondImportOfItIsRefusedUntilItIsRemoved()
     {
         var file = Path.Combine(_dir, "my beat.mp3");
         ClickTrack.Write(file, ClickTrack.Clicks(96, 0.5, 24), 24);
         var first = SongImporter.Import(file, DataDir, ServerSongs);
-        var second = SongImporter.Import(file, DataDir, ServerSongs);
+        var copy = Path.Combine(_dir, "same beat.mp3");
+        File.Copy(file, copy);
 
         Assert.Equal(("my beat", ""), (first.Song.Title, first.Song.Artist));
-        Assert.Equal(first.Index + 1, second.Index);
-        Assert.True(LocalSongLibrary.Remove(DataDir, first.Song.Key));
+        foreach (var again in new[] { file, copy })
+        {
+            var error = Assert.Throws<ImportException>(() => SongImporter.Import(again, DataDir, ServerSongs));
+            Assert.Equal($"{Path.GetFileName(again)} is already in your songs as \"my beat\"; it was not added again.", error.Message);
+        }
+        Assert.Single(LocalSongLibrary.Load(DataDir));
+        Assert.Single(Directory.GetFiles(LocalSongLibrary.FolderOf(DataDir), "*.mp3"));
 
-        var left = Assert.Single(LocalSongLibrary.Load(DataDir));
-        Assert.Equal(second.Song.Key, left.Key);
+        Assert.True(LocalSongLibrary.Remove(DataDir, first.Song.Key));
+        Assert.Empty(LocalSongLibrary.Load(DataDir));
         Assert.False(File.Exists(LocalSongLibrary.AudioPath(DataDir, first.Song)));
+        var back = SongImporter.Import(copy, DataDir, ServerSongs);
+        Assert.Equal(("same beat", ServerSongs), (back.Song.Title, back.Index));
         Assert.Equal(ServerSongs + 1, PlayerCatalogue.Load(DataDir).songInfos.Count);
+    }
+
+    [Fact]
+    public void ASongListedBeforeItsFileWasHashedStillRefusesThatFileAgain()
+    {
+        var file = Path.Combine(_dir, "older.mp3");
+        ClickTrack.Write(file, ClickTrack.Clicks(100, 0.5, 24), 24);
+        var first = SongImporter.Import(file, DataDir, ServerSongs);
+        // The list as an older game wrote it: no hash beside the song.
+        LocalSongLibrary.Save(DataDir, [first.Song with { Sha256 = null }]);
+
+        var error = Assert.Throws<ImportException>(() => SongImporter.Import(file, DataDir, ServerSongs));
+
+        Assert.Contains("is already in your songs as \"older\"", error.Message, StringComparison.Ordinal);
+        Assert.Single(LocalSongLibrary.Load(DataDir));
+    }
+
+    [Theory]
+    [InlineData("ogg")]
+    [InlineData("wav")]
+    public void AnOggOrWavFileImportsAndPlaysFromItsOwnFormat(string kind)
+    {
+        var clicks = ClickTrack.Clicks(bpm: 110, first: 0.7, seconds: 26);
+        var file = Path.Combine(_dir, "clicks." + kind);
+        if (kind == "ogg")
+        {
+            ClickTrack.WriteOgg(file, clicks, 26, title: "Vorbis Clicks", artist: "Test Drummer");
+        }
+        else
+        {
+            ClickTrack.WriteWav(file, clicks, 26);
+        }
+
+        var imported = SongImporter.Import(file, DataDir, ServerSongs);
+
+        Assert.Equal(kind == "ogg" ? ("Vorbis Clicks", "Test Drummer") : ("clicks", ""), (imported.Song.Title, imported.Song.Artist));
+        Assert.EndsWith("." + kind, imported.Song.AudioFile, StringComparison.Ordinal);
+        Assert.InRange(imported.Song.Bpm!.Value, 109, 111);
+        var notes = imported.Song.Notes.Select(p => GameTuning.BeatTimeOf(p)).ToList();
+        var playable = clicks.Where(c => c >= ChartMaker.EarliestSeconds && c <= 26 - ChartMaker.LatestBeforeEndSeconds).ToList();
+        Assert.Equal(playable.Count, notes.Count);
+        Assert.All(playable.Zip(notes), p => Assert.InRange(p.Second - p.First, -GameTuning.FixedStep, GameTuning.FixedStep));
+        Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(LocalSongLibrary.AudioPath(DataDir, imported.Song)));
+        var clip = Kobu.Engine.Audio.AudioClip.Decode(File.ReadAllBytes(LocalSongLibrary.AudioPath(DataDir, imported.Song)), "stored");
+        Assert.Equal(26, clip.Length, 1);
+    }
+
+    [Fact]
+    public void TheEasyAndHardChartsAreStoredWithTheSongAndReadBack()
+    {
+        var file = Path.Combine(_dir, "eighths.mp3");
+        // Clicks on every eighth at 90 beats a minute: Normal takes the beats and half-beats it can, Easy the beats, Hard all that fit.
+        ClickTrack.Write(file, ClickTrack.Clicks(180, 0.5, 30), 30);
+
+        var imported = SongImporter.Import(file, DataDir, ServerSongs);
+        var stored = Assert.Single(LocalSongLibrary.Load(DataDir));
+
+        Assert.True(imported.Song.Easy.Count < imported.Song.Notes.Count && imported.Song.Notes.Count <= imported.Song.Hard.Count,
+            $"Easy {imported.Song.Easy.Count}, Normal {imported.Song.Notes.Count}, Hard {imported.Song.Hard.Count}");
+        Assert.Equal(imported.Song.Easy, stored.Easy);
+        Assert.Equal(imported.Song.Notes, stored.Notes);
+        Assert.Equal(imported.Song.Hard, stored.Hard);
+        Assert.Equal(LocalSongLibrary.HashOf(File.ReadAllBytes(file)), stored.Sha256);
     }
 
     public static TheoryData<string, string> BadFiles() => new()

@@ -1,6 +1,5 @@
 namespace Kobu.Tools.SongGen.Pipeline;
 
-using Kobu.Game.Songs.Analysis;
 using Kobu.Tools.SongGen.Audio;
 using Kobu.Tools.SongGen.Charts;
 using Kobu.Tools.SongGen.Dsp;

@@ -14,13 +14,15 @@ public static class PopupTemplates
     {
         Resources.Register(PopUp.TemplatePrefix + PopUpName.PopUpLoading, () => Loading());
         Resources.Register(PopUp.TemplatePrefix + PopUpName.Notice, () => Notice());
+        Resources.Register(PopUp.TemplatePrefix + PopUpName.Confirm, () => Confirm());
     }
 
-    /// <summary>A root that fills the popup layer, with a dimmed backdrop that swallows clicks.</summary>
+    /// <summary>A modal root that fills the popup layer, with a dimmed backdrop.</summary>
     public static SceneObject Root(string name, Color dim)
     {
         var root = SceneObject.CreateTemplate(name);
         root.AddComponent<RectTransform>(static rt => rt.StretchToParent());
+        root.AddComponent<UiModal>();
         var backdrop = UiFactory.CreateImage("Backdrop", root.Transform, dim);
         backdrop.RaycastTarget = true;
         return root;
@@ -72,8 +74,31 @@ public static class PopupTemplates
         var backdrop = root.Transform.Find("Backdrop")!.SceneObject.GetComponent<UiImage>();
         root.AddComponent<PopUpLoading>(l =>
         {
+            l.modal = root.GetComponent<UiModal>();
             l.backdrop = backdrop;
             l.card = card;
+        });
+        return root;
+    }
+
+    private static SceneObject Confirm()
+    {
+        var root = Root(PopUpName.Confirm, UiTheme.Dim);
+        var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(900f, 640f));
+        var question = UiTheme.Text("Question", card.Transform, "", UiTheme.Body, UiTheme.Ink, bold: true);
+        question.RectTransform.StretchToParent(60f, 60f, 60f, 250f);
+        var hint = UiTheme.Text("Keys", card.Transform, "Enter to go ahead · Escape to keep", UiTheme.Small * 0.8f, UiTheme.InkSoft);
+        hint.RectTransform.AnchorBottom(44f, 200f, 40f);
+        var confirm = UiTheme.Button("Confirm", card.Transform, "OK", UiTheme.Danger, new Vector2(360f, 120f), 42f);
+        confirm.RectTransform.Place(UiAnchors.Bottom, new Vector2(-200f, -60f), new Vector2(360f, 120f));
+        var cancel = UiTheme.Button("Cancel", card.Transform, "KEEP", UiTheme.Muted, new Vector2(360f, 120f), 42f);
+        cancel.RectTransform.Place(UiAnchors.Bottom, new Vector2(200f, -60f), new Vector2(360f, 120f));
+        UiTheme.Label(cancel, UiTheme.Ink);
+        root.AddComponent<PopupConfirm>(c =>
+        {
+            c.questionTxt = question;
+            c.confirmBtn = confirm;
+            c.cancelBtn = cancel;
         });
         return root;
     }

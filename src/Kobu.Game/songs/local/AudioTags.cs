@@ -1,13 +1,22 @@
 namespace Kobu.Game.Songs.Local;
 
 using System.Text;
+using Kobu.Engine.Audio;
 
-/// <summary>The title and artist an MPEG audio file's ID3 tags carry (version 2 first, then version 1).</summary>
+/// <summary>
+/// The title and artist an audio file carries: an Ogg Vorbis file's comments, or an MPEG (or WAV) file's ID3
+/// tags (version 2 first, then version 1).
+/// </summary>
 public sealed record AudioTags(string? Title, string? Artist)
 {
     public static AudioTags Read(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (AudioClip.FormatOf(data) == AudioFormat.OggVorbis)
+        {
+            var (title, artist) = AudioClip.OggComments(data);
+            return new AudioTags(Clean(title), Clean(artist));
+        }
         var v2 = ReadV2(data);
         var v1 = ReadV1(data);
         return new AudioTags(Clean(v2.Title) ?? Clean(v1.Title), Clean(v2.Artist) ?? Clean(v1.Artist));

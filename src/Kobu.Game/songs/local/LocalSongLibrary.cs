@@ -1,7 +1,9 @@
 namespace Kobu.Game.Songs.Local;
 
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
+using Kobu.Engine.Audio;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Json;
 using Kobu.Engine.Storage;
@@ -25,7 +27,49 @@ public static class LocalSongLibrary
 
     public static string AudioPath(string dataDir, LocalSong song) => Path.Combine(FolderOf(dataDir), song.AudioFile);
 
-    public static string AudioFileName(string key) => key + ".mp3";
+    public static string AudioFileName(string key, AudioFormat format = AudioFormat.Mpeg) => key + format switch
+    {
+        AudioFormat.OggVorbis => ".ogg",
+        AudioFormat.Wav => ".wav",
+        _ => ".mp3",
+    };
+
+    public static string HashOf(byte[] audio) => Convert.ToHexStringLower(SHA256.HashData(audio));
+
+    /// <summary>The song already imported from these very bytes, or null (older entries without a hash are compared by their stored audio).</summary>
+    public static LocalSong? FindSame(string dataDir, byte[] audio)
+    {
+        var songs = Load(dataDir);
+        if (songs.Count == 0)
+        {
+            return null;
+        }
+        var hash = HashOf(audio);
+        foreach (var song in songs)
+        {
+            if (song.Sha256 is { } known)
+            {
+                if (known == hash)
+                {
+                    return song;
+                }
+                continue;
+            }
+            var path = AudioPath(dataDir, song);
+            try
+            {
+                if (File.Exists(path) && new FileInfo(path).Length == audio.LongLength && HashOf(File.ReadAllBytes(path)) == hash)
+                {
+                    return song;
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"{path} could not be read to compare it with a new song ({ex.Message}).");
+            }
+        }
+        return null;
+    }
 
     public static List<LocalSong> Load(string dataDir)
     {
@@ -56,10 +100,10 @@ public static class LocalSongLibrary
     }
 
     /// <summary>Stores an analysed song's audio under a fresh key; the list is written by <see cref="Save"/>.</summary>
-    public static string StoreAudio(string dataDir, byte[] audio)
+    public static string StoreAudio(string dataDir, byte[] audio, AudioFormat format = AudioFormat.Mpeg)
     {
         var key = Guid.NewGuid().ToString("N")[..12];
-        DurableFile.Replace(Path.Combine(FolderOf(dataDir), AudioFileName(key)), audio);
+        DurableFile.Replace(Path.Combine(FolderOf(dataDir), AudioFileName(key, format)), audio);
         return key;
     }
 
@@ -68,12 +112,7 @@ public static class LocalSongLibrary
         var list = new JsonArray();
         foreach (var s in songs)
         {
-            var notes = new JsonArray();
-            foreach (var n in s.Notes)
-            {
-                notes.Add(n);
-            }
-            list.Add(new JsonObject
+            var entry = new JsonObject
             {
                 ["key"] = s.Key,
                 ["title"] = s.Title,
@@ -81,8 +120,17 @@ public static class LocalSongLibrary
                 ["file"] = s.AudioFile,
                 ["bpm"] = s.Bpm,
                 ["seconds"] = s.Seconds,
-                ["listPosSpawnNote"] = notes,
-            });
+                ["listPosSpawnNote"] = Positions(s.Notes),
+            };
+            if (s.Easy.Count > 0 || s.Hard.Count > 0)
+            {
+                entry["charts"] = new JsonObject { ["easy"] = Positions(s.Easy), ["hard"] = Positions(s.Hard) };
+            }
+            if (s.Sha256 is not null)
+            {
+                entry["sha256"] = s.Sha256;
+            }
+            list.Add(entry);
         }
         var text = new JsonObject { ["songs"] = list }.ToJsonString();
         DurableFile.Replace(ListPath(dataDir), Encoding.UTF8.GetBytes(text));
@@ -162,14 +210,8 @@ public static class LocalSongLibrary
         {
             throw new FormatException("an entry has no valid key or file");
         }
-        var notes = new List<float>();
-        if (JsonTree.Member(entry, "listPosSpawnNote") is JsonArray positions)
-        {
-            foreach (var p in positions)
-            {
-                notes.Add((float?)p ?? throw new FormatException("a note position is empty"));
-            }
-        }
+        var charts = JsonTree.Member(entry, "charts");
+        var hash = JsonTree.Member(entry, "sha256") is JsonValue h && h.TryGetValue(out string? hex) && hex.Length == 64 ? hex : null;
         var bpm = JsonTree.Member(entry, "bpm");
         return new LocalSong
         {
@@ -179,8 +221,34 @@ public static class LocalSongLibrary
             AudioFile = file,
             Bpm = bpm is null ? null : (double?)bpm,
             Seconds = (double?)JsonTree.Member(entry, "seconds") ?? 0,
-            Notes = notes,
+            Notes = ReadPositions(JsonTree.Member(entry, "listPosSpawnNote")),
+            Easy = ReadPositions(JsonTree.Member(charts, "easy")),
+            Hard = ReadPositions(JsonTree.Member(charts, "hard")),
+            Sha256 = hash,
         };
+    }
+
+    private static JsonArray Positions(IEnumerable<float> notes)
+    {
+        var array = new JsonArray();
+        foreach (var n in notes)
+        {
+            array.Add(n);
+        }
+        return array;
+    }
+
+    private static List<float> ReadPositions(JsonNode? node)
+    {
+        var notes = new List<float>();
+        if (node is JsonArray positions)
+        {
+            foreach (var p in positions)
+            {
+                notes.Add((float?)p ?? throw new FormatException("a note position is empty"));
+            }
+        }
+        return notes;
     }
 
     private static void TryDelete(string path)

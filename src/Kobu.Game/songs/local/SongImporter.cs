@@ -5,17 +5,14 @@ using Kobu.Engine.Audio;
 using Kobu.Game.Songs.Analysis;
 
 /// <summary>
-/// Makes a playable song of an MPEG audio file from the player's disk: decodes it, finds its onsets and
-/// tempo, charts the notes, and stores its audio in the data folder. The analysis runs on any thread; it
+/// Makes a playable song of an MPEG, Ogg Vorbis or WAV file from the player's disk: decodes it, finds its
+/// onsets, tempo and beats, charts the notes at three difficulties, and stores its audio in the data folder. The analysis runs on any thread; it
 /// touches no scene and reports its stages through <see cref="IProgress{T}"/>.
 /// </summary>
 public static class SongImporter
 {
     public const long MaxBytes = 50L * 1024 * 1024;
     public const double MinimumSeconds = 20;
-
-    /// <summary>Onsets expected per second of a typical song; sets how many count as the strong ones.</summary>
-    private const double ExpectedOnsetsPerSecond = 2;
 
     private const int MinimumNotes = 4;
 
@@ -28,27 +25,31 @@ public static class SongImporter
         progress?.Report(new ImportProgress("Reading the file", 0));
         var data = Read(path, name);
         progress?.Report(new ImportProgress("Decoding the audio", 0.05));
+        var format = AudioClip.FormatOf(data);
+        var duplicate = LocalSongLibrary.FindSame(dataDir, data);
+        if (duplicate is not null)
+        {
+            throw new ImportException($"{name} is already in your songs as \"{duplicate.Title}\"; it was not added again.");
+        }
         AudioClip clip;
         try
         {
-            clip = AudioClip.FromMp3(data, name);
+            clip = AudioClip.Decode(data, name);
         }
         catch (AudioDecodeException ex)
         {
-            throw new ImportException($"{name} is not MPEG audio the game can play.", ex);
+            throw new ImportException($"{name} is not {FormatName(format)} audio the game can play.", ex);
         }
         if (clip.Length < MinimumSeconds)
         {
             throw new ImportException(string.Format(CultureInfo.InvariantCulture, "{0} is too short: {1:0.#} s of music, and a song needs at least {2:0} s.", name, clip.Length, MinimumSeconds));
         }
-        var mono = Mono(clip);
+        var mono = clip.Mono();
         progress?.Report(new ImportProgress("Finding the beats", 0.3));
-        var expected = (int)Math.Max(8, clip.Length * ExpectedOnsetsPerSecond);
-        var onsets = AccentOnsetDetector.Detect(mono, clip.SampleRate, expected, 0.1, share => progress?.Report(new ImportProgress("Finding the beats", Math.Round(0.3 + 0.55 * share, 4))));
-        progress?.Report(new ImportProgress("Finding the tempo", 0.85));
-        var bpm = TempoEstimator.EstimateBpm(onsets.Where(ChartMaker.IsBeat).ToList());
+        var analysis = SongAnalyzer.Analyze(mono, clip.SampleRate, share => progress?.Report(new ImportProgress(share < 0.85 ? "Finding the beats" : "Finding the tempo", Math.Round(0.3 + 0.6 * share, 4))));
         progress?.Report(new ImportProgress("Placing the notes", 0.9));
-        var times = ChartMaker.NoteTimes(onsets, bpm, clip.Length);
+        var bpm = analysis.Bpm;
+        var times = analysis.Charts.Normal;
         if (times.Count < MinimumNotes)
         {
             throw new ImportException($"No clear beats were found in {name}, so no notes could be placed.");
@@ -58,7 +59,7 @@ public static class SongImporter
         string key;
         try
         {
-            key = LocalSongLibrary.StoreAudio(dataDir, data);
+            key = LocalSongLibrary.StoreAudio(dataDir, data, format);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -70,16 +71,26 @@ public static class SongImporter
             Key = key,
             Title = tags.Title ?? Path.GetFileNameWithoutExtension(path),
             Artist = tags.Artist ?? "",
-            AudioFile = LocalSongLibrary.AudioFileName(key),
+            AudioFile = LocalSongLibrary.AudioFileName(key, format),
             Bpm = bpm is { } b ? Math.Round(b, 2) : null,
             Seconds = Math.Round(clip.Length, 3),
             Notes = ChartMaker.Positions(times),
+            Easy = ChartMaker.Positions(analysis.Charts.Easy),
+            Hard = ChartMaker.Positions(analysis.Charts.Hard),
+            Sha256 = LocalSongLibrary.HashOf(data),
         };
     }
 
     /// <summary>Prepares the file and adds it to the end of the player's list through <see cref="LocalSongLibrary.Add"/>.</summary>
     public static ImportedSong Import(string path, string dataDir, int serverSongs, IProgress<ImportProgress>? progress = null) =>
         LocalSongLibrary.Add(dataDir, Prepare(path, dataDir, progress), serverSongs);
+
+    private static string FormatName(AudioFormat format) => format switch
+    {
+        AudioFormat.OggVorbis => "Ogg Vorbis",
+        AudioFormat.Wav => "WAV",
+        _ => "MPEG",
+    };
 
     private static byte[] Read(string path, string name)
     {
@@ -105,22 +116,5 @@ public static class SongImporter
         {
             throw new ImportException($"{name} could not be read: {ex.Message}", ex);
         }
-    }
-
-    private static float[] Mono(AudioClip clip)
-    {
-        var channels = clip.Channels;
-        var samples = clip.Data.Span;
-        var mono = new float[clip.Samples];
-        for (var i = 0; i < mono.Length; i++)
-        {
-            var sum = 0f;
-            for (var c = 0; c < channels; c++)
-            {
-                sum += samples[i * channels + c];
-            }
-            mono[i] = sum / channels;
-        }
-        return mono;
     }
 }

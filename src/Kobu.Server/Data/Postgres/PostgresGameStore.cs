@@ -1,7 +1,9 @@
 namespace Kobu.Server.Data.Postgres;
 
+using System.Diagnostics;
 using Dapper;
 using Kobu.Server.Data.Records;
+using Kobu.Server.Telemetry;
 using Npgsql;
 
 /// <summary>
@@ -10,7 +12,8 @@ using Npgsql;
 /// once when this server raises a best score), so another server's win shows within a second.
 /// Row locks do what SQLite's single writer does: a close happens once, whoever races.
 /// </summary>
-internal sealed class PostgresGameStore(NpgsqlDataSource source, string description, TimeProvider clock) : IGameStore, ISeedableStore
+internal sealed class PostgresGameStore(
+    NpgsqlDataSource source, string description, TimeProvider clock, ServerMetrics? metrics = null) : IGameStore, ISeedableStore
 {
     private static readonly TimeSpan BoardAge = TimeSpan.FromMilliseconds(500);
     private readonly ScoreboardCache _scoreboard = new();
@@ -342,9 +345,12 @@ internal sealed class PostgresGameStore(NpgsqlDataSource source, string descript
 
     private async Task<NpgsqlConnection> OpenAsync(CancellationToken ct)
     {
+        var started = Stopwatch.GetTimestamp();
         try
         {
-            return await source.OpenConnectionAsync(ct);
+            var connection = await source.OpenConnectionAsync(ct);
+            metrics?.WaitedForDatabase("connection", Stopwatch.GetElapsedTime(started));
+            return connection;
         }
         catch (NpgsqlException ex) when (ex.InnerException is TimeoutException || ex.IsTransient)
         {

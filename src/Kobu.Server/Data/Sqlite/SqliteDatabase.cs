@@ -1,6 +1,8 @@
 namespace Kobu.Server.Data.Sqlite;
 
+using System.Diagnostics;
 using System.Threading.Channels;
+using Kobu.Server.Telemetry;
 using Microsoft.Data.Sqlite;
 
 /// <summary>
@@ -21,11 +23,13 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
     private readonly Channel<WriteJob> _jobs;
     private readonly Task _writer;
     private readonly FileStream? _ownership;
+    private readonly ServerMetrics? _metrics;
     private volatile bool _closed;
 
-    public SqliteDatabase(string filePath, DatabaseOptions options, bool exclusive = false)
+    public SqliteDatabase(string filePath, DatabaseOptions options, bool exclusive = false, ServerMetrics? metrics = null)
     {
         FilePath = filePath;
+        _metrics = metrics;
         if (exclusive)
         {
             _ownership = TakeOwnership(filePath);
@@ -56,9 +60,11 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
     public async Task<SqliteConnection> OpenAsync(CancellationToken ct)
     {
         var connection = new SqliteConnection(_connectionString);
+        var started = Stopwatch.GetTimestamp();
         try
         {
             await connection.OpenAsync(ct);
+            _metrics?.WaitedForDatabase("connection", Stopwatch.GetElapsedTime(started));
             return connection;
         }
         catch
@@ -112,6 +118,7 @@ internal sealed class SqliteDatabase : IAsyncDisposable, IDisposable
                     // A job whose caller has given up is already answered; it is simply left out.
                     if (job.TryTake())
                     {
+                        _metrics?.WaitedForDatabase("write_queue", Stopwatch.GetElapsedTime(job.QueuedAt));
                         batch.Add(job);
                     }
                 }

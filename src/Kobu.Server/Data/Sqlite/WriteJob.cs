@@ -13,6 +13,9 @@ internal abstract class WriteJob
 
     private int _state = Queued;
 
+    /// <summary>When the caller queued it, on the stopwatch's clock: the wait until its batch is the database wait.</summary>
+    public long QueuedAt { get; } = System.Diagnostics.Stopwatch.GetTimestamp();
+
     /// <summary>Claims the job for a batch; false when its caller withdrew it.</summary>
     public bool TryTake() => Interlocked.CompareExchange(ref _state, Taken, Queued) == Queued;
 

@@ -1,12 +1,12 @@
-namespace Kobu.Game.Songs.Analysis;
+namespace Kobu.Tools.SongGen.Charts;
 
 /// <summary>A second-order high- or low-pass section (the usual audio-cookbook design) at a given sample rate.</summary>
-internal sealed class BandFilter
+internal sealed class BandPass
 {
     private readonly double _b0, _b1, _b2, _a1, _a2;
     private double _x1, _x2, _y1, _y2;
 
-    private BandFilter(double cutoff, int sampleRate, bool highPass)
+    private BandPass(double cutoff, int sampleRate, bool highPass)
     {
         cutoff = Math.Clamp(cutoff, 10.0, sampleRate * 0.45);
         var w0 = 2.0 * Math.PI * cutoff / sampleRate;
@@ -21,9 +21,9 @@ internal sealed class BandFilter
         _a2 = (1 - alpha) / a0;
     }
 
-    public static BandFilter HighPass(double cutoff, int sampleRate) => new(cutoff, sampleRate, highPass: true);
+    public static BandPass HighPass(double cutoff, int sampleRate) => new(cutoff, sampleRate, highPass: true);
 
-    public static BandFilter LowPass(double cutoff, int sampleRate) => new(cutoff, sampleRate, highPass: false);
+    public static BandPass LowPass(double cutoff, int sampleRate) => new(cutoff, sampleRate, highPass: false);
 
     public double Process(double x)
     {

@@ -1,11 +1,13 @@
-namespace Kobu.Game.Songs.Analysis;
+namespace Kobu.Tools.SongGen.Charts;
+
+using Kobu.Game.Songs.Analysis;
 
 /// <summary>
-/// Finds onsets in decoded audio: the 2.5-6 kHz band (where clicks, hats, claps and the shipped songs' accent
+/// Finds the generated songs' accent chimes in their decoded audio: the 2.5-6 kHz band (where clicks, hats, claps and the shipped songs' accent
 /// chimes are loud and sustained notes are not) is filtered without phase shift, its short-time envelope is
 /// followed, and each sharp rise is timed at its half-height point.
 /// </summary>
-public static class AccentOnsetDetector
+internal static class AccentOnsetDetector
 {
     public const double BandLow = 2500;
     public const double BandHigh = 6000;
@@ -117,10 +119,10 @@ public static class AccentOnsetDetector
         // Forward then backward through the same filters: the phase shifts cancel, so onsets are not delayed.
         for (var pass = 0; pass < 2; pass++)
         {
-            var high1 = Analysis.BandFilter.HighPass(BandLow, sampleRate);
-            var high2 = Analysis.BandFilter.HighPass(BandLow, sampleRate);
-            var low1 = Analysis.BandFilter.LowPass(BandHigh, sampleRate);
-            var low2 = Analysis.BandFilter.LowPass(BandHigh, sampleRate);
+            var high1 = BandPass.HighPass(BandLow, sampleRate);
+            var high2 = BandPass.HighPass(BandLow, sampleRate);
+            var low1 = BandPass.LowPass(BandHigh, sampleRate);
+            var low2 = BandPass.LowPass(BandHigh, sampleRate);
             for (var i = 0; i < band.Length; i++)
             {
                 band[i] = low2.Process(low1.Process(high2.Process(high1.Process(band[i]))));
