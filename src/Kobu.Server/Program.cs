@@ -1,6 +1,7 @@
 using Kobu.Server.ApiDocs;
 using Kobu.Server.Hosting;
 using Kobu.Server.Operator;
+using Microsoft.Extensions.Options;
 
 if (args.Length > 0 && args[0] == GrantPetCommand.Name)
 {
@@ -30,9 +31,11 @@ try
     await server.WaitForShutdownAsync();
     return 0;
 }
-catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException)
+catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException or OptionsValidationException)
 {
-    Console.Error.WriteLine($"The server could not start: {ex.Message}");
+    // One line, whatever the cause's own text holds (PostgreSQL's errors carry their position on a line of their own).
+    var cause = string.Join(' ', ex.Message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    Console.Error.WriteLine($"The server could not start: {cause}");
     return 1;
 }
 

@@ -43,6 +43,8 @@ public static class DesktopLaunch
             window.Width = size.Width;
             window.Height = size.Height;
         }
+        // The command line's level holds for this launch only; otherwise the one chosen in Settings.
+        window.Quality ??= PlayerSettings.Quality;
         var selfPlaying = (options.AutoPlay && options.SongGiven) || options.Replay is not null;
         return DesktopHost.Run(window, world =>
         {
@@ -50,7 +52,7 @@ public static class DesktopLaunch
             // the splash awaits its start, then installs the game on the frame loop's thread.
             world.Scenes.Register(SceneIndex.Splash, () => SplashSceneBuilder.Build(server, w => Begin(w, ServerSetup.Startup(options, addresses, server.Result), options, selfPlaying)));
             world.Scenes.LoadImmediately(SceneIndex.Splash);
-            if (PlayerSettings.Fullscreen)
+            if (PlayerSettings.Fullscreen || window.Fullscreen)
             {
                 Platform.Window.SetFullscreen(true);
             }

@@ -35,6 +35,8 @@ public static class GameOptionTable
         new("--dev", null, "developer scripts: the account-popup keys and the start-up connectivity check", static (o, _) => o.Dev = true),
         new("--width", "N", "window width (default 540)", null),
         new("--height", "N", "window height (default 960)", null),
+        new("--fullscreen", null, "opens over the whole screen for this launch", null),
+        new("--quality", "auto|high|medium|low", "picture quality for this launch (default: the one chosen in Settings, else auto)", null),
         new("--screenshot", "FILE", "writes a PNG of the window after --after seconds and exits", null),
         new("--after", "SECONDS", "when --screenshot is taken (default 2)", null),
         new("--write-icon", "FILE", "writes the game's icon as a 256 x 256 PNG and exits", static (o, v) => o.WriteIcon = Path.GetFullPath(v)),

@@ -121,6 +121,22 @@ public abstract class CheatingTests(Store store) : IDisposable
         Assert.Equal(0, await server.ClaimableAsync(player));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("null")]
+    public async Task ACloseWithoutABodyIsRefusedWithAMessageAndStillCounts(string? body)
+    {
+        var (server, _) = await StartAsync(new() { ["RateLimits:Players:PermitLimit"] = "1", ["RateLimits:Players:WindowSeconds"] = "3600" });
+        await using var __ = server;
+        var player = await server.NewPlayerAsync("bodiless");
+
+        var answer = await server.SendRawAsync(HttpMethod.Put, "api/game/complete_game", body, player.AccessToken);
+        Assert.True(answer.Status is HttpStatusCode.BadRequest or HttpStatusCode.UnprocessableEntity, answer.ToString());
+        Assert.NotEmpty(answer.Message);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await server.SendRawAsync(HttpMethod.Put, "api/game/complete_game", body, player.AccessToken)).Status);
+    }
+
     [Fact]
     public async Task WritesPerPlayerAreLimitedWithRetryAfterAndOthersAreNotHeldUp()
     {

@@ -70,6 +70,36 @@ public sealed class FailureTests
     }
 
     [Fact]
+    public async Task ADatabaseRoleWithoutRightsStopsTheStartWithOneLine()
+    {
+        PostgresDatabase.SkipUnlessAvailable(Store.Postgres);
+        await using var schema = await PostgresDatabase.CreateSchemaAsync();
+        var role = "r_" + Guid.NewGuid().ToString("N")[..16];
+        await using var admin = new Npgsql.NpgsqlConnection(PostgresDatabase.AdminConnectionString);
+        await admin.OpenAsync(TestContext.Current.CancellationToken);
+        await using (var create = new Npgsql.NpgsqlCommand($"CREATE ROLE {role} LOGIN; GRANT USAGE ON SCHEMA {schema.Name} TO {role};", admin))
+        {
+            await create.ExecuteNonQueryAsync(TestContext.Current.CancellationToken);
+        }
+
+        try
+        {
+            using var data = new TempFolder();
+            var database = new Npgsql.NpgsqlConnectionStringBuilder(schema.ConnectionString) { Username = role }.ConnectionString;
+            var run = await ServerRun.RunAsync("--urls", "http://127.0.0.1:0", "--data-dir", data.Path, "--database", database);
+            Assert.Equal(1, run.ExitCode);
+            var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.True(line.Contains("permission denied", StringComparison.Ordinal), line);
+        }
+        finally
+        {
+            Npgsql.NpgsqlConnection.ClearAllPools();
+            await using var drop = new Npgsql.NpgsqlCommand($"REVOKE ALL ON SCHEMA {schema.Name} FROM {role}; DROP ROLE IF EXISTS {role};", admin);
+            await drop.ExecuteNonQueryAsync(TestContext.Current.CancellationToken);
+        }
+    }
+
+    [Fact]
     public async Task ASecondServerOnTheSameDataFolderRefusesToStart()
     {
         using var data = new TempFolder();

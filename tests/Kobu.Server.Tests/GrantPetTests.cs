@@ -45,6 +45,8 @@ public sealed class GrantPetTests(SqliteServerFixture fixture) : IClassFixture<S
     [InlineData(null, "7", "no pet design 7")]
     [InlineData(null, "0", "no pet design 0")]
     [InlineData(null, "three", "not a design number")]
+    [InlineData(null, "3\nsecond line", "not a design number")]
+    [InlineData(null, "3\r\n\u2028", "not a design number")]
     public async Task AnUnknownPlayerOrDesignFailsWithOneLineAndGrantsNothing(string? username, string design, string reason)
     {
         var player = await Server.NewPlayerAsync("refused");

@@ -84,6 +84,67 @@ public sealed class HostingTests
         Assert.Contains(named, failure.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--Proxies:Trusted", "notanip", "Proxies:Trusted")]
+    [InlineData("--Limits:MaxRequestBodyBytes", "0", "Limits:MaxRequestBodyBytes")]
+    [InlineData("--Limits:RequestTimeoutSeconds", "0", "Limits:RequestTimeoutSeconds")]
+    [InlineData("--Tokens:LifetimeHours", "1e300", "Tokens:LifetimeHours")]
+    [InlineData("--Tokens:RefreshLifetimeDays", "1e300", "Tokens:RefreshLifetimeDays")]
+    [InlineData("--Games:OpenGameHours", "1e300", "Games:OpenGameHours")]
+    [InlineData("--Games:MinRunSeconds", "1e300", "Games:MinRunSeconds")]
+    [InlineData("--Games:RunToleranceSeconds", "Infinity", "Games:RunToleranceSeconds")]
+    [InlineData("--RateLimits:Accounts:WindowSeconds", "1e300", "RateLimits:Accounts:WindowSeconds")]
+    [InlineData("--RateLimits:Players:WindowSeconds", "1e300", "RateLimits:Players:WindowSeconds")]
+    [InlineData("--RateLimits:Lockout:FirstLockSeconds", "1e300", "RateLimits:Lockout:FirstLockSeconds")]
+    [InlineData("--RateLimits:Lockout:LongestLockSeconds", "1e300", "RateLimits:Lockout:LongestLockSeconds")]
+    [InlineData("--Limits:RequestTimeoutSeconds", "NaN", "Limits:RequestTimeoutSeconds")]
+    [InlineData("--Database:BusyTimeoutMs", "2147483647", "Database:BusyTimeoutMs")]
+    [InlineData("--Passwords:Iterations", "2147483647", "Passwords:Iterations")]
+    public async Task ASettingOutOfItsRangeStopsTheServerWithOneLineNamingIt(string key, string value, string named)
+    {
+        using var data = new TempFolder();
+        var run = await ServerRun.RunAsync("--urls", "http://127.0.0.1:0", "--data-dir", data.Path, key, value);
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Errors}");
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(named, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task TheLargestAcceptedSettingsServeEveryCall()
+    {
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["Tokens:LifetimeHours"] = "8760",
+            ["Tokens:RefreshLifetimeDays"] = "3650",
+            ["Games:OpenGameHours"] = "8760",
+            ["Games:MinRunSeconds"] = "0",
+            ["Games:RunToleranceSeconds"] = "3600",
+            ["Games:WinReward"] = "1000000000",
+            ["Games:MaxScore"] = "1000000000",
+            ["Games:PointsPerNote"] = "1000000",
+            ["RateLimits:Accounts:WindowSeconds"] = "86400",
+            ["RateLimits:Players:WindowSeconds"] = "86400",
+            ["RateLimits:Lockout:FreeFailures"] = "0",
+            ["RateLimits:Lockout:FirstLockSeconds"] = "86400",
+            ["RateLimits:Lockout:LongestLockSeconds"] = "31536000",
+            ["Limits:RequestTimeoutSeconds"] = "3600",
+            ["Limits:MaxRequestBodyBytes"] = "16777216",
+            ["Database:BusyTimeoutMs"] = "600000",
+        });
+        var player = await server.NewPlayerAsync();
+        Assert.Equal(HttpStatusCode.OK, (await server.CloseGameAsync(player, await server.OpenGameAsync(player), 50)).Status);
+        Assert.Equal(1_000_000_000, await server.ClaimableAsync(player));
+        Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Get, "api/game/scoreboard", token: player.AccessToken)).Status);
+        var refreshed = await server.SendAsync(HttpMethod.Post, "api/public/game/refresh_token", new { refresh_token = player.RefreshToken });
+        Assert.Equal(HttpStatusCode.OK, refreshed.Status);
+        // The longest lock, reached at the first wrong password.
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, (await server.SignInAsync(player.Username, "wrong password")).Status);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await server.SignInAsync(player.Username)).Status);
+        var token = await server.SendAsync(HttpMethod.Post, "older/api/auth/token.json", new { grant_type = "password", username = player.Username, password = "x" });
+        Assert.Equal(HttpStatusCode.TooManyRequests, token.Status);
+    }
+
     [Fact]
     public async Task TokensExpireAfterTheConfiguredLifetime()
     {

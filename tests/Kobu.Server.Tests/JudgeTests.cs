@@ -165,6 +165,27 @@ public abstract class JudgeTests(Store store)
     }
 
     [Fact]
+    public async Task OneReplaySentToCloseManyGamesAtOnceClosesOneOfThem()
+    {
+        var (server, clock) = await StartAsync();
+        await using var _ = server;
+        var player = await server.NewPlayerAsync("racer");
+        var (replay, score) = Honest();
+        var games = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            games.Add(await server.OpenGameAsync(player));
+        }
+
+        clock.Advance(TimeSpan.FromSeconds(100));
+        var answers = await Task.WhenAll(games.Select(game => CloseAsync(server, player, game, score, Base64(replay))));
+
+        Assert.Single(answers, a => a.Status == HttpStatusCode.OK);
+        Assert.All(answers.Where(a => a.Status != HttpStatusCode.OK), a => Assert.Contains("closed a game already", a.Message, StringComparison.Ordinal));
+        Assert.Equal(10000, await server.ClaimableAsync(player));
+    }
+
+    [Fact]
     public async Task AClearOfARecordedChartGoesToThatChartsOwnBoardOnly()
     {
         var (server, clock) = await StartAsync();

@@ -124,6 +124,39 @@ public abstract class LimitsTests(Store store)
     }
 
     [Fact]
+    public async Task ReadinessFailsWhenWritesCannotCommitAndNamesNoFile()
+    {
+        await using var server = await TestServer.StartAsync(store: store);
+        var player = await server.NewPlayerAsync();
+        Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Get, "health/ready")).Status);
+
+        // Writes fail only as they commit, as on a full disk, with a cause that names a file.
+        var fullDisk = $"could not extend file \"{server.DataDir}/base/16384\": No space left on device";
+        await server.QueryAsync<int>(store == Store.Sqlite
+            ? string.Join(' ', new[] { "attempts", "games" }.SelectMany(table => new[] { "INSERT", "UPDATE" }.Select(change =>
+                $"CREATE TRIGGER full_{table}_{change} BEFORE {change} ON {table} BEGIN SELECT RAISE(ABORT, '{fullDisk}'); END;")))
+            : $"""
+              CREATE FUNCTION disk_full() RETURNS trigger LANGUAGE plpgsql AS $$
+              BEGIN RAISE EXCEPTION '{fullDisk}' USING ERRCODE = 'disk_full'; END $$;
+              CREATE CONSTRAINT TRIGGER full_attempts AFTER INSERT OR UPDATE ON attempts DEFERRABLE INITIALLY DEFERRED FOR EACH ROW EXECUTE FUNCTION disk_full();
+              CREATE CONSTRAINT TRIGGER full_games AFTER INSERT OR UPDATE ON games DEFERRABLE INITIALLY DEFERRED FOR EACH ROW EXECUTE FUNCTION disk_full();
+              """);
+
+        var ready = await server.SendAsync(HttpMethod.Get, "health/ready");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, ready.Status);
+        Assert.Contains("The database cannot read and write", ready.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(server.DataDir, ready.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain("base/", ready.Text, StringComparison.Ordinal);
+        Assert.Contains(server.Log.Lines, line => line.Contains("No space left on device", StringComparison.Ordinal));
+        if (store == Store.Postgres)
+        {
+            // A write meets the same fault and asks the player to come back, as readiness said.
+            var open = await server.SendAsync(HttpMethod.Post, "api/game/create_game", new { id = player.PetId }, player.AccessToken);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, open.Status);
+        }
+    }
+
+    [Fact]
     public async Task TheLogNeverCarriesAPasswordOrAToken()
     {
         await using var server = await TestServer.StartAsync(store: store);

@@ -82,6 +82,44 @@ public sealed class MultiInstanceTests(TwoInstancesFixture servers) : IClassFixt
         Assert.Equal(HttpStatusCode.TooManyRequests, (await second.CreateAccountAsync(ApiClient.UniqueName("late"))).Status);
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(40)]
+    public async Task WritesPerPlayerCountOverBothServers(int limit)
+    {
+        PostgresDatabase.SkipUnlessAvailable(Store.Postgres);
+        var settings = new Dictionary<string, string?>
+        {
+            ["RateLimits:Players:PermitLimit"] = limit.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["RateLimits:Players:WindowSeconds"] = "3600",
+        };
+        await using var first = await TestServer.StartAsync(settings, store: Store.Postgres);
+        await using var second = await TestServer.StartAsync(settings, store: Store.Postgres, database: first.Database);
+        var player = await first.NewPlayerAsync("spread");
+
+        var opened = 0;
+        var refusedBy = new HashSet<TestServer>();
+        for (var i = 0; refusedBy.Count < 2 && i < limit * 2; i++)
+        {
+            var server = i % 2 == 0 ? first : second;
+            var answer = await server.SendAsync(HttpMethod.Post, "api/game/create_game", new { id = player.PetId }, player.AccessToken);
+            if (answer.Status == HttpStatusCode.OK)
+            {
+                opened++;
+                continue;
+            }
+
+            Assert.Equal(HttpStatusCode.TooManyRequests, answer.Status);
+            Assert.Contains("Too many games", answer.Message, StringComparison.Ordinal);
+            refusedBy.Add(server);
+        }
+
+        // Never past the limit over both; at most a share of a sixteenth per server short of it.
+        var share = Math.Max(1, limit / 16);
+        Assert.InRange(opened, limit - 2 * (share - 1), limit);
+        Assert.Equal([(long)opened], await first.QueryAsync<long>("SELECT COUNT(*) FROM games;"));
+    }
+
     [Fact]
     public async Task ASessionSignedOutThroughOneIsRefusedByTheOtherWithinASecond()
     {
@@ -92,6 +130,24 @@ public sealed class MultiInstanceTests(TwoInstancesFixture servers) : IClassFixt
 
         Assert.True(await WithinAsync(TimeSpan.FromSeconds(1), async () =>
             (await B.SendAsync(HttpMethod.Get, "api/game/claimable", token: player.AccessToken)).Status == HttpStatusCode.Unauthorized));
+    }
+
+    [Fact]
+    public async Task AnAccessTokenReplacedThroughOneIsRefusedByTheOtherAtOnce()
+    {
+        var player = await A.NewPlayerAsync("rotator");
+        Assert.Equal(0, await B.ClaimableAsync(player));
+
+        var refreshed = await A.SendAsync(HttpMethod.Post, "api/public/game/refresh_token", new { refresh_token = player.RefreshToken });
+        Assert.Equal(HttpStatusCode.OK, refreshed.Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await B.SendAsync(HttpMethod.Get, "api/game/claimable", token: player.AccessToken)).Status);
+
+        // Replayed through the other, the old refresh token ends the new session on both.
+        var access = refreshed.Data.GetProperty("access_token").GetString()!;
+        Assert.Equal(HttpStatusCode.OK, (await A.SendAsync(HttpMethod.Get, "api/game/claimable", token: access)).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized,
+            (await B.SendAsync(HttpMethod.Post, "api/public/game/refresh_token", new { refresh_token = player.RefreshToken })).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await A.SendAsync(HttpMethod.Get, "api/game/claimable", token: access)).Status);
     }
 
     [Fact]

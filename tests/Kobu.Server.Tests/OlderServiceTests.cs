@@ -229,6 +229,38 @@ public abstract class OlderServiceTests(ServerFixture fixture)
     }
 
     [Fact]
+    public async Task AKeptKeyFileOthersCanReadIsClosedUpAtStart()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Assert.Skip("Unix file modes only.");
+            return;
+        }
+
+        using var folder = new TempFolder();
+        var file = Path.Combine(folder.Path, OlderApiKeyFile.FileName);
+        var kept = Guid.NewGuid().ToString();
+        await File.WriteAllTextAsync(file, kept, TestContext.Current.CancellationToken);
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        await using var server = await TestServer.StartAsync(dataDir: folder.Path);
+        Assert.Equal(kept, server.Server.OlderServiceApiKey);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+    }
+
+    [Fact]
+    public async Task AFormWithMoreFieldsThanTheReaderTakesIsRefusedWithAMessage()
+    {
+        var fields = Enumerable.Range(0, 1100).ToDictionary(i => "field" + i, i => "x");
+        fields["username"] = "someone";
+        fields["password"] = "whatever1";
+
+        var answer = await FormAsync("older/users/login", fields);
+        Assert.Equal(HttpStatusCode.BadRequest, answer.Status);
+        Assert.Contains("form cannot be read", answer.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task AConfiguredKeyFromTheCommandLineIsTheOneThatCounts()
     {
         var configured = Guid.NewGuid().ToString();

@@ -27,10 +27,12 @@ public abstract class SessionTests(Store store)
     }
 
     [Fact]
-    public async Task ARefreshRotatesBothTokensAndTheOldRefreshTokenIsRefused()
+    public async Task ARefreshRotatesBothTokensAndTheReplacedAccessTokenIsRefusedAtOnce()
     {
         await using var server = await TestServer.StartAsync(store: store);
         var player = await server.NewPlayerAsync("keeper");
+        // The server has the session in hand from a call just made.
+        Assert.Equal(0, await server.ClaimableAsync(player));
 
         var refreshed = await RefreshAsync(server, player.RefreshToken);
         Assert.Equal(HttpStatusCode.OK, refreshed.Status);
@@ -40,11 +42,32 @@ public abstract class SessionTests(Store store)
         Assert.NotEqual(player.AccessToken, access);
         Assert.NotEqual(player.RefreshToken, refresh);
 
+        Assert.Equal(HttpStatusCode.Unauthorized, (await server.SendAsync(HttpMethod.Get, "api/game/claimable", token: player.AccessToken)).Status);
         Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Get, "api/game/claimable", token: access)).Status);
-        var again = await RefreshAsync(server, player.RefreshToken);
-        Assert.Equal(HttpStatusCode.Unauthorized, again.Status);
-        Assert.Contains("Sign in again", again.Message, StringComparison.Ordinal);
         Assert.Equal(HttpStatusCode.OK, (await RefreshAsync(server, refresh)).Status);
+    }
+
+    [Fact]
+    public async Task AReusedRefreshTokenEndsEverySessionOfItsChainAndNoOther()
+    {
+        await using var server = await TestServer.StartAsync(store: store);
+        var player = await server.NewPlayerAsync("robbed");
+        var elsewhere = (await server.SignInAsync(player.Username)).Data.GetProperty("access_token").GetString()!;
+        var first = await RefreshAsync(server, player.RefreshToken);
+        var second = await RefreshAsync(server, first.Data.GetProperty("refresh_token").GetString()!);
+        Assert.Equal(HttpStatusCode.OK, second.Status);
+        var access = second.Data.GetProperty("access_token").GetString()!;
+        var refresh = second.Data.GetProperty("refresh_token").GetString()!;
+        Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Get, "api/game/claimable", token: access)).Status);
+
+        // The first refresh token comes back: whoever sends it, one of the two holders is not the player.
+        var replayed = await RefreshAsync(server, player.RefreshToken);
+        Assert.Equal(HttpStatusCode.Unauthorized, replayed.Status);
+        Assert.Contains("used already", replayed.Message, StringComparison.Ordinal);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await server.SendAsync(HttpMethod.Get, "api/game/claimable", token: access)).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await RefreshAsync(server, refresh)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Get, "api/game/claimable", token: elsewhere)).Status);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public abstract class SignInTests(Store store)
             Assert.Equal(HttpStatusCode.UnprocessableEntity, (await server.SignInAsync(name, "guess " + i)).Status);
         }
 
-        // The right password, as from anywhere else, waits out the lock too.
+        // The right password from the guessing address waits out the lock too.
         using var locked = await SignInRawAsync(server, name, TestServer.Password);
         Assert.Equal(HttpStatusCode.TooManyRequests, locked.StatusCode);
         Assert.Equal(TimeSpan.FromSeconds(30), locked.Headers.RetryAfter?.Delta);
@@ -45,6 +45,70 @@ public abstract class SignInTests(Store store)
         Assert.Equal(HttpStatusCode.OK, (await server.SignInAsync(name)).Status);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, (await server.SignInAsync(name, "one slip")).Status);
         Assert.Equal(HttpStatusCode.OK, (await server.SignInAsync(name)).Status);
+    }
+
+    [Fact]
+    public async Task AGuesserLocksOnlyTheirOwnAddressNeverTheOwnerSigningInFromAnother()
+    {
+        var clock = new ManualClock(Start);
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["Proxies:Trusted"] = "127.0.0.1",
+            ["RateLimits:Lockout:FreeFailures"] = "3",
+            ["RateLimits:Lockout:FirstLockSeconds"] = "30",
+        }, clock, store: store);
+        var name = TestServer.UniqueName("victim");
+        await server.CreateAccountAsync(name);
+        const string attacker = "203.0.113.7", owner = "198.51.100.9";
+
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, await SignInFromAsync(server, attacker, name, "guess " + i));
+        }
+
+        // One more wrong password as each lock ends keeps the guesser locked, and only the guesser.
+        for (var round = 0; round < 5; round++)
+        {
+            Assert.Equal(HttpStatusCode.TooManyRequests, await SignInFromAsync(server, attacker, name, TestServer.Password));
+            Assert.Equal(HttpStatusCode.OK, await SignInFromAsync(server, owner, name, TestServer.Password));
+            clock.Advance(TimeSpan.FromSeconds(30 << round) + TimeSpan.FromSeconds(1));
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, await SignInFromAsync(server, attacker, name, "guess again " + round));
+        }
+
+        // The owner's own slips count against the owner's address alone.
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, await SignInFromAsync(server, owner, name, "slip " + i));
+        }
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, await SignInFromAsync(server, owner, name, TestServer.Password));
+        Assert.Equal(HttpStatusCode.OK, await SignInFromAsync(server, "192.0.2.1", name, TestServer.Password));
+    }
+
+    [Fact]
+    public async Task FailuresOlderThanTheLongestLockNoLongerCountAndAreSweptAway()
+    {
+        var clock = new ManualClock(Start);
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["Proxies:Trusted"] = "127.0.0.1",
+            ["RateLimits:Lockout:FreeFailures"] = "3",
+            ["RateLimits:Lockout:FirstLockSeconds"] = "30",
+            ["RateLimits:Lockout:LongestLockSeconds"] = "120",
+        }, clock, store: store);
+        var name = TestServer.UniqueName("forgetful");
+        await server.CreateAccountAsync(name);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, await SignInFromAsync(server, "203.0.113.7", name, "slip " + i));
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, await SignInFromAsync(server, "203.0.113.8", name, "slip " + i));
+        }
+
+        clock.Advance(TimeSpan.FromSeconds(121));
+        // Long after, one more slip starts a new count instead of locking the address.
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, await SignInFromAsync(server, "203.0.113.7", name, "slip again"));
+        Assert.Equal(HttpStatusCode.OK, await SignInFromAsync(server, "203.0.113.7", name, TestServer.Password));
+        Assert.Empty(await server.QueryAsync<string>("SELECT username_key FROM sign_in_failures;"));
     }
 
     [Theory]
@@ -102,6 +166,16 @@ public abstract class SignInTests(Store store)
 
     // Identity's version 3 format: marker, pseudo-random function, rounds (big-endian), ...
     private static int Iterations(string hash) => (int)BinaryPrimitives.ReadUInt32BigEndian(Convert.FromBase64String(hash).AsSpan(5, 4));
+
+    private static async Task<HttpStatusCode> SignInFromAsync(TestServer server, string address, string username, string password)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "api/public/game/login_player")
+        {
+            Content = System.Net.Http.Json.JsonContent.Create(new { username, password }),
+        };
+        request.Headers.Add("X-Forwarded-For", address);
+        return (await server.SendAsync(request)).Status;
+    }
 
     private static async Task<HttpResponseMessage> SignInRawAsync(TestServer server, string username, string password) =>
         await server.Client.PostAsync("api/public/game/login_player",

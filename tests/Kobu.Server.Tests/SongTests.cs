@@ -73,12 +73,90 @@ public sealed class SongTests : IAsyncLifetime
         using var elsewhere = new TempFolder();
         var secret = Path.Combine(elsewhere.Path, "secret.mp3");
         await File.WriteAllTextAsync(secret, "not for players", TestContext.Current.CancellationToken);
-        File.CreateSymbolicLink(Path.Combine(_songs.Path, "linked.mp3"), secret);
+        // Linked in place of a listed song.
+        File.Delete(Path.Combine(_songs.Path, "second song.mp3"));
+        File.CreateSymbolicLink(Path.Combine(_songs.Path, "second song.mp3"), secret);
 
-        var answer = await Server.SendAsync(HttpMethod.Get, "songs/linked.mp3");
+        var answer = await Server.SendAsync(HttpMethod.Get, "songs/second%20song.mp3");
         Assert.Equal(HttpStatusCode.NotFound, answer.Status);
         using var plain = await Server.Client.GetAsync("songs/0.mp3", TestContext.Current.CancellationToken);
         Assert.Equal(HttpStatusCode.OK, plain.StatusCode);
+    }
+
+    [Fact]
+    public async Task OnlyPlainFilesTheListNamesAreServedNeverAHardLinkOrAnUnlistedFile()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Hard links are told apart on Linux only.");
+        using var elsewhere = new TempFolder();
+        using var folder = new TempFolder();
+        var secret = Path.Combine(elsewhere.Path, "secret.mp3");
+        await File.WriteAllTextAsync(secret, "not for players", TestContext.Current.CancellationToken);
+        await File.WriteAllTextAsync(Path.Combine(folder.Path, "songs.json"), """
+            [{ "name": "Real", "singer": "A", "file": "real.mp3" }, { "name": "Hard", "singer": "B", "file": "hard.mp3" }]
+            """, TestContext.Current.CancellationToken);
+        await File.WriteAllBytesAsync(Path.Combine(folder.Path, "real.mp3"), FirstAudio, TestContext.Current.CancellationToken);
+        await File.WriteAllBytesAsync(Path.Combine(folder.Path, "unlisted.mp3"), FirstAudio, TestContext.Current.CancellationToken);
+        using (var ln = System.Diagnostics.Process.Start("ln", [secret, Path.Combine(folder.Path, "hard.mp3")]))
+        {
+            await ln.WaitForExitAsync(TestContext.Current.CancellationToken);
+            Assert.Equal(0, ln.ExitCode);
+        }
+
+        await using var server = await TestServer.StartAsync(songsDir: folder.Path);
+
+        Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("songs/real.mp3", TestContext.Current.CancellationToken)).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await server.SendAsync(HttpMethod.Get, "songs/hard.mp3")).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await server.SendAsync(HttpMethod.Get, "songs/unlisted.mp3")).Status);
+    }
+
+    [Fact]
+    public async Task ALinkSwappedInWhileDownloadsRunNeverLeaksItsTarget()
+    {
+        using var elsewhere = new TempFolder();
+        using var folder = new TempFolder();
+        var secret = Path.Combine(elsewhere.Path, "secret.txt");
+        await File.WriteAllTextAsync(secret, "not for players", TestContext.Current.CancellationToken);
+        await File.WriteAllTextAsync(Path.Combine(folder.Path, "songs.json"), """[{ "name": "Swapped", "singer": "A", "file": "song.mp3" }]""",
+            TestContext.Current.CancellationToken);
+        var song = Path.Combine(folder.Path, "song.mp3");
+        var real = Path.Combine(folder.Path, "real.part");
+        var link = Path.Combine(folder.Path, "link.part");
+        await File.WriteAllBytesAsync(song, FirstAudio, TestContext.Current.CancellationToken);
+        await using var server = await TestServer.StartAsync(songsDir: folder.Path);
+
+        // The song's name flips between the real file and a link to the secret, each flip one atomic rename.
+        using var stop = new CancellationTokenSource();
+        var swapper = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                File.Copy(song, real, overwrite: true);
+                File.CreateSymbolicLink(link, secret);
+                File.Move(link, song, overwrite: true);
+                File.Move(real, song, overwrite: true);
+            }
+        }, TestContext.Current.CancellationToken);
+        try
+        {
+            var served = 0;
+            for (var round = 0; round < 50; round++)
+            {
+                var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(async _ =>
+                {
+                    using var response = await server.Client.GetAsync("songs/song.mp3", TestContext.Current.CancellationToken);
+                    return (response.StatusCode, Body: await response.Content.ReadAsStringAsync(TestContext.Current.CancellationToken));
+                }));
+                Assert.All(answers, answer => Assert.DoesNotContain("not for players", answer.Body, StringComparison.Ordinal));
+                served += answers.Count(answer => answer.StatusCode == HttpStatusCode.OK);
+            }
+
+            Assert.True(served > 0, "no download was served while the file was real");
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            await swapper;
+        }
     }
 
     [Fact]

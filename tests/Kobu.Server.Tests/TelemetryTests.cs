@@ -126,7 +126,9 @@ public abstract partial class TelemetryTests(Store store)
         using (var traced = new HttpRequestMessage(HttpMethod.Get, "api/game/claimable"))
         {
             traced.Headers.Add("traceparent", $"00-{traceId}-00f067aa0ba902b7-01");
-            traced.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", player.AccessToken);
+            // The refresh replaced the session, so the player's first access token no longer counts.
+            var current = refreshed.Data.GetProperty("access_token").GetString()!;
+            traced.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", current);
             Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(traced)).Status);
         }
 

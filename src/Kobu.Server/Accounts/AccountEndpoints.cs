@@ -34,7 +34,7 @@ internal static class AccountEndpoints
     }
 
     public static async Task<Results<Ok<Envelope<LoginData>>, UnprocessableEntity<ErrorMessage>, JsonHttpResult<ErrorMessage>>> SignIn(
-        Credentials body, HttpResponse response, IGameStore store, PasswordService passwords, TokenService tokens,
+        Credentials body, HttpContext http, IGameStore store, PasswordService passwords, TokenService tokens,
         IOptions<LockoutOptions> lockout, TimeProvider clock, ServerMetrics metrics, CancellationToken ct)
     {
         if (string.IsNullOrEmpty(body.Username) || string.IsNullOrEmpty(body.Password))
@@ -44,11 +44,12 @@ internal static class AccountEndpoints
         }
 
         var now = clock.GetUtcNow();
-        var check = await PasswordSignIn.CheckAsync(store, passwords, lockout.Value.Policy, body.Username, body.Password, now, ct);
+        var check = await PasswordSignIn.CheckAsync(
+            store, passwords, lockout.Value.Policy, body.Username, body.Password, PasswordSignIn.AddressOf(http), now, ct);
         if (check.LockedFor is { } wait)
         {
             metrics.LockedOut(GameService);
-            return Locked(response, wait);
+            return Locked(http.Response, wait);
         }
 
         if (check.Account is not { } account)
@@ -65,7 +66,7 @@ internal static class AccountEndpoints
     }
 
     public static async Task<Results<Ok<Envelope<TokenData>>, JsonHttpResult<ErrorMessage>>> Refresh(
-        RefreshRequest body, IGameStore store, TokenService tokens, TimeProvider clock, CancellationToken ct)
+        RefreshRequest body, IGameStore store, TokenService tokens, SessionCache sessions, TimeProvider clock, CancellationToken ct)
     {
         if (string.IsNullOrEmpty(body.RefreshToken))
         {
@@ -73,13 +74,17 @@ internal static class AccountEndpoints
         }
 
         IssuedTokens? issued = null;
-        var session = await store.RefreshSessionAsync(TokenService.Hash(body.RefreshToken), clock.GetUtcNow(), playerId =>
+        var outcome = await store.RefreshSessionAsync(TokenService.Hash(body.RefreshToken), clock.GetUtcNow(), playerId =>
         {
             issued = tokens.Issue(playerId);
             return issued.Session;
         }, ct);
-        return session is null || issued is null
-            ? TypedResults.Json(new ErrorMessage("This refresh token is not valid any more. Sign in again."), statusCode: StatusCodes.Status401Unauthorized)
+        // The tokens that ended are refused from the moment the answer leaves.
+        await sessions.EndAsync(outcome.Ended, ct);
+        return outcome.Session is null || issued is null
+            ? TypedResults.Json(new ErrorMessage(outcome.Replayed
+                ? "This refresh token was used already, so every session it led to has ended. Sign in again."
+                : "This refresh token is not valid any more. Sign in again."), statusCode: StatusCodes.Status401Unauthorized)
             : Wire.Data(new TokenData(BearerTokenHandler.SchemeName, issued.AccessToken, issued.RefreshToken));
     }
 

@@ -14,10 +14,13 @@ internal static class PasswordSignIn
     // One answer for an unknown name and a wrong password, so neither tells which names exist.
     public const string WrongCredentials = "Wrong user name or password.";
 
-    /// <summary>The account when the password is right; the wait when the name is locked out; neither when refused.</summary>
+    /// <summary>
+    /// The account when the password is right; the wait when the name is locked out for this client
+    /// address; neither when refused.
+    /// </summary>
     public static async Task<(PlayerCredentials? Account, TimeSpan? LockedFor)> CheckAsync(
-        IGameStore store, PasswordService passwords, LockoutPolicy policy, string username, string password, DateTimeOffset now,
-        CancellationToken ct)
+        IGameStore store, PasswordService passwords, LockoutPolicy policy, string username, string password, string address,
+        DateTimeOffset now, CancellationToken ct)
     {
         if (password.Length > AccountRules.MaxPasswordLength || !AccountRules.IsName(username))
         {
@@ -26,7 +29,8 @@ internal static class PasswordSignIn
             return (null, null);
         }
 
-        if (await store.GetLockoutAsync(username, ct) is { } until && until > now)
+        var lockKey = StoreSql.LockKey(username, address);
+        if (await store.GetLockoutAsync(lockKey, ct) is { } until && until > now)
         {
             return (null, until - now);
         }
@@ -45,11 +49,11 @@ internal static class PasswordSignIn
         if (account is null || check == PasswordCheck.Wrong)
         {
             // Unknown names count too, so a lockout does not tell which names exist.
-            await store.RecordSignInFailureAsync(username, now, policy, ct);
+            await store.RecordSignInFailureAsync(lockKey, now, policy, ct);
             return (null, null);
         }
 
-        await store.ClearSignInFailuresAsync(username, ct);
+        await store.ClearSignInFailuresAsync(lockKey, ct);
         if (check == PasswordCheck.RightButWeak)
         {
             await store.UpdatePasswordHashAsync(account.Id, passwords.Hash(password), ct);
@@ -58,7 +62,10 @@ internal static class PasswordSignIn
         return (account, null);
     }
 
+    /// <summary>The client's address as the limits count it (the forwarded one behind a trusted proxy).</summary>
+    public static string AddressOf(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+
     public static string LockedMessage(TimeSpan wait) =>
         string.Create(CultureInfo.InvariantCulture,
-            $"Too many wrong passwords for this account. Try again in {Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds))} seconds.");
+            $"Too many wrong passwords for this account from here. Try again in {Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds))} seconds.");
 }

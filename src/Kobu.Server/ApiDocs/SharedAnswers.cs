@@ -3,6 +3,7 @@ namespace Kobu.Server.ApiDocs;
 using System.Globalization;
 using System.Reflection;
 using Kobu.Server.Http;
+using Kobu.Server.Security;
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Http.Metadata;
 using Microsoft.AspNetCore.Mvc.ModelBinding;
@@ -73,7 +74,7 @@ internal sealed class SharedAnswers : IOpenApiOperationTransformer
             Add(operation, StatusCodes.Status415UnsupportedMediaType, error);
         }
 
-        if (metadata.OfType<EnableRateLimitingAttribute>().Any())
+        if (metadata.OfType<EnableRateLimitingAttribute>().Any() || metadata.OfType<PlayerWriteLimited>().Any())
         {
             Add(operation, StatusCodes.Status429TooManyRequests, error);
         }

@@ -12,6 +12,9 @@ internal interface IGameStore
     /// <summary>A name for logs and failures: the file, or the database without its password.</summary>
     string Description { get; }
 
+    /// <summary>True when other servers may share the data (so this server's caches can be stale for theirs).</summary>
+    bool IsShared { get; }
+
     Task MigrateAsync(CancellationToken ct);
 
     /// <summary>A short read and write; throws when the database cannot do either.</summary>
@@ -25,16 +28,16 @@ internal interface IGameStore
     /// <summary>Replaces a password hash made with weaker settings, after a good sign-in.</summary>
     Task UpdatePasswordHashAsync(long playerId, string passwordHash, CancellationToken ct);
 
-    /// <summary>Counts one attempt under <paramref name="key"/> in the window that began at <paramref name="windowStart"/>; the count so far.</summary>
-    Task<int> CountAttemptAsync(string key, DateTimeOffset windowStart, CancellationToken ct);
+    /// <summary>Counts <paramref name="count"/> attempts under <paramref name="key"/> in the window that began at <paramref name="windowStart"/>; the count so far.</summary>
+    Task<int> CountAttemptsAsync(string key, DateTimeOffset windowStart, int count, CancellationToken ct);
 
-    /// <summary>Until when the account is locked against sign-in, if it is.</summary>
-    Task<DateTimeOffset?> GetLockoutAsync(string username, CancellationToken ct);
+    /// <summary>Until when sign-ins under <paramref name="lockKey"/> (an account from one address: <see cref="StoreSql.LockKey"/>) are locked, if they are.</summary>
+    Task<DateTimeOffset?> GetLockoutAsync(string lockKey, CancellationToken ct);
 
-    /// <summary>Counts a wrong password for the account and locks it as the policy says.</summary>
-    Task<DateTimeOffset?> RecordSignInFailureAsync(string username, DateTimeOffset at, LockoutPolicy policy, CancellationToken ct);
+    /// <summary>Counts a wrong password under the key and locks it as the policy says.</summary>
+    Task<DateTimeOffset?> RecordSignInFailureAsync(string lockKey, DateTimeOffset at, LockoutPolicy policy, CancellationToken ct);
 
-    Task ClearSignInFailuresAsync(string username, CancellationToken ct);
+    Task ClearSignInFailuresAsync(string lockKey, CancellationToken ct);
 
     /// <summary>Stores the session and drops the player's expired ones.</summary>
     Task SaveSessionAsync(SessionRecord session, DateTimeOffset now, CancellationToken ct);
@@ -46,9 +49,10 @@ internal interface IGameStore
 
     /// <summary>
     /// Swaps the session of a live refresh token for <paramref name="next"/> (given the player id the
-    /// store finds) in one step, so a refresh token works once; null when it is unknown, used or expired.
+    /// store finds) in one step, so a refresh token works once. A refresh token already used ends its
+    /// whole chain of sessions, the one that replaced it included: whoever holds it now, one of the two is not the player.
     /// </summary>
-    Task<SessionRecord?> RefreshSessionAsync(byte[] refreshHash, DateTimeOffset now, Func<long, SessionRecord> next, CancellationToken ct);
+    Task<RefreshOutcome> RefreshSessionAsync(byte[] refreshHash, DateTimeOffset now, Func<long, SessionRecord> next, CancellationToken ct);
 
     Task<PetRecord?> GetDefaultPetAsync(long playerId, CancellationToken ct);
 

@@ -1,7 +1,7 @@
 namespace Kobu.Server.Data;
 
 /// <summary>
-/// After <see cref="FreeFailures"/> wrong passwords in a row an account is locked, first for
+/// After <see cref="FreeFailures"/> wrong passwords in a row (under one lock key: an account from one address) it is locked, first for
 /// <see cref="FirstLock"/>, then twice as long with each further failure, up to <see cref="LongestLock"/>.
 /// </summary>
 internal sealed record LockoutPolicy(int FreeFailures, TimeSpan FirstLock, TimeSpan LongestLock)

@@ -63,19 +63,29 @@ internal static class StoreSql
     public const string SaveSession =
         """
         DELETE FROM sessions WHERE player_id = @PlayerId AND refresh_expires_at <= @now;
-        INSERT INTO sessions (access_hash, refresh_hash, player_id, expires_at, refresh_expires_at)
-        VALUES (@AccessHash, @RefreshHash, @PlayerId, @expires, @refreshExpires);
+        INSERT INTO sessions (access_hash, refresh_hash, player_id, expires_at, refresh_expires_at, family)
+        VALUES (@AccessHash, @RefreshHash, @PlayerId, @expires, @refreshExpires, @Family);
         """;
 
+    // A used session stays as a marker until its refresh token would have expired, so a replay is known as one.
     public const string FindSession =
         """
         SELECT s.player_id AS PlayerId, p.wallet_id AS WalletId, s.expires_at AS ExpiresAtTicks
         FROM sessions s JOIN players p ON p.id = s.player_id
-        WHERE s.access_hash = @accessHash;
+        WHERE s.access_hash = @accessHash AND s.used_at IS NULL;
         """;
 
+    // Marking the refresh token used, once, is what makes it work once: a second refresh finds no unused row.
     public const string TakeRefresh =
-        "DELETE FROM sessions WHERE refresh_hash = @refreshHash AND refresh_expires_at > @now RETURNING player_id;";
+        """
+        UPDATE sessions SET used_at = @now
+        WHERE refresh_hash = @refreshHash AND used_at IS NULL AND refresh_expires_at > @now
+        RETURNING player_id, family, access_hash;
+        """;
+
+    public const string FamilyOfUsedRefresh = "SELECT family FROM sessions WHERE refresh_hash = @refreshHash AND used_at IS NOT NULL;";
+
+    public const string EndFamily = "DELETE FROM sessions WHERE family = @family RETURNING access_hash;";
 
     public const string SetDefaultPet =
         """
@@ -87,27 +97,46 @@ internal static class StoreSql
     // A new window starts the count again; the row is the address's (or account's) one counter.
     public const string CountAttempt =
         """
-        INSERT INTO attempts (key, window_start, count) VALUES (@key, @start, 1)
+        INSERT INTO attempts (key, window_start, count) VALUES (@key, @start, @n)
         ON CONFLICT (key) DO UPDATE SET
-            count = CASE WHEN attempts.window_start = excluded.window_start THEN attempts.count + 1 ELSE 1 END,
+            count = CASE WHEN attempts.window_start = excluded.window_start THEN attempts.count + excluded.count ELSE excluded.count END,
             window_start = excluded.window_start
         RETURNING count;
         """;
 
+    // Only recent failures count: one longer ago than the longest lock starts the count again, and such
+    // rows are swept a few at a time, so guesses from many addresses leave no lasting trail.
     public const string CountFailure =
         """
-        INSERT INTO sign_in_failures (username_key, failures) VALUES (@key, 1)
-        ON CONFLICT (username_key) DO UPDATE SET failures = sign_in_failures.failures + 1
+        DELETE FROM sign_in_failures WHERE username_key IN (
+            SELECT username_key FROM sign_in_failures WHERE last_failure_at < @staleBefore OR last_failure_at IS NULL LIMIT 16);
+        INSERT INTO sign_in_failures (username_key, failures, last_failure_at) VALUES (@key, 1, @at)
+        ON CONFLICT (username_key) DO UPDATE SET failures = sign_in_failures.failures + 1, last_failure_at = excluded.last_failure_at
         RETURNING failures;
         """;
 
-    public static string NameKey(string username) => username.ToLowerInvariant();
+    public static object FailureParameters(string key, DateTimeOffset at, LockoutPolicy policy) =>
+        new { key, at = at.UtcTicks, staleBefore = (at - policy.LongestLock).UtcTicks };
+
+    /// <summary>
+    /// Wrong passwords count per account and client address, and so does the lock: a guesser locks
+    /// only their own address out, never the owner signing in from elsewhere. (Names hold no "@".)
+    /// </summary>
+    // Readiness commits a real change, as every write must: a check that rolls back proves nothing about a full disk.
+    public const string ReadyCheck =
+        """
+        INSERT INTO attempts (key, window_start, count) VALUES ('ready-check', @now, 1)
+        ON CONFLICT (key) DO UPDATE SET window_start = excluded.window_start, count = 1;
+        """;
+
+    public static string LockKey(string username, string address) => username.ToLowerInvariant() + "@" + address;
 
     public static object SessionParameters(SessionRecord session, DateTimeOffset now) => new
     {
         session.PlayerId,
         session.AccessHash,
         session.RefreshHash,
+        session.Family,
         now = now.UtcTicks,
         expires = session.ExpiresAt.UtcTicks,
         refreshExpires = session.RefreshExpiresAt.UtcTicks,

@@ -19,9 +19,9 @@ internal static class GameEndpoints
     public static IEndpointRouteBuilder MapGames(this IEndpointRouteBuilder routes)
     {
         var group = routes.MapGroup("/api/game").RequireAuthorization();
-        group.MapPost("/create_game", OpenGame).WithSummary("Open a game for one of the player's pets").RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
+        group.MapPost("/create_game", OpenGame).WithSummary("Open a game for one of the player's pets").RequirePlayerWriteLimit();
         group.MapPut("/complete_game", CloseGame).WithSummary("Close an open game once, with its result")
-            .DescribesBodyAs<CloseGameRequest>().RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
+            .DescribesBodyAs<CloseGameRequest>().RequirePlayerWriteLimit();
         group.MapGet("/claimable", GetClaimable).WithSummary("The diamonds the player can claim");
         return routes;
     }

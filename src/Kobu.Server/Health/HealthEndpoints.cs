@@ -34,9 +34,11 @@ internal static class HealthEndpoints
         }
         catch (Exception ex) when (!ct.IsCancellationRequested)
         {
+            // The cause goes to the log only: its text may name files and hosts a prober has no business seeing.
             logger.LogWarning("The database {Database} is not ready: {Cause}", store.Description, ex.Message);
-            var cause = ex is OperationCanceledException ? $"no answer within {ReadyWait.TotalSeconds:0} s" : ex.Message;
-            return TypedResults.Json(new HealthStatus("unavailable", $"The database cannot read and write: {cause}"), statusCode: StatusCodes.Status503ServiceUnavailable);
+            var cause = ex is OperationCanceledException ? $"no answer within {ReadyWait.TotalSeconds:0} s" : "a read or a write failed";
+            return TypedResults.Json(
+                new HealthStatus("unavailable", $"The database cannot read and write: {cause}."), statusCode: StatusCodes.Status503ServiceUnavailable);
         }
     }
 }

@@ -129,10 +129,14 @@ internal static class ServerApp
             {
                 var builder = PostgresConnectionString.Parse(connectionString);
                 var db = provider.GetRequiredService<IOptions<DatabaseOptions>>().Value;
+                var deadline = provider.GetRequiredService<IOptions<RequestLimitOptions>>().Value.RequestTimeoutSeconds;
                 builder.MaxPoolSize = db.MaxConnections;
                 // A request waits a bounded time for a connection, then answers "busy".
                 builder.Timeout = Math.Max(1, (int)Math.Ceiling(db.BusyTimeoutMs / 1000.0));
-                builder.CommandTimeout = Math.Max(5, builder.Timeout * 2);
+                // A cancelled command still waits for the database to confirm, up to its command timeout: against a
+                // database that has stopped answering only that timeout ends it, so it must not outlast the call's deadline.
+                builder.CommandTimeout = Math.Clamp((int)Math.Ceiling(deadline), 1, Math.Max(5, builder.Timeout * 2));
+                builder.CancellationTimeout = 500;
                 return new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
             });
             services.AddSingleton<IGameStore>(provider => new PostgresGameStore(
@@ -191,10 +195,11 @@ internal static class ServerApp
 
         app.UseStatusCodePages(context => ErrorResponses.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode));
         app.UseRouting();
+        // Before authentication, whose session lookup is a database call that must keep the deadline too.
+        app.UseRequestTimeouts();
         app.UseAuthentication();
         app.UseAuthorization();
-        app.UseRateLimiter();
-        app.UseRequestTimeouts();
+        app.UsePlayerWriteLimits();
 
         // Every call has a deadline, so none waits on the database without end.
         var calls = app.MapGroup("");

@@ -1,5 +1,6 @@
 namespace Kobu.Server.Hosting;
 
+using System.Data.Common;
 using System.Net;
 using Kobu.Server.Data;
 using Kobu.Server.Older;
@@ -34,13 +35,23 @@ public static class ServerHost
 
     private static async Task<RunningServer> StartOnAsync(ServerOptions options, ListenAddress listen, CancellationToken ct)
     {
-        var app = ServerApp.Build(options, listen);
+        WebApplication app;
+        try
+        {
+            // Building reads some settings already (the trusted proxies), so a bad one may stop it here.
+            app = ServerApp.Build(options, listen);
+        }
+        catch (OptionsValidationException invalid)
+        {
+            throw BadSetting(invalid);
+        }
+
         try
         {
             // Settings are checked before the port opens, so a bad value stops the start with its name.
             ValidateSettings(app.Services);
             await MigrateAsync(app.Services, ct);
-            await app.Services.PrepareOlderServiceAsync(ct);
+            await PrepareOlderServiceAsync(app.Services, ct);
             await app.StartAsync(ct);
             var bound = new Uri(app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First());
             WarnWhenSongLinksCannotWork(app.Services, bound);
@@ -76,6 +87,19 @@ public static class ServerHost
         }
     }
 
+    private static async Task PrepareOlderServiceAsync(IServiceProvider services, CancellationToken ct)
+    {
+        try
+        {
+            await services.PrepareOlderServiceAsync(ct);
+        }
+        catch (Exception ex) when (ex is DbException)
+        {
+            throw new InvalidOperationException(
+                $"The database {services.GetRequiredService<IGameStore>().Description} cannot be used: {ex.Message}", ex);
+        }
+    }
+
     private static void ValidateSettings(IServiceProvider services)
     {
         try
@@ -84,9 +108,12 @@ public static class ServerHost
         }
         catch (OptionsValidationException invalid)
         {
-            throw new InvalidOperationException(string.Join(" ", invalid.Failures), invalid);
+            throw BadSetting(invalid);
         }
     }
+
+    private static InvalidOperationException BadSetting(OptionsValidationException invalid) =>
+        new(string.Join(" ", invalid.Failures), invalid);
 
     /// <summary>Song links are built from the listening address unless told otherwise; "any address" is no address a player can reach.</summary>
     private static void WarnWhenSongLinksCannotWork(IServiceProvider services, Uri bound)

@@ -6,6 +6,7 @@ using Kobu.Server.Http;
 using Kobu.Server.Pets;
 using Kobu.Server.Security;
 using Kobu.Server.Songs;
+using Microsoft.Extensions.Options;
 
 /// <summary>
 /// Every configuration section the server reads, bound and checked the same way: a bad value stops
@@ -18,51 +19,53 @@ internal static class ServerOptionsRegistration
         services.AddOptions<DatabaseOptions>()
             .BindConfiguration(DatabaseOptions.Section)
             .Validate(db => db.SynchronousIsKnown, $"{DatabaseOptions.Section}:{nameof(DatabaseOptions.Synchronous)} must be Normal, Full or Extra.")
-            .Validate(db => db.BusyTimeoutMs >= 0, $"{DatabaseOptions.Section}:{nameof(DatabaseOptions.BusyTimeoutMs)} must be 0 or more.")
-            .Validate(db => db.MaxQueuedWrites > 0, $"{DatabaseOptions.Section}:{nameof(DatabaseOptions.MaxQueuedWrites)} must be above 0.")
-            .Validate(db => db.MaxConnections > 0, $"{DatabaseOptions.Section}:{nameof(DatabaseOptions.MaxConnections)} must be above 0.")
+            .InRange(DatabaseOptions.Section, nameof(DatabaseOptions.BusyTimeoutMs), db => db.BusyTimeoutMs, 0, 600_000)
+            .InRange(DatabaseOptions.Section, nameof(DatabaseOptions.MaxQueuedWrites), db => db.MaxQueuedWrites, 1, 1_000_000)
+            .InRange(DatabaseOptions.Section, nameof(DatabaseOptions.MaxConnections), db => db.MaxConnections, 1, 1_000)
             .ValidateOnStart();
 
         services.AddOptions<TokenOptions>()
             .BindConfiguration(TokenOptions.Section)
-            .Validate(tokens => tokens.LifetimeHours > 0, $"{TokenOptions.Section}:{nameof(TokenOptions.LifetimeHours)} must be above 0.")
-            .Validate(tokens => tokens.RefreshLifetimeDays > 0, $"{TokenOptions.Section}:{nameof(TokenOptions.RefreshLifetimeDays)} must be above 0.")
+            .InRange(TokenOptions.Section, nameof(TokenOptions.LifetimeHours), tokens => tokens.LifetimeHours, 0, 8_760, minExcluded: true)
+            .InRange(TokenOptions.Section, nameof(TokenOptions.RefreshLifetimeDays), tokens => tokens.RefreshLifetimeDays, 0, 3_650, minExcluded: true)
             .ValidateOnStart();
 
         services.AddOptions<GameRules>()
             .BindConfiguration(GameRules.Section)
-            .Validate(rules => rules.WinReward >= 0, $"{GameRules.Section}:{nameof(GameRules.WinReward)} must be 0 or more.")
-            .Validate(rules => rules.MaxScore >= 0, $"{GameRules.Section}:{nameof(GameRules.MaxScore)} must be 0 or more.")
-            .Validate(rules => rules.PointsPerNote > 0, $"{GameRules.Section}:{nameof(GameRules.PointsPerNote)} must be above 0.")
-            .Validate(rules => rules.RunToleranceSeconds >= 0, $"{GameRules.Section}:{nameof(GameRules.RunToleranceSeconds)} must be 0 or more.")
-            .Validate(rules => rules.MinRunSeconds is null or >= 0, $"{GameRules.Section}:{nameof(GameRules.MinRunSeconds)} must be 0 or more.")
-            .Validate(rules => rules.MaxOpenGames > 0, $"{GameRules.Section}:{nameof(GameRules.MaxOpenGames)} must be above 0.")
-            .Validate(rules => rules.OpenGameHours > 0, $"{GameRules.Section}:{nameof(GameRules.OpenGameHours)} must be above 0.")
+            .InRange(GameRules.Section, nameof(GameRules.WinReward), rules => rules.WinReward, 0, 1_000_000_000)
+            .InRange(GameRules.Section, nameof(GameRules.MaxScore), rules => rules.MaxScore, 0, 1_000_000_000)
+            .InRange(GameRules.Section, nameof(GameRules.PointsPerNote), rules => rules.PointsPerNote, 1, 1_000_000)
+            .InRange(GameRules.Section, nameof(GameRules.RunToleranceSeconds), rules => rules.RunToleranceSeconds, 0, 3_600)
+            .InRange(GameRules.Section, nameof(GameRules.MinRunSeconds), rules => rules.MinRunSeconds ?? 0, 0, 86_400)
+            .InRange(GameRules.Section, nameof(GameRules.MaxOpenGames), rules => rules.MaxOpenGames, 1, 1_000_000)
+            .InRange(GameRules.Section, nameof(GameRules.OpenGameHours), rules => rules.OpenGameHours, 0, 8_760, minExcluded: true)
             .ValidateOnStart();
 
         services.AddOptions<PetOptions>()
             .BindConfiguration(PetOptions.Section)
             .PostConfigure<IConfiguration>((pets, config) => pets.AddCommaForm(config[PetOptions.DesignsKey]))
-            .Validate(pets => pets.AreValid, $"{PetOptions.DesignsKey} must list design numbers above 0.")
+            .Validate(pets => pets.AreValid, $"{PetOptions.DesignsKey} must list design numbers from 1 to {PetOptions.MaxDesign}.")
             .ValidateOnStart();
 
         services.AddOptions<AccountRateLimitOptions>()
             .BindConfiguration(AccountRateLimitOptions.Section)
-            .Validate(limits => limits.PermitLimit > 0, $"{AccountRateLimitOptions.Section}:{nameof(AccountRateLimitOptions.PermitLimit)} must be above 0.")
-            .Validate(limits => limits.WindowSeconds > 0, $"{AccountRateLimitOptions.Section}:{nameof(AccountRateLimitOptions.WindowSeconds)} must be above 0.")
+            .InRange(AccountRateLimitOptions.Section, nameof(AccountRateLimitOptions.PermitLimit), limits => limits.PermitLimit, 1, 1_000_000)
+            .InRange(AccountRateLimitOptions.Section, nameof(AccountRateLimitOptions.WindowSeconds), limits => limits.WindowSeconds, 0, 86_400, minExcluded: true)
             .ValidateOnStart();
 
         services.AddOptions<PlayerRateLimitOptions>()
             .BindConfiguration(PlayerRateLimitOptions.Section)
-            .Validate(limits => limits.PermitLimit > 0, $"{PlayerRateLimitOptions.Section}:{nameof(PlayerRateLimitOptions.PermitLimit)} must be above 0.")
-            .Validate(limits => limits.WindowSeconds > 0, $"{PlayerRateLimitOptions.Section}:{nameof(PlayerRateLimitOptions.WindowSeconds)} must be above 0.")
+            .InRange(PlayerRateLimitOptions.Section, nameof(PlayerRateLimitOptions.PermitLimit), limits => limits.PermitLimit, 1, 1_000_000)
+            .InRange(PlayerRateLimitOptions.Section, nameof(PlayerRateLimitOptions.WindowSeconds), limits => limits.WindowSeconds, 0, 86_400, minExcluded: true)
             .ValidateOnStart();
 
         services.AddOptions<LockoutOptions>()
             .BindConfiguration(LockoutOptions.Section)
-            .Validate(lockout => lockout.FreeFailures >= 0, $"{LockoutOptions.Section}:{nameof(LockoutOptions.FreeFailures)} must be 0 or more.")
-            .Validate(lockout => lockout.FirstLockSeconds > 0 && lockout.LongestLockSeconds >= lockout.FirstLockSeconds,
-                $"{LockoutOptions.Section}: FirstLockSeconds must be above 0 and LongestLockSeconds at least as long.")
+            .InRange(LockoutOptions.Section, nameof(LockoutOptions.FreeFailures), lockout => lockout.FreeFailures, 0, 1_000)
+            .InRange(LockoutOptions.Section, nameof(LockoutOptions.FirstLockSeconds), lockout => lockout.FirstLockSeconds, 0, 86_400, minExcluded: true)
+            .InRange(LockoutOptions.Section, nameof(LockoutOptions.LongestLockSeconds), lockout => lockout.LongestLockSeconds, 0, 31_536_000, minExcluded: true)
+            .Validate(lockout => lockout.LongestLockSeconds >= lockout.FirstLockSeconds,
+                $"{LockoutOptions.Section}:{nameof(LockoutOptions.LongestLockSeconds)} must be at least as long as FirstLockSeconds.")
             .ValidateOnStart();
 
         services.AddOptions<ProxyOptions>()
@@ -77,15 +80,23 @@ internal static class ServerOptionsRegistration
 
         services.AddOptions<RequestLimitOptions>()
             .BindConfiguration(RequestLimitOptions.Section)
-            .Validate(limits => limits.MaxRequestBodyBytes > 0, $"{RequestLimitOptions.Section}:{nameof(RequestLimitOptions.MaxRequestBodyBytes)} must be above 0.")
-            .Validate(limits => limits.RequestTimeoutSeconds > 0, $"{RequestLimitOptions.Section}:{nameof(RequestLimitOptions.RequestTimeoutSeconds)} must be above 0.")
+            .InRange(RequestLimitOptions.Section, nameof(RequestLimitOptions.MaxRequestBodyBytes), limits => limits.MaxRequestBodyBytes, 1_024, 16 * 1024 * 1024)
+            .InRange(RequestLimitOptions.Section, nameof(RequestLimitOptions.RequestTimeoutSeconds), limits => limits.RequestTimeoutSeconds, 0, 3_600, minExcluded: true)
             .ValidateOnStart();
 
-        // 100,000 rounds was the old setting; fewer would weaken what is stored.
+        // 100,000 rounds was the old setting; fewer would weaken what is stored, far more would stall every sign-in.
         services.AddOptions<PasswordOptions>()
             .BindConfiguration(PasswordOptions.Section)
-            .Validate(passwords => passwords.Iterations >= 100_000, $"{PasswordOptions.Section}:{nameof(PasswordOptions.Iterations)} must be 100000 or more.")
+            .InRange(PasswordOptions.Section, nameof(PasswordOptions.Iterations), passwords => passwords.Iterations, 100_000, 10_000_000)
             .ValidateOnStart();
         return services;
+    }
+
+    private static OptionsBuilder<T> InRange<T>(
+        this OptionsBuilder<T> builder, string section, string name, Func<T, double> value, double min, double max, bool minExcluded = false)
+        where T : class
+    {
+        var range = new SettingRange($"{section}:{name}", min, max, minExcluded);
+        return builder.Validate(options => range.Holds(value(options)), range.Message);
     }
 }

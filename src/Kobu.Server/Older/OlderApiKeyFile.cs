@@ -14,6 +14,13 @@ internal static class OlderApiKeyFile
         {
             if (File.Exists(path) && File.ReadAllText(path).Trim() is { Length: > 0 } kept)
             {
+                // A key left readable by others (copied in, or from an older server) is closed up before it is used.
+                if (!OperatingSystem.IsWindows()
+                    && (File.GetUnixFileMode(path) & ~(UnixFileMode.UserRead | UnixFileMode.UserWrite)) != UnixFileMode.None)
+                {
+                    File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                }
+
                 return kept;
             }
 

@@ -87,7 +87,7 @@ internal static class OlderEndpoints
         IOptions<TokenOptions> tokenOptions, IOptions<LockoutOptions> lockout, TimeProvider clock, CancellationToken ct)
     {
         var request = http.Request;
-        IFormCollection? form = null;
+        IFormCollection? form;
         try
         {
             form = request.HasFormContentType ? await request.ReadFormAsync(ct) : null;
@@ -95,6 +95,8 @@ internal static class OlderEndpoints
         catch (InvalidDataException)
         {
             // A form the parser refuses (a NUL, an over-long key, too many fields) is the client's mistake.
+            return OlderResults.Failure(http, StatusCodes.Status400BadRequest, "invalid_request",
+                "The form cannot be read (too many fields, or one too long or malformed): send only \"username\" and \"password\".");
         }
 
         string? username = form?["username"], password = form?["password"];
@@ -176,7 +178,8 @@ internal static class OlderEndpoints
         HttpContext http, IGameStore accounts, IOlderStore store, PasswordService passwords, TokenService tokens,
         LockoutPolicy policy, string username, string password, TimeProvider clock, CancellationToken ct)
     {
-        var check = await PasswordSignIn.CheckAsync(accounts, passwords, policy, username, password, clock.GetUtcNow(), ct);
+        var check = await PasswordSignIn.CheckAsync(
+            accounts, passwords, policy, username, password, PasswordSignIn.AddressOf(http), clock.GetUtcNow(), ct);
         var metrics = http.RequestServices.GetRequiredService<ServerMetrics>();
         if (check.LockedFor is { } wait)
         {

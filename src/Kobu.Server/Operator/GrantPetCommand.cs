@@ -29,7 +29,7 @@ internal static class GrantPetCommand
             }
             else if (args[i].StartsWith("--", StringComparison.Ordinal))
             {
-                await error.WriteLineAsync($"Unexpected option \"{args[i]}\". {Usage}");
+                await error.WriteLineAsync(OneLine($"Unexpected option \"{args[i]}\". {Usage}"));
                 return 2;
             }
             else
@@ -46,7 +46,7 @@ internal static class GrantPetCommand
 
         if (!int.TryParse(positional[1], NumberStyles.None, CultureInfo.InvariantCulture, out var design))
         {
-            await error.WriteLineAsync($"The design \"{positional[1]}\" is not a design number.");
+            await error.WriteLineAsync(OneLine($"The design \"{positional[1]}\" is not a design number."));
             return 1;
         }
 
@@ -57,7 +57,7 @@ internal static class GrantPetCommand
             pets.AddCommaForm(config[PetOptions.DesignsKey]);
             if (!pets.AreValid)
             {
-                throw new InvalidOperationException($"{PetOptions.DesignsKey} must list design numbers above 0.");
+                throw new InvalidOperationException($"{PetOptions.DesignsKey} must list design numbers from 1 to {PetOptions.MaxDesign}.");
             }
             var designs = pets.DesignIds;
             var tokenId = await PetGrant.GrantAsync(dataDir ?? Hosting.ServerOptions.DefaultDataDir(), positional[0], design, designs, ct);
@@ -66,8 +66,11 @@ internal static class GrantPetCommand
         }
         catch (Exception ex) when (ex is PetGrantException or SqliteException or IOException or InvalidOperationException)
         {
-            await error.WriteLineAsync(ex.Message.ReplaceLineEndings(" "));
+            await error.WriteLineAsync(OneLine(ex.Message));
             return 1;
         }
     }
+
+    /// <summary>What the operator typed may hold line breaks; the answer stays one line all the same.</summary>
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Replace('\v', ' ').Replace('\f', ' ').TrimEnd();
 }

@@ -13,7 +13,7 @@ internal static class PetEndpoints
     {
         var group = routes.MapGroup("/api/game").RequireAuthorization();
         group.MapGet("/pet/default", GetDefaultPet).WithSummary("The player's default pet, or {} under \"data\" when none");
-        group.MapPut("/pet/default", SetDefaultPet).WithSummary("Make one of the player's pets the default").RequireRateLimiting(PlayerRateLimitOptions.PolicyName);
+        group.MapPut("/pet/default", SetDefaultPet).WithSummary("Make one of the player's pets the default").RequirePlayerWriteLimit();
         group.MapGet("/allPets", GetAllPets).WithSummary("The player's pets");
         return routes;
     }

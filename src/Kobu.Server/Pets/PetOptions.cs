@@ -8,6 +8,8 @@ internal sealed class PetOptions
     public const string Section = "Pets";
     public const string DesignsKey = Section + ":" + nameof(Designs);
 
+    public const int MaxDesign = 1_000_000;
+
     public static readonly IReadOnlyList<int> DefaultDesigns = [1, 2, 3, 4, 5, 6];
 
     /// <summary>As a list (Pets:Designs:0, ...) or as one comma-separated text; empty means the defaults.</summary>
@@ -29,5 +31,5 @@ internal sealed class PetOptions
     private static int Parse(string text) => TryParse(text, out var design) ? design : throw new FormatException(text);
 
     private static bool TryParse(string? text, out int design) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out design) && design > 0;
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out design) && design is > 0 and <= MaxDesign;
 }

@@ -19,8 +19,8 @@ internal sealed class AccountAttemptFilter(
         var window = TimeSpan.FromSeconds(limits.WindowSeconds);
         var now = clock.GetUtcNow();
         var start = new DateTimeOffset(now.UtcTicks - (now.UtcTicks % window.Ticks), TimeSpan.Zero);
-        var address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        var count = await store.CountAttemptAsync("address:" + address, start, http.RequestAborted);
+        var address = Accounts.PasswordSignIn.AddressOf(http);
+        var count = await store.CountAttemptsAsync("address:" + address, start, 1, http.RequestAborted);
         if (count > limits.PermitLimit)
         {
             metrics.Refused("address");

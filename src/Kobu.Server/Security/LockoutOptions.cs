@@ -2,7 +2,10 @@ namespace Kobu.Server.Security;
 
 using Kobu.Server.Data;
 
-/// <summary>Configuration section "RateLimits:Lockout": wrong passwords in a row before an account locks, and for how long.</summary>
+/// <summary>
+/// Configuration section "RateLimits:Lockout": wrong passwords in a row, from one client address, before
+/// that address is locked out of the account, and for how long.
+/// </summary>
 internal sealed class LockoutOptions
 {
     public const string Section = "RateLimits:Lockout";

@@ -4,7 +4,6 @@ namespace Kobu.Server.Security;
 internal sealed class PlayerRateLimitOptions
 {
     public const string Section = "RateLimits:Players";
-    public const string PolicyName = "player-writes";
 
     /// <summary>Writes allowed per player in one window; a run takes two.</summary>
     public int PermitLimit { get; set; } = 30;

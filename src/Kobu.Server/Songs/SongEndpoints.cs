@@ -47,8 +47,9 @@ internal static class SongEndpoints
             SongLibrary.IsServableName(song.File) ? baseUrl + Uri.EscapeDataString(song.File!) : ""))]);
     }
 
-    public static Results<PhysicalFileHttpResult, NotFound<ErrorMessage>> GetAudio(string file, SongLibrary library) =>
-        library.AudioPath(file) is { } path
-            ? TypedResults.PhysicalFile(path, "audio/mpeg", enableRangeProcessing: true)
+    // Served from the file as opened, never reopened by name, so what was checked is what is sent.
+    public static Results<FileStreamHttpResult, NotFound<ErrorMessage>> GetAudio(string file, SongLibrary library) =>
+        library.OpenAudio(file) is { } audio
+            ? TypedResults.Stream(audio, "audio/mpeg", enableRangeProcessing: true)
             : Wire.NotFound("There is no such song file.");
 }

@@ -67,6 +67,25 @@ internal sealed class SongLibrary(string folder, ILogger<SongLibrary> logger)
             : null;
     }
 
+    /// <summary>
+    /// The audio file of a listed song, opened as a plain file of the folder (no link of either kind),
+    /// or null. Only names the song list gives are served, so a file dropped beside them is not.
+    /// </summary>
+    public FileStream? OpenAudio(string? fileName)
+    {
+        IReadOnlyList<SongFile> songs;
+        try
+        {
+            songs = List();
+        }
+        catch (SongListUnreadableException)
+        {
+            return null;
+        }
+
+        return songs.Any(song => song.File == fileName) && AudioPath(fileName) is { } path ? PlainFile.OpenRead(path) : null;
+    }
+
     public static bool IsServableName(string? fileName) =>
         !string.IsNullOrEmpty(fileName)
         && fileName.Length <= 200

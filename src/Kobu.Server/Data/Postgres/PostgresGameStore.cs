@@ -24,17 +24,15 @@ internal sealed class PostgresGameStore(
 
     public string Description => description;
 
+    public bool IsShared => true;
+
     public Task MigrateAsync(CancellationToken ct) => PostgresSchema.MigrateAsync(source, description, clock, ct);
 
     public async Task CheckAsync(CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
-        await connection.ExecuteScalarAsync<long>(new CommandDefinition("SELECT COUNT(*) FROM schema_version;", transaction: transaction, cancellationToken: ct));
-        // A write that leaves nothing behind: it proves the database takes writes now.
-        await connection.ExecuteAsync(new CommandDefinition(
-            "UPDATE schema_version SET applied_at = applied_at WHERE version = 1;", transaction: transaction, cancellationToken: ct));
-        await transaction.RollbackAsync(ct);
+        await connection.ExecuteScalarAsync<long>(new CommandDefinition("SELECT COUNT(*) FROM schema_version;", cancellationToken: ct));
+        await connection.ExecuteAsync(new CommandDefinition(StoreSql.ReadyCheck, new { now = clock.GetUtcNow().UtcTicks }, cancellationToken: ct));
     }
 
     public async Task<CreatedPlayer?> CreatePlayerAsync(NewPlayer player, NewPet starterPet, CancellationToken ct)
@@ -83,26 +81,26 @@ internal sealed class PostgresGameStore(
     public Task UpdatePasswordHashAsync(long playerId, string passwordHash, CancellationToken ct) =>
         ExecuteAsync("UPDATE players SET password_hash = @passwordHash WHERE id = @playerId;", new { playerId, passwordHash }, ct);
 
-    public async Task<int> CountAttemptAsync(string key, DateTimeOffset windowStart, CancellationToken ct)
+    public async Task<int> CountAttemptsAsync(string key, DateTimeOffset windowStart, int count, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        return await connection.ExecuteScalarAsync<int>(new CommandDefinition(StoreSql.CountAttempt, new { key, start = windowStart.UtcTicks }, cancellationToken: ct));
+        return await connection.ExecuteScalarAsync<int>(new CommandDefinition(StoreSql.CountAttempt, new { key, start = windowStart.UtcTicks, n = count }, cancellationToken: ct));
     }
 
-    public async Task<DateTimeOffset?> GetLockoutAsync(string username, CancellationToken ct)
+    public async Task<DateTimeOffset?> GetLockoutAsync(string lockKey, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
         var until = await connection.ExecuteScalarAsync<long?>(new CommandDefinition(
-            "SELECT locked_until FROM sign_in_failures WHERE username_key = @key;", new { key = StoreSql.NameKey(username) }, cancellationToken: ct));
+            "SELECT locked_until FROM sign_in_failures WHERE username_key = @key;", new { key = lockKey }, cancellationToken: ct));
         return until is { } ticks ? new DateTimeOffset(ticks, TimeSpan.Zero) : null;
     }
 
-    public async Task<DateTimeOffset?> RecordSignInFailureAsync(string username, DateTimeOffset at, LockoutPolicy policy, CancellationToken ct)
+    public async Task<DateTimeOffset?> RecordSignInFailureAsync(string lockKey, DateTimeOffset at, LockoutPolicy policy, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
-        var key = StoreSql.NameKey(username);
-        var failures = await connection.ExecuteScalarAsync<int>(new CommandDefinition(StoreSql.CountFailure, new { key }, transaction, cancellationToken: ct));
+        var key = lockKey;
+        var failures = await connection.ExecuteScalarAsync<int>(new CommandDefinition(StoreSql.CountFailure, StoreSql.FailureParameters(key, at, policy), transaction, cancellationToken: ct));
         var until = policy.LockedUntil(failures, at);
         if (until is { } lockedUntil)
         {
@@ -115,8 +113,8 @@ internal sealed class PostgresGameStore(
         return until;
     }
 
-    public Task ClearSignInFailuresAsync(string username, CancellationToken ct) =>
-        ExecuteAsync("DELETE FROM sign_in_failures WHERE username_key = @key;", new { key = StoreSql.NameKey(username) }, ct);
+    public Task ClearSignInFailuresAsync(string lockKey, CancellationToken ct) =>
+        ExecuteAsync("DELETE FROM sign_in_failures WHERE username_key = @key;", new { key = lockKey }, ct);
 
     public Task SaveSessionAsync(SessionRecord session, DateTimeOffset now, CancellationToken ct) =>
         ExecuteAsync(StoreSql.SaveSession, StoreSql.SessionParameters(session, now), ct);
@@ -130,22 +128,32 @@ internal sealed class PostgresGameStore(
     public async Task<bool> RevokeSessionAsync(byte[] accessHash, CancellationToken ct) =>
         await ExecuteAsync("DELETE FROM sessions WHERE access_hash = @accessHash;", new { accessHash }, ct) == 1;
 
-    public async Task<SessionRecord?> RefreshSessionAsync(byte[] refreshHash, DateTimeOffset now, Func<long, SessionRecord> next, CancellationToken ct)
+    public async Task<RefreshOutcome> RefreshSessionAsync(byte[] refreshHash, DateTimeOffset now, Func<long, SessionRecord> next, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
-        // The delete is what makes a refresh token work once: a second refresh finds no row to take.
-        var playerId = await connection.ExecuteScalarAsync<long?>(new CommandDefinition(
+        // The row lock of the update orders racing refreshes of one token: one takes it, the other sees a replay.
+        var taken = await connection.QuerySingleOrDefaultAsync<(long PlayerId, byte[] Family, byte[] AccessHash)?>(new CommandDefinition(
             StoreSql.TakeRefresh, new { refreshHash, now = now.UtcTicks }, transaction, cancellationToken: ct));
-        if (playerId is not { } id)
+        RefreshOutcome outcome;
+        if (taken is { } old)
         {
-            return null;
+            var session = next(old.PlayerId) with { Family = old.Family };
+            await connection.ExecuteAsync(new CommandDefinition(StoreSql.SaveSession, StoreSql.SessionParameters(session, now), transaction, cancellationToken: ct));
+            outcome = new RefreshOutcome(session, [old.AccessHash]);
+        }
+        else
+        {
+            var family = await connection.ExecuteScalarAsync<byte[]?>(new CommandDefinition(
+                StoreSql.FamilyOfUsedRefresh, new { refreshHash }, transaction, cancellationToken: ct));
+            outcome = family is null
+                ? new RefreshOutcome(null, [])
+                : new RefreshOutcome(null, (await connection.QueryAsync<byte[]>(new CommandDefinition(
+                    StoreSql.EndFamily, new { family }, transaction, cancellationToken: ct))).AsList(), Replayed: true);
         }
 
-        var session = next(id);
-        await connection.ExecuteAsync(new CommandDefinition(StoreSql.SaveSession, StoreSql.SessionParameters(session, now), transaction, cancellationToken: ct));
         await transaction.CommitAsync(ct);
-        return session;
+        return outcome;
     }
 
     public async Task<PetRecord?> GetDefaultPetAsync(long playerId, CancellationToken ct)
@@ -174,74 +182,39 @@ internal sealed class PostgresGameStore(
     public async Task<OpenOutcome> OpenGameAsync(GameOpening opening, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
-        // The player's row lock makes count-then-insert one step for every server.
-        var args = new { player = opening.PlayerId, pet = opening.PetId, at = opening.At.UtcTicks, since = opening.LiveSince.UtcTicks };
-        var open = await connection.ExecuteScalarAsync<long?>(new CommandDefinition(
+        // One statement, one round trip: the count and the insert that it allows.
+        var row = await connection.QuerySingleAsync<(long Open, long? Id, long? TokenId)>(new CommandDefinition(
             """
-            SELECT (SELECT COUNT(*) FROM games WHERE player_id = @player AND status = 'open' AND opened_at > @since)
-            FROM players WHERE id = @player FOR UPDATE;
+            WITH counted AS (
+                SELECT COUNT(*) AS open FROM games WHERE player_id = @player AND status = 'open' AND opened_at > @since
+            ), opened AS (
+                INSERT INTO games (player_id, pet_id, token_id, opened_at)
+                SELECT @player, p.id, p.token_id, @at FROM pets p, counted
+                WHERE p.id = @pet AND p.player_id = @player AND counted.open < @max
+                RETURNING id, token_id
+            )
+            SELECT counted.open, o.id, o.token_id FROM counted LEFT JOIN opened o ON TRUE;
             """,
-            args, transaction, cancellationToken: ct));
-        if (open >= opening.MaxOpenGames)
+            new { player = opening.PlayerId, pet = opening.PetId, at = opening.At.UtcTicks, since = opening.LiveSince.UtcTicks, max = (long)opening.MaxOpenGames },
+            cancellationToken: ct));
+        return row switch
         {
-            return new OpenOutcome(OpenResult.TooManyOpen, null);
-        }
-
-        var game = await connection.QuerySingleOrDefaultAsync<(long Id, long TokenId)?>(new CommandDefinition(
-            """
-            INSERT INTO games (player_id, pet_id, token_id, opened_at)
-            SELECT @player, id, token_id, @at FROM pets WHERE id = @pet AND player_id = @player
-            RETURNING id, token_id;
-            """,
-            args, transaction, cancellationToken: ct));
-        await transaction.CommitAsync(ct);
-        return game is { } row
-            ? new OpenOutcome(OpenResult.Opened, new OpenedGame(row.Id, row.TokenId, opening.At))
-            : new OpenOutcome(OpenResult.NoSuchPet, null);
+            { Id: { } id, TokenId: { } tokenId } => new OpenOutcome(OpenResult.Opened, new OpenedGame(id, tokenId, opening.At)),
+            _ when row.Open >= opening.MaxOpenGames => new OpenOutcome(OpenResult.TooManyOpen, null),
+            _ => new OpenOutcome(OpenResult.NoSuchPet, null),
+        };
     }
 
     public async Task<CloseOutcome> CloseGameAsync(GameClose close, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
-        var status = close.Won ? "win" : "loose";
-        var at = close.At.UtcTicks;
-        if (close.Judgement is { } judged && await connection.ExecuteScalarAsync<long?>(new CommandDefinition(
-                StoreSql.ReplayUsed.Replace("$", "@", StringComparison.Ordinal), new { hash = judged.ReplayHash }, transaction, cancellationToken: ct)) is not null)
-        {
-            return CloseOutcome.Refused(CloseResult.ReplayUsed);
-        }
-
-        var closed = await connection.QuerySingleOrDefaultAsync<(long TokenId, long OpenedAt)?>(new CommandDefinition(
-            StoreSql.CloseGame.Replace("$", "@", StringComparison.Ordinal),
-            new { status, score = close.Score, at, game = close.GameId, player = close.PlayerId, pet = close.PetId, by = close.OpenedBy.UtcTicks, since = close.LiveSince.UtcTicks },
-            transaction, cancellationToken: ct));
-        if (closed is not { } game)
-        {
-            var why = await connection.QuerySingleOrDefaultAsync<(long PetId, string Status, long OpenedAt)?>(new CommandDefinition(
-                "SELECT pet_id, status, opened_at FROM games WHERE id = @game AND player_id = @player;",
-                new { game = close.GameId, player = close.PlayerId }, transaction, cancellationToken: ct));
-            return CloseOutcome.Refused(why is { } row ? StoreSql.WhyNotClosed(close, row.PetId, row.Status, row.OpenedAt) : CloseResult.NotFound);
-        }
-
-        if (!await KeepJudgementAsync(connection, transaction, close, ct))
-        {
-            return CloseOutcome.Refused(CloseResult.ReplayUsed);
-        }
-
-        var (claimable, raised) = await connection.QuerySingleAsync<(long, bool?)>(new CommandDefinition(
-            StoreSql.Reward.Replace("$", "@", StringComparison.Ordinal),
-            new { reward = close.Reward, won = close.RaisesBest, score = close.Score, at, player = close.PlayerId },
-            transaction, cancellationToken: ct));
-        await transaction.CommitAsync(ct);
-        if (close.RaisesBest && raised == true)
+        var (outcome, raisedBest) = await PostgresCloseGame.RunAsync(connection, close, ct);
+        if (raisedBest)
         {
             _scoreboard.BestScoreRaised(close.Score);
         }
 
-        return new CloseOutcome(CloseResult.Closed, new ClosedGame(
-            close.GameId, game.TokenId, close.Score, status, new DateTimeOffset(game.OpenedAt, TimeSpan.Zero), close.At, claimable));
+        return outcome;
     }
 
     public async Task<ChartBoard> GetChartBoardAsync(string chart, long playerId, int limit, CancellationToken ct)
@@ -259,22 +232,6 @@ internal sealed class PostgresGameStore(
         await using var connection = await OpenAsync(ct);
         return await connection.ExecuteScalarAsync<int?>(new CommandDefinition(
             StoreSql.BestVerified.Replace("$", "@", StringComparison.Ordinal), new { player = playerId }, cancellationToken: ct)) ?? 0;
-    }
-
-    // Kept apart from the close itself: what a judged close adds to it. False when another close took the replay meanwhile.
-    private static async Task<bool> KeepJudgementAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, GameClose close, CancellationToken ct)
-    {
-        if (close.Judgement is not { } judged)
-        {
-            return true;
-        }
-
-        await connection.ExecuteAsync(new CommandDefinition(StoreSql.KeepJudgement.Replace("$", "@", StringComparison.Ordinal),
-            new { chart = judged.Chart, song = judged.Song, game = close.GameId }, transaction, cancellationToken: ct));
-        var kept = await connection.ExecuteAsync(new CommandDefinition(
-            StoreSql.KeepReplay.Replace("$", "@", StringComparison.Ordinal).Replace(";", " ON CONFLICT (hash) DO NOTHING;", StringComparison.Ordinal),
-            new { hash = judged.ReplayHash, game = close.GameId }, transaction, cancellationToken: ct));
-        return kept == 1;
     }
 
     public async Task<long> GetClaimableAsync(long playerId, CancellationToken ct)

@@ -79,6 +79,18 @@ internal static class SchemaMigrations
         ) WITHOUT ROWID;
         """,
         """
+        -- Refreshes chain sessions into families; a used refresh token is marked, not dropped, so its replay is seen.
+        ALTER TABLE sessions ADD COLUMN family BLOB NULL;
+        ALTER TABLE sessions ADD COLUMN used_at INTEGER NULL;
+        UPDATE sessions SET family = refresh_hash;
+        CREATE INDEX ix_sessions_family ON sessions (family);
+
+        -- Failures count per account and client address, and only recent ones: the old per-account rows go.
+        DELETE FROM sign_in_failures;
+        ALTER TABLE sign_in_failures ADD COLUMN last_failure_at INTEGER NULL;
+        CREATE INDEX ix_sign_in_failures_age ON sign_in_failures (last_failure_at);
+        """,
+        """
         -- Judged closes: the chart each was played on, and the replays that closed games.
         ALTER TABLE games ADD COLUMN verified INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE games ADD COLUMN chart TEXT NULL;

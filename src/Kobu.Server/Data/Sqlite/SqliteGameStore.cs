@@ -9,6 +9,8 @@ using Kobu.Server.Data.Records;
 /// </summary>
 internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider clock) : IGameStore, ISeedableStore
 {
+    public bool IsShared => false;
+
     private readonly ScoreboardCache _scoreboard = new();
 
     private const string PetColumns =
@@ -42,7 +44,7 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
 
         // Through the writer, so a full disk or a lock held elsewhere shows here as it would on a close.
         await database.WriteAsync(context => context.Connection.Execute(
-            "UPDATE schema_version SET applied_at = applied_at WHERE version = 1;", transaction: context.Transaction), ct);
+            StoreSql.ReadyCheck, new { now = clock.GetUtcNow().UtcTicks }, context.Transaction), ct);
     }
 
     public Task<CreatedPlayer?> CreatePlayerAsync(NewPlayer player, NewPet starterPet, CancellationToken ct) =>
@@ -91,23 +93,23 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
         database.WriteAsync(context => context.Connection.Execute(
             "UPDATE players SET password_hash = @passwordHash WHERE id = @playerId;", new { playerId, passwordHash }, context.Transaction), ct);
 
-    public Task<int> CountAttemptAsync(string key, DateTimeOffset windowStart, CancellationToken ct) =>
+    public Task<int> CountAttemptsAsync(string key, DateTimeOffset windowStart, int count, CancellationToken ct) =>
         database.WriteAsync(context => context.Connection.ExecuteScalar<int>(
-            StoreSql.CountAttempt, new { key, start = windowStart.UtcTicks }, context.Transaction), ct);
+            StoreSql.CountAttempt, new { key, start = windowStart.UtcTicks, n = count }, context.Transaction), ct);
 
-    public async Task<DateTimeOffset?> GetLockoutAsync(string username, CancellationToken ct)
+    public async Task<DateTimeOffset?> GetLockoutAsync(string lockKey, CancellationToken ct)
     {
         await using var connection = await database.OpenAsync(ct);
         var until = await connection.ExecuteScalarAsync<long?>(
-            "SELECT locked_until FROM sign_in_failures WHERE username_key = @key;", new { key = StoreSql.NameKey(username) });
+            "SELECT locked_until FROM sign_in_failures WHERE username_key = @key;", new { key = lockKey });
         return until is { } ticks ? new DateTimeOffset(ticks, TimeSpan.Zero) : null;
     }
 
-    public Task<DateTimeOffset?> RecordSignInFailureAsync(string username, DateTimeOffset at, LockoutPolicy policy, CancellationToken ct) =>
+    public Task<DateTimeOffset?> RecordSignInFailureAsync(string lockKey, DateTimeOffset at, LockoutPolicy policy, CancellationToken ct) =>
         database.WriteAsync(context =>
         {
-            var key = StoreSql.NameKey(username);
-            var failures = context.Connection.ExecuteScalar<int>(StoreSql.CountFailure, new { key }, context.Transaction);
+            var key = lockKey;
+            var failures = context.Connection.ExecuteScalar<int>(StoreSql.CountFailure, StoreSql.FailureParameters(key, at, policy), context.Transaction);
             var until = policy.LockedUntil(failures, at);
             if (until is { } lockedUntil)
             {
@@ -119,9 +121,9 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
             return until;
         }, ct);
 
-    public Task ClearSignInFailuresAsync(string username, CancellationToken ct) =>
+    public Task ClearSignInFailuresAsync(string lockKey, CancellationToken ct) =>
         database.WriteAsync(context => context.Connection.Execute(
-            "DELETE FROM sign_in_failures WHERE username_key = @key;", new { key = StoreSql.NameKey(username) }, context.Transaction), ct);
+            "DELETE FROM sign_in_failures WHERE username_key = @key;", new { key = lockKey }, context.Transaction), ct);
 
     public Task SaveSessionAsync(SessionRecord session, DateTimeOffset now, CancellationToken ct) =>
         database.WriteAsync(context => context.Connection.Execute(
@@ -137,20 +139,23 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
         database.WriteAsync(context => context.Connection.Execute(
             "DELETE FROM sessions WHERE access_hash = @accessHash;", new { accessHash }, context.Transaction) == 1, ct);
 
-    public Task<SessionRecord?> RefreshSessionAsync(byte[] refreshHash, DateTimeOffset now, Func<long, SessionRecord> next, CancellationToken ct) =>
+    public Task<RefreshOutcome> RefreshSessionAsync(byte[] refreshHash, DateTimeOffset now, Func<long, SessionRecord> next, CancellationToken ct) =>
         database.WriteAsync(context =>
         {
-            // The delete is what makes a refresh token work once: a second refresh finds no row to take.
-            var playerId = context.Connection.ExecuteScalar<long?>(
-                StoreSql.TakeRefresh, new { refreshHash, now = now.UtcTicks }, context.Transaction);
-            if (playerId is not { } id)
+            var (connection, transaction) = (context.Connection, context.Transaction);
+            var taken = connection.QuerySingleOrDefault<(long PlayerId, byte[] Family, byte[] AccessHash)?>(
+                StoreSql.TakeRefresh, new { refreshHash, now = now.UtcTicks }, transaction);
+            if (taken is not { } old)
             {
-                return null;
+                var family = connection.ExecuteScalar<byte[]?>(StoreSql.FamilyOfUsedRefresh, new { refreshHash }, transaction);
+                return family is null
+                    ? new RefreshOutcome(null, [])
+                    : new RefreshOutcome(null, connection.Query<byte[]>(StoreSql.EndFamily, new { family }, transaction).AsList(), Replayed: true);
             }
 
-            var session = next(id);
-            context.Connection.Execute(StoreSql.SaveSession, StoreSql.SessionParameters(session, now), context.Transaction);
-            return session;
+            var session = next(old.PlayerId) with { Family = old.Family };
+            connection.Execute(StoreSql.SaveSession, StoreSql.SessionParameters(session, now), transaction);
+            return new RefreshOutcome(session, [old.AccessHash]);
         }, ct);
 
     public async Task<PetRecord?> GetDefaultPetAsync(long playerId, CancellationToken ct)
