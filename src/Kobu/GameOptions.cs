@@ -46,6 +46,12 @@ public sealed class GameOptions
     /// <summary>The shared generator's seed; none means a new one per launch.</summary>
     public int? Seed { get; set; }
 
+    /// <summary>A replay file to play (headless: its run's result line; in the window: the run shown again).</summary>
+    public string? ReplayFile { get; set; }
+
+    /// <summary>The replay read from <see cref="ReplayFile"/>.</summary>
+    public Kobu.Rules.Replay? Replay { get; set; }
+
     public List<string> Errors { get; } = new();
 
     public static string DefaultDataDir()
@@ -58,6 +64,8 @@ public sealed class GameOptions
     }
 
     /// <summary>Reads the game's own options by the option table; what it does not know is left for the window's options.</summary>
+    public const string HeadlessNeedsAPlayer = "--headless plays a song by itself or a replay: --headless --autoplay --song N, or --headless --replay FILE.";
+
     public static GameOptions Parse(IReadOnlyList<string> args, out List<string> rest)
     {
         var o = new GameOptions();
@@ -84,14 +92,29 @@ public sealed class GameOptions
             }
             option.Apply(o, value);
         }
+        if (o.ReplayFile is not null)
+        {
+            try
+            {
+                o.Replay = Kobu.Game.Gameplay.ReplayStore.Load(o.ReplayFile);
+                // The replay names its song, and its dashes are the only ones: no bot joins it.
+                o.Song = o.Replay.SongId;
+                o.SongGiven = true;
+                o.AutoPlay = false;
+            }
+            catch (Kobu.Rules.ReplayFormatException ex)
+            {
+                o.Errors.Add(ex.Message);
+            }
+        }
         if (o.Record && !o.SongGiven)
         {
             o.Errors.Add("--record needs the song to record: --record --song N.");
         }
-        // Without the bot a headless run catches nothing and could only end in a loss nobody saw.
-        if (o.Headless && !(o.AutoPlay && o.SongGiven))
+        // Without the bot (or a replay's dashes) a headless run catches nothing and could only end in a loss nobody saw.
+        if (o.Headless && o.ReplayFile is null && !(o.AutoPlay && o.SongGiven))
         {
-            o.Errors.Add("--headless plays a song by itself: --headless --autoplay --song N.");
+            o.Errors.Add(HeadlessNeedsAPlayer);
         }
         return o;
     }

@@ -93,7 +93,7 @@ public sealed partial class CommandLineTests
 
         Assert.Equal(2, code);
         Assert.Empty(game.Output);
-        Assert.Equal("--headless plays a song by itself: --headless --autoplay --song N.", game.ErrorText.Trim());
+        Assert.Equal(GameOptions.HeadlessNeedsAPlayer, game.ErrorText.Trim());
     }
 
     [Fact]

@@ -59,9 +59,9 @@ public sealed class ImportAndRecordCommandLineTests : IDisposable
 
     [Theory]
     [InlineData(new[] { "--headless", "--autoplay", "--song", "3" }, "")]
-    [InlineData(new[] { "--headless", "--song", "3" }, "--headless plays a song by itself: --headless --autoplay --song N.")]
-    [InlineData(new[] { "--headless", "--autoplay" }, "--headless plays a song by itself: --headless --autoplay --song N.")]
-    [InlineData(new[] { "--headless" }, "--headless plays a song by itself: --headless --autoplay --song N.")]
+    [InlineData(new[] { "--headless", "--song", "3" }, GameOptions.HeadlessNeedsAPlayer)]
+    [InlineData(new[] { "--headless", "--autoplay" }, GameOptions.HeadlessNeedsAPlayer)]
+    [InlineData(new[] { "--headless" }, GameOptions.HeadlessNeedsAPlayer)]
     public void HeadlessNeedsTheBotAndTheSongItPlays(string[] args, string error)
     {
         var options = GameOptions.Parse(args, out _);
