@@ -2,7 +2,6 @@ namespace Kobu.Engine.Scenes;
 
 using System.Collections;
 using Kobu.Engine.Diagnostics;
-using Kobu.Engine.Loop;
 using Kobu.Engine.Physics;
 
 /// <summary>

@@ -1,7 +1,6 @@
-namespace Kobu.Engine.Loop;
+namespace Kobu.Engine.Scenes;
 
 using Kobu.Engine.Diagnostics;
-using Kobu.Engine.Scenes;
 
 /// <summary>
 /// The frame loop of a world. One frame is: input; pending start hooks; physics steps from an
