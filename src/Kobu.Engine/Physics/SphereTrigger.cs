@@ -1,5 +1,7 @@
 namespace Kobu.Engine.Physics;
 
+using Kobu.Engine.Scenes;
+
 public sealed class SphereTrigger : TriggerVolume
 {
     private float _radius = 0.5f;

@@ -5,7 +5,6 @@ using System.Numerics;
 using Kobu.Engine.Animation;
 using Kobu.Engine.Audio;
 using Kobu.Engine.Diagnostics;
-using Kobu.Engine.Physics;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Tweening;

@@ -1,6 +1,5 @@
 namespace Kobu.Game.Gameplay;
 
-using Kobu.Engine.Physics;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Gameplay.Track;
 

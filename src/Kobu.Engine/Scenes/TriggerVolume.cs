@@ -1,7 +1,7 @@
-namespace Kobu.Engine.Physics;
+namespace Kobu.Engine.Scenes;
 
 using System.Numerics;
-using Kobu.Engine.Scenes;
+using Kobu.Engine.Physics;
 
 /// <summary>A trigger volume: reports to its object's behaviours when it starts to overlap another.</summary>
 public abstract class TriggerVolume : Component
