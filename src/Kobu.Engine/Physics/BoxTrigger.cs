@@ -18,5 +18,5 @@ public sealed class BoxTrigger : TriggerVolume
         }
     }
 
-    internal override TriggerShape Shape => TriggerShape.Box(Center, _size);
+    internal TriggerShape Shape => TriggerShape.Box(Center, _size);
 }

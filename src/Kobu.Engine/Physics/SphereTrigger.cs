@@ -16,5 +16,5 @@ public sealed class SphereTrigger : TriggerVolume
         }
     }
 
-    internal override TriggerShape Shape => TriggerShape.Sphere(Center, _radius);
+    internal TriggerShape Shape => TriggerShape.Sphere(Center, _radius);
 }

@@ -137,7 +137,7 @@ public sealed class GameLoop
         {
             return;
         }
-        var physics = _world.Physics;
+        var triggers = _world.Triggers;
         var frameDelta = t.DeltaTime;
         t.InFixedStep = true;
         t.DeltaTime = step;
@@ -153,7 +153,7 @@ public sealed class GameLoop
             t.FixedTime += step;
             RunPendingStarts();
             RunHookList(_fixed, Hook.FixedUpdate);
-            physics.DetectTriggers();
+            triggers?.DetectTriggers();
         }
         t.InFixedStep = false;
         t.ScaledTimeLeftInFrame = 0;
