@@ -45,7 +45,7 @@ public static class DesktopLaunch
         }
         // The command line's level holds for this launch only; otherwise the one chosen in Settings.
         window.Quality ??= PlayerSettings.Quality;
-        var selfPlaying = options.AutoPlay && options.SongGiven;
+        var selfPlaying = (options.AutoPlay && options.SongGiven) || options.Replay is not null;
         return DesktopHost.Run(window, world =>
         {
             // The scenes are built from the start-up record, which needs the embedded server's address:
