@@ -43,7 +43,9 @@ public sealed class DisplayFixture : IAsyncLifetime
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        // -r: no key auto-repeat. xdotool holds each key between its press and release, and a machine
+        // busy enough to stall it past the repeat delay would type a letter twice.
+        foreach (var arg in new[] { "-displayfd", "1", "-r", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(arg);
         }
