@@ -26,6 +26,11 @@ if (args.Length > 0 && args[0] == "scaling")
     return Kobu.Bench.Scaling.ScalingCommand.Run(args[1..]);
 }
 
+if (args.Length > 0 && args[0] == "judge")
+{
+    return Kobu.Bench.Judge.JudgeCommand.Run(args[1..]);
+}
+
 if (args.Length > 0 && args[0] == "ui")
 {
     return Kobu.Bench.Ui.UiCommand.Run(args[1..]);

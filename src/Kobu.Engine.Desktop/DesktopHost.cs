@@ -10,6 +10,7 @@ using Kobu.Engine.Desktop.Rendering;
 using Kobu.Engine.Desktop.Ui;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Hosting;
+using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Raylib_cs;
 using Debug = Kobu.Engine.Diagnostics.Debug;
@@ -34,6 +35,8 @@ public sealed class DesktopHost : IDisposable
     private readonly SynchronizationContext? _previousContext;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly FramePacer _pacer;
+    private QualityLevel _quality = QualityLevel.High;
+    private AutoQuality? _auto;
     private bool _quit;
     private bool _disposed;
 
@@ -43,6 +46,12 @@ public sealed class DesktopHost : IDisposable
         _fonts = fonts;
         _device = device;
         _renderer = new FrameRenderer(fonts);
+        _renderer.TargetChanged += static described =>
+        {
+            Console.Out.WriteLine("quality: " + described);
+            Console.Out.Flush();
+        };
+        Renderer = GlCalls.RendererName();
         World = new World();
         EngineSystems.InstallDefaults(World);
         _renderer.Follow(World.Scenes);
@@ -63,6 +72,7 @@ public sealed class DesktopHost : IDisposable
         ClockFollower = new AudioClockFollower(_sync);
         _control = options.ControlFromStdin ? ControlChannel.Start(Console.In) : null;
         Platform.Window = new RaylibWindow(this);
+        SetQuality(options.Quality ?? QualityLevel.Auto);
     }
 
     /// <summary>The host running in this process, if any.</summary>
@@ -80,6 +90,28 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>What keeps physics time on a followed audio clock (see <see cref="AudioSystem.FollowClock"/>).</summary>
     public AudioClockFollower ClockFollower { get; }
+
+    /// <summary>The driver's name for the renderer ("llvmpipe (LLVM 15.0.6, 256 bits)"), or "" when unknown.</summary>
+    public string Renderer { get; }
+
+    /// <summary>Whether the drawing is done by the processor (a software rasteriser) rather than a graphics card.</summary>
+    public bool SoftwareRenderer => SoftwareNames.Any(n => Renderer.Contains(n, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The quality level chosen (Auto included).</summary>
+    public QualityLevel Quality => _quality;
+
+    /// <summary>The level the frames are drawn at now.</summary>
+    public QualityLevel DrawnQuality => _renderer.Profile.Level;
+
+    /// <summary>Switches the picture quality; Auto starts from the window's size and the renderer and follows the frame time from there.</summary>
+    public void SetQuality(QualityLevel level)
+    {
+        _quality = level;
+        _auto = level == QualityLevel.Auto
+            ? new AutoQuality(AutoQuality.Start(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), SoftwareRenderer), DisplayRate())
+            : null;
+        DrawAt(_auto?.Level ?? level);
+    }
 
     /// <summary>Real seconds since the window opened.</summary>
     public double RealTime => _clock.Elapsed.TotalSeconds;
@@ -140,7 +172,14 @@ public sealed class DesktopHost : IDisposable
                 Debug.LogError($"The game failed to start: {ex}");
                 return 1;
             }
-            return options.MeasureDrawFrames > 0 ? new DrawMeasurement(host.World, host._renderer, host.Step, () => host.RealTime, host.NewPacer, host._device, options.TargetFps).Run(options.MeasureDrawFrames, host.MeasureDrawWhen) : host.Loop();
+            if (options.MeasureDrawFrames == 0)
+            {
+                return host.Loop();
+            }
+            var measured = new DrawMeasurement(host.World, host._renderer, host.Step, () => host.RealTime, host.NewPacer, host._device, options.TargetFps).Run(options.MeasureDrawFrames, host.MeasureDrawWhen);
+            // Then each quality level against its floor, paced, Auto, and their pictures' similarity.
+            new QualityMeasurement(host, host._renderer, s => host.Step(s, host.RealTime), () => host.RealTime, host.NewPacer).Run(options.MeasureDrawFrames);
+            return measured;
         }
         finally
         {
@@ -198,14 +237,9 @@ public sealed class DesktopHost : IDisposable
         {
             flags |= ConfigFlags.VSyncHint;
         }
-        Raylib.SetConfigFlags(options.Multisampling ? flags | ConfigFlags.Msaa4xHint : flags);
+        // No multisampled window: each quality level multisamples its own buffer, so Auto can change it while the game runs.
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady() && options.Multisampling)
-        {
-            // Some displays offer no multisampled surface; a plain one still shows the game.
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
-        }
         RaylibLog.PlatformFailed = null;
         if (!Raylib.IsWindowReady())
         {
@@ -265,10 +299,20 @@ public sealed class DesktopHost : IDisposable
             var screenshotDue = _options.ScreenshotPath is not null && firstFrameAt >= 0 && now - firstFrameAt >= _options.ScreenshotAfterSeconds;
             var written = screenshotDue && ScreenshotWriter.Write(_options.ScreenshotPath!);
             Raylib.EndDrawing();
+            var work = RealTime - now;
             _pacer.Wait();
             if (screenshotDue && written && _options.UnbatchedScreenshotPath is { } unbatched)
             {
                 written = WriteUnbatchedScreenshot(unbatched);
+            }
+            if (screenshotDue && written && _options.QualityScreenshotPrefix is { } prefix)
+            {
+                written = WriteQualityScreenshots(prefix);
+            }
+            // After the screenshots, so those drawn again show the frame at the level it was drawn at.
+            if (firstFrameAt >= 0)
+            {
+                ObserveFrame(work);
             }
 
             if (firstFrameAt < 0)
@@ -343,6 +387,75 @@ public sealed class DesktopHost : IDisposable
             _renderer.Batching = true;
             Raylib.EndDrawing();
         }
+    }
+
+    // The frame just shown, drawn again at each fixed level without stepping the world.
+    private bool WriteQualityScreenshots(string prefix)
+    {
+        var kept = _renderer.Profile;
+        try
+        {
+            foreach (var level in FixedLevels)
+            {
+                DrawAt(level, keepOtherLevels: true);
+                Raylib.BeginDrawing();
+                bool ok;
+                try
+                {
+                    _renderer.Draw(World);
+                    ok = ScreenshotWriter.Write($"{prefix}-{level.ToString().ToLowerInvariant()}.png");
+                }
+                finally
+                {
+                    Raylib.EndDrawing();
+                }
+                if (!ok)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+        finally
+        {
+            _renderer.Profile = kept;
+            _renderer.ReleaseOtherLevels();
+        }
+    }
+
+    /// <summary>Gives Auto one frame's work time (before the pacing wait); it may change the level drawn from the next frame.</summary>
+    internal void ObserveFrame(double seconds)
+    {
+        if (_auto is not null && _auto.Observe(seconds))
+        {
+            DrawAt(_auto.Level);
+        }
+    }
+
+    internal static readonly QualityLevel[] FixedLevels = [QualityLevel.High, QualityLevel.Medium, QualityLevel.Low];
+
+    private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "software", "lavapipe"];
+
+    /// <summary>
+    /// Draws at a fixed level from the next frame on (without multisampling when the options turned it
+    /// off); the other levels' buffers are freed unless they are about to be compared.
+    /// </summary>
+    internal void DrawAt(QualityLevel level, bool keepOtherLevels = false)
+    {
+        var profile = QualityProfile.For(level);
+        _renderer.Profile = _options.Multisampling ? profile : profile with { Samples = 0 };
+        if (!keepOtherLevels)
+        {
+            _renderer.ReleaseOtherLevels();
+        }
+    }
+
+    // The rate Auto holds: the pacing target, or the monitor's own where that is lower.
+    private double DisplayRate()
+    {
+        var target = _options.TargetFps > 0 ? _options.TargetFps : 60;
+        var monitor = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return monitor > 0 ? Math.Min(target, monitor) : target;
     }
 
     private FramePacer NewPacer(int framesPerSecond) => new(framesPerSecond, () => RealTime, Thread.Sleep, () => Thread.SpinWait(64));

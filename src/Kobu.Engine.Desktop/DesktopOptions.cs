@@ -17,10 +17,19 @@ public sealed class DesktopOptions
 
     public bool Resizable { get; set; } = true;
 
+    /// <summary>Opens over the whole monitor (--fullscreen) for this launch, whatever the settings say.</summary>
+    public bool Fullscreen { get; set; }
+
     public bool VSync { get; set; } = true;
 
-    /// <summary>Smooths edges with 4x multisampling where the display offers it; software GL pays for it in fill time.</summary>
+    /// <summary>Lets the quality levels multisample the scene; off (--no-msaa) draws every level without it.</summary>
     public bool Multisampling { get; set; } = true;
+
+    /// <summary>The picture quality named on the command line (--quality), for this launch only; null leaves it to the game.</summary>
+    public QualityLevel? Quality { get; set; }
+
+    /// <summary>With a screenshot: the same frame drawn again at each fixed level is written to PREFIX-high.png, PREFIX-medium.png and PREFIX-low.png.</summary>
+    public string? QualityScreenshotPrefix { get; set; }
 
     /// <summary>Frames per second the loop is paced to; 0 runs unpaced.</summary>
     public int TargetFps { get; set; } = 60;
@@ -51,7 +60,8 @@ public sealed class DesktopOptions
 
     /// <summary>
     /// Reads the host's options (--width N, --height N, --screenshot PATH, --after SECONDS, --fps N,
-    /// --measure-draw N, --screenshot-unbatched FILE, --control, --echo-input, --audio-sync-report, --no-msaa) and hands every other argument
+    /// --measure-draw N, --screenshot-unbatched FILE, --screenshot-quality PREFIX, --quality LEVEL, --fullscreen, --control, --echo-input,
+    /// --audio-sync-report, --no-msaa) and hands every other argument
     /// back in <paramref name="rest"/>, in order, for the game.
     /// </summary>
     /// <exception cref="ArgumentException">An option lacks its value or has one out of range.</exception>
@@ -95,6 +105,15 @@ public sealed class DesktopOptions
                 case "--audio-sync-report":
                     options.AudioSyncReport = true;
                     break;
+                case "--screenshot-quality":
+                    options.QualityScreenshotPrefix = ReadValue(args, ref i);
+                    break;
+                case "--quality":
+                    options.Quality = ReadQuality(args, ref i);
+                    break;
+                case "--fullscreen":
+                    options.Fullscreen = true;
+                    break;
                 case "--no-msaa":
                     options.Multisampling = false;
                     break;
@@ -127,6 +146,17 @@ public sealed class DesktopOptions
             throw new ArgumentException($"{name} takes a whole number from {min} to {max}, not \"{text}\".", nameof(args));
         }
         return value;
+    }
+
+    private static QualityLevel ReadQuality(string[] args, ref int i)
+    {
+        var text = ReadValue(args, ref i);
+        // Names only: a number would parse as an enum value too.
+        if (text.Length == 0 || char.IsDigit(text[0]) || text[0] == '-' || !Enum.TryParse<QualityLevel>(text, ignoreCase: true, out var level))
+        {
+            throw new ArgumentException($"--quality takes auto, high, medium or low, not \"{text}\".", nameof(args));
+        }
+        return level;
     }
 
     private static double ReadSeconds(string[] args, ref int i)

@@ -1,6 +1,7 @@
 namespace Kobu.Engine.Desktop;
 
 using Kobu.Engine.Hosting;
+using Kobu.Engine.Rendering;
 using Raylib_cs;
 
 /// <summary>The real window as the game steers it; fullscreen is a borderless window over the whole monitor.</summary>
@@ -26,6 +27,18 @@ internal sealed class RaylibWindow(DesktopHost host) : IWindow
             _windowed = Current;
         }
         Raylib.ToggleBorderlessWindowed();
+    }
+
+    public QualityLevel Quality => host.Quality;
+
+    public QualityLevel DrawnQuality => host.DrawnQuality;
+
+    public void SetQuality(QualityLevel level)
+    {
+        if (level != host.Quality)
+        {
+            host.SetQuality(level);
+        }
     }
 
     public void Close() => host.Quit();

@@ -27,6 +27,8 @@ public static class GameBoot
         LoginController.instance = null;
         SongData.Reset();
         DownloadSong.ResetNotices();
+        Leaderboard.LastPlayedChart.Reset();
+        GameController.ReplayToWatch = null;
         ProcessState.Reset();
     }
 

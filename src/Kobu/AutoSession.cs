@@ -27,6 +27,9 @@ public sealed class AutoSession : Behaviour
     public string? syncReportPath;
     public int runs = 1;
 
+    /// <summary>A replay to show in place of the bot's play: its song, lanes and dashes.</summary>
+    public Kobu.Rules.Replay? replay;
+
     public bool Done { get; private set; }
 
     public int ExitCode { get; private set; }
@@ -114,6 +117,7 @@ public sealed class AutoSession : Behaviour
         start.Pressable += () => pressable.TrySetResult();
         var ended = new TaskCompletionSource();
         game.RunEnded += _ => ended.TrySetResult();
+        game.replayToPlay = replay;
         game.LoadData(song);
         var setUp = new TaskDeadline(pressable.Task, 300);
         yield return setUp;
@@ -123,7 +127,7 @@ public sealed class AutoSession : Behaviour
             yield break;
         }
         var info = map.curSong;
-        output.WriteLine($"song: {song} \"{info.songName}\" by {info.author}, {info.listPosSpawnNote.Count} notes{(download.AudioError is null ? "" : " (no music: " + download.AudioError + ")")}");
+        output.WriteLine($"song: {song} \"{info.songName}\" by {info.author}, {map.Layout?.Chart.Count ?? info.listPosSpawnNote.Count} notes{(download.AudioError is null ? "" : " (no music: " + download.AudioError + ")")}");
         if (syncReportPath is not null)
         {
             Probe = map.SceneObject.AddComponent<SyncProbe>(p =>
@@ -164,13 +168,17 @@ public sealed class AutoSession : Behaviour
             yield break;
         }
         var record = character.record;
+        if (game.ReplayPath is { } kept)
+        {
+            output.WriteLine("replay: " + kept);
+        }
         Finish(0, string.Format(
             CultureInfo.InvariantCulture,
             "result: {0} lives={1} score={2} notes={3} combo={4} early_ms={5:0} spread_ms={6:0}",
             outcome,
             character.numLife,
             character.score,
-            info.listPosSpawnNote.Count,
+            game.Judge?.Layout.Chart.Count ?? info.listPosSpawnNote.Count,
             record.BestCombo,
             record.EarlyMs,
             record.SpreadMs));

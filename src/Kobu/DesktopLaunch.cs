@@ -43,14 +43,16 @@ public static class DesktopLaunch
             window.Width = size.Width;
             window.Height = size.Height;
         }
-        var selfPlaying = options.AutoPlay && options.SongGiven;
+        // The command line's level holds for this launch only; otherwise the one chosen in Settings.
+        window.Quality ??= PlayerSettings.Quality;
+        var selfPlaying = (options.AutoPlay && options.SongGiven) || options.Replay is not null;
         return DesktopHost.Run(window, world =>
         {
             // The scenes are built from the start-up record, which needs the embedded server's address:
             // the splash awaits its start, then installs the game on the frame loop's thread.
             world.Scenes.Register(SceneIndex.Splash, () => SplashSceneBuilder.Build(server, w => Begin(w, ServerSetup.Startup(options, addresses, server.Result), options, selfPlaying)));
             world.Scenes.LoadImmediately(SceneIndex.Splash);
-            if (PlayerSettings.Fullscreen)
+            if (PlayerSettings.Fullscreen || window.Fullscreen)
             {
                 Platform.Window.SetFullscreen(true);
             }

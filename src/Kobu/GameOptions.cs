@@ -46,6 +46,12 @@ public sealed class GameOptions
     /// <summary>The shared generator's seed; none means a new one per launch.</summary>
     public int? Seed { get; set; }
 
+    /// <summary>A replay file to play (headless: its run's result line; in the window: the run shown again).</summary>
+    public string? ReplayFile { get; set; }
+
+    /// <summary>The replay read from <see cref="ReplayFile"/>.</summary>
+    public Kobu.Rules.Replay? Replay { get; set; }
+
     public List<string> Errors { get; } = new();
 
     public static string DefaultDataDir()
@@ -83,6 +89,21 @@ public sealed class GameOptions
                 value = args[++i];
             }
             option.Apply(o, value);
+        }
+        if (o.ReplayFile is not null)
+        {
+            try
+            {
+                o.Replay = Kobu.Game.Gameplay.ReplayStore.Load(o.ReplayFile);
+                // The replay names its song, and its dashes are the only ones: no bot joins it.
+                o.Song = o.Replay.SongId;
+                o.SongGiven = true;
+                o.AutoPlay = false;
+            }
+            catch (Kobu.Rules.ReplayFormatException ex)
+            {
+                o.Errors.Add(ex.Message);
+            }
         }
         if (o.Record && !o.SongGiven)
         {

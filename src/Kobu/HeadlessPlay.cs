@@ -32,6 +32,7 @@ public static class HeadlessPlay
             s.output = output;
             s.syncReportPath = options.SyncReport;
             s.runs = options.Runs;
+            s.replay = options.Replay;
         });
     }
 }

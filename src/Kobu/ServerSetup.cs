@@ -58,7 +58,7 @@ public static class ServerSetup
         ConfigureLogging = static logging => logging.ClearProviders(),
         // A headless run plays on a virtual clock, a song in a moment of wall time: the server's run-length check would refuse its win.
         Settings = options.Headless
-            ? new Dictionary<string, string?> { ["Games:MinRunSeconds"] = "0" }
+            ? new Dictionary<string, string?> { ["Games:MinRunSeconds"] = "0", ["Games:ReplayToleranceSeconds"] = "1000000" }
             : new Dictionary<string, string?>(),
     });
 

@@ -1,6 +1,7 @@
 namespace Kobu.Desktop.Tests;
 
 using Kobu.Engine.Desktop;
+using Kobu.Engine.Rendering;
 
 public sealed class DesktopOptionsTests
 {
@@ -14,13 +15,14 @@ public sealed class DesktopOptionsTests
         Assert.Null(o.ScreenshotPath);
         Assert.Equal(2, o.ScreenshotAfterSeconds);
         Assert.Equal(0, o.MeasureDrawFrames);
+        Assert.Null(o.Quality);
     }
 
     [Fact]
     public void HostOptionsAreReadAndEveryOtherArgumentIsLeftForTheGameInOrder()
     {
         var o = DesktopOptions.Parse(
-            ["--data-dir", "/tmp/x", "--width", "800", "--height", "600", "--screenshot", "a b.png", "--after", "0.5", "--fps", "30", "--autoplay", "--measure-draw", "100", "--screenshot-unbatched", "u.png", "--control", "--echo-input", "--no-msaa", "--song", "2"],
+            ["--data-dir", "/tmp/x", "--width", "800", "--height", "600", "--screenshot", "a b.png", "--after", "0.5", "--fps", "30", "--autoplay", "--measure-draw", "100", "--screenshot-unbatched", "u.png", "--control", "--echo-input", "--no-msaa", "--quality", "Medium", "--fullscreen", "--screenshot-quality", "q", "--song", "2"],
             out var rest);
 
         Assert.Equal(["--data-dir", "/tmp/x", "--autoplay", "--song", "2"], rest);
@@ -29,6 +31,7 @@ public sealed class DesktopOptionsTests
         Assert.True(o.ControlFromStdin);
         Assert.True(o.EchoInput);
         Assert.False(o.Multisampling);
+        Assert.Equal((QualityLevel.Medium, true, "q"), (o.Quality, o.Fullscreen, o.QualityScreenshotPrefix));
     }
 
     [Theory]
@@ -40,6 +43,9 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--after", "NaN" }, "--after takes seconds from 0 to 86400, not \"NaN\".")]
     [InlineData(new[] { "--fps", "1.5" }, "--fps takes a whole number from 0 to 1000, not \"1.5\".")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a value.")]
+    [InlineData(new[] { "--quality", "ultra" }, "--quality takes auto, high, medium or low, not \"ultra\".")]
+    [InlineData(new[] { "--quality", "2" }, "--quality takes auto, high, medium or low, not \"2\".")]
+    [InlineData(new[] { "--quality" }, "--quality needs a value.")]
     public void ABadValueIsRefusedWithAMessageNamingTheOption(string[] args, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args, out _));

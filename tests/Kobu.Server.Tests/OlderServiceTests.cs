@@ -113,6 +113,7 @@ public abstract class OlderServiceTests(ServerFixture fixture)
         var unknown = await PutAsync("older/api/users/nobody_by_that_name", Key, ownToken, """{"score":42}""");
         Assert.Equal(HttpStatusCode.NotFound, unknown.Status);
 
+        await Server.PlantVerifiedWinAsync(owner.Username, 10_000_000);
         var written = await PutAsync(path, Key, ownToken, """{"score":10000000}""");
         Assert.Equal(HttpStatusCode.OK, written.Status);
         Assert.Equal(10_000_000, written.Data.GetProperty("score").GetInt64());
@@ -140,6 +141,7 @@ public abstract class OlderServiceTests(ServerFixture fixture)
                 var token = (await server.SendRawAsync(HttpMethod.Post, "older/api/auth/token.json",
                     JsonSerializer.Serialize(new { grant_type = "password", username = player.Username, password = player.Password })))
                     .Body.GetProperty("access_token").GetString();
+                await server.PlantVerifiedWinAsync(player.Username, score);
                 Assert.Equal(HttpStatusCode.OK, (await PutAsync(server, "older/api/users/" + player.Username, key, token, $"{{\"score\":{score}}}")).Status);
             }
         }
@@ -286,6 +288,7 @@ public abstract class OlderServiceTests(ServerFixture fixture)
         Assert.Equal(player.Username, signedIn.Data.GetProperty("username").GetString());
 
         // The session token writes the player's own score like the password grant's token.
+        await Server.PlantVerifiedWinAsync(player.Username, 7);
         Assert.Equal(HttpStatusCode.OK, (await PutAsync("older/api/users/" + player.Username, Key, token, """{"score":7}""")).Status);
 
         Assert.Equal(HttpStatusCode.OK, (await FormAsync("older/users/logout", [], token)).Status);

@@ -192,7 +192,8 @@ public sealed class SongTests : IAsyncLifetime
     [Fact]
     public async Task AFolderWithoutAListGivesAnEmptyList()
     {
-        await using var bare = await TestServer.StartAsync();
+        using var folder = new TempFolder();
+        await using var bare = await TestServer.StartAsync(songsDir: folder.Path);
         var list = await bare.SendAsync(HttpMethod.Get, "api/songs");
         Assert.Equal(HttpStatusCode.OK, list.Status);
         Assert.Equal(0, list.Data.GetArrayLength());

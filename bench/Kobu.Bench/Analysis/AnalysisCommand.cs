@@ -7,7 +7,7 @@ using Kobu.Game.Songs.Analysis;
 
 /// <summary>
 /// Measures the import analysis on real music with its ground truth (the set make-set.sh renders): onset
-/// F-measure at ±50 ms, the tempo, the share of chart notes on a beat or half-beat, stretches of playing
+/// F-measure at ±50 ms, the tempo, the share of chart notes on a beat or half-beat (its thirds in a compound meter), stretches of playing
 /// music without a note, the first note, and the analysis time per minute of audio after decoding.
 /// </summary>
 public static class AnalysisCommand
@@ -111,13 +111,16 @@ public static class AnalysisCommand
         var hits = Matches(detected, truth.Onsets, MatchSeconds);
         var notes = analysis.Charts.Normal;
         var period = truth.Bpm > 0 ? 60.0 / truth.Bpm : 0.5;
-        var gridTolerance = Math.Min(MatchSeconds, period / 8);
+        var gridTolerance = Math.Min(MatchSeconds, period / (4.0 * truth.PartsOfBeat));
+        // A beat and its parts: halves, or in a compound meter the thirds (its eighths), where a half is no place a note falls.
         var grid = new List<double>();
         for (var i = 0; i < truth.Beats.Count; i++)
         {
-            grid.Add(truth.Beats[i]);
             var next = i + 1 < truth.Beats.Count ? truth.Beats[i + 1] : truth.Beats[i] + period;
-            grid.Add((truth.Beats[i] + next) / 2);
+            for (var k = 0; k < truth.PartsOfBeat; k++)
+            {
+                grid.Add(truth.Beats[i] + k * (next - truth.Beats[i]) / truth.PartsOfBeat);
+            }
         }
         grid.Sort();
         var onGrid = notes.Count(n => Nearest(grid, n) <= gridTolerance);

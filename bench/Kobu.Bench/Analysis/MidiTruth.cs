@@ -3,7 +3,8 @@ namespace Kobu.Bench.Analysis;
 /// <summary>
 /// The ground truth of a rendered piece, read from its Standard MIDI File: every note's start (notes starting
 /// within 30 ms of each other are one onset, as onset annotations count a chord), the beats from the meter
-/// (the denominator's note, or the dotted quarter in 6/8, 9/8 and 12/8), and when any note sounds.
+/// (the denominator's note, or the dotted quarter in 6/8, 9/8 and 12/8, whose beat divides in three rather than
+/// two), and when any note sounds.
 /// </summary>
 public sealed class MidiTruth
 {
@@ -19,6 +20,9 @@ public sealed class MidiTruth
     public required string Meter { get; init; }
 
     public required bool HasDrums { get; init; }
+
+    /// <summary>The parts a beat divides into: three in a compound meter, two otherwise.</summary>
+    public required int PartsOfBeat { get; init; }
 
     /// <summary>Beats a minute: the median beat interval.</summary>
     public double Bpm
@@ -171,6 +175,7 @@ public sealed class MidiTruth
             }
         }
         var beats = new List<double>();
+        var compound = false;
         var lastTick = notes.Count == 0 ? 0 : notes.Max(n => n.Off);
         for (var m = 0; m < meters.Count; m++)
         {
@@ -179,8 +184,12 @@ public sealed class MidiTruth
             var beatTicks = division * 4L / den;
             if (den == 8 && num % 3 == 0 && num > 3)
             {
-                // A compound meter written as triplets of quarters (as accompaniment generators write it) beats in quarters.
-                beatTicks = TripletQuarters(notes.Select(n => n.On), division) ? division : beatTicks * 3;
+                compound = true;
+                // A compound meter's beat is three of its eighths, and files write that eighth three ways: as the
+                // notated eighth, as a third of a quarter (triplets), or as a whole quarter (a generator's 6/8 that
+                // counts six quarters a bar, its time signature notwithstanding).
+                beatTicks = 3 * (OnMultiples(notes.Select(n => n.On), division) ? division
+                    : TripletQuarters(notes.Select(n => n.On), division) ? division / 3 : division / 2);
             }
             for (var tick = from; tick < to; tick += beatTicks)
             {
@@ -200,7 +209,25 @@ public sealed class MidiTruth
             Sounding = sounding,
             Meter = meter,
             HasDrums = notes.Any(n => n.Channel == 9 && clock.Seconds(n.On) < seconds),
+            PartsOfBeat = compound ? 3 : 2,
         };
+    }
+
+    /// <summary>Whether nearly every note starts on a whole quarter (give or take a humanised tick or two).</summary>
+    private static bool OnMultiples(IEnumerable<long> onTicks, int division)
+    {
+        var all = 0;
+        var on = 0;
+        foreach (var t in onTicks)
+        {
+            all++;
+            var inBeat = t % division;
+            if (Math.Min(inBeat, division - inBeat) <= division / 24)
+            {
+                on++;
+            }
+        }
+        return all > 0 && on >= 0.95 * all;
     }
 
     private static bool TripletQuarters(IEnumerable<long> onTicks, int division)

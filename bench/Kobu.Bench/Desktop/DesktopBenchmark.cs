@@ -9,7 +9,10 @@ using System.Globalization;
 /// against an empty frame, as a ratio, from the host's --measure-draw option (vsync off, scene and
 /// empty frames interleaved, the scene also drawn shape by shape for comparison). Without game
 /// arguments the drawing is timed in a self-playing run of the first song, the game scene.
-/// Usage: desktop [--launches N] [--frames N] [-- game arguments...]
+/// (c) each quality level's scene against its floor, paced frame rates and Auto, and Medium's and
+/// Low's pictures against High's, with the software rasteriser at 4 threads and at the machine's
+/// count, in a 540 x 960 window and fullscreen on a 1920 x 1080 virtual screen of its own.
+/// Usage: desktop [--launches N] [--frames N] [--no-levels] [-- game arguments...]
 /// </summary>
 public static class DesktopBenchmark
 {
@@ -17,6 +20,7 @@ public static class DesktopBenchmark
     {
         var launches = 7;
         var frames = 300;
+        var levels = true;
         var gameArgs = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -28,12 +32,15 @@ public static class DesktopBenchmark
                 case "--frames" when i + 1 < args.Length:
                     frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
+                case "--no-levels":
+                    levels = false;
+                    break;
                 case "--":
                     gameArgs.AddRange(args[(i + 1)..]);
                     i = args.Length;
                     break;
                 default:
-                    Console.Error.WriteLine($"Unknown option {args[i]}. Usage: desktop [--launches N] [--frames N] [-- game arguments...]");
+                    Console.Error.WriteLine($"Unknown option {args[i]}. Usage: desktop [--launches N] [--frames N] [--no-levels] [-- game arguments...]");
                     return 2;
             }
         }
@@ -74,7 +81,7 @@ public static class DesktopBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"draw-cpu: scene={Field(figures, "scene-cpu-ms")} empty={Field(figures, "empty-cpu-ms")} ratio={Field(figures, "cpu-ratio")}"));
             Console.WriteLine(figures);
-            return 0;
+            return levels ? QualityLevelRuns.Run(game, data, drawArgs, frames) : 0;
         }
         finally
         {
@@ -82,7 +89,7 @@ public static class DesktopBenchmark
         }
     }
 
-    private static string RunGame(string game, string data, string[] args)
+    internal static string RunGame(string game, string data, string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -91,6 +98,10 @@ public static class DesktopBenchmark
             UseShellExecute = false,
             WorkingDirectory = data,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
+        }
         info.ArgumentList.Add(game);
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(data);
@@ -101,10 +112,10 @@ public static class DesktopBenchmark
         using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start.");
         var error = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(120_000))
+        if (!process.WaitForExit(300_000))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not finish within two minutes.");
+            throw new TimeoutException("The game did not finish within five minutes.");
         }
         if (process.ExitCode != 0)
         {

@@ -23,10 +23,12 @@ internal sealed unsafe class MeshBatch : IDisposable
         _textured = textured;
         _mesh = new Mesh(VertexCapacity, IndexCapacity / 3);
         _mesh.AllocVertices();
+        _mesh.AllocNormals();
         _mesh.AllocColors();
         _mesh.AllocTexCoords();
         _mesh.AllocIndices();
         new Span<float>(_mesh.Vertices, VertexCapacity * 3).Clear();
+        new Span<float>(_mesh.Normals, VertexCapacity * 3).Clear();
         new Span<float>(_mesh.TexCoords, VertexCapacity * 2).Clear();
         new Span<byte>(_mesh.Colors, VertexCapacity * 4).Clear();
         new Span<ushort>(_mesh.Indices, IndexCapacity).Clear();
@@ -50,12 +52,15 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public bool Fits(int vertices, int indices) => VertexCount + vertices <= VertexCapacity && IndexCount + indices <= IndexCapacity;
 
-    /// <summary>Adds a shape moved by its world matrix; the caller checked that it fits.</summary>
+    /// <summary>Adds a shape moved by its world matrix (its normals by the matrix's inverse transpose); the caller checked that it fits.</summary>
     public void Add(ShapeGeometry shape, in Matrix4x4 world, Raylib_cs.Color color)
     {
         var first = VertexCount;
         var positions = shape.Positions;
+        var faceNormals = shape.Normals;
+        var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
         var vertices = _mesh.Vertices + (first * 3);
+        var normals = _mesh.Normals + (first * 3);
         var colors = _mesh.Colors + (first * 4);
         for (var i = 0; i < positions.Length; i++)
         {
@@ -64,6 +69,20 @@ internal sealed unsafe class MeshBatch : IDisposable
             vertices[1] = p.Y;
             vertices[2] = p.Z;
             vertices += 3;
+            // The three corners of a face share its normal: turn it once for them all.
+            if (i % 3 == 0)
+            {
+                var n = Vector3.TransformNormal(faceNormals[i], normalMatrix);
+                var length = n.Length();
+                var turned = length > 1e-12f ? n / length : Vector3.UnitY;
+                for (var k = 0; k < 9; k += 3)
+                {
+                    normals[k] = turned.X;
+                    normals[k + 1] = turned.Y;
+                    normals[k + 2] = turned.Z;
+                }
+                normals += 9;
+            }
             colors[0] = color.R;
             colors[1] = color.G;
             colors[2] = color.B;
@@ -108,6 +127,10 @@ internal sealed unsafe class MeshBatch : IDisposable
         }
         Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, VertexCount * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, VertexCount * 4, 0);
+        if (!_textured)
+        {
+            Raylib.UpdateMeshBuffer(_mesh, 2, _mesh.Normals, VertexCount * 3 * sizeof(float), 0);
+        }
         if (_textured)
         {
             Raylib.UpdateMeshBuffer(_mesh, 1, _mesh.TexCoords, VertexCount * 2 * sizeof(float), 0);

@@ -28,7 +28,7 @@ internal sealed class MeshCache : IDisposable
         var key = Key(kind, ref segments);
         if (!_meshes.TryGetValue(key, out var mesh))
         {
-            mesh = Upload(PrimitiveShapes.Build(kind, segments));
+            mesh = Upload(Geometry(kind, segments));
             _meshes[key] = mesh;
         }
         return mesh;
@@ -52,19 +52,21 @@ internal sealed class MeshCache : IDisposable
         _meshes.Clear();
     }
 
-    private static unsafe Mesh Upload(MeshData data)
+    // The same flat corners as the merged buffers, so a shape drawn alone is lit exactly alike.
+    private static unsafe Mesh Upload(ShapeGeometry shape)
     {
-        var mesh = new Mesh(data.Positions.Count, data.TriangleCount);
+        var count = shape.Positions.Length;
+        var mesh = new Mesh(count, shape.Indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
-        var vertices = new Span<float>(mesh.Vertices, data.Positions.Count * 3);
-        var normals = new Span<float>(mesh.Normals, data.Positions.Count * 3);
-        for (var i = 0; i < data.Positions.Count; i++)
+        var vertices = new Span<float>(mesh.Vertices, count * 3);
+        var normals = new Span<float>(mesh.Normals, count * 3);
+        for (var i = 0; i < count; i++)
         {
-            var p = data.Positions[i];
-            var n = data.Normals[i];
+            var p = shape.Positions[i];
+            var n = shape.Normals[i];
             vertices[3 * i] = p.X;
             vertices[(3 * i) + 1] = p.Y;
             vertices[(3 * i) + 2] = p.Z;
@@ -72,12 +74,8 @@ internal sealed class MeshCache : IDisposable
             normals[(3 * i) + 1] = n.Y;
             normals[(3 * i) + 2] = n.Z;
         }
-        new Span<float>(mesh.TexCoords, data.Positions.Count * 2).Clear();
-        var indices = new Span<ushort>(mesh.Indices, data.Indices.Count);
-        for (var i = 0; i < data.Indices.Count; i++)
-        {
-            indices[i] = data.Indices[i];
-        }
+        new Span<float>(mesh.TexCoords, count * 2).Clear();
+        shape.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, shape.Indices.Length));
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

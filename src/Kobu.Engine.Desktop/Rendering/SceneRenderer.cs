@@ -25,10 +25,11 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private const float ShapeRadius = 0.8661f;
     private const int ParticleSegments = 8;
+    private const int MinSegments = 6;
 
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader = new();
-    private readonly List<MeshDraw> _opaque = new(512);
+    private readonly List<MeshDraw> _opaque = new(2048);
     private readonly List<MeshDraw> _transparent = new(64);
     private readonly List<ParticleEmitter> _emitters = new(16);
     private readonly List<WorldBounds> _childBounds = new(64);
@@ -36,12 +37,16 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshBatcher _opaqueBatch = new();
     private readonly MeshBatcher _particleBatch = new();
     private readonly Action<bool> _setLit;
+    // Sorting by an IComparer makes a delegate of it on every call; these are made once.
+    private static readonly Comparison<MeshDraw> NearFirstOrder = NearFirst.Instance.Compare;
+    private static readonly Comparison<MeshDraw> FarFirstOrder = FarFirst.Instance.Compare;
     private Material _material;
     private Camera? _camera;
     private DirectionalLight? _light;
     private Frustum _frustum;
     private Vector3 _eye;
     private Vector3 _forward;
+    private float _pixelsPerUnit;
 
     public SceneRenderer()
     {
@@ -59,47 +64,84 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Merges shapes into shared buffers (on by default); off draws each shape alone, to compare against.</summary>
     public bool Batching { get; set; } = true;
 
-    /// <summary>Draws the scene of a world over the whole window; without a camera it only clears.</summary>
-    public void Draw(World world, int width, int height, UiRenderer? backdrops = null)
+    /// <summary>Whether the last <see cref="Collect(World)"/> found a camera (without one only a cleared screen and backdrops are drawn).</summary>
+    public bool HasCamera => _camera is not null;
+
+    /// <summary>Draws the lit shapes with the rim term left out.</summary>
+    public bool LightShading { get; set; }
+
+    /// <summary>Paints the sky before the shapes, as it once was, to measure what drawing it behind them saves.</summary>
+    public bool SkyFirst { get; set; }
+
+    /// <summary>When set, counts the samples that pass the depth test while the scene is drawn (sky, backdrops and 3D).</summary>
+    public OverdrawCounter? Overdraw { get; set; }
+
+    /// <summary>Gathers what the next <see cref="Draw"/> shows; call once a frame before it.</summary>
+    public void Collect(World world) => CollectFrom(world);
+
+    /// <summary>
+    /// Draws the scene collected last, into a target of this size; without a camera it only clears.
+    /// The widgets' backdrops are laid out in window pixels, <paramref name="backdropScale"/> times the target's.
+    /// </summary>
+    public void Draw(World world, int width, int height, UiRenderer? backdrops = null, float backdropScale = 1f)
     {
-        Collect(world);
         var camera = _camera;
         if (camera is null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 34, 255));
-            backdrops?.Draw(world, backdrops: true);
+            DrawBackdrops(world, backdrops, backdropScale);
             LastDrawCount = 0;
             LastDrawCalls = 0;
             return;
         }
-        DrawSky(camera, width, height);
-        backdrops?.Draw(world, backdrops: true);
+        // Clearing also resets the depth buffer.
+        Raylib.ClearBackground(RlColor.From(camera.SkyGradient ? camera.SkyBottomColor : camera.ClearColor));
+        // The sky waits for the shapes and fills only what they left uncovered, unless backdrops must lie on it.
+        Overdraw?.Begin();
+        var hasBackdrops = backdrops is not null && backdrops.HasBackdrops(world);
+        var skyFirst = camera.SkyGradient && (SkyFirst || hasBackdrops);
+        if (skyFirst)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, RlColor.From(camera.SkyTopColor), RlColor.From(camera.SkyBottomColor));
+        }
+        if (hasBackdrops)
+        {
+            DrawBackdrops(world, backdrops, backdropScale);
+        }
         var aspect = height > 0 ? (float)width / height : 1f;
         var view = camera.GetViewMatrix();
         var projection = Perspective(camera, aspect);
         _frustum = Frustum.FromViewProjection(view * projection);
         _eye = camera.Transform.Position;
         _forward = camera.Transform.Forward;
+        // Pixels across one unit at one unit's distance, in this target.
+        _pixelsPerUnit = height * 0.5f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         Cull();
+        Begin3D(view, projection);
         if (_opaque.Count == 0 && _transparent.Count == 0 && _emitters.Count == 0)
         {
+            if (camera.SkyGradient && !skyFirst)
+            {
+                DrawSkyBehind(camera, view, projection);
+            }
+            Overdraw?.End();
+            End3D();
             LastDrawCount = 0;
             LastDrawCalls = 0;
             return;
         }
-        Begin3D(view, projection);
         SetFrameUniforms(camera);
         var drawn = 0;
         var calls = 0;
         if (Batching)
         {
             // Near to far: on a software rasteriser shading what a nearer shape hides costs most of the frame.
-            _opaque.Sort(NearFirst.Instance);
+            _opaque.Sort(NearFirstOrder);
             _opaqueBatch.Clear();
             for (var i = 0; i < _opaque.Count; i++)
             {
                 var r = _opaque[i].Renderer;
-                _opaqueBatch.Add(_meshes.Geometry(r.Mesh, r.Segments), _opaque[i].World, RlColor.From(r.Color), r.Lit);
+                _opaqueBatch.Add(_meshes.Geometry(r.Mesh, SegmentsFor(_opaque[i])), _opaque[i].World, RlColor.From(r.Color), r.Lit);
             }
             SetColor(Raylib_cs.Color.White);
             _opaqueBatch.Draw(_material, _setLit);
@@ -115,8 +157,13 @@ internal sealed class SceneRenderer : IDisposable
                 calls++;
             }
         }
-        calls += _shadows.Draw(_frustum, Batching);
-        _transparent.Sort(FarFirst.Instance);
+        if (camera.SkyGradient && !skyFirst)
+        {
+            DrawSkyBehind(camera, view, projection);
+            calls++;
+        }
+        calls += _shadows.Draw(_frustum, Batching, _eye, _forward, _pixelsPerUnit);
+        _transparent.Sort(FarFirstOrder);
         for (var i = 0; i < _transparent.Count; i++)
         {
             DrawShape(_transparent[i]);
@@ -126,6 +173,7 @@ internal sealed class SceneRenderer : IDisposable
         var (particles, particleCalls) = DrawParticles();
         drawn += particles;
         calls += particleCalls;
+        Overdraw?.End();
         End3D();
         LastDrawCount = drawn;
         LastDrawCalls = calls;
@@ -153,7 +201,7 @@ internal sealed class SceneRenderer : IDisposable
             0f, 0f, 2f * far * n / (n - far), 0f);
     }
 
-    private void Collect(World world)
+    private void CollectFrom(World world)
     {
         _camera = null;
         _light = null;
@@ -244,22 +292,62 @@ internal sealed class SceneRenderer : IDisposable
             }
             if (d.Renderer.Color.W < 0.999f)
             {
-                _transparent.Add(d with { Depth = Vector3.Dot(centre - _eye, _forward) });
+                _transparent.Add(d with { Depth = Vector3.Dot(centre - _eye, _forward), Radius = scale * ShapeRadius });
                 continue;
             }
-            _opaque[kept++] = d with { Depth = Vector3.Dot(centre - _eye, _forward) };
+            _opaque[kept++] = d with { Depth = Vector3.Dot(centre - _eye, _forward), Radius = scale * ShapeRadius };
         }
         _opaque.RemoveRange(kept, _opaque.Count - kept);
     }
 
-    private static void DrawSky(Camera camera, int width, int height)
+    private static void DrawBackdrops(World world, UiRenderer? backdrops, float scale)
     {
-        // Clearing also resets the depth buffer, which the gradient alone would leave as the last frame left it.
-        Raylib.ClearBackground(RlColor.From(camera.SkyGradient ? camera.SkyBottomColor : camera.ClearColor));
-        if (camera.SkyGradient)
+        if (backdrops is null)
         {
-            Raylib.DrawRectangleGradientV(0, 0, width, height, RlColor.From(camera.SkyTopColor), RlColor.From(camera.SkyBottomColor));
+            return;
         }
+        if (scale == 1f)
+        {
+            backdrops.Draw(world, backdrops: true);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(scale, scale, 1f);
+        backdrops.Draw(world, backdrops: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// The sky's gradient as one quad on the far plane, tested against the depth the shapes left:
+    /// only pixels no shape covers are painted, instead of the whole screen under them.
+    /// </summary>
+    private static void DrawSkyBehind(Camera camera, in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var top = RlColor.From(camera.SkyTopColor);
+        var bottom = RlColor.From(camera.SkyBottomColor);
+        // On the far plane itself: the depth test (less or equal) passes only where the clear left it.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
     }
 
     private static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
@@ -299,7 +387,24 @@ internal sealed class SceneRenderer : IDisposable
         }
         var sky = camera.SkyGradient ? camera.SkyBottomColor : camera.ClearColor;
         var far = camera.FarClip;
-        _shader.SetFrame(Vector3.Normalize(direction), color, ambient, _eye, new Vector3(sky.X, sky.Y, sky.Z), new Vector2(far * 0.45f, far));
+        _shader.SetFrame(Vector3.Normalize(direction), color, ambient, _eye, new Vector3(sky.X, sky.Y, sky.Z), new Vector2(far * 0.45f, far), LightShading);
+    }
+
+    /// <summary>
+    /// Round shapes far away or small on screen get fewer segments: a software rasteriser pays for
+    /// every triangle it sets up, and a sphere a few pixels across looks the same with a tenth of them.
+    /// </summary>
+    private int SegmentsFor(in MeshDraw d)
+    {
+        var r = d.Renderer;
+        var full = r.Segments > 0 ? r.Segments : PrimitiveShapes.DefaultSegments(r.Mesh);
+        if (full <= MinSegments)
+        {
+            return r.Segments;
+        }
+        var pixels = d.Radius * _pixelsPerUnit / MathF.Max(d.Depth, 0.05f);
+        var wanted = pixels < 6f ? MinSegments : pixels < 16f ? 8 : pixels < 40f ? 10 : full;
+        return Math.Min(full, wanted);
     }
 
     private void DrawShape(in MeshDraw d)
@@ -307,7 +412,7 @@ internal sealed class SceneRenderer : IDisposable
         var r = d.Renderer;
         _shader.SetLit(r.Lit);
         SetColor(RlColor.From(r.Color));
-        Raylib.DrawMesh(_meshes.Get(r.Mesh, r.Segments), _material, Matrix4x4.Transpose(d.World));
+        Raylib.DrawMesh(_meshes.Get(r.Mesh, SegmentsFor(d)), _material, Matrix4x4.Transpose(d.World));
     }
 
     private (int Drawn, int Calls) DrawParticles()

@@ -13,6 +13,7 @@ internal sealed class ShadowBlobs : IDisposable
 {
     private const float MaxHeight = 4f;
     private const float Darkness = 0.42f;
+    private const float MinPixels = 3f;
     private readonly List<Receiver> _receivers = new(16);
     private readonly List<WorldBounds> _props = new(256);
     private readonly Mesh _disc;
@@ -76,7 +77,7 @@ internal sealed class ShadowBlobs : IDisposable
     /// Draws the blobs inside the 3D pass, after the opaque shapes (the depth is tested, not
     /// written), merged into one buffer or one by one; returns the draw calls made.
     /// </summary>
-    public int Draw(in Frustum frustum, bool batched)
+    public int Draw(in Frustum frustum, bool batched, Vector3 eye, Vector3 forward, float pixelsPerUnit)
     {
         if (_props.Count == 0 || _receivers.Count == 0)
         {
@@ -105,7 +106,8 @@ internal sealed class ShadowBlobs : IDisposable
             var diameter = MathF.Max(size.X, size.Z) * 1.05f * (1f + (0.12f * height));
             var fade = 1f - (height / MaxHeight);
             var at = new Vector3(centre.X, ground + 0.015f, centre.Z);
-            if (!frustum.Intersects(at, diameter))
+            // A blob a couple of pixels across cannot be seen, but its triangles still cost their setup.
+            if (!frustum.Intersects(at, diameter) || diameter * pixelsPerUnit < MinPixels * MathF.Max(Vector3.Dot(at - eye, forward), 0.05f))
             {
                 continue;
             }

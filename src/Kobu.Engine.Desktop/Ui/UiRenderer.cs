@@ -27,6 +27,20 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(World world) => Draw(world, backdrops: false);
 
+    /// <summary>Whether any shown canvas is a backdrop (drawn behind the 3D scene).</summary>
+    public bool HasBackdrops(World world)
+    {
+        var ui = world.GetSystem<UiSystem>();
+        if (ui is null)
+        {
+            return false;
+        }
+        ui.CollectDrawList(_items, backdrops: true);
+        var any = _items.Count > 0;
+        _items.Clear();
+        return any;
+    }
+
     /// <summary>Draws the backdrop canvases (behind the 3D scene) or the others (above it).</summary>
     public void Draw(World world, bool backdrops)
     {

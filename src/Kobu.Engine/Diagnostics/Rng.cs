@@ -17,6 +17,13 @@ public static class Rng
         }
     }
 
+    /// <summary>The generator's whole state: a run keeps it as the seed its track was drawn from.</summary>
+    public static ulong State
+    {
+        get => _state;
+        set => _state = value == 0 ? 0x9E3779B97F4A7C15UL : value;
+    }
+
     /// <summary>A uniform integer from min up to max, max excluded; min when the range is empty.</summary>
     public static int Range(int min, int max)
     {

@@ -1,5 +1,7 @@
 namespace Kobu.Engine.Hosting;
 
+using Kobu.Engine.Rendering;
+
 /// <summary>The window of a host without one: it keeps what the game asked, so tests can read it back.</summary>
 public sealed class HeadlessWindow : IWindow
 {
@@ -11,6 +13,13 @@ public sealed class HeadlessWindow : IWindow
     public bool CloseRequested { get; private set; }
 
     public void SetFullscreen(bool on) => IsFullscreen = on;
+
+    public QualityLevel Quality { get; private set; } = QualityLevel.Auto;
+
+    /// <summary>Without a window nothing is drawn: Auto reads as High.</summary>
+    public QualityLevel DrawnQuality => Quality == QualityLevel.Auto ? QualityLevel.High : Quality;
+
+    public void SetQuality(QualityLevel level) => Quality = level;
 
     public void Close() => CloseRequested = true;
 }

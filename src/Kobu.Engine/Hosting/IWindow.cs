@@ -1,5 +1,7 @@
 namespace Kobu.Engine.Hosting;
 
+using Kobu.Engine.Rendering;
+
 /// <summary>The game's window as the game may steer it: fullscreen, its size, closing it.</summary>
 public interface IWindow
 {
@@ -9,6 +11,14 @@ public interface IWindow
     (int Width, int Height) Size { get; }
 
     void SetFullscreen(bool on);
+
+    /// <summary>The picture quality the player chose (Auto lets the window pick).</summary>
+    QualityLevel Quality { get; }
+
+    /// <summary>The level the frames are drawn at now: the chosen one, or Auto's pick.</summary>
+    QualityLevel DrawnQuality { get; }
+
+    void SetQuality(QualityLevel level);
 
     /// <summary>Asks the host to close the window and end the game after this frame.</summary>
     void Close();

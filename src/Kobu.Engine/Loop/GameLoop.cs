@@ -28,6 +28,9 @@ public sealed class GameLoop
     /// </summary>
     public double PhysicsTime => _world.Time.FixedTime + _accumulator;
 
+    /// <summary>Scaled time fed but not yet stepped: how far the loop stands past its last physics step.</summary>
+    public double UnsteppedTime => Math.Max(0, _accumulator);
+
     /// <summary>Runs one frame of the given real seconds.</summary>
     public void Advance(double elapsedSeconds)
     {

@@ -39,6 +39,7 @@ public static class SongCatalogue
                     info.listPosSpawnNote.Add((float?)p ?? 0f);
                 }
             }
+            info.shippedChart = new Kobu.Rules.Chart(info.listPosSpawnNote).Identity;
             data.songInfos.Add(info);
         }
         return data;

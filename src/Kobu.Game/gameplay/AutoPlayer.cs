@@ -2,14 +2,15 @@ namespace Kobu.Game.Gameplay;
 
 using Kobu.Engine.Scenes;
 using Kobu.Game.Gameplay.Track;
+using Kobu.Rules;
 
 /// <summary>
-/// Plays a run by itself: dashes to each note's lane just before the note reaches the runner,
-/// early enough for the dash to meet it.
+/// Plays a run by itself: at the step at which a note comes within reach of a dash, dashes to its
+/// lane. It reads the notes where the run's rules have them, so it plays alike at any frame rate.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
-    /// <summary>Seconds before a note's beat at which the dash starts.</summary>
+    /// <summary>Seconds before a note's arrival at which the dash starts.</summary>
     public const float LeadSeconds = 0.05f;
 
     public MapController? mapController;
@@ -20,29 +21,25 @@ public sealed class AutoPlayer : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (mapController is null || character is null || gameController is not { stateGame: StateGame.Playing })
+        if (mapController is null || character is null || gameController is not { stateGame: StateGame.Playing, Judge: { } judge })
         {
             return;
         }
-        var notes = mapController.notes;
-        // The body moves once a frame while notes move every step: when frames run long, dash
-        // earlier by about a frame so the dash is still out when the note arrives.
-        var frameLag = Math.Clamp(World.Time.UnscaledDeltaTime - World.Time.FixedDeltaTime, 0f, 0.12f);
-        var lead = GameTuning.UnitsPerSecond * (LeadSeconds + frameLag);
+        var notes = judge.Layout.Notes;
+        var step = (int)Math.Round(gameController.RunClock / RunConstants.StepSeconds);
+        var lead = RunConstants.UnitsPerSecond * LeadSeconds;
         while (_next < notes.Count)
         {
-            var note = notes[_next];
-            if (note.IsDestroyed)
+            if (judge.OutcomeOf(_next) != NoteOutcome.Pending)
             {
                 _next++;
                 continue;
             }
-            var position = note.Transform.Position;
-            if (position.Z > lead)
+            if (judge.DepthAt(_next, step) > lead)
             {
                 return;
             }
-            character.MoveLeftRight(position.X < 0f);
+            character.MoveLeftRight(!notes[_next].Right);
             _next++;
             return;
         }

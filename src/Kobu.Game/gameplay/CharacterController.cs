@@ -5,7 +5,6 @@ using System.Numerics;
 using Kobu.Engine.Animation;
 using Kobu.Engine.Audio;
 using Kobu.Engine.Diagnostics;
-using Kobu.Engine.Physics;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Tweening;
@@ -54,17 +53,21 @@ public sealed class CharacterController : Behaviour
     /// <summary>The notes the run has met so far, collected or missed.</summary>
     public int totalNum => record.Collected + record.Missed;
 
-    private double _dashTime;
-
     /// <summary>Raised after a note is collected, with the note; autoplay and tests listen.</summary>
     public event Action<NotesRuby>? Collected;
 
+    /// <summary>A dash asked for now: the run judges it from this moment on its clock, and the runner shows it.</summary>
     public void MoveLeftRight(bool left)
+    {
+        GameController.Instance?.Dash(left);
+        ShowDash(left);
+    }
+
+    /// <summary>Plays a dash on the runner's body: what the eye sees; the run's rules decide what it meets.</summary>
+    public void ShowDash(bool left)
     {
         var body = tranf!.Transform;
         isCanAttack = true;
-        // A dash from a physics step (the bot's) happens at that step's time, not the frame's.
-        _dashTime = World.Time.InFixedStep ? World.Time.FixedTime : World.Time.Time;
         var marker = (left ? targetL : targetR)!.Transform.Position;
         var lookTarget = left ? marker : marker - body.Position;
         Tweens.LookAt(body, lookTarget, timeControl);
@@ -142,22 +145,19 @@ public sealed class CharacterController : Behaviour
         return listIdPet.IndexOf(design);
     }
 
-    protected override void OnTriggerEnter(TriggerVolume other)
+    /// <summary>
+    /// A note the run's rules say the dash met: it is hidden and scored, with its feedback.
+    /// <paramref name="dashError"/> is the dash's time minus the note's arrival, in seconds.
+    /// </summary>
+    public void Collect(NotesRuby note, double dashError)
     {
-        var noteObject = other.SceneObject;
-        if (noteObject.Layer != NotesRuby.Layer || !isCanAttack)
-        {
-            return;
-        }
+        var noteObject = note.SceneObject;
         noteObject.SetActive(false);
         isCanAttack = false;
         SpawnHitEffect(noteObject.Transform.Position);
         ShowLabel(Rng.Range(0, 2) != 0 ? anim_Perfect : anim_Good);
-        var note = noteObject.GetComponent<NotesRuby>();
-        score += note?.point ?? 0;
-        // The note still stands this far ahead of the rest point; it arrives when the track covers that.
-        var arrival = World.Time.FixedTime + (noteObject.Transform.Position.Z / GameTuning.UnitsPerSecond);
-        record.Collect(_dashTime - arrival);
+        score += note.point;
+        record.Collect(dashError);
         UICOntroller.Instance?.SetScore(score);
         UICOntroller.Instance?.SetCombo(record.Combo);
         if (clipEfx is not null)
@@ -168,10 +168,7 @@ public sealed class CharacterController : Behaviour
         {
             Tweens.Scale(tree.Transform, 1.2f, 0.1f).OnComplete(_pulseBack ??= PulseBack);
         }
-        if (note is not null)
-        {
-            Collected?.Invoke(note);
-        }
+        Collected?.Invoke(note);
         GameController.Instance?.CheckWin(totalNum);
     }
 

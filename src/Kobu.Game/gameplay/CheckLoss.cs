@@ -1,10 +1,8 @@
 namespace Kobu.Game.Gameplay;
 
-using Kobu.Engine.Physics;
 using Kobu.Engine.Scenes;
-using Kobu.Game.Gameplay.Track;
 
-/// <summary>The miss detector behind the runner: every note that reaches it costs a life.</summary>
+/// <summary>The miss detector behind the runner: every note that reaches it costs a life. The run's rules say which note did.</summary>
 public sealed class CheckLoss : Behaviour
 {
     public GameController? gameController;
@@ -13,9 +11,10 @@ public sealed class CheckLoss : Behaviour
     /// <summary>Raised after a miss is counted; autoplay and tests listen.</summary>
     public event Action<SceneObject>? Missed;
 
-    protected override void OnTriggerEnter(TriggerVolume other)
+    /// <summary>A note got past the runner: one life less, and the run is won or lost if this decides it.</summary>
+    public void Miss(SceneObject note)
     {
-        if (other.SceneObject.Layer != NotesRuby.Layer || character is null)
+        if (character is null)
         {
             return;
         }
@@ -23,7 +22,7 @@ public sealed class CheckLoss : Behaviour
         character.record.Miss();
         UICOntroller.Instance?.SetCombo(0);
         UICOntroller.Instance?.pnIngame?.SetLive(character.numLife);
-        Missed?.Invoke(other.SceneObject);
+        Missed?.Invoke(note);
         if (character.numLife > 0)
         {
             gameController?.CheckWin(character.totalNum);

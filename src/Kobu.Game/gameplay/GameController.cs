@@ -13,6 +13,7 @@ using Kobu.Game.Settings;
 using Kobu.Game.Songs;
 using Kobu.Game.Songs.Local;
 using Kobu.Game.Ui;
+using Kobu.Rules;
 
 /// <summary>
 /// Runs one play of one song: fetches the default pet, sets the run up, starts it, moves the track
@@ -23,6 +24,7 @@ public sealed class GameController : SingletonBind<GameController>
     public const string NoPetNotice = "Please choose pet or buy pet in the marketplace to play";
     public const string NoSongsNotice = "No songs are available yet. Please try again later.";
     public const int FullLives = 3;
+    public const string ReplayChartNotice = "This replay was played on another chart of this song, so it cannot be shown.";
 
     public MapController? mapController;
     public StateGame stateGame = StateGame.None;
@@ -40,6 +42,28 @@ public sealed class GameController : SingletonBind<GameController>
     public FrameBase? panelMenu;
     public CharacterController? characterController;
     public int id;
+    public CheckLoss? checkLoss;
+
+    /// <summary>The data folder, where every run keeps its replay.</summary>
+    public string dataDir = "";
+
+    /// <summary>A replay to show in place of a played run: set before the run is set up; it never reaches the server.</summary>
+    public Replay? replayToPlay;
+
+    /// <summary>The run's judge: the rules that decide its notes, lives and score from its dashes.</summary>
+    public RunJudge? Judge { get; private set; }
+
+    /// <summary>Where the run's replay was kept, once it ended; none before, for a shown replay, or when it could not be written.</summary>
+    public string? ReplayPath { get; private set; }
+
+    /// <summary>Whether this run shows a replay rather than being played.</summary>
+    public bool IsReplaying => replayToPlay is not null;
+
+    /// <summary>Raised as a shown replay's dash happens, with its lane (true: left).</summary>
+    public event Action<bool>? ReplayDash;
+
+    private long _startStep;
+    private int _shownDashes;
 
     /// <summary>Raised when play begins (after the one-second start delay); autoplay and measurements listen.</summary>
     public event Action? PlayStarted;
@@ -104,9 +128,32 @@ public sealed class GameController : SingletonBind<GameController>
     /// <summary>Whether the run is of a song of the player's own: those runs stay off the server.</summary>
     public bool PlaysLocalSong => mapController?.curSong?.local is not null;
 
+    /// <summary>
+    /// The run's clock: seconds of play since the song began, paused time not counted. Steps count it,
+    /// so a dash read in a frame is stamped with the time the loop has reached, whatever the frame rate.
+    /// </summary>
+    public double RunClock
+    {
+        get
+        {
+            var time = World.Time;
+            var steps = (time.FixedStepCount - _startStep) * RunConstants.StepSeconds;
+            return time.InFixedStep ? steps : steps + World.Loop.UnsteppedTime;
+        }
+    }
+
+    /// <summary>A dash asked for by the player (or the bot): the judge takes it at this moment of the run's clock.</summary>
+    public void Dash(bool left)
+    {
+        if (stateGame == StateGame.Playing && Judge is { } judge && !IsReplaying)
+        {
+            judge.Press(RunClock, left);
+        }
+    }
+
     public void StartGame()
     {
-        if (!PlaysLocalSong)
+        if (!PlaysLocalSong && !IsReplaying)
         {
             NetworkUtils.CreateGame();
         }
@@ -116,7 +163,8 @@ public sealed class GameController : SingletonBind<GameController>
     public bool CheckWin(int num)
     {
         var song = mapController?.curSong;
-        if (song is null || num < song.listPosSpawnNote.Count)
+        // The track's chart: the song's, or the one a shown replay carries.
+        if (song is null || num < (mapController!.Layout?.Chart.Count ?? song.listPosSpawnNote.Count))
         {
             return false;
         }
@@ -138,11 +186,13 @@ public sealed class GameController : SingletonBind<GameController>
             DataCache.Score = hudScore;
         }
         var flawless = lives == FullLives;
+        KeepReplay();
         // A song of the player's own stays off every scoreboard: the game server's and the older service's.
-        if (!PlaysLocalSong)
+        if (!PlaysLocalSong && !IsReplaying)
         {
             ResultStatus = 0;
-            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, flawless, r => ResultStatus = r.responseCode);
+            ResultAnswer = null;
+            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, flawless, ReplayForServer(), KeepAnswer);
             // A player signed in to the older service sees the run on its ranking too; a later game sign-in
             // as someone else must not write to the classic player's record.
             if (Account.LoginController.instance is { AccessToken.Length: > 0 } classic && Objects.Exists(classic)
@@ -158,10 +208,12 @@ public sealed class GameController : SingletonBind<GameController>
 
     public void Loss()
     {
-        if (!PlaysLocalSong)
+        KeepReplay();
+        if (!PlaysLocalSong && !IsReplaying)
         {
             ResultStatus = 0;
-            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, false, r => ResultStatus = r.responseCode);
+            ResultAnswer = null;
+            ResultSent = NetworkUtils.CompleteGame(DataCache.Score, false, ReplayForServer(), KeepAnswer);
         }
         stateGame = StateGame.Loss;
         // The stored score goes; the HUD keeps the run's, which the loss card shows.
@@ -179,6 +231,23 @@ public sealed class GameController : SingletonBind<GameController>
         World.Scenes.LoadScene(SceneIndex.Game);
     }
 
+    /// <summary>A replay to show after the scene's reload, as the stored "REPLAY" flag carries the song across it.</summary>
+    public static Replay? ReplayToWatch { get; set; }
+
+    /// <summary>Shows the run that just ended again, from its replay: the same song set up afresh, never sent to the server.</summary>
+    public void WatchReplay()
+    {
+        var replay = LastReplay ?? replayToPlay;
+        if (replay is null)
+        {
+            Debug.LogWarning("This run kept no replay to watch.");
+            return;
+        }
+        ReplayToWatch = replay;
+        DataCache.isReplay = 1;
+        World.Scenes.LoadScene(SceneIndex.Game);
+    }
+
     public void HidePanelMenu() => panelMenu?.Hide();
 
     /// <summary>The song's beat in seconds, from its chart (<see cref="ChartBeat"/>).</summary>
@@ -189,6 +258,11 @@ public sealed class GameController : SingletonBind<GameController>
     protected override void Start()
     {
         Observer.Instance?.AddObserver(ObserverKey.UpdateDiamond, new CallBackObserver(this, UpdateDiamondWin));
+        if (DataCache.isReplay == 1 && ReplayToWatch is { } watched)
+        {
+            replayToPlay = watched;
+            ReplayToWatch = null;
+        }
         if (DataCache.isReplay == 1)
         {
             // The replay's run is being set up from now on: the menu goes at once, not after the delay,
@@ -201,7 +275,7 @@ public sealed class GameController : SingletonBind<GameController>
             {
                 DataCache.isReplay = 0;
                 UICOntroller.Instance?.panelStart?.Show();
-                SetUpRun(DataCache.CurSong);
+                SetUpRun(replayToPlay?.SongId ?? DataCache.CurSong);
             }, realTime: true, target: this);
         }
     }
@@ -211,8 +285,88 @@ public sealed class GameController : SingletonBind<GameController>
         if (stateGame == StateGame.Playing)
         {
             mapController?.MoveMap();
+            JudgeStep();
         }
     }
+
+    protected override void Update()
+    {
+        // A shown replay plays each dash on the runner as the run's clock reaches it.
+        if (replayToPlay is not { } replay || stateGame != StateGame.Playing)
+        {
+            return;
+        }
+        var now = RunClock;
+        while (_shownDashes < replay.Inputs.Count && replay.Inputs[_shownDashes].Time <= now)
+        {
+            var left = replay.Inputs[_shownDashes++].Left;
+            character?.ShowDash(left);
+            ReplayDash?.Invoke(left);
+        }
+    }
+
+    /// <summary>The judge decides the step; the runner and the miss detector show what it decided.</summary>
+    private void JudgeStep()
+    {
+        if (Judge is not { } judge || mapController is null)
+        {
+            return;
+        }
+        judge.Step();
+        var events = judge.StepEvents;
+        for (var i = 0; i < events.Count && stateGame == StateGame.Playing; i++)
+        {
+            var e = events[i];
+            var note = mapController.notes[e.Note];
+            if (e.Outcome == NoteOutcome.Collected)
+            {
+                character?.Collect(note, judge.DashErrors[character.record.Collected]);
+            }
+            else
+            {
+                checkLoss?.Miss(note.SceneObject);
+            }
+        }
+    }
+
+    /// <summary>Keeps the run's replay in the data folder; a shown replay keeps none.</summary>
+    private void KeepReplay()
+    {
+        if (IsReplaying || Judge is not { } judge || ReplayPath is not null)
+        {
+            return;
+        }
+        var chart = judge.Layout.Chart;
+        var shipped = mapController?.curSong is { local: null } song ? song.shippedChart : null;
+        var replay = new Replay
+        {
+            GameVersion = typeof(GameController).Assembly.GetName().Version?.ToString() ?? "",
+            SongId = id,
+            ChartIdentity = chart.Identity,
+            Chart = shipped == chart.Identity ? null : chart.Positions,
+            Seed = judge.Layout.Seed,
+            AudioOffsetMs = judge.AudioOffsetMs,
+            Inputs = judge.Inputs.ToArray(),
+            GameId = PlaysLocalSong ? null : GamePlayManager.Instance?.IdGamePlaying,
+        };
+        LastReplay = replay;
+        ReplayPath = ReplayStore.Save(dataDir, replay);
+    }
+
+    /// <summary>The server's answer to the last close: the board it went to, or why it was not taken.</summary>
+    public CloseAnswer? ResultAnswer { get; private set; }
+
+    private void KeepAnswer(RequestBase request)
+    {
+        ResultStatus = request.responseCode;
+        ResultAnswer = CloseAnswer.Of(request);
+    }
+
+    /// <summary>The run's replay as the close carries it, so the server can judge the run itself.</summary>
+    private string? ReplayForServer() => LastReplay is { } replay ? Convert.ToBase64String(ReplayCodec.Write(replay)) : null;
+
+    /// <summary>The replay of the run that ended last in this scene.</summary>
+    public Replay? LastReplay { get; private set; }
 
     protected override void OnDestroy()
     {
@@ -245,6 +399,18 @@ public sealed class GameController : SingletonBind<GameController>
         ui?.pnIngame?.SceneObject.SetActive(true);
         ui?.pnLoad?.Load(5);
         id = idSong;
+        if (replayToPlay is { } replay && mapController is not null)
+        {
+            var chart = replay.Chart is { } carried ? new Chart(carried) : new Chart(mapController.songData!.songInfos[idSong].listPosSpawnNote);
+            if (chart.Identity != replay.ChartIdentity)
+            {
+                Debug.LogWarning("The replay was played on another chart of this song; it cannot be shown.");
+                Notice(ReplayChartNotice, null);
+                ShowMenuAgain();
+                return;
+            }
+            mapController.layoutOverride = (chart, replay.Seed);
+        }
         mapController?.LoadMap(idSong);
         downloadSong?.DownLoad(idSong);
         DataCache.Score = 0;
@@ -279,7 +445,20 @@ public sealed class GameController : SingletonBind<GameController>
             AudioSystem.Of(World).FollowClock(audioSong);
         }
         // The player's audio offset: where a device plays late, the notes come that much later too.
-        mapController?.Delay(PlayerSettings.AudioOffsetMs / 1000.0);
+        var offsetMs = replayToPlay?.AudioOffsetMs ?? PlayerSettings.AudioOffsetMs;
+        mapController?.Delay(offsetMs / 1000.0);
+        _startStep = World.Time.FixedStepCount;
+        if (mapController?.Layout is { } layout)
+        {
+            Judge = new RunJudge(layout, offsetMs);
+            if (replayToPlay is { } replay)
+            {
+                foreach (var input in replay.Inputs)
+                {
+                    Judge.Press(input.Time, input.Left);
+                }
+            }
+        }
         mapController?.MoveMap();
         character?.StartGame();
         mapController?.StartMap();

@@ -1,28 +1,30 @@
 namespace Kobu.Game.Gameplay;
 
-/// <summary>The run's tuning values; the charts were computed for this step and track speed.</summary>
+using Kobu.Rules;
+
+/// <summary>The run's tuning values; those that decide a run come from the rules library, so the game and its judges agree.</summary>
 public static class GameTuning
 {
     /// <summary>Track speed: the carrier moves half of it per physics step (0.2 units, 10 units a second).</summary>
-    public const float SpeedMap = 0.4f;
+    public const float SpeedMap = RunConstants.SpeedMap;
 
-    public const float FixedStep = 0.02f;
+    public const float FixedStep = RunConstants.FixedStep;
 
     /// <summary>Notes show once they come this near (4.5 seconds ahead at 10 units a second).</summary>
     public const float PosActiveNote = 45f;
 
-    public const float LaneX = 1.2f;
+    public const float LaneX = RunConstants.LaneX;
 
     /// <summary>Each half of a dash, out and back, in seconds.</summary>
-    public const float TimeControl = 0.09f;
+    public const float TimeControl = RunConstants.TimeControl;
 
-    public const int Lives = 3;
+    public const int Lives = RunConstants.Lives;
     public const float GroundLength = 30f;
     public const int GroundSegments = 6;
-    public const float MissDepth = -2.2f;
+    public const float MissDepth = RunConstants.MissDepth;
 
-    public const int NormalPoints = 10;
-    public const int SpecialPoints = 50;
+    public const int NormalPoints = RunConstants.NormalPoints;
+    public const int SpecialPoints = RunConstants.SpecialPoints;
 
     /// <summary>Track units covered in a second; a note of value p reaches the runner (0.3 - p) / this seconds after play starts.</summary>
     public const float UnitsPerSecond = SpeedMap * 0.5f / FixedStep;

@@ -11,6 +11,15 @@ public enum PostingState
 
     Posted,
 
+    /// <summary>Judged and kept on the board of a chart the player recorded, not the shipped song's.</summary>
+    PostedOwnChart,
+
     /// <summary>Not on the scoreboard; the reason says why.</summary>
     NotPosted,
+
+    /// <summary>The server did not take the result as played; the reason is the server's.</summary>
+    NotRecorded,
+
+    /// <summary>A replay shown again: never sent.</summary>
+    Replay,
 }

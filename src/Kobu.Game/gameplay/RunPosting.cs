@@ -10,6 +10,10 @@ public readonly record struct RunPosting(PostingState State, string Reason = "")
     public const string SendingText = "Sending your score to the scoreboard…";
     public const string PostedText = "Posted to the scoreboard.";
     public const string NotPostedPrefix = "Not posted to the scoreboard: ";
+    public const string PostedOwnChartText = "Posted to the board of your own chart.";
+    public const string NotRecordedPrefix = "Not recorded: ";
+    public const string ReplayText = "A replay: it is not sent to the server.";
+    public const string Unchecked = "the server could not check this run.";
 
     public const string NotFlawless = "only a clear with all three hearts posts there.";
     public const string Lost = "a lost run scores nothing there.";
@@ -28,19 +32,30 @@ public readonly record struct RunPosting(PostingState State, string Reason = "")
     public static RunPosting AtEnd(bool ownSong, bool won, bool flawless) =>
         ownSong ? OwnSong : !won ? NotPosted(Lost) : flawless ? Sending : NotPosted(NotFlawless);
 
-    /// <summary>A sent clear once the server's answer (its status, 0 for none) is in.</summary>
-    public static RunPosting Answered(long status) => status switch
+    public static RunPosting Replay => new(PostingState.Replay);
+
+    /// <summary>A sent clear once the server's answer is in (none: it did not answer): which board took it, or why none did.</summary>
+    public static RunPosting Answered(Net.CloseAnswer? answer) => answer switch
     {
-        200 => Posted,
-        0 => NotPosted(NoAnswer),
+        null or { Status: 0 } => NotPosted(NoAnswer),
+        { Status: 200, Board: "top" } => Posted,
+        { Status: 200, Board: "chart" } => new(PostingState.PostedOwnChart),
+        { Status: 200 } => new(PostingState.NotRecorded, Unchecked),
+        { Status: 422, Reason.Length: > 0 } => new(PostingState.NotRecorded, answer.Reason),
         _ => NotPosted(Refused),
     };
+
+    /// <summary>Whether the server took the clear onto a board.</summary>
+    public bool Taken => State is PostingState.Posted or PostingState.PostedOwnChart;
 
     public string Text => State switch
     {
         PostingState.OwnSong => OwnSongText,
         PostingState.Sending => SendingText,
         PostingState.Posted => PostedText,
+        PostingState.PostedOwnChart => PostedOwnChartText,
+        PostingState.NotRecorded => NotRecordedPrefix + Reason,
+        PostingState.Replay => ReplayText,
         _ => NotPostedPrefix + Reason,
     };
 }

@@ -20,21 +20,13 @@ public sealed class RunRecord
     public IReadOnlyList<double> DashErrors => _dashErrors;
 
     /// <summary>How early the dashes were on average, in milliseconds (negative: late); 0 without dashes.</summary>
-    public double EarlyMs => _dashErrors.Count == 0 ? 0 : -_dashErrors.Average() * 1000;
+    public double EarlyMs => Kobu.Rules.TimingStats.EarlyMs(_dashErrors);
 
     /// <summary>The dashes' spread around their mean (standard deviation), in milliseconds.</summary>
-    public double SpreadMs => Spread(_dashErrors) * 1000;
+    public double SpreadMs => Kobu.Rules.TimingStats.SpreadMs(_dashErrors);
 
     /// <summary>How widely timing errors scatter around their mean (their standard deviation); 0 without any.</summary>
-    public static double Spread(IReadOnlyList<double> errors)
-    {
-        if (errors.Count == 0)
-        {
-            return 0;
-        }
-        var mean = errors.Average();
-        return Math.Sqrt(errors.Sum(e => (e - mean) * (e - mean)) / errors.Count);
-    }
+    public static double Spread(IReadOnlyList<double> errors) => Kobu.Rules.TimingStats.Spread(errors);
 
     public void Collect(double dashError)
     {

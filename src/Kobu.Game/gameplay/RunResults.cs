@@ -77,10 +77,22 @@ public sealed class RunResults : Behaviour
         (won ? winStats : lossStats)?.Text = StatsLine(record);
         (won ? winTiming : lossTiming)?.Text = TimingLine(record);
         // A lost run scores nothing on the server, so only a clear can set a best.
-        NewBest = won && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score);
+        // A shown replay is no new run: it records no best.
+        NewBest = won && !gameController.IsReplaying && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score);
         winNewBest?.SetActive(NewBest);
         var own = gameController.PlaysLocalSong;
-        winReward?.SetActive(!own);
+        winReward?.SetActive(!own && !gameController.IsReplaying);
+        if (gameController.IsReplaying)
+        {
+            ShowPosting(RunPosting.Replay, won);
+            return;
+        }
+        if (!own && gameController.Judge is { } judge)
+        {
+            // The scoreboard's "This song" page shows this chart's board next.
+            Leaderboard.LastPlayedChart.Set(judge.Layout.Chart.Identity, gameController.mapController?.curSong?.songName ?? "",
+                gameController.LastReplay?.Chart is not null);
+        }
         ShowPosting(RunPosting.AtEnd(own, won, gameController.character.numLife == GameController.FullLives), won);
         if (Posting.State == PostingState.Sending)
         {
@@ -91,7 +103,12 @@ public sealed class RunResults : Behaviour
     private IEnumerator AwaitAnswer(GameController game)
     {
         yield return game.ResultSent;
-        ShowPosting(RunPosting.Answered(game.ResultStatus), won: true);
+        ShowPosting(RunPosting.Answered(game.ResultAnswer), won: true);
+        if (!Posting.Taken && game.txtDiamondWin is { } diamonds)
+        {
+            // No diamonds for a clear the server did not take.
+            diamonds.Text = "0";
+        }
     }
 
     private void ShowPosting(RunPosting posting, bool won)

@@ -1,6 +1,8 @@
 namespace Kobu.Game.Leaderboard;
 
+using System.Globalization;
 using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Json;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Net;
@@ -14,6 +16,15 @@ public sealed class LeaderBoardController : Behaviour
     public List<RankItem> rankItems = new();
     public UiButton? btnClose;
 
+    /// <summary>The caller's own place on a chart's board, under the list; hidden on the top scores.</summary>
+    public UiText? txtMine;
+
+    public const string NoChartYet = "Play a song to the end to see its board here.";
+    public const string NotOnChart = "You have no verified score on this chart yet.";
+
+    // Answers to an earlier page's request are dropped: the page shown is the one asked for last.
+    private int _asked;
+
     public void ShowLeaderboard()
     {
         var manager = NetworkManager.Instance;
@@ -22,7 +33,40 @@ public sealed class LeaderBoardController : Behaviour
             Debug.LogError("GetScoreBoard Failed: no request dispatcher");
             return;
         }
-        _ = manager.SendRest(EndPoints.getScoreboard, GlobalVar.authorizationInfo, null, RequestType.POST).Send(OnScoreboard, false);
+        var asked = ++_asked;
+        txtMine?.SceneObject.SetActive(false);
+        _ = manager.SendRest(EndPoints.getScoreboard, GlobalVar.authorizationInfo, null, RequestType.POST).Send(request =>
+        {
+            if (asked == _asked)
+            {
+                OnScoreboard(request);
+            }
+        }, false);
+    }
+
+    /// <summary>The board of one chart (the song just played, as shipped or as the player recorded it), with the player's own rank.</summary>
+    public void ShowChart(string? chart)
+    {
+        var asked = ++_asked;
+        if (chart is null)
+        {
+            Lay(new List<UserScore>());
+            SetMine(NoChartYet);
+            return;
+        }
+        var manager = NetworkManager.Instance;
+        if (manager is null)
+        {
+            Debug.LogError("GetScoreBoard Failed: no request dispatcher");
+            return;
+        }
+        _ = manager.SendRest(EndPoints.chartScoreboard + chart, GlobalVar.authorizationInfo, null, RequestType.POST).Send(request =>
+        {
+            if (asked == _asked)
+            {
+                OnChartBoard(request);
+            }
+        }, false);
     }
 
     protected override void Awake()
@@ -39,7 +83,35 @@ public sealed class LeaderBoardController : Behaviour
             Debug.LogError("GetScoreBoard Failed: " + request.err);
             return;
         }
-        var list = MyUtilities.GetDataListFromSever<UserScore>(request.response);
+        Lay(MyUtilities.GetDataListFromSever<UserScore>(request.response));
+    }
+
+    private void OnChartBoard(RequestBase request)
+    {
+        if (request.responseCode != 200)
+        {
+            Debug.LogError("GetScoreBoard Failed: " + request.err);
+            return;
+        }
+        var data = JsonTree.Member(JsonTree.Parse(request.response), "data");
+        Lay(MyUtilities.GetDatas<UserScore>(JsonTree.Member(data, "entries")));
+        var me = JsonTree.Member(data, "me");
+        SetMine(me is null
+            ? NotOnChart
+            : string.Format(CultureInfo.InvariantCulture, "You: #{0} with {1}", JsonTree.Value(JsonTree.Member(me, "rank")), JsonTree.Value(JsonTree.Member(me, "max_score"))));
+    }
+
+    private void SetMine(string text)
+    {
+        if (txtMine is not null)
+        {
+            txtMine.Text = text;
+            txtMine.SceneObject.SetActive(true);
+        }
+    }
+
+    private void Lay(List<UserScore> list)
+    {
         foreach (var row in rankItems)
         {
             row.SceneObject.SetActive(false);

@@ -13,6 +13,9 @@ public sealed class ScoreboardPages : Behaviour
 {
     public UiButton? btnTop;
     public UiButton? btnClassic;
+    public UiButton? btnSong;
+    public LeaderBoardController? board;
+    public string songHeading = "";
     public SceneObject? classicPage;
     public Ranking? classicTemplate;
     public Color selectedColor = Color.White;
@@ -29,8 +32,26 @@ public sealed class ScoreboardPages : Behaviour
         DropClassic();
         classicPage?.SetActive(false);
         SetHeading(topHeading);
-        Mark(btnTop, btnClassic);
+        Mark(btnTop, btnClassic, btnSong);
+        if (_shownSong)
+        {
+            _shownSong = false;
+            board?.ShowLeaderboard();
+        }
     }
+
+    /// <summary>"This song": the best verified scores of the song and chart played last, with the player's own rank.</summary>
+    public void ShowSong()
+    {
+        DropClassic();
+        classicPage?.SetActive(false);
+        SetHeading(LastPlayedChart.SongName.Length > 0 ? LastPlayedChart.SongName.ToUpperInvariant() : songHeading);
+        Mark(btnSong, btnTop, btnClassic);
+        _shownSong = true;
+        board?.ShowChart(LastPlayedChart.Chart);
+    }
+
+    private bool _shownSong;
 
     public void ShowClassic()
     {
@@ -43,13 +64,14 @@ public sealed class ScoreboardPages : Behaviour
         Classic = World.Instantiate(classicTemplate, classicPage.Transform);
         Classic.SceneObject.SetActive(true);
         SetHeading(classicHeading);
-        Mark(btnClassic, btnTop);
+        Mark(btnClassic, btnTop, btnSong);
     }
 
     protected override void Awake()
     {
         btnTop?.AddListener(ShowTop);
         btnClassic?.AddListener(ShowClassic);
+        btnSong?.AddListener(ShowSong);
     }
 
     protected override void OnEnable() => ShowTop();
@@ -71,15 +93,18 @@ public sealed class ScoreboardPages : Behaviour
         }
     }
 
-    private void Mark(UiButton? selected, UiButton? other)
+    private void Mark(UiButton? selected, UiButton? other, UiButton? third)
     {
         if (selected?.GetComponent<UiImage>() is { } on)
         {
             on.Color = selectedColor;
         }
-        if (other?.GetComponent<UiImage>() is { } off)
+        foreach (var button in new[] { other, third })
         {
-            off.Color = otherColor;
+            if (button?.GetComponent<UiImage>() is { } off)
+            {
+                off.Color = otherColor;
+            }
         }
     }
 }

@@ -7,4 +7,7 @@ public sealed class CompleteGameInfo
     public string? id;
     public int score;
     public string game_status = "win";
+
+    /// <summary>The run's replay file in base64: the server judges the run from it.</summary>
+    public string? replay;
 }

@@ -15,6 +15,9 @@ public static class EndPoints
     public const string claim = "api/game/claim";
     public const string getAllPets = "api/game/allPets";
     public const string getScoreboard = "api/game/scoreboard";
+
+    /// <summary>One chart's board, followed by the chart's identity: its best verified scores and the caller's own place.</summary>
+    public const string chartScoreboard = "api/game/scoreboard/chart/";
     public const string getDiamond = "api/game/claimable";
     public const string getPetDefault = "api/game/pet/default";
     public const string setPetDefault = "api/game/pet/default";

@@ -21,8 +21,9 @@ public static class NetworkUtils
     }
 
     /// <summary>Reports the run's result; the task ends when the server answered or the send gave up.</summary>
+    /// <param name="replay">The run's replay file in base64, which the server judges the run from.</param>
     /// <param name="onAnswer">Given the answered request, after the game's own handling of it.</param>
-    public static Task CompleteGame(int score, bool isComplete = true, Action<RequestBase>? onAnswer = null)
+    public static Task CompleteGame(int score, bool isComplete = true, string? replay = null, Action<RequestBase>? onAnswer = null)
     {
         var info = new CompleteGameInfo
         {
@@ -30,6 +31,7 @@ public static class NetworkUtils
             id = GlobalVar.petChosen?.id,
             score = score,
             game_status = "win",
+            replay = replay,
         };
         if (!isComplete)
         {

@@ -144,7 +144,7 @@ internal static class GameHudBuilder
     private static WinCard WinPanel(Transform parent, UiText hudScore)
     {
         var panel = Overlay(parent, "PanelWin");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1420f));
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1540f));
         var heading = UiTheme.Text("Heading", card.Transform, "SONG CLEAR!", UiTheme.Title, UiTheme.Primary, bold: true);
         heading.RectTransform.AnchorTop(110f, 50f);
         var stars = new List<SceneObject>();
@@ -173,14 +173,15 @@ internal static class GameHudBuilder
         diamonds.RectTransform.StretchToParent(120f, 0f, 30f, 0f);
         var note = NoteLine(card.Transform, 1060f);
         var (replay, home) = CardButtons(card.Transform, "PLAY AGAIN");
-        var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note);
+        var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note) { Watch = WatchButton(card.Transform) };
         return new WinCard(result, stars, diamonds, pill.SceneObject, newBest);
     }
 
     private static ResultCard LossPanel(Transform parent, UiText hudScore)
     {
         var panel = Overlay(parent, "PanelLoss");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1180f));
+        // Room above the buttons for WATCH REPLAY under the note.
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1300f));
         var broken = UiFactory.CreateImage("Heart", card.Transform, UiTheme.Muted, Sprite.ForShape(SpriteShape.Heart));
         broken.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 60f), new Vector2(170f, 150f));
         var heading = UiTheme.Text("Heading", card.Transform, "OUT OF LIVES", UiTheme.Title, UiTheme.Danger, bold: true);
@@ -190,7 +191,7 @@ internal static class GameHudBuilder
         var (stats, timing) = StatLines(card.Transform, 710f);
         var note = NoteLine(card.Transform, 850f);
         var (replay, home) = CardButtons(card.Transform, "TRY AGAIN");
-        return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note);
+        return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note) { Watch = WatchButton(card.Transform) };
     }
 
     /// <summary>What became of the run on the scoreboard, said where a player wonders whether it got there.</summary>
@@ -232,6 +233,14 @@ internal static class GameHudBuilder
         text.RaycastTarget = false;
         pill.SceneObject.SetActive(false);
         return pill.SceneObject;
+    }
+
+    /// <summary>"WATCH REPLAY" above the card's foot: the run shown again from its replay.</summary>
+    private static UiButton WatchButton(Transform card)
+    {
+        var watch = UiTheme.Button("Watch", card, "WATCH REPLAY", UiTheme.Secondary, new Vector2(790f, 100f), 38f);
+        watch.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -210f), new Vector2(790f, 100f));
+        return watch;
     }
 
     /// <summary>Play again on the left, back to the menu on the right, along the card's foot.</summary>

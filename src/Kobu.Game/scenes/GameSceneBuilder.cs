@@ -99,11 +99,12 @@ public static class GameSceneBuilder
             g.txtAuthorL = hud.Loss.Author;
             g.panelMenu = hud.Menu.Panel;
         });
-        stage.MissDetector.AddComponent<CheckLoss>(c =>
+        game.checkLoss = stage.MissDetector.AddComponent<CheckLoss>(c =>
         {
             c.gameController = game;
             c.character = character;
         });
+        game.dataDir = startup.DataDir;
         hud.Root.AddComponent<UICOntroller>(u =>
         {
             u.pnWin = hud.Win.Panel;
@@ -165,8 +166,21 @@ public static class GameSceneBuilder
         hud.Pause.Home.AddListener(hud.Pause.Panel.OnButtonHome);
         hud.Pause.Restart.AddListener(hud.Pause.Panel.OnButtonRestart);
         hud.Pause.Settings.AddListener(hud.Pause.Panel.OnButtonSettings);
+        var replayCaption = UiTheme.Text("ReplayCaption", hud.Ingame.Panel.Transform, ReplayBanner.Caption, UiTheme.Heading, UiTheme.Danger, bold: true);
+        replayCaption.RaycastTarget = false;
+        replayCaption.RectTransform.AnchorTop(80f, 300f, 40f);
+        var replayDash = UiTheme.Text("ReplayDash", hud.Ingame.Panel.Transform, "", UiTheme.Heading, UiTheme.Primary, bold: true);
+        replayDash.RaycastTarget = false;
+        replayDash.RectTransform.AnchorTop(80f, 390f, 60f);
+        hud.Root.AddComponent<ReplayBanner>(b =>
+        {
+            b.gameController = game;
+            b.caption = replayCaption;
+            b.dash = replayDash;
+        });
         foreach (var card in new ResultCard[] { hud.Win, hud.Loss })
         {
+            card.Watch?.AddListener(game.WatchReplay);
             card.Replay.AddListener(game.Replay);
             card.Home.AddListener(() => UICOntroller.Instance?.Replay());
         }

@@ -8,6 +8,7 @@ using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Content.Models;
 using Kobu.Game.Gameplay;
+using Kobu.Rules;
 using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Ui;
 
@@ -79,7 +80,7 @@ internal static class GameStageBuilder
         var body = new SceneObject("Runner");
         body.AddComponent<BoxTrigger>(b =>
         {
-            b.Size = new Vector3(0.7f, 1.2f, 0.8f);
+            b.Size = new Vector3(RunConstants.RunnerHalfWidth * 2f, 1.2f, RunConstants.RunnerHalfDepth * 2f);
             b.Center = new Vector3(0f, 0.6f, 0f);
         });
         var holder = new SceneObject("Model", body.Transform);
@@ -99,7 +100,7 @@ internal static class GameStageBuilder
 
         var miss = new SceneObject("MissDetector");
         miss.Transform.Position = new Vector3(0f, 0.5f, GameTuning.MissDepth);
-        miss.AddComponent<BoxTrigger>(b => b.Size = new Vector3(8f, 4f, 0.4f));
+        miss.AddComponent<BoxTrigger>(b => b.Size = new Vector3(8f, 4f, RunConstants.MissHalfDepth * 2f));
 
         var music = new SceneObject("Music").AddComponent<AudioSource>();
         var effects = body.AddComponent<AudioSource>();

@@ -8,4 +8,8 @@ using Kobu.Game.Ui;
 /// best combo), the dashes' timing, what became of the result on the scoreboard, and a way to play
 /// again or go back to the menu.
 /// </summary>
-internal record ResultCard(FrameBase Panel, UiText Title, UiText Author, UiButton Replay, UiButton Home, UiText Stats, UiText Timing, UiText Note);
+internal record ResultCard(FrameBase Panel, UiText Title, UiText Author, UiButton Replay, UiButton Home, UiText Stats, UiText Timing, UiText Note)
+{
+    /// <summary>Shows the run again from its replay.</summary>
+    public UiButton? Watch { get; init; }
+}

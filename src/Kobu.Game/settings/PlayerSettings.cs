@@ -3,6 +3,7 @@ namespace Kobu.Game.Settings;
 using System.Globalization;
 using Kobu.Engine.Hosting;
 using Kobu.Engine.Input;
+using Kobu.Engine.Rendering;
 using Kobu.Game.Gameplay;
 
 /// <summary>
@@ -18,6 +19,7 @@ public static class PlayerSettings
     public const string WindowWidthKey = "settings.window_width";
     public const string WindowHeightKey = "settings.window_height";
     public const string ResumeCountdownKey = "settings.resume_countdown";
+    public const string QualityKey = "settings.quality";
     public const string BestScorePrefix = "best_score.";
 
     public const int MaxOffsetMs = 250;
@@ -56,6 +58,23 @@ public static class PlayerSettings
         {
             Platform.Window.SetFullscreen(value);
             Set(FullscreenKey, value ? 1 : 0);
+        }
+    }
+
+    /// <summary>The picture quality the window draws at (Auto: it picks as the frame time allows); stored by name.</summary>
+    public static QualityLevel Quality
+    {
+        get
+        {
+            // Names only: a number would parse as a level too.
+            var stored = Platform.Settings.GetString(QualityKey, "");
+            return stored.Length > 0 && char.IsLetter(stored[0]) && Enum.TryParse<QualityLevel>(stored, ignoreCase: true, out var level) ? level : QualityLevel.Auto;
+        }
+        set
+        {
+            Platform.Window.SetQuality(value);
+            Platform.Settings.SetString(QualityKey, value.ToString().ToLowerInvariant());
+            Changed?.Invoke();
         }
     }
 

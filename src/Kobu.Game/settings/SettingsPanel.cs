@@ -1,6 +1,7 @@
 namespace Kobu.Game.Settings;
 
 using System.Globalization;
+using Kobu.Engine.Hosting;
 using Kobu.Engine.Input;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
@@ -9,7 +10,8 @@ using Kobu.Game.Ui;
 
 /// <summary>
 /// The settings popup, from the menu and from the pause panel: music and effects volumes, the audio
-/// offset with its calibration, the keys of left, right and pause, fullscreen and the resume countdown.
+/// offset with its calibration, the keys of left, right and pause, fullscreen, the resume countdown and
+/// the picture quality (a press steps Auto, High, Medium, Low; Auto shows the level it draws at).
 /// Every change is stored at once.
 /// </summary>
 public sealed class SettingsPanel : Behaviour, IEscapeClaim
@@ -17,6 +19,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
     public const int VolumeStep = 10;
     public const int OffsetStep = 5;
     public const string PressAKey = "Press a key for {0}…";
+    public const string AutoQualityFormat = "Auto ({0})";
     public const string PressAnother = "{0} Press another key for {1}, or Escape to keep {2}.";
     public const string Kept = "{0} stays on {1}.";
 
@@ -42,12 +45,16 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
     public Color refusedNoteColor = Color.White;
     public UiToggle? fullscreen;
     public UiToggle? countdown;
+    public UiButton? quality;
     public UiButton? close;
 
     // Listed once: the capture looks through every key each frame while it waits.
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
+    private static readonly QualityLevel[] QualityOrder = [QualityLevel.Auto, QualityLevel.High, QualityLevel.Medium, QualityLevel.Low];
+
     private Action? _onChanged;
+    private QualityLevel _shownDrawn;
     private long _escapeFrame = -1;
 
     /// <summary>The action whose key the next key press sets, while the panel waits for one.</summary>
@@ -87,6 +94,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         {
             countdown.OnValueChanged += on => PlayerSettings.ResumeCountdown = on;
         }
+        quality?.AddListener(() => PlayerSettings.Quality = NextQuality(Platform.Window.Quality));
         close?.AddListener(() => PopUp.Instance?.ClosePopUp(this));
     }
 
@@ -108,6 +116,11 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
 
     protected override void Update()
     {
+        // Auto may change the level it draws at while the panel is open.
+        if (quality is not null && Platform.Window.DrawnQuality != _shownDrawn)
+        {
+            ShowQuality();
+        }
         if (Capturing is not { } action)
         {
             return;
@@ -155,6 +168,23 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         }
         fullscreen?.SetIsOnWithoutNotify(PlayerSettings.Fullscreen);
         countdown?.SetIsOnWithoutNotify(PlayerSettings.ResumeCountdown);
+        ShowQuality();
+    }
+
+    /// <summary>The level after this one in the button's round: Auto, High, Medium, Low, then Auto again.</summary>
+    public static QualityLevel NextQuality(QualityLevel level) => QualityOrder[(Array.IndexOf(QualityOrder, level) + 1) % QualityOrder.Length];
+
+    /// <summary>How the quality button reads: "High", or "Auto (Medium)" with the level Auto draws at.</summary>
+    public static string QualityText(QualityLevel chosen, QualityLevel drawn) =>
+        chosen == QualityLevel.Auto ? string.Format(CultureInfo.InvariantCulture, AutoQualityFormat, drawn) : chosen.ToString();
+
+    private void ShowQuality()
+    {
+        _shownDrawn = Platform.Window.DrawnQuality;
+        if (quality?.SceneObject.GetComponentInChildren<UiText>() is { } label)
+        {
+            label.Text = QualityText(Platform.Window.Quality, _shownDrawn);
+        }
     }
 
     private void Note(string text, bool refused = false)

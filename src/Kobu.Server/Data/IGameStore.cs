@@ -70,4 +70,10 @@ internal interface IGameStore
 
     /// <summary>Players with at least one win, best first, equal scores by who reached them first.</summary>
     Task<IReadOnlyList<ScoreEntry>> GetScoreboardAsync(int limit, CancellationToken ct);
+
+    /// <summary>The best verified wins on one chart, and the player's own place on it (none without a verified win there).</summary>
+    Task<ChartBoard> GetChartBoardAsync(string chart, long playerId, int limit, CancellationToken ct);
+
+    /// <summary>The player's best verified winning score on any chart; 0 without one.</summary>
+    Task<int> GetBestVerifiedScoreAsync(long playerId, CancellationToken ct);
 }

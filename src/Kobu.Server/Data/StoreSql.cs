@@ -28,6 +28,38 @@ internal static class StoreSql
         RETURNING claimable, best_at = $at;
         """;
 
+    // A judged close keeps what it was judged on; the replay's fingerprint is unique, so it closes one game.
+    public const string ReplayUsed = "SELECT game_id FROM replays WHERE hash = $hash;";
+
+    public const string KeepJudgement = "UPDATE games SET verified = 1, chart = $chart, song = $song WHERE id = $game;";
+
+    public const string KeepReplay = "INSERT INTO replays (hash, game_id) VALUES ($hash, $game);";
+
+    // A chart's board: each player's best verified win on it, best first.
+    public const string ChartBoard =
+        """
+        SELECT p.username AS Username, b.best AS MaxScore
+        FROM (SELECT player_id, MAX(score) AS best FROM games
+              WHERE chart = $chart AND verified = 1 AND status = 'win' GROUP BY player_id) b
+        JOIN players p ON p.id = b.player_id
+        ORDER BY b.best DESC, p.id
+        LIMIT $limit;
+        """;
+
+    public const string ChartRank =
+        """
+        SELECT mine.best AS MaxScore,
+               (SELECT COUNT(*) FROM (SELECT player_id, MAX(score) AS best FROM games
+                                      WHERE chart = $chart AND verified = 1 AND status = 'win' GROUP BY player_id) o
+                WHERE o.best > mine.best OR (o.best = mine.best AND o.player_id < $player)) + 1 AS Rank
+        FROM (SELECT MAX(score) AS best FROM games
+              WHERE chart = $chart AND verified = 1 AND status = 'win' AND player_id = $player) mine
+        WHERE mine.best IS NOT NULL;
+        """;
+
+    public const string BestVerified =
+        "SELECT MAX(score) FROM games WHERE player_id = $player AND verified = 1 AND status = 'win';";
+
     public const string SaveSession =
         """
         DELETE FROM sessions WHERE player_id = @PlayerId AND refresh_expires_at <= @now;

@@ -8,7 +8,8 @@ internal sealed record CloseGameRequest(
     string GameId,
     int Score,
     [property: Description("\"win\" or \"loose\".")] string GameStatus,
-    [property: Description("The pet that played; optional.")] string? Id = null)
+    [property: Description("The pet that played; optional.")] string? Id = null,
+    [property: Description("The run's replay file in base64; with it the server judges the run itself. Optional.")] string? Replay = null)
 {
     /// <summary>
     /// Reads the body member by member, so a missing or mistyped member is named instead of taken
@@ -53,7 +54,20 @@ internal sealed record CloseGameRequest(
             petId = pet.GetString();
         }
 
-        return new CloseGameRequest(gameId.GetString()!, points, status.GetString()!, petId);
+        string? replay = null;
+        if (body.TryGetProperty("replay", out var carried) && carried.ValueKind != JsonValueKind.Null)
+        {
+            if (carried.ValueKind != JsonValueKind.String)
+            {
+                problem = Named("replay", "the replay file in base64", carried);
+                return null;
+            }
+
+            // The game writes an absent text as "": no replay.
+            replay = carried.GetString() is { Length: > 0 } text ? text : null;
+        }
+
+        return new CloseGameRequest(gameId.GetString()!, points, status.GetString()!, petId, replay);
     }
 
     private static string Named(string member, string expected, JsonElement found) =>

@@ -74,11 +74,33 @@ internal static class GameEndpoints
         }
 
         var rules = options.Value;
-        var bounds = songs.Bounds();
-        var maxScore = bounds.MostNotes is { } notes ? (int)Math.Min(rules.MaxScore, (long)notes * rules.PointsPerNote) : rules.MaxScore;
-        if (request.Score < 0 || request.Score > maxScore)
+        RunJudgement? judgement = null;
+        if (request.Replay is not null)
         {
-            return Wire.Refused($"\"score\" must be between 0 and {Text(maxScore)}.");
+            (judgement, var refusal) = CloseJudge.Judge(request, won.Value);
+            if (refusal is not null)
+            {
+                return Wire.Refused(refusal);
+            }
+        }
+        else if (!rules.RequireReplay)
+        {
+            // The plausibility rules fail closed: without usable song data nothing bounds a win, so none is taken.
+            var bounds = songs.Bounds();
+            if (won.Value && (bounds.MostNotes is null || (rules.MinRunSeconds is null && bounds.ShortestSeconds is null)))
+            {
+                return Wire.Refused("The server has no song data to check a win against, so it cannot take one without its replay.");
+            }
+
+            var maxScore = bounds.MostNotes is { } notes ? (int)Math.Min(rules.MaxScore, (long)notes * rules.PointsPerNote) : rules.MaxScore;
+            if (request.Score < 0 || request.Score > maxScore)
+            {
+                return Wire.Refused($"\"score\" must be between 0 and {Text(maxScore)}.");
+            }
+        }
+        else if (request.Score < 0 || request.Score > rules.MaxScore)
+        {
+            return Wire.Refused($"\"score\" must be between 0 and {Text(rules.MaxScore)}.");
         }
 
         if (!WireNumber.TryParseId(request.GameId, out var gameId))
@@ -97,13 +119,16 @@ internal static class GameEndpoints
             petId = id;
         }
 
-        // A loss may end early (three misses); only a win has to last as long as a song.
-        var shortest = won.Value ? rules.MinRunSeconds ?? Math.Max(0, (bounds.ShortestSeconds ?? 0) - rules.RunToleranceSeconds) : 0;
+        // A judged run must have fit in the time the game was open, so no replay is played back faster
+        // than it was played; without one a loss may end early (three misses), only a win lasts a song.
+        var shortest = judgement is not null ? Math.Max(0, judgement.Seconds - rules.ReplayToleranceSeconds)
+            : won.Value ? rules.MinRunSeconds ?? Math.Max(0, (songs.Bounds().ShortestSeconds ?? 0) - rules.RunToleranceSeconds) : 0;
         var now = clock.GetUtcNow();
         var playerId = user.PlayerIdOf();
         var outcome = await store.CloseGameAsync(
             new GameClose(playerId, gameId, petId, request.Score, won.Value, rules.WinReward, now,
-                now - TimeSpan.FromSeconds(shortest), now - rules.OpenGameLifetime), ct);
+                now - TimeSpan.FromSeconds(shortest), now - rules.OpenGameLifetime, judgement,
+                Counts: judgement is not null || !rules.RequireReplay), ct);
         metrics.Closed(outcome.Result switch
         {
             CloseResult.Closed => won.Value ? "won" : "lost",
@@ -114,10 +139,14 @@ internal static class GameEndpoints
         {
             { Result: CloseResult.Closed, Game: { } game } => Wire.Data(new ClosedGameData(
                 Text(game.GameId), user.WalletIdOf(), Text(playerId), Text(game.TokenId), game.Score, game.Status,
-                (game.ClosedAt - game.OpenedAt).TotalSeconds, WireTime.Format(game.OpenedAt), game.Claimable)),
+                (game.ClosedAt - game.OpenedAt).TotalSeconds, WireTime.Format(game.OpenedAt), game.Claimable,
+                judgement is not null, judgement?.Chart, judgement is null ? null : judgement.Shipped ? "top" : "chart")),
             { Result: CloseResult.AlreadyClosed } => Wire.Conflict("That game is already closed."),
             { Result: CloseResult.WrongPet } => Wire.Refused("That pet did not play this game."),
-            { Result: CloseResult.TooSoon } => Wire.Refused("That game closed sooner than any song lasts, so it cannot be a win."),
+            { Result: CloseResult.TooSoon } => Wire.Refused(judgement is not null
+                ? "The replay's run lasts longer than that game has been open."
+                : "That game closed sooner than any song lasts, so it cannot be a win."),
+            { Result: CloseResult.ReplayUsed } => Wire.Refused("That replay has closed a game already."),
             { Result: CloseResult.Expired } => Wire.Refused("That game was opened too long ago and has expired."),
             _ => Wire.NotFound("You have no game with that id."),
         };

@@ -20,6 +20,15 @@ internal sealed class GameRules
     /// <summary>When set, the shortest time a win takes, in place of the shortest served song (0 turns the check off).</summary>
     public double? MinRunSeconds { get; set; }
 
+    /// <summary>
+    /// Whether a close must carry its replay to count: without one it is answered but earns no board
+    /// place and no diamonds. False applies the plausibility rules above to closes without a replay.
+    /// </summary>
+    public bool RequireReplay { get; set; } = true;
+
+    /// <summary>A replay's run may last this much longer than its game was open (clock skew, latency).</summary>
+    public double ReplayToleranceSeconds { get; set; } = 2;
+
     /// <summary>Games a player may hold open at once.</summary>
     public int MaxOpenGames { get; set; } = 5;
 

@@ -159,6 +159,14 @@ internal static class OlderEndpoints
                 $"Send {{\"score\": N}} with a whole number from 0 to {OlderServiceOptions.MaxScore:N0}.");
         }
 
+        // The older service takes no score the game server has not seen played: at most the best verified game.
+        var best = await accounts.GetBestVerifiedScoreAsync(account.Id, ct);
+        if (points > best)
+        {
+            return OlderResults.Failure(http, StatusCodes.Status422UnprocessableEntity, "invalid_score",
+                $"A score above your best verified game score ({best:N0}) cannot be written.");
+        }
+
         return OlderResults.Data(Wire(await store.SetScoreAsync(account.Id, points, clock.GetUtcNow(), ct)));
     }
 

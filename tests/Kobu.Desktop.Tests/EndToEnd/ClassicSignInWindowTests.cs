@@ -50,6 +50,14 @@ public sealed partial class ClassicSignInWindowTests(DisplayFixture display)
         new("the scoreboard's CLOSE button", Fill(BoardClose), Primary),
     ];
 
+    private static readonly ColourProbe[] SongPage =
+    [
+        new("the chosen This song tab", Fill(BoardSongTab), Secondary),
+        new("the Classic tab", Fill(BoardClassicTab), Muted),
+        new("the song board's first row", FirstRank.Part(0.3f, 0.1f, 0.6f, 0.25f), CardTint),
+        new("the first rank's badge", Disc(FirstRankBadge), Secondary),
+    ];
+
     [Fact(Timeout = 300_000)]
     public async Task APlayerSignsInOnTheClassicScreenWinsARunAndFindsItsScoreOnTheClassicPage()
     {
@@ -120,6 +128,10 @@ public sealed partial class ClassicSignInWindowTests(DisplayFixture display)
         var row = page.Stats(BoardClassicFirstRow.Part(0.02f, 0.1f, 0.4f, 0.9f));
         Assert.True(!row.IsFlat && row.LuminanceSpread > 15, $"the Classic page's first row shows no name: {row}");
         await session.KeepAsync("classic-page");
+        // "This song": the board of the song and chart just played, with the player's own place under it.
+        await session.ClickAsync(BoardSongTab);
+        await session.WaitForAsync("the This song page", SongPage);
+        await session.KeepAsync("this-song-page");
         await session.ClickAsync(BoardClose);
         await session.WaitForAsync("the menu after the scoreboard", Menu);
 

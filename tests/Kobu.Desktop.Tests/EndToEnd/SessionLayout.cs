@@ -42,8 +42,9 @@ internal static class SessionLayout
     public static readonly UiRect FirstRank = BoardCard.Stretch(20f, 250f, 20f, 200f).FirstRow(24f, 120f);
     public static readonly UiRect FirstRankBadge = FirstRank.Place(UiAnchors.Left, new(24f, 0f), new(84f, 84f));
     public static readonly UiRect BoardEmptyNote = BoardCard.Band(160f, 320f, 80f);
-    public static readonly UiRect BoardTopTab = BoardCard.Place(UiAnchors.Top, new(-160f, 160f), new(300f, 70f));
-    public static readonly UiRect BoardClassicTab = BoardCard.Place(UiAnchors.Top, new(160f, 160f), new(300f, 70f));
+    public static readonly UiRect BoardTopTab = BoardCard.Place(UiAnchors.Top, new(-290f, 160f), new(270f, 70f));
+    public static readonly UiRect BoardSongTab = BoardCard.Place(UiAnchors.Top, new(0f, 160f), new(270f, 70f));
+    public static readonly UiRect BoardClassicTab = BoardCard.Place(UiAnchors.Top, new(290f, 160f), new(270f, 70f));
     public static readonly UiRect BoardClassicFirstRow = BoardCard.Stretch(20f, 250f, 20f, 200f).Stretch(20f, 20f, 20f, 20f).Band(64f, 0f);
 
     // LoginSceneBuilder's link and OlderLoginSceneBuilder.
@@ -57,10 +58,11 @@ internal static class SessionLayout
 
     // GameHudBuilder.MenuPanel's settings button and SettingsPopups.Settings.
     public static readonly UiRect MenuSettings = Screen.Place(UiAnchors.TopLeft, new(40f, 250f), new(220f, 90f));
-    public static readonly UiRect SettingsCard = Screen.Center(new(960f, 1640f));
+    public static readonly UiRect SettingsCard = Screen.Center(new(960f, 1760f));
     public static readonly UiRect SettingsMusicDown = SettingsCard.Place(UiAnchors.TopRight, new(-350f, 220f), new(100f, 100f));
     public static readonly UiRect SettingsKeyLeft = SettingsCard.Place(UiAnchors.TopRight, new(-70f, 760f), new(280f, 90f));
     public static readonly UiRect SettingsCalibrate = SettingsCard.Place(UiAnchors.TopRight, new(-70f, 575f), new(380f, 90f));
+    public static readonly UiRect SettingsQuality = SettingsCard.Place(UiAnchors.TopRight, new(-70f, 1430f), new(400f, 90f));
     public static readonly UiRect SettingsDone = SettingsCard.Place(UiAnchors.Bottom, new(0f, -50f), new(400f, 120f));
     public static readonly UiRect CalibrationCard = Screen.Center(new(940f, 1400f));
     public static readonly UiRect CalibrationPad = CalibrationCard.Place(UiAnchors.Top, new(0f, 320f), new(460f, 460f));
@@ -71,7 +73,7 @@ internal static class SessionLayout
     public static readonly UiRect Start = Screen.Place(UiAnchors.Bottom, new(0f, -170f), new(640f, 170f));
 
     // GameHudBuilder.WinPanel.
-    public static readonly UiRect WinCard = Screen.Center(new(900f, 1420f));
+    public static readonly UiRect WinCard = Screen.Center(new(900f, 1540f));
     public static readonly UiRect WinScore = WinCard.Band(100f, 604f, 40f);
     public static readonly UiRect WinStats = WinCard.Band(60f, 796f, 40f);
     public static readonly UiRect WinReward = WinCard.Place(UiAnchors.Top, new(0f, 930f), new(520f, 110f));

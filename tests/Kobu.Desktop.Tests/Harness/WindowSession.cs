@@ -49,10 +49,13 @@ public sealed class WindowSession : IAsyncDisposable
         return screen;
     }
 
-    /// <summary>Starts the game with the arguments at the reference size, waits for its first frame and focuses its window.</summary>
+    /// <summary>
+    /// Starts the game with the arguments at the reference size (at one fixed quality level, so a loaded
+    /// machine does not change the picture under a test), waits for its first frame and focuses its window.
+    /// </summary>
     public static async Task<WindowSession> OpenAsync(string screen, string title, string shotsFolder, params string[] args)
     {
-        string[] all = [.. args, "--width", Width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", "960", "--no-msaa"];
+        string[] all = [.. args, "--width", Width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", "960", "--no-msaa", "--quality", "high"];
         return await AttachAsync(new WindowSession(GameProcess.Start(screen, all), new XdoTool(screen), title, all), shotsFolder);
     }
 

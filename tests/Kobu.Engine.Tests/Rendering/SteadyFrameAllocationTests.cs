@@ -72,23 +72,23 @@ public class SteadyFrameAllocationTests
     }
 
     /// <summary>
-    /// Bytes this thread allocates over some frames. A collection during the frames (set off by
-    /// another thread) counts the unused rest of this thread's allocation buffer as allocated, up to
-    /// a few kilobytes that no frame asked for, so such a window is measured again; a frame that
-    /// really allocates does so in every window.
+    /// Bytes this thread allocates over some frames, the fewest of a few windows. A collection during
+    /// the frames (set off by another thread) counts the unused rest of this thread's allocation
+    /// buffer as allocated, and a first call of some runtime path can allocate once (seen on a loaded
+    /// machine: 3,968 bytes in one window with no collection); a frame that really allocates does so
+    /// in every window.
     /// </summary>
     internal static long AllocatedOverSteadyFrames(HeadlessHost host, int frames)
     {
         var fewest = long.MaxValue;
         for (var window = 0; window < 5; window++)
         {
-            var collections = GC.CollectionCount(0);
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(frames);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections)
+            if (allocated == 0)
             {
-                return allocated;
+                return 0;
             }
             fewest = Math.Min(fewest, allocated);
         }

@@ -39,6 +39,8 @@ public sealed class OlderLoginTests(ServerFixture server) : IClassFixture<Server
     {
         using var screen = Open();
         var name = screen.Session.CreatePlayer(password: Password);
+        // The older service takes no score above the player's best verified game.
+        ServerRecords.WinVerified(screen.Session.ServerUrl, name, Password);
         screen.Name.Text = name;
         screen.Password.Text = Password;
         var tap = screen.Session.Tap();
@@ -73,6 +75,8 @@ public sealed class OlderLoginTests(ServerFixture server) : IClassFixture<Server
     {
         using var screen = Open();
         var name = screen.Session.CreatePlayer(password: Password);
+        // The older service takes no score above the player's best verified game.
+        ServerRecords.WinVerified(screen.Session.ServerUrl, name, Password);
         screen.Name.Text = name;
         screen.Password.Text = password;
 
@@ -386,6 +390,8 @@ public sealed class OlderLoginTests(ServerFixture server) : IClassFixture<Server
     private static string SignIn(Screen screen)
     {
         var name = screen.Session.CreatePlayer(password: Password);
+        // The older service takes no score above the player's best verified game.
+        ServerRecords.WinVerified(screen.Session.ServerUrl, name, Password);
         screen.Name.Text = name;
         screen.Password.Text = Password;
         screen.Session.Click(screen.Controller.btnLogin!);

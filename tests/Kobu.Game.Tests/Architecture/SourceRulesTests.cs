@@ -10,7 +10,7 @@ using Xunit;
 /// </summary>
 public sealed partial class SourceRulesTests
 {
-    private static readonly string[] SourceProjects = ["Kobu", "Kobu.Engine", "Kobu.Engine.Desktop", "Kobu.Game", "Kobu.Server"];
+    private static readonly string[] SourceProjects = ["Kobu", "Kobu.Engine", "Kobu.Engine.Desktop", "Kobu.Game", "Kobu.Rules", "Kobu.Server"];
 
     /// <summary>
     /// The engine's pairs that still depend both ways. The world composes the loop and physics, and a behaviour's
@@ -98,9 +98,10 @@ public sealed partial class SourceRulesTests
     public void TheGameAndTheEngineReferenceOnlyTheEngine()
     {
         Assert.Empty(SourceTree.References("Kobu.Engine"));
-        Assert.Equal(["Kobu.Engine"], SourceTree.References("Kobu.Game"));
+        Assert.Empty(SourceTree.References("Kobu.Rules"));
+        Assert.Equal(["Kobu.Engine", "Kobu.Rules"], SourceTree.References("Kobu.Game").Order(StringComparer.Ordinal));
         Assert.Equal(["Kobu.Engine"], SourceTree.References("Kobu.Engine.Desktop"));
-        Assert.Empty(SourceTree.References("Kobu.Server"));
+        Assert.Equal(["Kobu.Rules"], SourceTree.References("Kobu.Server"));
     }
 
     [Fact]

@@ -35,6 +35,39 @@ public class HeadlessRunTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public void AHeadlessRunNamesItsReplayAndTheReplayPlaysBackToTheSameResultLine()
+    {
+        using var dataDir = new TempFolder("kobu-replay");
+        var (code, output) = PlayHeadless(new GameOptions { Server = _server.BaseUrl, AutoPlay = true, Headless = true, Song = 1, Seed = 5 }, dataDir.Path);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim()).ToArray();
+        Assert.Equal(0, code);
+        Assert.StartsWith("replay: ", lines[^2], StringComparison.Ordinal);
+        var file = lines[^2]["replay: ".Length..];
+        Assert.Equal(Path.Combine(dataDir.Path, "replays"), Path.GetDirectoryName(file));
+
+        var replayed = GameOptions.Parse(["--server", _server.BaseUrl, "--headless", "--replay", file], out _);
+        Assert.Empty(replayed.Errors);
+        var (again, shown) = PlayHeadless(replayed, dataDir.Path);
+        var shownLines = shown.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim()).ToArray();
+        Assert.Equal(0, again);
+        Assert.Equal(lines[^1], shownLines[^1]);
+        // Showing a replay keeps no second one.
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(file)!));
+    }
+
+    [Fact]
+    public void AReplayFileThatCannotBeReadIsRefusedWithItsReason()
+    {
+        using var dataDir = new TempFolder("kobu-replay");
+        var newer = Path.Combine(dataDir.Path, "newer.kreplay");
+        File.WriteAllText(newer, "{\"format\":99}");
+        var options = GameOptions.Parse(["--headless", "--replay", newer], out _);
+        Assert.Contains(options.Errors, e => e.Contains("newer version of the game (format 99)", StringComparison.Ordinal));
+        var missing = GameOptions.Parse(["--headless", "--replay", Path.Combine(dataDir.Path, "none.kreplay")], out _);
+        Assert.Contains(missing.Errors, e => e.Contains("cannot be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ASongOutsideTheCatalogueExitsWithTwoAndSaysHowManySongsThereAre()
     {
         var (code, output) = PlayHeadless(new GameOptions { Server = _server.BaseUrl, Song = 99 });
@@ -49,9 +82,14 @@ public class HeadlessRunTests : IClassFixture<ServerFixture>
     /// </summary>
     private static (int Code, string Output) PlayHeadless(GameOptions options)
     {
-        GameBoot.ResetProcessState();
         using var dataDir = new TempFolder("kobu-headless");
-        options.DataDir = dataDir.Path;
+        return PlayHeadless(options, dataDir.Path);
+    }
+
+    private static (int Code, string Output) PlayHeadless(GameOptions options, string dataDir)
+    {
+        GameBoot.ResetProcessState();
+        options.DataDir = dataDir;
         using var output = new StringWriter();
         try
         {

@@ -56,7 +56,8 @@ public class ResultsTests : IClassFixture<ServerFixture>
 
     public static TheoryData<string, string> Postings() => new()
     {
-        { "taken", RunPosting.PostedText },
+        // The song is cut short for the test: to the server a chart of its own, judged from the replay and kept on its own board.
+        { "taken", RunPosting.PostedOwnChartText },
         { "500", RunPosting.NotPostedPrefix + RunPosting.Refused },
         { "refused", RunPosting.NotPostedPrefix + RunPosting.NoAnswer },
     };
@@ -92,7 +93,9 @@ public class ResultsTests : IClassFixture<ServerFixture>
         session.Host.RunFrames(2);
 
         Assert.Equal(note, CardText(session, "PanelWin/Card/Posting").Text);
-        Assert.Equal(server == "taken", ServerRecords.BestScore(_server.BaseUrl, player) is > 0);
+        // A chart of its own never reaches the shipped songs' board.
+        Assert.Null(ServerRecords.BestScore(_server.BaseUrl, player));
+        Assert.Equal(server == "taken" ? "10000" : "0", scene.Game.txtDiamondWin!.Text);
     }
 
     [Fact]

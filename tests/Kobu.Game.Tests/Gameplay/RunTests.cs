@@ -81,7 +81,16 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.Equal(scene.Hud.txtScore.Text, Widgets.Find<UiText>(session.World, "PanelWin/Card/Score").Text);
         Assert.DoesNotContain(session.Host.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal(10000, ServerRecords.Claimable(_server.BaseUrl));
-        Assert.Equal(expected, ServerRecords.BestScore(_server.BaseUrl, player));
+        // The song was cut short for the test: to the server that is a chart of its own, judged from the
+        // replay the close carried and kept on that chart's board, not the shipped song's.
+        Assert.True(session.RunUntil(() => scene.Game.ResultSent.IsCompleted));
+        session.Host.RunFrames(2);
+        var answer = scene.Game.ResultAnswer!;
+        Assert.Equal("chart", answer.Board);
+        Assert.Equal(new Kobu.Rules.Chart(scene.Map.curSong!.listPosSpawnNote).Identity, answer.Chart);
+        Assert.Equal(RunPosting.PostedOwnChartText, Widgets.Find<UiText>(session.World, "PanelWin/Card/Posting").Text);
+        Assert.Equal("10000", scene.Game.txtDiamondWin.Text);
+        Assert.Null(ServerRecords.BestScore(_server.BaseUrl, player));
     }
 
     [Fact]

@@ -105,6 +105,8 @@ public sealed class RankingTests(ServerFixture server) : IClassFixture<ServerFix
                 (await http.PostAsJsonAsync("api/game/account/create", new { username = name, password = "correct horse" }, ct)).EnsureSuccessStatusCode();
                 if (score > 0)
                 {
+                    // The older service takes no score above the player's best verified game.
+                    ServerRecords.WinVerified(own.BaseUrl, name, "correct horse");
                     var token = (await (await http.PostAsJsonAsync("older/api/auth/token.json", new { grant_type = "password", username = name, password = "correct horse" }, ct))
                         .Content.ReadFromJsonAsync<System.Text.Json.JsonElement>(ct)).GetProperty("access_token").GetString();
                     using var put = new HttpRequestMessage(HttpMethod.Put, "older/api/users/" + name) { Content = JsonContent.Create(new { score }) };

@@ -126,10 +126,10 @@ public class EnvelopeTests
 
     public static TheoryData<object, string> Records() => new()
     {
-        { new CompleteGameInfo(), "{\"game_id\":\"\",\"id\":\"\",\"score\":0,\"game_status\":\"win\"}" },
+        { new CompleteGameInfo(), "{\"game_id\":\"\",\"id\":\"\",\"score\":0,\"game_status\":\"win\",\"replay\":\"\"}" },
         {
-            new CompleteGameInfo { game_id = "41", id = "3", score = 1200, game_status = "loose" },
-            "{\"game_id\":\"41\",\"id\":\"3\",\"score\":1200,\"game_status\":\"loose\"}"
+            new CompleteGameInfo { game_id = "41", id = "3", score = 1200, game_status = "loose", replay = "e30=" },
+            "{\"game_id\":\"41\",\"id\":\"3\",\"score\":1200,\"game_status\":\"loose\",\"replay\":\"e30=\"}"
         },
         { new CreateGameInfo { id = "3" }, "{\"id\":\"3\"}" },
         { new PetDf { token_id = "1000001" }, "{\"token_id\":\"1000001\"}" },

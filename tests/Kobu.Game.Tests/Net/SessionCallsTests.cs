@@ -185,7 +185,7 @@ public class SessionCallsTests : IClassFixture<ServerFixture>
 
         var sent = tap.LastTo("/api/game/complete_game");
         Assert.Equal("PUT", sent.Method);
-        Assert.Equal($"{{\"game_id\":\"{gameId}\",\"id\":\"{pet.id}\",\"score\":{sentScore},\"game_status\":\"{status}\"}}", sent.BodyText);
+        Assert.Equal($"{{\"game_id\":\"{gameId}\",\"id\":\"{pet.id}\",\"score\":{sentScore},\"game_status\":\"{status}\",\"replay\":\"\"}}", sent.BodyText);
         var line = Assert.Single(session.Log.Messages(LogLevel.Info), m => m.StartsWith("Game Complete: ", StringComparison.Ordinal));
         var data = JsonTree.Member(JsonTree.Parse(line["Game Complete: ".Length..]), "data");
         Assert.Equal(status, JsonTree.Value(JsonTree.Member(data, "game_status")));
@@ -223,7 +223,7 @@ public class SessionCallsTests : IClassFixture<ServerFixture>
 
         // No game was ever opened: the id goes out as the empty string and the server knows no such game.
         RunCall(session, () => NetworkUtils.CompleteGame(5));
-        Assert.Equal($"{{\"game_id\":\"\",\"id\":\"{pet.id}\",\"score\":5,\"game_status\":\"win\"}}", tap.LastTo("/api/game/complete_game").BodyText);
+        Assert.Equal($"{{\"game_id\":\"\",\"id\":\"{pet.id}\",\"score\":5,\"game_status\":\"win\",\"replay\":\"\"}}", tap.LastTo("/api/game/complete_game").BodyText);
         Assert.Equal(new[] { "Game Complete Failed: HTTP/1.1 404 Not Found" }, session.Log.Messages(LogLevel.Error));
 
         RunCall(session, NetworkUtils.CreateGame);

@@ -2,6 +2,7 @@ namespace Kobu.Game.Tests.Settings;
 
 using Kobu.Engine.Hosting;
 using Kobu.Engine.Input;
+using Kobu.Engine.Rendering;
 using Kobu.Engine.Ui;
 using Kobu.Game.Dev;
 using Kobu.Game.Gameplay;
@@ -56,12 +57,17 @@ public class SettingsTests : IClassFixture<ServerFixture>
             first.Host.TapKey(Key.J);
             first.Click(panel.countdown!);
             first.Click(panel.fullscreen!);
+            Assert.Equal("Auto (High)", panel.quality!.SceneObject.GetComponentInChildren<UiText>()!.Text);
+            first.Click(panel.quality!);
+            first.Click(panel.quality!);
 
             Assert.Equal("70 %", panel.musicValue!.Text);
             Assert.Equal("90 %", panel.effectsValue!.Text);
             Assert.Equal("+20 ms", panel.offsetValue!.Text);
             Assert.Equal("J", KeyLabel(panel, KeyAction.Left));
             Assert.True(Platform.Window.IsFullscreen);
+            Assert.Equal(QualityLevel.Medium, Platform.Window.Quality);
+            Assert.Equal("Medium", panel.quality!.SceneObject.GetComponentInChildren<UiText>()!.Text);
             // The scene's sources follow at once.
             Assert.Equal(0.7f, scene.Game.audioSong!.Volume, 3);
             Assert.Equal(0.9f, scene.Runner.audioSource!.Volume, 3);
@@ -74,12 +80,38 @@ public class SettingsTests : IClassFixture<ServerFixture>
         var reopened = OpenFromTheMenu(second, again);
 
         Assert.Equal((70, 90, 20), (PlayerSettings.MusicVolume, PlayerSettings.EffectsVolume, PlayerSettings.AudioOffsetMs));
+        Assert.Equal(QualityLevel.Medium, PlayerSettings.Quality);
         Assert.Equal("70 %", reopened.musicValue!.Text);
         Assert.Equal("90 %", reopened.effectsValue!.Text);
         Assert.Equal("+20 ms", reopened.offsetValue!.Text);
         Assert.Equal(["J", "D", "P"], Enum.GetValues<KeyAction>().Select(a => KeyLabel(reopened, a)));
         Assert.True(reopened.countdown!.IsOn);
         Assert.True(reopened.fullscreen!.IsOn);
+    }
+
+    [Theory]
+    [InlineData("low", QualityLevel.Low)]
+    [InlineData("High", QualityLevel.High)]
+    [InlineData("", QualityLevel.Auto)]
+    [InlineData("2", QualityLevel.Auto)]
+    [InlineData("ultra", QualityLevel.Auto)]
+    public void TheStoredQualityIsReadByNameAndAnythingElseMeansAuto(string stored, QualityLevel expected)
+    {
+        using var dataDir = new TempFolder("kobu-quality");
+        Platform.UseDataDirectory(dataDir.Path, allowSecretService: false);
+        Platform.Settings.SetString(PlayerSettings.QualityKey, stored);
+
+        Assert.Equal(expected, PlayerSettings.Quality);
+    }
+
+    [Fact]
+    public void TheQualityButtonGoesRoundEveryLevelAndShowsWhatAutoPicked()
+    {
+        Assert.Equal(
+            [QualityLevel.High, QualityLevel.Medium, QualityLevel.Low, QualityLevel.Auto],
+            new[] { QualityLevel.Auto, QualityLevel.High, QualityLevel.Medium, QualityLevel.Low }.Select(SettingsPanel.NextQuality));
+        Assert.Equal("Auto (Low)", SettingsPanel.QualityText(QualityLevel.Auto, QualityLevel.Low));
+        Assert.Equal("Medium", SettingsPanel.QualityText(QualityLevel.Medium, QualityLevel.Medium));
     }
 
     public static TheoryData<int, int, int> Steps() => new()

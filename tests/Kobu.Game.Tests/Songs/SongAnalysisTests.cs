@@ -81,6 +81,61 @@ public sealed class SongAnalysisTests
     }
 
     [Fact]
+    public void ATresilloBassUnderEvenEighthsIsNotChartedAtTwoThirdsOfItsTempo()
+    {
+        // A rhumba at 180: bass and a low drum on the 3+3+2 eighths of each bar, a chord on beats one and three, hats on every eighth.
+        const double beat = 60.0 / 180;
+        var beats = Grid(first: 0.5, period: beat, until: 40);
+        var song = new float[Rate * 40];
+        for (var i = 0; i + 4 < beats.Count; i += 4)
+        {
+            var root = i % 8 == 0 ? 55.0 : 73.4;
+            foreach (var eighths in new[] { 0, 3, 6 })
+            {
+                Bass(song, beats[i] + eighths * beat / 2, root, 0.5, 0.25);
+            }
+            Chord(song, beats[i], [261.6, 329.6, 392.0], 0.1, 0.2);
+            Chord(song, beats[i + 2], [261.6, 329.6, 392.0], 0.1, 0.2);
+            for (var e = 0; e < 8; e++)
+            {
+                Click(song, beats[i] + e * beat / 2, e % 2 == 0 ? 0.2 : 0.12);
+            }
+        }
+
+        var bpm = SongAnalyzer.Analyze(song, Rate).Bpm!.Value;
+
+        Assert.True(Math.Abs(bpm / 180 - 1) <= 0.04 || Math.Abs(bpm / 90 - 1) <= 0.04, $"charted at {bpm:F1} beats a minute");
+    }
+
+    [Fact]
+    public void ASyncopatedKickDoesNotPullTheNotesOffTheBeatGrid()
+    {
+        // Hats and a chord stab on every beat and half-beat, a snare on two and four, and a heavy kick on the last sixteenth of each beat.
+        const double beat = 60.0 / 100;
+        var beats = Grid(first: 0.5, period: beat, until: 40);
+        var song = new float[Rate * 40];
+        for (var i = 0; i + 1 < beats.Count; i++)
+        {
+            Click(song, beats[i], 0.3);
+            Click(song, beats[i] + beat / 2, 0.25);
+            Chord(song, beats[i], [523.3, 659.3], 0.12, 0.12);
+            Chord(song, beats[i] + beat / 2, [523.3, 659.3], 0.08, 0.12);
+            if (i % 2 == 1)
+            {
+                Chord(song, beats[i], [1200, 1800, 2500], 0.15, 0.1);
+            }
+            Bass(song, beats[i] + 3 * beat / 4, 50, 0.8, 0.12);
+        }
+        var grid = beats.SelectMany(b => new[] { b, b + beat / 2 }).ToList();
+
+        var analysis = SongAnalyzer.Analyze(song, Rate);
+
+        Assert.InRange(analysis.Bpm!.Value, 96, 104);
+        var off = analysis.Charts.Normal.Where(n => Nearest(grid, n) > 0.04).ToList();
+        Assert.True(off.Count <= analysis.Charts.Normal.Count / 20, $"{off.Count} of {analysis.Charts.Normal.Count} notes off the beats and half-beats, the first at {off.FirstOrDefault():F3} s");
+    }
+
+    [Fact]
     public void AnEightSecondQuietPassageInsideTheSongGetsBeatNotes()
     {
         const double beat = 0.6;

@@ -37,6 +37,10 @@ public sealed class LocalServer : IAsyncDisposable
         ["RateLimits:Accounts:PermitLimit"] = "1000000",
         ["RateLimits:Players:PermitLimit"] = "1000000",
         ["Games:MinRunSeconds"] = "0",
+        // The headless game plays on a virtual clock, a song in a moment of wall time.
+        ["Games:ReplayToleranceSeconds"] = "1000000",
+        // Scripted closes without a replay still count, under the plausibility rules; the game's closes carry theirs.
+        ["Games:RequireReplay"] = "false",
         ["Games:MaxOpenGames"] = "1000000",
         ["Logging:LogLevel:Default"] = "Trace",
     };

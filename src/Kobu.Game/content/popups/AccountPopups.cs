@@ -51,7 +51,8 @@ public static class AccountPopups
         var empty = UiTheme.Text("Empty", card.Transform, "No scores yet.\nClear a song to open the board!", UiTheme.Body, UiTheme.InkSoft);
         empty.RectTransform.AnchorTop(160f, 320f, 80f);
         var list = UiFactory.CreateScrollList("Rows", card.Transform, spacing: 14f, padding: 24f);
-        list.RectTransform.StretchToParent(20f, 250f, 20f, 200f);
+        // Room under the list for the player's own place on a song's board.
+        list.RectTransform.StretchToParent(20f, 250f, 20f, 270f);
         list.ScrollbarColor = UiTheme.Muted;
         var row = Row(list.Transform);
         var close = PopupTemplates.CloseButton(card.Transform, "CLOSE");
@@ -60,23 +61,29 @@ public static class AccountPopups
             n.list = list.Transform;
             n.note = empty.SceneObject;
         });
-        root.AddComponent<LeaderBoardController>(c =>
+        var mine = UiTheme.Text("Mine", card.Transform, "", UiTheme.Body, UiTheme.Primary, bold: true);
+        mine.RectTransform.AnchorBottom(60f, 200f, 40f);
+        mine.SceneObject.SetActive(false);
+        var board = root.AddComponent<LeaderBoardController>(c =>
         {
             c.itemTemplate = row;
             c.contentTrans = list.Transform;
             c.btnClose = close;
+            c.txtMine = mine;
         });
-        ClassicPage(root, card, heading, older);
+        ClassicPage(root, card, heading, older, board);
         return root;
     }
 
     /// <summary>Tabs under the heading and the "Classic" page: an opaque panel over the list with the older ranking.</summary>
-    private static void ClassicPage(SceneObject root, UiImage card, UiText heading, OlderServiceSettings older)
+    private static void ClassicPage(SceneObject root, UiImage card, UiText heading, OlderServiceSettings older, LeaderBoardController board)
     {
-        var top = UiTheme.Button("TopTab", card.Transform, "Top scores", UiTheme.Secondary, new Vector2(300f, 70f), 32f);
-        top.RectTransform.Place(UiAnchors.Top, new Vector2(-160f, 160f), new Vector2(300f, 70f));
-        var classic = UiTheme.Button("ClassicTab", card.Transform, "Classic", UiTheme.Secondary, new Vector2(300f, 70f), 32f);
-        classic.RectTransform.Place(UiAnchors.Top, new Vector2(160f, 160f), new Vector2(300f, 70f));
+        var top = UiTheme.Button("TopTab", card.Transform, "Top scores", UiTheme.Secondary, new Vector2(270f, 70f), 32f);
+        top.RectTransform.Place(UiAnchors.Top, new Vector2(-290f, 160f), new Vector2(270f, 70f));
+        var song = UiTheme.Button("SongTab", card.Transform, "This song", UiTheme.Secondary, new Vector2(270f, 70f), 32f);
+        song.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 160f), new Vector2(270f, 70f));
+        var classic = UiTheme.Button("ClassicTab", card.Transform, "Classic", UiTheme.Secondary, new Vector2(270f, 70f), 32f);
+        classic.RectTransform.Place(UiAnchors.Top, new Vector2(290f, 160f), new Vector2(270f, 70f));
         var page = UiFactory.CreateImage("ClassicPage", card.Transform, UiTheme.Card, Sprite.ForShape(SpriteShape.RoundedRect));
         page.CornerRadius = 30f;
         page.RectTransform.StretchToParent(20f, 250f, 20f, 200f);
@@ -88,6 +95,9 @@ public static class AccountPopups
         {
             p.btnTop = top;
             p.btnClassic = classic;
+            p.btnSong = song;
+            p.board = board;
+            p.songHeading = "THIS SONG";
             p.classicPage = page.SceneObject;
             p.classicTemplate = template;
             p.selectedColor = UiTheme.Secondary;

@@ -24,7 +24,7 @@ public static class SettingsPopups
     private static SceneObject Settings()
     {
         var root = PopupTemplates.Root(PopUpName.Settings, UiTheme.Dim);
-        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1640f), "SETTINGS", 36f);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1760f), "SETTINGS", 36f);
 
         Section(card.Transform, "SoundCaption", "Sound", 160f);
         var (musicDown, music, musicUp) = Stepper(card.Transform, "Music", "Music", 220f);
@@ -47,6 +47,15 @@ public static class SettingsPopups
         fullscreen.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1220f), new Vector2(820f, 80f));
         var countdown = UiFactory.CreateToggle("Countdown", card.Transform, "Count 3-2-1 before a resume");
         countdown.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1320f), new Vector2(820f, 80f));
+        RowText(card.Transform, "QualityLabel", "Picture quality", UiTheme.Body, UiTheme.Ink, bold: true, 1430f, new Vector2(400f, 90f));
+        var quality = UiTheme.Button("Quality", card.Transform, "", UiTheme.CardTint, new Vector2(400f, 90f), 40f);
+        quality.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1430f), new Vector2(400f, 90f));
+        UiTheme.Label(quality, UiTheme.Secondary);
+        if (quality.GetComponent<UiImage>() is { } qualityImage)
+        {
+            qualityImage.OutlineColor = UiTheme.Muted;
+            qualityImage.OutlineWidth = 4f;
+        }
 
         var close = PopupTemplates.CloseButton(card.Transform, "DONE");
         root.AddComponent<SettingsPanel>(p =>
@@ -69,6 +78,7 @@ public static class SettingsPopups
             p.refusedNoteColor = UiTheme.Danger;
             p.fullscreen = fullscreen;
             p.countdown = countdown;
+            p.quality = quality;
             p.close = close;
         });
         return root;

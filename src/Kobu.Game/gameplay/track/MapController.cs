@@ -4,6 +4,7 @@ using System.Numerics;
 using Kobu.Engine.Animation;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Scenes;
+using Kobu.Rules;
 
 /// <summary>
 /// Builds a song's notes along two lanes, moves the track towards the runner by half the track
@@ -34,37 +35,46 @@ public sealed class MapController : Behaviour
     private double _carrierDepth;
     private bool _depthsInOrder;
 
+    /// <summary>The track as the rules laid it: each note's lane, kind and points, and the seed it was drawn from.</summary>
+    public TrackLayout? Layout { get; private set; }
+
+    /// <summary>
+    /// When set before <see cref="LoadMap"/>: the chart and the generator's state to lay the track
+    /// from, in place of the song's chart and the shared generator's present state (a replay's run).
+    /// </summary>
+    public (Chart Chart, ulong Seed)? layoutOverride;
+
     public void LoadMap(int id)
     {
         ui = UICOntroller.Instance;
         var catalogue = songData ?? throw new InvalidOperationException($"{nameof(MapController)} has no {nameof(songData)}.");
         curSong = catalogue.songInfos[id];
-        var current = noteTemplates[0];
-        var n = Rng.Range(8, 18);
         notes.Clear();
-        var normalIndex = Rng.Range(0, noteNormalTemplates.Length);
-        var positions = curSong.listPosSpawnNote;
+        // The rules lay the track from the shared generator's draws, and the generator carries on
+        // from where they left it, as if the track had drawn from it itself.
+        var chart = layoutOverride?.Chart ?? new Chart(curSong.listPosSpawnNote);
+        var random = new SharedRandom(layoutOverride?.Seed ?? Rng.State);
+        var layout = TrackLayout.Draw(chart, random, noteTemplates.Length, noteNormalTemplates.Length,
+            noteTemplates.Length > 0 ? noteTemplates[0].point : RunConstants.SpecialPoints,
+            noteNormalTemplates.Length > 0 ? noteNormalTemplates[0].point : RunConstants.NormalPoints);
+        if (layoutOverride is null)
+        {
+            Rng.State = random.State;
+        }
+        Layout = layout;
+        var positions = chart.Positions;
         _depthsInOrder = true;
         var lastDepth = float.NegativeInfinity;
-        foreach (var p in positions)
+        for (var i = 0; i < positions.Count; i++)
         {
-            var note = current.Spawn(noteTranf?.Transform);
-            var lane = Rng.Range(0, 2) == 1 ? rightNotePos! : leftNotePos!;
-            var marker = lane.Transform.Position;
-            var depth = 0.5f - p;
+            var laid = layout.Notes[i];
+            var template = laid.Special ? noteTemplates[laid.Template] : noteNormalTemplates[laid.Template];
+            var note = template.Spawn(noteTranf?.Transform);
+            var marker = (laid.Right ? rightNotePos! : leftNotePos!).Transform.Position;
+            var depth = 0.5f - positions[i];
             note.Transform.Position = new Vector3(marker.X, marker.Y, depth);
             _depthsInOrder &= depth >= lastDepth;
             lastDepth = depth;
-            n--;
-            if (n <= 0)
-            {
-                current = noteTemplates[Rng.Range(0, noteTemplates.Length)];
-                n = Rng.Range(8, 18);
-            }
-            else
-            {
-                current = noteNormalTemplates[normalIndex];
-            }
             notes.Add(note);
             note.SceneObject.SetActive(false);
             if (note.anim is not null)

@@ -2,8 +2,9 @@ namespace Kobu.Game.Songs.Analysis;
 
 /// <summary>
 /// Finds a song's tempo and beats from its onset strength. The tempo: the autocorrelation of the strength,
-/// each beat period scored with its bar-level multiples and a mild preference for moderate tempos, and the
-/// winner weighed once more against its double, half, 3:2 and 2:3 relatives. The beats: dynamic programming
+/// each beat period scored with its bar-level multiples and a mild preference for moderate tempos; the winner
+/// weighed against its 3:2, 2:3, 4:3 and 3:4 relatives by how the bar repeats, then against its double and
+/// half by the low band. The beats: dynamic programming
 /// through the strength (the low band counting most, so the phase follows kicks and bass), each beat one
 /// period after the one before as nearly as the music allows.
 /// </summary>
@@ -36,12 +37,62 @@ public static class BeatTracker
         {
             return null;
         }
-        var beats = Beats(strength, p).Select(f => onsets.TimeOf(f)).ToList();
+        // A syncopated kick can pull the low-led beats a quarter off the grid. Beats led by the whole spectrum
+        // are the other reading; the one that puts more of every band's onsets on its beats and half-beats
+        // than between them is kept.
+        var frames = Beats(strength, p);
+        var spectral = Beats(SpectrumLed(onsets), p);
+        var bands = BandSum(onsets);
+        if (GridContrast(bands, spectral) > GridContrast(bands, frames))
+        {
+            frames = spectral;
+        }
+        var beats = frames.Select(f => onsets.TimeOf(f)).ToList();
         if (beats.Count < 2)
         {
             return null;
         }
         return (60.0 / MeanPeriod(beats), beats);
+    }
+
+    /// <summary>The low, middle and high bands' flux, each scaled to unit spread so each has an equal voice.</summary>
+    private static double[] BandSum(OnsetFunction onsets)
+    {
+        var low = Normalised(onsets.Low);
+        var mid = Normalised(onsets.Mid);
+        var high = Normalised(onsets.High);
+        var sum = new double[low.Length];
+        for (var i = 0; i < sum.Length; i++)
+        {
+            sum[i] = low[i] + mid[i] + high[i];
+        }
+        return sum;
+    }
+
+    /// <summary>How much more strength the beats and half-beats carry than the quarter-beats between them, per beat.</summary>
+    private static double GridContrast(double[] strength, List<int> beats)
+    {
+        double Near(double at)
+        {
+            var centre = (int)Math.Round(at);
+            var best = 0.0;
+            for (var f = Math.Max(0, centre - 2); f <= Math.Min(strength.Length - 1, centre + 2); f++)
+            {
+                best = Math.Max(best, strength[f]);
+            }
+            return best;
+        }
+        if (beats.Count < 2)
+        {
+            return 0;
+        }
+        var sum = 0.0;
+        for (var i = 0; i + 1 < beats.Count; i++)
+        {
+            var span = beats[i + 1] - beats[i];
+            sum += Near(beats[i]) + Near(beats[i] + span / 2.0) - Near(beats[i] + span / 4.0) - Near(beats[i] + 3 * span / 4.0);
+        }
+        return sum / (beats.Count - 1);
     }
 
     /// <summary>The beats' period by least squares over their indices: the tempo the whole song keeps.</summary>
@@ -60,14 +111,20 @@ public static class BeatTracker
     }
 
     /// <summary>The strength the beats follow: the low band's flux with half the whole spectrum's, each scaled to unit spread.</summary>
-    public static double[] BeatStrength(OnsetFunction onsets)
+    public static double[] BeatStrength(OnsetFunction onsets) => Led(onsets.Low, onsets.All);
+
+    /// <summary>The other reading of the beats: the whole spectrum's flux with half the low band's.</summary>
+    private static double[] SpectrumLed(OnsetFunction onsets) => Led(onsets.All, onsets.Low);
+
+    /// <summary>One flux with half another, each scaled to unit spread.</summary>
+    private static double[] Led(float[] lead, float[] second)
     {
-        var low = Normalised(onsets.Low);
-        var all = Normalised(onsets.All);
-        var mixed = new double[low.Length];
+        var first = Normalised(lead);
+        var other = Normalised(second);
+        var mixed = new double[first.Length];
         for (var i = 0; i < mixed.Length; i++)
         {
-            mixed[i] = low[i] + 0.5 * all[i];
+            mixed[i] = first[i] + 0.5 * other[i];
         }
         return mixed;
     }
@@ -113,27 +170,38 @@ public static class BeatTracker
             return null;
         }
         bestLag = Refine(bestLag, l => Score(acAll, l));
-        // The winner against its relatives (a 3:2 or octave slip is the usual error of a periodicity peak),
-        // judged by the low band where it has a life of its own.
-        var chosen = bestLag;
+        // A 3:2 or 4:3 slip follows a syncopated figure (a tresillo, a habanera) that does not repeat at the
+        // bar; the true beat's double, triple or quadruple does, so the whole spectrum's bar-level repetition
+        // chooses among those relatives.
+        double Metre(double l) => (Peak(acAll, l) + Math.Max(Peak(acAll, 2 * l), Math.Max(Peak(acAll, 3 * l), Peak(acAll, 4 * l)))) * Preference(l * onsets.FrameSeconds);
+        var metrical = Best(bestLag, [1.5, 2.0 / 3.0, 4.0 / 3.0, 0.75], Metre, shortest, longest);
+        // Between the beat and its double or half, the low band judges where it has a life of its own.
         double Judge(double l) => Score(acLow ?? acAll, l);
-        var chosenScore = Judge(bestLag);
-        foreach (var k in new[] { 2.0, 0.5, 1.5, 2.0 / 3.0 })
+        var chosen = Best(metrical, [2.0, 0.5], Judge, shortest, longest);
+        return Precise(acAll, Refine(chosen, l => Score(acAll, l) + Judge(l)));
+    }
+
+    /// <summary>The lag or the one of its relatives (its multiples by <paramref name="ratios"/>) that scores best.</summary>
+    private static double Best(double lag, double[] ratios, Func<double, double> score, double shortest, double longest)
+    {
+        var chosen = lag;
+        var chosenScore = score(lag);
+        foreach (var k in ratios)
         {
-            var relative = bestLag * k;
+            var relative = lag * k;
             if (relative < shortest || relative > longest)
             {
                 continue;
             }
-            var refined = Refine(relative, Judge);
-            var score = Judge(refined);
-            if (score > chosenScore)
+            var refined = Refine(relative, score);
+            var s = score(refined);
+            if (s > chosenScore)
             {
-                chosenScore = score;
+                chosenScore = s;
                 chosen = refined;
             }
         }
-        return Precise(acAll, Refine(chosen, l => Score(acAll, l) + Judge(l)));
+        return chosen;
     }
 
     /// <summary>

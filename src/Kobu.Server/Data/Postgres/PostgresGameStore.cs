@@ -217,6 +217,23 @@ internal sealed class PostgresGameStore(
         return outcome;
     }
 
+    public async Task<ChartBoard> GetChartBoardAsync(string chart, long playerId, int limit, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        var rows = (await connection.QueryAsync<ScoreEntry>(new CommandDefinition(
+            StoreSql.ChartBoard.Replace("$", "@", StringComparison.Ordinal), new { chart, limit }, cancellationToken: ct))).AsList();
+        var mine = await connection.QuerySingleOrDefaultAsync<ChartRank?>(new CommandDefinition(
+            StoreSql.ChartRank.Replace("$", "@", StringComparison.Ordinal), new { chart, player = playerId }, cancellationToken: ct));
+        return new ChartBoard(rows, mine);
+    }
+
+    public async Task<int> GetBestVerifiedScoreAsync(long playerId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await connection.ExecuteScalarAsync<int?>(new CommandDefinition(
+            StoreSql.BestVerified.Replace("$", "@", StringComparison.Ordinal), new { player = playerId }, cancellationToken: ct)) ?? 0;
+    }
+
     public async Task<long> GetClaimableAsync(long playerId, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);

@@ -12,4 +12,7 @@ internal enum CloseResult
 
     /// <summary>Left open past the time open games live.</summary>
     Expired,
+
+    /// <summary>Its replay has closed another game already.</summary>
+    ReplayUsed,
 }

@@ -90,6 +90,18 @@ internal static class SchemaMigrations
         ALTER TABLE sign_in_failures ADD COLUMN last_failure_at INTEGER NULL;
         CREATE INDEX ix_sign_in_failures_age ON sign_in_failures (last_failure_at);
         """,
+        """
+        -- Judged closes: the chart each was played on, and the replays that closed games.
+        ALTER TABLE games ADD COLUMN verified INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE games ADD COLUMN chart TEXT NULL;
+        ALTER TABLE games ADD COLUMN song INTEGER NULL;
+        CREATE INDEX ix_games_chart ON games (chart, score) WHERE verified = 1 AND status = 'win';
+        CREATE INDEX ix_games_verified ON games (player_id, score) WHERE verified = 1 AND status = 'win';
+        CREATE TABLE replays (
+            hash     TEXT    NOT NULL PRIMARY KEY,
+            game_id  INTEGER NOT NULL REFERENCES games (id)
+        ) WITHOUT ROWID;
+        """,
     ];
 
     public static int LatestVersion => Steps.Length;

@@ -206,6 +206,11 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
             var status = close.Won ? "win" : "loose";
             var at = close.At.UtcTicks;
             long tokenId, openedAt;
+            if (close.Judgement is { } judged && context.Statement(StoreSql.ReplayUsed, ("$hash", judged.ReplayHash)).ExecuteScalar() is not null)
+            {
+                return (CloseOutcome.Refused(CloseResult.ReplayUsed), false);
+            }
+
             using (var closed = context.Statement(StoreSql.CloseGame,
                        ("$status", status), ("$score", close.Score), ("$at", at), ("$game", close.GameId),
                        ("$player", close.PlayerId), ("$pet", close.PetId), ("$by", close.OpenedBy.UtcTicks),
@@ -219,13 +224,14 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
                 (tokenId, openedAt) = (closed.GetInt64(0), closed.GetInt64(1));
             }
 
+            KeepJudgement(context, close);
             using var player = context.Statement(StoreSql.Reward,
-                ("$reward", close.Won ? close.WinReward : 0), ("$won", close.Won), ("$score", close.Score), ("$at", at),
+                ("$reward", close.Reward), ("$won", close.RaisesBest), ("$score", close.Score), ("$at", at),
                 ("$player", close.PlayerId)).ExecuteReader();
             player.Read();
             var game = new ClosedGame(
                 close.GameId, tokenId, close.Score, status, new DateTimeOffset(openedAt, TimeSpan.Zero), close.At, player.GetInt64(0));
-            return (new CloseOutcome(CloseResult.Closed, game), close.Won && !player.IsDBNull(1) && player.GetBoolean(1));
+            return (new CloseOutcome(CloseResult.Closed, game), close.RaisesBest && !player.IsDBNull(1) && player.GetBoolean(1));
         }, ct);
 
         if (raisedBest)
@@ -284,6 +290,33 @@ internal sealed class SqliteGameStore(SqliteDatabase database, TimeProvider cloc
             return players.Count;
         }, ct);
         _scoreboard.Invalidate();
+    }
+
+    public async Task<ChartBoard> GetChartBoardAsync(string chart, long playerId, int limit, CancellationToken ct)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        var rows = (await connection.QueryAsync<ScoreEntry>(StoreSql.ChartBoard.Replace("$", "@", StringComparison.Ordinal), new { chart, limit })).AsList();
+        var mine = await connection.QuerySingleOrDefaultAsync<ChartRank?>(
+            StoreSql.ChartRank.Replace("$", "@", StringComparison.Ordinal), new { chart, player = playerId });
+        return new ChartBoard(rows, mine);
+    }
+
+    public async Task<int> GetBestVerifiedScoreAsync(long playerId, CancellationToken ct)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        return await connection.ExecuteScalarAsync<int?>(StoreSql.BestVerified.Replace("$", "@", StringComparison.Ordinal), new { player = playerId }) ?? 0;
+    }
+
+    // Kept apart from the close itself: what a judged close adds to it.
+    private static void KeepJudgement(WriteContext context, GameClose close)
+    {
+        if (close.Judgement is not { } judged)
+        {
+            return;
+        }
+
+        context.Statement(StoreSql.KeepJudgement, ("$chart", judged.Chart), ("$song", judged.Song), ("$game", close.GameId)).ExecuteNonQuery();
+        context.Statement(StoreSql.KeepReplay, ("$hash", judged.ReplayHash), ("$game", close.GameId)).ExecuteNonQuery();
     }
 
     private static CloseResult WhyNotClosed(WriteContext context, GameClose close)

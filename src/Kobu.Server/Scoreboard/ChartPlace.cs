@@ -1,0 +1,3 @@
+namespace Kobu.Server.Scoreboard;
+
+internal sealed record ChartPlace(long Rank, long MaxScore);
