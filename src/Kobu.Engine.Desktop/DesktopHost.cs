@@ -16,7 +16,7 @@ using Raylib_cs;
 using Debug = Kobu.Engine.Diagnostics.Debug;
 
 /// <summary>
-/// Runs a world in a desktop window: a real clock feeds <see cref="Kobu.Engine.Loop.GameLoop.Advance"/>, the window's
+/// Runs a world in a desktop window: a real clock feeds <see cref="Kobu.Engine.Scenes.GameLoop.Advance"/>, the window's
 /// mouse, keys and text feed the input, the scene and its widgets are drawn each frame, and the
 /// engine's audio plays on the sound device. One host runs per process.
 /// </summary>

@@ -1,6 +1,7 @@
 namespace Kobu.Engine.Physics;
 
 using System.Numerics;
+using Kobu.Engine.Scenes;
 
 /// <summary>A box volume; a turned box is tested by the axis-aligned box that encloses it.</summary>
 public sealed class BoxTrigger : TriggerVolume
@@ -17,5 +18,5 @@ public sealed class BoxTrigger : TriggerVolume
         }
     }
 
-    internal override TriggerShape Shape => TriggerShape.Box(Center, _size);
+    internal TriggerShape Shape => TriggerShape.Box(Center, _size);
 }

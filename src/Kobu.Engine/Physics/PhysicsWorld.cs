@@ -17,7 +17,7 @@ using Kobu.Engine.Scenes;
 /// from their transform each step, as an ancestor may have moved. The pair tests and the enters
 /// found are kept in arrays too, so that a steady step allocates nothing.
 /// </remarks>
-public sealed class PhysicsWorld : ISceneWatcher
+public sealed class PhysicsWorld : ISceneWatcher, ITriggerWorld
 {
     // The sweep changes axis only when another spreads this much more, so volumes that move back
     // and forth around a tie do not re-sort every step.
@@ -135,7 +135,7 @@ public sealed class PhysicsWorld : ISceneWatcher
         _owners[slot] = owner;
         _ids[slot] = v.Id;
         _layers[slot] = owner.Layer;
-        _shapes[slot] = v.Shape;
+        _shapes[slot] = ShapeOf(v);
         _poses[slot] = t.Parent is null ? Pose.Current : Pose.UnderParent;
         Store(slot, _shapes[slot].Bounds(t));
         _nextOnTransform[h] = t.FirstVolume;
@@ -186,6 +186,14 @@ public sealed class PhysicsWorld : ISceneWatcher
         v.Physics = null;
     }
 
+    void ITriggerWorld.Add(TriggerVolume volume) => Add(volume);
+
+    void ITriggerWorld.Remove(TriggerVolume volume) => Remove(volume);
+
+    void ITriggerWorld.ShapeChanged(TriggerVolume volume) => ShapeChanged(volume);
+
+    void ITriggerWorld.DetectTriggers() => DetectTriggers();
+
     void ISceneWatcher.PoseChanged(Transform transform) => PoseChanged(transform);
 
     void ISceneWatcher.LayerChanged(Transform transform) => LayerChanged(transform);
@@ -230,13 +238,20 @@ public sealed class PhysicsWorld : ISceneWatcher
     internal void ShapeChanged(TriggerVolume v)
     {
         var slot = _slotOf[v.Handle];
-        _shapes[slot] = v.Shape;
+        _shapes[slot] = ShapeOf(v);
         if (_poses[slot] != Pose.UnderParent)
         {
             Store(slot, _shapes[slot].Bounds(_transforms[slot]!));
             _poses[slot] = Pose.Current;
         }
     }
+
+    private static TriggerShape ShapeOf(TriggerVolume v) => v switch
+    {
+        BoxTrigger box => box.Shape,
+        SphereTrigger sphere => sphere.Shape,
+        _ => throw new ArgumentException($"{v.GetType().Name} is not a kind of volume the physics world can size.", nameof(v)),
+    };
 
     private void Store(int slot, in TriggerBounds b)
     {

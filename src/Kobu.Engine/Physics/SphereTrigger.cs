@@ -1,5 +1,7 @@
 namespace Kobu.Engine.Physics;
 
+using Kobu.Engine.Scenes;
+
 public sealed class SphereTrigger : TriggerVolume
 {
     private float _radius = 0.5f;
@@ -14,5 +16,5 @@ public sealed class SphereTrigger : TriggerVolume
         }
     }
 
-    internal override TriggerShape Shape => TriggerShape.Sphere(Center, _radius);
+    internal TriggerShape Shape => TriggerShape.Sphere(Center, _radius);
 }

@@ -2,8 +2,6 @@ namespace Kobu.Engine.Scenes;
 
 using System.Collections;
 using Kobu.Engine.Diagnostics;
-using Kobu.Engine.Loop;
-using Kobu.Engine.Physics;
 
 /// <summary>
 /// A component with hooks that the world calls, in this order for an object: created (once),

@@ -2,7 +2,6 @@ namespace Kobu.Engine.Scenes;
 
 using Kobu.Engine.Input;
 using Kobu.Engine.Loop;
-using Kobu.Engine.Physics;
 
 /// <summary>
 /// The running game's objects and their lifecycle: registration, activation, the created, enabled,
@@ -52,7 +51,8 @@ public sealed class World
 
     public RoutineRunner Routines { get; }
 
-    public PhysicsWorld Physics { get; } = new();
+    /// <summary>The trigger detection of this world's volumes, once installed (the physics world).</summary>
+    internal ITriggerWorld? Triggers { get; set; }
 
     public MainThreadDispatcher Dispatcher { get; } = new();
 

@@ -1,6 +1,5 @@
 namespace Kobu.Game.Gameplay;
 
-using Kobu.Engine.Loop;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 

@@ -3,6 +3,7 @@ namespace Kobu.Game.Gameplay;
 using System.Collections;
 using System.Globalization;
 using Kobu.Engine.Loop;
+using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Navigation;
 using Kobu.Game.Settings;

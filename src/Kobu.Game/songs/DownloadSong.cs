@@ -163,7 +163,7 @@ public sealed class DownloadSong : Behaviour
         MusicSettled?.Invoke();
     }
 
-    private Kobu.Engine.Loop.Routine? _listRoutine;
+    private Kobu.Engine.Scenes.Routine? _listRoutine;
 
     protected override void OnEnable()
     {

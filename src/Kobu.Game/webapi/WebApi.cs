@@ -128,13 +128,13 @@ public sealed class WebApi : SingletonMono<WebApi>
 
     protected override void Update()
     {
-        if (_running is not null || _queue.Count == 0 || Kobu.Engine.Loop.Time.RealSeconds - _lastSentAt < Spacing)
+        if (_running is not null || _queue.Count == 0 || Kobu.Engine.Scenes.Time.RealSeconds - _lastSentAt < Spacing)
         {
             return;
         }
         var call = _queue.Dequeue();
         _running = call;
-        _lastSentAt = Kobu.Engine.Loop.Time.RealSeconds;
+        _lastSentAt = Kobu.Engine.Scenes.Time.RealSeconds;
         _ = SendAsync(call);
     }
 

@@ -1,6 +1,5 @@
 namespace Kobu.Engine.Tests.Scenes;
 
-using Kobu.Engine.Physics;
 using Kobu.Engine.Scenes;
 
 /// <summary>Writes every hook it receives, with its object's name, into a shared journal.</summary>

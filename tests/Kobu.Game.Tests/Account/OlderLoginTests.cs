@@ -2,7 +2,6 @@ namespace Kobu.Game.Tests.Account;
 
 using System.Net.Http.Json;
 using System.Text.Json;
-using Kobu.Engine.Loop;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Account;
 using Kobu.Game.Net;

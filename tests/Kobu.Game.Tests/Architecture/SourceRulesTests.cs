@@ -5,22 +5,13 @@ using Xunit;
 
 /// <summary>
 /// The house's rules, read off the sources: every file's namespace is its folder, folders have one casing, the
-/// projects reference only what docs/architecture.md draws, no behaviour names a scene builder, and namespaces
-/// depend on each other both ways only where the lists below allow it (and say why).
+/// projects reference only what docs/architecture.md draws, no behaviour names a scene builder, and no two
+/// namespaces depend on each other both ways: none in the engine, in the game only where the list below allows it
+/// (and says why).
 /// </summary>
 public sealed partial class SourceRulesTests
 {
     private static readonly string[] SourceProjects = ["Kobu", "Kobu.Engine", "Kobu.Engine.Desktop", "Kobu.Game", "Kobu.Rules", "Kobu.Server"];
-
-    /// <summary>
-    /// The engine's pairs that still depend both ways. The world composes the loop and physics, and a behaviour's
-    /// own hooks name them (its routines, its trigger calls); the loop and the physics step in turn run behaviours.
-    /// </summary>
-    private static readonly string[] EnginePairs =
-    [
-        "Kobu.Engine.Loop <-> Kobu.Engine.Scenes",
-        "Kobu.Engine.Physics <-> Kobu.Engine.Scenes",
-    ];
 
     /// <summary>
     /// The game's pairs: the boot and its start-up record with the scenes it builds, and the description's own
@@ -130,9 +121,13 @@ public sealed partial class SourceRulesTests
         }
     }
 
+    /// <summary>
+    /// The scene core (the world, its objects, behaviours, the loop that runs their hooks, routines and the trigger
+    /// volumes they are told of) is what the other engine namespaces build on, and it names none of them back.
+    /// </summary>
     [Fact]
-    public void TheEnginesNamespacesDependBothWaysOnlyWhereListed() =>
-        Assert.Equal(EnginePairs.Order(StringComparer.Ordinal), SourceTree.BothWays(SourceTree.NamespaceDependencies("Kobu.Engine")));
+    public void TheEnginesNamespacesNeverDependBothWays() =>
+        Assert.Empty(SourceTree.BothWays(SourceTree.NamespaceDependencies("Kobu.Engine")));
 
     [Fact]
     public void TheGamesNamespacesDependBothWaysOnlyWhereListed() =>

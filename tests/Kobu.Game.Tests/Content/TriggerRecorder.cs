@@ -1,6 +1,5 @@
 namespace Kobu.Game.Tests.Content;
 
-using Kobu.Engine.Physics;
 using Kobu.Engine.Scenes;
 
 /// <summary>Stands in for the runner's volume: remembers the objects whose volumes it met.</summary>

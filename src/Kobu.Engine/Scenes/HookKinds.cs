@@ -1,8 +1,7 @@
-namespace Kobu.Engine.Loop;
+namespace Kobu.Engine.Scenes;
 
 using System.Collections.Concurrent;
 using System.Reflection;
-using Kobu.Engine.Scenes;
 
 /// <summary>Which per-frame hooks a behaviour type overrides, so the loop calls only those.</summary>
 internal static class HookKinds

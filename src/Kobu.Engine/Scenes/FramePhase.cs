@@ -1,4 +1,4 @@
-namespace Kobu.Engine.Loop;
+namespace Kobu.Engine.Scenes;
 
 /// <summary>The points of a frame at which the world's systems run, in frame order.</summary>
 internal enum FramePhase

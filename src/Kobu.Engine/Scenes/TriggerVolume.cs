@@ -1,7 +1,6 @@
-namespace Kobu.Engine.Physics;
+namespace Kobu.Engine.Scenes;
 
 using System.Numerics;
-using Kobu.Engine.Scenes;
 
 /// <summary>A trigger volume: reports to its object's behaviours when it starts to overlap another.</summary>
 public abstract class TriggerVolume : Component
@@ -14,7 +13,12 @@ public abstract class TriggerVolume : Component
     /// <summary>The volume's place in the physics world while it takes part (-1 otherwise); kept when other volumes come and go.</summary>
     internal int Handle = -1;
 
-    internal PhysicsWorld? Physics;
+    internal ITriggerWorld? Physics;
+
+    // The physics world knows how to size only its own kinds of volume.
+    private protected TriggerVolume()
+    {
+    }
 
     /// <summary>Offset of the volume's centre in the object's local space.</summary>
     public Vector3 Center
@@ -43,16 +47,14 @@ public abstract class TriggerVolume : Component
             }
             if (value)
             {
-                SceneObject.World.Physics.Add(this);
+                SceneObject.World.Triggers?.Add(this);
             }
             else
             {
-                SceneObject.World.Physics.Remove(this);
+                SceneObject.World.Triggers?.Remove(this);
             }
         }
     }
-
-    internal abstract TriggerShape Shape { get; }
 
     /// <summary>Tells the physics world that the volume's size or offset changed, so its bounds follow at once.</summary>
     private protected void ShapeChanged() => Physics?.ShapeChanged(this);
@@ -68,11 +70,11 @@ public abstract class TriggerVolume : Component
     {
         if (_enabled)
         {
-            SceneObject.World?.Physics.Add(this);
+            SceneObject.World?.Triggers?.Add(this);
         }
     }
 
-    internal override void OnDeactivated() => SceneObject.World?.Physics.Remove(this);
+    internal override void OnDeactivated() => SceneObject.World?.Triggers?.Remove(this);
 
     internal override void OnRemoved() => Physics?.Remove(this);
 }

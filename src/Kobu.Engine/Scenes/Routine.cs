@@ -1,8 +1,8 @@
-namespace Kobu.Engine.Loop;
+namespace Kobu.Engine.Scenes;
 
 using System.Collections;
 using Kobu.Engine.Diagnostics;
-using Kobu.Engine.Scenes;
+using Kobu.Engine.Loop;
 
 /// <summary>
 /// A resumable routine run on a behaviour. It can yield null (next frame), an <see cref="IWait"/>,

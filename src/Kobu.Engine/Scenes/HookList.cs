@@ -1,6 +1,4 @@
-namespace Kobu.Engine.Loop;
-
-using Kobu.Engine.Scenes;
+namespace Kobu.Engine.Scenes;
 
 /// <summary>
 /// Behaviours that receive one kind of hook, in registration order. Removal leaves a hole that is

@@ -1,6 +1,6 @@
-namespace Kobu.Engine.Loop;
+namespace Kobu.Engine.Scenes;
 
-using Kobu.Engine.Scenes;
+using Kobu.Engine.Loop;
 
 /// <summary>Shortcut to the current world's clock.</summary>
 public static class Time

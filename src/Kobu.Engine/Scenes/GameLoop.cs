@@ -1,7 +1,6 @@
-namespace Kobu.Engine.Loop;
+namespace Kobu.Engine.Scenes;
 
 using Kobu.Engine.Diagnostics;
-using Kobu.Engine.Scenes;
 
 /// <summary>
 /// The frame loop of a world. One frame is: input; pending start hooks; physics steps from an
@@ -141,7 +140,7 @@ public sealed class GameLoop
         {
             return;
         }
-        var physics = _world.Physics;
+        var triggers = _world.Triggers;
         var frameDelta = t.DeltaTime;
         t.InFixedStep = true;
         t.DeltaTime = step;
@@ -157,7 +156,7 @@ public sealed class GameLoop
             t.FixedTime += step;
             RunPendingStarts();
             RunHookList(_fixed, Hook.FixedUpdate);
-            physics.DetectTriggers();
+            triggers?.DetectTriggers();
         }
         t.InFixedStep = false;
         t.ScaledTimeLeftInFrame = 0;

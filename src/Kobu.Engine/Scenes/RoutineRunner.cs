@@ -1,8 +1,8 @@
-namespace Kobu.Engine.Loop;
+namespace Kobu.Engine.Scenes;
 
 using System.Collections;
 using Kobu.Engine.Diagnostics;
-using Kobu.Engine.Scenes;
+using Kobu.Engine.Loop;
 
 /// <summary>Advances every running routine once per frame, in the order they were started.</summary>
 public sealed class RoutineRunner
