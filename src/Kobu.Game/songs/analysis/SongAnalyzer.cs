@@ -8,7 +8,7 @@ public static class SongAnalyzer
     {
         ArgumentNullException.ThrowIfNull(mono);
         var seconds = (double)mono.Length / sampleRate;
-        var onsets = SpectralFluxOnsetDetector.Detect(mono, sampleRate, share => progress?.Invoke(0.85 * share));
+        var onsets = BandFluxOnsetDetector.Detect(mono, sampleRate, share => progress?.Invoke(0.85 * share));
         var tracked = BeatTracker.Track(onsets);
         progress?.Invoke(0.95);
         if (tracked is not { } t)

@@ -11,7 +11,7 @@ using NWaves.Windows;
 /// adaptive threshold (the local mean plus a share of the song's typical strength) are onsets, and a weaker
 /// peak soon after a stronger onset is taken for its echo or ring.
 /// </summary>
-public static class SpectralFluxOnsetDetector
+public static class BandFluxOnsetDetector
 {
     public const double FrameSeconds = 0.01;
 
