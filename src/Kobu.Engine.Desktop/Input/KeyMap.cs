@@ -3,7 +3,7 @@ namespace Kobu.Engine.Desktop.Input;
 using Kobu.Engine.Input;
 using Raylib_cs;
 
-/// <summary>The window's key for every engine key (two where the keypad has a twin).</summary>
+/// <summary>The window's key for every engine key (two where the keypad has a twin), and its button for every pad button.</summary>
 internal static class KeyMap
 {
     private static readonly KeyboardKey[] Primary = Build(out Alternates);
@@ -12,6 +12,27 @@ internal static class KeyMap
     public static KeyboardKey For(Key key) => Primary[(int)key];
 
     public static KeyboardKey AlternateFor(Key key) => Alternates[(int)key];
+
+    public static GamepadButton For(PadButton button) => button switch
+    {
+        PadButton.A => GamepadButton.RightFaceDown,
+        PadButton.B => GamepadButton.RightFaceRight,
+        PadButton.X => GamepadButton.RightFaceLeft,
+        PadButton.Y => GamepadButton.RightFaceUp,
+        PadButton.LeftShoulder => GamepadButton.LeftTrigger1,
+        PadButton.RightShoulder => GamepadButton.RightTrigger1,
+        PadButton.LeftTrigger => GamepadButton.LeftTrigger2,
+        PadButton.RightTrigger => GamepadButton.RightTrigger2,
+        PadButton.DPadUp => GamepadButton.LeftFaceUp,
+        PadButton.DPadDown => GamepadButton.LeftFaceDown,
+        PadButton.DPadLeft => GamepadButton.LeftFaceLeft,
+        PadButton.DPadRight => GamepadButton.LeftFaceRight,
+        PadButton.Start => GamepadButton.MiddleRight,
+        PadButton.Back => GamepadButton.MiddleLeft,
+        PadButton.LeftStick => GamepadButton.LeftThumb,
+        PadButton.RightStick => GamepadButton.RightThumb,
+        _ => GamepadButton.Unknown,
+    };
 
     /// <summary>The engine key of a window key, or <see cref="Key.None"/>.</summary>
     public static Key ToEngine(KeyboardKey key)

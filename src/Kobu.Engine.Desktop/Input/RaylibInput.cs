@@ -10,14 +10,19 @@ using Raylib_cs;
 /// touch where there is one), every engine key, typed characters and the wheel, and the window size.
 /// A key pressed and released between two frames still counts as pressed for one frame, and so
 /// does a click: on X11 every button press and release reaches the frame where it happened, in
-/// order with the letters typed around it.
+/// order with the letters typed around it. The first gamepad found is read too: its buttons (each
+/// press the library saw since the last poll, also one already let go) and its left stick.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     // The window library's queue of typed letters holds this many a frame and drops the rest.
     private const int LibraryLettersAFrame = 16;
 
+    // The window library numbers up to four pads.
+    private const int MaxPads = 4;
+
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
     private readonly bool[] _pressedNow = new bool[AllKeys.Length];
     private readonly TappedEvent[] _tapped = new TappedEvent[256];
     private readonly List<int> _chars = new(64);
@@ -158,6 +163,46 @@ internal sealed class RaylibInput : IInputSource
         if (Raylib.IsFileDropped())
         {
             DropFiles(state);
+        }
+        PollPad(state);
+    }
+
+    private void PollPad(InputState state)
+    {
+        var pad = -1;
+        for (var i = 0; i < MaxPads && pad < 0; i++)
+        {
+            if (Raylib.IsGamepadAvailable(i))
+            {
+                pad = i;
+            }
+        }
+        var wasConnected = state.PadConnected;
+        state.SetPadConnected(pad >= 0);
+        if (_echo is not null && wasConnected != state.PadConnected)
+        {
+            _echo.WriteLine(state.PadConnected ? "input: pad connected" : "input: pad disconnected");
+        }
+        if (pad < 0)
+        {
+            return;
+        }
+        state.LeftStick = new Vector2(
+            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
+            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        for (var i = 1; i < PadButtons.Length; i++)
+        {
+            var button = PadButtons[i];
+            var native = KeyMap.For(button);
+            if (Raylib.IsGamepadButtonPressed(pad, native))
+            {
+                state.PressButton(button);
+                _echo?.WriteLine($"input: pad {button}");
+            }
+            else
+            {
+                state.SetButton(button, Raylib.IsGamepadButtonDown(pad, native));
+            }
         }
     }
 

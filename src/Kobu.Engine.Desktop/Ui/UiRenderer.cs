@@ -15,6 +15,8 @@ using Raylib_cs;
 internal sealed class UiRenderer : IDisposable
 {
     private static readonly Raylib_cs.Color FocusColor = new(80, 150, 255, 255);
+    private static readonly Raylib_cs.Color FocusRingColor = new(255, 196, 32, 255);
+    private static readonly Raylib_cs.Color FocusEdgeColor = new(40, 30, 60, 255);
     private readonly List<UiDrawItem> _items = new(256);
     private readonly ScissorState _scissor = new();
     private readonly TextureCache _textures = new();
@@ -83,6 +85,9 @@ internal sealed class UiRenderer : IDisposable
                         break;
                     case UiScrollList list when item.AfterChildren:
                         DrawScrollbar(list, scale);
+                        break;
+                    case UiSelectable selectable when item.AfterChildren:
+                        DrawFocusRing(selectable, item.Rect, scale);
                         break;
                 }
             }
@@ -225,6 +230,22 @@ internal sealed class UiRenderer : IDisposable
         _scissor.Set(clip);
         Raylib.DrawRectangleRec(new Rectangle(x, origin.Y + (size * 0.04f), width, size * 1.02f), color);
         _scissor.Set(_clip);
+    }
+
+    /// <summary>
+    /// The keyboard and pad focus: a bright ring just outside the widget with a dark edge, so it
+    /// reads on light cards and on coloured buttons alike.
+    /// </summary>
+    private static void DrawFocusRing(UiSelectable selectable, UiRect rect, float scale)
+    {
+        var radius = (selectable.GetComponent<UiImage>()?.CornerRadius ?? 0f) * scale;
+        var gap = MathF.Max(3f, 8f * scale);
+        var width = MathF.Max(3f, 7f * scale);
+        var outer = new UiRect(rect.X - gap - width, rect.Y - gap - width, rect.Width + (2f * (gap + width)), rect.Height + (2f * (gap + width)));
+        var edge = MathF.Max(1f, 2f * scale);
+        ShapePainter.RoundedOutline(outer with { X = outer.X - edge, Y = outer.Y - edge, Width = outer.Width + (2f * edge), Height = outer.Height + (2f * edge) },
+            radius + gap + width + edge, width + (2f * edge), FocusEdgeColor);
+        ShapePainter.RoundedOutline(outer, radius + gap + width, width, FocusRingColor);
     }
 
     private float FieldScroll(UiInputField field, UiText text, UiRect rect, float scale)

@@ -3,7 +3,7 @@ namespace Kobu.Engine.Hosting;
 using System.Numerics;
 using Kobu.Engine.Input;
 
-/// <summary>Input a test sets before each frame: pointer position and button, keys, typed text.</summary>
+/// <summary>Input a test sets before each frame: pointer position and button, keys, typed text, a simulated gamepad.</summary>
 public sealed class ScriptedInput : IInputSource
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
@@ -16,6 +16,11 @@ public sealed class ScriptedInput : IInputSource
     private bool _pointerHeld;
     private float _wheel;
     private bool _anyHeldLastFrame;
+    private static readonly PadButton[] AllButtons = Enum.GetValues<PadButton>();
+    private readonly HashSet<PadButton> _padHeld = new();
+    private readonly List<PadButton> _padTaps = new();
+    private bool _padConnected;
+    private Vector2 _stick;
 
     public int ScreenWidth { get; set; } = 540;
 
@@ -75,6 +80,34 @@ public sealed class ScriptedInput : IInputSource
 
     public void Scroll(float delta) => _wheel += delta;
 
+    /// <summary>Plugs the simulated pad in or pulls it out, from the next frame on.</summary>
+    public void ConnectPad(bool connected = true)
+    {
+        _padConnected = connected;
+        if (!connected)
+        {
+            _padHeld.Clear();
+            _padTaps.Clear();
+            _stick = default;
+        }
+    }
+
+    public void HoldButton(PadButton button) => _padHeld.Add(button);
+
+    public void ReleaseButton(PadButton button) => _padHeld.Remove(button);
+
+    /// <summary>Presses a pad button for the next frame only, released within it (a tap quicker than a frame).</summary>
+    public void TapButton(PadButton button)
+    {
+        if (!_padTaps.Contains(button))
+        {
+            _padTaps.Add(button);
+        }
+    }
+
+    /// <summary>Holds the left stick at a position (each axis -1 to 1, y downwards) until moved again.</summary>
+    public void SetStick(Vector2 position) => _stick = position;
+
     /// <summary>Drops a file onto the window in the next frame.</summary>
     public void DropFile(string path) => _dropped.Enqueue(path);
 
@@ -118,9 +151,35 @@ public sealed class ScriptedInput : IInputSource
         }
         _anyHeldLastFrame = _held.Count > 0 || _tapKeys.Count > 0;
         _tapKeys.Clear();
+        PollPad(state);
         while (_dropped.Count > 0)
         {
             state.DropFile(_dropped.Dequeue());
         }
+    }
+
+    private void PollPad(InputState state)
+    {
+        state.SetPadConnected(_padConnected);
+        if (!_padConnected)
+        {
+            return;
+        }
+        state.LeftStick = _stick;
+        foreach (var button in _padTaps)
+        {
+            if (!_padHeld.Contains(button))
+            {
+                state.PressButton(button);
+            }
+        }
+        foreach (var button in AllButtons)
+        {
+            if (button != PadButton.None && (_padHeld.Contains(button) || !_padTaps.Contains(button)))
+            {
+                state.SetButton(button, _padHeld.Contains(button));
+            }
+        }
+        _padTaps.Clear();
     }
 }

@@ -31,4 +31,10 @@ public static class Input
     public static IReadOnlyList<KeyPress> KeyPresses => State.KeyPresses;
 
     public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
+
+    public static bool PadConnected => State.PadConnected;
+
+    public static bool GetButton(PadButton button) => State.GetButton(button);
+
+    public static bool GetButtonDown(PadButton button) => State.GetButtonDown(button);
 }

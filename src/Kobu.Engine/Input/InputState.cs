@@ -4,7 +4,7 @@ using System.Numerics;
 
 /// <summary>
 /// What the player did this frame: the primary pointer (mouse or first touch) in window pixels
-/// from the top-left corner, keys, typed characters and the wheel. Fed by a platform or a script.
+/// from the top-left corner, keys, typed characters, the wheel and the gamepad. Fed by a platform or a script.
 /// </summary>
 public sealed class InputState
 {
@@ -19,6 +19,11 @@ public sealed class InputState
     private readonly List<string> _dropped = new();
     private readonly List<PointerEvent> _pointerEvents = new(4);
     private readonly List<KeyPress> _keyPresses = new(8);
+    private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
+    private readonly bool[] _padHeld = new bool[PadButtonCount];
+    private readonly bool[] _padDown = new bool[PadButtonCount];
+    private readonly bool[] _padUp = new bool[PadButtonCount];
+    private readonly List<PadButton> _padPresses = new(8);
 
     public Vector2 PointerPosition { get; set; }
 
@@ -61,6 +66,27 @@ public sealed class InputState
     /// <summary>Paths of files dropped onto the window this frame.</summary>
     public IReadOnlyList<string> DroppedFiles => _dropped;
 
+    /// <summary>Whether a gamepad is plugged in (the first one the platform finds).</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>A pad was plugged in or pulled out this frame.</summary>
+    public bool PadConnectionChanged { get; private set; }
+
+    /// <summary>The pad's left stick, each axis from -1 to 1, x to the right and y downwards.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>
+    /// This frame's pad button presses in the order they came; a press released within the frame
+    /// is one too, so a quick tap is never lost.
+    /// </summary>
+    public IReadOnlyList<PadButton> PadPresses => _padPresses;
+
+    public bool GetButton(PadButton button) => _padHeld[(int)button];
+
+    public bool GetButtonDown(PadButton button) => _padDown[(int)button];
+
+    public bool GetButtonUp(PadButton button) => _padUp[(int)button];
+
     public bool GetKey(Key key) => _held[(int)key];
 
     public bool GetKeyDown(Key key) => _down[(int)key];
@@ -89,6 +115,10 @@ public sealed class InputState
         _dropped.Clear();
         _pointerEvents.Clear();
         _keyPresses.Clear();
+        Array.Clear(_padDown);
+        Array.Clear(_padUp);
+        _padPresses.Clear();
+        PadConnectionChanged = false;
         PointerPressed = false;
         PointerReleased = false;
         WheelDelta = 0;
@@ -162,4 +192,80 @@ public sealed class InputState
     public void Type(char c) => _typed.Add(c);
 
     public void DropFile(string path) => _dropped.Add(path);
+
+    /// <summary>Whether a pad is plugged in now; a change is reported for this frame, and pulling one out lets go of its buttons.</summary>
+    public void SetPadConnected(bool connected)
+    {
+        if (connected == PadConnected)
+        {
+            return;
+        }
+        PadConnected = connected;
+        PadConnectionChanged = true;
+        if (!connected)
+        {
+            for (var i = 1; i < PadButtonCount; i++)
+            {
+                SetButton((PadButton)i, false);
+            }
+            LeftStick = default;
+        }
+    }
+
+    /// <summary>Sets whether a pad button is held now; going down is a press.</summary>
+    public void SetButton(PadButton button, bool held)
+    {
+        var i = (int)button;
+        if (held && !_padHeld[i])
+        {
+            _padDown[i] = true;
+            _padPresses.Add(button);
+        }
+        else if (!held && _padHeld[i])
+        {
+            _padUp[i] = true;
+        }
+        _padHeld[i] = held;
+    }
+
+    /// <summary>
+    /// A press the platform saw this frame: held for this frame even when it was already let go,
+    /// and again after a release and press in between (as <see cref="PressKey"/> does for keys).
+    /// </summary>
+    public void PressButton(PadButton button)
+    {
+        var i = (int)button;
+        _padPresses.Add(button);
+        if (_padHeld[i])
+        {
+            _padUp[i] = true;
+        }
+        _padDown[i] = true;
+        _padHeld[i] = true;
+    }
+
+    /// <summary>
+    /// Takes this frame's press of a key away from everything that reads input after the caller (the
+    /// widgets acted on it: an Enter that pressed a button must not also answer the screen behind it).
+    /// </summary>
+    public void Consume(Key key)
+    {
+        _down[(int)key] = false;
+        for (var i = _keyPresses.Count - 1; i >= 0; i--)
+        {
+            if (_keyPresses[i].Key == key)
+            {
+                _keyPresses.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Takes this frame's press of a pad button away from what reads input later.</summary>
+    public void Consume(PadButton button)
+    {
+        _padDown[(int)button] = false;
+        while (_padPresses.Remove(button))
+        {
+        }
+    }
 }

@@ -107,6 +107,34 @@ public sealed class UiScrollList : UiWidget
 
     public void ScrollToTop() => ScrollOffset = 0f;
 
+    /// <summary>Scrolls the least that brings a widget inside the list wholly into view (the keyboard focus follows this way).</summary>
+    public void ScrollIntoView(UiWidget widget)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        if (IsDestroyed || widget.IsDestroyed)
+        {
+            return;
+        }
+        var scale = UiLayout.Resolve(SceneObject).Scale.Y;
+        if (scale <= 0f)
+        {
+            return;
+        }
+        var view = ViewportRect;
+        var rect = widget.ScreenRect;
+        var top = view.Top + (PaddingTop * scale);
+        var bottom = view.Bottom - (PaddingBottom * scale);
+        if (rect.Top < top)
+        {
+            ScrollBy((rect.Top - top) / scale);
+        }
+        else if (rect.Bottom > bottom)
+        {
+            // A row taller than the view shows its top.
+            ScrollBy(MathF.Min(rect.Bottom - bottom, rect.Top - top) / scale);
+        }
+    }
+
     public void ScrollToBottom() => ScrollOffset = float.MaxValue;
 
     /// <summary>Places the children; the UI system does this every frame, and changing the offset does it at once.</summary>

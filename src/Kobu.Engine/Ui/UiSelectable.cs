@@ -54,6 +54,15 @@ public abstract class UiSelectable : UiWidget
         }
     }
 
+    /// <summary>
+    /// False leaves it out of the keyboard and pad focus (a full-screen tap area, a backdrop that
+    /// closes its popup): the pointer still reaches it.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Whether it has the keyboard and pad focus and the focus is shown.</summary>
+    public bool HasVisibleFocus => System is { } ui && ui.FocusVisible && ReferenceEquals(ui.Selected, this);
+
     /// <summary>Shown, enabled and interactable: what the pointer needs to act on it.</summary>
     public bool IsInteractive => IsShown && _interactable;
 

@@ -19,6 +19,7 @@ public sealed class UiSystem : IWorldSystem, ISceneWatcher
     private readonly List<UiInputField> _fields = new();
     private readonly List<ModalLayer> _modals = new();
     private readonly UiPointerRouter _pointer;
+    private readonly UiNavigator _navigator;
 
     // Counts changes that can move or hide widgets; the layout and the hover test remember the
     // count (with the roots' version and the screen size) they last ran at.
@@ -36,6 +37,7 @@ public sealed class UiSystem : IWorldSystem, ISceneWatcher
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
         _pointer = new UiPointerRouter(this);
+        _navigator = new UiNavigator(this, world);
     }
 
     void ISceneWatcher.Touched(SceneObject obj)
@@ -57,6 +59,28 @@ public sealed class UiSystem : IWorldSystem, ISceneWatcher
     public bool WantsKeyboard => Focused is not null;
 
     public UiSelectable? Hovered => _pointer.Hovered;
+
+    /// <summary>
+    /// The selectable the keyboard and pad focus is on: one of the focus scope's (the top modal, else
+    /// the topmost canvas that has something to focus), moved by Tab, the arrows, the D-pad and the
+    /// stick, pressed by Enter or the pad's A.
+    /// </summary>
+    public UiSelectable? Selected => _navigator.Selected;
+
+    /// <summary>Whether the focus is shown: after the keyboard or pad moved it, until the pointer presses.</summary>
+    public bool FocusVisible => _navigator.FocusVisible && _navigator.Selected is not null;
+
+    /// <summary>The root of the focus scope: the top modal, or the canvas the focus lives on.</summary>
+    public SceneObject? FocusScope => _navigator.Scope;
+
+    /// <summary>The selectables the focus reaches now, in Tab order.</summary>
+    public IReadOnlyList<UiSelectable> FocusOrder => _navigator.TabOrder();
+
+    /// <summary>Escape or the pad's B went down this frame (and no widget took it): go back, or close.</summary>
+    public bool BackPressed => _world.Input.GetKeyDown(Input.Key.Escape) || _world.Input.GetButtonDown(Input.PadButton.B);
+
+    /// <summary>Moves the focus to a selectable of the focus scope (and shows it when asked); nothing happens for one outside it.</summary>
+    public void Select(UiSelectable? selectable, bool show = false) => _navigator.Select(selectable, show);
 
     /// <summary>The selectable a press began on, until the release (or a drag takes over).</summary>
     public UiSelectable? Pressed => _pointer.Pressed;
@@ -144,7 +168,7 @@ public sealed class UiSystem : IWorldSystem, ISceneWatcher
             var canvas = _canvases[i];
             if ((canvas.SortOrder < 0) == backdrops)
             {
-                UiTree.CollectDrawList(canvas.SceneObject, canvas.Space, default, false, into, _modals);
+                UiTree.CollectDrawList(canvas.SceneObject, canvas.Space, default, false, into, _modals, FocusVisible ? Selected : null);
             }
         }
     }
@@ -214,6 +238,7 @@ public sealed class UiSystem : IWorldSystem, ISceneWatcher
         _typedHandled = 0;
         _pointer.Route(input);
         DropLostFocus();
+        _navigator.Route(input);
         Focused?.HandleKeyboard(input, _typedHandled, !_keyboardHandled);
     }
 

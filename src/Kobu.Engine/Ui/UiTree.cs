@@ -50,15 +50,15 @@ internal static class UiTree
     /// shown modals, then each modal in hierarchy order, drawn the same way. <paramref name="modals"/>
     /// is scratch space, left as it was given.
     /// </summary>
-    public static void CollectDrawList(SceneObject obj, in UiSpace space, UiRect clip, bool clipped, List<UiDrawItem> into, List<ModalLayer> modals)
+    public static void CollectDrawList(SceneObject obj, in UiSpace space, UiRect clip, bool clipped, List<UiDrawItem> into, List<ModalLayer> modals, UiSelectable? focus = null)
     {
         var first = modals.Count;
-        CollectLayer(obj, space, clip, clipped, into, modals);
+        CollectLayer(obj, space, clip, clipped, into, modals, focus);
         var end = modals.Count;
         for (var i = first; i < end; i++)
         {
             var m = modals[i];
-            CollectDrawList(m.Obj, m.Space, m.Clip, m.Clipped, into, modals);
+            CollectDrawList(m.Obj, m.Space, m.Clip, m.Clipped, into, modals, focus);
         }
         modals.RemoveRange(first, modals.Count - first);
     }
@@ -73,7 +73,8 @@ internal static class UiTree
         return last is null ? null : TopModal(last) ?? last;
     }
 
-    private static void CollectLayer(SceneObject obj, in UiSpace space, UiRect clip, bool clipped, List<UiDrawItem> into, List<ModalLayer> modals)
+    /// <remarks>The focused selectable (when the focus shows) comes again after its children, for its focus ring.</remarks>
+    private static void CollectLayer(SceneObject obj, in UiSpace space, UiRect clip, bool clipped, List<UiDrawItem> into, List<ModalLayer> modals, UiSelectable? focus)
     {
         var screen = space.Screen;
         var visible = !clipped || screen.Overlaps(clip);
@@ -120,7 +121,7 @@ internal static class UiTree
                 modals.Add(new ModalLayer(child, childSpace, childClip, childClipped));
                 continue;
             }
-            CollectLayer(child, childSpace, childClip, childClipped, into, modals);
+            CollectLayer(child, childSpace, childClip, childClipped, into, modals, focus);
         }
         if (visible)
         {
@@ -130,6 +131,10 @@ internal static class UiTree
                 {
                     into.Add(new UiDrawItem(w, screen, clip, clipped, space.Scale, true));
                 }
+            }
+            if (focus is not null && focus is not UiInputField && ReferenceEquals(focus.SceneObject, obj))
+            {
+                into.Add(new UiDrawItem(focus, screen, clip, clipped, space.Scale, true));
             }
         }
     }

@@ -1,0 +1,516 @@
+namespace Kobu.Engine.Ui;
+
+using System.Numerics;
+using Kobu.Engine.Input;
+using Kobu.Engine.Scenes;
+
+/// <summary>
+/// The keyboard and pad focus: one selectable of the focus scope (the top modal, else the topmost
+/// canvas with something to focus) that Tab and Shift+Tab, the arrows, the D-pad and the left stick
+/// move, and Enter or the pad's A presses. The focus shows once a key or the pad moves it and hides
+/// again on a press of the pointer, which moves it too. Keys it acts on are taken from the frame's
+/// input, so the screen behind it does not act on them again.
+/// </summary>
+internal sealed class UiNavigator
+{
+    /// <summary>How far the stick leans before it moves the focus (a resting stick drifts well below it).</summary>
+    public const float StickDeadZone = 0.5f;
+
+    /// <summary>A held direction moves once, again after this delay, then at the interval.</summary>
+    public const double RepeatDelay = 0.4;
+
+    public const double RepeatInterval = 0.12;
+
+    private readonly UiSystem _system;
+    private readonly World _world;
+    private readonly List<UiSelectable> _items = new(64);
+    private readonly List<UiSelectable> _ordered = new(64);
+    private readonly Dictionary<SceneObject, UiSelectable> _remembered = new(ReferenceEqualityComparer.Instance);
+    private SceneObject? _scope;
+    private UiNavigation? _navigation;
+    private int _scopeChanges = -1;
+    private int _scopeRoots = -1;
+    private UiSelectable? _selected;
+    private Move _held;
+    private Move _stickHeld;
+    private double _repeatAt;
+
+    public UiNavigator(UiSystem system, World world)
+    {
+        _system = system;
+        _world = world;
+    }
+
+    private enum Move
+    {
+        None,
+        Up,
+        Down,
+        Left,
+        Right,
+        Next,
+        Previous,
+    }
+
+    public UiSelectable? Selected => _selected is { IsDestroyed: false } s && _items.Contains(s) ? s : null;
+
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>The root of the focus scope: the top modal or the canvas the focus lives on.</summary>
+    public SceneObject? Scope => _scope;
+
+    /// <summary>The selectables the focus can reach now, in the scope's tree order.</summary>
+    public IReadOnlyList<UiSelectable> Items => _items;
+
+    public void Select(UiSelectable? target, bool show)
+    {
+        Refresh();
+        if (target is null || !_items.Contains(target))
+        {
+            return;
+        }
+        MoveTo(target);
+        FocusVisible |= show;
+    }
+
+    public void Hide() => FocusVisible = false;
+
+    /// <summary>The selectables in Tab order: the explicit order first, the rest by reading order.</summary>
+    public IReadOnlyList<UiSelectable> TabOrder()
+    {
+        Refresh();
+        BuildOrder();
+        return _ordered;
+    }
+
+    public void Route(InputState input)
+    {
+        Refresh();
+        if (_system.JustPressed is { } pressed && _items.Contains(pressed))
+        {
+            _selected = pressed;
+            FocusVisible = false;
+        }
+        if (_system.Focused is { } field && !ReferenceEquals(field, _selected) && _items.Contains(field))
+        {
+            _selected = field;
+        }
+        if (_items.Count == 0)
+        {
+            _held = Move.None;
+            _stickHeld = Move.None;
+            return;
+        }
+        if (_selected is null || _selected.IsDestroyed || !_items.Contains(_selected))
+        {
+            _selected = Default();
+        }
+        var move = ReadMove(input, out var key, out var button);
+        if (move != Move.None)
+        {
+            if (!FocusVisible && !FieldHasKeyboard())
+            {
+                // The first move shows where the focus is rather than leaving it.
+                FocusVisible = true;
+            }
+            else if (Step(move) is { } target && !ReferenceEquals(target, _selected))
+            {
+                MoveTo(target);
+                FocusVisible = true;
+                Consume(input, key, button);
+            }
+            else if (key == Key.Tab)
+            {
+                FocusVisible = true;
+                Consume(input, key, button);
+            }
+        }
+        Activate(input);
+        if (_scope is not null && _selected is not null)
+        {
+            _remembered[_scope] = _selected;
+        }
+    }
+
+    private void Activate(InputState input)
+    {
+        var enter = input.GetKeyDown(Key.Enter);
+        var a = input.GetButtonDown(PadButton.A);
+        var space = input.GetKeyDown(Key.Space);
+        if (_selected is not { IsInteractive: true } selected || (!enter && !a && !space))
+        {
+            return;
+        }
+        if (selected is UiInputField)
+        {
+            // Enter submits the field; a pad cannot type, so its A leaves the field alone too.
+            return;
+        }
+        var explicitFirst = _navigation?.First is { } first && ReferenceEquals(first, selected);
+        if (space)
+        {
+            // Space flips a focused toggle; elsewhere it belongs to the screen (a run, the recorder).
+            if (selected is UiToggle && FocusVisible)
+            {
+                input.Consume(Key.Space);
+                selected.OnClick();
+            }
+            return;
+        }
+        if (!FocusVisible && !explicitFirst)
+        {
+            FocusVisible = true;
+            return;
+        }
+        FocusVisible = true;
+        input.Consume(Key.Enter);
+        input.Consume(PadButton.A);
+        if (enter && selected is UiToggle && _navigation?.Submit is { IsInteractive: true } submit)
+        {
+            submit.Press();
+            return;
+        }
+        selected.OnClick();
+    }
+
+    private Move ReadMove(InputState input, out Key key, out PadButton button)
+    {
+        key = Key.None;
+        button = PadButton.None;
+        var presses = input.KeyPresses;
+        for (var i = 0; i < presses.Count; i++)
+        {
+            if (presses[i].Key == Key.Tab)
+            {
+                key = Key.Tab;
+                _held = Move.None;
+                return (presses[i].Modifiers & KeyModifiers.Shift) != 0 ? Move.Previous : Move.Next;
+            }
+        }
+        var horizontal = _navigation?.HorizontalMoves ?? true;
+        var vertical = _navigation?.VerticalMoves ?? true;
+        // A field with the keyboard keeps Left and Right for its caret.
+        var arrowsSideways = horizontal && !FieldHasKeyboard();
+        var now = _world.Time.UnscaledTime;
+
+        // A fresh press moves at once and starts the repeat; so does the stick leaning past the dead zone.
+        var fresh = Fresh(input, vertical, Key.Up, PadButton.DPadUp, Move.Up, ref key, ref button)
+            ?? Fresh(input, vertical, Key.Down, PadButton.DPadDown, Move.Down, ref key, ref button)
+            ?? Fresh(input, arrowsSideways, Key.Left, PadButton.DPadLeft, Move.Left, ref key, ref button)
+            ?? Fresh(input, arrowsSideways, Key.Right, PadButton.DPadRight, Move.Right, ref key, ref button);
+        var stick = StickMove(input.LeftStick, horizontal, vertical);
+        if (fresh is null && stick != Move.None && stick != _stickHeld)
+        {
+            fresh = stick;
+        }
+        _stickHeld = stick;
+        if (fresh is { } f)
+        {
+            _held = f;
+            _repeatAt = now + RepeatDelay;
+            return f;
+        }
+        if (_held == Move.None || !StillHeld(input, _held, stick))
+        {
+            _held = Move.None;
+            return Move.None;
+        }
+        if (now + 1e-9 < _repeatAt)
+        {
+            return Move.None;
+        }
+        _repeatAt += RepeatInterval;
+        if (_repeatAt < now)
+        {
+            _repeatAt = now + RepeatInterval;
+        }
+        return _held;
+    }
+
+    private static Move? Fresh(InputState input, bool allowed, Key arrow, PadButton pad, Move move, ref Key key, ref PadButton button)
+    {
+        if (!allowed)
+        {
+            return null;
+        }
+        if (input.GetKeyDown(arrow))
+        {
+            key = arrow;
+            return move;
+        }
+        if (input.GetButtonDown(pad))
+        {
+            button = pad;
+            return move;
+        }
+        return null;
+    }
+
+    private static bool StillHeld(InputState input, Move move, Move stick) => stick == move || move switch
+    {
+        Move.Up => input.GetKey(Key.Up) || input.GetButton(PadButton.DPadUp),
+        Move.Down => input.GetKey(Key.Down) || input.GetButton(PadButton.DPadDown),
+        Move.Left => input.GetKey(Key.Left) || input.GetButton(PadButton.DPadLeft),
+        Move.Right => input.GetKey(Key.Right) || input.GetButton(PadButton.DPadRight),
+        _ => false,
+    };
+
+    private static Move StickMove(Vector2 stick, bool horizontal, bool vertical)
+    {
+        var x = MathF.Abs(stick.X);
+        var y = MathF.Abs(stick.Y);
+        if (MathF.Max(x, y) < StickDeadZone)
+        {
+            return Move.None;
+        }
+        if (y >= x)
+        {
+            return !vertical ? Move.None : stick.Y < 0f ? Move.Up : Move.Down;
+        }
+        return !horizontal ? Move.None : stick.X < 0f ? Move.Left : Move.Right;
+    }
+
+    private static void Consume(InputState input, Key key, PadButton button)
+    {
+        if (key != Key.None)
+        {
+            input.Consume(key);
+        }
+        if (button != PadButton.None)
+        {
+            input.Consume(button);
+        }
+    }
+
+    private bool FieldHasKeyboard() => _selected is UiInputField field && ReferenceEquals(_system.Focused, field);
+
+    private UiSelectable? Step(Move move)
+    {
+        if (_selected is null)
+        {
+            return Default();
+        }
+        var linear = _navigation?.Linear ?? false;
+        if (move is Move.Next or Move.Previous || linear)
+        {
+            BuildOrder();
+            var index = _ordered.IndexOf(_selected);
+            var back = move is Move.Previous or Move.Up or Move.Left;
+            if (move is Move.Next or Move.Previous)
+            {
+                // Tab goes round; the arrows stop at the ends.
+                return _ordered[((index < 0 ? 0 : index) + (back ? _ordered.Count - 1 : 1)) % _ordered.Count];
+            }
+            var next = index + (back ? -1 : 1);
+            return next >= 0 && next < _ordered.Count ? _ordered[next] : null;
+        }
+        return Nearest(_selected.ScreenRect, move);
+    }
+
+    /// <summary>The selectable nearest in a direction: straight ahead counts, off to the side counts three times.</summary>
+    private UiSelectable? Nearest(UiRect from, Move move)
+    {
+        var centre = from.Center;
+        UiSelectable? best = null;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var candidate = _items[i];
+            if (ReferenceEquals(candidate, _selected))
+            {
+                continue;
+            }
+            var rect = candidate.ScreenRect;
+            var c = rect.Center;
+            float along;
+            float across;
+            switch (move)
+            {
+                case Move.Up:
+                    along = centre.Y - c.Y;
+                    across = Gap(from.Left, from.Right, rect.Left, rect.Right);
+                    break;
+                case Move.Down:
+                    along = c.Y - centre.Y;
+                    across = Gap(from.Left, from.Right, rect.Left, rect.Right);
+                    break;
+                case Move.Left:
+                    along = centre.X - c.X;
+                    across = Gap(from.Top, from.Bottom, rect.Top, rect.Bottom);
+                    break;
+                default:
+                    along = c.X - centre.X;
+                    across = Gap(from.Top, from.Bottom, rect.Top, rect.Bottom);
+                    break;
+            }
+            if (along <= 0.5f)
+            {
+                continue;
+            }
+            var score = along + (3f * across);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = candidate;
+            }
+        }
+        return best;
+    }
+
+    // How far apart two spans lie on one axis: 0 when they overlap.
+    private static float Gap(float a0, float a1, float b0, float b1) => MathF.Max(0f, MathF.Max(b0 - a1, a0 - b1));
+
+    private UiSelectable? Default()
+    {
+        // A screen comes back with the focus where it was; a popup opens on its first widget.
+        if (_scope is not null && !UiModal.IsModal(_scope) && _remembered.TryGetValue(_scope, out var remembered) && _items.Contains(remembered))
+        {
+            return remembered;
+        }
+        if (_navigation?.First is { } first && _items.Contains(first))
+        {
+            return first;
+        }
+        BuildOrder();
+        return _ordered.Count > 0 ? _ordered[0] : null;
+    }
+
+    private void MoveTo(UiSelectable target)
+    {
+        var previous = _selected;
+        _selected = target;
+        if (previous is UiInputField field && !ReferenceEquals(previous, target) && ReferenceEquals(_system.Focused, field))
+        {
+            field.Blur();
+        }
+        if (target is UiInputField next)
+        {
+            next.Focus();
+        }
+        UiTree.ScrollListAt(target.SceneObject)?.ScrollIntoView(target);
+    }
+
+    private void BuildOrder()
+    {
+        _ordered.Clear();
+        if (_navigation is not null)
+        {
+            var order = _navigation.Order;
+            for (var i = 0; i < order.Count; i++)
+            {
+                if (_items.Contains(order[i]) && !_ordered.Contains(order[i]))
+                {
+                    _ordered.Add(order[i]);
+                }
+            }
+        }
+        var start = _ordered.Count;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            if (_ordered.Contains(item))
+            {
+                continue;
+            }
+            // Insertion by reading order: rows top to bottom, a row left to right.
+            var rect = item.ScreenRect;
+            var at = _ordered.Count;
+            while (at > start && ReadsBefore(rect, _ordered[at - 1].ScreenRect))
+            {
+                at--;
+            }
+            _ordered.Insert(at, item);
+        }
+    }
+
+    // Two widgets whose middles lie within half the shorter one's height share a row.
+    private static bool ReadsBefore(UiRect a, UiRect b)
+    {
+        var sameRow = MathF.Abs(a.Center.Y - b.Center.Y) < MathF.Min(a.Height, b.Height) * 0.5f;
+        return sameRow ? a.Center.X < b.Center.X : a.Center.Y < b.Center.Y;
+    }
+
+    private void Refresh()
+    {
+        if (_scopeChanges == _system.Changes && _scopeRoots == _world.RootsVersion)
+        {
+            return;
+        }
+        _scopeChanges = _system.Changes;
+        _scopeRoots = _world.RootsVersion;
+        var previousScope = _scope;
+        _scope = null;
+        _navigation = null;
+        _items.Clear();
+        var canvases = _system.Canvases;
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsDestroyed || !canvas.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var modal = UiTree.TopModal(canvas.SceneObject);
+            var root = modal ?? canvas.SceneObject;
+            Collect(root, root);
+            if (modal is not null || _items.Count > 0)
+            {
+                // A modal confines the focus even when it offers nothing to focus (a loading popup).
+                _scope = root;
+                _navigation = UiNavigation.For(root);
+                break;
+            }
+        }
+        if (!ReferenceEquals(previousScope, _scope))
+        {
+            ForgetDestroyed();
+            _selected = null;
+            _held = Move.None;
+        }
+    }
+
+    private void Collect(SceneObject obj, SceneObject root)
+    {
+        if (!ReferenceEquals(obj, root) && UiModal.IsModal(obj))
+        {
+            return;
+        }
+        var selectable = obj.GetComponent<UiSelectable>();
+        if (selectable is { IsInteractive: true, Navigable: true })
+        {
+            _items.Add(selectable);
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf)
+            {
+                Collect(child, root);
+            }
+        }
+    }
+
+    private void ForgetDestroyed()
+    {
+        if (_remembered.Count == 0)
+        {
+            return;
+        }
+        List<SceneObject>? gone = null;
+        foreach (var (root, selectable) in _remembered)
+        {
+            if (root.IsDestroyed || selectable.IsDestroyed)
+            {
+                (gone ??= new List<SceneObject>()).Add(root);
+            }
+        }
+        if (gone is not null)
+        {
+            foreach (var root in gone)
+            {
+                _remembered.Remove(root);
+            }
+        }
+    }
+}
