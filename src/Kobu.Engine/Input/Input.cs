@@ -34,6 +34,13 @@ public static class Input
 
     public static bool PadConnected => State.PadConnected;
 
+    /// <summary>A pad was plugged in or pulled out this frame.</summary>
+    public static bool PadConnectionChanged => State.PadConnectionChanged;
+
+    public static Vector2 LeftStick => State.LeftStick;
+
+    public static IReadOnlyList<PadButton> PadPresses => State.PadPresses;
+
     public static bool GetButton(PadButton button) => State.GetButton(button);
 
     public static bool GetButtonDown(PadButton button) => State.GetButtonDown(button);

@@ -13,20 +13,24 @@ public sealed class UiNavigation : Component
 {
     private List<UiSelectable> _order = new();
 
-    /// <summary>The widget the focus starts on; with one set, Enter presses it at once, before any move.</summary>
+    /// <summary>The widget the focus starts on (a screen then comes back to where it was left).</summary>
     public UiSelectable? First { get; set; }
+
+    /// <summary>
+    /// Enter and the pad's A press <see cref="First"/> at once, before any move has shown the focus
+    /// (a card whose main button is the obvious answer). Otherwise the first press only shows the
+    /// focus and leaves the key to the screen.
+    /// </summary>
+    public bool EnterPressesFirst { get; set; }
 
     /// <summary>Enter on a toggle presses this button rather than flipping the toggle (Space still flips it).</summary>
     public UiButton? Submit { get; set; }
 
     /// <summary>
-    /// False leaves Left and Right (the arrow keys and the pad's D-pad) to the screen, which pages
-    /// with them; Tab, Up and Down still move the focus.
+    /// False leaves the Left and Right arrow keys to the screen, which pages with them; Tab, Up and
+    /// Down still move the focus, and so do the pad's D-pad and stick.
     /// </summary>
-    public bool HorizontalMoves { get; set; } = true;
-
-    /// <summary>False leaves Up and Down (arrow keys and D-pad) to the screen.</summary>
-    public bool VerticalMoves { get; set; } = true;
+    public bool HorizontalArrowKeys { get; set; } = true;
 
     /// <summary>The Tab order and, when <see cref="Linear"/>, the arrows' order too; widgets not listed follow in reading order.</summary>
     public IReadOnlyList<UiSelectable> Order => _order;

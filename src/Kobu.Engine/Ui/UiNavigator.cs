@@ -56,6 +56,9 @@ internal sealed class UiNavigator
 
     public bool FocusVisible { get; private set; }
 
+    /// <summary>The last frame the focus is held still in (a screen reading raw keys to bind them).</summary>
+    public long HoldUntil { get; set; } = -1;
+
     /// <summary>The root of the focus scope: the top modal or the canvas the focus lives on.</summary>
     public SceneObject? Scope => _scope;
 
@@ -86,10 +89,14 @@ internal sealed class UiNavigator
     public void Route(InputState input)
     {
         Refresh();
+        if (input.PointerPressed)
+        {
+            // The mouse is in use: the ring goes until a key or the pad moves the focus again.
+            FocusVisible = false;
+        }
         if (_system.JustPressed is { } pressed && _items.Contains(pressed))
         {
             _selected = pressed;
-            FocusVisible = false;
         }
         if (_system.Focused is { } field && !ReferenceEquals(field, _selected) && _items.Contains(field))
         {
@@ -104,6 +111,11 @@ internal sealed class UiNavigator
         if (_selected is null || _selected.IsDestroyed || !_items.Contains(_selected))
         {
             _selected = Default();
+        }
+        if (_world.Time.FrameCount <= HoldUntil)
+        {
+            _held = Move.None;
+            return;
         }
         var move = ReadMove(input, out var key, out var button);
         if (move != Move.None)
@@ -146,7 +158,14 @@ internal sealed class UiNavigator
             // Enter submits the field; a pad cannot type, so its A leaves the field alone too.
             return;
         }
-        var explicitFirst = _navigation?.First is { } first && ReferenceEquals(first, selected);
+        if (enter && selected is UiToggle && _navigation?.Submit is { IsInteractive: true } submit)
+        {
+            // A form's toggle: Enter sends the form, also right after a click ticked the box.
+            input.Consume(Key.Enter);
+            submit.Press();
+            return;
+        }
+        var explicitFirst = _navigation is { EnterPressesFirst: true, First: { } first } && ReferenceEquals(first, selected);
         if (space)
         {
             // Space flips a focused toggle; elsewhere it belongs to the screen (a run, the recorder).
@@ -165,11 +184,6 @@ internal sealed class UiNavigator
         FocusVisible = true;
         input.Consume(Key.Enter);
         input.Consume(PadButton.A);
-        if (enter && selected is UiToggle && _navigation?.Submit is { IsInteractive: true } submit)
-        {
-            submit.Press();
-            return;
-        }
         selected.OnClick();
     }
 
@@ -184,21 +198,21 @@ internal sealed class UiNavigator
             {
                 key = Key.Tab;
                 _held = Move.None;
-                return (presses[i].Modifiers & KeyModifiers.Shift) != 0 ? Move.Previous : Move.Next;
+                // Shift held as Tab went down, or held now (pressed in the same frame as Tab).
+                var shift = ((presses[i].Modifiers | input.Modifiers) & KeyModifiers.Shift) != 0;
+                return shift ? Move.Previous : Move.Next;
             }
         }
-        var horizontal = _navigation?.HorizontalMoves ?? true;
-        var vertical = _navigation?.VerticalMoves ?? true;
-        // A field with the keyboard keeps Left and Right for its caret.
-        var arrowsSideways = horizontal && !FieldHasKeyboard();
+        // A field with the keyboard keeps Left and Right for its caret; a screen may keep them to page.
+        var arrowsSideways = (_navigation?.HorizontalArrowKeys ?? true) && !FieldHasKeyboard();
         var now = _world.Time.UnscaledTime;
 
         // A fresh press moves at once and starts the repeat; so does the stick leaning past the dead zone.
-        var fresh = Fresh(input, vertical, Key.Up, PadButton.DPadUp, Move.Up, ref key, ref button)
-            ?? Fresh(input, vertical, Key.Down, PadButton.DPadDown, Move.Down, ref key, ref button)
+        var fresh = Fresh(input, true, Key.Up, PadButton.DPadUp, Move.Up, ref key, ref button)
+            ?? Fresh(input, true, Key.Down, PadButton.DPadDown, Move.Down, ref key, ref button)
             ?? Fresh(input, arrowsSideways, Key.Left, PadButton.DPadLeft, Move.Left, ref key, ref button)
             ?? Fresh(input, arrowsSideways, Key.Right, PadButton.DPadRight, Move.Right, ref key, ref button);
-        var stick = StickMove(input.LeftStick, horizontal, vertical);
+        var stick = StickMove(input.LeftStick);
         if (fresh is null && stick != Move.None && stick != _stickHeld)
         {
             fresh = stick;
@@ -227,13 +241,9 @@ internal sealed class UiNavigator
         return _held;
     }
 
-    private static Move? Fresh(InputState input, bool allowed, Key arrow, PadButton pad, Move move, ref Key key, ref PadButton button)
+    private static Move? Fresh(InputState input, bool arrowAllowed, Key arrow, PadButton pad, Move move, ref Key key, ref PadButton button)
     {
-        if (!allowed)
-        {
-            return null;
-        }
-        if (input.GetKeyDown(arrow))
+        if (arrowAllowed && input.GetKeyDown(arrow))
         {
             key = arrow;
             return move;
@@ -246,16 +256,20 @@ internal sealed class UiNavigator
         return null;
     }
 
-    private static bool StillHeld(InputState input, Move move, Move stick) => stick == move || move switch
+    private bool StillHeld(InputState input, Move move, Move stick)
     {
-        Move.Up => input.GetKey(Key.Up) || input.GetButton(PadButton.DPadUp),
-        Move.Down => input.GetKey(Key.Down) || input.GetButton(PadButton.DPadDown),
-        Move.Left => input.GetKey(Key.Left) || input.GetButton(PadButton.DPadLeft),
-        Move.Right => input.GetKey(Key.Right) || input.GetButton(PadButton.DPadRight),
-        _ => false,
-    };
+        var arrowsSideways = (_navigation?.HorizontalArrowKeys ?? true) && !FieldHasKeyboard();
+        return stick == move || move switch
+        {
+            Move.Up => input.GetKey(Key.Up) || input.GetButton(PadButton.DPadUp),
+            Move.Down => input.GetKey(Key.Down) || input.GetButton(PadButton.DPadDown),
+            Move.Left => (arrowsSideways && input.GetKey(Key.Left)) || input.GetButton(PadButton.DPadLeft),
+            Move.Right => (arrowsSideways && input.GetKey(Key.Right)) || input.GetButton(PadButton.DPadRight),
+            _ => false,
+        };
+    }
 
-    private static Move StickMove(Vector2 stick, bool horizontal, bool vertical)
+    private static Move StickMove(Vector2 stick)
     {
         var x = MathF.Abs(stick.X);
         var y = MathF.Abs(stick.Y);
@@ -265,9 +279,9 @@ internal sealed class UiNavigator
         }
         if (y >= x)
         {
-            return !vertical ? Move.None : stick.Y < 0f ? Move.Up : Move.Down;
+            return stick.Y < 0f ? Move.Up : Move.Down;
         }
-        return !horizontal ? Move.None : stick.X < 0f ? Move.Left : Move.Right;
+        return stick.X < 0f ? Move.Left : Move.Right;
     }
 
     private static void Consume(InputState input, Key key, PadButton button)
@@ -463,6 +477,10 @@ internal sealed class UiNavigator
         }
         if (!ReferenceEquals(previousScope, _scope))
         {
+            if (previousScope is { IsDestroyed: false } && _selected is { IsDestroyed: false } left)
+            {
+                _remembered[previousScope] = left;
+            }
             ForgetDestroyed();
             _selected = null;
             _held = Move.None;

@@ -8,6 +8,7 @@ namespace Kobu.Engine.Ui;
 public abstract class UiSelectable : UiWidget
 {
     private bool _interactable = true;
+    private bool _navigable = true;
     private UiStateColors _colors = UiStateColors.Default;
     private bool _hovered;
     private bool _pressed;
@@ -58,7 +59,18 @@ public abstract class UiSelectable : UiWidget
     /// False leaves it out of the keyboard and pad focus (a full-screen tap area, a backdrop that
     /// closes its popup): the pointer still reaches it.
     /// </summary>
-    public bool Navigable { get; set; } = true;
+    public bool Navigable
+    {
+        get => _navigable;
+        set
+        {
+            if (_navigable != value)
+            {
+                _navigable = value;
+                UiChanges.Touch(IsDestroyed ? null : SceneObject);
+            }
+        }
+    }
 
     /// <summary>Whether it has the keyboard and pad focus and the focus is shown.</summary>
     public bool HasVisibleFocus => System is { } ui && ui.FocusVisible && ReferenceEquals(ui.Selected, this);

@@ -79,6 +79,19 @@ public sealed class UiSystem : IWorldSystem, ISceneWatcher
     /// <summary>Escape or the pad's B went down this frame (and no widget took it): go back, or close.</summary>
     public bool BackPressed => _world.Input.GetKeyDown(Input.Key.Escape) || _world.Input.GetButtonDown(Input.PadButton.B);
 
+    /// <summary>
+    /// Keeps the focus still through the next frame: a screen waiting for a key or pad button to bind
+    /// needs the arrows, Enter and the D-pad as they come. Call it every frame while waiting.
+    /// </summary>
+    public void HoldFocus() => _navigator.HoldUntil = _world.Time.FrameCount + 1;
+
+    /// <summary>Takes this frame's Escape and pad B away from what reads input later: the press went back once already.</summary>
+    public void ConsumeBack()
+    {
+        _world.Input.Consume(Input.Key.Escape);
+        _world.Input.Consume(Input.PadButton.B);
+    }
+
     /// <summary>Moves the focus to a selectable of the focus scope (and shows it when asked); nothing happens for one outside it.</summary>
     public void Select(UiSelectable? selectable, bool show = false) => _navigator.Select(selectable, show);
 

@@ -4,7 +4,7 @@ using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 
-/// <summary>Keyboard habits of the login screen: the name has the focus, Tab moves on, Enter signs in from the password.</summary>
+/// <summary>Keyboard habits of the login screen: the name has the focus, Enter moves on from it and signs in from the password.</summary>
 public sealed class LoginKeyboard : Behaviour
 {
     public UILoginController? login;
@@ -23,14 +23,6 @@ public sealed class LoginKeyboard : Behaviour
         if (login.passWord is { } password)
         {
             password.OnSubmit += _ => login.LoginWithUsernamePassword();
-        }
-    }
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(Key.Tab))
-        {
-            UiSystem.Current.FocusNext(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
         }
     }
 }

@@ -7,9 +7,9 @@ using Kobu.Game.Navigation;
 using Kobu.Game.Ui;
 
 /// <summary>
-/// Keyboard habits of the older login screen: the name has the focus, Tab moves on, Enter signs in
-/// from a filled password (and first puts a shown notice away), Escape closes the notice and
-/// otherwise goes back to the sign-in screen.
+/// Keyboard habits of the older login screen: the name has the focus, Enter signs in from a filled
+/// password (and first puts a shown notice away), Escape (or the pad's B) closes the notice and
+/// otherwise goes back to the sign-in screen. Tab moves the focus as on every screen.
 /// </summary>
 public sealed class OlderLoginKeyboard : Behaviour
 {
@@ -57,12 +57,8 @@ public sealed class OlderLoginKeyboard : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Tab))
-        {
-            UiSystem.Current.FocusNext(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
-        }
         // A popup (the loading one during the game sign-in) takes Escape itself.
-        if (!Input.GetKeyDown(Key.Escape) || PopUp.Instance?.TopmostClosable() is not null)
+        if (!UiSystem.Current.BackPressed || PopUp.Instance?.TopmostClosable() is not null)
         {
             return;
         }

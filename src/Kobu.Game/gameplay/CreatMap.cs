@@ -19,14 +19,27 @@ public sealed class CreatMap : Behaviour
 
     public void AddPos()
     {
-        // Either key, or both in the same frame, records one value.
-        if (car is null || !(Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.RightAlt)))
+        // Either key (or a pad's shoulder, trigger, X or Y), or several in the same frame, records one value.
+        if (car is null || !(Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.RightAlt) || PadTap()))
         {
             return;
         }
         var depth = car.Transform.Position.Z;
         listPos.Add(depth);
         PositionAdded?.Invoke(depth);
+    }
+
+    private static bool PadTap()
+    {
+        var presses = Input.PadPresses;
+        for (var i = 0; i < presses.Count; i++)
+        {
+            if (presses[i] is PadButton.X or PadButton.Y or PadButton.LeftShoulder or PadButton.RightShoulder or PadButton.LeftTrigger or PadButton.RightTrigger)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The song's note positions become the recording itself: later presses still extend them.</summary>

@@ -9,7 +9,9 @@ using Kobu.Game.Ui;
 /// <summary>
 /// The tap area: a press on the left half of the play area dashes left, on the right half right;
 /// the bound left and right keys (A and D unless the player chose others) and the arrows do the
-/// same, and the bound pause key (P) or Escape pauses a run (or the wait at TAP TO START).
+/// same, and the bound pause key (P) or Escape pauses a run (or the wait at TAP TO START). On a pad
+/// the bound buttons (shoulders, triggers, D-pad left and right, X and B) dash and Start pauses;
+/// a pad plugged in or pulled out during a run pauses it.
 /// </summary>
 public sealed class PanelControl : Behaviour
 {
@@ -23,6 +25,9 @@ public sealed class PanelControl : Behaviour
     private Key _left = Key.A;
     private Key _right = Key.D;
     private Key _pause = Key.P;
+    private PadButton[] _padLeft = [];
+    private PadButton[] _padRight = [];
+    private PadButton[] _padPause = [];
     private Action? _onSettings;
 
     public void OnClick()
@@ -50,6 +55,21 @@ public sealed class PanelControl : Behaviour
         _left = PlayerSettings.KeyFor(KeyAction.Left);
         _right = PlayerSettings.KeyFor(KeyAction.Right);
         _pause = PlayerSettings.KeyFor(KeyAction.Pause);
+        _padLeft = [.. PlayerSettings.PadButtonsFor(KeyAction.Left)];
+        _padRight = [.. PlayerSettings.PadButtonsFor(KeyAction.Right)];
+        _padPause = [.. PlayerSettings.PadButtonsFor(KeyAction.Pause)];
+    }
+
+    private static bool AnyDown(PadButton[] buttons)
+    {
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            if (Input.GetButtonDown(buttons[i]))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     protected override void Update()
@@ -64,20 +84,34 @@ public sealed class PanelControl : Behaviour
         {
             return;
         }
-        if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(_left))
+        var playing = GameController.Instance is { stateGame: StateGame.Playing };
+        var paused = panelPause is { SceneObject.ActiveSelf: true } || panelPause is { CountingDown: true };
+        if (playing && !paused && Input.PadConnectionChanged && World.Time.TimeScale > 0f)
         {
-            character?.MoveLeftRight(true);
+            // The pad the player holds went away (or another arrived): stop before notes go by unplayed.
+            Pause();
+            return;
         }
-        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(_right))
+        // Paused, the lanes are still: the pad's D-pad moves the panel's focus instead.
+        if (!paused)
         {
-            character?.MoveLeftRight(false);
+            if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(_left) || AnyDown(_padLeft))
+            {
+                character?.MoveLeftRight(true);
+            }
+            if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(_right) || AnyDown(_padRight))
+            {
+                character?.MoveLeftRight(false);
+            }
         }
         // TAP TO START (or the pause panel opened over it) pauses and continues as a run does.
-        var pausable = GameController.Instance is { stateGame: StateGame.Playing }
+        var pausable = playing
             || (panelStart is not null && panelStart.SceneObject.ActiveSelf)
             || panelPause is { BeforeStart: true };
         var escape = Input.GetKeyDown(Key.Escape);
-        if (pausable && (escape || Input.GetKeyDown(_pause)))
+        // The pad's B is a lane in a run; on the pause panel it goes back, which is to play on.
+        var back = paused && Input.GetButtonDown(PadButton.B);
+        if (pausable && (escape || back || Input.GetKeyDown(_pause) || AnyDown(_padPause)))
         {
             if (World.Time.TimeScale > 0f)
             {

@@ -100,7 +100,7 @@ public sealed class ImportSongPanel : FrameBase
     protected override void Update()
     {
         // A notice on top takes Escape for itself.
-        if (!Busy && Input.GetKeyDown(Key.Escape) && PopUp.Instance?.TopmostClosable() is null)
+        if (!Busy && UiSystem.Current.BackPressed && PopUp.Instance?.TopmostClosable() is null)
         {
             Hide();
         }

@@ -18,6 +18,9 @@ using Kobu.Game.Ui;
 public sealed class MenuController : Behaviour
 {
     public SongItem? songTemp;
+
+    /// <summary>The menu's keyboard and pad focus, which starts on the first song's PLAY.</summary>
+    public UiNavigation? navigation;
     public List<SongItem> songItems = new();
     public SongData? data;
     public UiText? txtDiamond;
@@ -75,6 +78,7 @@ public sealed class MenuController : Behaviour
             songItems[i].txtLocal?.SceneObject.SetActive(local);
             songItems[i].btnRemove?.SceneObject.SetActive(local);
         }
+        navigation?.First = songItems.Count > 0 && catalogue.songInfos.Count > 0 ? songItems[0].btnPlay : null;
         LoadData();
     }
 
@@ -210,7 +214,7 @@ public sealed class MenuController : Behaviour
         // Only on the menu itself: a popup, the song panel or the shop takes its own Escape (and may
         // have closed on it earlier this frame), and a run has the pause.
         var panelOpen = importPanel is { SceneObject.ActiveSelf: true } || AnyOverlayOpen();
-        if (Input.GetKeyDown(Key.Escape) && PopUp.Instance?.TopmostClosable() is null
+        if (UiSystem.Current.BackPressed && PopUp.Instance?.TopmostClosable() is null
             && !panelOpen && !_songPanelWasOpen
             && GameController.Instance is not { RunPending: true })
         {

@@ -2,6 +2,7 @@ namespace Kobu.Game.Menu;
 
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Input;
+using Kobu.Engine.Ui;
 using Kobu.Game.Ui;
 
 /// <summary>The skin shop: one item per skin of <see cref="shopData"/>, redrawn after every buy or select.</summary>
@@ -42,10 +43,10 @@ public sealed class PanelShop : FrameBase
 
     protected override void Awake() => Init();
 
-    // Escape closes the shop, as its close button does; a popup above it takes Escape first.
+    // Escape (or the pad's B) closes the shop, as its close button does; a popup above it takes it first.
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) && PopUp.Instance?.TopmostClosable() is null)
+        if (UiSystem.Current.BackPressed && PopUp.Instance?.TopmostClosable() is null)
         {
             Hide();
         }

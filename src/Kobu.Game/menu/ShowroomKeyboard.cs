@@ -5,7 +5,10 @@ using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Ui;
 
-/// <summary>Keyboard habits of the showroom: arrows page, 1 to 6 play the animations, Enter selects, Escape goes back.</summary>
+/// <summary>
+/// Keyboard and pad habits of the showroom: the arrows (and the pad's shoulders) page, 1 to 6 play
+/// the animations, Enter selects, Escape (or B) goes back. The pad's D-pad and stick move the focus.
+/// </summary>
 public sealed class ShowroomKeyboard : Behaviour
 {
     private static readonly Key[] AnimKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6];
@@ -21,11 +24,11 @@ public sealed class ShowroomKeyboard : Behaviour
             return;
         }
         // A press does what a click would, so a hidden or disabled button ignores its key too.
-        if (Input.GetKeyDown(Key.Left))
+        if (Input.GetKeyDown(Key.Left) || Input.GetButtonDown(PadButton.LeftShoulder))
         {
             c.btnBack?.Press();
         }
-        else if (Input.GetKeyDown(Key.Right))
+        else if (Input.GetKeyDown(Key.Right) || Input.GetButtonDown(PadButton.RightShoulder))
         {
             c.btnNext?.Press();
         }
@@ -33,7 +36,7 @@ public sealed class ShowroomKeyboard : Behaviour
         {
             c.btnSelect?.Press();
         }
-        else if (Input.GetKeyDown(Key.Escape))
+        else if (UiSystem.Current.BackPressed)
         {
             c.btnBackSc?.Press();
         }

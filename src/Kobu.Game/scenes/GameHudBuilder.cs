@@ -21,7 +21,12 @@ internal static class GameHudBuilder
         var tap = new SceneObject("TapArea", root);
         tap.AddComponent<RectTransform>(static rt => rt.StretchToParent());
         tap.AddComponent<UiImage>(static i => i.Color = Color.Clear);
-        var tapArea = tap.AddComponent<UiButton>(static b => b.TintTarget = false);
+        // The whole play area takes taps; the keyboard and pad dash by their own keys, so it takes no focus.
+        var tapArea = tap.AddComponent<UiButton>(static b =>
+        {
+            b.TintTarget = false;
+            b.Navigable = false;
+        });
 
         var labels = new HitLabels(
             Label(root, "Perfect", "PERFECT!", UiTheme.Gold),
@@ -74,6 +79,8 @@ internal static class GameHudBuilder
         fill.RaycastTarget = false;
         var pause = UiTheme.Button("Pause", panel.Transform, "", UiTheme.Secondary, new Vector2(120f, 120f));
         pause.RectTransform.Place(UiAnchors.TopRight, new Vector2(-40f, 40f), new Vector2(120f, 120f));
+        // Escape, P and the pad's Start pause; a focus on it would only take the run's arrows.
+        pause.Navigable = false;
         var icon = UiFactory.CreateImage("Icon", pause.Transform, Color.White, Sprite.ForShape(SpriteShape.Pause));
         icon.RaycastTarget = false;
         icon.RectTransform.StretchToParent(36f, 36f, 36f, 36f);
@@ -173,6 +180,7 @@ internal static class GameHudBuilder
         diamonds.RectTransform.StretchToParent(120f, 0f, 30f, 0f);
         var note = NoteLine(card.Transform, 1060f);
         var (replay, home) = CardButtons(card.Transform, "PLAY AGAIN");
+        CardKeys(panel, replay, home);
         var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note) { Watch = WatchButton(card.Transform) };
         return new WinCard(result, stars, diamonds, pill.SceneObject, newBest);
     }
@@ -191,6 +199,7 @@ internal static class GameHudBuilder
         var (stats, timing) = StatLines(card.Transform, 710f);
         var note = NoteLine(card.Transform, 850f);
         var (replay, home) = CardButtons(card.Transform, "TRY AGAIN");
+        CardKeys(panel, replay, home);
         return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note) { Watch = WatchButton(card.Transform) };
     }
 
@@ -251,6 +260,17 @@ internal static class GameHudBuilder
         var home = UiTheme.Button("Home", card, "MENU", UiTheme.Secondary, new Vector2(380f, 130f), 44f);
         home.RectTransform.Place(UiAnchors.Bottom, new Vector2(205f, -60f), new Vector2(380f, 130f));
         return (replay, home);
+    }
+
+    /// <summary>Enter or the pad's A plays again at once; Escape or B goes to the menu.</summary>
+    private static void CardKeys(RectTransform panel, UiButton replay, UiButton home)
+    {
+        panel.SceneObject.AddComponent<UiNavigation>(n =>
+        {
+            n.First = replay;
+            n.EnterPressesFirst = true;
+        });
+        panel.SceneObject.AddComponent<BackButton>(b => b.button = home);
     }
 
     private static FrameBase Hidden(RectTransform panel)

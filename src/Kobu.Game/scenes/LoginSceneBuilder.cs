@@ -89,6 +89,12 @@ public static class LoginSceneBuilder
             c.trustwalletLogin = walletB;
         });
         canvas.SceneObject.AddComponent<LoginKeyboard>(k => k.login = controller);
+        // Enter on "Remember me" signs in, as it would from the password.
+        canvas.SceneObject.AddComponent<UiNavigation>(n =>
+        {
+            n.First = name;
+            n.Submit = signIn;
+        });
         create.AddListener(() => PopUp.Instance?.ShowPopUp<CreateAccountController>(PopUpName.CreateAccount, false));
         classic.AddListener(() => World.Current.Scenes.LoadScene(OlderLoginSceneBuilder.BuildIndex));
     }

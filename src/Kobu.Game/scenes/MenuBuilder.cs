@@ -61,8 +61,10 @@ internal static class MenuBuilder
         var addSong = MenuSongsBuilder.AddSongButton(card.Transform, heading);
         var import = MenuSongsBuilder.ImportPanel(panel.Transform);
 
+        var navigation = panel.SceneObject.AddComponent<UiNavigation>();
         var controller = panel.SceneObject.AddComponent<MenuController>(m =>
         {
+            m.navigation = navigation;
             m.songTemp = row;
             m.txtDiamond = diamond;
             m.btnLeaderBoard = board;

@@ -82,6 +82,7 @@ public static class OlderLoginSceneBuilder
         });
         var keys = canvas.SceneObject.AddComponent<OlderLoginKeyboard>(k => k.login = controller);
         back.AddListener(keys.Back);
+        canvas.SceneObject.AddComponent<UiNavigation>(n => n.First = name);
         new SceneObject(nameof(WebApi)).AddComponent<WebApi>(w => w.baseUrl = startup.Older.UserUrl);
         return new OlderLoginScene(controller, ranking, noti, back);
     }

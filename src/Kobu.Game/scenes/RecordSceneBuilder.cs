@@ -134,6 +134,7 @@ public static class RecordSceneBuilder
             d.dataSong = songs;
             d.dataDir = startup.DataDir;
         });
+        canvas.SceneObject.AddComponent<UiNavigation>(n => n.First = start);
         controllers.AddComponent<RecordController>(r =>
         {
             r.creatMap = creatMap;

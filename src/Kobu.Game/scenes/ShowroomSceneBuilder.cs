@@ -143,6 +143,12 @@ public static class ShowroomSceneBuilder
         });
         canvas.SceneObject.AddComponent<ShowroomRoster>(r => r.controller = controller);
         canvas.SceneObject.AddComponent<ShowroomKeyboard>(k => k.controller = controller);
+        // Left and Right page the pets, so the keyboard reaches the rest by Tab, Up and Down.
+        canvas.SceneObject.AddComponent<UiNavigation>(n =>
+        {
+            n.First = select;
+            n.HorizontalArrowKeys = false;
+        });
         return new ShowroomParts(controller, stage.Models, anims, bgButtons);
     }
 

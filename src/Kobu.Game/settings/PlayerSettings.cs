@@ -7,7 +7,7 @@ using Kobu.Engine.Rendering;
 using Kobu.Game.Gameplay;
 
 /// <summary>
-/// The player's settings, kept in the settings store: volumes, the audio offset, key bindings,
+/// The player's settings, kept in the settings store: volumes, the audio offset, key and pad bindings,
 /// fullscreen and the window's size, the resume countdown, and each song's best score on this machine.
 /// </summary>
 public static class PlayerSettings
@@ -135,6 +135,86 @@ public static class PlayerSettings
         ? ((int)(key - Key.Digit0)).ToString(CultureInfo.InvariantCulture)
         : key.ToString();
 
+    /// <summary>The pad buttons an action has out of the box: shoulders, triggers, the D-pad and X / B dash; Start pauses.</summary>
+    public static IReadOnlyList<PadButton> DefaultPadButtons(KeyAction action) => action switch
+    {
+        KeyAction.Left => [PadButton.LeftShoulder, PadButton.LeftTrigger, PadButton.DPadLeft, PadButton.X],
+        KeyAction.Right => [PadButton.RightShoulder, PadButton.RightTrigger, PadButton.DPadRight, PadButton.B],
+        _ => [PadButton.Start],
+    };
+
+    /// <summary>The pad buttons bound to an action, stored by name; the defaults until the player changes them.</summary>
+    public static IReadOnlyList<PadButton> PadButtonsFor(KeyAction action)
+    {
+        var stored = Platform.Settings.GetString(PadBindingKey(action), "");
+        if (stored.Length == 0)
+        {
+            return DefaultPadButtons(action);
+        }
+        var buttons = new List<PadButton>();
+        foreach (var name in stored.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (char.IsLetter(name[0]) && Enum.TryParse<PadButton>(name, out var b) && b != PadButton.None && !buttons.Contains(b))
+            {
+                buttons.Add(b);
+            }
+        }
+        return buttons.Count > 0 ? buttons : DefaultPadButtons(action);
+    }
+
+    /// <summary>The action a pad button is bound to, if any.</summary>
+    public static KeyAction? ActionOf(PadButton button)
+    {
+        foreach (var action in Enum.GetValues<KeyAction>())
+        {
+            if (PadButtonsFor(action).Contains(button))
+            {
+                return action;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Adds a pad button to an action, or takes it off when the action has it already. Refused (false)
+    /// when another action has it, so a button never dashes and pauses at once, or when it is the
+    /// action's last one.
+    /// </summary>
+    public static bool TryTogglePad(KeyAction action, PadButton button, out string note)
+    {
+        var buttons = new List<PadButton>(PadButtonsFor(action));
+        if (button == PadButton.None)
+        {
+            note = "";
+            return false;
+        }
+        if (ActionOf(button) is { } other && other != action)
+        {
+            note = string.Format(CultureInfo.InvariantCulture, PadTexts.Taken, PadTexts.Name(button), other);
+            return false;
+        }
+        if (buttons.Remove(button))
+        {
+            if (buttons.Count == 0)
+            {
+                note = string.Format(CultureInfo.InvariantCulture, PadTexts.NeedsOne, action);
+                return false;
+            }
+            note = string.Format(CultureInfo.InvariantCulture, PadTexts.Removed, action, PadTexts.Name(button));
+        }
+        else
+        {
+            buttons.Add(button);
+            note = string.Format(CultureInfo.InvariantCulture, PadTexts.Added, action, PadTexts.Name(button));
+        }
+        Platform.Settings.SetString(PadBindingKey(action), string.Join(",", buttons));
+        Changed?.Invoke();
+        return true;
+    }
+
+    /// <summary>How an action's pad buttons read on the panel: "LB LT D-Left X".</summary>
+    public static string PadNames(KeyAction action) => string.Join(" ", PadButtonsFor(action).Select(PadTexts.Name));
+
     /// <summary>The window's remembered size, or none before the first launch that stored it.</summary>
     public static (int Width, int Height)? WindowSize
     {
@@ -179,6 +259,13 @@ public static class PlayerSettings
         KeyAction.Left => "settings.key_left",
         KeyAction.Right => "settings.key_right",
         _ => "settings.key_pause",
+    };
+
+    private static string PadBindingKey(KeyAction action) => action switch
+    {
+        KeyAction.Left => "settings.pad_left",
+        KeyAction.Right => "settings.pad_right",
+        _ => "settings.pad_pause",
     };
 
     private static void Set(string key, int value)

@@ -10,7 +10,7 @@ using Kobu.Game.Ui;
 
 /// <summary>
 /// The settings popup, from the menu and from the pause panel: music and effects volumes, the audio
-/// offset with its calibration, the keys of left, right and pause, fullscreen, the resume countdown and
+/// offset with its calibration, the keys and pad buttons of left, right and pause, fullscreen, the resume countdown and
 /// the picture quality (a press steps Auto, High, Medium, Low; Auto shows the level it draws at).
 /// Every change is stored at once.
 /// </summary>
@@ -36,6 +36,9 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
     public UiButton? bindLeft;
     public UiButton? bindRight;
     public UiButton? bindPause;
+    public UiButton? padLeft;
+    public UiButton? padRight;
+    public UiButton? padPause;
     public UiText? keyNote;
 
     /// <summary>The key note's colour for plain news: the prompt and the key just bound.</summary>
@@ -60,6 +63,24 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
     /// <summary>The action whose key the next key press sets, while the panel waits for one.</summary>
     public KeyAction? Capturing { get; private set; }
 
+    /// <summary>The action whose pad buttons the next pad press adds to or takes from, while the panel waits for one.</summary>
+    public KeyAction? CapturingPad { get; private set; }
+
+    public UiButton? PadButtonOf(KeyAction action) => action switch
+    {
+        KeyAction.Left => padLeft,
+        KeyAction.Right => padRight,
+        _ => padPause,
+    };
+
+    public void StartPadCapture(KeyAction action)
+    {
+        Capturing = null;
+        CapturingPad = action;
+        UiSystem.Current.HoldFocus();
+        Note(string.Format(CultureInfo.InvariantCulture, PadTexts.PressAButton, action));
+    }
+
     public UiButton? BindButton(KeyAction action) => action switch
     {
         KeyAction.Left => bindLeft,
@@ -69,7 +90,9 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
 
     public void StartCapture(KeyAction action)
     {
+        CapturingPad = null;
         Capturing = action;
+        UiSystem.Current.HoldFocus();
         Note(string.Format(CultureInfo.InvariantCulture, PressAKey, action));
     }
 
@@ -85,6 +108,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         foreach (var action in Enum.GetValues<KeyAction>())
         {
             BindButton(action)?.AddListener(() => StartCapture(action));
+            PadButtonOf(action)?.AddListener(() => StartPadCapture(action));
         }
         if (fullscreen is not null)
         {
@@ -101,6 +125,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
     protected override void OnEnable()
     {
         Capturing = null;
+        CapturingPad = null;
         keyNote?.Text = "";
         Refresh();
         PlayerSettings.Changed += _onChanged ??= Refresh;
@@ -121,10 +146,17 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         {
             ShowQuality();
         }
+        if (CapturingPad is { } padAction)
+        {
+            UiSystem.Current.HoldFocus();
+            CapturePad(padAction);
+            return;
+        }
         if (Capturing is not { } action)
         {
             return;
         }
+        UiSystem.Current.HoldFocus();
         foreach (var key in AllKeys)
         {
             if (key == Key.None || !Input.GetKeyDown(key))
@@ -152,6 +184,29 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         }
     }
 
+    // The press that started the capture (the pad's A on the row) is not the button to bind.
+    private void CapturePad(KeyAction action)
+    {
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            CapturingPad = null;
+            _escapeFrame = World.Time.FrameCount;
+            Note(string.Format(CultureInfo.InvariantCulture, Kept, action, PlayerSettings.PadNames(action)));
+            return;
+        }
+        var presses = Input.PadPresses;
+        if (presses.Count == 0)
+        {
+            return;
+        }
+        var button = presses[0];
+        // B binds here; it must not also close the panel in the same frame.
+        _escapeFrame = World.Time.FrameCount;
+        CapturingPad = null;
+        var bound = PlayerSettings.TryTogglePad(action, button, out var note);
+        Note(note, refused: !bound);
+    }
+
     public bool TookEscape(long frame) => frame == _escapeFrame;
 
     private void Refresh()
@@ -164,6 +219,10 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
             if (BindButton(action)?.SceneObject.GetComponentInChildren<UiText>() is { } label)
             {
                 label.Text = PlayerSettings.KeyName(PlayerSettings.KeyFor(action));
+            }
+            if (PadButtonOf(action)?.SceneObject.GetComponentInChildren<UiText>() is { } padLabel)
+            {
+                padLabel.Text = PlayerSettings.PadNames(action);
             }
         }
         fullscreen?.SetIsOnWithoutNotify(PlayerSettings.Fullscreen);

@@ -2,10 +2,11 @@ namespace Kobu.Game.Ui;
 
 using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
+using Kobu.Engine.Ui;
 
 /// <summary>
-/// Escape closes the topmost popup (a notice through its close button, so its close action runs), and
-/// Enter closes a notice on top as its OK button would. It acts in the late hook, so every screen's
+/// Escape (or the pad's B) closes the topmost popup (a notice through its close button, so its close
+/// action runs), and Enter closes a notice on top as its OK button would. It acts in the late hook, so every screen's
 /// frame hook still sees the popup open and leaves that press to it.
 /// </summary>
 public sealed class PopupEscape : Behaviour
@@ -14,7 +15,7 @@ public sealed class PopupEscape : Behaviour
 
     protected override void LateUpdate()
     {
-        var escape = Input.GetKeyDown(Key.Escape);
+        var escape = UiSystem.Current.BackPressed;
         if (popUp is null || !(escape || Input.GetKeyDown(Key.Enter)) || popUp.TopmostClosable() is not { } child)
         {
             return;

@@ -35,10 +35,10 @@ public static class SettingsPopups
         UiTheme.Label(calibrate, UiTheme.Ink);
         RowText(card.Transform, "OffsetHint", "Later notes for a late sound", UiTheme.Small, UiTheme.InkSoft, bold: false, 575f, new Vector2(440f, 90f));
 
-        Section(card.Transform, "KeysCaption", "Keys (arrows and Escape always work)", 700f);
-        var left = KeyRow(card.Transform, "KeyLeft", "Dash left", 760f);
-        var right = KeyRow(card.Transform, "KeyRight", "Dash right", 870f);
-        var pause = KeyRow(card.Transform, "KeyPause", "Pause", 980f);
+        Section(card.Transform, "KeysCaption", PadTexts.KeysCaption, 700f);
+        var (left, padLeft) = KeyRow(card.Transform, "KeyLeft", "Dash left", 760f);
+        var (right, padRight) = KeyRow(card.Transform, "KeyRight", "Dash right", 870f);
+        var (pause, padPause) = KeyRow(card.Transform, "KeyPause", "Pause", 980f);
         var note = UiTheme.Text("KeyNote", card.Transform, "", UiTheme.Small, UiTheme.Secondary, bold: true);
         note.RectTransform.AnchorTop(60f, 1085f, 60f);
 
@@ -73,6 +73,9 @@ public static class SettingsPopups
             p.bindLeft = left;
             p.bindRight = right;
             p.bindPause = pause;
+            p.padLeft = padLeft;
+            p.padRight = padRight;
+            p.padPause = padPause;
             p.keyNote = note;
             p.noteColor = UiTheme.Secondary;
             p.refusedNoteColor = UiTheme.Danger;
@@ -108,19 +111,29 @@ public static class SettingsPopups
         return (down, value, up);
     }
 
-    /// <summary>A label and a button that shows the bound key and, pressed, waits for a new one.</summary>
-    private static UiButton KeyRow(Transform card, string name, string label, float top)
+    /// <summary>
+    /// A label, a button that shows the bound key and, pressed, waits for a new one, and one that shows
+    /// the pad's buttons and, pressed, adds or takes off the next one pressed.
+    /// </summary>
+    private static (UiButton Key, UiButton Pad) KeyRow(Transform card, string name, string label, float top)
     {
-        RowText(card, name + "Label", label, UiTheme.Body, UiTheme.Ink, bold: true, top, new Vector2(440f, 90f));
-        var key = UiTheme.Button(name, card, "", UiTheme.CardTint, new Vector2(280f, 90f), 44f);
-        key.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, top), new Vector2(280f, 90f));
-        UiTheme.Label(key, UiTheme.Secondary);
-        if (key.GetComponent<UiImage>() is { } image)
+        RowText(card, name + "Label", label, UiTheme.Body, UiTheme.Ink, bold: true, top, new Vector2(280f, 90f));
+        var key = BindingButton(card, name, new Vector2(-450f, top), new Vector2(150f, 90f), 44f);
+        var pad = BindingButton(card, "Pad" + name[3..], new Vector2(-70f, top), new Vector2(360f, 90f), 32f);
+        return (key, pad);
+    }
+
+    private static UiButton BindingButton(Transform card, string name, Vector2 at, Vector2 size, float fontSize)
+    {
+        var button = UiTheme.Button(name, card, "", UiTheme.CardTint, size, fontSize);
+        button.RectTransform.Place(UiAnchors.TopRight, at, size);
+        UiTheme.Label(button, UiTheme.Secondary);
+        if (button.GetComponent<UiImage>() is { } image)
         {
             image.OutlineColor = UiTheme.Muted;
             image.OutlineWidth = 4f;
         }
-        return key;
+        return button;
     }
 
     private static SceneObject Calibration()

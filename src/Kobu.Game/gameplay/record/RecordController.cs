@@ -165,7 +165,7 @@ public sealed class RecordController : Behaviour
             StartRecording();
         }
         // A notice on screen takes Escape for itself.
-        if (Input.GetKeyDown(Key.Escape) && PopUp.Instance?.TopmostClosable() is null)
+        if (UiSystem.Current.BackPressed && PopUp.Instance?.TopmostClosable() is null)
         {
             Leave();
         }
