@@ -31,6 +31,9 @@ internal sealed class UiNavigator
     private int _scopeChanges = -1;
     private int _scopeRoots = -1;
     private UiSelectable? _selected;
+
+    // The focus sits where the scope put it, not where the player moved it: a First set later still applies.
+    private bool _defaulted;
     private Move _held;
     private Move _stickHeld;
     private double _repeatAt;
@@ -52,7 +55,16 @@ internal sealed class UiNavigator
         Previous,
     }
 
-    public UiSelectable? Selected => _selected is { IsDestroyed: false } s && _items.Contains(s) ? s : null;
+    /// <summary>The focused selectable as the widgets stand now (also after a hook showed or hid some this frame).</summary>
+    public UiSelectable? Selected
+    {
+        get
+        {
+            Refresh();
+            EnsureSelection();
+            return _selected is { IsDestroyed: false } s && _items.Contains(s) ? s : null;
+        }
+    }
 
     public bool FocusVisible { get; private set; }
 
@@ -97,10 +109,12 @@ internal sealed class UiNavigator
         if (_system.JustPressed is { } pressed && _items.Contains(pressed))
         {
             _selected = pressed;
+            _defaulted = false;
         }
         if (_system.Focused is { } field && !ReferenceEquals(field, _selected) && _items.Contains(field))
         {
             _selected = field;
+            _defaulted = false;
         }
         if (_items.Count == 0)
         {
@@ -108,10 +122,7 @@ internal sealed class UiNavigator
             _stickHeld = Move.None;
             return;
         }
-        if (_selected is null || _selected.IsDestroyed || !_items.Contains(_selected))
-        {
-            _selected = Default();
-        }
+        EnsureSelection();
         if (_world.Time.FrameCount <= HoldUntil)
         {
             _held = Move.None;
@@ -138,9 +149,26 @@ internal sealed class UiNavigator
             }
         }
         Activate(input);
-        if (_scope is not null && _selected is not null)
+        // Only where the player put it: a focus the screen placed is placed again when it comes back.
+        if (_scope is not null && _selected is not null && !_defaulted)
         {
             _remembered[_scope] = _selected;
+        }
+    }
+
+    private void EnsureSelection()
+    {
+        if (_items.Count == 0)
+        {
+            return;
+        }
+        if (_selected is null || _selected.IsDestroyed || !_items.Contains(_selected))
+        {
+            _selected = Default(out _defaulted);
+        }
+        else if (_defaulted && _navigation?.First is { } first && !ReferenceEquals(first, _selected) && _items.Contains(first))
+        {
+            _selected = first;
         }
     }
 
@@ -374,13 +402,18 @@ internal sealed class UiNavigator
     // How far apart two spans lie on one axis: 0 when they overlap.
     private static float Gap(float a0, float a1, float b0, float b1) => MathF.Max(0f, MathF.Max(b0 - a1, a0 - b1));
 
-    private UiSelectable? Default()
+    private UiSelectable? Default() => Default(out _);
+
+    /// <param name="placed">False when the focus comes back to where the player left it.</param>
+    private UiSelectable? Default(out bool placed)
     {
+        placed = false;
         // A screen comes back with the focus where it was; a popup opens on its first widget.
         if (_scope is not null && !UiModal.IsModal(_scope) && _remembered.TryGetValue(_scope, out var remembered) && _items.Contains(remembered))
         {
             return remembered;
         }
+        placed = true;
         if (_navigation?.First is { } first && _items.Contains(first))
         {
             return first;
@@ -393,6 +426,7 @@ internal sealed class UiNavigator
     {
         var previous = _selected;
         _selected = target;
+        _defaulted = false;
         if (previous is UiInputField field && !ReferenceEquals(previous, target) && ReferenceEquals(_system.Focused, field))
         {
             field.Blur();
@@ -401,7 +435,7 @@ internal sealed class UiNavigator
         {
             next.Focus();
         }
-        UiTree.ScrollListAt(target.SceneObject)?.ScrollIntoView(target);
+        UiTree.ScrollListAt(target.SceneObject)?.ScrollIntoView(target.SceneObject);
     }
 
     private void BuildOrder()
@@ -477,7 +511,7 @@ internal sealed class UiNavigator
         }
         if (!ReferenceEquals(previousScope, _scope))
         {
-            if (previousScope is { IsDestroyed: false } && _selected is { IsDestroyed: false } left)
+            if (previousScope is { IsDestroyed: false } && _selected is { IsDestroyed: false } left && !_defaulted)
             {
                 _remembered[previousScope] = left;
             }

@@ -107,11 +107,23 @@ public sealed class UiScrollList : UiWidget
 
     public void ScrollToTop() => ScrollOffset = 0f;
 
-    /// <summary>Scrolls the least that brings a widget inside the list wholly into view (the keyboard focus follows this way).</summary>
-    public void ScrollIntoView(UiWidget widget)
+    /// <summary>
+    /// Scrolls the least that brings the list's row holding an object wholly into view (the keyboard
+    /// focus follows this way: a button inside a row shows its whole row).
+    /// </summary>
+    public void ScrollIntoView(Kobu.Engine.Scenes.SceneObject target)
     {
-        ArgumentNullException.ThrowIfNull(widget);
-        if (IsDestroyed || widget.IsDestroyed)
+        ArgumentNullException.ThrowIfNull(target);
+        if (IsDestroyed || target.IsDestroyed)
+        {
+            return;
+        }
+        var row = target;
+        while (row.Transform.Parent is { } parent && !ReferenceEquals(parent.SceneObject, SceneObject))
+        {
+            row = parent.SceneObject;
+        }
+        if (row.Transform.Parent is null)
         {
             return;
         }
@@ -121,7 +133,7 @@ public sealed class UiScrollList : UiWidget
             return;
         }
         var view = ViewportRect;
-        var rect = widget.ScreenRect;
+        var rect = UiLayout.Resolve(row).Screen;
         var top = view.Top + (PaddingTop * scale);
         var bottom = view.Bottom - (PaddingBottom * scale);
         if (rect.Top < top)

@@ -118,6 +118,12 @@ internal static class GameHudBuilder
         hint.Effect = UiTextEffect.Outline;
         hint.EffectColor = UiTheme.Ink.WithAlpha(0.85f);
         hint.RectTransform.AnchorBottom(80f, 70f, 60f);
+        // Enter, Space or the pad's A starts at once: the button is the panel's one answer.
+        panel.SceneObject.AddComponent<UiNavigation>(n =>
+        {
+            n.First = button;
+            n.EnterPressesFirst = true;
+        });
         var start = panel.SceneObject.AddComponent<StartPanel>(s =>
         {
             s.btnStart = button;
@@ -180,8 +186,9 @@ internal static class GameHudBuilder
         diamonds.RectTransform.StretchToParent(120f, 0f, 30f, 0f);
         var note = NoteLine(card.Transform, 1060f);
         var (replay, home) = CardButtons(card.Transform, "PLAY AGAIN");
-        CardKeys(panel, replay, home);
-        var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note) { Watch = WatchButton(card.Transform) };
+        var watch = WatchButton(card.Transform);
+        CardKeys(panel, replay, home, watch);
+        var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note) { Watch = watch };
         return new WinCard(result, stars, diamonds, pill.SceneObject, newBest);
     }
 
@@ -199,8 +206,9 @@ internal static class GameHudBuilder
         var (stats, timing) = StatLines(card.Transform, 710f);
         var note = NoteLine(card.Transform, 850f);
         var (replay, home) = CardButtons(card.Transform, "TRY AGAIN");
-        CardKeys(panel, replay, home);
-        return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note) { Watch = WatchButton(card.Transform) };
+        var watch = WatchButton(card.Transform);
+        CardKeys(panel, replay, home, watch);
+        return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note) { Watch = watch };
     }
 
     /// <summary>What became of the run on the scoreboard, said where a player wonders whether it got there.</summary>
@@ -263,12 +271,13 @@ internal static class GameHudBuilder
     }
 
     /// <summary>Enter or the pad's A plays again at once; Escape or B goes to the menu.</summary>
-    private static void CardKeys(RectTransform panel, UiButton replay, UiButton home)
+    private static void CardKeys(RectTransform panel, UiButton replay, UiButton home, UiButton watch)
     {
         panel.SceneObject.AddComponent<UiNavigation>(n =>
         {
             n.First = replay;
             n.EnterPressesFirst = true;
+            n.SetOrder(replay, home, watch);
         });
         panel.SceneObject.AddComponent<BackButton>(b => b.button = home);
     }

@@ -76,6 +76,12 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
     public void StartPadCapture(KeyAction action)
     {
         Capturing = null;
+        if (!Input.PadConnected)
+        {
+            CapturingPad = null;
+            Note(PadTexts.NoPad, refused: true);
+            return;
+        }
         CapturingPad = action;
         UiSystem.Current.HoldFocus();
         Note(string.Format(CultureInfo.InvariantCulture, PadTexts.PressAButton, action));
@@ -148,15 +154,29 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         }
         if (CapturingPad is { } padAction)
         {
-            UiSystem.Current.HoldFocus();
             CapturePad(padAction);
+            HoldFocusWhileCapturing();
             return;
         }
         if (Capturing is not { } action)
         {
             return;
         }
-        UiSystem.Current.HoldFocus();
+        CaptureKey(action);
+        HoldFocusWhileCapturing();
+    }
+
+    // The waiting capture needs the arrows, Enter and the D-pad as they come, not as focus moves.
+    private void HoldFocusWhileCapturing()
+    {
+        if (Capturing is not null || CapturingPad is not null)
+        {
+            UiSystem.Current.HoldFocus();
+        }
+    }
+
+    private void CaptureKey(KeyAction action)
+    {
         foreach (var key in AllKeys)
         {
             if (key == Key.None || !Input.GetKeyDown(key))
@@ -184,7 +204,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         }
     }
 
-    // The press that started the capture (the pad's A on the row) is not the button to bind.
+    // The A that started the capture was the focus's press, so the first press seen here is the one to bind.
     private void CapturePad(KeyAction action)
     {
         if (Input.GetKeyDown(Key.Escape))

@@ -19,24 +19,39 @@ public class KeyboardTests : IClassFixture<ServerFixture>
     public KeyboardTests(ServerFixture server) => _server = server;
 
     [Fact]
-    public void ThePlayerCanTypeTabAndPressEnterToSignIn()
+    public void TabGoesThroughTheWholeCardInOrderAndEnterFromThePasswordSignsIn()
     {
         using var session = new GameSession(_server.BaseUrl);
         var name = session.CreatePlayer(password: "keyboard password");
         session.LoadScene(LoginSceneBuilder.BuildIndex);
         var login = session.Login()!;
         var ui = UiSystem.Current;
+        UiSelectable Named(string n) => ui.FocusOrder.Single(s => s.Name == n);
 
+        // The wallets are not there yet, so the focus passes them by.
+        Assert.Equal(["UserName", "PassWord", "KeepLogin", "SignIn", "CreateAccount", "ClassicSignIn"], ui.FocusOrder.Select(s => s.Name));
         Assert.Same(login.userName, ui.Focused);
         session.Host.TypeText(name);
         session.Host.TapKey(Key.Tab);
         Assert.Same(login.passWord, ui.Focused);
         session.Host.TypeText("keyboard password");
-        session.Host.TapKey(Key.Tab);
+        var seen = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            session.Host.TapKey(Key.Tab);
+            seen.Add(ui.Selected!.Name);
+        }
+        Assert.Equal(["KeepLogin", "SignIn", "CreateAccount", "ClassicSignIn", "UserName"], seen);
         Assert.Same(login.userName, ui.Focused);
+        Assert.True(ui.FocusVisible);
         session.Host.Input.HoldKey(Key.LeftShift);
         session.Host.TapKey(Key.Tab);
+        session.Host.TapKey(Key.Tab);
         session.Host.Input.ReleaseKey(Key.LeftShift);
+        Assert.Same(Named("CreateAccount"), ui.Selected);
+        session.Host.TapKey(Key.Up);
+        session.Host.TapKey(Key.Up);
+        session.Host.TapKey(Key.Up);
         Assert.Same(login.passWord, ui.Focused);
         Assert.Equal(name, login.userName!.Text);
         Assert.Equal("keyboard password", login.passWord!.Text);
@@ -45,6 +60,37 @@ public class KeyboardTests : IClassFixture<ServerFixture>
 
         Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == GameSceneBuilder.BuildIndex && session.Menu() is not null));
         Assert.Equal(name, GlobalVar.loginInfo?.user?.username);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EnterAfterTickingRememberMeSignsInAndIsRemembered(bool tickedByMouse)
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var name = session.CreatePlayer(password: "keyboard password");
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
+        var login = session.Login()!;
+        session.Host.TypeText(name);
+        session.Host.TapKey(Key.Tab);
+        session.Host.TypeText("keyboard password");
+
+        if (tickedByMouse)
+        {
+            session.Click(login.keepLogin!);
+        }
+        else
+        {
+            session.Host.TapKey(Key.Tab);
+            session.Host.TapKey(Key.Space);
+        }
+        Assert.True(login.keepLogin!.IsOn);
+        Assert.Same(login.keepLogin, UiSystem.Current.Selected);
+        session.Host.TapKey(Key.Enter);
+
+        Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == GameSceneBuilder.BuildIndex && session.Menu() is not null));
+        Assert.Equal(name, GlobalVar.loginInfo?.user?.username);
+        Assert.Equal(1, Kobu.Engine.Hosting.Platform.Settings.GetInt(LoginKeys.SaveLogin, 0));
     }
 
     [Fact]

@@ -191,6 +191,33 @@ public class RunnerTests : IClassFixture<ServerFixture>
         Assert.True(left ? x < -1f : x > 1f, $"the runner stands at x = {x}");
     }
 
+    [Theory]
+    [InlineData(PadButton.LeftShoulder, true)]
+    [InlineData(PadButton.LeftTrigger, true)]
+    [InlineData(PadButton.DPadLeft, true)]
+    [InlineData(PadButton.X, true)]
+    [InlineData(PadButton.RightShoulder, false)]
+    [InlineData(PadButton.RightTrigger, false)]
+    [InlineData(PadButton.DPadRight, false)]
+    [InlineData(PadButton.B, false)]
+    public void PadButtonsPressedAndReleasedWithinOneFrameDashToTheirSide(PadButton button, bool left)
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var scene = GameScene.Load(session);
+        scene.WaitForLoadingPopup();
+        scene.Hud.panelMenu!.Hide();
+        session.Host.Input.ConnectPad();
+        session.Host.Frame();
+
+        session.Host.Input.TapButton(button);
+        session.Host.Frame();
+        Assert.True(scene.Runner.isCanAttack);
+        session.Host.RunFor(0.09);
+
+        var x = scene.Body.Transform.Position.X;
+        Assert.True(left ? x < -1f : x > 1f, $"the runner stands at x = {x}");
+    }
+
     [Fact]
     public void OutsideARunTheMenuTakesTapsAndEscapeDoesNotPause()
     {

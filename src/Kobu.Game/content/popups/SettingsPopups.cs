@@ -177,6 +177,8 @@ public static class SettingsPopups
         quit.RectTransform.Place(UiAnchors.Bottom, new Vector2(-190f, -70f), new Vector2(340f, 120f));
         var stay = UiTheme.Button("Stay", card.Transform, "KEEP PLAYING", UiTheme.Primary, new Vector2(340f, 120f), 38f);
         stay.RectTransform.Place(UiAnchors.Bottom, new Vector2(190f, -70f), new Vector2(340f, 120f));
+        // The focus opens on staying: a stray Enter or A never closes the game.
+        root.AddComponent<UiNavigation>(n => n.First = stay);
         root.AddComponent<QuitConfirm>(q =>
         {
             q.quit = quit;
