@@ -128,26 +128,73 @@ internal sealed class UiNavigator
             _held = Move.None;
             return;
         }
-        var move = ReadMove(input, out var key, out var button);
-        if (move != Move.None)
+        // Every press of the frame moves once, in order: two Tabs quicker than a frame are two moves.
+        var presses = input.KeyPresses;
+        var arrowsSideways = (_navigation?.HorizontalArrowKeys ?? true) && !FieldHasKeyboard();
+        for (var i = 0; i < presses.Count; i++)
         {
-            if (!FocusVisible && !FieldHasKeyboard())
+            var press = presses[i];
+            var move = press.Key switch
             {
-                // The first move shows where the focus is rather than leaving it.
-                FocusVisible = true;
+                // Shift held as Tab went down, or held now (pressed in the same frame as Tab).
+                Key.Tab => ((press.Modifiers | input.Modifiers) & KeyModifiers.Shift) != 0 ? Move.Previous : Move.Next,
+                Key.Up => Move.Up,
+                Key.Down => Move.Down,
+                Key.Left when arrowsSideways => Move.Left,
+                Key.Right when arrowsSideways => Move.Right,
+                _ => Move.None,
+            };
+            if (move != Move.None && (Apply(move) || press.Key == Key.Tab))
+            {
+                _consumeKeys |= KeyBit(press.Key);
             }
-            else if (Step(move) is { } target && !ReferenceEquals(target, _selected))
+            if (move is not Move.None and not Move.Next and not Move.Previous)
             {
-                MoveTo(target);
-                FocusVisible = true;
-                Consume(input, key, button);
-            }
-            else if (key == Key.Tab)
-            {
-                FocusVisible = true;
-                Consume(input, key, button);
+                StartRepeat(move);
             }
         }
+        var pads = input.PadPresses;
+        for (var i = 0; i < pads.Count; i++)
+        {
+            var move = pads[i] switch
+            {
+                PadButton.DPadUp => Move.Up,
+                PadButton.DPadDown => Move.Down,
+                PadButton.DPadLeft => Move.Left,
+                PadButton.DPadRight => Move.Right,
+                _ => Move.None,
+            };
+            if (move != Move.None)
+            {
+                if (Apply(move))
+                {
+                    _consumePads |= PadBit(pads[i]);
+                }
+                StartRepeat(move);
+            }
+        }
+        var stick = StickMove(input.LeftStick);
+        if (stick != Move.None && stick != _stickHeld)
+        {
+            // The stick leaning past the dead zone is a press of its own.
+            Apply(stick);
+            StartRepeat(stick);
+        }
+        else if (_held != Move.None)
+        {
+            var now = _world.Time.UnscaledTime;
+            if (!StillHeld(input, _held, stick))
+            {
+                _held = Move.None;
+            }
+            else if (now + 1e-9 >= _repeatAt)
+            {
+                _repeatAt = Math.Max(_repeatAt + RepeatInterval, now + (RepeatInterval * 0.5));
+                Apply(_held);
+            }
+        }
+        _stickHeld = stick;
+        ConsumeMoves(input);
         Activate(input);
         // Only where the player put it: a focus the screen placed is placed again when it comes back.
         if (_scope is not null && _selected is not null && !_defaulted)
@@ -215,73 +262,76 @@ internal sealed class UiNavigator
         selected.OnClick();
     }
 
-    private Move ReadMove(InputState input, out Key key, out PadButton button)
-    {
-        key = Key.None;
-        button = PadButton.None;
-        var presses = input.KeyPresses;
-        for (var i = 0; i < presses.Count; i++)
-        {
-            if (presses[i].Key == Key.Tab)
-            {
-                key = Key.Tab;
-                _held = Move.None;
-                // Shift held as Tab went down, or held now (pressed in the same frame as Tab).
-                var shift = ((presses[i].Modifiers | input.Modifiers) & KeyModifiers.Shift) != 0;
-                return shift ? Move.Previous : Move.Next;
-            }
-        }
-        // A field with the keyboard keeps Left and Right for its caret; a screen may keep them to page.
-        var arrowsSideways = (_navigation?.HorizontalArrowKeys ?? true) && !FieldHasKeyboard();
-        var now = _world.Time.UnscaledTime;
+    private static readonly Key[] MoveKeys = [Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right];
+    private static readonly PadButton[] MovePads = [PadButton.DPadUp, PadButton.DPadDown, PadButton.DPadLeft, PadButton.DPadRight];
+    private int _consumeKeys;
+    private int _consumePads;
 
-        // A fresh press moves at once and starts the repeat; so does the stick leaning past the dead zone.
-        var fresh = Fresh(input, true, Key.Up, PadButton.DPadUp, Move.Up, ref key, ref button)
-            ?? Fresh(input, true, Key.Down, PadButton.DPadDown, Move.Down, ref key, ref button)
-            ?? Fresh(input, arrowsSideways, Key.Left, PadButton.DPadLeft, Move.Left, ref key, ref button)
-            ?? Fresh(input, arrowsSideways, Key.Right, PadButton.DPadRight, Move.Right, ref key, ref button);
-        var stick = StickMove(input.LeftStick);
-        if (fresh is null && stick != Move.None && stick != _stickHeld)
+    /// <summary>One move: the first only shows where the focus is; true when the focus went somewhere.</summary>
+    private bool Apply(Move move)
+    {
+        if (!FocusVisible && !FieldHasKeyboard())
         {
-            fresh = stick;
+            FocusVisible = true;
+            return false;
         }
-        _stickHeld = stick;
-        if (fresh is { } f)
+        FocusVisible = true;
+        if (Step(move) is { } target && !ReferenceEquals(target, _selected))
         {
-            _held = f;
-            _repeatAt = now + RepeatDelay;
-            return f;
+            MoveTo(target);
+            return true;
         }
-        if (_held == Move.None || !StillHeld(input, _held, stick))
-        {
-            _held = Move.None;
-            return Move.None;
-        }
-        if (now + 1e-9 < _repeatAt)
-        {
-            return Move.None;
-        }
-        _repeatAt += RepeatInterval;
-        if (_repeatAt < now)
-        {
-            _repeatAt = now + RepeatInterval;
-        }
-        return _held;
+        return false;
     }
 
-    private static Move? Fresh(InputState input, bool arrowAllowed, Key arrow, PadButton pad, Move move, ref Key key, ref PadButton button)
+    private void StartRepeat(Move move)
     {
-        if (arrowAllowed && input.GetKeyDown(arrow))
+        _held = move;
+        _repeatAt = _world.Time.UnscaledTime + RepeatDelay;
+    }
+
+    private static int KeyBit(Key key) => key switch
+    {
+        Key.Tab => 1,
+        Key.Up => 2,
+        Key.Down => 4,
+        Key.Left => 8,
+        _ => 16,
+    };
+
+    private static int PadBit(PadButton button) => button switch
+    {
+        PadButton.DPadUp => 1,
+        PadButton.DPadDown => 2,
+        PadButton.DPadLeft => 4,
+        _ => 8,
+    };
+
+    // Keys that moved the focus are the focus's: the screen behind does not act on them too.
+    private void ConsumeMoves(InputState input)
+    {
+        if (_consumeKeys != 0)
         {
-            key = arrow;
-            return move;
+            foreach (var key in MoveKeys)
+            {
+                if ((_consumeKeys & KeyBit(key)) != 0)
+                {
+                    input.Consume(key);
+                }
+            }
         }
-        if (input.GetButtonDown(pad))
+        if (_consumePads != 0)
         {
-            button = pad;
-            return move;
+            foreach (var pad in MovePads)
+            {
+                if ((_consumePads & PadBit(pad)) != 0)
+                {
+                    input.Consume(pad);
+                }
+            }
         }
-        return null;
+        _consumeKeys = 0;
+        _consumePads = 0;
     }
 
     private bool StillHeld(InputState input, Move move, Move stick)
@@ -310,18 +360,6 @@ internal sealed class UiNavigator
             return stick.Y < 0f ? Move.Up : Move.Down;
         }
         return stick.X < 0f ? Move.Left : Move.Right;
-    }
-
-    private static void Consume(InputState input, Key key, PadButton button)
-    {
-        if (key != Key.None)
-        {
-            input.Consume(key);
-        }
-        if (button != PadButton.None)
-        {
-            input.Consume(button);
-        }
     }
 
     private bool FieldHasKeyboard() => _selected is UiInputField field && ReferenceEquals(_system.Focused, field);
