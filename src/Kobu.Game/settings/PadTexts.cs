@@ -1,29 +1,44 @@
 namespace Kobu.Game.Settings;
 
-/// <summary>The player-facing texts of the gamepad's bindings, kept together.</summary>
+using Kobu.Engine.Input;
+using Kobu.Game.Content;
+
+/// <summary>The player-facing texts of the gamepad's bindings, from the language tables.</summary>
 public static class PadTexts
 {
-    public const string KeysCaption = "Keys and pad (arrows and Escape always work)";
-    public const string PressAButton = "Press a pad button for {0} (one it has already comes off)…";
-    public const string Added = "{0}: {1} added.";
-    public const string Removed = "{0}: {1} taken off.";
-    public const string NeedsOne = "{0} needs at least one pad button.";
-    public const string Taken = "{0} is already bound to {1}.";
-    public const string NoPad = "Plug in a pad to bind its buttons.";
+    public static string KeysCaption => Texts.Get("settings.pad.caption");
 
-    /// <summary>How a pad button reads on the settings panel.</summary>
-    public static string Name(Kobu.Engine.Input.PadButton button) => button switch
+    public static string PressAButton(KeyAction action) => Texts.Format("settings.pad.press", ("action", action));
+
+    public static string Added(KeyAction action, PadButton button) => Texts.Format("settings.pad.added", ("action", action), ("button", Name(button)));
+
+    public static string Removed(KeyAction action, PadButton button) => Texts.Format("settings.pad.removed", ("action", action), ("button", Name(button)));
+
+    public static string NeedsOne(KeyAction action) => Texts.Format("settings.pad.needsOne", ("action", action));
+
+    public static string Taken(PadButton button, KeyAction other) => Texts.Format("settings.pad.taken", ("button", Name(button)), ("action", other));
+
+    public static string NoPad => Texts.Get("settings.pad.noPad");
+
+    /// <summary>How a pad button reads on the settings panel: "LB", "D-Left".</summary>
+    public static string Name(PadButton button) => button switch
     {
-        Kobu.Engine.Input.PadButton.LeftShoulder => "LB",
-        Kobu.Engine.Input.PadButton.RightShoulder => "RB",
-        Kobu.Engine.Input.PadButton.LeftTrigger => "LT",
-        Kobu.Engine.Input.PadButton.RightTrigger => "RT",
-        Kobu.Engine.Input.PadButton.DPadUp => "D-Up",
-        Kobu.Engine.Input.PadButton.DPadDown => "D-Down",
-        Kobu.Engine.Input.PadButton.DPadLeft => "D-Left",
-        Kobu.Engine.Input.PadButton.DPadRight => "D-Right",
-        Kobu.Engine.Input.PadButton.LeftStick => "LS",
-        Kobu.Engine.Input.PadButton.RightStick => "RS",
+        PadButton.A => Texts.Get("pad.button.A"),
+        PadButton.B => Texts.Get("pad.button.B"),
+        PadButton.X => Texts.Get("pad.button.X"),
+        PadButton.Y => Texts.Get("pad.button.Y"),
+        PadButton.LeftShoulder => Texts.Get("pad.button.LeftShoulder"),
+        PadButton.RightShoulder => Texts.Get("pad.button.RightShoulder"),
+        PadButton.LeftTrigger => Texts.Get("pad.button.LeftTrigger"),
+        PadButton.RightTrigger => Texts.Get("pad.button.RightTrigger"),
+        PadButton.DPadUp => Texts.Get("pad.button.DPadUp"),
+        PadButton.DPadDown => Texts.Get("pad.button.DPadDown"),
+        PadButton.DPadLeft => Texts.Get("pad.button.DPadLeft"),
+        PadButton.DPadRight => Texts.Get("pad.button.DPadRight"),
+        PadButton.Start => Texts.Get("pad.button.Start"),
+        PadButton.Back => Texts.Get("pad.button.Back"),
+        PadButton.LeftStick => Texts.Get("pad.button.LeftStick"),
+        PadButton.RightStick => Texts.Get("pad.button.RightStick"),
         _ => button.ToString(),
     };
 }

@@ -202,22 +202,22 @@ public static class PlayerSettings
         }
         if (ActionOf(button) is { } other && other != action)
         {
-            note = string.Format(CultureInfo.InvariantCulture, PadTexts.Taken, PadTexts.Name(button), other);
+            note = PadTexts.Taken(button, other);
             return false;
         }
         if (buttons.Remove(button))
         {
             if (buttons.Count == 0)
             {
-                note = string.Format(CultureInfo.InvariantCulture, PadTexts.NeedsOne, action);
+                note = PadTexts.NeedsOne(action);
                 return false;
             }
-            note = string.Format(CultureInfo.InvariantCulture, PadTexts.Removed, action, PadTexts.Name(button));
+            note = PadTexts.Removed(action, button);
         }
         else
         {
             buttons.Add(button);
-            note = string.Format(CultureInfo.InvariantCulture, PadTexts.Added, action, PadTexts.Name(button));
+            note = PadTexts.Added(action, button);
         }
         Platform.Settings.SetString(PadBindingKey(action), string.Join(",", buttons));
         Changed?.Invoke();

@@ -84,7 +84,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         }
         CapturingPad = action;
         UiSystem.Current.HoldFocus();
-        Note(string.Format(CultureInfo.InvariantCulture, PadTexts.PressAButton, action));
+        Note(PadTexts.PressAButton(action));
     }
 
     public UiButton? BindButton(KeyAction action) => action switch

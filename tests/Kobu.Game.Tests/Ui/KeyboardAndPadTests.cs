@@ -197,7 +197,7 @@ public class KeyboardAndPadTests : IClassFixture<ServerFixture>
         Pad(session, PadButton.A);
         Pad(session, PadButton.B);
         Assert.True(session.PopupShowing(PopUpName.Settings));
-        Assert.Equal(string.Format(PadTexts.Taken, "B", KeyAction.Right), settings.keyNote!.Text);
+        Assert.Equal("B is already bound to Right.", settings.keyNote!.Text);
         Pad(session, PadButton.A);
         Pad(session, PadButton.X);
         Assert.Null(settings.CapturingPad);
