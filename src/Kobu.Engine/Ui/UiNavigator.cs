@@ -387,7 +387,7 @@ internal sealed class UiNavigator
         return Nearest(_selected.ScreenRect, move);
     }
 
-    /// <summary>The selectable nearest in a direction: straight ahead counts, off to the side counts three times.</summary>
+    /// <summary>The selectable nearest in a direction: the distance ahead counts once, the gap to the side three times.</summary>
     private UiSelectable? Nearest(UiRect from, Move move)
     {
         var centre = from.Center;
@@ -404,30 +404,37 @@ internal sealed class UiNavigator
             var c = rect.Center;
             float along;
             float across;
+            float offset;
             switch (move)
             {
                 case Move.Up:
                     along = centre.Y - c.Y;
                     across = Gap(from.Left, from.Right, rect.Left, rect.Right);
+                    offset = MathF.Abs(c.X - centre.X);
                     break;
                 case Move.Down:
                     along = c.Y - centre.Y;
                     across = Gap(from.Left, from.Right, rect.Left, rect.Right);
+                    offset = MathF.Abs(c.X - centre.X);
                     break;
                 case Move.Left:
                     along = centre.X - c.X;
                     across = Gap(from.Top, from.Bottom, rect.Top, rect.Bottom);
+                    offset = MathF.Abs(c.Y - centre.Y);
                     break;
                 default:
                     along = c.X - centre.X;
                     across = Gap(from.Top, from.Bottom, rect.Top, rect.Bottom);
+                    offset = MathF.Abs(c.Y - centre.Y);
                     break;
             }
-            if (along <= 0.5f)
+            // Ahead, and more ahead than off to the side: Left at a row's end does not leap up the screen.
+            if (along <= 0.5f || across > 2f * along)
             {
                 continue;
             }
-            var score = along + (3f * across);
+            // Of two equally near, the one more in line with the focus.
+            var score = along + (3f * across) + (0.1f * offset);
             if (score < bestScore)
             {
                 bestScore = score;

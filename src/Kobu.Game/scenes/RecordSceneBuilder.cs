@@ -134,7 +134,12 @@ public static class RecordSceneBuilder
             d.dataSong = songs;
             d.dataDir = startup.DataDir;
         });
-        canvas.SceneObject.AddComponent<UiNavigation>(n => n.First = start);
+        // Enter or the pad's A on START records at once, as Enter always did.
+        canvas.SceneObject.AddComponent<UiNavigation>(n =>
+        {
+            n.First = start;
+            n.EnterPressesFirst = true;
+        });
         controllers.AddComponent<RecordController>(r =>
         {
             r.creatMap = creatMap;

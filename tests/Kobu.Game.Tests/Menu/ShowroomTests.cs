@@ -267,6 +267,47 @@ public class ShowroomTests : IClassFixture<ServerFixture>
         Assert.True(session.RunUntil(() => session.Menu() is not null));
     }
 
+    [Fact]
+    public void ThePadPagesWithItsShouldersMovesTheFocusWithItsDPadAndGoesBackWithB()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var name = session.CreatePlayer();
+        var starter = Roster(name)[0].Design;
+        Grant(_server.Server.DataDir, name, PetModels.DesignIds.First(d => d != starter));
+        SignInAndOpenShowroom(session, name, pets: 2);
+        var c = Showroom(session);
+        var ui = UiSystem.Current;
+        var input = session.Host.Input;
+        void Pad(PadButton b)
+        {
+            input.TapButton(b);
+            session.Host.Frame();
+        }
+        input.ConnectPad();
+        session.Host.Frame();
+
+        Pad(PadButton.RightShoulder);
+        Assert.Equal(1, c.idDog);
+
+        // A pet that is not the runner yet: the focus is on RUN WITH THIS KOBU; above it lie the poses, which A plays.
+        Assert.Same(c.btnSelect, ui.Selected);
+        // The first press shows the focus; up twice from the middle of the screen, then left along the row: the first pose.
+        Pad(PadButton.DPadUp);
+        Assert.Same(c.btnSelect, ui.Selected);
+        Pad(PadButton.DPadUp);
+        Pad(PadButton.DPadUp);
+        Pad(PadButton.DPadLeft);
+        Assert.Same(c.btnAtk, ui.Selected);
+        Pad(PadButton.A);
+        Assert.Equal("Attack", c.nowAnim);
+        Assert.Equal(1, c.idDog);
+        Pad(PadButton.LeftShoulder);
+        Assert.Equal(0, c.idDog);
+
+        Pad(PadButton.B);
+        Assert.True(session.RunUntil(() => session.Menu() is not null));
+    }
+
     public static TheoryData<string, int[], string?, int, bool[]> OpenPoints() => new()
     {
         // Case, roster designs, chosen design text, pages expected, Select enabled on each page.

@@ -138,6 +138,34 @@ public sealed class RecordAndPlayTests : IClassFixture<ServerFixture>, IDisposab
     }
 
     [Fact]
+    public void ThePadStartsTheRecorderTapsNotesWithinAFrameAndLeavesWithB()
+    {
+        using var session = Recorder(out var recorder);
+        var input = session.Host.Input;
+        input.ConnectPad();
+        session.Host.Frame();
+
+        input.TapButton(PadButton.A);
+        session.Host.Frame();
+        Assert.True(recorder.marker!.Running);
+        session.Host.RunFor(2.2);
+        input.TapButton(PadButton.RightShoulder);
+        session.Host.Frame();
+        session.Host.RunFor(0.5);
+        input.TapButton(PadButton.X);
+        session.Host.Frame();
+        Assert.Equal(2, recorder.creatMap!.listPos.Count);
+
+        // Unsaved taps: the first B warns, the second leaves.
+        input.TapButton(PadButton.B);
+        session.Host.Frame();
+        Assert.Equal(0, _left);
+        input.TapButton(PadButton.B);
+        session.Host.Frame();
+        Assert.Equal(1, _left);
+    }
+
+    [Fact]
     public void TheRecorderOpensAndRecordsWithoutAnErrorInTheLog()
     {
         var log = new MemoryLogSink();

@@ -297,4 +297,50 @@ public class KeyboardAndPadTests : IClassFixture<ServerFixture>
         Assert.False(session.PopupShowing(PopUpName.QuitConfirm));
         Assert.Same(open, Ui.Selected);
     }
+
+    public static TheoryData<string> Popups() => [PopUpName.CreateAccount, PopUpName.Leaderboard, PopUpName.Notice, PopUpName.Settings, PopUpName.Calibration, PopUpName.QuitConfirm, PopUpName.Confirm];
+
+    [Theory]
+    [MemberData(nameof(Popups))]
+    public void EveryPopupHoldsTheFocusAmongItsOwnWidgetsAndBClosesIt(string name)
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        session.NewSignedInPlayer();
+        var scene = GameScene.Load(session);
+        scene.WaitForLoadingPopup();
+        session.Host.Input.ConnectPad();
+        var popups = PopUp.Instance!;
+        Kobu.Engine.Scenes.Behaviour popup = name switch
+        {
+            PopUpName.CreateAccount => popups.ShowPopUp<Kobu.Game.Account.CreateAccountController>(name),
+            PopUpName.Leaderboard => popups.ShowPopUp<Kobu.Game.Leaderboard.LeaderBoardController>(name),
+            PopUpName.Notice => popups.ShowPopUp<PopupNotice>(name),
+            PopUpName.Settings => popups.ShowPopUp<SettingsPanel>(name),
+            PopUpName.Calibration => popups.ShowPopUp<CalibrationPanel>(name),
+            PopUpName.QuitConfirm => popups.ShowPopUp<QuitConfirm>(name),
+            _ => popups.ShowPopUp<PopupConfirm>(name),
+        };
+        if (popup is PopupNotice notice)
+        {
+            notice.SetupText("A notice.", null);
+        }
+        else if (popup is PopupConfirm confirm)
+        {
+            confirm.Ask("Remove it?", "REMOVE", () => { });
+        }
+        Assert.True(session.RunUntil(() => !session.LoadingShowing() && ReferenceEquals(Ui.FocusScope, popup.SceneObject)), $"the focus never went to {name}");
+
+        var order = Ui.FocusOrder;
+        Assert.NotEmpty(order);
+        for (var i = 0; i <= order.Count; i++)
+        {
+            Pad(session, i % 2 == 0 ? PadButton.DPadDown : PadButton.DPadRight);
+            session.Host.TapKey(Key.Tab);
+            Assert.True(Ui.Selected!.Transform.IsChildOf(popup.Transform), $"{Ui.Selected.Name} lies outside {name}");
+        }
+
+        Pad(session, PadButton.B);
+        Assert.False(popup.SceneObject.ActiveInHierarchy, $"{name} stayed open");
+        Assert.True(scene.Menu.SceneObject.ActiveInHierarchy);
+    }
 }
