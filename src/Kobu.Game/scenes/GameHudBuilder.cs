@@ -270,7 +270,7 @@ internal static class GameHudBuilder
         return (replay, home);
     }
 
-    /// <summary>Enter or the pad's A plays again at once; Escape or B goes to the menu.</summary>
+    /// <summary>Enter or the pad's A plays again at once; Escape or B goes to the menu (each from half a second after the card shows).</summary>
     private static void CardKeys(RectTransform panel, UiButton replay, UiButton home, UiButton watch)
     {
         panel.SceneObject.AddComponent<UiNavigation>(n =>
@@ -279,7 +279,11 @@ internal static class GameHudBuilder
             n.EnterPressesFirst = true;
             n.SetOrder(replay, home, watch);
         });
-        panel.SceneObject.AddComponent<BackButton>(b => b.button = home);
+        panel.SceneObject.AddComponent<BackButton>(b =>
+        {
+            b.button = home;
+            b.armSeconds = 0.5f;
+        });
     }
 
     private static FrameBase Hidden(RectTransform panel)

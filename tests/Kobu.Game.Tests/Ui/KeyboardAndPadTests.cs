@@ -76,6 +76,10 @@ public class KeyboardAndPadTests : IClassFixture<ServerFixture>
         Assert.Equal(ShortSong, scene.Runner.record.Collected);
         var card = scene.Hud.pnWin!;
         Assert.True(session.RunUntil(() => card.SceneObject.ActiveInHierarchy && ReferenceEquals(Ui.FocusScope, card.SceneObject)));
+        // A dash pressed just as the card comes up does not press it.
+        Pad(session, PadButton.B);
+        Assert.True(card.SceneObject.ActiveInHierarchy);
+        Assert.True(session.RunUntil(() => card.SceneObject.GetComponent<BackButton>()!.Armed));
 
         // B on the card goes to the menu, where the focus is back on a song's PLAY.
         Pad(session, PadButton.B);
@@ -99,6 +103,7 @@ public class KeyboardAndPadTests : IClassFixture<ServerFixture>
         var card = scene.Hud.pnLoss!;
         Assert.True(session.RunUntil(() => card.SceneObject.ActiveInHierarchy && ReferenceEquals(Ui.FocusScope, card.SceneObject)));
         Assert.Equal(["Replay", "Home", "Watch"], Ui.FocusOrder.Select(s => s.Name));
+        Assert.True(session.RunUntil(() => card.SceneObject.GetComponent<BackButton>()!.Armed));
 
         if (pad)
         {
@@ -114,6 +119,7 @@ public class KeyboardAndPadTests : IClassFixture<ServerFixture>
         scene.PressStart();
         card = scene.Hud.pnLoss!;
         Assert.True(session.RunUntil(() => card.SceneObject.ActiveInHierarchy && ReferenceEquals(Ui.FocusScope, card.SceneObject)));
+        Assert.True(session.RunUntil(() => card.SceneObject.GetComponent<BackButton>()!.Armed));
 
         session.Host.TapKey(Key.Escape);
         Assert.True(session.RunUntil(() => GameScene.Current(session).Menu.SceneObject.ActiveInHierarchy));
