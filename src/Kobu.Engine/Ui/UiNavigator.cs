@@ -26,6 +26,7 @@ internal sealed class UiNavigator
     private readonly List<UiSelectable> _items = new(64);
     private readonly List<UiSelectable> _ordered = new(64);
     private readonly Dictionary<SceneObject, UiSelectable> _remembered = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> _gone = new();
     private SceneObject? _scope;
     private UiNavigation? _navigation;
     private int _scopeChanges = -1;
@@ -453,8 +454,8 @@ internal sealed class UiNavigator
     private UiSelectable? Default(out bool placed)
     {
         placed = false;
-        // A screen comes back with the focus where it was; a popup opens on its first widget.
-        if (_scope is not null && !UiModal.IsModal(_scope) && _remembered.TryGetValue(_scope, out var remembered) && _items.Contains(remembered))
+        // A screen, or a popup that another one covered, comes back with the focus where it was.
+        if (_scope is not null && _remembered.TryGetValue(_scope, out var remembered) && _items.Contains(remembered))
         {
             return remembered;
         }
@@ -560,7 +561,7 @@ internal sealed class UiNavigator
             {
                 _remembered[previousScope] = left;
             }
-            ForgetDestroyed();
+            ForgetClosed();
             _selected = null;
             _held = Move.None;
         }
@@ -588,26 +589,25 @@ internal sealed class UiNavigator
         }
     }
 
-    private void ForgetDestroyed()
+    // A popup hidden since opens afresh on its first widget; one only covered by another keeps its place.
+    private void ForgetClosed()
     {
         if (_remembered.Count == 0)
         {
             return;
         }
-        List<SceneObject>? gone = null;
+        _gone.Clear();
         foreach (var (root, selectable) in _remembered)
         {
-            if (root.IsDestroyed || selectable.IsDestroyed)
+            if (root.IsDestroyed || selectable.IsDestroyed || !root.ActiveInHierarchy)
             {
-                (gone ??= new List<SceneObject>()).Add(root);
+                _gone.Add(root);
             }
         }
-        if (gone is not null)
+        foreach (var root in _gone)
         {
-            foreach (var root in gone)
-            {
-                _remembered.Remove(root);
-            }
+            _remembered.Remove(root);
         }
+        _gone.Clear();
     }
 }

@@ -8,8 +8,8 @@ using static Kobu.Desktop.Tests.Harness.ReferenceLayout;
 
 /// <summary>
 /// A new player with a keyboard and no mouse, in the real window with real keys: creates an account
-/// in its popup, signs in (remembered), picks the first song, starts it, pauses the run, goes back
-/// to the menu from the pause panel and asks to quit, keeping a screenshot of each screen with the
+/// in its popup, signs in (remembered), picks the first song, starts it, pauses the run, opens and
+/// closes the settings from the pause panel, goes back to the menu from it and asks to quit, keeping a screenshot of each screen with the
 /// focus ring on what Enter would press.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -119,8 +119,17 @@ public sealed class KeyboardOnlyWindowTests(DisplayFixture display)
             }
         }
 
-        // Down to MENU (past RESTART and SETTINGS) and Enter: the menu again.
-        await keys.KeyAsync("Down", "Down", "Down");
+        // Down to SETTINGS (past RESTART): Enter opens the panel over the pause, Escape closes it again.
+        await keys.KeyAsync("Down", "Down");
+        await keys.KeyAsync("Return");
+        await WaitAsync("the settings panel", [new("the settings' DONE button", Fill(SettingsDone), Primary)]);
+        await keys.KeyAsync("Tab");
+        await session.KeepAsync("settings-focus");
+        await keys.KeyAsync("Escape");
+        await WaitAsync("the pause panel again", paused);
+
+        // Down once more to MENU and Enter: the menu again.
+        await keys.KeyAsync("Down");
         await WaitAsync("the focus on the pause panel's MENU", [RingOn("MENU", PauseMenu)]);
         await session.KeepAsync("pause-focus");
         await keys.KeyAsync("Return");

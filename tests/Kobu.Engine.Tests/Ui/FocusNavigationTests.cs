@@ -201,9 +201,24 @@ public class FocusNavigationTests
         f.Host.TapKey(Key.Up);
         Assert.Contains(f.Ui.Selected, new UiSelectable[] { ok, cancel });
 
+        // A second popup over the first: closing it gives the first its focus back where it was.
+        f.Ui.Select(cancel);
+        var over = UiFactory.CreateRect("over", popups.Transform);
+        over.SceneObject.AddComponent<UiModal>();
+        var close = Button(over.Transform, "close", 300, 300);
+        f.Host.Frame();
+        Assert.Same(close, f.Ui.Selected);
+        over.SceneObject.SetActive(false);
+        f.Host.Frame();
+        Assert.Same(cancel, f.Ui.Selected);
+
         dialog.SceneObject.SetActive(false);
         f.Host.Frame();
         Assert.Same(f.BottomLeft, f.Ui.Selected);
+        // Shown again later, the popup starts afresh on its first widget.
+        dialog.SceneObject.SetActive(true);
+        f.Host.Frame();
+        Assert.Same(ok, f.Ui.Selected);
     }
 
     [Fact]
