@@ -213,6 +213,11 @@ internal sealed class UiNavigator
         if (_selected is null || _selected.IsDestroyed || !_items.Contains(_selected))
         {
             _selected = Default(out _defaulted);
+            if (_selected is UiInputField field && FocusVisible && _system.Focused is null)
+            {
+                // A keyboard player opening a form types into its first field at once.
+                field.Focus();
+            }
         }
         else if (_defaulted && _navigation?.First is { } first && !ReferenceEquals(first, _selected) && _items.Contains(first))
         {
@@ -229,9 +234,14 @@ internal sealed class UiNavigator
         {
             return;
         }
-        if (selected is UiInputField)
+        if (selected is UiInputField field)
         {
-            // Enter submits the field; a pad cannot type, so its A leaves the field alone too.
+            // Enter submits a field that has the keyboard; on one that has only the ring, it gives it the keyboard.
+            if (enter && FocusVisible && !field.IsFocused)
+            {
+                input.Consume(Key.Enter);
+                field.Focus();
+            }
             return;
         }
         if (enter && selected is UiToggle && _navigation?.Submit is { IsInteractive: true } submit)

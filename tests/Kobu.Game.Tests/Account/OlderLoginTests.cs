@@ -129,6 +129,29 @@ public sealed class OlderLoginTests(ServerFixture server) : IClassFixture<Server
     }
 
     [Fact]
+    public void TabGoesRoundTheClassicCardAndThePadsBGoesBackToTheSignInScreen()
+    {
+        using var screen = Open();
+        var ui = Kobu.Engine.Ui.UiSystem.Current;
+        var host = screen.Session.Host;
+
+        Assert.Same(screen.Name, ui.Focused);
+        Assert.Equal(["UserName", "PassWord", "SignIn", "Back"], ui.FocusOrder.Select(s => s.Name));
+        var seen = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            host.TapKey(Kobu.Engine.Input.Key.Tab);
+            seen.Add(ui.Selected!.Name);
+        }
+        Assert.Equal(["PassWord", "SignIn", "Back", "UserName"], seen);
+
+        host.Input.ConnectPad();
+        host.Input.TapButton(Kobu.Engine.Input.PadButton.B);
+        host.Frame();
+        Assert.True(screen.Session.RunUntil(() => screen.Session.World.Scenes.ActiveSceneIndex == LoginSceneBuilder.BuildIndex));
+    }
+
+    [Fact]
     public void AGameSignInThatGetsNoAnswerInTimeLeavesSignInWorkingForTheNextTry()
     {
         using var screen = Open();

@@ -261,6 +261,25 @@ public class KeyboardAndPadTests : IClassFixture<ServerFixture>
         Assert.Contains(Ui.Selected!.Name, new[] { "Showroom", "LeaderBoard", "LogOut", "Settings", "Shop", "Quit" });
         Assert.Equal(0f, list.ScrollOffset);
 
+        // "+ Add a song" by Enter: its panel holds the focus, typing goes into its path, Escape closes it.
+        var add = scene.Menu.btnAddSong!;
+        Ui.Select(add, show: true);
+        session.Host.TapKey(Key.Enter);
+        var import = scene.Menu.importPanel!;
+        Assert.True(import.SceneObject.ActiveInHierarchy);
+        session.Host.Frame();
+        Assert.Same(import.SceneObject, Ui.FocusScope);
+        Assert.Equal("Path", Ui.Selected!.Name);
+        session.Host.TypeText("song.mp3");
+        Assert.Equal("song.mp3", ((UiInputField)Ui.Selected).Text);
+        session.Host.TapKey(Key.Tab);
+        Assert.True(Ui.Selected!.Transform.IsChildOf(import.Transform));
+        session.Host.TapKey(Key.Escape);
+        Assert.False(import.SceneObject.ActiveInHierarchy);
+        Assert.False(session.PopupShowing(PopUpName.QuitConfirm));
+        Assert.Same(add, Ui.Selected);
+        session.Host.RunFrames(2);
+
         session.Host.TapKey(Key.Escape);
         Assert.True(session.PopupShowing(PopUpName.QuitConfirm));
         Assert.Equal("Stay", Ui.Selected!.Name);
