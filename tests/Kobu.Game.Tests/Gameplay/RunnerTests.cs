@@ -141,6 +141,9 @@ public class RunnerTests : IClassFixture<ServerFixture>
         KeyLeft,
         KeyD,
         KeyRight,
+
+        /// <summary>A pad button pressed and let go within one frame.</summary>
+        PadTap,
     }
 
     [Theory]
@@ -152,7 +155,15 @@ public class RunnerTests : IClassFixture<ServerFixture>
     [InlineData(Control.KeyLeft, true)]
     [InlineData(Control.KeyD, false)]
     [InlineData(Control.KeyRight, false)]
-    public void TapsAndKeysDashToTheirSide(Control control, bool left)
+    [InlineData(Control.PadTap, true, PadButton.LeftShoulder)]
+    [InlineData(Control.PadTap, true, PadButton.LeftTrigger)]
+    [InlineData(Control.PadTap, true, PadButton.DPadLeft)]
+    [InlineData(Control.PadTap, true, PadButton.X)]
+    [InlineData(Control.PadTap, false, PadButton.RightShoulder)]
+    [InlineData(Control.PadTap, false, PadButton.RightTrigger)]
+    [InlineData(Control.PadTap, false, PadButton.DPadRight)]
+    [InlineData(Control.PadTap, false, PadButton.B)]
+    public void TapsKeysAndPadButtonsDashToTheirSide(Control control, bool left, PadButton button = PadButton.None)
     {
         using var session = new GameSession(_server.BaseUrl);
         var scene = GameScene.Load(session);
@@ -173,6 +184,11 @@ public class RunnerTests : IClassFixture<ServerFixture>
                 input.QueueRelease(scene.TapPoint(control == Control.QuickTapLeftHalf));
                 session.Host.Frame();
                 break;
+            case Control.PadTap:
+                input.ConnectPad();
+                input.TapButton(button);
+                session.Host.Frame();
+                break;
             default:
                 input.TapKey(control switch
                 {
@@ -184,33 +200,6 @@ public class RunnerTests : IClassFixture<ServerFixture>
                 session.Host.Frame();
                 break;
         }
-        Assert.True(scene.Runner.isCanAttack);
-        session.Host.RunFor(0.09);
-
-        var x = scene.Body.Transform.Position.X;
-        Assert.True(left ? x < -1f : x > 1f, $"the runner stands at x = {x}");
-    }
-
-    [Theory]
-    [InlineData(PadButton.LeftShoulder, true)]
-    [InlineData(PadButton.LeftTrigger, true)]
-    [InlineData(PadButton.DPadLeft, true)]
-    [InlineData(PadButton.X, true)]
-    [InlineData(PadButton.RightShoulder, false)]
-    [InlineData(PadButton.RightTrigger, false)]
-    [InlineData(PadButton.DPadRight, false)]
-    [InlineData(PadButton.B, false)]
-    public void PadButtonsPressedAndReleasedWithinOneFrameDashToTheirSide(PadButton button, bool left)
-    {
-        using var session = new GameSession(_server.BaseUrl);
-        var scene = GameScene.Load(session);
-        scene.WaitForLoadingPopup();
-        scene.Hud.panelMenu!.Hide();
-        session.Host.Input.ConnectPad();
-        session.Host.Frame();
-
-        session.Host.Input.TapButton(button);
-        session.Host.Frame();
         Assert.True(scene.Runner.isCanAttack);
         session.Host.RunFor(0.09);
 
