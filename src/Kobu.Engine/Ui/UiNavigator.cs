@@ -242,6 +242,13 @@ internal sealed class UiNavigator
                 input.Consume(Key.Enter);
                 field.Focus();
             }
+            else if (a)
+            {
+                // A pad cannot type: the game brings its on-screen keyboard for the field.
+                FocusVisible = true;
+                input.Consume(PadButton.A);
+                _system.RequestTextEntry(field);
+            }
             return;
         }
         if (enter && selected is UiToggle && _navigation?.Submit is { IsInteractive: true } submit)

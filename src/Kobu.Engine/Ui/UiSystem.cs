@@ -85,6 +85,14 @@ public sealed class UiSystem : IWorldSystem, ISceneWatcher
     /// </summary>
     public void HoldFocus() => _navigator.HoldUntil = _world.Time.FrameCount + 1;
 
+    /// <summary>
+    /// Raised when the pad's A presses a text field: a pad cannot type, so the game offers its
+    /// on-screen keyboard for the field.
+    /// </summary>
+    public event Action<UiInputField>? TextEntryRequested;
+
+    internal void RequestTextEntry(UiInputField field) => TextEntryRequested?.Invoke(field);
+
     /// <summary>Takes this frame's Escape and pad B away from what reads input later: the press went back once already.</summary>
     public void ConsumeBack()
     {

@@ -27,5 +27,6 @@ public static class SystemsBuilder
         var layer = UiFactory.CreateCanvas("PopUpLayer", Canvas.PopupSortOrder);
         var popUp = layer.SceneObject.AddComponent<PopUp>();
         layer.SceneObject.AddComponent<PopupEscape>(e => e.popUp = popUp);
+        layer.SceneObject.AddComponent<PadTyping>();
     }
 }

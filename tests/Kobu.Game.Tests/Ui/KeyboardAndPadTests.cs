@@ -4,6 +4,8 @@ using Kobu.Engine.Input;
 using Kobu.Engine.Ui;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Menu;
+using Kobu.Game.Net;
+using Kobu.Game.Scenes;
 using Kobu.Game.Settings;
 using Kobu.Game.Tests.Support;
 using Kobu.Game.Ui;
@@ -47,6 +49,70 @@ public class KeyboardAndPadTests : IClassFixture<ServerFixture>
         }
         return false;
     }, 120);
+
+    /// <summary>Types on the on-screen keyboard: each key focused (as the D-pad would bring it) and pressed with A.</summary>
+    private static void TypeOnKeyboard(GameSession session, string text)
+    {
+        var keyboard = session.Popup<OnScreenKeyboard>(PopUpName.Keyboard)!;
+        foreach (var c in text)
+        {
+            var key = keyboard.keys.Single(k => k.SceneObject.GetComponentInChildren<UiText>()!.Text == c.ToString());
+            Ui.Select(key, show: true);
+            Pad(session, PadButton.A);
+        }
+    }
+
+    [Fact]
+    public void APadAloneSignsInWithTheOnScreenKeyboard()
+    {
+        using var session = new GameSession(_server.BaseUrl);
+        var name = "pad_" + Guid.NewGuid().ToString("N")[..8];
+        session.CreatePlayer(name, password: "padpass123");
+        session.LoadScene(LoginSceneBuilder.BuildIndex);
+        var login = session.Login()!;
+        session.Host.Input.ConnectPad();
+        session.Host.Frame();
+
+        // A on the name field brings the keyboard; the D-pad walks its keys and A types one.
+        Pad(session, PadButton.A);
+        var keyboard = session.Popup<OnScreenKeyboard>(PopUpName.Keyboard)!;
+        Assert.True(session.PopupShowing(PopUpName.Keyboard));
+        Assert.Same(login.userName, keyboard.Target);
+        Assert.Equal("Key1", Ui.Selected!.Name);
+        Pad(session, PadButton.DPadDown);
+        Pad(session, PadButton.DPadDown);
+        Pad(session, PadButton.DPadRight);
+        Pad(session, PadButton.A);
+        Assert.Equal("s", login.userName!.Text);
+        Ui.Select(keyboard.delete, show: true);
+        Pad(session, PadButton.A);
+        TypeOnKeyboard(session, name);
+        Assert.Equal(name, login.userName.Text);
+        Assert.Equal(name, keyboard.preview!.Text);
+        Pad(session, PadButton.B);
+        Assert.False(session.PopupShowing(PopUpName.Keyboard));
+        Assert.Same(login.userName, Ui.Selected);
+
+        // The password shows masked on the keyboard; DONE closes it.
+        Pad(session, PadButton.DPadDown);
+        Assert.Same(login.passWord, Ui.Selected);
+        Pad(session, PadButton.A);
+        Assert.Same(login.passWord, keyboard.Target);
+        TypeOnKeyboard(session, "padpass123");
+        Assert.Equal(new string('•', 10), keyboard.preview!.Text);
+        Ui.Select(keyboard.done, show: true);
+        Pad(session, PadButton.A);
+        Assert.False(session.PopupShowing(PopUpName.Keyboard));
+
+        Pad(session, PadButton.DPadDown);
+        Pad(session, PadButton.A);
+        Assert.True(login.keepLogin!.IsOn);
+        Pad(session, PadButton.DPadDown);
+        Assert.Same(login.btn_Login, Ui.Selected);
+        Pad(session, PadButton.A);
+        Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == GameSceneBuilder.BuildIndex && session.Menu() is not null));
+        Assert.Equal(name, GlobalVar.loginInfo?.user?.username);
+    }
 
     [Fact]
     public void APadAlonePlaysASongFromTheMenuAndComesBackFromItsCard()

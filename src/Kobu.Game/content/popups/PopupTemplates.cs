@@ -15,6 +15,7 @@ public static class PopupTemplates
         Resources.Register(PopUp.TemplatePrefix + PopUpName.PopUpLoading, () => Loading());
         Resources.Register(PopUp.TemplatePrefix + PopUpName.Notice, () => Notice());
         Resources.Register(PopUp.TemplatePrefix + PopUpName.Confirm, () => Confirm());
+        Resources.Register(PopUp.TemplatePrefix + PopUpName.Keyboard, () => KeyboardPopup.Build());
     }
 
     /// <summary>A modal root that fills the popup layer, with a dimmed backdrop.</summary>
