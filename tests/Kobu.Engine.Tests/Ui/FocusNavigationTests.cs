@@ -142,6 +142,25 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void ThePadsAOnATextFieldAsksForTextEntryAndEnterOnAFieldWithOnlyTheRingGivesItTheKeyboard()
+    {
+        var f = BuildForm();
+        using var _ = f.Host;
+        var asked = new List<UiInputField>();
+        f.Ui.TextEntryRequested += asked.Add;
+        f.Host.Input.ConnectPad();
+
+        f.Host.Input.TapButton(PadButton.A);
+        f.Host.Frame();
+        Assert.Equal([f.Field], asked);
+        Assert.Empty(_journal);
+
+        Assert.Null(f.Ui.Focused);
+        f.Host.TapKey(Key.Enter);
+        Assert.Same(f.Field, f.Ui.Focused);
+    }
+
+    [Fact]
     public void EnterOnAFormsToggleSendsTheFormAndSpaceFlipsIt()
     {
         var f = BuildForm();
