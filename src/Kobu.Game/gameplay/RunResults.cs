@@ -78,7 +78,7 @@ public sealed class RunResults : Behaviour
         (won ? winTiming : lossTiming)?.Text = TimingLine(record);
         // A lost run scores nothing on the server, so only a clear can set a best.
         // A shown replay is no new run: it records no best.
-        NewBest = won && !gameController.IsReplaying && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score);
+        NewBest = won && !gameController.IsReplaying && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score, gameController.mapController.difficulty);
         winNewBest?.SetActive(NewBest);
         var own = gameController.PlaysLocalSong;
         winReward?.SetActive(!own && !gameController.IsReplaying);

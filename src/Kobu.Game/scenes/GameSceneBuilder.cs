@@ -105,6 +105,7 @@ public static class GameSceneBuilder
             c.character = character;
         });
         game.dataDir = startup.DataDir;
+        game.difficultyOverride = startup.Difficulty;
         hud.Root.AddComponent<UICOntroller>(u =>
         {
             u.pnWin = hud.Win.Panel;
