@@ -17,6 +17,9 @@ internal static class ShippedCharts
     /// <summary>A song's Normal chart, or none for an unknown song.</summary>
     public static Chart? Of(int song) => song >= 0 && song < Charts.Value.Count ? Charts.Value[song][0] : null;
 
+    /// <summary>Every chart the game ships for a song: Normal first, then Easy and Hard.</summary>
+    public static IReadOnlyList<Chart> LevelsOf(int song) => song >= 0 && song < Charts.Value.Count ? Charts.Value[song] : [];
+
     /// <summary>The chart of a song the game ships under that identity (any of its levels), or none.</summary>
     public static Chart? Of(int song, string identity) =>
         song >= 0 && song < Charts.Value.Count ? Charts.Value[song].FirstOrDefault(c => c.Identity == identity) : null;
