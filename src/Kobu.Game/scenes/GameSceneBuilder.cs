@@ -138,6 +138,10 @@ public static class GameSceneBuilder
             r.winNote = hud.Win.Note;
             r.lossNote = hud.Loss.Note;
             r.winReward = hud.Win.Badge;
+            r.winBreakdown = hud.Win.Breakdown;
+            r.lossBreakdown = hud.Loss.Breakdown;
+            r.winOffer = hud.Win.Offer;
+            r.lossOffer = hud.Loss.Offer;
         });
         hud.Root.AddComponent<RunPanels>(r =>
         {

@@ -10,6 +10,9 @@ using Kobu.Game.Gameplay;
 /// </summary>
 public static class DifficultyCharts
 {
+    /// <summary>Onsets weaker than this share of a typical one are the music's texture, not a note Hard should ask for.</summary>
+    public const double HardStrength = 0.3;
+
     /// <summary>The Easy and Hard positions of a song whose Normal chart is <paramref name="normal"/> and whose audio lasts <paramref name="seconds"/>.</summary>
     public static (List<float> Easy, List<float> Hard) Derive(IReadOnlyList<float> normal, IReadOnlyList<Onset> onsets, double? bpm, IReadOnlyList<double> beats, double seconds)
     {
@@ -76,7 +79,7 @@ public static class DifficultyCharts
                 }
             }
         }
-        Offer(onsets.Where(o => o.Strength >= ChartMaker.HalfBeatStrength).OrderByDescending(o => o.Strength).ThenBy(o => o.Seconds).Select(o => o.Seconds));
+        Offer(onsets.Where(o => o.Strength >= HardStrength).OrderByDescending(o => o.Strength).ThenBy(o => o.Seconds).Select(o => o.Seconds));
         if (added.Count == 0)
         {
             // Nothing more sounds clearly enough: the half-beats between the beats still give Hard its extra notes.
