@@ -463,6 +463,8 @@ public sealed class GameController : SingletonBind<GameController>
         // The player's audio offset: where a device plays late, the notes come that much later too.
         var offsetMs = replayToPlay?.AudioOffsetMs ?? PlayerSettings.AudioOffsetMs;
         mapController?.Delay(offsetMs / 1000.0);
+        // Where the screen shows frames late, the track is drawn ahead by as much; the judge keeps the music's time.
+        mapController?.Delay(-PlayerSettings.VisualOffsetMs / 1000.0);
         _startStep = World.Time.FixedStepCount;
         if (mapController?.Layout is { } layout)
         {

@@ -15,6 +15,7 @@ public static class PlayerSettings
     public const string MusicVolumeKey = "settings.music_volume";
     public const string EffectsVolumeKey = "settings.effects_volume";
     public const string AudioOffsetKey = "settings.audio_offset_ms";
+    public const string VisualOffsetKey = "settings.visual_offset_ms";
     public const string FullscreenKey = "settings.fullscreen";
     public const string WindowWidthKey = "settings.window_width";
     public const string WindowHeightKey = "settings.window_height";
@@ -50,6 +51,13 @@ public static class PlayerSettings
     {
         get => Math.Clamp(Platform.Settings.GetInt(AudioOffsetKey, 0), -MaxOffsetMs, MaxOffsetMs);
         set => Set(AudioOffsetKey, Math.Clamp(value, -MaxOffsetMs, MaxOffsetMs));
+    }
+
+    /// <summary>How late the screen shows what is drawn, in milliseconds (−250 to +250): the track is drawn that much ahead; judging is not moved.</summary>
+    public static int VisualOffsetMs
+    {
+        get => Math.Clamp(Platform.Settings.GetInt(VisualOffsetKey, 0), -MaxOffsetMs, MaxOffsetMs);
+        set => Set(VisualOffsetKey, Math.Clamp(value, -MaxOffsetMs, MaxOffsetMs));
     }
 
     public static bool Fullscreen

@@ -36,6 +36,8 @@ public sealed class DifficultyChartsTests
                 Assert.True(apart >= gap - 1e-6, $"{name} notes {i - 1} and {i} of song {index} are {apart:F3} s apart");
             }
         }
+        Assert.True(ChartRating.Of(easy) < ChartRating.Of(normal) && ChartRating.Of(normal) < ChartRating.Of(hard),
+            $"song {index} rates {ChartRating.Of(easy)}, {ChartRating.Of(normal)}, {ChartRating.Of(hard)}");
         var identities = new[] { easy, normal, hard }.Select(c => new Chart(c).Identity).ToHashSet();
         Assert.Equal(3, identities.Count);
         Assert.Equal(identities, song.shippedCharts);
