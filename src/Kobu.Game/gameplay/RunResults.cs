@@ -98,7 +98,10 @@ public sealed class RunResults : Behaviour
         if (!own && gameController.Judge is { } judge)
         {
             // The scoreboard's "This song" page shows this chart's board next.
-            Leaderboard.LastPlayedChart.Set(judge.Layout.Chart.Identity, gameController.mapController?.curSong?.songName ?? "",
+            // Each level has a board of its own, so the page names the level beside the song.
+            var level = gameController.mapController?.difficulty ?? Difficulty.Normal;
+            var name = (gameController.mapController?.curSong?.songName ?? "") + (level == Difficulty.Normal ? "" : " · " + LevelTexts.Name(level));
+            Leaderboard.LastPlayedChart.Set(judge.Layout.Chart.Identity, name,
                 gameController.LastReplay?.Chart is not null);
         }
         ShowPosting(RunPosting.AtEnd(own, won, gameController.character.numLife == GameController.FullLives), won);

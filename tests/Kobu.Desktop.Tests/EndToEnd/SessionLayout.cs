@@ -35,6 +35,7 @@ internal static class SessionLayout
     public static readonly UiRect SongCard = Screen.Stretch(40f, 530f, 40f, 80f);
     public static readonly UiRect FirstSong = SongCard.Stretch(0f, 130f, 0f, 20f).FirstRow(24f, 190f);
     public static readonly UiRect FirstSongDisc = FirstSong.Place(UiAnchors.Left, new(26f, 0f), new(130f, 130f));
+    public static UiRect SongDisc(int row) => FirstSongDisc with { Y = FirstSongDisc.Y + (row * (190f + 22f)) };
     public static readonly UiRect FirstSongPlay = FirstSong.Place(UiAnchors.Right, new(-30f, 0f), new(240f, 110f));
 
     // AccountPopups.LeaderBoard.
