@@ -2,19 +2,16 @@ namespace Kobu.Game.Gameplay;
 
 using System.Globalization;
 using Kobu.Engine.Rendering;
+using Kobu.Game.Content;
 
-/// <summary>How the menu says a level and a song's length: the level's name and colour, "1:32".</summary>
+/// <summary>How the menu says a level and a song's length: the level's name (from the language tables) and colour, "1:32".</summary>
 public static class LevelTexts
 {
-    public const string Easy = "EASY";
-    public const string Normal = "NORMAL";
-    public const string Hard = "HARD";
-
     public static string Name(Difficulty level) => level switch
     {
-        Difficulty.Easy => Easy,
-        Difficulty.Hard => Hard,
-        _ => Normal,
+        Difficulty.Easy => Texts.Get("level.easy"),
+        Difficulty.Hard => Texts.Get("level.hard"),
+        _ => Texts.Get("level.normal"),
     };
 
     /// <summary>Green, violet and red: the colours the levels wear wherever they show.</summary>

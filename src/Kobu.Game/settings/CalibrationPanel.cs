@@ -131,7 +131,7 @@ public sealed class CalibrationPanel : Behaviour
         SuggestedMs = null;
         ShowPulse(false);
         status?.Text = Visual ? CalibrationTexts.PressStartPulse(Beats) : $"Press START, then tap on each of the {Beats} clicks.";
-        result?.Text = Visual ? CalibrationTexts.CurrentVisual + SettingsPanel.FormatOffset(PlayerSettings.VisualOffsetMs)
+        result?.Text = Visual ? CalibrationTexts.CurrentVisual(SettingsPanel.FormatOffset(PlayerSettings.VisualOffsetMs))
             : "Current offset: " + SettingsPanel.FormatOffset(PlayerSettings.AudioOffsetMs);
         hint?.Text = Visual ? CalibrationTexts.HintPulse : CalibrationTexts.HintClicks;
         applyButton?.Interactable = false;
@@ -205,7 +205,8 @@ public sealed class CalibrationPanel : Behaviour
         SuggestedMs = Math.Clamp(median, -PlayerSettings.MaxOffsetMs, PlayerSettings.MaxOffsetMs);
         SpreadMs = spread;
         status?.Text = $"{_errors.Count} taps";
-        result?.Text = string.Format(CultureInfo.InvariantCulture, Visual ? CalibrationTexts.SuggestedVisual : "Suggested offset: {0}\n(spread ±{1:0} ms)", SettingsPanel.FormatOffset(SuggestedMs.Value), spread);
+        result?.Text = Visual ? CalibrationTexts.SuggestedVisual(SettingsPanel.FormatOffset(SuggestedMs.Value), spread)
+            : string.Format(CultureInfo.InvariantCulture, "Suggested offset: {0}\n(spread ±{1:0} ms)", SettingsPanel.FormatOffset(SuggestedMs.Value), spread);
         applyButton?.Interactable = true;
     }
 }

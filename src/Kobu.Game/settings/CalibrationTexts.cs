@@ -1,18 +1,23 @@
 namespace Kobu.Game.Settings;
 
-using System.Globalization;
+using Kobu.Game.Content;
 
-/// <summary>The calibration screen's words for its two steps, the audio one and the visual one.</summary>
+/// <summary>The calibration screen's words for its two steps, the audio one and the visual one, from the language tables.</summary>
 public static class CalibrationTexts
 {
-    public const string AudioTab = "AUDIO";
-    public const string VisualTab = "VISUAL";
-    public const string HintClicks = "or Space, or a dash key";
-    public const string HintPulse = "tap when the pad lights up (no sound)";
-    public const string TapAlongPulse = "Tap each time the pad lights up…";
-    public const string CurrentVisual = "Current visual offset: ";
-    public const string SuggestedVisual = "Suggested visual offset: {0}\n(spread ±{1:0} ms)";
-    public const string PressStartPulseFormat = "Press START, then tap on each of the {0} flashes.";
+    public static string AudioTab => Texts.Get("calibration.audioStep");
 
-    public static string PressStartPulse(int beats) => string.Format(CultureInfo.InvariantCulture, PressStartPulseFormat, beats);
+    public static string VisualTab => Texts.Get("calibration.visualStep");
+
+    public static string HintClicks => Texts.Get("calibration.hintClicks");
+
+    public static string HintPulse => Texts.Get("calibration.hintPulse");
+
+    public static string TapAlongPulse => Texts.Get("calibration.tapAlongPulse");
+
+    public static string CurrentVisual(string offset) => Texts.Format("calibration.currentVisual", ("offset", offset));
+
+    public static string SuggestedVisual(string offset, double spreadMs) => Texts.Format("calibration.suggestedVisual", ("offset", offset), ("spread", spreadMs));
+
+    public static string PressStartPulse(int beats) => Texts.Format("calibration.pressStartPulse", ("beats", beats));
 }
