@@ -67,6 +67,7 @@ internal static class SessionLayout
     public static readonly UiRect SettingsDone = SettingsCard.Place(UiAnchors.Bottom, new(0f, -50f), new(400f, 120f));
     public static readonly UiRect CalibrationCard = Screen.Center(new(940f, 1400f));
     public static readonly UiRect CalibrationPad = CalibrationCard.Place(UiAnchors.Top, new(0f, 320f), new(460f, 460f));
+    public static readonly UiRect CalibrationVisualTab = CalibrationCard.Place(UiAnchors.Top, new(145f, 150f), new(260f, 68f));
     public static readonly UiRect CalibrationStart = CalibrationCard.Place(UiAnchors.Top, new(-205f, 1020f), new(380f, 120f));
     public static readonly UiRect CalibrationBack = CalibrationCard.Place(UiAnchors.Bottom, new(0f, -50f), new(360f, 110f));
 

@@ -39,7 +39,7 @@ public static class DifficultyCharts
         // The loudest beats first, so the notes Easy keeps are the ones the player hears best.
         var spacing = Math.Max(2 * ChartMaker.MinimumGapSeconds, period * 0.9);
         var chosen = new List<(float Value, double Time)>();
-        foreach (var n in onBeat.OrderByDescending(n => StrengthNear(onsets, n.Time, tolerance)).ThenBy(n => n.Time))
+        foreach (var n in onBeat.OrderByDescending(n => ChartMaker.StrengthNear(onsets, n.Time, tolerance)).ThenBy(n => n.Time))
         {
             if (chosen.All(c => Math.Abs(c.Time - n.Time) >= spacing))
             {
@@ -117,19 +117,6 @@ public static class DifficultyCharts
         if (lo > 0)
         {
             best = Math.Min(best, t - sorted[lo - 1]);
-        }
-        return best;
-    }
-
-    private static double StrengthNear(IReadOnlyList<Onset> onsets, double at, double tolerance)
-    {
-        var best = 0.0;
-        foreach (var o in onsets)
-        {
-            if (Math.Abs(o.Seconds - at) <= tolerance)
-            {
-                best = Math.Max(best, o.Strength);
-            }
         }
         return best;
     }
