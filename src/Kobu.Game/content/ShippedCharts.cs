@@ -12,20 +12,4 @@ public static class ShippedCharts
 
     /// <summary>The shipped chart of a catalogue index, or none for a song of the player's own.</summary>
     public static Chart? Of(int index) => index >= 0 && index < All.Count ? All[index] : null;
-
-    /// <summary>The shipped chart of a catalogue index under that identity (its Easy, Normal or Hard), or none.</summary>
-    public static Chart? Of(int index, string identity)
-    {
-        var songs = Levels;
-        if (index < 0 || index >= songs.Count)
-        {
-            return null;
-        }
-        return songs[index].FirstOrDefault(c => c.Identity == identity);
-    }
-
-    private static IReadOnlyList<IReadOnlyList<Chart>>? _levels;
-
-    private static IReadOnlyList<IReadOnlyList<Chart>> Levels => _levels ??= SongCatalogue.LoadPackaged().songInfos
-        .Select(song => (IReadOnlyList<Chart>)Enum.GetValues<Kobu.Game.Gameplay.Difficulty>().Select(level => new Chart(song.ChartOf(level))).ToArray()).ToArray();
 }
