@@ -35,6 +35,7 @@ internal sealed class UiNavigator
 
     // The focus sits where the scope put it, not where the player moved it: a First set later still applies.
     private bool _defaulted;
+    private bool _focusPending;
     private Move _held;
     private Move _stickHeld;
     private double _repeatAt;
@@ -124,6 +125,15 @@ internal sealed class UiNavigator
             return;
         }
         EnsureSelection();
+        if (_focusPending)
+        {
+            _focusPending = false;
+            if (_selected is UiInputField first && FocusVisible && _system.Focused is null)
+            {
+                // A keyboard player opening a form types into its first field at once.
+                first.Focus();
+            }
+        }
         if (_world.Time.FrameCount <= HoldUntil)
         {
             _held = Move.None;
@@ -213,11 +223,8 @@ internal sealed class UiNavigator
         if (_selected is null || _selected.IsDestroyed || !_items.Contains(_selected))
         {
             _selected = Default(out _defaulted);
-            if (_selected is UiInputField field && FocusVisible && _system.Focused is null)
-            {
-                // A keyboard player opening a form types into its first field at once.
-                field.Focus();
-            }
+            // The field takes the keyboard in the frame's pass, not while the widgets are drawn.
+            _focusPending = _selected is UiInputField;
         }
         else if (_defaulted && _navigation?.First is { } first && !ReferenceEquals(first, _selected) && _items.Contains(first))
         {
