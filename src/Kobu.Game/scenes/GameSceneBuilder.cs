@@ -105,6 +105,8 @@ public static class GameSceneBuilder
             c.character = character;
         });
         game.dataDir = startup.DataDir;
+        // A bot playing every run is no newcomer: its runs are played as they are.
+        game.guidedFirstRun = startup.GuidedFirstRun && !startup.AutoPlay;
         hud.Root.AddComponent<UICOntroller>(u =>
         {
             u.pnWin = hud.Win.Panel;
@@ -161,6 +163,8 @@ public static class GameSceneBuilder
         hud.Menu.Controller.dataDir = startup.DataDir;
         hud.Menu.Controller.importPanel!.songData = songs;
         hud.Menu.Controller.importPanel.dataDir = startup.DataDir;
+        MenuPreviewBuilder.Build(hud.Menu, download, songs, startup);
+        GuidedRunBuilder.Build(hud, game);
 
         // Scene bindings of the panels' buttons.
         hud.Ingame.Pause.AddListener(control.Pause);

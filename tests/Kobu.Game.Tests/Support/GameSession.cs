@@ -31,7 +31,8 @@ public sealed class GameSession : IDisposable
         GameBoot.ResetProcessState();
         ServerUrl = serverUrl;
         Host = new HeadlessHost(options);
-        var launch = new GameStartup { Servers = ServerAddresses.LocalAt(serverUrl), DataDir = Host.DataDirectory };
+        // A test's fresh player plays the run it picks; the guided first run is asked for by the tests of it.
+        var launch = new GameStartup { Servers = ServerAddresses.LocalAt(serverUrl), DataDir = Host.DataDirectory, GuidedFirstRun = false };
         Startup = startup is null ? launch : startup(launch);
         GameBoot.Install(Host.World, Startup);
     }

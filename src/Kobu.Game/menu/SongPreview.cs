@@ -1,0 +1,298 @@
+namespace Kobu.Game.Menu;
+
+using Kobu.Engine.Audio;
+using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Loop;
+using Kobu.Engine.Scenes;
+using Kobu.Game.Gameplay;
+using Kobu.Game.Settings;
+using Kobu.Game.Songs;
+using Kobu.Game.Songs.Preview;
+
+/// <summary>
+/// Plays an excerpt of the chosen song row's music on the menu: from its preview point, faded in and out, at
+/// the music volume, looping while the row stays chosen. Choosing another row crossfades to it; the menu
+/// hidden (a run starting) or a song picked to play stops it. Only music already on disk is played.
+/// </summary>
+public sealed class SongPreview : Behaviour
+{
+    public const double FadeInSeconds = 0.4;
+    public const double FadeOutSeconds = 0.6;
+    private const int KeptExcerpts = 4;
+
+    /// <summary>Two players, so the row left can fade out while the row chosen fades in.</summary>
+    public AudioSource? voiceA;
+    public AudioSource? voiceB;
+    public SongData? data;
+    public DownloadSong? songList;
+    public MenuController? menu;
+    public string dataDir = "";
+
+    /// <summary>The embedded server's song folder, where the listed songs' files lie; empty for another server.</summary>
+    public string musicFolder = "";
+
+    // The most recently heard excerpts, newest last: a row chosen again plays at once.
+    private readonly List<(string Key, PreviewExcerpt Excerpt)> _kept = new();
+    private readonly HashSet<string> _unreadable = new();
+    private AudioSource? _current;
+    private AudioSource? _fading;
+    private float _fadingFrom;
+    private double _fadingFor;
+    private string? _wantedKey;
+    private string? _wantedPath;
+    private string? _loadingKey;
+    private Task<PreviewExcerpt>? _loading;
+    private float _volume = 1f;
+    private Action? _onSettings;
+
+    /// <summary>The chosen row's song index; -1 when none is chosen.</summary>
+    public int Song { get; private set; } = -1;
+
+    /// <summary>Whether the chosen song's excerpt sounds now (false while its music is read, or when none is on disk).</summary>
+    public bool IsPlaying => _current is { IsPlaying: true };
+
+    /// <summary>The excerpt that plays, or null.</summary>
+    public PreviewExcerpt? Playing { get; private set; }
+
+    /// <summary>Where in the song the excerpt that plays has reached, in seconds.</summary>
+    public double Position => Playing is { } p && _current is { } c ? p.StartSeconds + c.Time : 0;
+
+    /// <summary>How far through its excerpt the preview is, 0 to 1 (what the row's cue shows).</summary>
+    public float Progress => Playing is { } p && _current is { } c && p.Clip.Length > 0 ? (float)Math.Clamp(c.Time / p.Clip.Length, 0, 1) : 0f;
+
+    /// <summary>The chosen song's loudness now: the music volume times the fade.</summary>
+    public float Gain => IsPlaying ? _current!.Volume : 0f;
+
+    /// <summary>The loudness of the row left, while it fades out.</summary>
+    public float FadingGain => _fading is { IsPlaying: true } f ? f.Volume : 0f;
+
+    /// <summary>Chooses a row: its excerpt starts (once its music is read) and the one before fades out.</summary>
+    public void Choose(int index)
+    {
+        var catalogue = data ?? SongData.Instance;
+        if (index == Song || !IsActiveAndEnabled)
+        {
+            return;
+        }
+        FadeOutCurrent();
+        Song = index;
+        _wantedKey = null;
+        _wantedPath = null;
+        if (index < 0 || index >= catalogue.songInfos.Count)
+        {
+            return;
+        }
+        var song = catalogue.songInfos[index];
+        var url = songList is { } list && index < list.listSong.Count ? list.listSong[index].url : null;
+        if (MusicOnDisk.PathOf(song, url, dataDir, musicFolder) is not { } path)
+        {
+            return;
+        }
+        var key = MusicOnDisk.KeyOf(song, path);
+        if (_unreadable.Contains(key))
+        {
+            return;
+        }
+        _wantedKey = key;
+        _wantedPath = path;
+        if (Kept(key) is { } excerpt)
+        {
+            StartExcerpt(excerpt);
+        }
+        else
+        {
+            LoadNext();
+        }
+    }
+
+    /// <summary>Silences the preview at once and forgets the chosen row.</summary>
+    public void Stop()
+    {
+        voiceA?.Stop();
+        voiceB?.Stop();
+        _current = null;
+        _fading = null;
+        Playing = null;
+        Song = -1;
+        _wantedKey = null;
+        _wantedPath = null;
+    }
+
+    protected override void Start()
+    {
+        ReadVolume();
+        PlayerSettings.Changed += _onSettings ??= ReadVolume;
+    }
+
+    protected override void OnDisable() => Stop();
+
+    protected override void OnDestroy()
+    {
+        if (_onSettings is not null)
+        {
+            PlayerSettings.Changed -= _onSettings;
+        }
+        _kept.Clear();
+    }
+
+    protected override void Update()
+    {
+        // A song picked to play: the run's music takes over, so the preview goes at once.
+        if (GameController.Instance is { RunPending: true } && Song >= 0)
+        {
+            Stop();
+        }
+        if (_loading is { IsCompleted: true } loaded)
+        {
+            Finish(loaded);
+        }
+        if (_current is { } current && Playing is { } playing)
+        {
+            current.Volume = _volume * Envelope(current.Time, playing.Clip.Length);
+        }
+        if (_fading is { } fading)
+        {
+            _fadingFor += Time.UnscaledDeltaTime;
+            var left = 1 - _fadingFor / FadeOutSeconds;
+            if (left <= 0 || !fading.IsPlaying)
+            {
+                fading.Stop();
+                _fading = null;
+            }
+            else
+            {
+                fading.Volume = (float)(_fadingFrom * left);
+            }
+        }
+        ShowCue();
+    }
+
+    /// <summary>The fade at a moment of an excerpt: up over its first moments, down over its last.</summary>
+    public static float Envelope(double time, double length)
+    {
+        var rise = time / FadeInSeconds;
+        var fall = (length - time) / FadeOutSeconds;
+        return (float)Math.Clamp(Math.Min(rise, fall), 0, 1);
+    }
+
+    private void ShowCue()
+    {
+        if (menu is null)
+        {
+            return;
+        }
+        var items = menu.songItems;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].previewCue is not { } cue)
+            {
+                continue;
+            }
+            var on = i == Song && IsPlaying;
+            if (cue.ActiveSelf != on)
+            {
+                cue.SetActive(on);
+            }
+            if (on && items[i].imgPreview is { } bar)
+            {
+                bar.FillAmount = Progress;
+            }
+        }
+    }
+
+    private void FadeOutCurrent()
+    {
+        if (_current is not { IsPlaying: true } current)
+        {
+            _current?.Stop();
+            _current = null;
+            Playing = null;
+            return;
+        }
+        _fading?.Stop();
+        _fading = current;
+        _fadingFrom = current.Volume;
+        _fadingFor = 0;
+        _current = null;
+        Playing = null;
+    }
+
+    private void StartExcerpt(PreviewExcerpt excerpt)
+    {
+        var voice = ReferenceEquals(_fading, voiceA) ? voiceB : voiceA;
+        if (voice is null)
+        {
+            return;
+        }
+        voice.Stop();
+        voice.Clip = excerpt.Clip;
+        voice.Loop = true;
+        voice.Volume = 0f;
+        voice.Play();
+        _current = voice;
+        Playing = excerpt;
+    }
+
+    /// <summary>Reads the chosen song's music unless a read is on its way: one at a time, however fast rows are swept.</summary>
+    private void LoadNext()
+    {
+        if (_loading is not null || _wantedKey is not { } key || _wantedPath is not { } path)
+        {
+            return;
+        }
+        _loadingKey = key;
+        var name = Path.GetFileNameWithoutExtension(path);
+        _loading = BackgroundWork.Track(Task.Run(() => PreviewExcerpt.Cut(AudioClip.Decode(File.ReadAllBytes(path), name))));
+    }
+
+    private void Finish(Task<PreviewExcerpt> loaded)
+    {
+        var key = _loadingKey!;
+        _loading = null;
+        _loadingKey = null;
+        if (loaded.IsCompletedSuccessfully)
+        {
+            Keep(key, loaded.Result);
+            if (key == _wantedKey)
+            {
+                StartExcerpt(loaded.Result);
+            }
+        }
+        else
+        {
+            _unreadable.Add(key);
+            Debug.LogWarning($"The music for a preview could not be read ({loaded.Exception?.GetBaseException().Message}); its row plays nothing.");
+        }
+        if (_wantedKey is { } wanted && wanted != key && Kept(wanted) is null)
+        {
+            LoadNext();
+        }
+    }
+
+    private PreviewExcerpt? Kept(string key)
+    {
+        for (var i = 0; i < _kept.Count; i++)
+        {
+            if (_kept[i].Key == key)
+            {
+                var hit = _kept[i];
+                _kept.RemoveAt(i);
+                _kept.Add(hit);
+                return hit.Excerpt;
+            }
+        }
+        return null;
+    }
+
+    private void Keep(string key, PreviewExcerpt excerpt)
+    {
+        _kept.RemoveAll(k => k.Key == key);
+        _kept.Add((key, excerpt));
+        if (_kept.Count > KeptExcerpts)
+        {
+            _kept.RemoveAt(0);
+        }
+    }
+
+    private void ReadVolume() => _volume = PlayerSettings.MusicVolume / 100f;
+}
