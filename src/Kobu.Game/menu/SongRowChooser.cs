@@ -9,14 +9,15 @@ using Kobu.Game.Ui;
 
 /// <summary>
 /// Which song row is chosen on the menu: the row under the pointer (hovered, or pressed on a touch screen), or
-/// the one Up and Down move to, which Enter plays. The chosen row is outlined and its preview plays.
+/// the one Up and Down move to, which Enter plays. The chosen row is tinted and its preview plays.
 /// </summary>
 public sealed class SongRowChooser : Behaviour
 {
     public MenuController? menu;
     public SongPreview? preview;
-    public Color outline = Color.White;
-    public float outlineWidth = 6f;
+    /// <summary>The rows' background colours: as built, and while chosen.</summary>
+    public Color rowColor = Color.White;
+    public Color chosenColor = Color.White;
 
     private int _hovered = -1;
     private int _outlined = -1;
@@ -150,9 +151,7 @@ public sealed class SongRowChooser : Behaviour
         {
             if (menu.songItems[i].SceneObject.GetComponent<UiImage>() is { } back)
             {
-                var on = i == chosen;
-                back.OutlineColor = on ? outline : Color.Clear;
-                back.OutlineWidth = on ? outlineWidth : 0f;
+                back.Color = i == chosen ? chosenColor : rowColor;
             }
         }
     }

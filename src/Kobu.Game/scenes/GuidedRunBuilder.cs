@@ -35,9 +35,10 @@ internal static class GuidedRunBuilder
         hints.StretchToParent();
         var line = UiFactory.CreateImage("Halves", hints.Transform, Color.White.WithAlpha(0.55f));
         line.RaycastTarget = false;
-        line.RectTransform.Place(UiAnchors.Center, new Vector2(0f, 120f), new Vector2(8f, 1000f));
-        var (leftBack, left) = Side(hints.Transform, "Left", UiAnchors.Left, 40f);
-        var (rightBack, right) = Side(hints.Transform, "Right", UiAnchors.Right, -40f);
+        line.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 560f), new Vector2(8f, 1000f));
+        // Up by the horizon, where the gems are still small: nothing near the runner is hidden.
+        var (leftBack, left) = Side(hints.Transform, "Left", UiAnchors.TopLeft, 40f);
+        var (rightBack, right) = Side(hints.Transform, "Right", UiAnchors.TopRight, -40f);
 
         var guide = hud.Root.AddComponent<GuidedHints>(g =>
         {
@@ -68,7 +69,7 @@ internal static class GuidedRunBuilder
         var back = UiFactory.CreateImage(name + "Hint", parent, Color.White, Sprite.ForShape(SpriteShape.RoundedRect));
         back.CornerRadius = 36f;
         back.RaycastTarget = false;
-        back.RectTransform.Place(anchor, new Vector2(x, 60f), new Vector2(440f, 300f));
+        back.RectTransform.Place(anchor, new Vector2(x, 560f), new Vector2(440f, 270f));
         var text = UiTheme.Text("Text", back.Transform, "", UiTheme.Body, Color.White, bold: true);
         text.Effect = UiTextEffect.Outline;
         text.EffectColor = UiTheme.Ink.WithAlpha(0.8f);

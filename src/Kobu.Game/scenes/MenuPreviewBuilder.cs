@@ -57,7 +57,8 @@ internal static class MenuPreviewBuilder
         {
             c.menu = menu.Controller;
             c.preview = preview;
-            c.outline = UiTheme.Primary;
+            c.rowColor = UiTheme.CardTint;
+            c.chosenColor = UiTheme.Chosen;
         });
         return preview;
     }

@@ -55,7 +55,8 @@ public class SongPreviewTests : IClassFixture<ServerFixture>
         Assert.True(menu.songItems[1].previewCue!.ActiveInHierarchy);
         Assert.False(menu.songItems[0].previewCue!.ActiveInHierarchy);
         Assert.InRange(menu.songItems[1].imgPreview!.FillAmount, 0.01f, 0.2f);
-        Assert.Equal(UiTheme.Primary, menu.songItems[1].SceneObject.GetComponent<UiImage>()!.OutlineColor);
+        Assert.Equal(UiTheme.Chosen, menu.songItems[1].SceneObject.GetComponent<UiImage>()!.Color);
+        Assert.Equal(UiTheme.CardTint, menu.songItems[0].SceneObject.GetComponent<UiImage>()!.Color);
 
         PlayerSettings.MusicVolume = 20;
         session.Host.Frame();
