@@ -129,7 +129,7 @@ public class SongPreviewTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public void AShippedSongWhoseMusicIsNotOnDiskPreviewsNothingAndDownloadsNothing()
+    public void AShippedSongFromAnotherServerPreviewsNothingAndDownloadsNothingUntilARunHasDownloadedItsMusic()
     {
         // Another server: its songs' music comes only with a run.
         using var session = new GameSession(_server.BaseUrl);
@@ -146,6 +146,18 @@ public class SongPreviewTests : IClassFixture<ServerFixture>
         Assert.False(preview.IsPlaying);
         Assert.False(menu.songItems[1].previewCue!.ActiveInHierarchy);
         Assert.Equal(sentBefore, tap.Sent.Count);
+
+        // A run of the song downloads its music; back on the menu, the row plays it from the copy the run kept.
+        var scene = GameScene.Current(session);
+        scene.SetUpRun(1);
+        Assert.True(session.RunUntil(() => HeadlessHost.PendingExternalWork == 0));
+        session.LoadScene(GameSceneBuilder.BuildIndex);
+        (menu, preview) = OpenMenu(session);
+        var sentAfterRun = tap.Sent.Count;
+        Hover(session, menu.songItems[1]);
+        Assert.True(session.RunUntil(() => preview.IsPlaying), "the downloaded song's row never previewed");
+        Assert.Equal(sentAfterRun, tap.Sent.Count);
+        Assert.Equal(new FileInfo(Path.Combine(ShippedSongFiles.SongsDirectory, "song1.mp3")).Length, new FileInfo(Kobu.Game.Songs.Preview.MusicCache.PathOf(session.Startup.DataDir, session.World.FindObjectOfType<DownloadSong>()!.listSong[1].url)).Length);
     }
 
     public static TheoryData<double, double, double, double> Stretches => new()

@@ -5,7 +5,8 @@ using Kobu.Game.Songs.Local;
 
 /// <summary>
 /// Where a song's music already lies on this machine, so it can be heard without a download: a song of the
-/// player's own in the data folder, or a listed song whose file sits in the folder the embedded server serves.
+/// player's own in the data folder, a listed song whose file sits in the folder the embedded server serves, or
+/// one whose music a run downloaded before (<see cref="MusicCache"/>).
 /// </summary>
 public static class MusicOnDisk
 {
@@ -20,10 +21,20 @@ public static class MusicOnDisk
             var path = LocalSongLibrary.AudioPath(dataDir, local);
             return File.Exists(path) ? path : null;
         }
-        if (musicFolder.Length == 0 || !Uri.TryCreate(listUrl, UriKind.Absolute, out var url))
+        if (!Uri.TryCreate(listUrl, UriKind.Absolute, out var url))
         {
             return null;
         }
+        if (musicFolder.Length > 0 && ServedFile(musicFolder, url) is { } served)
+        {
+            return served;
+        }
+        var kept = dataDir.Length > 0 ? MusicCache.PathOf(dataDir, listUrl!) : null;
+        return kept is not null && File.Exists(kept) ? kept : null;
+    }
+
+    private static string? ServedFile(string musicFolder, Uri url)
+    {
         // Only a plain file name from the address's last segment: a list entry must not point at files elsewhere.
         var name = Uri.UnescapeDataString(url.Segments[^1]);
         if (name.Length == 0 || name != Path.GetFileName(name) || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name is "." or "..")
