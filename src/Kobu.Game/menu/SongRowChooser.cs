@@ -22,6 +22,7 @@ public sealed class SongRowChooser : Behaviour
     private int _hovered = -1;
     private int _outlined = -1;
     private int _rows = -1;
+    private bool _keysWereOurs;
 
     public int Chosen => preview?.Song ?? -1;
 
@@ -44,7 +45,11 @@ public sealed class SongRowChooser : Behaviour
             Choose(hovered);
         }
         _hovered = hovered;
-        if (!KeysAreOurs())
+        // A popup or panel closed by this very press (Enter on a notice) had the key, not the list.
+        var ours = KeysAreOurs();
+        var wasOurs = _keysWereOurs;
+        _keysWereOurs = ours;
+        if (!ours || !wasOurs)
         {
             ShowChosen();
             return;
