@@ -1,9 +1,9 @@
 namespace Kobu.Game.Gameplay;
 
-using System.Globalization;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Settings;
 
 /// <summary>
@@ -31,8 +31,8 @@ public sealed class GuidedHints : Behaviour
     private Action? _onSetUp;
     private Action<bool>? _onDash;
     private Action<StateGame>? _onEnd;
-    private string _left = "";
-    private string _right = "";
+    private string _leftKey = "";
+    private string _rightKey = "";
 
     public bool DashedLeft { get; private set; }
 
@@ -73,8 +73,8 @@ public sealed class GuidedHints : Behaviour
         DashedLeft = false;
         DashedRight = false;
         // The keys bound now: the player may have changed them in Settings.
-        _left = string.Format(CultureInfo.InvariantCulture, GuidedRunText.LeftHint, PlayerSettings.KeyName(PlayerSettings.KeyFor(KeyAction.Left)));
-        _right = string.Format(CultureInfo.InvariantCulture, GuidedRunText.RightHint, PlayerSettings.KeyName(PlayerSettings.KeyFor(KeyAction.Right)));
+        _leftKey = PlayerSettings.KeyName(PlayerSettings.KeyFor(KeyAction.Left));
+        _rightKey = PlayerSettings.KeyName(PlayerSettings.KeyFor(KeyAction.Right));
         overlay?.SetActive(true);
         hints?.SetActive(true);
         ShowSides();
@@ -111,8 +111,8 @@ public sealed class GuidedHints : Behaviour
 
     private void ShowSides()
     {
-        leftHint?.Text = DashedLeft ? GuidedRunText.Done + " " + _left : _left;
-        rightHint?.Text = DashedRight ? _right + " " + GuidedRunText.Done : _right;
+        leftHint?.Text = DashedLeft ? Texts.Format("guided.leftDone", ("key", _leftKey)) : Texts.Format("guided.left", ("key", _leftKey));
+        rightHint?.Text = DashedRight ? Texts.Format("guided.rightDone", ("key", _rightKey)) : Texts.Format("guided.right", ("key", _rightKey));
         leftBack?.Color = DashedLeft ? doneColor : openColor;
         rightBack?.Color = DashedRight ? doneColor : openColor;
     }

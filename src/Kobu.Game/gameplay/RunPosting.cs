@@ -58,7 +58,7 @@ public readonly record struct RunPosting(PostingState State, string Reason = "")
         PostingState.PostedOwnChart => PostedOwnChartText,
         PostingState.NotRecorded => NotRecordedPrefix + Reason,
         PostingState.Replay => ReplayText,
-        PostingState.Guided => GuidedRunText.CardNote,
+        PostingState.Guided => Content.Texts.Get("guided.cardNote"),
         _ => NotPostedPrefix + Reason,
     };
 }

@@ -43,6 +43,7 @@ public sealed class SongPreview : Behaviour
     private string? _loadingKey;
     private Task<PreviewExcerpt>? _loading;
     private float _volume = 1f;
+    private int _resolvedWithList;
     private Action? _onSettings;
 
     /// <summary>The chosen row's song index; -1 when none is chosen.</summary>
@@ -69,15 +70,23 @@ public sealed class SongPreview : Behaviour
     /// <summary>Chooses a row: its excerpt starts (once its music is read) and the one before fades out.</summary>
     public void Choose(int index)
     {
-        var catalogue = data ?? SongData.Instance;
         if (index == Song || !IsActiveAndEnabled)
         {
             return;
         }
         FadeOutCurrent();
         Song = index;
+        Resolve();
+    }
+
+    /// <summary>Finds the chosen song's music on disk and starts it, or its read; nothing when it is not there.</summary>
+    private void Resolve()
+    {
+        var catalogue = data ?? SongData.Instance;
+        var index = Song;
         _wantedKey = null;
         _wantedPath = null;
+        _resolvedWithList = songList?.listSong.Count ?? 0;
         if (index < 0 || index >= catalogue.songInfos.Count)
         {
             return;
@@ -145,6 +154,11 @@ public sealed class SongPreview : Behaviour
         if (_loading is { IsCompleted: true } loaded)
         {
             Finish(loaded);
+        }
+        // A row chosen before the song list came (the pointer resting on it as the menu opened) tries again with it.
+        if (Song >= 0 && _wantedKey is null && songList is { } list && list.listSong.Count != _resolvedWithList)
+        {
+            Resolve();
         }
         if (_current is { } current && Playing is { } playing)
         {

@@ -4,6 +4,7 @@ using System.Numerics;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 
 /// <summary>The guided run's overlay: its banner, a hint over each half of the screen, the line between them, and Skip.</summary>
@@ -20,14 +21,14 @@ internal static class GuidedRunBuilder
         bannerBack.CornerRadius = 40f;
         bannerBack.RaycastTarget = false;
         bannerBack.RectTransform.AnchorTop(150f, 380f, 60f);
-        var banner = UiTheme.Text("Banner", bannerBack.Transform, GuidedRunText.Banner, UiTheme.Heading, UiTheme.Gold, bold: true);
+        var banner = UiTheme.Text("Banner", bannerBack.Transform, Texts.Get("guided.banner"), UiTheme.Heading, UiTheme.Gold, bold: true);
         banner.RaycastTarget = false;
         banner.RectTransform.AnchorTop(80f, 8f, 20f);
-        var promise = UiTheme.Text("Promise", bannerBack.Transform, GuidedRunText.Promise, UiTheme.Small, Color.White, bold: true);
+        var promise = UiTheme.Text("Promise", bannerBack.Transform, Texts.Get("guided.promise"), UiTheme.Small, Color.White, bold: true);
         promise.RaycastTarget = false;
         promise.RectTransform.AnchorTop(56f, 84f, 20f);
 
-        var skip = UiTheme.Button("Skip", overlay.Transform, GuidedRunText.Skip, UiTheme.Muted, new Vector2(220f, 100f), 40f);
+        var skip = UiTheme.Button("Skip", overlay.Transform, Texts.Get("guided.skip"), UiTheme.Muted, new Vector2(220f, 100f), 40f);
         skip.RectTransform.Place(UiAnchors.TopRight, new Vector2(-40f, 200f), new Vector2(220f, 100f));
         UiTheme.Label(skip, UiTheme.Ink);
 

@@ -82,7 +82,7 @@ public class GuidedRunTests : IClassFixture<ServerFixture>
         Assert.Equal(RunOutcome.Won, scene.Game.Judge.Outcome);
         Assert.True(scene.Shown(scene.Hud.pnWin!));
         session.Host.Frame();
-        Assert.Equal(GuidedRunText.CardNote, Widgets.Find<UiText>(session.World, "PanelWin/Card/Posting").Text);
+        Assert.Equal(Texts.Get("guided.cardNote"), Widgets.Find<UiText>(session.World, "PanelWin/Card/Posting").Text);
         Assert.False(hints.overlay!.ActiveInHierarchy);
         Assert.All(hints.watchButtons, w => Assert.False(w.SceneObject.ActiveInHierarchy));
         Assert.Null(scene.Game.ReplayPath);

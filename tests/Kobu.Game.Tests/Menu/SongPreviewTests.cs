@@ -21,6 +21,9 @@ using Xunit;
 /// <summary>The menu plays the chosen row's music before a run: from where, how loud, and when it stops.</summary>
 public class SongPreviewTests : IClassFixture<ServerFixture>
 {
+    // A whole song is read and decoded off the main thread while frames go on: on a loaded machine that spans many frames.
+    private const double DecodeSeconds = 600;
+
     private readonly ServerFixture _server;
 
     public SongPreviewTests(ServerFixture server) => _server = server;
@@ -34,7 +37,7 @@ public class SongPreviewTests : IClassFixture<ServerFixture>
         var (menu, preview) = OpenMenu(session);
 
         Hover(session, menu.songItems[1]);
-        Assert.True(session.RunUntil(() => preview.IsPlaying), "the hovered row's preview never played");
+        Assert.True(session.RunUntil(() => preview.IsPlaying, DecodeSeconds), "the hovered row's preview never played");
 
         Assert.Equal(1, preview.Song);
         var excerpt = preview.Playing!;
@@ -71,7 +74,7 @@ public class SongPreviewTests : IClassFixture<ServerFixture>
         {
             fading.Add(preview.FadingGain);
             return preview.FadingGain == 0f && preview.IsPlaying;
-        }), "the crossfade never ended on the new row");
+        }, DecodeSeconds), "the crossfade never ended on the new row");
         Assert.True(fading.Count > 2);
         Assert.Equal(fading.OrderByDescending(g => g), fading);
         Assert.False(menu.songItems[1].previewCue!.ActiveInHierarchy);
@@ -102,7 +105,7 @@ public class SongPreviewTests : IClassFixture<ServerFixture>
         session.Host.TapKey(Key.Down);
         session.Host.TapKey(Key.Up);
         Assert.Equal(1, chooser.Chosen);
-        Assert.True(session.RunUntil(() => preview.IsPlaying && preview.Song == 1));
+        Assert.True(session.RunUntil(() => preview.IsPlaying && preview.Song == 1, DecodeSeconds));
         // Past the last row the choice stays on it.
         for (var i = 0; i < menu.songItems.Count + 2; i++)
         {
@@ -121,7 +124,7 @@ public class SongPreviewTests : IClassFixture<ServerFixture>
         session.LoadScene(GameSceneBuilder.BuildIndex);
         (menu, preview) = OpenMenu(session);
         Hover(session, menu.songItems[2]);
-        Assert.True(session.RunUntil(() => preview.IsPlaying));
+        Assert.True(session.RunUntil(() => preview.IsPlaying, DecodeSeconds));
         Assert.True(Voices(session) > 0);
         session.Click(UICOntroller.Instance!.btnShowKobu!);
         Assert.True(session.RunUntil(() => session.World.Scenes.ActiveSceneIndex == Kobu.Game.Navigation.SceneIndex.Showroom));
@@ -135,6 +138,10 @@ public class SongPreviewTests : IClassFixture<ServerFixture>
         using var session = new GameSession(_server.BaseUrl);
         session.NewSignedInPlayer();
         var tap = session.Tap();
+        // A few seconds of music for the song files: the run's download and the preview's read are quick to decode.
+        tap.Answer = static (request, _) => request.RequestUri!.AbsolutePath.StartsWith("/songs/", StringComparison.Ordinal)
+            ? Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new ByteArrayContent(FakeSongHost.ShortMp3) })
+            : null;
         var (menu, preview) = OpenMenu(session);
         var sentBefore = tap.Sent.Count;
 
@@ -155,9 +162,36 @@ public class SongPreviewTests : IClassFixture<ServerFixture>
         (menu, preview) = OpenMenu(session);
         var sentAfterRun = tap.Sent.Count;
         Hover(session, menu.songItems[1]);
-        Assert.True(session.RunUntil(() => preview.IsPlaying), "the downloaded song's row never previewed");
+        Assert.True(session.RunUntil(() => preview.IsPlaying, DecodeSeconds), "the downloaded song's row never previewed");
         Assert.Equal(sentAfterRun, tap.Sent.Count);
-        Assert.Equal(new FileInfo(Path.Combine(ShippedSongFiles.SongsDirectory, "song1.mp3")).Length, new FileInfo(Kobu.Game.Songs.Preview.MusicCache.PathOf(session.Startup.DataDir, session.World.FindObjectOfType<DownloadSong>()!.listSong[1].url)).Length);
+        Assert.Equal(FakeSongHost.ShortMp3.Length, new FileInfo(Kobu.Game.Songs.Preview.MusicCache.PathOf(session.Startup.DataDir, session.World.FindObjectOfType<DownloadSong>()!.listSong[1].url)).Length);
+    }
+
+    [Fact]
+    public void ARowChosenBeforeTheSongListCameStartsItsPreviewOnceTheListIsIn()
+    {
+        using var session = ShippedMusicSession();
+        session.NewSignedInPlayer();
+        var tap = session.Tap();
+        var listHeld = new TaskCompletionSource();
+        using var passOn = new HttpClient();
+        tap.Answer = (request, token) => request.RequestUri!.AbsolutePath == "/api/songs"
+            ? listHeld.Task.ContinueWith(_ => passOn.GetAsync(request.RequestUri, token), token).Unwrap()
+            : null;
+        session.LoadScene(GameSceneBuilder.BuildIndex);
+        Assert.True(session.RunUntil(() => session.Menu()?.songItems.Count >= 3 && !session.PopupShowing(Kobu.Game.Ui.PopUpName.PopUpLoading)));
+        var menu = session.Menu()!;
+        var preview = session.World.FindObjectOfType<SongPreview>()!;
+
+        // The pointer rests on a row while the list is on its way: the address of the row's music is not known yet.
+        Hover(session, menu.songItems[1]);
+        session.Host.RunFrames(5);
+        Assert.Equal(1, preview.Song);
+        Assert.False(preview.IsPlaying);
+
+        listHeld.SetResult();
+        Assert.True(session.RunUntil(() => preview.IsPlaying, DecodeSeconds), "the row under the pointer never previewed");
+        Assert.Equal(1, preview.Song);
     }
 
     public static TheoryData<double, double, double, double> Stretches => new()

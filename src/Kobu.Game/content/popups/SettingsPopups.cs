@@ -5,7 +5,6 @@ using Kobu.Engine.Audio;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
-using Kobu.Game.Gameplay;
 using Kobu.Game.Scenes;
 using Kobu.Game.Settings;
 using Kobu.Game.Ui;
@@ -58,8 +57,8 @@ public static class SettingsPopups
             qualityImage.OutlineWidth = 4f;
         }
 
-        RowText(card.Transform, "GuidedLabel", GuidedRunText.SettingsLabel, UiTheme.Body, UiTheme.Ink, bold: true, 1550f, new Vector2(400f, 90f));
-        var guided = UiTheme.Button("GuidedRun", card.Transform, GuidedRunText.SettingsButton, UiTheme.Sky, new Vector2(400f, 90f), 38f);
+        RowText(card.Transform, "GuidedLabel", Texts.Get("settings.guidedRun"), UiTheme.Body, UiTheme.Ink, bold: true, 1550f, new Vector2(400f, 90f));
+        var guided = UiTheme.Button("GuidedRun", card.Transform, Texts.Get("settings.guidedRunAgain"), UiTheme.Sky, new Vector2(400f, 90f), 38f);
         guided.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1550f), new Vector2(400f, 90f));
         UiTheme.Label(guided, UiTheme.Ink);
 
