@@ -21,6 +21,8 @@ public sealed partial class SourceRulesTests
     private static readonly string[] GamePairs =
     [
         "Kobu.Game <-> Kobu.Game.Scenes",
+        // The run's words come from the language tables beside the catalogue, which is made of the run's songs.
+        "Kobu.Game.Content <-> Kobu.Game.Gameplay",
         "Kobu.Game.Gameplay <-> Kobu.Game.Gameplay.Track",
         "Kobu.Game.Gameplay <-> Kobu.Game.Menu",
         "Kobu.Game.Gameplay <-> Kobu.Game.Settings",
