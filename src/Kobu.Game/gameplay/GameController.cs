@@ -237,6 +237,8 @@ public sealed class GameController : SingletonBind<GameController>
 
     public void Replay()
     {
+        // Restarting the guided run before its end plays it again; after its card, the song's own run follows.
+        GuidedRun.Requested = IsGuided && stateGame != StateGame.Win;
         DataCache.isReplay = 1;
         World.Scenes.LoadScene(SceneIndex.Game);
     }

@@ -131,6 +131,26 @@ public class GuidedRunTests : IClassFixture<ServerFixture>
         Assert.False(GuidedRun.IsNewPlayer());
     }
 
+    [Fact]
+    public void RestartingTheGuidedRunFromThePausePanelPlaysItAgain()
+    {
+        using var session = GuidedSession();
+        session.NewSignedInPlayer();
+        var scene = GameScene.Load(session);
+        scene.SetUpRun(1);
+        scene.PressStart();
+        var guidedRun = scene.Game;
+
+        scene.Controls.Pause();
+        session.Click(GameScene.Button(scene.Pause, "Restart"));
+
+        var next = GameScene.Current(session);
+        Assert.True(session.RunUntil(() => GameController.Instance is { } g && !ReferenceEquals(g, guidedRun) && g.mapController!.notes.Count > 0 && next.Start.SceneObject.ActiveSelf, virtualSeconds: 30),
+            "no run was set up after the restart");
+        Assert.True(next.Game.IsGuided);
+        Assert.Equal(GuidedRun.ChartOf(SongData.Instance.songInfos[1].listPosSpawnNote).Count, next.Map.notes.Count);
+    }
+
     public static TheoryData<string, bool> Players => new()
     {
         { "a new player", true },
