@@ -1,8 +1,6 @@
 namespace Kobu.Game.Menu;
 
 using Kobu.Engine.Audio;
-using Kobu.Engine.Diagnostics;
-using Kobu.Engine.Loop;
 using Kobu.Engine.Scenes;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Settings;
@@ -18,7 +16,6 @@ public sealed class SongPreview : Behaviour
 {
     public const double FadeInSeconds = 0.4;
     public const double FadeOutSeconds = 0.6;
-    private const int KeptExcerpts = 4;
 
     /// <summary>Two players, so the row left can fade out while the row chosen fades in.</summary>
     public AudioSource? voiceA;
@@ -31,17 +28,11 @@ public sealed class SongPreview : Behaviour
     /// <summary>The embedded server's song folder, where the listed songs' files lie; empty for another server.</summary>
     public string musicFolder = "";
 
-    // The most recently heard excerpts, newest last: a row chosen again plays at once.
-    private readonly List<(string Key, PreviewExcerpt Excerpt)> _kept = new();
-    private readonly HashSet<string> _unreadable = new();
+    private readonly ExcerptReader _reader = new();
     private AudioSource? _current;
     private AudioSource? _fading;
     private float _fadingFrom;
     private double _fadingFor;
-    private string? _wantedKey;
-    private string? _wantedPath;
-    private string? _loadingKey;
-    private Task<PreviewExcerpt>? _loading;
     private float _volume = 1f;
     private int _resolvedWithList;
     private Action? _onSettings;
@@ -84,8 +75,7 @@ public sealed class SongPreview : Behaviour
     {
         var catalogue = data ?? SongData.Instance;
         var index = Song;
-        _wantedKey = null;
-        _wantedPath = null;
+        _reader.Forget();
         _resolvedWithList = songList?.listSong.Count ?? 0;
         if (index < 0 || index >= catalogue.songInfos.Count)
         {
@@ -97,20 +87,9 @@ public sealed class SongPreview : Behaviour
         {
             return;
         }
-        var key = MusicOnDisk.KeyOf(song, path);
-        if (_unreadable.Contains(key))
-        {
-            return;
-        }
-        _wantedKey = key;
-        _wantedPath = path;
-        if (Kept(key) is { } excerpt)
+        if (_reader.Want(MusicOnDisk.KeyOf(song, path), path) is { } excerpt)
         {
             StartExcerpt(excerpt);
-        }
-        else
-        {
-            LoadNext();
         }
     }
 
@@ -123,8 +102,7 @@ public sealed class SongPreview : Behaviour
         _fading = null;
         Playing = null;
         Song = -1;
-        _wantedKey = null;
-        _wantedPath = null;
+        _reader.Forget();
     }
 
     protected override void Start()
@@ -141,7 +119,7 @@ public sealed class SongPreview : Behaviour
         {
             PlayerSettings.Changed -= _onSettings;
         }
-        _kept.Clear();
+        _reader.Clear();
     }
 
     protected override void Update()
@@ -151,12 +129,12 @@ public sealed class SongPreview : Behaviour
         {
             Stop();
         }
-        if (_loading is { IsCompleted: true } loaded)
+        if (_reader.Poll() is { } ready)
         {
-            Finish(loaded);
+            StartExcerpt(ready);
         }
         // A row chosen before the song list came (the pointer resting on it as the menu opened) tries again with it.
-        if (Song >= 0 && _wantedKey is null && songList is { } list && list.listSong.Count != _resolvedWithList)
+        if (Song >= 0 && _reader.Wanted is null && songList is { } list && list.listSong.Count != _resolvedWithList)
         {
             Resolve();
         }
@@ -245,67 +223,6 @@ public sealed class SongPreview : Behaviour
         voice.Play();
         _current = voice;
         Playing = excerpt;
-    }
-
-    /// <summary>Reads the chosen song's music unless a read is on its way: one at a time, however fast rows are swept.</summary>
-    private void LoadNext()
-    {
-        if (_loading is not null || _wantedKey is not { } key || _wantedPath is not { } path)
-        {
-            return;
-        }
-        _loadingKey = key;
-        var name = Path.GetFileNameWithoutExtension(path);
-        _loading = BackgroundWork.Track(Task.Run(() => PreviewExcerpt.Cut(AudioClip.Decode(File.ReadAllBytes(path), name))));
-    }
-
-    private void Finish(Task<PreviewExcerpt> loaded)
-    {
-        var key = _loadingKey!;
-        _loading = null;
-        _loadingKey = null;
-        if (loaded.IsCompletedSuccessfully)
-        {
-            Keep(key, loaded.Result);
-            if (key == _wantedKey)
-            {
-                StartExcerpt(loaded.Result);
-            }
-        }
-        else
-        {
-            _unreadable.Add(key);
-            Debug.LogWarning($"The music for a preview could not be read ({loaded.Exception?.GetBaseException().Message}); its row plays nothing.");
-        }
-        if (_wantedKey is { } wanted && wanted != key && Kept(wanted) is null)
-        {
-            LoadNext();
-        }
-    }
-
-    private PreviewExcerpt? Kept(string key)
-    {
-        for (var i = 0; i < _kept.Count; i++)
-        {
-            if (_kept[i].Key == key)
-            {
-                var hit = _kept[i];
-                _kept.RemoveAt(i);
-                _kept.Add(hit);
-                return hit.Excerpt;
-            }
-        }
-        return null;
-    }
-
-    private void Keep(string key, PreviewExcerpt excerpt)
-    {
-        _kept.RemoveAll(k => k.Key == key);
-        _kept.Add((key, excerpt));
-        if (_kept.Count > KeptExcerpts)
-        {
-            _kept.RemoveAt(0);
-        }
     }
 
     private void ReadVolume() => _volume = PlayerSettings.MusicVolume / 100f;
