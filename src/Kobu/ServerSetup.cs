@@ -67,6 +67,7 @@ public static class ServerSetup
     {
         Servers = embedded is null ? addresses : addresses with { Local = embedded.BaseAddress.ToString() },
         AutoPlay = options.AutoPlay,
+        Difficulty = options.Difficulty,
         Language = options.Language,
         DataDir = options.DataDir,
         // A song picked on the command line plays itself as asked: it is no newcomer's first run.

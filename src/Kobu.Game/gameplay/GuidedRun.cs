@@ -5,7 +5,7 @@ using Kobu.Game.Net;
 using Kobu.Rules;
 
 /// <summary>
-/// A newcomer's first run: a short, sparse stretch of the picked song that cannot be lost, with the dash
+/// A newcomer's first run: a short, sparse stretch of the picked song's Easy chart that cannot be lost, with the dash
 /// controls shown until both lanes were dashed to. Whether a player has had runs on this machine is kept in
 /// the settings; Settings can ask for the guided run again.
 /// </summary>
@@ -69,11 +69,11 @@ public static class GuidedRun
         return guided;
     }
 
-    /// <summary>The chart a song's guided run is cut from: its Easy chart where it has one, else its own.</summary>
+    /// <summary>The chart a song's guided run is cut from: its Easy chart (Normal's for a song without one).</summary>
     public static IReadOnlyList<float> SourceOf(SongInfo song)
     {
         ArgumentNullException.ThrowIfNull(song);
-        return song.local is { Easy.Count: > 0 } local ? local.Easy : song.listPosSpawnNote;
+        return song.ChartOf(Difficulty.Easy);
     }
 
     // Per player name, case folded as the server folds sign-in names.

@@ -105,6 +105,7 @@ public static class GameSceneBuilder
             c.character = character;
         });
         game.dataDir = startup.DataDir;
+        game.difficultyOverride = startup.Difficulty;
         // A bot playing every run is no newcomer: its runs are played as they are.
         game.guidedFirstRun = startup.GuidedFirstRun && !startup.AutoPlay;
         hud.Root.AddComponent<UICOntroller>(u =>
@@ -139,6 +140,10 @@ public static class GameSceneBuilder
             r.winNote = hud.Win.Note;
             r.lossNote = hud.Loss.Note;
             r.winReward = hud.Win.Badge;
+            r.winBreakdown = hud.Win.Breakdown;
+            r.lossBreakdown = hud.Loss.Breakdown;
+            r.winOffer = hud.Win.Offer;
+            r.lossOffer = hud.Loss.Offer;
         });
         hud.Root.AddComponent<RunPanels>(r =>
         {

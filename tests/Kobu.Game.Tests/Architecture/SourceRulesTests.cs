@@ -21,7 +21,7 @@ public sealed partial class SourceRulesTests
     private static readonly string[] GamePairs =
     [
         "Kobu.Game <-> Kobu.Game.Scenes",
-        // The run's words come from the language tables beside the catalogue, which is made of the run's songs.
+        // The language tables' lookup sits in Content beside the catalogue that gameplay reads; the run's words come from it.
         "Kobu.Game.Content <-> Kobu.Game.Gameplay",
         "Kobu.Game.Gameplay <-> Kobu.Game.Gameplay.Track",
         "Kobu.Game.Gameplay <-> Kobu.Game.Menu",

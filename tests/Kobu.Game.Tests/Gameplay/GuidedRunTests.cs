@@ -23,17 +23,19 @@ public class GuidedRunTests : IClassFixture<ServerFixture>
     public GuidedRunTests(ServerFixture server) => _server = server;
 
     [Fact]
-    public void TheGuidedChartIsASparseStartOfEachShippedSongsOwnNotes()
+    public void TheGuidedChartIsASparseStartOfEachShippedSongsEasyChart()
     {
         foreach (var song in SongCatalogue.LoadPackaged().songInfos)
         {
-            var notes = song.listPosSpawnNote;
+            var notes = song.listPosEasy;
+            Assert.NotEmpty(notes);
+            Assert.Equal(notes, GuidedRun.SourceOf(song));
             var guided = GuidedRun.ChartOf(notes);
             var times = guided.Select(RunConstants.BeatTimeOf).ToArray();
             var first = notes.Min(RunConstants.BeatTimeOf);
             var gap = Math.Max(2 * ChartBeat.Seconds(notes), GuidedRun.MinGapSeconds);
 
-            Assert.InRange(guided.Count, 8, notes.Count / 3);
+            Assert.InRange(guided.Count, 8, notes.Count / 2);
             // The song's own positions, so each note stays on its beat of the music.
             Assert.All(guided, p => Assert.Contains(p, notes));
             Assert.All(times, t => Assert.InRange(t, first, first + GuidedRun.Seconds));
@@ -55,7 +57,7 @@ public class GuidedRunTests : IClassFixture<ServerFixture>
 
         Assert.True(scene.Game.IsGuided);
         var song = SongData.Instance.songInfos[0];
-        Assert.Equal(GuidedRun.ChartOf(song.listPosSpawnNote).Count, scene.Map.notes.Count);
+        Assert.Equal(GuidedRun.ChartOf(song.listPosEasy).Count, scene.Map.notes.Count);
         Assert.True(hints.HintsShown);
         Assert.Contains("J or ←", hints.leftHint!.Text, StringComparison.Ordinal);
         Assert.Contains("D or →", hints.rightHint!.Text, StringComparison.Ordinal);
@@ -148,7 +150,7 @@ public class GuidedRunTests : IClassFixture<ServerFixture>
         Assert.True(session.RunUntil(() => GameController.Instance is { } g && !ReferenceEquals(g, guidedRun) && g.mapController!.notes.Count > 0 && next.Start.SceneObject.ActiveSelf, virtualSeconds: 30),
             "no run was set up after the restart");
         Assert.True(next.Game.IsGuided);
-        Assert.Equal(GuidedRun.ChartOf(SongData.Instance.songInfos[1].listPosSpawnNote).Count, next.Map.notes.Count);
+        Assert.Equal(GuidedRun.ChartOf(SongData.Instance.songInfos[1].listPosEasy).Count, next.Map.notes.Count);
     }
 
     public static TheoryData<string, bool> Players => new()
