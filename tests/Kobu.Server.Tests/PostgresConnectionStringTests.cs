@@ -27,5 +27,4 @@ public sealed class PostgresConnectionStringTests
         // The defaults never displace where the database is or who signs in to it.
         Assert.Equal(("db.example", 6543, "kobu", "secret", "game"), (settings.Host, settings.Port, settings.Username, settings.Password, settings.Database));
     }
-
 }
