@@ -109,6 +109,12 @@ public sealed class PanelControl : Behaviour
             || (panelStart is not null && panelStart.SceneObject.ActiveSelf)
             || panelPause is { BeforeStart: true };
         var escape = Input.GetKeyDown(Key.Escape);
+        // Escape leaves the guided run for the real one (the pause key still pauses it).
+        if (escape && GameController.Instance is { IsGuided: true } guided)
+        {
+            guided.SkipGuidedRun();
+            return;
+        }
         // The pad's B is a lane in a run; on the pause panel it goes back, which is to play on.
         var back = paused && Input.GetButtonDown(PadButton.B);
         if (pausable && (escape || back || Input.GetKeyDown(_pause) || AnyDown(_padPause)))
