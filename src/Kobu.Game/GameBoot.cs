@@ -29,6 +29,8 @@ public static class GameBoot
         DownloadSong.ResetNotices();
         Leaderboard.LastPlayedChart.Reset();
         GameController.ReplayToWatch = null;
+        Gameplay.Practice.PracticeSession.Reset();
+        Gameplay.Practice.PracticeMusic.Forget();
         ProcessState.Reset();
     }
 

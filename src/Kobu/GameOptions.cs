@@ -52,6 +52,20 @@ public sealed class GameOptions
     /// <summary>The replay read from <see cref="ReplayFile"/>.</summary>
     public Kobu.Rules.Replay? Replay { get; set; }
 
+    /// <summary>With --autoplay --song N: the self-playing run is a practice from this moment of the song.</summary>
+    public double? PracticeFrom { get; set; }
+
+    /// <summary>The practice's speed (1 unless --speed names one).</summary>
+    public double? PracticeSpeed { get; set; }
+
+    /// <summary>The practice loops up to this moment.</summary>
+    public double? PracticeLoopTo { get; set; }
+
+    /// <summary>The practice the command line asks for, if any (--speed alone practises from the start).</summary>
+    public Kobu.Game.Gameplay.Practice.PracticePlan? Practice =>
+        PracticeFrom is null && PracticeSpeed is null && PracticeLoopTo is null ? null
+            : new(Song, PracticeFrom ?? 0, PracticeSpeed ?? 1, PracticeLoopTo);
+
     public List<string> Errors { get; } = new();
 
     public static string DefaultDataDir()
@@ -106,6 +120,14 @@ public sealed class GameOptions
             {
                 o.Errors.Add(ex.Message);
             }
+        }
+        if (o.Practice is not null && (!o.AutoPlay || !o.SongGiven))
+        {
+            o.Errors.Add("--practice-from, --speed and --loop-to practise a self-playing song: --autoplay --song N --practice-from SECONDS --speed F.");
+        }
+        if (o.PracticeLoopTo is { } loopTo && loopTo <= (o.PracticeFrom ?? 0))
+        {
+            o.Errors.Add("--loop-to needs a moment after --practice-from.");
         }
         if (o.Record && !o.SongGiven)
         {

@@ -6,6 +6,7 @@ using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Tweening;
 using Kobu.Engine.Ui;
+using Kobu.Game.Gameplay.Practice;
 using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Navigation;
 using Kobu.Game.Net;
@@ -55,6 +56,18 @@ public sealed class GameController : SingletonBind<GameController>
 
     /// <summary>Where the run's replay was kept, once it ended; none before, for a shown replay, or when it could not be written.</summary>
     public string? ReplayPath { get; private set; }
+
+    /// <summary>The practice this run plays: set before the run is set up; a practice never reaches the server and keeps no score.</summary>
+    public PracticePlan? practice;
+
+    /// <summary>Whether this run is a practice.</summary>
+    public bool IsPractising => practice is not null;
+
+    /// <summary>The pace of the run's clock against real time: a practice's speed, else 1 (what a resume sets the game speed to).</summary>
+    public float RunSpeed => (float)(practice?.Speed ?? 1);
+
+    /// <summary>Raised when a practice run is lost, with the moment of the song where it was lost.</summary>
+    public event Action<double>? PracticeLost;
 
     /// <summary>Whether this run shows a replay rather than being played.</summary>
     public bool IsReplaying => replayToPlay is not null;
@@ -153,7 +166,7 @@ public sealed class GameController : SingletonBind<GameController>
 
     public void StartGame()
     {
-        if (!PlaysLocalSong && !IsReplaying)
+        if (!PlaysLocalSong && !IsReplaying && !IsPractising)
         {
             NetworkUtils.CreateGame();
         }
@@ -181,14 +194,15 @@ public sealed class GameController : SingletonBind<GameController>
         SetText(txtAuthorW, info?.author);
         winObj?.SetActive(true);
         var hudScore = ui?.GetScore() ?? 0;
-        if (hudScore > DataCache.Score)
+        EndPractice();
+        if (hudScore > DataCache.Score && !IsPractising)
         {
             DataCache.Score = hudScore;
         }
         var flawless = lives == FullLives;
         KeepReplay();
         // A song of the player's own stays off every scoreboard: the game server's and the older service's.
-        if (!PlaysLocalSong && !IsReplaying)
+        if (!PlaysLocalSong && !IsReplaying && !IsPractising)
         {
             ResultStatus = 0;
             ResultAnswer = null;
@@ -201,7 +215,7 @@ public sealed class GameController : SingletonBind<GameController>
                 classic.UpdateScore(hudScore);
             }
         }
-        SetText(txtDiamondWin, flawless && !PlaysLocalSong ? "10000" : "0");
+        SetText(txtDiamondWin, flawless && !PlaysLocalSong && !IsPractising ? "10000" : "0");
         RunEnded?.Invoke(stateGame);
         return true;
     }
@@ -209,7 +223,9 @@ public sealed class GameController : SingletonBind<GameController>
     public void Loss()
     {
         KeepReplay();
-        if (!PlaysLocalSong && !IsReplaying)
+        RememberLoss();
+        EndPractice();
+        if (!PlaysLocalSong && !IsReplaying && !IsPractising)
         {
             ResultStatus = 0;
             ResultAnswer = null;
@@ -227,6 +243,8 @@ public sealed class GameController : SingletonBind<GameController>
 
     public void Replay()
     {
+        // A practice tried again is the same practice.
+        PracticeSession.Pending = practice;
         DataCache.isReplay = 1;
         World.Scenes.LoadScene(SceneIndex.Game);
     }
@@ -258,6 +276,13 @@ public sealed class GameController : SingletonBind<GameController>
     protected override void Start()
     {
         Observer.Instance?.AddObserver(ObserverKey.UpdateDiamond, new CallBackObserver(this, UpdateDiamondWin));
+        practice ??= DataCache.isReplay == 1 ? PracticeSession.Pending : null;
+        PracticeSession.Pending = null;
+        if (practice is null)
+        {
+            // Practice is over: the songs stretched for it go.
+            PracticeMusic.Forget();
+        }
         if (DataCache.isReplay == 1 && ReplayToWatch is { } watched)
         {
             replayToPlay = watched;
@@ -275,7 +300,7 @@ public sealed class GameController : SingletonBind<GameController>
             {
                 DataCache.isReplay = 0;
                 UICOntroller.Instance?.panelStart?.Show();
-                SetUpRun(replayToPlay?.SongId ?? DataCache.CurSong);
+                SetUpRun(replayToPlay?.SongId ?? practice?.SongId ?? DataCache.CurSong);
             }, realTime: true, target: this);
         }
     }
@@ -329,10 +354,10 @@ public sealed class GameController : SingletonBind<GameController>
         }
     }
 
-    /// <summary>Keeps the run's replay in the data folder; a shown replay keeps none.</summary>
+    /// <summary>Keeps the run's replay in the data folder; a shown replay keeps none, nor does a practice.</summary>
     private void KeepReplay()
     {
-        if (IsReplaying || Judge is not { } judge || ReplayPath is not null)
+        if (IsReplaying || IsPractising || Judge is not { } judge || ReplayPath is not null)
         {
             return;
         }
@@ -411,6 +436,15 @@ public sealed class GameController : SingletonBind<GameController>
             }
             mapController.layoutOverride = (chart, replay.Seed);
         }
+        else if (practice is { } plan && mapController?.songData is { } songs)
+        {
+            // The practice's own chart: the song's notes from the picked moment, on the practice's clock.
+            mapController.layoutOverride = (plan.ChartOf(songs.songInfos[idSong].listPosSpawnNote), Rng.State);
+            if (downloadSong is not null)
+            {
+                downloadSong.prepareMusic = clip => PracticeMusic.For(plan, clip);
+            }
+        }
         mapController?.LoadMap(idSong);
         downloadSong?.DownLoad(idSong);
         DataCache.Score = 0;
@@ -430,7 +464,13 @@ public sealed class GameController : SingletonBind<GameController>
         if (audioSong is not null)
         {
             audioSong.Clip = downloadSong?._audio;
+            audioSong.Loop = practice is { Loops: true } && downloadSong?.PrepareError is null;
             audioSong.Play();
+            if (practice is { } plan)
+            {
+                // A practice's music starts at its lead-in (on the unstretched song when stretching failed).
+                audioSong.Time = downloadSong?.PrepareError is null ? PracticeMusic.SeekSeconds(plan) : plan.StartSeconds;
+            }
             if (World.Time.TimeScale == 0f)
             {
                 // Paused during the start delay: the song waits for the resume with the track, or every note would land late.
@@ -440,12 +480,14 @@ public sealed class GameController : SingletonBind<GameController>
         // Physics steps count from the song's first sample, so each note lands on its beat; where a
         // device plays the song, the loop's time then follows the samples it has consumed.
         World.Loop.AlignFixedSteps();
-        if (audioSong is { Clip: not null })
+        // A looping practice's clip wraps round, so its time is no clock to follow.
+        if (audioSong is { Clip: not null, Loop: false })
         {
-            AudioSystem.Of(World).FollowClock(audioSong);
+            AudioSystem.Of(World).FollowClock(audioSong, RunSpeed);
         }
-        // The player's audio offset: where a device plays late, the notes come that much later too.
-        var offsetMs = replayToPlay?.AudioOffsetMs ?? PlayerSettings.AudioOffsetMs;
+        // The player's audio offset: where a device plays late, the notes come that much later too
+        // (in a practice, as much later as the run's clock moves in that real time).
+        var offsetMs = replayToPlay?.AudioOffsetMs ?? (int)Math.Round(PlayerSettings.AudioOffsetMs * RunSpeed);
         mapController?.Delay(offsetMs / 1000.0);
         _startStep = World.Time.FixedStepCount;
         if (mapController?.Layout is { } layout)
@@ -462,7 +504,35 @@ public sealed class GameController : SingletonBind<GameController>
         mapController?.MoveMap();
         character?.StartGame();
         mapController?.StartMap();
+        if (IsPractising && World.Time.TimeScale > 0f)
+        {
+            World.Time.TimeScale = RunSpeed;
+        }
         PlayStarted?.Invoke();
+    }
+
+    /// <summary>Where the run was lost, for "where you lost" on the practice panel: a moment of the song, whatever the run's clock.</summary>
+    private void RememberLoss()
+    {
+        if (IsReplaying || Judge is not { } judge || mapController?.curSong is not { } song)
+        {
+            return;
+        }
+        var moment = practice?.SongTimeAt(judge.Time) ?? judge.Time;
+        PracticeSession.RememberLoss(song, moment);
+        if (IsPractising)
+        {
+            PracticeLost?.Invoke(moment);
+        }
+    }
+
+    /// <summary>A practice's end brings the game's speed back, so the result card's motions run at their pace.</summary>
+    private void EndPractice()
+    {
+        if (IsPractising && World.Time.TimeScale > 0f)
+        {
+            World.Time.TimeScale = 1f;
+        }
     }
 
     /// <summary>

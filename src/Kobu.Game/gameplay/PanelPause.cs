@@ -93,7 +93,8 @@ public sealed class PanelPause : FrameBase
 
     private static void Resume()
     {
-        Time.TimeScale = 1f;
+        // A practice runs at its own speed again.
+        Time.TimeScale = GameController.Instance?.RunSpeed ?? 1f;
         GameController.Instance?.audioSong?.UnPause();
     }
 }

@@ -35,6 +35,15 @@ public sealed class DownloadSong : Behaviour
     /// <summary>The data folder, where the player's own songs keep their audio.</summary>
     public string dataDir = "";
 
+    /// <summary>
+    /// A last step the decoded music goes through, with the loading panel kept up meanwhile: a practice
+    /// run's slowed or quickened copy. Should it fail, the music plays as it was decoded.
+    /// </summary>
+    public Func<AudioClip, Task<AudioClip>>? prepareMusic;
+
+    /// <summary>Why the last <see cref="prepareMusic"/> failed, or none.</summary>
+    public string? PrepareError { get; private set; }
+
     /// <summary>Set when the last audio download failed; the run then plays without music.</summary>
     public string? AudioError { get; private set; }
 
@@ -137,6 +146,7 @@ public sealed class DownloadSong : Behaviour
             yield break;
         }
         _audio = decoding.Result;
+        yield return Prepare();
         while (_audio is null)
         {
             yield return null;
@@ -159,8 +169,27 @@ public sealed class DownloadSong : Behaviour
             yield break;
         }
         _audio = decoding.Result;
+        yield return Prepare();
         panelLoad?.SetActive(false);
         MusicSettled?.Invoke();
+    }
+
+    private IEnumerator Prepare()
+    {
+        PrepareError = null;
+        if (prepareMusic is not { } prepare || _audio is not { } decoded)
+        {
+            yield break;
+        }
+        var preparing = prepare(decoded);
+        yield return preparing;
+        if (preparing.IsCompletedSuccessfully)
+        {
+            _audio = preparing.Result;
+            yield break;
+        }
+        PrepareError = preparing.Exception?.GetBaseException().Message ?? "it was cancelled";
+        Debug.LogWarning("The music could not be prepared: " + PrepareError);
     }
 
     private Kobu.Engine.Scenes.Routine? _listRoutine;
