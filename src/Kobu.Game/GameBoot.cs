@@ -47,6 +47,7 @@ public static class GameBoot
         PopupTemplates.Register();
         AccountPopups.Register(startup.Older);
         SettingsPopups.Register();
+        PracticePopups.Register();
         world.Scenes.Register(SceneIndex.Login, () => LoginSceneBuilder.Build(startup));
         world.Scenes.Register(SceneIndex.Game, () => GameSceneBuilder.Build(startup));
         world.Scenes.Register(SceneIndex.Showroom, () => ShowroomSceneBuilder.Build(startup));

@@ -59,6 +59,17 @@ public sealed class PanelPause : FrameBase
         GameController.Instance?.Replay();
     }
 
+    /// <summary>The practice set-up for the song of this run, from the moment the run stands at (the start before it began).</summary>
+    public void OnButtonPractice()
+    {
+        if (GameController.Instance is not { } game || game.mapController?.curSong is null)
+        {
+            return;
+        }
+        var moment = game.stateGame == StateGame.Playing ? game.practice?.SongTimeAt(game.RunClock) ?? game.RunClock : game.practice?.FromSeconds ?? 0;
+        PopUp.Instance?.ShowPopUp<Practice.PracticePanel>(PopUpName.Practice, false).Open(game.id, moment);
+    }
+
     public void OnButtonSettings() => PopUp.Instance?.ShowPopUp<SettingsPanel>(PopUpName.Settings, false);
 
     public void OnButtonHome()

@@ -22,4 +22,7 @@ public enum PostingState
 
     /// <summary>A replay shown again: never sent.</summary>
     Replay,
+
+    /// <summary>A practice run: never sent, no score kept; the reason is what the practice was.</summary>
+    Practice,
 }

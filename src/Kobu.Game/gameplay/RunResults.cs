@@ -25,6 +25,9 @@ public sealed class RunResults : Behaviour
     /// <summary>The win card's diamond pill: a song of the player's own earns none, so it goes.</summary>
     public SceneObject? winReward;
 
+    /// <summary>The cards' WATCH REPLAY: a practice keeps no replay to watch.</summary>
+    public List<SceneObject> watchButtons = new();
+
     /// <summary>Whether the last run set a new best on this machine.</summary>
     public bool NewBest { get; private set; }
 
@@ -78,10 +81,19 @@ public sealed class RunResults : Behaviour
         (won ? winTiming : lossTiming)?.Text = TimingLine(record);
         // A lost run scores nothing on the server, so only a clear can set a best.
         // A shown replay is no new run: it records no best.
-        NewBest = won && !gameController.IsReplaying && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score);
+        NewBest = won && !gameController.IsReplaying && !gameController.IsPractising && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score);
         winNewBest?.SetActive(NewBest);
         var own = gameController.PlaysLocalSong;
-        winReward?.SetActive(!own && !gameController.IsReplaying);
+        winReward?.SetActive(!own && !gameController.IsReplaying && !gameController.IsPractising);
+        foreach (var watch in watchButtons)
+        {
+            watch.SetActive(!gameController.IsPractising);
+        }
+        if (gameController.practice is { } practice)
+        {
+            ShowPosting(RunPosting.Practice(practice.Label), won);
+            return;
+        }
         if (gameController.IsReplaying)
         {
             ShowPosting(RunPosting.Replay, won);

@@ -12,6 +12,9 @@ public sealed class SongItem : Behaviour
     /// <summary>The song's best score on this machine, or a nudge to play it.</summary>
     public UiText? txtBest;
     public UiButton? btnPlay;
+
+    /// <summary>Opens the practice set-up for the song.</summary>
+    public UiButton? btnPractice;
     public int id;
 
     /// <summary>The "your song" mark and the remove control, shown on the player's own songs only.</summary>

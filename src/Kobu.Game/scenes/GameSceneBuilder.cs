@@ -137,6 +137,7 @@ public static class GameSceneBuilder
             r.winNote = hud.Win.Note;
             r.lossNote = hud.Loss.Note;
             r.winReward = hud.Win.Badge;
+            r.watchButtons = [.. new[] { hud.Win.Watch, hud.Loss.Watch }.OfType<Kobu.Engine.Ui.UiButton>().Select(static b => b.SceneObject)];
         });
         hud.Root.AddComponent<RunPanels>(r =>
         {
@@ -168,6 +169,19 @@ public static class GameSceneBuilder
         hud.Pause.Home.AddListener(hud.Pause.Panel.OnButtonHome);
         hud.Pause.Restart.AddListener(hud.Pause.Panel.OnButtonRestart);
         hud.Pause.Settings.AddListener(hud.Pause.Panel.OnButtonSettings);
+        hud.Pause.Practice?.AddListener(hud.Pause.Panel.OnButtonPractice);
+        var practiceCaption = UiTheme.Text("PracticeCaption", hud.Ingame.Panel.Transform, "", UiTheme.Heading, UiTheme.Gold, bold: true);
+        practiceCaption.Effect = Kobu.Engine.Ui.UiTextEffect.Outline;
+        practiceCaption.EffectColor = UiTheme.Ink;
+        practiceCaption.RaycastTarget = false;
+        practiceCaption.RectTransform.AnchorTop(80f, 300f, 40f);
+        practiceCaption.SceneObject.SetActive(false);
+        hud.Root.AddComponent<Gameplay.Practice.PracticeBanner>(b =>
+        {
+            b.gameController = game;
+            b.caption = practiceCaption;
+            b.loading = hud.Loading;
+        });
         var replayCaption = UiTheme.Text("ReplayCaption", hud.Ingame.Panel.Transform, ReplayBanner.Caption, UiTheme.Heading, UiTheme.Danger, bold: true);
         replayCaption.RaycastTarget = false;
         replayCaption.RectTransform.AnchorTop(80f, 300f, 40f);

@@ -17,6 +17,22 @@ public static class PracticeMusic
     /// <summary>How far the stretch being waited for has got, 0 to 1.</summary>
     public static double Progress => Volatile.Read(ref _progress);
 
+    /// <summary>Whether a stretch is under way.</summary>
+    public static bool Busy
+    {
+        get
+        {
+            foreach (var task in Stretched.Values)
+            {
+                if (!task.IsCompleted)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>Whether a song's music at a speed is already stretched (or being stretched).</summary>
     public static bool Holds(AudioClip clip, double speed) => Stretched.ContainsKey((KeyOf(clip), speed));
 
@@ -48,7 +64,6 @@ public static class PracticeMusic
         var key = (KeyOf(song), speed);
         if (Stretched.TryGetValue(key, out var known) && !known.IsFaulted && !known.IsCanceled)
         {
-            Volatile.Write(ref _progress, known.IsCompleted ? 1 : Progress);
             return known;
         }
         // One song at a time: practising another lets the last one's copies go.
