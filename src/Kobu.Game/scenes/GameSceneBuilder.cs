@@ -170,11 +170,12 @@ public static class GameSceneBuilder
         hud.Pause.Restart.AddListener(hud.Pause.Panel.OnButtonRestart);
         hud.Pause.Settings.AddListener(hud.Pause.Panel.OnButtonSettings);
         hud.Pause.Practice?.AddListener(hud.Pause.Panel.OnButtonPractice);
-        var practiceCaption = UiTheme.Text("PracticeCaption", hud.Ingame.Panel.Transform, "", UiTheme.Heading, UiTheme.Gold, bold: true);
+        var practiceCaption = UiTheme.Text("PracticeCaption", hud.Ingame.Panel.Transform, "", UiTheme.Body, UiTheme.Gold, bold: true);
         practiceCaption.Effect = Kobu.Engine.Ui.UiTextEffect.Outline;
         practiceCaption.EffectColor = UiTheme.Ink;
         practiceCaption.RaycastTarget = false;
-        practiceCaption.RectTransform.AnchorTop(80f, 300f, 40f);
+        // Under the score and the combo, clear of both.
+        practiceCaption.RectTransform.AnchorTop(70f, 400f, 40f);
         practiceCaption.SceneObject.SetActive(false);
         hud.Root.AddComponent<Gameplay.Practice.PracticeBanner>(b =>
         {

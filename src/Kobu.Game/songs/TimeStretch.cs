@@ -8,8 +8,9 @@ using NWaves.Signals;
 
 /// <summary>
 /// Music played slower or faster with its pitch kept, by NWaves' WSOLA. The song is stretched in
-/// blocks on worker threads (so the caller can show how far it got), and every block is laid where
-/// its music belongs on the stretched clock, so a beat at t seconds of the song sounds at t / speed.
+/// blocks on worker threads (so the caller can show how far it got), every block is laid where its
+/// music belongs on the stretched clock (a beat at t seconds of the song sounds at t / speed), and
+/// neighbouring blocks meet at the quietest moment near their boundary.
 /// </summary>
 public static class TimeStretch
 {
@@ -22,7 +23,8 @@ public static class TimeStretch
     private const double ToleranceSeconds = 0.0025;
     private const double BlockSeconds = 6;
     private const double MarginSeconds = 0.25;
-    private const double FadeSeconds = 0.01;
+    private const double FadeSeconds = 0.005;
+    private const double SeamSearchSeconds = 0.1;
 
     private static readonly ConcurrentDictionary<(int Rate, double Stretch), int> Lags = new();
 
@@ -56,61 +58,99 @@ public static class TimeStretch
         var block = Math.Max(1, (int)(BlockSeconds * rate));
         var blocks = (frames + block - 1) / block;
         var total = blocks * channels.Length;
+        var pieces = new float[channels.Length][][];
+        for (var c = 0; c < pieces.Length; c++)
+        {
+            pieces[c] = new float[blocks][];
+        }
         var done = 0;
         var parallel = new ParallelOptions
         {
             CancellationToken = cancellationToken,
             MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4),
         };
-        // Neighbouring blocks share only their crossfade, so the even ones and then the odd ones can be written at once.
-        for (var parity = 0; parity < 2; parity++)
+        var margin = (int)(MarginSeconds * rate);
+        Parallel.For(0, total, parallel, item =>
         {
-            var count = (blocks - parity + 1) / 2;
-            Parallel.For(0, count * channels.Length, parallel, item =>
-            {
-                var b = parity + 2 * (item / channels.Length);
-                var c = item % channels.Length;
-                StretchBlock(channels[c], output[c], b * block, Math.Min(frames, (b + 1) * block), rate, stretch, lag);
-                progress?.Invoke((double)Interlocked.Increment(ref done) / total);
-            });
+            var b = item / channels.Length;
+            var c = item % channels.Length;
+            var from = Math.Max(0, b * block - margin);
+            var to = Math.Min(frames, (b + 1) * block + margin);
+            pieces[c][b] = Stretch(channels[c].AsSpan(from, to - from).ToArray(), rate, stretch);
+            progress?.Invoke((double)Interlocked.Increment(ref done) / total);
+        });
+        for (var b = 0; b < blocks; b++)
+        {
+            var origin = (int)Math.Round(Math.Max(0, b * block - margin) * stretch) - lag;
+            var next = b + 1 < blocks ? (int)Math.Round((b + 1) * block * stretch) : outFrames;
+            Join(output, pieces, b, origin, b == 0 ? -1 : (int)Math.Round(b * block * stretch), Math.Min(outFrames, next + Reach(rate)), rate);
         }
         return AudioClip.Create(clip.Name, Interleave(output), channels.Length, rate);
     }
 
-    /// <summary>How many output samples the stretcher lays a sound later than its place (its window's latency), measured once per rate and stretch.</summary>
-    internal static int LagOf(int rate, double stretch) => Lags.GetOrAdd((rate, stretch), static key => MeasureLag(key.Rate, key.Stretch));
+    // Blocks join where the music is quietest near their boundary, so the seam's crossfade falls on as little sound as can be.
+    private static int Reach(int rate) => (int)((SeamSearchSeconds + FadeSeconds) * rate);
 
-    private static void StretchBlock(float[] input, float[] output, int start, int end, int rate, double stretch, int lag)
+    /// <summary>
+    /// Lays block <paramref name="b"/> into the output from its boundary (none for the first block) up to
+    /// <paramref name="until"/>: a short crossfade with the block before it at the quietest moment within
+    /// reach of the boundary, then the block's own samples.
+    /// </summary>
+    private static void Join(float[][] output, float[][][] pieces, int b, int origin, int boundary, int until, int rate)
     {
-        var margin = (int)(MarginSeconds * rate);
-        var from = Math.Max(0, start - margin);
-        var to = Math.Min(input.Length, end + margin);
-        var stretched = Stretch(input.AsSpan(from, to - from).ToArray(), rate, stretch);
         var fade = Math.Max(1, (int)(FadeSeconds * rate));
-        var outStart = (int)Math.Round(start * stretch);
-        var outEnd = end == input.Length ? output.Length : (int)Math.Round(end * stretch);
-        var origin = (int)Math.Round(from * stretch) - lag;
-        var first = start == 0 ? 0 : Math.Max(0, outStart - fade);
-        var last = end == input.Length ? output.Length : Math.Min(output.Length, outEnd + fade);
-        for (var o = first; o < last; o++)
+        var from = 0;
+        if (boundary >= 0)
         {
-            var j = o - origin;
-            if (j < 0 || j >= stretched.Length)
+            var search = (int)(SeamSearchSeconds * rate);
+            var first = Math.Max(fade, boundary - search);
+            var last = Math.Min(output[0].Length - fade, boundary + search);
+            var seam = boundary;
+            var quietest = double.MaxValue;
+            for (var centre = first; centre <= last; centre += Math.Max(1, fade / 4))
             {
-                continue;
+                var energy = 0.0;
+                for (var o = centre - fade; o < centre + fade; o += 4)
+                {
+                    for (var c = 0; c < output.Length; c++)
+                    {
+                        var mine = Sample(pieces[c][b], o - origin);
+                        energy += output[c][o] * output[c][o] + mine * mine;
+                    }
+                }
+                if (energy < quietest)
+                {
+                    quietest = energy;
+                    seam = centre;
+                }
             }
-            var weight = 1f;
-            if (start > 0 && o < outStart + fade)
+            for (var o = seam - fade; o < seam + fade; o++)
             {
-                weight = (o - (outStart - fade)) / (2f * fade);
+                var weight = (o - (seam - fade)) / (2f * fade);
+                for (var c = 0; c < output.Length; c++)
+                {
+                    output[c][o] = output[c][o] * (1 - weight) + Sample(pieces[c][b], o - origin) * weight;
+                }
             }
-            else if (end < input.Length && o >= outEnd - fade)
+            from = seam + fade;
+        }
+        for (var c = 0; c < output.Length; c++)
+        {
+            var piece = pieces[c][b];
+            var channel = output[c];
+            for (var o = from; o < until; o++)
             {
-                weight = (outEnd + fade - o) / (2f * fade);
+                channel[o] = Sample(piece, o - origin);
             }
-            output[o] += stretched[j] * weight;
+            // The block is laid; its samples are garbage now.
+            pieces[c][b] = [];
         }
     }
+
+    private static float Sample(float[] piece, int index) => index >= 0 && index < piece.Length ? piece[index] : 0f;
+
+    /// <summary>How many output samples the stretcher lays a sound later than its place (its window's latency), measured once per rate and stretch.</summary>
+    internal static int LagOf(int rate, double stretch) => Lags.GetOrAdd((rate, stretch), static key => MeasureLag(key.Rate, key.Stretch));
 
     private static float[] Stretch(float[] samples, int rate, double stretch)
     {
