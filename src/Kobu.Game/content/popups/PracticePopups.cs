@@ -39,7 +39,7 @@ public static class PracticePopups
         var faster = UiTheme.Button("Faster", card.Transform, "+", UiTheme.Secondary, new Vector2(100f, 100f), 56f);
         faster.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 550f), new Vector2(100f, 100f));
 
-        var loop = UiTheme.Button("Loop", card.Transform, PracticeTexts.LoopToggle, UiTheme.CardTint, new Vector2(BarWidth, 90f), 36f);
+        var loop = UiTheme.Button("Loop", card.Transform, PracticeTexts.LoopToggle(false), UiTheme.CardTint, new Vector2(BarWidth, 90f), 36f);
         loop.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 700f), new Vector2(BarWidth, 90f));
         Outlined(loop);
         var loopGroup = UiFactory.CreateRect("LoopMark", card.Transform);
@@ -48,7 +48,7 @@ public static class PracticePopups
         var (loopBar, loopFill) = Bar(loopGroup.Transform, "LoopBar", 70f);
         loopGroup.SceneObject.SetActive(false);
 
-        var help = UiTheme.Text("Help", card.Transform, PracticeTexts.Help + "\n← → move the start · ↑ ↓ the speed · Enter starts", UiTheme.Small * 0.85f, UiTheme.InkSoft);
+        var help = UiTheme.Text("Help", card.Transform, PracticeTexts.Help, UiTheme.Small * 0.85f, UiTheme.InkSoft);
         help.RectTransform.AnchorBottom(150f, 330f, 60f);
         var start = UiTheme.Button("Start", card.Transform, PracticeTexts.Start, UiTheme.Primary, new Vector2(520f, 130f), 48f);
         start.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -180f), new Vector2(520f, 130f));

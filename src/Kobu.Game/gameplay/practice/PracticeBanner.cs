@@ -24,13 +24,13 @@ public sealed class PracticeBanner : Behaviour
         if (!_shown && caption is not null)
         {
             _shown = true;
-            caption.Text = $"{PracticeTexts.Banner} · {PracticePlan.Percent(plan.Speed)}";
+            caption.Text = PracticeTexts.Banner(plan.Speed);
             caption.SceneObject.SetActive(true);
         }
         if (loading is not null && loading.SceneObject.ActiveSelf && PracticeMusic.Busy)
         {
             var done = PracticeMusic.Progress;
-            loading.ShowProgress(string.Format(System.Globalization.CultureInfo.InvariantCulture, PracticeTexts.Stretching, PracticePlan.Percent(plan.Speed)) + $" · {done * 100:0} %", (float)done);
+            loading.ShowProgress(PracticeTexts.Stretching(plan.Speed, done), (float)done);
         }
     }
 }

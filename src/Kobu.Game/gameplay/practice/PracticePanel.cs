@@ -174,14 +174,14 @@ public sealed class PracticePanel : Behaviour
 
     private void Show()
     {
-        txtFrom?.Text = $"{PracticeTexts.FromCaption} {PracticePlan.Clock(FromSeconds)}";
+        txtFrom?.Text = PracticeTexts.From(FromSeconds);
         fillFrom?.FillAmount = (float)(FromSeconds / _length);
         txtSpeed?.Text = PracticePlan.Percent(SpeedPct / 100.0);
         btnSlower?.Interactable = SpeedPct > 50;
         btnFaster?.Interactable = SpeedPct < 150;
-        btnLoop?.GetComponentInChildren<UiText>()?.Text = (Loop ? "✓ " : "") + PracticeTexts.LoopToggle;
+        btnLoop?.GetComponentInChildren<UiText>()?.Text = PracticeTexts.LoopToggle(Loop);
         loopGroup?.SetActive(Loop);
-        txtLoop?.Text = $"{PracticeTexts.LoopCaption} {PracticePlan.Clock(LoopToSeconds)}";
+        txtLoop?.Text = PracticeTexts.LoopTo(LoopToSeconds);
         fillLoop?.FillAmount = (float)(LoopToSeconds / _length);
         if (btnFromLoss is not null)
         {

@@ -85,5 +85,5 @@ public sealed record PracticePlan
         return string.Create(CultureInfo.InvariantCulture, $"{whole / 60}:{whole % 60:00}");
     }
 
-    public static string Percent(double speed) => string.Create(CultureInfo.InvariantCulture, $"{Math.Round(speed * 100):0} %");
+    public static string Percent(double speed) => PracticeTexts.Percent(speed);
 }

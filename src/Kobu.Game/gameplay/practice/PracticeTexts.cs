@@ -1,27 +1,45 @@
 namespace Kobu.Game.Gameplay.Practice;
 
-/// <summary>Every word practice shows the player, in one place.</summary>
+using Kobu.Game.Content;
+
+/// <summary>Every word practice shows the player, looked up in the language in use.</summary>
 public static class PracticeTexts
 {
-    public const string RowButton = "Practice";
-    public const string PauseButton = "PRACTICE";
-    public const string Heading = "Practice";
-    public const string FromCaption = "Start from";
-    public const string SpeedCaption = "Speed";
-    public const string LoopToggle = "Loop to a second mark";
-    public const string LoopCaption = "Loop to";
-    public const string Start = "START";
-    public const string Cancel = "Cancel";
-    public const string FromLoss = "Where you lost";
-    public const string NoLoss = "No lost run to go back to yet";
-    public const string Help = "Two seconds of music lead in to the moment you pick. Practice keeps no score, no replay and no place on the board.";
-    public const string Stretching = "Getting the music ready at {0}";
-    public const string StretchFailed = "The music could not be slowed down or sped up ({0}). The practice plays it at its own speed.";
-    public const string CardNote = "Practice: no score, no replay and no board.";
-    public const string Banner = "PRACTICE";
+    public static string RowButton => Texts.Get("practice.row");
 
-    public static string Label(double from, double speed, double? loopTo) =>
-        $"Practice · from {PracticePlan.Clock(from)} · {PracticePlan.Percent(speed)}" + (loopTo is { } end ? $" · loop to {PracticePlan.Clock(end)}" : "");
+    public static string PauseButton => Texts.Get("practice.pause");
 
-    public static string FromLossAt(double seconds) => $"{FromLoss}: {PracticePlan.Clock(seconds)}";
+    public static string Heading => Texts.Get("practice.heading");
+
+    public static string SpeedCaption => Texts.Get("practice.speed");
+
+    public static string Start => Texts.Get("practice.start");
+
+    public static string Cancel => Texts.Get("practice.cancel");
+
+    public static string NoLoss => Texts.Get("practice.noLoss");
+
+    public static string Help => Texts.Get("practice.help") + "\n" + Texts.Get("practice.keys");
+
+    public static string CardNote => Texts.Get("practice.cardNote");
+
+    public static string LoopToggle(bool on) => Texts.Get(on ? "practice.loopOn" : "practice.loop");
+
+    public static string From(double seconds) => Texts.Format("practice.from", ("time", PracticePlan.Clock(seconds)));
+
+    public static string LoopTo(double seconds) => Texts.Format("practice.loopTo", ("time", PracticePlan.Clock(seconds)));
+
+    public static string FromLossAt(double seconds) => Texts.Format("practice.fromLoss", ("time", PracticePlan.Clock(seconds)));
+
+    public static string Percent(double speed) => Texts.Format("practice.percent", ("pct", (int)Math.Round(speed * 100)));
+
+    public static string Banner(double speed) => Texts.Format("practice.banner", ("speed", Percent(speed)));
+
+    public static string Stretching(double speed, double done) =>
+        Texts.Format("practice.stretching", ("speed", Percent(speed)), ("done", Percent(done)));
+
+    /// <summary>"Practice · from 1:05 · 75 %", with the loop's end when it loops.</summary>
+    public static string Label(double from, double speed, double? loopTo) => loopTo is { } end
+        ? Texts.Format("practice.labelLoop", ("time", PracticePlan.Clock(from)), ("speed", Percent(speed)), ("end", PracticePlan.Clock(end)))
+        : Texts.Format("practice.label", ("time", PracticePlan.Clock(from)), ("speed", Percent(speed)));
 }
