@@ -23,11 +23,16 @@ public static class StretchCommand
         TimeStretch.Apply(Music(rate, 2), 0.9);
         foreach (var speed in speeds)
         {
+            using var self = Process.GetCurrentProcess();
+            var cpuBefore = self.TotalProcessorTime;
             var clock = Stopwatch.StartNew();
             var stretched = TimeStretch.Apply(clip, speed);
             var ms = clock.Elapsed.TotalMilliseconds;
+            self.Refresh();
+            var cpu = (self.TotalProcessorTime - cpuBefore).TotalMilliseconds;
+            // Wall time is what a player waits (the stretch runs on up to four workers); CPU time is the work itself.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"stretch: speed={speed:0.##} cost={ms / seconds:0.00} ms per audio second (stereo {rate} Hz, {seconds:0} s in {ms:0} ms, {stretched.Length:0.0} s out, {Environment.ProcessorCount} cores)"));
+                $"stretch: speed={speed:0.##} cost={ms / seconds:0.00} ms per audio second cpu={cpu / seconds:0.00} ms per audio second (stereo {rate} Hz, {seconds:0} s in {ms:0} ms, {stretched.Length:0.0} s out)"));
         }
         return 0;
     }

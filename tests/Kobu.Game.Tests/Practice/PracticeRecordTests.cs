@@ -50,6 +50,17 @@ public sealed class PracticeRecordTests : IClassFixture<ServerFixture>
         scene = GameScene.Current(session);
         Assert.True(session.RunUntil(() => GameController.Instance is { practice: not null } && UICOntroller.Instance?.panelStart is not null));
         scene = GameScene.Current(session);
+        // The loading bar tells how far the music's stretch has got while it runs off the main thread.
+        var captions = new HashSet<string>();
+        Assert.True(session.RunUntil(() =>
+        {
+            if (scene.Loading.SceneObject.ActiveSelf)
+            {
+                captions.Add(scene.Loading.txtLoad!.Text);
+            }
+            return scene.Start.SceneObject.ActiveSelf && scene.Start.Ready;
+        }, virtualSeconds: 120));
+        Assert.Contains(captions, c => c.StartsWith("Getting the music ready at 150 % · ", StringComparison.Ordinal));
         scene.WaitUntilReady();
         scene.PressStart();
         Assert.Equal(1.5f, session.World.Time.TimeScale);

@@ -18,6 +18,9 @@ public sealed class PracticePanel : Behaviour
     public const string SpeedKey = "practice.speed_pct";
     public const int SpeedStepPct = 5;
 
+    /// <summary>A loop's second mark starts this far after the moment picked.</summary>
+    public const double DefaultLoopSeconds = 8;
+
     public UiText? txtSong;
     public UiText? txtFrom;
     public UiButton? barFrom;
@@ -67,7 +70,6 @@ public sealed class PracticePanel : Behaviour
         SpeedPct = Math.Clamp(Platform.Settings.GetInt(SpeedKey, 100) / SpeedStepPct * SpeedStepPct, 50, 150);
         Loop = false;
         SetFrom(fromSeconds);
-        LoopToSeconds = Math.Min(_length, FromSeconds + 10);
         txtSong?.Text = song.songName;
         Show();
     }
@@ -75,9 +77,10 @@ public sealed class PracticePanel : Behaviour
     public void SetFrom(double seconds)
     {
         FromSeconds = Math.Round(Math.Clamp(seconds, 0, _length - PracticePlan.MinLoopSeconds), 1);
-        if (LoopToSeconds < FromSeconds + PracticePlan.MinLoopSeconds)
+        // The second mark follows the first until the player sets a loop, and never lies before it.
+        if (!Loop || LoopToSeconds < FromSeconds + PracticePlan.MinLoopSeconds)
         {
-            LoopToSeconds = Math.Min(_length, FromSeconds + PracticePlan.MinLoopSeconds);
+            LoopToSeconds = Math.Round(Math.Min(_length, FromSeconds + (Loop ? PracticePlan.MinLoopSeconds : DefaultLoopSeconds)), 1);
         }
         Show();
     }
