@@ -66,9 +66,6 @@ public sealed class GameController : SingletonBind<GameController>
     /// <summary>The pace of the run's clock against real time: a practice's speed, else 1 (what a resume sets the game speed to).</summary>
     public float RunSpeed => (float)(practice?.Speed ?? 1);
 
-    /// <summary>Raised when a practice run is lost, with the moment of the song where it was lost.</summary>
-    public event Action<double>? PracticeLost;
-
     /// <summary>Whether this run shows a replay rather than being played.</summary>
     public bool IsReplaying => replayToPlay is not null;
 
@@ -464,12 +461,12 @@ public sealed class GameController : SingletonBind<GameController>
         if (audioSong is not null)
         {
             audioSong.Clip = downloadSong?._audio;
-            audioSong.Loop = practice is { Loops: true } && downloadSong?.PrepareError is null;
+            audioSong.Loop = practice is { Loops: true };
             audioSong.Play();
             if (practice is { } plan)
             {
-                // A practice's music starts at its lead-in (on the unstretched song when stretching failed).
-                audioSong.Time = downloadSong?.PrepareError is null ? PracticeMusic.SeekSeconds(plan) : plan.StartSeconds;
+                // A practice's music starts at its lead-in.
+                audioSong.Time = PracticeMusic.SeekSeconds(plan);
             }
             if (World.Time.TimeScale == 0f)
             {
@@ -518,12 +515,7 @@ public sealed class GameController : SingletonBind<GameController>
         {
             return;
         }
-        var moment = practice?.SongTimeAt(judge.Time) ?? judge.Time;
-        PracticeSession.RememberLoss(song, moment);
-        if (IsPractising)
-        {
-            PracticeLost?.Invoke(moment);
-        }
+        PracticeSession.RememberLoss(song, practice?.SongTimeAt(judge.Time) ?? judge.Time);
     }
 
     /// <summary>A practice's end brings the game's speed back, so the result card's motions run at their pace.</summary>

@@ -37,12 +37,9 @@ public sealed class DownloadSong : Behaviour
 
     /// <summary>
     /// A last step the decoded music goes through, with the loading panel kept up meanwhile: a practice
-    /// run's slowed or quickened copy. Should it fail, the music plays as it was decoded.
+    /// run's slowed or quickened copy. Should it fail, the run plays without music, as when none came.
     /// </summary>
     public Func<AudioClip, Task<AudioClip>>? prepareMusic;
-
-    /// <summary>Why the last <see cref="prepareMusic"/> failed, or none.</summary>
-    public string? PrepareError { get; private set; }
 
     /// <summary>Set when the last audio download failed; the run then plays without music.</summary>
     public string? AudioError { get; private set; }
@@ -147,6 +144,10 @@ public sealed class DownloadSong : Behaviour
         }
         _audio = decoding.Result;
         yield return Prepare();
+        if (AudioError is not null)
+        {
+            yield break;
+        }
         while (_audio is null)
         {
             yield return null;
@@ -170,13 +171,16 @@ public sealed class DownloadSong : Behaviour
         }
         _audio = decoding.Result;
         yield return Prepare();
+        if (AudioError is not null)
+        {
+            yield break;
+        }
         panelLoad?.SetActive(false);
         MusicSettled?.Invoke();
     }
 
     private IEnumerator Prepare()
     {
-        PrepareError = null;
         if (prepareMusic is not { } prepare || _audio is not { } decoded)
         {
             yield break;
@@ -188,8 +192,9 @@ public sealed class DownloadSong : Behaviour
             _audio = preparing.Result;
             yield break;
         }
-        PrepareError = preparing.Exception?.GetBaseException().Message ?? "it was cancelled";
-        Debug.LogWarning("The music could not be prepared: " + PrepareError);
+        // Music at the wrong pace would take the notes off its beats: none is better.
+        _audio = null;
+        Fail($"The music could not be made ready for this practice ({preparing.Exception?.GetBaseException().Message ?? "it was cancelled"}).");
     }
 
     private Kobu.Engine.Scenes.Routine? _listRoutine;

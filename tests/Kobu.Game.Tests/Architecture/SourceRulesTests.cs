@@ -21,6 +21,7 @@ public sealed partial class SourceRulesTests
     private static readonly string[] GamePairs =
     [
         "Kobu.Game <-> Kobu.Game.Scenes",
+        "Kobu.Game.Gameplay <-> Kobu.Game.Gameplay.Practice",
         "Kobu.Game.Gameplay <-> Kobu.Game.Gameplay.Track",
         "Kobu.Game.Gameplay <-> Kobu.Game.Menu",
         "Kobu.Game.Gameplay <-> Kobu.Game.Settings",

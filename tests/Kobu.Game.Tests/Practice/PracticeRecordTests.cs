@@ -106,6 +106,23 @@ public sealed class PracticeRecordTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public void MusicThatCannotBeMadeReadySaysWhyAndTheRunPlaysWithoutItRatherThanOffItsBeats()
+    {
+        // A fault the real stretch cannot be made to show on demand (it fails only out of memory).
+        using var session = new GameSession(_server.BaseUrl);
+        session.NewSignedInPlayer();
+        var scene = GameScene.Load(session);
+        GameScene.TrimSong(1, 3);
+        scene.Download.prepareMusic = _ => Task.FromException<Kobu.Engine.Audio.AudioClip>(new OutOfMemoryException("no room for the stretched song"));
+        scene.SetUpRun(1);
+        Assert.StartsWith("The music could not be made ready for this practice (no room for the stretched song).", session.NoticeText(), StringComparison.Ordinal);
+        Assert.Null(scene.Download._audio);
+        PopUp.Instance!.ClosePopUp(PopUpName.Notice);
+        scene.PressStart();
+        Assert.Null(scene.Game.audioSong!.Clip);
+    }
+
+    [Fact]
     public void ALostPracticeKeepsWhereItWasLostAndTheSetUpStartsThereAgain()
     {
         using var session = new GameSession(_server.BaseUrl);

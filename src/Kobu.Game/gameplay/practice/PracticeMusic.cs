@@ -33,9 +33,6 @@ public static class PracticeMusic
         }
     }
 
-    /// <summary>Whether a song's music at a speed is already stretched (or being stretched).</summary>
-    public static bool Holds(AudioClip clip, double speed) => Stretched.ContainsKey((KeyOf(clip), speed));
-
     /// <summary>The clip a practice run plays: the song at the plan's speed, or just its looped stretch.</summary>
     public static async Task<AudioClip> For(PracticePlan plan, AudioClip song)
     {

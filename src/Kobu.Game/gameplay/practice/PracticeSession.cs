@@ -33,5 +33,5 @@ public static class PracticeSession
     public static void Reset() => Pending = null;
 
     // Keyed on the chart, not the menu's row: rows move when songs of the player's own come and go.
-    private static string LostKey(SongInfo song) => LostKeyPrefix + (song.shippedChart ?? Chart.IdentityOf(song.listPosSpawnNote))[..16];
+    private static string LostKey(SongInfo song) => LostKeyPrefix + (song.shippedChart ?? Chart.IdentityOf(song.listPosSpawnNote));
 }
