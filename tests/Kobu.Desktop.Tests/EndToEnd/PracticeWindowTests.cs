@@ -13,24 +13,7 @@ public sealed class PracticeWindowTests(DisplayFixture display)
 {
     private const string Primary = "#FF7A3D";
     private const string Secondary = "#7A5CFF";
-    private const string Success = "#2FC47E";
-    private const string Gold = "#FFC93C";
     private const string White = "#FFFFFF";
-
-    private static readonly TimeSpan Screen = TimeSpan.FromSeconds(30);
-    private static readonly TimeSpan Run = TimeSpan.FromSeconds(120);
-
-    private static readonly ColourProbe[] Login =
-    [
-        new("the SIGN IN button", Fill(SignIn), Primary),
-        new("the Create account button", Fill(CreateAccount), Secondary),
-    ];
-
-    private static readonly ColourProbe[] Menu =
-    [
-        new("the Scores button", Fill(Scores), Success),
-        new("the first song's PLAY button", Fill(FirstSongPlay), Primary),
-    ];
 
     private static readonly ColourProbe[] SetUp =
     [
@@ -50,20 +33,7 @@ public sealed class PracticeWindowTests(DisplayFixture display)
         var log = session.Log;
         TestContext.Current.SendDiagnosticMessage($"Practice screenshots: {session.Shots.KeptFolder}");
 
-        await session.WaitForAsync("the login screen", Login);
-        await session.ClickAsync(CreateAccount);
-        await session.WaitUntilAsync("the Create account popup", i => i.Stats(Fill(CreateButton)).IsNear(Primary, 30));
-        await session.TypeIntoAsync(CreateUserName, name);
-        await session.TypeIntoAsync(CreatePassword, password);
-        await session.ClickAsync(CreateButton);
-        await session.WaitUntilAsync("the account notice", i => i.Stats(Disc(NoticeBadge)).IsNear(Success, 30));
-        await session.ClickAsync(NoticeOk);
-        await session.WaitForAsync("the login screen again", Login);
-        await session.TypeIntoAsync(LoginUserName, name);
-        await session.TypeIntoAsync(LoginPassword, password);
-        await session.ClickAsync(SignIn);
-        await log.WaitUntilAsync("the menu's second balance answer", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= 2, Screen);
-        await session.WaitForAsync("the menu", Menu);
+        await NewPlayer.SignUpToTheMenuAsync(session, name, password);
         await session.KeepAsync("practice-menu");
 
         await session.ClickAsync(FirstSongPractice);
@@ -92,7 +62,8 @@ public sealed class PracticeWindowTests(DisplayFixture display)
         await session.WaitUntilAsync("the practice caption over the run", i => GoldCaptionPixels(i) >= 40);
         await session.KeepAsync("practice-run");
 
-        await session.WaitUntilAsync("the win card", i => ColourProbe.AllHold(i, [new("the win card", WinCard.Part(0.03f, 0.4f, 0.06f, 0.6f), White), new("PLAY AGAIN", Fill(WinReplay), Primary)]));
+        // About 25 s of song at 75 %, played by the bot in real time.
+        await session.Shots.WaitUntilAsync("the win card", i => ColourProbe.AllHold(i, [new("the win card", WinCard.Part(0.03f, 0.4f, 0.06f, 0.6f), White), new("PLAY AGAIN", Fill(WinReplay), Primary)]), TimeSpan.FromSeconds(150));
         await session.KeepAsync("practice-win");
         await session.QuitAsync();
         Assert.DoesNotContain(log.Lines(), l => l.StartsWith("[info] Game Complete: ", StringComparison.Ordinal) || l.Contains("Create Game", StringComparison.Ordinal));

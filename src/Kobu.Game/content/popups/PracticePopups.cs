@@ -30,14 +30,7 @@ public static class PracticePopups
         lost.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 420f), new Vector2(BarWidth, 90f));
         Outlined(lost);
 
-        var speedLabel = Caption(card.Transform, "SpeedCaption", 560f);
-        speedLabel.Text = PracticeTexts.SpeedCaption;
-        var slower = UiTheme.Button("Slower", card.Transform, "-", UiTheme.Secondary, new Vector2(100f, 100f), 56f);
-        slower.RectTransform.Place(UiAnchors.TopRight, new Vector2(-350f, 550f), new Vector2(100f, 100f));
-        var speed = UiTheme.Text("Speed", card.Transform, "", UiTheme.Body, UiTheme.Ink, bold: true);
-        speed.RectTransform.Place(UiAnchors.TopRight, new Vector2(-180f, 550f), new Vector2(170f, 100f));
-        var faster = UiTheme.Button("Faster", card.Transform, "+", UiTheme.Secondary, new Vector2(100f, 100f), 56f);
-        faster.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 550f), new Vector2(100f, 100f));
+        var (slower, speed, faster) = SettingsPopups.Stepper(card.Transform, "Speed", PracticeTexts.SpeedCaption, 550f);
 
         var loop = UiTheme.Button("Loop", card.Transform, PracticeTexts.LoopToggle(false), UiTheme.CardTint, new Vector2(BarWidth, 90f), 36f);
         loop.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 700f), new Vector2(BarWidth, 90f));
