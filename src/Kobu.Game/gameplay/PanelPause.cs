@@ -47,7 +47,8 @@ public sealed class PanelPause : FrameBase
         {
             // The panel's own object is hidden now; the count runs on the run's controller.
             CountingDown = true;
-            game.StartCoroutine(CountDown(countdownText, game.BeatSeconds()));
+            // On the beat as it sounds: a practice's music is slowed or quickened.
+            game.StartCoroutine(CountDown(countdownText, game.BeatSeconds() / game.RunSpeed));
             return;
         }
         Resume();

@@ -88,6 +88,40 @@ public sealed class PracticeRunTests : IClassFixture<ServerFixture>
         }
     }
 
+    [Fact]
+    public void AStretchIsKeptWhileTheSongIsPractisedAndLetGoOnceThePlayerLeavesPractice()
+    {
+        using var session = new GameSession(_server.BaseUrl, startup: s => s with { AutoPlay = true });
+        var song = AddClickTrack(session.Host.DataDirectory);
+        session.NewSignedInPlayer();
+        var scene = GameScene.Load(session);
+        scene.Game.practice = new PracticePlan(song, fromSeconds: 30, speed: 0.75);
+        scene.Game.LoadData(song);
+        scene.WaitUntilReady();
+        var stretched = scene.Download._audio!;
+        Assert.InRange(stretched.Length, TrackSeconds / 0.75 - 0.01, TrackSeconds / 0.75 + 0.01);
+
+        // TRY AGAIN from another moment of the same song at the same speed: the same stretched music, at once.
+        var first = scene.Game;
+        first.practice = new PracticePlan(song, fromSeconds: 20, speed: 0.75);
+        first.Replay();
+        Assert.True(session.RunUntil(() => GameController.Instance is { } game && game != first && game.downloadSong?._audio is not null));
+        Assert.Equal(20, GameController.Instance!.practice!.FromSeconds);
+        Assert.Same(stretched, GameController.Instance.downloadSong!._audio);
+
+        // Back on the menu the practice is over; the next one stretches the song anew.
+        var second = GameController.Instance;
+        GameScene.Current(session).Pause.OnButtonHome();
+        Assert.True(session.RunUntil(() => GameController.Instance is { } game && game != second && UICOntroller.Instance?.panelMenu?.SceneObject.ActiveSelf == true));
+        session.Host.RunFrames(2);
+        scene = GameScene.Current(session);
+        Assert.Null(scene.Game.practice);
+        scene.Game.practice = new PracticePlan(song, fromSeconds: 30, speed: 0.75);
+        scene.Game.LoadData(song);
+        scene.WaitUntilReady();
+        Assert.NotSame(stretched, scene.Download._audio);
+    }
+
     /// <summary>A click track: 16-bit mono, a decaying 1 kHz tick every half second from one second on, with a note on each tick.</summary>
     private static int AddClickTrack(string dataDir)
     {
