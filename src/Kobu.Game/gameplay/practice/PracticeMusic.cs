@@ -11,7 +11,7 @@ using Kobu.Game.Songs;
 /// </summary>
 public static class PracticeMusic
 {
-    private static readonly Dictionary<(string Song, double Speed), Task<AudioClip>> Stretched = new();
+    private static readonly Dictionary<(string Song, double Speed), (Task<AudioClip> Clip, CancellationTokenSource Cancel)> Stretched = new();
     private static double _progress;
 
     /// <summary>How far the stretch being waited for has got, 0 to 1.</summary>
@@ -22,7 +22,7 @@ public static class PracticeMusic
     {
         get
         {
-            foreach (var task in Stretched.Values)
+            foreach (var (task, _) in Stretched.Values)
             {
                 if (!task.IsCompleted)
                 {
@@ -53,24 +53,33 @@ public static class PracticeMusic
     /// <summary>Where in the run's clip the music starts: a loop's clip begins where it starts, a whole song at the lead-in.</summary>
     public static double SeekSeconds(PracticePlan plan) => plan.Loops ? 0 : plan.StartSeconds / plan.Speed;
 
-    /// <summary>Lets every stretched song go (the player left practice): each is tens of megabytes.</summary>
-    public static void Forget() => Stretched.Clear();
+    /// <summary>Lets every stretched song go (the player left practice): each is tens of megabytes, and one still being stretched stops.</summary>
+    public static void Forget()
+    {
+        foreach (var (_, cancel) in Stretched.Values)
+        {
+            cancel.Cancel();
+        }
+        Stretched.Clear();
+    }
 
     private static Task<AudioClip> StretchedSong(AudioClip song, double speed)
     {
         var key = (KeyOf(song), speed);
-        if (Stretched.TryGetValue(key, out var known) && !known.IsFaulted && !known.IsCanceled)
+        if (Stretched.TryGetValue(key, out var known) && !known.Clip.IsFaulted && !known.Clip.IsCanceled)
         {
-            return known;
+            return known.Clip;
         }
         // One song at a time: practising another lets the last one's copies go.
         foreach (var held in Stretched.Keys.Where(k => k.Song != key.Item1).ToList())
         {
+            Stretched[held].Cancel.Cancel();
             Stretched.Remove(held);
         }
         Volatile.Write(ref _progress, 0);
-        var task = BackgroundWork.Track(Task.Run(() => TimeStretch.Apply(song, speed, done => Volatile.Write(ref _progress, done))));
-        Stretched[key] = task;
+        var cancel = new CancellationTokenSource();
+        var task = BackgroundWork.Track(Task.Run(() => TimeStretch.Apply(song, speed, done => Volatile.Write(ref _progress, done), cancel.Token), cancel.Token));
+        Stretched[key] = (task, cancel);
         return task;
     }
 
