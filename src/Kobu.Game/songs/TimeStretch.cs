@@ -18,6 +18,7 @@ public static class TimeStretch
     public const double MaxSpeed = 1.5;
 
     // Short windows keep a beat's attack within a few milliseconds of its place; longer ones smear it.
+    // The search must span a period of the tones it joins: a narrower one breaks them, a wider one moves beats.
     private const double WindowSeconds = 0.02;
     private const double SynthesisHopSeconds = 0.005;
     private const double ToleranceSeconds = 0.0025;
