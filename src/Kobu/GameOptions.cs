@@ -128,6 +128,11 @@ public sealed class GameOptions
         {
             o.Errors.Add("--practice-from, --speed and --loop-to practise a self-playing song: --autoplay --song N --practice-from SECONDS --speed F.");
         }
+        if (o.Practice is not null && o.SyncReport is not null)
+        {
+            // The report measures each note against its beat in the song as shipped; a practice's notes and music are its own.
+            o.Errors.Add("--measure-sync measures a whole run of a song, not a practice: leave out --practice-from, --speed and --loop-to.");
+        }
         if (o.PracticeLoopTo is { } loopTo && loopTo <= (o.PracticeFrom ?? 0))
         {
             o.Errors.Add("--loop-to needs a moment after --practice-from.");

@@ -50,6 +50,7 @@ public sealed class PracticeCommandLineTests : IClassFixture<ServerFixture>
     [InlineData("--practice-from needs a moment of the song in seconds", "--headless", "--autoplay", "--song", "0", "--practice-from", "-3")]
     [InlineData("practise a self-playing song", "--headless", "--replay", "x.kreplay", "--practice-from", "10")]
     [InlineData("practise a self-playing song", "--practice-from", "10", "--speed", "0.5")]
+    [InlineData("--measure-sync measures a whole run of a song, not a practice", "--autoplay", "--song", "0", "--speed", "0.5", "--measure-sync", "sync.json")]
     [InlineData("--loop-to needs a moment after --practice-from", "--autoplay", "--song", "0", "--practice-from", "10", "--loop-to", "5")]
     public void APracticeTheGameCannotPlayIsRefusedWithItsReason(string reason, params string[] args)
     {

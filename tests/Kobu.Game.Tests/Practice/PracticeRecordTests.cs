@@ -72,7 +72,7 @@ public sealed class PracticeRecordTests : IClassFixture<ServerFixture>
         var song = scene.Map.curSong!;
         // Only the notes from the picked moment were played, all of them.
         Assert.True(scene.Runner.record.Collected < song.listPosSpawnNote.Count);
-        Assert.Equal(song.listPosSpawnNote.Count(p => RunConstants.BeatTimeOf(p) >= plan.FromSeconds - 1e-6), scene.Runner.record.Collected);
+        Assert.Equal(song.listPosSpawnNote.Count(p => RunConstants.BeatTimeOf(p) >= plan.FromSeconds - 0.001), scene.Runner.record.Collected);
         // The server saw the run's pet asked for, and no game opened or closed.
         var calls = _server.Server.Log.Lines.Skip(seen).Where(l => l.Contains("/api/", StringComparison.Ordinal)).ToList();
         Assert.Contains(calls, l => l.Contains(Kobu.Game.Net.EndPoints.getPetDefault, StringComparison.Ordinal));

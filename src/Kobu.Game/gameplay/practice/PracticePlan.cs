@@ -17,6 +17,9 @@ public sealed record PracticePlan
     public const double LoopPlaySeconds = 300;
     public const int MaxLoops = 50;
 
+    /// <summary>How near a mark a note counts as on it: chart positions are floats, good to a fraction of a millisecond.</summary>
+    private const double MarkSlack = 0.001;
+
     public PracticePlan(int songId, double fromSeconds, double speed, double? loopToSeconds = null)
     {
         SongId = songId;
@@ -57,7 +60,8 @@ public sealed record PracticePlan
         foreach (var p in positions)
         {
             var time = RunConstants.BeatTimeOf(p);
-            if (time >= FromSeconds - 1e-6 && (LoopToSeconds is not { } end || time < end))
+            // A note on a mark belongs to the stretch that starts there: the loop's clip wraps at its end.
+            if (time >= FromSeconds - MarkSlack && (LoopToSeconds is not { } end || time < end - MarkSlack))
             {
                 picked.Add(time - StartSeconds);
             }
