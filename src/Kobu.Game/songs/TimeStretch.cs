@@ -86,7 +86,7 @@ public static class TimeStretch
             var next = b + 1 < blocks ? (int)Math.Round((b + 1) * block * stretch) : outFrames;
             Join(output, pieces, b, origin, b == 0 ? -1 : (int)Math.Round(b * block * stretch), Math.Min(outFrames, next + Reach(rate)), rate);
         }
-        return AudioClip.Create(clip.Name, Interleave(output), channels.Length, rate);
+        return AudioClip.FromSamples(clip.Name, Interleave(output), channels.Length, rate);
     }
 
     // Blocks join where the music is quietest near their boundary, so the seam's crossfade falls on as little sound as can be.
@@ -233,14 +233,17 @@ public static class TimeStretch
     private static float[] Interleave(float[][] channels)
     {
         var frames = channels[0].Length;
-        var data = new float[frames * channels.Length];
-        for (var c = 0; c < channels.Length; c++)
+        var count = channels.Length;
+        var data = new float[frames * count];
+        for (var c = 0; c < count; c++)
         {
             var channel = channels[c];
             for (var i = 0; i < frames; i++)
             {
-                data[i * channels.Length + c] = Math.Clamp(channel[i], -1f, 1f);
+                data[i * count + c] = Math.Clamp(channel[i], -1f, 1f);
             }
+            // Each channel goes once it is interleaved: a long song stretched is held twice at most.
+            channels[c] = [];
         }
         return data;
     }

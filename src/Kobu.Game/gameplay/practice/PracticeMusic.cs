@@ -11,7 +11,10 @@ using Kobu.Game.Songs;
 /// </summary>
 public static class PracticeMusic
 {
+    private const int KeptSpeeds = 2;
+
     private static readonly Dictionary<(string Song, double Speed), (Task<AudioClip> Clip, CancellationTokenSource Cancel)> Stretched = new();
+    private static readonly List<(string Song, double Speed)> Order = new();
     private static double _progress;
 
     /// <summary>How far the stretch being waited for has got, 0 to 1.</summary>
@@ -61,6 +64,7 @@ public static class PracticeMusic
             cancel.Cancel();
         }
         Stretched.Clear();
+        Order.Clear();
     }
 
     private static Task<AudioClip> StretchedSong(AudioClip song, double speed)
@@ -70,17 +74,32 @@ public static class PracticeMusic
         {
             return known.Clip;
         }
-        // One song at a time: practising another lets the last one's copies go.
+        Drop(key);
+        // One song at a time, and two of its speeds at most (each is up to twice the song's size):
+        // practising another song, or a third speed, lets the oldest copies go.
         foreach (var held in Stretched.Keys.Where(k => k.Song != key.Item1).ToList())
         {
-            Stretched[held].Cancel.Cancel();
-            Stretched.Remove(held);
+            Drop(held);
+        }
+        while (Order.Count >= KeptSpeeds)
+        {
+            Drop(Order[0]);
         }
         Volatile.Write(ref _progress, 0);
         var cancel = new CancellationTokenSource();
         var task = BackgroundWork.Track(Task.Run(() => TimeStretch.Apply(song, speed, done => Volatile.Write(ref _progress, done), cancel.Token), cancel.Token));
         Stretched[key] = (task, cancel);
+        Order.Add(key);
         return task;
+    }
+
+    private static void Drop((string Song, double Speed) key)
+    {
+        if (Stretched.Remove(key, out var held))
+        {
+            held.Cancel.Cancel();
+        }
+        Order.Remove(key);
     }
 
     // Each scene decodes its song afresh: the same song is known again by its name and length.
