@@ -13,6 +13,11 @@ public sealed class SongItem : Behaviour
     public UiText? txtBest;
     public UiButton? btnPlay;
 
+    /// <summary>The level control: its colour and number say the chosen level; a press picks the next one.</summary>
+    public UiButton? btnLevel;
+    public UiText? txtRating;
+    public UiText? txtLevel;
+
     /// <summary>Opens the practice set-up for the song.</summary>
     public UiButton? btnPractice;
     public int id;

@@ -6,7 +6,6 @@ using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Navigation;
 using Kobu.Game.Ui;
-using Kobu.Rules;
 
 /// <summary>
 /// The practice set-up, opened from a song's row or the pause panel: the moment to start from (a bar
@@ -64,8 +63,8 @@ public sealed class PracticePanel : Behaviour
         }
         var song = catalogue.songInfos[songId];
         SongId = songId;
-        // The bar spans the song's notes, with a moment past the last one.
-        _length = Math.Max(PracticePlan.MinLoopSeconds * 2, new Chart(song.listPosSpawnNote).LengthSeconds + 1);
+        // The bar spans the song.
+        _length = Math.Max(PracticePlan.MinLoopSeconds * 2, song.LengthSeconds);
         _lostAt = PracticeSession.LostAt(song);
         SpeedPct = Math.Clamp(Platform.Settings.GetInt(SpeedKey, 100) / SpeedStepPct * SpeedStepPct, 50, 150);
         Loop = false;
