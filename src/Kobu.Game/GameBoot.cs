@@ -30,6 +30,7 @@ public static class GameBoot
         DownloadSong.ResetNotices();
         Leaderboard.LastPlayedChart.Reset();
         GameController.ReplayToWatch = null;
+        GuidedRun.Requested = false;
         Gameplay.Practice.PracticeSession.Reset();
         Gameplay.Practice.PracticeMusic.Forget();
         ProcessState.Reset();

@@ -91,10 +91,10 @@ public sealed class RunResults : Behaviour
         (won ? winOffer : lossOffer)?.Show(measured ? Kobu.Rules.TimingStats.OffsetOfferMs(record.DashErrors) : null);
         // A lost run scores nothing on the server, so only a clear can set a best.
         // A shown replay is no new run: it records no best.
-        NewBest = won && !gameController.IsReplaying && !gameController.IsPractising && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score, gameController.mapController.difficulty);
+        NewBest = won && !gameController.IsReplaying && !gameController.IsGuided && !gameController.IsPractising && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score, gameController.mapController.difficulty);
         winNewBest?.SetActive(NewBest);
         var own = gameController.PlaysLocalSong;
-        winReward?.SetActive(!own && !gameController.IsReplaying && !gameController.IsPractising);
+        winReward?.SetActive(!own && !gameController.IsReplaying && !gameController.IsGuided && !gameController.IsPractising);
         foreach (var watch in watchButtons)
         {
             watch.SetActive(!gameController.IsPractising);
@@ -107,6 +107,11 @@ public sealed class RunResults : Behaviour
         if (gameController.IsReplaying)
         {
             ShowPosting(RunPosting.Replay, won);
+            return;
+        }
+        if (gameController.IsGuided)
+        {
+            ShowPosting(RunPosting.Guided, won);
             return;
         }
         if (!own && gameController.Judge is { } judge)

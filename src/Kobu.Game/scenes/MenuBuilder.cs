@@ -104,6 +104,7 @@ internal static class MenuBuilder
         play.RectTransform.Place(UiAnchors.Right, new Vector2(-30f, -30f), new Vector2(240f, 100f));
         var practice = MenuSongsBuilder.PracticeButton(row.Transform);
         var (mark, remove) = MenuSongsBuilder.RowParts(row.Transform);
+        var (cue, cueBar) = MenuPreviewBuilder.RowParts(row);
         var item = row.AddComponent<SongItem>(s =>
         {
             s.txtName = name;
@@ -116,6 +117,8 @@ internal static class MenuBuilder
             s.btnPractice = practice;
             s.txtLocal = mark;
             s.btnRemove = remove;
+            s.previewCue = cue;
+            s.imgPreview = cueBar;
         });
         row.SetActive(false);
         return item;
