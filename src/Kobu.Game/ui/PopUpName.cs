@@ -13,4 +13,5 @@ public static class PopUpName
     public const string QuitConfirm = "QuitConfirm";
     public const string Confirm = "Confirm";
     public const string Keyboard = "Keyboard";
+    public const string Practice = "Practice";
 }
