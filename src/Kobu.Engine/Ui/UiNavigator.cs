@@ -36,6 +36,8 @@ internal sealed class UiNavigator
     // The focus sits where the scope put it, not where the player moved it: a First set later still applies.
     private bool _defaulted;
     private bool _focusPending;
+    private string? _rowColumn;
+    private string? _pendingColumn;
     private Move _held;
     private Move _stickHeld;
     private double _repeatAt;
@@ -409,7 +411,106 @@ internal sealed class UiNavigator
             var next = index + (back ? -1 : 1);
             return next >= 0 && next < _ordered.Count ? _ordered[next] : null;
         }
-        return Nearest(_selected.ScreenRect, move);
+        return InListRows(_selected, move, out var inRows) is { } inList ? inList : inRows ? null : Nearest(_selected.ScreenRect, move);
+    }
+
+    /// <summary>
+    /// In a scroll list's rows, Up and Down go to the same button of the row above or below (PLAY to
+    /// PLAY), and Left and Right through the buttons of the row itself; Down past the last row stays,
+    /// Up past the first leaves the list by position. Null with <paramref name="inRows"/> set: stay put.
+    /// </summary>
+    private UiSelectable? InListRows(UiSelectable from, Move move, out bool inRows)
+    {
+        inRows = false;
+        if (UiTree.ScrollListAt(from.SceneObject) is not { } list)
+        {
+            return null;
+        }
+        var row = from.SceneObject;
+        while (row.Transform.Parent is { } parent && !ReferenceEquals(parent.SceneObject, list.SceneObject))
+        {
+            row = parent.SceneObject;
+        }
+        if (row.Transform.Parent is null || ReferenceEquals(row, from.SceneObject))
+        {
+            // A row that is one button: plain moves do.
+            return null;
+        }
+        if (move is Move.Left or Move.Right)
+        {
+            inRows = true;
+            BuildOrder();
+            UiSelectable? previous = null;
+            var passed = false;
+            for (var i = 0; i < _ordered.Count; i++)
+            {
+                var s = _ordered[i];
+                if (!s.SceneObject.Transform.IsChildOf(row.Transform))
+                {
+                    continue;
+                }
+                if (ReferenceEquals(s, from))
+                {
+                    if (move == Move.Left)
+                    {
+                        return previous;
+                    }
+                    passed = true;
+                    continue;
+                }
+                if (passed)
+                {
+                    return s;
+                }
+                previous = s;
+            }
+            return null;
+        }
+        // The button the player went down the list on: a row without it lends its nearest, and the next row has it again.
+        var want = _rowColumn ?? from.Name;
+        var siblings = list.Transform.Children;
+        var at = row.Transform.GetSiblingIndex();
+        var step = move == Move.Down ? 1 : -1;
+        for (var i = at + step; i >= 0 && i < siblings.Count; i += step)
+        {
+            var next = siblings[i].SceneObject;
+            if (!next.ActiveSelf)
+            {
+                continue;
+            }
+            UiSelectable? nearest = null;
+            var nearestGap = float.MaxValue;
+            var x = from.ScreenRect.Center.X;
+            for (var j = 0; j < _items.Count; j++)
+            {
+                var s = _items[j];
+                if (!s.SceneObject.Transform.IsChildOf(next.Transform))
+                {
+                    continue;
+                }
+                if (s.Name == want)
+                {
+                    inRows = true;
+                    _pendingColumn = want;
+                    return s;
+                }
+                var gap = MathF.Abs(s.ScreenRect.Center.X - x);
+                if (gap < nearestGap)
+                {
+                    nearestGap = gap;
+                    nearest = s;
+                }
+            }
+            if (nearest is not null)
+            {
+                inRows = true;
+                _pendingColumn = want;
+                return nearest;
+            }
+        }
+        // Down past the last row stays on it; up past the first leaves the list for what lies above.
+        inRows = move == Move.Down;
+        return null;
     }
 
     /// <summary>The selectable nearest in a direction: the distance ahead counts once, the gap to the side three times.</summary>
@@ -497,6 +598,8 @@ internal sealed class UiNavigator
         var previous = _selected;
         _selected = target;
         _defaulted = false;
+        _rowColumn = _pendingColumn;
+        _pendingColumn = null;
         if (previous is UiInputField field && !ReferenceEquals(previous, target) && ReferenceEquals(_system.Focused, field))
         {
             field.Blur();

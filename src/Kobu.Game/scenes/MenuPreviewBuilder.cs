@@ -17,6 +17,8 @@ internal static class MenuPreviewBuilder
     {
         var hit = row.AddComponent<UiButton>();
         hit.TintTarget = false;
+        // Only the pointer's: the keyboard and pad focus choose a row through its own buttons.
+        hit.Navigable = false;
 
         var cue = new SceneObject("Preview", row.Transform);
         cue.AddComponent<RectTransform>(static rt => rt.StretchToParent(0f, 0f, 0f, 0f));

@@ -322,6 +322,49 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void InAListsRowsUpAndDownKeepTheButtonAndLeftAndRightGoAlongTheRow()
+    {
+        var host = new HeadlessHost();
+        using var _ = host;
+        var canvas = UiFactory.CreateCanvas("screen");
+        var above = Button(canvas.Transform, "above", 100, 50);
+        var list = UiFactory.CreateScrollList("list", canvas.Transform, spacing: 10f, padding: 20f);
+        list.RectTransform.Place(UiAnchors.TopLeft, new Vector2(0, 300), new Vector2(1080, 800));
+        var rows = new List<(UiButton Small, UiButton Play)>();
+        for (var i = 0; i < 6; i++)
+        {
+            var row = UiFactory.CreateRect("row" + i, list.Transform);
+            row.SizeDelta = new Vector2(0f, 200f);
+            // A small button above the big one, in the same column: by position alone Down would stop at it.
+            rows.Add((Button(row.Transform, "small", 700, 10, 200, 50), Button(row.Transform, "play", 700, 80, 200, 100)));
+        }
+        var ui = UiSystem.Current;
+        host.Frame();
+        ui.Select(rows[0].Play, show: true);
+
+        for (var i = 1; i < rows.Count; i++)
+        {
+            host.TapKey(Key.Down);
+            Assert.Same(rows[i].Play, ui.Selected);
+        }
+        host.TapKey(Key.Down);
+        Assert.Same(rows[^1].Play, ui.Selected);
+        Assert.True(list.ScrollOffset > 0f);
+
+        host.TapKey(Key.Left);
+        Assert.Same(rows[^1].Small, ui.Selected);
+        host.TapKey(Key.Up);
+        Assert.Same(rows[^2].Small, ui.Selected);
+        host.TapKey(Key.Right);
+        Assert.Same(rows[^2].Play, ui.Selected);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            host.TapKey(Key.Up);
+        }
+        Assert.Same(above, ui.Selected);
+    }
+
+    [Fact]
     public void AWidgetLeftOutOfTheFocusAndAHeldFocusAreNotMoved()
     {
         var f = BuildForm();
