@@ -8,8 +8,8 @@ using static Kobu.Desktop.Tests.Harness.ReferenceLayout;
 
 /// <summary>
 /// A new player with a keyboard and no mouse, in the real window with real keys: creates an account
-/// in its popup, signs in (remembered), picks the first song, starts it, pauses the run, opens and
-/// closes the settings from the pause panel, goes back to the menu from it and asks to quit, keeping a screenshot of each screen with the
+/// in its popup, signs in (remembered), picks the first song, starts it (the bot plays the run), goes
+/// back to the menu from the run's card and asks to quit, keeping a screenshot of each screen with the
 /// focus ring on what Enter would press.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -23,10 +23,6 @@ public sealed class KeyboardOnlyWindowTests(DisplayFixture display)
     // The focus ring's bright colour (the desktop renderer's).
     private const string Ring = "#FFC420";
 
-    private static readonly UiRect PauseCard = Screen.Center(new(760f, 960f));
-    private static readonly UiRect PauseContinue = PauseCard.Place(UiAnchors.Top, new(0f, 220f), new(520f, 140f));
-    private static readonly UiRect PauseMenu = PauseCard.Place(UiAnchors.Bottom, new(0f, -70f), new(520f, 130f));
-    private static readonly UiRect InRunPause = Screen.Place(UiAnchors.TopRight, new(-40f, 40f), new(120f, 120f));
     private static readonly UiRect QuitCard = Screen.Center(new(860f, 520f));
     private static readonly UiRect QuitStay = QuitCard.Place(UiAnchors.Bottom, new(190f, -70f), new(340f, 120f));
 
@@ -47,7 +43,7 @@ public sealed class KeyboardOnlyWindowTests(DisplayFixture display)
 
     private static ColourProbe RingOn(string what, UiRect widget) => new($"the focus ring on {what}", RingAbove(widget), Ring, 48);
 
-    [Fact(Timeout = 240_000)]
+    [Fact(Timeout = 300_000)]
     public async Task APlayerGoesFromTheSignInScreenThroughARunAndBackWithOnlyTheKeyboard()
     {
         var screen = WindowSession.RequireInput(display);
@@ -98,42 +94,27 @@ public sealed class KeyboardOnlyWindowTests(DisplayFixture display)
         Assert.Equal(1, SettingsFile.GetInt(session.Game.DataDir, LoginKeys.SaveLogin, 0));
         await session.KeepAsync("menu-focus");
 
-        // Enter plays the focused song; TAP TO START takes the next Enter; the bot plays until Escape pauses.
+        // Enter plays the focused song and TAP TO START takes the next Enter; the bot plays the run to its card.
         await keys.KeyAsync("Return");
         await WaitAsync("a ready TAP TO START button", [new("TAP TO START", Fill(Start), Primary)]);
         await keys.KeyAsync("Return");
-        await WaitAsync("the run", [new("the run's pause button", InRunPause.Part(0.1f, 0.1f, 0.25f, 0.25f), Secondary, 40)]);
-        // The HUD shows a second before play begins, when Escape does not pause yet: a press that did
-        // not bring the panel up in a long while came too early, and the next one pauses.
-        ColourProbe[] paused = [new("CONTINUE", Fill(PauseContinue), Primary)];
+        await session.WaitForAsync("the run's card", [new("PLAY AGAIN", Fill(WinReplay), Primary), new("MENU", Fill(WinMenu), Secondary)], TimeSpan.FromSeconds(150));
+        await session.KeepAsync("card-focus");
+
+        // The card takes no keys for a moment after it shows (a dash on the pad's B must not press it):
+        // an Escape that did not bring the menu back in a while came too early, and the next one does.
         for (var attempt = 1; ; attempt++)
         {
             await keys.KeyAsync("Escape");
             try
             {
-                await session.WaitForAsync("the pause panel", paused, TimeSpan.FromSeconds(10));
+                await session.WaitForAsync("the menu after the run", Menu, TimeSpan.FromSeconds(10));
                 break;
             }
             catch (TimeoutException) when (attempt < 3)
             {
             }
         }
-
-        // Down to SETTINGS (past RESTART): Enter opens the panel over the pause, Escape closes it again.
-        await keys.KeyAsync("Down", "Down");
-        await keys.KeyAsync("Return");
-        await WaitAsync("the settings panel", [new("the settings' DONE button", Fill(SettingsDone), Primary)]);
-        await keys.KeyAsync("Tab");
-        await session.KeepAsync("settings-focus");
-        await keys.KeyAsync("Escape");
-        await WaitAsync("the pause panel again", paused);
-
-        // Down once more to MENU and Enter: the menu again.
-        await keys.KeyAsync("Down");
-        await WaitAsync("the focus on the pause panel's MENU", [RingOn("MENU", PauseMenu)]);
-        await session.KeepAsync("pause-focus");
-        await keys.KeyAsync("Return");
-        await WaitAsync("the menu after the run", Menu);
 
         // Escape asks to quit; the question opens with the focus on staying, and Enter stays.
         await keys.KeyAsync("Escape");
