@@ -12,7 +12,7 @@ using Raylib_cs;
 internal sealed class TextPainter
 {
     /// <summary>Line pitch as a multiple of the font size.</summary>
-    public const float LineSpacing = 1.18f;
+    public const float LineSpacing = TextFit.LineSpacing;
 
     private const int PasswordMask = 0x2022;
 
@@ -24,21 +24,53 @@ internal sealed class TextPainter
 
     public FontSet Fonts => _fonts;
 
-    /// <summary>Draws a label in its rectangle; <paramref name="scrollX"/> moves the text left (an input field's overflow).</summary>
-    public void Draw(UiText text, UiRect rect, float scale, float scrollX = 0f)
+    /// <summary>Draws a label fitted into its rectangle by its overflow mode (<see cref="TextFit"/>).</summary>
+    public void Draw(UiText text, UiRect rect, float scale)
     {
         var value = text.Text;
-        var size = text.FontSize * scale;
         var color = text.DrawColor;
-        if (value.Length == 0 || size < 1f || color.A <= 0.002f)
+        if (value.Length == 0 || color.A <= 0.002f)
         {
             return;
         }
         _fonts.Cover(value);
+        var size = TextFit.Fit(value, text.Overflow, text.Bold, text.FontSize * scale, rect, _fonts, _lines);
+        if (size < 1f)
+        {
+            return;
+        }
+        DrawLaidOut(value, text, rect, size, 0f);
+    }
+
+    /// <summary>Draws an input field's one line unfitted, moved left by <paramref name="scrollX"/> to keep the caret in view (the field clips it).</summary>
+    public void DrawField(UiText text, UiRect rect, float scale, float scrollX)
+    {
+        var value = text.Text;
+        var size = text.FontSize * scale;
+        if (value.Length == 0 || size < 1f || text.DrawColor.A <= 0.002f)
+        {
+            return;
+        }
+        _fonts.Cover(value);
+        TextLayout.Layout(value, _fonts.Get(text.Bold, size), size, rect.Width, wrap: false, _lines);
+        DrawLaidOut(value, text, rect, size, scrollX);
+    }
+
+    /// <summary>The rectangle, in pixels, that a label's fitted text covers when drawn in a rectangle.</summary>
+    public UiRect DrawnBox(UiText text, UiRect rect, float scale) => DrawnBox(text, rect, scale, _fonts, _lines);
+
+    /// <summary>The same box measured with any font source (the layout checks measure without a window).</summary>
+    public static UiRect DrawnBox(UiText text, UiRect rect, float scale, IFontSource fonts, List<TextLine> lines)
+    {
+        var size = text.Text.Length == 0 ? 0f : TextFit.Fit(text.Text, text.Overflow, text.Bold, text.FontSize * scale, rect, fonts, lines);
+        return TextFit.Box(lines, text.HorizontalAlign, text.VerticalAlign, rect, size);
+    }
+
+    private void DrawLaidOut(string value, UiText text, UiRect rect, float size, float scrollX)
+    {
         var face = _fonts.Get(text.Bold, size);
-        TextLayout.Layout(value, face, size, rect.Width, text.Wrap, _lines);
-        var top = BlockTop(text.VerticalAlign, rect, size, _lines.Count);
-        var main = RlColor(color);
+        var top = TextFit.BlockTop(text.VerticalAlign, rect, size, _lines.Count);
+        var color = text.DrawColor;
         switch (text.Effect)
         {
             case UiTextEffect.Shadow:
@@ -55,7 +87,7 @@ internal sealed class TextPainter
                 }
                 break;
         }
-        DrawLines(value, text, face, rect, top, size, scrollX, Vector2.Zero, main);
+        DrawLines(value, text, face, rect, top, size, scrollX, Vector2.Zero, RlColor(color));
     }
 
     /// <summary>The width in pixels of one line of a label's font at a size.</summary>
@@ -75,18 +107,7 @@ internal sealed class TextPainter
             UiHorizontalAlign.Right => rect.Right - lineWidth,
             _ => rect.X + ((rect.Width - lineWidth) * 0.5f),
         };
-        return new Vector2(x, BlockTop(text.VerticalAlign, rect, size, 1));
-    }
-
-    private static float BlockTop(UiVerticalAlign align, UiRect rect, float size, int lineCount)
-    {
-        var height = size + ((lineCount - 1) * size * LineSpacing);
-        return align switch
-        {
-            UiVerticalAlign.Top => rect.Y,
-            UiVerticalAlign.Bottom => rect.Bottom - height,
-            _ => rect.Y + ((rect.Height - height) * 0.5f),
-        };
+        return new Vector2(x, TextFit.BlockTop(text.VerticalAlign, rect, size, 1));
     }
 
     private void DrawLines(string value, UiText text, FontFace face, UiRect rect, float top, float size, float scrollX, Vector2 offset, Raylib_cs.Color color)
@@ -95,24 +116,19 @@ internal sealed class TextPainter
         for (var l = 0; l < _lines.Count; l++)
         {
             var line = _lines[l];
-            var x = text.HorizontalAlign switch
-            {
-                UiHorizontalAlign.Left => rect.X - scrollX,
-                UiHorizontalAlign.Right => rect.Right - line.Width,
-                _ => rect.X + ((rect.Width - line.Width) * 0.5f),
-            };
+            var x = TextFit.LineX(text.HorizontalAlign, rect, line.Width) - (text.HorizontalAlign == UiHorizontalAlign.Left ? scrollX : 0f);
             var y = top + (l * size * LineSpacing);
             var origin = new Vector2(MathF.Round(x + offset.X), MathF.Round(y + offset.Y));
             var span = value.AsSpan(line.Start, line.Length);
-            DrawRun(span, face, origin, size, color);
+            DrawRun(span, face, origin, size, color, line.Ellipsis);
             if (fauxBold)
             {
-                DrawRun(span, face, origin + new Vector2(MathF.Max(1f, size / 24f), 0f), size, color);
+                DrawRun(span, face, origin + new Vector2(MathF.Max(1f, size / 24f), 0f), size, color, line.Ellipsis);
             }
         }
     }
 
-    private static void DrawRun(ReadOnlySpan<char> run, FontFace face, Vector2 origin, float size, Raylib_cs.Color color)
+    private static void DrawRun(ReadOnlySpan<char> run, FontFace face, Vector2 origin, float size, Raylib_cs.Color color, bool ellipsis = false)
     {
         var scale = size / face.BaseSize;
         var x = origin.X;
@@ -134,6 +150,10 @@ internal sealed class TextPainter
                 Raylib.DrawTextCodepoint(face.For(codepoint).Font, codepoint, new Vector2(x, origin.Y), size, color);
             }
             x += face.Advance(codepoint) * scale;
+        }
+        if (ellipsis)
+        {
+            DrawRun(face.Has(TextFit.EllipsisChar) ? "\u2026" : "...", face, origin with { X = x }, size, color);
         }
     }
 

@@ -193,7 +193,7 @@ internal sealed class UiRenderer : IDisposable
         // An input field's text stays inside the field and scrolls to keep the caret in view.
         var clip = _clip is { } c ? c.Intersect(rect) : rect;
         _scissor.Set(clip with { X = clip.X - 1f, Width = clip.Width + 2f });
-        _text.Draw(text, rect, scale, FieldScroll(field, text, rect, scale));
+        _text.DrawField(text, rect, scale, FieldScroll(field, text, rect, scale));
         _scissor.Set(_clip);
     }
 

@@ -85,8 +85,11 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Screen pixels per reference unit.</summary>
-    public float ScaleFactor
+    /// <summary>Screen pixels per reference unit, with the player's UI scale (<see cref="UiSystem.Scale"/>) applied.</summary>
+    public float ScaleFactor => FitScale * (SceneObject.World?.GetSystem<UiSystem>()?.Scale ?? 1f);
+
+    /// <summary>Screen pixels per reference unit that the scale mode alone gives.</summary>
+    public float FitScale
     {
         get
         {

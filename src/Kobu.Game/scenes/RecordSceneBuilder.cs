@@ -81,6 +81,7 @@ public static class RecordSceneBuilder
         var controllers = new SceneObject("Recorder");
         // The run's own ground recycling; with no map it shows no notes.
         controllers.AddComponent<GroundControll>(g => g.grounds = grounds);
+        controllers.AddComponent<TrackContrast>(t => t.grounds = grounds);
         var creatMap = controllers.AddComponent<CreatMap>(c =>
         {
             c.car = car;

@@ -33,6 +33,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
     public UiButton? offsetDown;
     public UiButton? offsetUp;
     public UiButton? calibrate;
+    public UiButton? accessibility;
     public UiButton? bindLeft;
     public UiButton? bindRight;
     public UiButton? bindPause;
@@ -82,6 +83,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         offsetDown?.AddListener(() => PlayerSettings.AudioOffsetMs -= OffsetStep);
         offsetUp?.AddListener(() => PlayerSettings.AudioOffsetMs += OffsetStep);
         calibrate?.AddListener(() => PopUp.Instance?.ShowPopUp<CalibrationPanel>(PopUpName.Calibration, false));
+        accessibility?.AddListener(() => PopUp.Instance?.ShowPopUp<AccessibilityPanel>(PopUpName.Accessibility, false));
         foreach (var action in Enum.GetValues<KeyAction>())
         {
             BindButton(action)?.AddListener(() => StartCapture(action));

@@ -18,6 +18,7 @@ public static class SettingsPopups
     {
         Resources.Register(PopUp.TemplatePrefix + PopUpName.Settings, () => Settings());
         Resources.Register(PopUp.TemplatePrefix + PopUpName.Calibration, () => Calibration());
+        Resources.Register(PopUp.TemplatePrefix + PopUpName.Accessibility, () => Accessibility());
         Resources.Register(PopUp.TemplatePrefix + PopUpName.QuitConfirm, () => QuitConfirm());
     }
 
@@ -44,7 +45,10 @@ public static class SettingsPopups
 
         Section(card.Transform, "WindowCaption", "Play", 1160f);
         var fullscreen = UiFactory.CreateToggle("Fullscreen", card.Transform, "Fullscreen (F11)");
-        fullscreen.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1220f), new Vector2(820f, 80f));
+        fullscreen.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1220f), new Vector2(420f, 80f));
+        var accessibility = UiTheme.Button("Accessibility", card.Transform, AccessibilityTexts.Open, UiTheme.Sky, new Vector2(380f, 90f), 38f);
+        accessibility.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1215f), new Vector2(380f, 90f));
+        UiTheme.Label(accessibility, UiTheme.Ink);
         var countdown = UiFactory.CreateToggle("Countdown", card.Transform, "Count 3-2-1 before a resume");
         countdown.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1320f), new Vector2(820f, 80f));
         RowText(card.Transform, "QualityLabel", "Picture quality", UiTheme.Body, UiTheme.Ink, bold: true, 1430f, new Vector2(400f, 90f));
@@ -70,6 +74,7 @@ public static class SettingsPopups
             p.offsetValue = offset;
             p.offsetUp = offsetUp;
             p.calibrate = calibrate;
+            p.accessibility = accessibility;
             p.bindLeft = left;
             p.bindRight = right;
             p.bindPause = pause;
@@ -121,6 +126,41 @@ public static class SettingsPopups
             image.OutlineWidth = 4f;
         }
         return key;
+    }
+
+    private static SceneObject Accessibility()
+    {
+        var root = PopupTemplates.Root(PopUpName.Accessibility, UiTheme.Dim);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1060f), AccessibilityTexts.Heading, 36f);
+        var shapes = UiFactory.CreateToggle("LaneShapes", card.Transform, AccessibilityTexts.LaneShapes);
+        shapes.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 170f), new Vector2(820f, 90f));
+        RowText(card.Transform, "PaletteLabel", AccessibilityTexts.GemColours, UiTheme.Body, UiTheme.Ink, bold: true, 290f, new Vector2(380f, 90f));
+        var palette = UiTheme.Button("Palette", card.Transform, "", UiTheme.CardTint, new Vector2(420f, 90f), 38f);
+        palette.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 290f), new Vector2(420f, 90f));
+        UiTheme.Label(palette, UiTheme.Secondary);
+        if (palette.GetComponent<UiImage>() is { } paletteImage)
+        {
+            paletteImage.OutlineColor = UiTheme.Muted;
+            paletteImage.OutlineWidth = 4f;
+        }
+        var motion = UiFactory.CreateToggle("ReducedMotion", card.Transform, AccessibilityTexts.ReducedMotion);
+        motion.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 410f), new Vector2(820f, 90f));
+        var (down, scale, up) = Stepper(card.Transform, "UiScale", AccessibilityTexts.UiScale, 530f);
+        var contrast = UiFactory.CreateToggle("HighContrast", card.Transform, AccessibilityTexts.HighContrast);
+        contrast.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 660f), new Vector2(820f, 90f));
+        var close = PopupTemplates.CloseButton(card.Transform, AccessibilityTexts.Done);
+        root.AddComponent<AccessibilityPanel>(a =>
+        {
+            a.laneShapes = shapes;
+            a.palette = palette;
+            a.reducedMotion = motion;
+            a.scaleDown = down;
+            a.scaleValue = scale;
+            a.scaleUp = up;
+            a.highContrast = contrast;
+            a.close = close;
+        });
+        return root;
     }
 
     private static SceneObject Calibration()

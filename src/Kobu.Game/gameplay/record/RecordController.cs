@@ -32,6 +32,8 @@ public sealed class RecordController : Behaviour
     public UiText? txtTaps;
     public UiText? txtStatus;
     public UiImage? imgFlash;
+
+    private readonly Kobu.Game.Settings.FlashLimit _flashLimit = new();
     public UiButton? btnStart;
     public UiButton? btnSave;
     public UiButton? btnReset;
@@ -206,7 +208,8 @@ public sealed class RecordController : Behaviour
         {
             txtTaps.Text = TapsText(creatMap!.listPos.Count);
         }
-        if (imgFlash is { } flash)
+        // Quick tapping must not strobe the screen: no flash with reduced motion, at most three a second.
+        if (imgFlash is { } flash && !World.ReducedMotion && _flashLimit.TryFlash(World.Time.UnscaledTime))
         {
             Tweens.Kill(flash);
             flash.Color = flash.Color.WithAlpha(0.45f);
