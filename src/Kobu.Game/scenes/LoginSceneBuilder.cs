@@ -25,16 +25,25 @@ public static class LoginSceneBuilder
         var title = UiTheme.Text("Title", root, "KOBU RUN", 150f, Color.White, bold: true);
         title.Effect = UiTextEffect.Outline;
         title.EffectColor = UiTheme.Secondary;
-        title.RectTransform.AnchorTop(190f, 90f);
+        title.RectTransform.AnchorTop(190f, 90f, 40f);
+        title.Overflow = UiTextOverflow.Shrink;
         var tagline = UiTheme.Text("Tagline", root, "Dash to the beat with your Kobu", UiTheme.Body, Color.White, bold: true);
         tagline.Effect = UiTextEffect.Shadow;
         tagline.EffectColor = UiTheme.Ink.WithAlpha(0.5f);
-        tagline.RectTransform.AnchorTop(70f, 262f);
+        tagline.RectTransform.AnchorTop(70f, 262f, 40f);
+        tagline.Overflow = UiTextOverflow.Shrink;
 
         // Opaque, so the island behind its top edge does not show through the heading.
         var card = UiFactory.CreateImage("Card", root, UiTheme.Card, Sprite.ForShape(SpriteShape.RoundedRect));
         card.CornerRadius = 56f;
         card.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -90f), new Vector2(940f, 1060f));
+        // Below the title and tagline at any window shape and UI scale: the card shrinks to the room left.
+        card.SceneObject.AddComponent<UiFitInside>(f =>
+        {
+            f.Margin = 20f;
+            f.ReserveTop = 330f;
+            f.ReserveBottom = 70f;
+        });
         var heading = UiTheme.Text("Heading", card.Transform, "Sign in", UiTheme.Heading, UiTheme.Ink, bold: true);
         heading.RectTransform.AnchorTop(90f, 40f);
 
