@@ -23,6 +23,9 @@ public sealed record GameStartup
     /// <summary>The shared random generator's seed for this launch; none leaves the generator as the host set it.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>The language `--lang` asked for; none leaves it to Settings and the system.</summary>
+    public string? Language { get; init; }
+
     /// <summary>The older account service's addresses and API key.</summary>
     public OlderServiceSettings Older { get; init; } = new();
 

@@ -1,6 +1,7 @@
 namespace Kobu;
 
 using System.Globalization;
+using Kobu.Game.Content;
 
 /// <summary>
 /// Every option of the game's command line in one table: the parser reads its rows and --help prints
@@ -39,6 +40,8 @@ public static class GameOptionTable
         new("--quality", "auto|high|medium|low", "picture quality for this launch (default: the one chosen in Settings, else auto)", null),
         new("--screenshot", "FILE", "writes a PNG of the window after --after seconds and exits", null),
         new("--after", "SECONDS", "when --screenshot is taken (default 2)", null),
+        new("--lang", "CODE", "the game's language for this launch: en, de, es, ja, or qps (every text lengthened and marked) (default: the one chosen in Settings, else the system's)",
+            ReadLanguage),
         new("--write-icon", "FILE", "writes the game's icon as a 256 x 256 PNG and exits", static (o, v) => o.WriteIcon = Path.GetFullPath(v)),
         new("--version", null, "prints the game's name and version and exits", static (o, _) => o.ShowVersion = true),
         new("--help", null, "prints these options and exits", static (o, _) => o.ShowHelp = true),
@@ -78,6 +81,16 @@ public static class GameOptionTable
             return;
         }
         o.Runs = runs;
+    }
+
+    private static void ReadLanguage(GameOptions o, string text)
+    {
+        if (!Texts.IsKnown(text))
+        {
+            o.Errors.Add($"--lang needs one of {string.Join(", ", Texts.Languages)} or {PseudoLanguage.Code}, not '{text}'.");
+            return;
+        }
+        o.Language = text;
     }
 
     private static void ReadSong(GameOptions o, string text)

@@ -39,6 +39,9 @@ public sealed class GameOptions
     /// <summary>Writes the game's icon to this PNG file and exits (the release's packaging uses it).</summary>
     public string? WriteIcon { get; set; }
 
+    /// <summary>The language of this launch ("de", "qps"); none leaves it to Settings and the system.</summary>
+    public string? Language { get; set; }
+
     public bool ShowVersion { get; set; }
 
     public bool ShowHelp { get; set; }

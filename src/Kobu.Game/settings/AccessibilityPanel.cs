@@ -1,8 +1,8 @@
 namespace Kobu.Game.Settings;
 
-using System.Globalization;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Ui;
 
 /// <summary>
@@ -59,7 +59,7 @@ public sealed class AccessibilityPanel : Behaviour
 
     public static GemPalette NextPalette(GemPalette palette) => palette == GemPalette.Standard ? GemPalette.ColourBlindSafe : GemPalette.Standard;
 
-    public static string PaletteText(GemPalette palette) => palette == GemPalette.ColourBlindSafe ? AccessibilityTexts.SafePalette : AccessibilityTexts.StandardPalette;
+    public static string PaletteText(GemPalette palette) => Texts.Get(palette == GemPalette.ColourBlindSafe ? "access.paletteSafe" : "access.paletteStandard");
 
     private void Refresh()
     {
@@ -67,7 +67,7 @@ public sealed class AccessibilityPanel : Behaviour
         reducedMotion?.SetIsOnWithoutNotify(AccessibilitySettings.ReducedMotion);
         highContrast?.SetIsOnWithoutNotify(AccessibilitySettings.HighContrastTrack);
         var percent = AccessibilitySettings.UiScalePercent;
-        scaleValue?.Text = string.Format(CultureInfo.InvariantCulture, AccessibilityTexts.PercentFormat, percent);
+        scaleValue?.Text = Texts.Format("access.percent", ("value", percent));
         scaleDown?.Interactable = percent > AccessibilitySettings.MinUiScale;
         scaleUp?.Interactable = percent < AccessibilitySettings.MaxUiScale;
         if (palette?.SceneObject.GetComponentInChildren<UiText>() is { } label)

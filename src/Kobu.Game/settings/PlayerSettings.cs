@@ -20,6 +20,7 @@ public static class PlayerSettings
     public const string WindowHeightKey = "settings.window_height";
     public const string ResumeCountdownKey = "settings.resume_countdown";
     public const string QualityKey = "settings.quality";
+    public const string LanguageKey = "settings.language";
     public const string BestScorePrefix = "best_score.";
 
     public const int MaxOffsetMs = 250;
@@ -74,6 +75,17 @@ public static class PlayerSettings
         {
             Platform.Window.SetQuality(value);
             Platform.Settings.SetString(QualityKey, value.ToString().ToLowerInvariant());
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>The language chosen in Settings ("de"); empty follows the system's.</summary>
+    public static string Language
+    {
+        get => Platform.Settings.GetString(LanguageKey, "");
+        set
+        {
+            Platform.Settings.SetString(LanguageKey, value);
             Changed?.Invoke();
         }
     }

@@ -5,6 +5,7 @@ using Kobu.Engine.Hosting;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Content.Models;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Track;
@@ -55,7 +56,7 @@ public class AccessibilityTests : IClassFixture<ServerFixture>
             }
             Assert.False(panel.scaleUp!.Interactable);
             Assert.Equal("150 %", panel.scaleValue!.Text);
-            Assert.Equal(AccessibilityTexts.SafePalette, panel.palette!.SceneObject.GetComponentInChildren<UiText>()!.Text);
+            Assert.Equal(Texts.Get("access.paletteSafe"), panel.palette!.SceneObject.GetComponentInChildren<UiText>()!.Text);
             Assert.Equal(designed * 1.5f, hud.ScaleFactor, 4);
             Assert.True(first.World.ReducedMotion);
         }

@@ -32,19 +32,22 @@ public class TextFitsTests : IClassFixture<ServerFixture>
 
     public TextFitsTests(ServerFixture server) => _server = server;
 
-    public static TheoryData<int, int, int> Windows() => new()
+    public static TheoryData<int, int, int, string> Windows() => new()
     {
-        { 540, 960, 100 },
-        { 1280, 720, 100 },
-        { 540, 960, 150 },
-        { 1280, 720, 150 },
+        { 540, 960, 100, "en" },
+        { 1280, 720, 100, "en" },
+        { 540, 960, 150, "en" },
+        { 1280, 720, 150, "en" },
+        // Every text 40 % longer, and German's long words, at the sizes where room is shortest.
+        { 540, 960, 150, "qps" },
+        { 1280, 720, 150, "de" },
     };
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void NoTextLeavesItsBoxOrLiesOverAnotherElementOnAnyScreen(int width, int height, int uiScale)
+    public void NoTextLeavesItsBoxOrLiesOverAnotherElementOnAnyScreen(int width, int height, int uiScale, string language)
     {
-        using var session = GameSession.WithShortMusic(_server.BaseUrl);
+        using var session = GameSession.WithShortMusic(_server.BaseUrl, startup: s => s with { Language = language });
         session.Host.Input.ScreenWidth = width;
         session.Host.Input.ScreenHeight = height;
         AccessibilitySettings.UiScalePercent = uiScale;
@@ -53,6 +56,7 @@ public class TextFitsTests : IClassFixture<ServerFixture>
         void Look(string screen) => faults.AddRange(check.Faults(session.World, screen));
 
         session.LoadScene(LoginSceneBuilder.BuildIndex);
+        Assert.Equal(language, Kobu.Game.Content.Texts.Language);
         var login = session.Login()!;
         var player = LongName();
         session.TypeInto(login.userName!, player);

@@ -5,6 +5,7 @@ using Kobu.Engine.Audio;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Scenes;
 using Kobu.Game.Settings;
 using Kobu.Game.Ui;
@@ -46,7 +47,7 @@ public static class SettingsPopups
         Section(card.Transform, "WindowCaption", "Play", 1160f);
         var fullscreen = UiFactory.CreateToggle("Fullscreen", card.Transform, "Fullscreen (F11)");
         fullscreen.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1220f), new Vector2(420f, 80f));
-        var accessibility = UiTheme.Button("Accessibility", card.Transform, AccessibilityTexts.Open, UiTheme.Sky, new Vector2(380f, 90f), 38f);
+        var accessibility = UiTheme.Button("Accessibility", card.Transform, Texts.Get("access.open"), UiTheme.Sky, new Vector2(380f, 90f), 38f);
         accessibility.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1215f), new Vector2(380f, 90f));
         UiTheme.Label(accessibility, UiTheme.Ink);
         var countdown = UiFactory.CreateToggle("Countdown", card.Transform, "Count 3-2-1 before a resume");
@@ -131,10 +132,10 @@ public static class SettingsPopups
     private static SceneObject Accessibility()
     {
         var root = PopupTemplates.Root(PopUpName.Accessibility, UiTheme.Dim);
-        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1060f), AccessibilityTexts.Heading, 36f);
-        var shapes = UiFactory.CreateToggle("LaneShapes", card.Transform, AccessibilityTexts.LaneShapes);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1060f), Texts.Get("access.heading"), 36f);
+        var shapes = UiFactory.CreateToggle("LaneShapes", card.Transform, Texts.Get("access.laneShapes"));
         shapes.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 170f), new Vector2(820f, 90f));
-        RowText(card.Transform, "PaletteLabel", AccessibilityTexts.GemColours, UiTheme.Body, UiTheme.Ink, bold: true, 290f, new Vector2(380f, 90f));
+        RowText(card.Transform, "PaletteLabel", Texts.Get("access.gemColours"), UiTheme.Body, UiTheme.Ink, bold: true, 290f, new Vector2(380f, 90f));
         var palette = UiTheme.Button("Palette", card.Transform, "", UiTheme.CardTint, new Vector2(420f, 90f), 38f);
         palette.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 290f), new Vector2(420f, 90f));
         UiTheme.Label(palette, UiTheme.Secondary);
@@ -143,12 +144,12 @@ public static class SettingsPopups
             paletteImage.OutlineColor = UiTheme.Muted;
             paletteImage.OutlineWidth = 4f;
         }
-        var motion = UiFactory.CreateToggle("ReducedMotion", card.Transform, AccessibilityTexts.ReducedMotion);
+        var motion = UiFactory.CreateToggle("ReducedMotion", card.Transform, Texts.Get("access.reducedMotion"));
         motion.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 410f), new Vector2(820f, 90f));
-        var (down, scale, up) = Stepper(card.Transform, "UiScale", AccessibilityTexts.UiScale, 530f);
-        var contrast = UiFactory.CreateToggle("HighContrast", card.Transform, AccessibilityTexts.HighContrast);
+        var (down, scale, up) = Stepper(card.Transform, "UiScale", Texts.Get("access.uiScale"), 530f);
+        var contrast = UiFactory.CreateToggle("HighContrast", card.Transform, Texts.Get("access.highContrast"));
         contrast.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 660f), new Vector2(820f, 90f));
-        var close = PopupTemplates.CloseButton(card.Transform, AccessibilityTexts.Done);
+        var close = PopupTemplates.CloseButton(card.Transform, Texts.Get("access.done"));
         root.AddComponent<AccessibilityPanel>(a =>
         {
             a.laneShapes = shapes;
