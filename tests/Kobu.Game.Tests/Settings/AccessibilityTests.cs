@@ -140,7 +140,7 @@ public class AccessibilityTests : IClassFixture<ServerFixture>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ReducedMotionStillsTheTurningDecorThePulsingTreeAndTheCollectionBursts(bool reduced)
+    public void ReducedMotionStillsTheTurningDecorThePulsingTreeTheSpringingLabelsAndTheCollectionBursts(bool reduced)
     {
         using var session = GameSession.WithShortMusic(_server.BaseUrl);
         session.NewSignedInPlayer();
@@ -156,9 +156,12 @@ public class AccessibilityTests : IClassFixture<ServerFixture>
         scene.PressStart();
         var tree = scene.Runner.tree!;
         var watch = tree.AddComponent<ScaleWatch>();
+        var labels = new[] { scene.Runner.anim_Perfect!, scene.Runner.anim_Good! }.Select(l => l.SceneObject.AddComponent<ScaleWatch>()).ToList();
         Assert.True(scene.PlayToTheEnd(), "the run did not end");
         Assert.True(scene.Runner.record.Collected > 0);
         Assert.Equal(reduced, watch.Largest <= 1.0001f);
+        // The labels spring past their size as they pop in; with reduced motion they only show.
+        Assert.Equal(reduced, labels.Max(l => l.Largest) <= 1.0001f);
         Assert.Equal(reduced, scene.Runner.parList.Count == 0);
     }
 
