@@ -11,7 +11,7 @@ using Kobu.Game.Settings;
 /// white edges and kerbs, a yellow centre line, so every gem stands out; the designed colours come back
 /// when it is turned off. Follows the setting while the scene runs.
 /// </summary>
-public sealed class TrackContrast : Behaviour
+public sealed class TrackContrast : SettingsFollower
 {
     public static readonly Color Road = Color.FromHex("#14141A");
     public static readonly Color Lane = Color.FromHex("#262633");
@@ -22,28 +22,10 @@ public sealed class TrackContrast : Behaviour
     public List<SceneObject> grounds = new();
 
     private readonly Dictionary<MeshRenderer, Vector4> _designed = new(ReferenceEqualityComparer.Instance);
-    private Action? _onChanged;
     private bool _shown;
 
-    /// <summary>Whether the track is drawn in high contrast now.</summary>
-    public bool HighContrast => _shown;
-
-    protected override void Start()
-    {
-        Apply();
-        PlayerSettings.Changed += _onChanged ??= Apply;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_onChanged is not null)
-        {
-            PlayerSettings.Changed -= _onChanged;
-        }
-    }
-
     /// <summary>The high-contrast colour of a road part by its name; null for what keeps its colour (grass, decor).</summary>
-    public static Color? ContrastColour(string part)
+    private static Color? ContrastColour(string part)
     {
         if (part == "Road")
         {
@@ -69,7 +51,7 @@ public sealed class TrackContrast : Behaviour
         return null;
     }
 
-    private void Apply()
+    protected override void Apply()
     {
         var on = AccessibilitySettings.HighContrastTrack;
         if (on == _shown && (on || _designed.Count == 0))

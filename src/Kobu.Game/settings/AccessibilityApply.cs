@@ -1,30 +1,13 @@
 namespace Kobu.Game.Settings;
 
-using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 
 /// <summary>Keeps the world at the player's UI scale and motion preference, from the scene's start and after every change.</summary>
-public sealed class AccessibilityApply : Behaviour
+public sealed class AccessibilityApply : SettingsFollower
 {
-    private Action? _onChanged;
-
     protected override void Awake() => Apply();
 
-    protected override void Start()
-    {
-        Apply();
-        PlayerSettings.Changed += _onChanged ??= Apply;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_onChanged is not null)
-        {
-            PlayerSettings.Changed -= _onChanged;
-        }
-    }
-
-    private void Apply()
+    protected override void Apply()
     {
         if (IsDestroyed || SceneObject.World is not { } world)
         {

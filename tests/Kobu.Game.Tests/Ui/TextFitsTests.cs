@@ -100,12 +100,6 @@ public class TextFitsTests : IClassFixture<ServerFixture>
         PopUp.Instance!.CloseAllPopUp();
         session.Host.RunFrames(2);
 
-        session.ShowScoreboard();
-        session.Settle();
-        Look("scoreboard");
-        PopUp.Instance.CloseAllPopUp();
-        session.Host.RunFrames(2);
-
         session.Click(Widgets.Find<UiButton>(session.World, "PanelMenu/Shop"));
         session.Host.RunFrames(2);
         Look("shop");
@@ -137,6 +131,18 @@ public class TextFitsTests : IClassFixture<ServerFixture>
         Assert.True(scene.PlayToTheEnd(Enumerable.Range(0, ShortSong).ToHashSet()));
         session.Host.RunFrames(30);
         Look("loss card");
+
+        // The flawless win above put the long name on the song's board.
+        scene = GameScene.Load(session);
+        session.Settle();
+        var board = session.ShowScoreboard();
+        session.Settle();
+        session.Click(board.SceneObject.GetComponent<Kobu.Game.Leaderboard.ScoreboardPages>()!.btnSong!);
+        session.Settle();
+        Assert.Contains(session.World.FindObjectsOfType<UiText>(), t => t.SceneObject.ActiveInHierarchy && t.Text.Contains(player, StringComparison.Ordinal));
+        Look("scoreboard");
+        PopUp.Instance!.CloseAllPopUp();
+        session.Host.RunFrames(2);
 
         session.LoadScene(ShowroomSceneBuilder.BuildIndex);
         session.Settle();
