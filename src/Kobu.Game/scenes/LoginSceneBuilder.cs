@@ -8,6 +8,7 @@ using Kobu.Engine.Ui;
 using Kobu.Game.Account;
 using Kobu.Game.Content;
 using Kobu.Game.Content.Models;
+using Kobu.Game.Gameplay;
 using Kobu.Game.Navigation;
 using Kobu.Game.Ui;
 
@@ -77,14 +78,20 @@ public static class LoginSceneBuilder
         var connect = UiFactory.CreateRect("ConnectWallet", root);
         connect.SceneObject.SetActive(false);
 
-        var notice = UiFactory.CreateImage("NoticePanel", root, UiTheme.Danger, Sprite.ForShape(SpriteShape.RoundedRect));
+        // In the card's head, in the heading's place: it stays with the card however the card is shrunk.
+        var notice = UiFactory.CreateImage("NoticePanel", card.Transform, UiTheme.Danger, Sprite.ForShape(SpriteShape.RoundedRect));
         notice.CornerRadius = 36f;
-        notice.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 420f), new Vector2(940f, 170f));
+        notice.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 16f), new Vector2(900f, 128f));
         var noticeText = UiTheme.Text("Text", notice.Transform, "", UiTheme.Small, Color.White, bold: true);
         noticeText.RectTransform.StretchToParent(40f, 10f, 120f, 10f);
         var dismiss = UiTheme.Button("Dismiss", notice.Transform, "✕", UiTheme.Ink.WithAlpha(0.35f), new Vector2(90f, 90f), 44f);
         dismiss.RectTransform.Place(UiAnchors.Right, new Vector2(-24f, 0f), new Vector2(90f, 90f));
         dismiss.AddListener(() => notice.SceneObject.SetActive(false));
+        notice.SceneObject.AddComponent<ShowWith>(w =>
+        {
+            w.objects = [heading.SceneObject];
+            w.invert = true;
+        });
         notice.SceneObject.SetActive(false);
 
         var controller = canvas.SceneObject.AddComponent<UILoginController>(c =>

@@ -61,6 +61,11 @@ public class TextFitsTests : IClassFixture<ServerFixture>
         var player = LongName();
         session.TypeInto(login.userName!, player);
         Look("sign-in");
+        // No such player yet: the sign-in fails and says so in the card.
+        session.TypeInto(login.passWord!, "wrong password");
+        session.Click(login.btn_Login!);
+        Assert.True(session.RunUntil(() => login.InlineNotice() is { Length: > 0 }), "the failed sign-in showed no notice");
+        Look("sign-in notice");
         PopUp.Instance!.ShowPopUp<CreateAccountController>(PopUpName.CreateAccount, false);
         session.Host.RunFrames(2);
         Look("account creation");
