@@ -27,6 +27,20 @@ public sealed class TextMeasure
         return TextPainter.DrawnBox(text, rect, scale, _fonts, _lines);
     }
 
+    /// <summary>How many characters of the last measured text are drawn (an ellipsis not counted).</summary>
+    public int ShownCharacters
+    {
+        get
+        {
+            var count = 0;
+            foreach (var line in _lines)
+            {
+                count += line.Length;
+            }
+            return count;
+        }
+    }
+
     /// <summary>Whether the drawn text was cut (it ends in an ellipsis somewhere).</summary>
     public bool WasCut
     {

@@ -89,6 +89,26 @@ public sealed class UiSystem : IWorldSystem, ISceneWatcher
         }
     }
 
+    /// <summary>
+    /// The fewest reference units across the layouts need; a UI scale above 1 enlarges a canvas only as far
+    /// as that leaves (the full scale in a wide window, less in a narrow one). 0 sets no limit.
+    /// </summary>
+    public float MinimumReferenceWidth
+    {
+        get => _minimumWidth;
+        set
+        {
+            var width = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+            if (width != _minimumWidth)
+            {
+                _minimumWidth = width;
+                _changes++;
+            }
+        }
+    }
+
+    private float _minimumWidth;
+
     public const float MinScale = 0.25f;
 
     public const float MaxScale = 4f;

@@ -10,22 +10,35 @@ using Xunit;
 public class UiScaleTests
 {
     [Theory]
-    [InlineData(540, 960, 1f, 0.5f)]
-    [InlineData(540, 960, 1.5f, 0.75f)]
-    [InlineData(540, 960, 0.75f, 0.375f)]
-    [InlineData(1280, 720, 1.5f, 0.5625f)]
-    public void TheUiScaleEnlargesEveryCanvasAndShrinksItsReferenceArea(int width, int height, float uiScale, float pixelsPerUnit)
+    [InlineData(540, 960, 1f, 0f, 0.5f)]
+    [InlineData(540, 960, 1.5f, 0f, 0.75f)]
+    [InlineData(540, 960, 0.75f, 0f, 0.375f)]
+    [InlineData(1280, 720, 1.5f, 0f, 0.5625f)]
+    // Layouts that need 900 units across: a phone-shaped window grows only to 540 / 900 px a unit...
+    [InlineData(540, 960, 1.5f, 900f, 0.6f)]
+    // ...a wide one by the whole scale, and a small scale is never held back.
+    [InlineData(1280, 720, 1.5f, 900f, 0.5625f)]
+    [InlineData(540, 960, 0.75f, 900f, 0.375f)]
+    // A window too narrow even for the designed scale keeps the designed scale.
+    [InlineData(400, 960, 1.5f, 1080f, 0.37037f)]
+    public void TheUiScaleEnlargesEveryCanvasAsFarAsItsLayoutsKeepTheirWidth(int width, int height, float uiScale, float minimumWidth, float pixelsPerUnit)
     {
         using var host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
         var canvas = UiFactory.CreateCanvas("c");
         var button = UiFactory.CreateButton("b", canvas.Transform, "OK", Kobu.Engine.Rendering.Color.White);
+        host.World.GetSystem<UiSystem>()!.MinimumReferenceWidth = minimumWidth;
         host.World.GetSystem<UiSystem>()!.Scale = uiScale;
         host.RunFrames(1);
 
         Assert.Equal(pixelsPerUnit, canvas.ScaleFactor, 4);
+        Assert.True(minimumWidth == 0f || uiScale < 1f || canvas.Rect.Width >= MathF.Min(minimumWidth, width / canvas.FitScale) - 0.01f);
         Assert.Equal(width / pixelsPerUnit, canvas.Rect.Width, 1);
         // A 400 x 120 button is drawn that much larger, still centred on the screen.
-        Assert.Equal(new UiRect((width - (400 * pixelsPerUnit)) / 2, (height - (120 * pixelsPerUnit)) / 2, 400 * pixelsPerUnit, 120 * pixelsPerUnit), button.ScreenRect);
+        var drawn = button.ScreenRect;
+        Assert.Equal(400 * pixelsPerUnit, drawn.Width, 2);
+        Assert.Equal(120 * pixelsPerUnit, drawn.Height, 2);
+        Assert.Equal(width / 2f, drawn.Center.X, 2);
+        Assert.Equal(height / 2f, drawn.Center.Y, 2);
     }
 
     [Theory]

@@ -38,7 +38,8 @@ public class AccessibilityTests : IClassFixture<ServerFixture>
     public void EveryOptionSetInThePopupIsKeptAcrossARestartAndTheUiScaleReachesTheCanvases()
     {
         using var dataDir = new TempFolder("kobu-access");
-        using (var first = new GameSession(_server.BaseUrl, new HeadlessOptions { DataDirectory = dataDir.Path }))
+        // A wide window, where the UI grows by the whole scale (a phone-shaped one only as far as the menu's rows allow).
+        using (var first = new GameSession(_server.BaseUrl, new HeadlessOptions { DataDirectory = dataDir.Path, ScreenWidth = 1280, ScreenHeight = 720 }))
         {
             first.NewSignedInPlayer();
             var scene = GameScene.Load(first);

@@ -16,6 +16,9 @@ public sealed class TextOverlap
     // Antialiased glyph edges and rounding of pixel positions.
     private const float Slack = 1.5f;
 
+    // Fewer letters than this before an ellipsis tell the player nothing.
+    private const int MinimumShown = 6;
+
     private static readonly Lazy<(TextMeasure? Measure, string? Problem)> Fonts = new(() =>
     {
         var measure = TextMeasure.FromSystemFonts(out var problem);
@@ -36,6 +39,7 @@ public sealed class TextOverlap
         ui.CollectDrawList(_items);
         var width = world.Input.ScreenWidth;
         var height = world.Input.ScreenHeight;
+        var faults = new List<string>();
         var texts = new List<(UiText Text, UiRect Box, SceneObject Layer)>();
         var solids = new List<(UiWidget Widget, UiRect Box, SceneObject Layer)>();
         foreach (var item in _items)
@@ -49,6 +53,12 @@ public sealed class TextOverlap
             {
                 case UiText text when IsDrawn(text) && !IsFieldText(text):
                     var box = Measure.DrawnBox(text, item.Rect, item.Scale.Y);
+                    // A cut text must still say something: a few letters before the ellipsis at least.
+                    var wanted = Math.Min(MinimumShown, text.Text.Replace(" ", "", StringComparison.Ordinal).Length);
+                    if (Measure.ShownCharacters < wanted)
+                    {
+                        faults.Add($"{screen}: \"{Short(text.Text)}\" ({PathOf(text.SceneObject)}) has room for {Measure.ShownCharacters} of its letters in {item.Rect}");
+                    }
                     if (box.Width <= 0f)
                     {
                         continue;
@@ -60,7 +70,6 @@ public sealed class TextOverlap
                     break;
             }
         }
-        var faults = new List<string>();
         var screenRect = new UiRect(0f, 0f, width, height);
         for (var i = 0; i < texts.Count; i++)
         {
