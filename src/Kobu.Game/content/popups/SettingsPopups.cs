@@ -55,12 +55,7 @@ public static class SettingsPopups
         RowText(card.Transform, "QualityLabel", "Picture quality", UiTheme.Body, UiTheme.Ink, bold: true, 1430f, new Vector2(400f, 90f));
         var quality = UiTheme.Button("Quality", card.Transform, "", UiTheme.CardTint, new Vector2(400f, 90f), 40f);
         quality.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1430f), new Vector2(400f, 90f));
-        UiTheme.Label(quality, UiTheme.Secondary);
-        if (quality.GetComponent<UiImage>() is { } qualityImage)
-        {
-            qualityImage.OutlineColor = UiTheme.Muted;
-            qualityImage.OutlineWidth = 4f;
-        }
+        ChoiceLook(quality);
 
         var close = PopupTemplates.CloseButton(card.Transform, "DONE");
         root.AddComponent<SettingsPanel>(p =>
@@ -101,6 +96,17 @@ public static class SettingsPopups
     private static void Section(Transform card, string name, string text, float top) =>
         RowText(card, name, text, UiTheme.Small, UiTheme.InkSoft, bold: true, top, new Vector2(820f, 50f));
 
+    /// <summary>The light, outlined look of a button that shows a choice and steps or sets it when pressed.</summary>
+    private static void ChoiceLook(UiButton button)
+    {
+        UiTheme.Label(button, UiTheme.Secondary);
+        if (button.GetComponent<UiImage>() is { } image)
+        {
+            image.OutlineColor = UiTheme.Muted;
+            image.OutlineWidth = 4f;
+        }
+    }
+
     /// <summary>A label on the left, then "−", the value and "+" on the right.</summary>
     private static (UiButton Down, UiText Value, UiButton Up) Stepper(Transform card, string name, string label, float top)
     {
@@ -120,12 +126,7 @@ public static class SettingsPopups
         RowText(card, name + "Label", label, UiTheme.Body, UiTheme.Ink, bold: true, top, new Vector2(440f, 90f));
         var key = UiTheme.Button(name, card, "", UiTheme.CardTint, new Vector2(280f, 90f), 44f);
         key.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, top), new Vector2(280f, 90f));
-        UiTheme.Label(key, UiTheme.Secondary);
-        if (key.GetComponent<UiImage>() is { } image)
-        {
-            image.OutlineColor = UiTheme.Muted;
-            image.OutlineWidth = 4f;
-        }
+        ChoiceLook(key);
         return key;
     }
 
@@ -138,12 +139,7 @@ public static class SettingsPopups
         RowText(card.Transform, "PaletteLabel", Texts.Get("access.gemColours"), UiTheme.Body, UiTheme.Ink, bold: true, 290f, new Vector2(380f, 90f));
         var palette = UiTheme.Button("Palette", card.Transform, "", UiTheme.CardTint, new Vector2(420f, 90f), 38f);
         palette.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 290f), new Vector2(420f, 90f));
-        UiTheme.Label(palette, UiTheme.Secondary);
-        if (palette.GetComponent<UiImage>() is { } paletteImage)
-        {
-            paletteImage.OutlineColor = UiTheme.Muted;
-            paletteImage.OutlineWidth = 4f;
-        }
+        ChoiceLook(palette);
         var motion = UiFactory.CreateToggle("ReducedMotion", card.Transform, Texts.Get("access.reducedMotion"));
         motion.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 410f), new Vector2(820f, 90f));
         var (down, scale, up) = Stepper(card.Transform, "UiScale", Texts.Get("access.uiScale"), 530f);
