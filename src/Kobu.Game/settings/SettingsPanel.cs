@@ -11,7 +11,8 @@ using Kobu.Game.Ui;
 /// <summary>
 /// The settings popup, from the menu and from the pause panel: music and effects volumes, the audio
 /// offset with its calibration, the keys of left, right and pause, fullscreen, the resume countdown and
-/// the picture quality (a press steps Auto, High, Medium, Low; Auto shows the level it draws at).
+/// the picture quality (a press steps Auto, High, Medium, Low; Auto shows the level it draws at), and the
+/// button that opens the accessibility options.
 /// Every change is stored at once.
 /// </summary>
 public sealed class SettingsPanel : Behaviour, IEscapeClaim
