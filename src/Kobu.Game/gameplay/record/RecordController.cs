@@ -8,6 +8,7 @@ using Kobu.Engine.Scenes;
 using Kobu.Engine.Tweening;
 using Kobu.Engine.Ui;
 using Kobu.Game.Content;
+using Kobu.Game.Settings;
 using Kobu.Game.Songs;
 using Kobu.Game.Songs.Local;
 using Kobu.Game.Ui;
@@ -33,7 +34,7 @@ public sealed class RecordController : Behaviour
     public UiText? txtStatus;
     public UiImage? imgFlash;
 
-    private readonly Kobu.Game.Settings.FlashLimit _flashLimit = new();
+    private readonly FlashLimit _flashLimit = new();
     public UiButton? btnStart;
     public UiButton? btnSave;
     public UiButton? btnReset;
