@@ -133,7 +133,7 @@ public static class SettingsPopups
     private static SceneObject Accessibility()
     {
         var root = PopupTemplates.Root(PopUpName.Accessibility, UiTheme.Dim);
-        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1060f), Texts.Get("access.heading"), 36f);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 980f), Texts.Get("access.heading"), 36f);
         var shapes = UiFactory.CreateToggle("LaneShapes", card.Transform, Texts.Get("access.laneShapes"));
         shapes.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 170f), new Vector2(820f, 90f));
         RowText(card.Transform, "PaletteLabel", Texts.Get("access.gemColours"), UiTheme.Body, UiTheme.Ink, bold: true, 290f, new Vector2(380f, 90f));
