@@ -26,7 +26,7 @@ public static class SettingsPopups
     private static SceneObject Settings()
     {
         var root = PopupTemplates.Root(PopUpName.Settings, UiTheme.Dim);
-        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1760f), "SETTINGS", 36f);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1880f), "SETTINGS", 36f);
 
         Section(card.Transform, "SoundCaption", "Sound", 160f);
         var (musicDown, music, musicUp) = Stepper(card.Transform, "Music", "Music", 220f);
@@ -57,6 +57,11 @@ public static class SettingsPopups
         quality.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1430f), new Vector2(400f, 90f));
         ChoiceLook(quality);
 
+        RowText(card.Transform, "GuidedLabel", Texts.Get("settings.guidedRun"), UiTheme.Body, UiTheme.Ink, bold: true, 1550f, new Vector2(400f, 90f));
+        var guided = UiTheme.Button("GuidedRun", card.Transform, Texts.Get("settings.guidedRunAgain"), UiTheme.Sky, new Vector2(400f, 90f), 38f);
+        guided.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1550f), new Vector2(400f, 90f));
+        UiTheme.Label(guided, UiTheme.Ink);
+
         var close = PopupTemplates.CloseButton(card.Transform, "DONE");
         root.AddComponent<SettingsPanel>(p =>
         {
@@ -80,6 +85,7 @@ public static class SettingsPopups
             p.fullscreen = fullscreen;
             p.countdown = countdown;
             p.quality = quality;
+            p.guidedRun = guided;
             p.close = close;
         });
         return root;
