@@ -13,4 +13,5 @@ public static class PopUpName
     public const string Accessibility = "Accessibility";
     public const string QuitConfirm = "QuitConfirm";
     public const string Confirm = "Confirm";
+    public const string Practice = "Practice";
 }
