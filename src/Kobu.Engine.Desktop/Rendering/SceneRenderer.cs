@@ -144,7 +144,14 @@ internal sealed class SceneRenderer : IDisposable
                 _opaqueBatch.Add(_meshes.Geometry(r.Mesh, SegmentsFor(_opaque[i])), _opaque[i].World, RlColor.From(r.Color), r.Lit);
             }
             SetColor(Raylib_cs.Color.White);
+            // Opaque shapes replace what lies under them: blending would only make the rasteriser read every sample back.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             _opaqueBatch.Draw(_material, _setLit);
+            Rlgl.EnableColorBlend();
+            // A software rasteriser starts filling only when handed the work: its threads take the
+            // opaque shapes now, while the sky, shadows, particles and widgets are still being sent.
+            GlCalls.Flush();
             drawn += _opaque.Count;
             calls += _opaqueBatch.LastDrawCalls;
         }
