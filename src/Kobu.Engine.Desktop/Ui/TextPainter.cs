@@ -7,9 +7,10 @@ using Raylib_cs;
 /// <summary>
 /// Lays out and draws labels: alignment in both directions, wrapping at the rectangle's width, a
 /// shadow or outline behind the glyphs, and bold from the bold face (or a doubled stroke without
-/// one). Measuring uses the fonts' managed advance tables, so drawing text allocates nothing.
+/// one). Outlined labels that hold still are shown from finished pictures (see <see cref="OutlinedLabels"/>).
+/// Measuring uses the fonts' managed advance tables, so drawing text allocates nothing.
 /// </summary>
-internal sealed class TextPainter
+internal sealed class TextPainter : IDisposable
 {
     /// <summary>Line pitch as a multiple of the font size.</summary>
     public const float LineSpacing = 1.18f;
@@ -19,8 +20,14 @@ internal sealed class TextPainter
     private static readonly Vector2[] OutlineRing = BuildRing(16);
     private readonly FontSet _fonts;
     private readonly List<TextLine> _lines = new(16);
+    private readonly OutlinedLabels _outlined = new();
+    private readonly Action<LabelLook, Vector2> _drawLook;
 
-    public TextPainter(FontSet fonts) => _fonts = fonts;
+    public TextPainter(FontSet fonts)
+    {
+        _fonts = fonts;
+        _drawLook = DrawLook;
+    }
 
     public FontSet Fonts => _fonts;
 
@@ -39,24 +46,89 @@ internal sealed class TextPainter
         TextLayout.Layout(value, face, size, rect.Width, text.Wrap, _lines);
         var top = BlockTop(text.VerticalAlign, rect, size, _lines.Count);
         var main = RlColor(color);
+        var fauxBold = text.Bold && !_fonts.HasBold;
         switch (text.Effect)
         {
             case UiTextEffect.Shadow:
                 var offset = MathF.Max(1f, size * 0.1f);
-                DrawLines(value, text, face, rect, top, size, scrollX, new Vector2(offset, offset), RlColor(text.EffectColor, color.A));
+                DrawLines(value, text.HorizontalAlign, fauxBold, face, rect, top, size, scrollX, new Vector2(offset, offset), RlColor(text.EffectColor, color.A));
                 break;
             case UiTextEffect.Outline:
                 var width = MathF.Max(1f, size * 0.1f);
                 var effect = RlColor(text.EffectColor, color.A);
                 var steps = width > 3f ? 16 : 8;
-                for (var i = 0; i < steps; i++)
+                if (Cached && !Backdrop && scrollX == 0f)
                 {
-                    DrawLines(value, text, face, rect, top, size, scrollX, OutlineRing[i * 16 / steps] * width, effect);
+                    var look = LookOf(value, text, face, rect, top, size, main, effect, width, steps);
+                    if (_outlined.TryDraw(text, look))
+                    {
+                        return;
+                    }
                 }
+                DrawOutline(value, text.HorizontalAlign, fauxBold, face, rect, top, size, scrollX, effect, width, steps);
                 break;
         }
-        DrawLines(value, text, face, rect, top, size, scrollX, Vector2.Zero, main);
+        DrawLines(value, text.HorizontalAlign, fauxBold, face, rect, top, size, scrollX, Vector2.Zero, main);
     }
+
+    /// <summary>Keeps outlined labels that hold still as finished pictures (on by default); off draws every outline pass by pass.</summary>
+    public bool Cached { get; set; } = true;
+
+    /// <summary>Set while backdrop canvases are drawn: they may be scaled to the scene's size, where a picture made at full size would not match.</summary>
+    public bool Backdrop { get; set; }
+
+    /// <summary>Outlined labels held as pictures now.</summary>
+    public int CachedLabels => _outlined.CachedCount;
+
+    /// <summary>Makes the pictures of outlined labels that held still; call at the start of a frame, before anything is drawn.</summary>
+    public void PrepareCached() => _outlined.Prepare(_drawLook);
+
+    public void Dispose() => _outlined.Dispose();
+
+    private LabelLook LookOf(string value, UiText text, FontFace face, UiRect rect, float top, float size, Raylib_cs.Color main, Raylib_cs.Color effect, float width, int steps)
+    {
+        var left = float.MaxValue;
+        var right = float.MinValue;
+        for (var l = 0; l < _lines.Count; l++)
+        {
+            var x = LineX(text.HorizontalAlign, rect, _lines[l].Width, 0f);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + _lines[l].Width);
+        }
+        var height = size + ((_lines.Count - 1) * size * LineSpacing);
+        // Room for the outline and for glyphs reaching past their advance or the line's height.
+        var pad = width + (size * 0.5f) + 2f;
+        // An even corner: glyph places are rounded half to even, which a move by an even number of pixels keeps.
+        var origin = new Vector2(Even(left - pad), Even(top - pad));
+        var w = (int)MathF.Ceiling(right + pad - origin.X);
+        var h = (int)MathF.Ceiling(top + height + pad - origin.Y);
+        var fauxBold = text.Bold && !_fonts.HasBold;
+        return new LabelLook(value, face, size, text.HorizontalAlign, text.Wrap, fauxBold, rect, top, Pack(main), Pack(effect), width, steps, origin, w, h);
+    }
+
+    // Draws a look into its own picture: the same passes as on the window, moved by whole pixels.
+    private void DrawLook(LabelLook look, Vector2 shift)
+    {
+        TextLayout.Layout(look.Value, look.Face, look.Size, look.Rect.Width, look.Wrap, _lines);
+        var rect = new UiRect(look.Rect.X + shift.X, look.Rect.Y + shift.Y, look.Rect.Width, look.Rect.Height);
+        var top = look.Top + shift.Y;
+        DrawOutline(look.Value, look.Align, look.FauxBold, look.Face, rect, top, look.Size, 0f, Unpack(look.Effect), look.OutlineWidth, look.Steps);
+        DrawLines(look.Value, look.Align, look.FauxBold, look.Face, rect, top, look.Size, 0f, Vector2.Zero, Unpack(look.Main));
+    }
+
+    private void DrawOutline(string value, UiHorizontalAlign align, bool fauxBold, FontFace face, UiRect rect, float top, float size, float scrollX, Raylib_cs.Color effect, float width, int steps)
+    {
+        for (var i = 0; i < steps; i++)
+        {
+            DrawLines(value, align, fauxBold, face, rect, top, size, scrollX, OutlineRing[i * 16 / steps] * width, effect);
+        }
+    }
+
+    private static float Even(float v) => 2f * MathF.Floor(v * 0.5f);
+
+    private static uint Pack(Raylib_cs.Color c) => ((uint)c.R << 24) | ((uint)c.G << 16) | ((uint)c.B << 8) | c.A;
+
+    private static Raylib_cs.Color Unpack(uint v) => new((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
 
     /// <summary>The width in pixels of one line of a label's font at a size.</summary>
     public float Measure(ReadOnlySpan<char> value, bool bold, float pixelSize)
@@ -89,18 +161,19 @@ internal sealed class TextPainter
         };
     }
 
-    private void DrawLines(string value, UiText text, FontFace face, UiRect rect, float top, float size, float scrollX, Vector2 offset, Raylib_cs.Color color)
+    private static float LineX(UiHorizontalAlign align, UiRect rect, float lineWidth, float scrollX) => align switch
     {
-        var fauxBold = text.Bold && !_fonts.HasBold;
+        UiHorizontalAlign.Left => rect.X - scrollX,
+        UiHorizontalAlign.Right => rect.Right - lineWidth,
+        _ => rect.X + ((rect.Width - lineWidth) * 0.5f),
+    };
+
+    private void DrawLines(string value, UiHorizontalAlign align, bool fauxBold, FontFace face, UiRect rect, float top, float size, float scrollX, Vector2 offset, Raylib_cs.Color color)
+    {
         for (var l = 0; l < _lines.Count; l++)
         {
             var line = _lines[l];
-            var x = text.HorizontalAlign switch
-            {
-                UiHorizontalAlign.Left => rect.X - scrollX,
-                UiHorizontalAlign.Right => rect.Right - line.Width,
-                _ => rect.X + ((rect.Width - line.Width) * 0.5f),
-            };
+            var x = LineX(align, rect, line.Width, scrollX);
             var y = top + (l * size * LineSpacing);
             var origin = new Vector2(MathF.Round(x + offset.X), MathF.Round(y + offset.Y));
             var span = value.AsSpan(line.Start, line.Length);
