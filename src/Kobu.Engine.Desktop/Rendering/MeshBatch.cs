@@ -44,10 +44,14 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public bool IsEmpty => IndexCount == 0;
 
+    /// <summary>Whether it was drawn since it was last cleared.</summary>
+    public bool Drawn { get; set; }
+
     public void Clear()
     {
         VertexCount = 0;
         IndexCount = 0;
+        Drawn = false;
     }
 
     public bool Fits(int vertices, int indices) => VertexCount + vertices <= VertexCapacity && IndexCount + indices <= IndexCapacity;
