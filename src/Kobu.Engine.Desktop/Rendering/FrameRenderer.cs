@@ -33,6 +33,9 @@ internal sealed class FrameRenderer : IDisposable
 
     public int LastDrawCalls => _scene.LastDrawCalls;
 
+    /// <summary>Outlined labels held as finished pictures now.</summary>
+    public int CachedLabelCount => _ui.CachedLabelCount;
+
     /// <summary>The quality level's settings the frames are drawn with.</summary>
     public QualityProfile Profile
     {
