@@ -11,6 +11,7 @@ using Kobu.Game.Menu;
 using Kobu.Game.Navigation;
 using Kobu.Game.Net;
 using Kobu.Game.Scenes;
+using Kobu.Game.Settings;
 using Kobu.Game.Songs;
 
 /// <summary>Registers the game's packaged assets and scenes with a world, the scenes built from one start-up record.</summary>
@@ -30,6 +31,7 @@ public static class GameBoot
         Leaderboard.LastPlayedChart.Reset();
         GameController.ReplayToWatch = null;
         ProcessState.Reset();
+        Texts.Reset();
     }
 
     public static void Install(World world, GameStartup startup)
@@ -39,6 +41,7 @@ public static class GameBoot
         {
             Rng.Seed(seed);
         }
+        Texts.Use(LanguageChoice.Pick(startup.Language, PlayerSettings.Language, LanguageChoice.FromSystem()));
         // The player's own songs and recorded charts, from the data folder, join the packaged ones.
         Resources.Register(SongData.AssetName, () => PlayerCatalogue.Load(startup.DataDir));
         Resources.Register(ShopData.AssetName, ShopCatalogue.Create);

@@ -17,11 +17,17 @@ public sealed record GameStartup
     /// <summary>The bot plays every run the player starts.</summary>
     public bool AutoPlay { get; init; }
 
+    /// <summary>The level every run plays for this launch; none plays each song's remembered one.</summary>
+    public Kobu.Game.Gameplay.Difficulty? Difficulty { get; init; }
+
     /// <summary>Settings, credentials, logs and the embedded server's database live here.</summary>
     public string DataDir { get; init; } = "";
 
     /// <summary>The shared random generator's seed for this launch; none leaves the generator as the host set it.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>The language `--lang` asked for; none leaves it to Settings and the system.</summary>
+    public string? Language { get; init; }
 
     /// <summary>The older account service's addresses and API key.</summary>
     public OlderServiceSettings Older { get; init; } = new();

@@ -1,6 +1,7 @@
 namespace Kobu;
 
 using System.Globalization;
+using Kobu.Game.Content;
 
 /// <summary>
 /// Every option of the game's command line in one table: the parser reads its rows and --help prints
@@ -21,6 +22,7 @@ public static class GameOptionTable
         new("--autoplay", null, "a bot plays every run the player starts; with --song N, song N plays itself and the game exits",
             static (o, _) => o.AutoPlay = true),
         new("--song", "N", "the song to play by itself (with --autoplay) or to record (with --record): the menu's rows counted from 0", ReadSong),
+        new("--difficulty", "easy|normal|hard", "the level every run plays for this launch (default: the one chosen on each song's row, at first normal)", ReadDifficulty),
         new("--seed", "N", "seeds the shared random generator, so a run (and its headless result line) repeats exactly; without it every launch lays a new track",
             ReadSeed),
         new("--headless", null, "with --autoplay --song N or --replay FILE: the same without a window, on a virtual clock", static (o, _) => o.Headless = true),
@@ -39,6 +41,8 @@ public static class GameOptionTable
         new("--quality", "auto|high|medium|low", "picture quality for this launch (default: the one chosen in Settings, else auto)", null),
         new("--screenshot", "FILE", "writes a PNG of the window after --after seconds and exits", null),
         new("--after", "SECONDS", "when --screenshot is taken (default 2)", null),
+        new("--lang", "CODE", "the game's language for this launch: en, de, es, ja, or qps (every text lengthened and marked) (default: the one chosen in Settings, else the system's)",
+            ReadLanguage),
         new("--write-icon", "FILE", "writes the game's icon as a 256 x 256 PNG and exits", static (o, v) => o.WriteIcon = Path.GetFullPath(v)),
         new("--version", null, "prints the game's name and version and exits", static (o, _) => o.ShowVersion = true),
         new("--help", null, "prints these options and exits", static (o, _) => o.ShowHelp = true),
@@ -70,6 +74,17 @@ public static class GameOptionTable
         o.Seed = seed;
     }
 
+    private static void ReadDifficulty(GameOptions o, string text)
+    {
+        // Names only: a number would parse as a level too.
+        if (text.Length == 0 || !char.IsLetter(text[0]) || !Enum.TryParse<Kobu.Game.Gameplay.Difficulty>(text, ignoreCase: true, out var level))
+        {
+            o.Errors.Add($"--difficulty needs easy, normal or hard, not '{text}'.");
+            return;
+        }
+        o.Difficulty = level;
+    }
+
     private static void ReadRuns(GameOptions o, string text)
     {
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var runs) || runs < 1 || runs > 1000)
@@ -78,6 +93,16 @@ public static class GameOptionTable
             return;
         }
         o.Runs = runs;
+    }
+
+    private static void ReadLanguage(GameOptions o, string text)
+    {
+        if (!Texts.IsKnown(text))
+        {
+            o.Errors.Add($"--lang needs one of {string.Join(", ", Texts.Languages)} or {PseudoLanguage.Code}, not '{text}'.");
+            return;
+        }
+        o.Language = text;
     }
 
     private static void ReadSong(GameOptions o, string text)

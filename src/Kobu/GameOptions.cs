@@ -39,9 +39,15 @@ public sealed class GameOptions
     /// <summary>Writes the game's icon to this PNG file and exits (the release's packaging uses it).</summary>
     public string? WriteIcon { get; set; }
 
+    /// <summary>The language of this launch ("de", "qps"); none leaves it to Settings and the system.</summary>
+    public string? Language { get; set; }
+
     public bool ShowVersion { get; set; }
 
     public bool ShowHelp { get; set; }
+
+    /// <summary>The level every run plays for this launch; none plays each song's remembered one.</summary>
+    public Kobu.Game.Gameplay.Difficulty? Difficulty { get; set; }
 
     /// <summary>The shared generator's seed; none means a new one per launch.</summary>
     public int? Seed { get; set; }

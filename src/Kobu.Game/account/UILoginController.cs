@@ -7,6 +7,7 @@ using Kobu.Engine.Hosting;
 using Kobu.Engine.Json;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Navigation;
 using Kobu.Game.Net;
 using Kobu.Game.Ui;
@@ -17,9 +18,9 @@ using Kobu.Game.Ui;
 /// </summary>
 public sealed class UILoginController : Behaviour
 {
-    public const string NoInternet = "No Internet. Check your connection.";
-    public const string LoginFailed = "Login fail! try again\nusername or password is incorrect!";
-    public const string NoKobu = "You don't have any Kobu. Please buy in the market.";
+    public static string NoInternet => Texts.Get("login.noInternet");
+    public static string LoginFailed => Texts.Get("login.failed");
+    public static string NoKobu => Texts.Get("login.noKobu");
 
     public UiButton? btn_Login;
     public UiText? txt_Noti;

@@ -6,6 +6,7 @@ using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Account;
+using Kobu.Game.Content;
 using Kobu.Game.Content.Models;
 using Kobu.Game.Navigation;
 using Kobu.Game.Ui;
@@ -22,11 +23,11 @@ public static class LoginSceneBuilder
 
         var canvas = UiFactory.CreateCanvas("Login");
         var root = canvas.Transform;
-        var title = UiTheme.Text("Title", root, "KOBU RUN", 150f, Color.White, bold: true);
+        var title = UiTheme.Text("Title", root, Texts.Get("login.title"), 150f, Color.White, bold: true);
         title.Effect = UiTextEffect.Outline;
         title.EffectColor = UiTheme.Secondary;
         title.RectTransform.AnchorTop(190f, 90f);
-        var tagline = UiTheme.Text("Tagline", root, "Dash to the beat with your Kobu", UiTheme.Body, Color.White, bold: true);
+        var tagline = UiTheme.Text("Tagline", root, Texts.Get("login.tagline"), UiTheme.Body, Color.White, bold: true);
         tagline.Effect = UiTextEffect.Shadow;
         tagline.EffectColor = UiTheme.Ink.WithAlpha(0.5f);
         tagline.RectTransform.AnchorTop(70f, 262f);
@@ -35,31 +36,31 @@ public static class LoginSceneBuilder
         var card = UiFactory.CreateImage("Card", root, UiTheme.Card, Sprite.ForShape(SpriteShape.RoundedRect));
         card.CornerRadius = 56f;
         card.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -90f), new Vector2(940f, 1060f));
-        var heading = UiTheme.Text("Heading", card.Transform, "Sign in", UiTheme.Heading, UiTheme.Ink, bold: true);
+        var heading = UiTheme.Text("Heading", card.Transform, Texts.Get("login.heading"), UiTheme.Heading, UiTheme.Ink, bold: true);
         heading.RectTransform.AnchorTop(90f, 40f);
 
-        var name = UiFactory.CreateInputField("UserName", card.Transform, "User name");
+        var name = UiFactory.CreateInputField("UserName", card.Transform, Texts.Get("login.userName"));
         name.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 150f), new Vector2(800f, 120f));
         name.CharacterLimit = 24;
-        var password = UiFactory.CreateInputField("PassWord", card.Transform, "Password", isPassword: true);
+        var password = UiFactory.CreateInputField("PassWord", card.Transform, Texts.Get("login.password"), isPassword: true);
         password.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 300f), new Vector2(800f, 120f));
         password.CharacterLimit = 128;
-        var remember = UiFactory.CreateToggle("KeepLogin", card.Transform, "Remember me");
+        var remember = UiFactory.CreateToggle("KeepLogin", card.Transform, Texts.Get("login.remember"));
         remember.RectTransform.Place(UiAnchors.Top, new Vector2(-150f, 450f), new Vector2(500f, 80f));
-        var signIn = UiTheme.Button("SignIn", card.Transform, "SIGN IN", UiTheme.Primary, new Vector2(800f, 140f), 54f);
+        var signIn = UiTheme.Button("SignIn", card.Transform, Texts.Get("login.signIn"), UiTheme.Primary, new Vector2(800f, 140f), 54f);
         signIn.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 570f), new Vector2(800f, 140f));
-        var create = UiTheme.Button("CreateAccount", card.Transform, "Create account", UiTheme.Secondary, new Vector2(800f, 110f), 42f);
+        var create = UiTheme.Button("CreateAccount", card.Transform, Texts.Get("login.createAccount"), UiTheme.Secondary, new Vector2(800f, 110f), 42f);
         create.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 735f), new Vector2(800f, 110f));
         // A small text link, not a third big button: the older service is a side door.
-        var classic = UiFactory.CreateButton("ClassicSignIn", card.Transform, "Classic sign-in", new Color(1f, 1f, 1f, 0f), UiTheme.Small);
+        var classic = UiFactory.CreateButton("ClassicSignIn", card.Transform, Texts.Get("login.classic"), new Color(1f, 1f, 1f, 0f), UiTheme.Small);
         classic.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 850f), new Vector2(420f, 60f));
         UiTheme.Label(classic, UiTheme.Secondary);
 
-        var walletA = UiTheme.Button("WalletA", card.Transform, "Fox wallet · soon", UiTheme.Muted, new Vector2(390f, 100f), 32f);
+        var walletA = UiTheme.Button("WalletA", card.Transform, Texts.Get("login.walletFox"), UiTheme.Muted, new Vector2(390f, 100f), 32f);
         walletA.RectTransform.Place(UiAnchors.Bottom, new Vector2(-205f, -50f), new Vector2(390f, 100f));
         walletA.Interactable = false;
         UiTheme.Label(walletA, UiTheme.InkSoft);
-        var walletB = UiTheme.Button("WalletB", card.Transform, "Trust wallet · soon", UiTheme.Muted, new Vector2(390f, 100f), 32f);
+        var walletB = UiTheme.Button("WalletB", card.Transform, Texts.Get("login.walletTrust"), UiTheme.Muted, new Vector2(390f, 100f), 32f);
         walletB.RectTransform.Place(UiAnchors.Bottom, new Vector2(205f, -50f), new Vector2(390f, 100f));
         walletB.Interactable = false;
         UiTheme.Label(walletB, UiTheme.InkSoft);

@@ -128,6 +128,10 @@ public sealed class GameProcess : IAsyncDisposable
         {
             info.Environment.Remove(name);
         }
+        // The game speaks the system's language: English under test whatever the machine's locale, unless a test sets one.
+        info.Environment.Remove("LC_ALL");
+        info.Environment.Remove("LC_MESSAGES");
+        info.Environment["LANG"] = "C.UTF-8";
         foreach (var (name, value) in NullAudioDevice.Environment(scratch.Path))
         {
             info.Environment[name] = value;

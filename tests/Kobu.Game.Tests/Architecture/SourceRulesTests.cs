@@ -21,6 +21,8 @@ public sealed partial class SourceRulesTests
     private static readonly string[] GamePairs =
     [
         "Kobu.Game <-> Kobu.Game.Scenes",
+        // The language tables' lookup sits in Content beside the catalogue that gameplay reads; the run's words come from it.
+        "Kobu.Game.Content <-> Kobu.Game.Gameplay",
         "Kobu.Game.Gameplay <-> Kobu.Game.Gameplay.Track",
         "Kobu.Game.Gameplay <-> Kobu.Game.Menu",
         "Kobu.Game.Gameplay <-> Kobu.Game.Settings",

@@ -27,7 +27,7 @@ public sealed class DownloadSongTests : IDisposable
     {
         GameBoot.ResetProcessState();
         _host = new HeadlessHost();
-        var startup = new GameStartup();
+        var startup = new GameStartup { Language = Kobu.Game.Content.Texts.English };
         GameBoot.Install(_host.World, startup);
         SystemsBuilder.Build(startup);
         WebRequest.UseHandler(_songs);

@@ -31,7 +31,8 @@ public sealed class GameSession : IDisposable
         GameBoot.ResetProcessState();
         ServerUrl = serverUrl;
         Host = new HeadlessHost(options);
-        var launch = new GameStartup { Servers = ServerAddresses.LocalAt(serverUrl), DataDir = Host.DataDirectory };
+        // English whatever the machine's locale; a test of another language says so in its start-up record.
+        var launch = new GameStartup { Servers = ServerAddresses.LocalAt(serverUrl), DataDir = Host.DataDirectory, Language = Kobu.Game.Content.Texts.English };
         Startup = startup is null ? launch : startup(launch);
         GameBoot.Install(Host.World, Startup);
     }
