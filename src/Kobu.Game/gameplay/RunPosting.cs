@@ -34,6 +34,11 @@ public readonly record struct RunPosting(PostingState State, string Reason = "")
 
     public static RunPosting Replay => new(PostingState.Replay);
 
+    public static RunPosting Guided => new(PostingState.Guided);
+
+    /// <summary>A practice's card: what it was ("Practice · from 1:05 · 75 %") and that it stays off every board.</summary>
+    public static RunPosting Practice(string label) => new(PostingState.Practice, label);
+
     /// <summary>A sent clear once the server's answer is in (none: it did not answer): which board took it, or why none did.</summary>
     public static RunPosting Answered(Net.CloseAnswer? answer) => answer switch
     {
@@ -56,6 +61,8 @@ public readonly record struct RunPosting(PostingState State, string Reason = "")
         PostingState.PostedOwnChart => PostedOwnChartText,
         PostingState.NotRecorded => NotRecordedPrefix + Reason,
         PostingState.Replay => ReplayText,
+        PostingState.Guided => Content.Texts.Get("guided.cardNote"),
+        PostingState.Practice => Reason + "\n" + Kobu.Game.Gameplay.Practice.PracticeTexts.CardNote,
         _ => NotPostedPrefix + Reason,
     };
 }

@@ -17,9 +17,16 @@ public sealed class SongItem : Behaviour
     public UiButton? btnLevel;
     public UiText? txtRating;
     public UiText? txtLevel;
+
+    /// <summary>Opens the practice set-up for the song.</summary>
+    public UiButton? btnPractice;
     public int id;
 
     /// <summary>The "your song" mark and the remove control, shown on the player's own songs only.</summary>
     public UiText? txtLocal;
     public UiButton? btnRemove;
+
+    /// <summary>Shown while the row's music previews: a speaker mark and a bar along the row's foot that fills as it plays.</summary>
+    public Kobu.Engine.Scenes.SceneObject? previewCue;
+    public UiImage? imgPreview;
 }

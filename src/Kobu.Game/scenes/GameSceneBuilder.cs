@@ -106,6 +106,8 @@ public static class GameSceneBuilder
         });
         game.dataDir = startup.DataDir;
         game.difficultyOverride = startup.Difficulty;
+        // A bot playing every run is no newcomer: its runs are played as they are.
+        game.guidedFirstRun = startup.GuidedFirstRun && !startup.AutoPlay;
         hud.Root.AddComponent<UICOntroller>(u =>
         {
             u.pnWin = hud.Win.Panel;
@@ -142,6 +144,7 @@ public static class GameSceneBuilder
             r.lossBreakdown = hud.Loss.Breakdown;
             r.winOffer = hud.Win.Offer;
             r.lossOffer = hud.Loss.Offer;
+            r.watchButtons = [.. new[] { hud.Win.Watch, hud.Loss.Watch }.OfType<Kobu.Engine.Ui.UiButton>().Select(static b => b.SceneObject)];
         });
         hud.Root.AddComponent<RunPanels>(r =>
         {
@@ -166,6 +169,8 @@ public static class GameSceneBuilder
         hud.Menu.Controller.dataDir = startup.DataDir;
         hud.Menu.Controller.importPanel!.songData = songs;
         hud.Menu.Controller.importPanel.dataDir = startup.DataDir;
+        MenuPreviewBuilder.Build(hud.Menu, download, songs, startup);
+        GuidedRunBuilder.Build(hud, game);
 
         // Scene bindings of the panels' buttons.
         hud.Ingame.Pause.AddListener(control.Pause);
@@ -173,6 +178,20 @@ public static class GameSceneBuilder
         hud.Pause.Home.AddListener(hud.Pause.Panel.OnButtonHome);
         hud.Pause.Restart.AddListener(hud.Pause.Panel.OnButtonRestart);
         hud.Pause.Settings.AddListener(hud.Pause.Panel.OnButtonSettings);
+        hud.Pause.Practice?.AddListener(hud.Pause.Panel.OnButtonPractice);
+        var practiceCaption = UiTheme.Text("PracticeCaption", hud.Ingame.Panel.Transform, "", UiTheme.Body, UiTheme.Gold, bold: true);
+        practiceCaption.Effect = Kobu.Engine.Ui.UiTextEffect.Outline;
+        practiceCaption.EffectColor = UiTheme.Ink;
+        practiceCaption.RaycastTarget = false;
+        // Under the score and the combo, clear of both.
+        practiceCaption.RectTransform.AnchorTop(70f, 400f, 40f);
+        practiceCaption.SceneObject.SetActive(false);
+        hud.Root.AddComponent<Gameplay.Practice.PracticeBanner>(b =>
+        {
+            b.gameController = game;
+            b.caption = practiceCaption;
+            b.loading = hud.Loading;
+        });
         var replayCaption = UiTheme.Text("ReplayCaption", hud.Ingame.Panel.Transform, ReplayBanner.Caption, UiTheme.Heading, UiTheme.Danger, bold: true);
         replayCaption.RaycastTarget = false;
         replayCaption.RectTransform.AnchorTop(80f, 300f, 40f);

@@ -23,6 +23,7 @@ public sealed partial class SourceRulesTests
         "Kobu.Game <-> Kobu.Game.Scenes",
         // The language tables' lookup sits in Content beside the catalogue that gameplay reads; the run's words come from it.
         "Kobu.Game.Content <-> Kobu.Game.Gameplay",
+        "Kobu.Game.Gameplay <-> Kobu.Game.Gameplay.Practice",
         "Kobu.Game.Gameplay <-> Kobu.Game.Gameplay.Track",
         "Kobu.Game.Gameplay <-> Kobu.Game.Menu",
         "Kobu.Game.Gameplay <-> Kobu.Game.Settings",

@@ -24,7 +24,7 @@ public static class SettingsPopups
     private static SceneObject Settings()
     {
         var root = PopupTemplates.Root(PopUpName.Settings, UiTheme.Dim);
-        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1760f), "SETTINGS", 36f);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1880f), "SETTINGS", 36f);
 
         Section(card.Transform, "SoundCaption", "Sound", 160f);
         var (musicDown, music, musicUp) = Stepper(card.Transform, "Music", "Music", 220f);
@@ -57,6 +57,11 @@ public static class SettingsPopups
             qualityImage.OutlineWidth = 4f;
         }
 
+        RowText(card.Transform, "GuidedLabel", Texts.Get("settings.guidedRun"), UiTheme.Body, UiTheme.Ink, bold: true, 1550f, new Vector2(400f, 90f));
+        var guided = UiTheme.Button("GuidedRun", card.Transform, Texts.Get("settings.guidedRunAgain"), UiTheme.Sky, new Vector2(400f, 90f), 38f);
+        guided.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1550f), new Vector2(400f, 90f));
+        UiTheme.Label(guided, UiTheme.Ink);
+
         var close = PopupTemplates.CloseButton(card.Transform, "DONE");
         root.AddComponent<SettingsPanel>(p =>
         {
@@ -79,6 +84,7 @@ public static class SettingsPopups
             p.fullscreen = fullscreen;
             p.countdown = countdown;
             p.quality = quality;
+            p.guidedRun = guided;
             p.close = close;
         });
         return root;
@@ -95,8 +101,8 @@ public static class SettingsPopups
     private static void Section(Transform card, string name, string text, float top) =>
         RowText(card, name, text, UiTheme.Small, UiTheme.InkSoft, bold: true, top, new Vector2(820f, 50f));
 
-    /// <summary>A label on the left, then "−", the value and "+" on the right.</summary>
-    private static (UiButton Down, UiText Value, UiButton Up) Stepper(Transform card, string name, string label, float top)
+    /// <summary>A label on the left, then "−", the value and "+" on the right (the practice set-up's speed has one too).</summary>
+    internal static (UiButton Down, UiText Value, UiButton Up) Stepper(Transform card, string name, string label, float top)
     {
         RowText(card, name + "Label", label, UiTheme.Body, UiTheme.Ink, bold: true, top, new Vector2(360f, 100f));
         var down = UiTheme.Button(name + "Down", card, "-", UiTheme.Secondary, new Vector2(100f, 100f), 56f);
