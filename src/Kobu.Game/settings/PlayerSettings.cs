@@ -306,6 +306,9 @@ public static class PlayerSettings
         _ => "settings.pad_pause",
     };
 
+    /// <summary>Tells the listeners of <see cref="Changed"/> that a setting kept elsewhere (the accessibility options) changed.</summary>
+    internal static void RaiseChanged() => Changed?.Invoke();
+
     private static void Set(string key, int value)
     {
         Platform.Settings.SetInt(key, value);
