@@ -10,7 +10,8 @@ using static Kobu.Desktop.Tests.Harness.ReferenceLayout;
 /// A new player with a keyboard and no mouse, in the real window with real keys: creates an account
 /// in its popup, signs in (remembered), picks the first song, starts it (the bot plays the run), goes
 /// back to the menu from the run's card and asks to quit, keeping a screenshot of each screen with the
-/// focus ring on what Enter would press.
+/// focus ring on what Enter would press; in the run, Escape or the pause key brings up the pause panel,
+/// whose MENU is reached by the arrows.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class KeyboardOnlyWindowTests(DisplayFixture display)
@@ -24,6 +25,12 @@ public sealed class KeyboardOnlyWindowTests(DisplayFixture display)
     private const string Ring = "#FFC420";
 
     private static readonly UiRect QuitCard = Screen.Center(new(860f, 520f));
+    // The pause panel's card and its first and last buttons.
+    private static readonly UiRect PauseCard = Screen.Center(new(760f, 1120f));
+    private static readonly UiRect PauseContinue = PauseCard.Place(UiAnchors.Top, new(0f, 220f), new(520f, 140f));
+    private static readonly UiRect PauseMenu = PauseCard.Place(UiAnchors.Bottom, new(0f, -70f), new(520f, 130f));
+    private static readonly UiRect InRunPause = Screen.Place(UiAnchors.TopRight, new(-40f, 40f), new(120f, 120f));
+
     private static readonly UiRect QuitStay = QuitCard.Place(UiAnchors.Bottom, new(190f, -70f), new(340f, 120f));
 
     private static readonly ColourProbe[] Login =
@@ -94,27 +101,31 @@ public sealed class KeyboardOnlyWindowTests(DisplayFixture display)
         Assert.Equal(1, SettingsFile.GetInt(session.Game.DataDir, LoginKeys.SaveLogin, 0));
         await session.KeepAsync("menu-focus");
 
-        // Enter plays the focused song and TAP TO START takes the next Enter; the bot plays the run to its card.
         await keys.KeyAsync("Return");
         await WaitAsync("a ready TAP TO START button", [new("TAP TO START", Fill(Start), Primary)]);
         await keys.KeyAsync("Return");
-        await session.WaitForAsync("the run's card", [new("PLAY AGAIN", Fill(WinReplay), Primary), new("MENU", Fill(WinMenu), Secondary)], TimeSpan.FromSeconds(150));
-        await session.KeepAsync("card-focus");
-
-        // The card takes no keys for a moment after it shows (a dash on the pad's B must not press it):
-        // an Escape that did not bring the menu back in a while came too early, and the next one does.
+        await WaitAsync("the run", [new("the run's pause button", InRunPause.Part(0.1f, 0.1f, 0.25f, 0.25f), Secondary, 40)]);
+        await session.KeepAsync("run-before-escape");
+        ColourProbe[] paused = [new("CONTINUE", Fill(PauseContinue), Primary)];
         for (var attempt = 1; ; attempt++)
         {
-            await keys.KeyAsync("Escape");
+            await keys.KeyAsync(attempt % 2 == 0 ? "p" : "Escape");
             try
             {
-                await session.WaitForAsync("the menu after the run", Menu, TimeSpan.FromSeconds(10));
+                await session.WaitForAsync("the pause panel", paused, TimeSpan.FromSeconds(10));
                 break;
             }
-            catch (TimeoutException) when (attempt < 3)
+            catch (TimeoutException) when (attempt < 4)
             {
+                await session.KeepAsync("no-pause-" + attempt);
             }
         }
+        await session.KeepAsync("paused");
+        // Down past RESTART, SETTINGS and PRACTICE to MENU.
+        await keys.KeyAsync("Down", "Down", "Down", "Down");
+        await WaitAsync("the focus on the pause panel's MENU", [RingOn("MENU", PauseMenu)]);
+        await keys.KeyAsync("Return");
+        await WaitAsync("the menu after the run", Menu);
 
         // Escape asks to quit; the question opens with the focus on staying, and Enter stays.
         await keys.KeyAsync("Escape");
