@@ -1,10 +1,10 @@
 namespace Kobu.Game.Settings;
 
-using System.Globalization;
 using Kobu.Engine.Audio;
 using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Ui;
 
@@ -55,7 +55,7 @@ public sealed class CalibrationPanel : Behaviour
         clickSource.Volume = PlayerSettings.EffectsVolume / 100f;
         clickSource.Play();
         _running = true;
-        status?.Text = "Tap along with the clicks…";
+        status?.Text = Texts.Get("calibration.tapAlong");
         result?.Text = "";
         applyButton?.Interactable = false;
     }
@@ -89,8 +89,8 @@ public sealed class CalibrationPanel : Behaviour
     {
         _running = false;
         SuggestedMs = null;
-        status?.Text = $"Press START, then tap on each of the {Beats} clicks.";
-        result?.Text = "Current offset: " + SettingsPanel.FormatOffset(PlayerSettings.AudioOffsetMs);
+        status?.Text = Texts.Format("calibration.intro", ("beats", Beats));
+        result?.Text = Texts.Format("calibration.current", ("offset", SettingsPanel.FormatOffset(PlayerSettings.AudioOffsetMs)));
         applyButton?.Interactable = false;
     }
 
@@ -119,7 +119,7 @@ public sealed class CalibrationPanel : Behaviour
             if (Math.Abs(error) < BeatSeconds / 2)
             {
                 _errors.Add(error);
-                status?.Text = $"{_errors.Count} taps";
+                status?.Text = Texts.Format("calibration.taps", ("taps", _errors.Count));
             }
         }
         if (!clickSource.IsPlaying)
@@ -133,14 +133,14 @@ public sealed class CalibrationPanel : Behaviour
         _running = false;
         if (_errors.Count < FewestTaps)
         {
-            status?.Text = "Too few taps to tell. Press START to try again.";
+            status?.Text = Texts.Get("calibration.tooFew");
             return;
         }
         var (median, spread) = Summarise(_errors);
         SuggestedMs = Math.Clamp(median, -PlayerSettings.MaxOffsetMs, PlayerSettings.MaxOffsetMs);
         SpreadMs = spread;
-        status?.Text = $"{_errors.Count} taps";
-        result?.Text = string.Format(CultureInfo.InvariantCulture, "Suggested offset: {0}\n(spread ±{1:0} ms)", SettingsPanel.FormatOffset(SuggestedMs.Value), spread);
+        status?.Text = Texts.Format("calibration.taps", ("taps", _errors.Count));
+        result?.Text = Texts.Format("calibration.suggested", ("offset", SettingsPanel.FormatOffset(SuggestedMs.Value)), ("spread", spread));
         applyButton?.Interactable = true;
     }
 }

@@ -5,6 +5,7 @@ using Kobu.Engine.Audio;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Scenes;
 using Kobu.Game.Settings;
 using Kobu.Game.Ui;
@@ -24,30 +25,30 @@ public static class SettingsPopups
     private static SceneObject Settings()
     {
         var root = PopupTemplates.Root(PopUpName.Settings, UiTheme.Dim);
-        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1760f), "SETTINGS", 36f);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1760f), Texts.Get("settings.title"), 36f);
 
-        Section(card.Transform, "SoundCaption", "Sound", 160f);
-        var (musicDown, music, musicUp) = Stepper(card.Transform, "Music", "Music", 220f);
-        var (effectsDown, effects, effectsUp) = Stepper(card.Transform, "Effects", "Effects", 340f);
-        var (offsetDown, offset, offsetUp) = Stepper(card.Transform, "Offset", "Audio offset", 460f);
-        var calibrate = UiTheme.Button("Calibrate", card.Transform, "Calibrate…", UiTheme.Sky, new Vector2(380f, 90f), 38f);
+        Section(card.Transform, "SoundCaption", Texts.Get("settings.sound"), 160f);
+        var (musicDown, music, musicUp) = Stepper(card.Transform, "Music", Texts.Get("settings.music"), 220f);
+        var (effectsDown, effects, effectsUp) = Stepper(card.Transform, "Effects", Texts.Get("settings.effects"), 340f);
+        var (offsetDown, offset, offsetUp) = Stepper(card.Transform, "Offset", Texts.Get("settings.offset"), 460f);
+        var calibrate = UiTheme.Button("Calibrate", card.Transform, Texts.Get("settings.calibrate"), UiTheme.Sky, new Vector2(380f, 90f), 38f);
         calibrate.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 575f), new Vector2(380f, 90f));
         UiTheme.Label(calibrate, UiTheme.Ink);
-        RowText(card.Transform, "OffsetHint", "Later notes for a late sound", UiTheme.Small, UiTheme.InkSoft, bold: false, 575f, new Vector2(440f, 90f));
+        RowText(card.Transform, "OffsetHint", Texts.Get("settings.offsetHint"), UiTheme.Small, UiTheme.InkSoft, bold: false, 575f, new Vector2(440f, 90f));
 
-        Section(card.Transform, "KeysCaption", "Keys (arrows and Escape always work)", 700f);
-        var left = KeyRow(card.Transform, "KeyLeft", "Dash left", 760f);
-        var right = KeyRow(card.Transform, "KeyRight", "Dash right", 870f);
-        var pause = KeyRow(card.Transform, "KeyPause", "Pause", 980f);
+        Section(card.Transform, "KeysCaption", Texts.Get("settings.keys"), 700f);
+        var left = KeyRow(card.Transform, "KeyLeft", Texts.Get("settings.dashLeft"), 760f);
+        var right = KeyRow(card.Transform, "KeyRight", Texts.Get("settings.dashRight"), 870f);
+        var pause = KeyRow(card.Transform, "KeyPause", Texts.Get("settings.action.pause"), 980f);
         var note = UiTheme.Text("KeyNote", card.Transform, "", UiTheme.Small, UiTheme.Secondary, bold: true);
         note.RectTransform.AnchorTop(60f, 1085f, 60f);
 
-        Section(card.Transform, "WindowCaption", "Play", 1160f);
-        var fullscreen = UiFactory.CreateToggle("Fullscreen", card.Transform, "Fullscreen (F11)");
+        Section(card.Transform, "WindowCaption", Texts.Get("settings.play"), 1160f);
+        var fullscreen = UiFactory.CreateToggle("Fullscreen", card.Transform, Texts.Get("settings.fullscreen"));
         fullscreen.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1220f), new Vector2(820f, 80f));
-        var countdown = UiFactory.CreateToggle("Countdown", card.Transform, "Count 3-2-1 before a resume");
+        var countdown = UiFactory.CreateToggle("Countdown", card.Transform, Texts.Get("settings.countdown"));
         countdown.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1320f), new Vector2(820f, 80f));
-        RowText(card.Transform, "QualityLabel", "Picture quality", UiTheme.Body, UiTheme.Ink, bold: true, 1430f, new Vector2(400f, 90f));
+        RowText(card.Transform, "QualityLabel", Texts.Get("settings.quality"), UiTheme.Body, UiTheme.Ink, bold: true, 1430f, new Vector2(400f, 90f));
         var quality = UiTheme.Button("Quality", card.Transform, "", UiTheme.CardTint, new Vector2(400f, 90f), 40f);
         quality.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1430f), new Vector2(400f, 90f));
         UiTheme.Label(quality, UiTheme.Secondary);
@@ -57,7 +58,7 @@ public static class SettingsPopups
             qualityImage.OutlineWidth = 4f;
         }
 
-        var close = PopupTemplates.CloseButton(card.Transform, "DONE");
+        var close = PopupTemplates.CloseButton(card.Transform, Texts.Get("common.done"));
         root.AddComponent<SettingsPanel>(p =>
         {
             p.musicDown = musicDown;
@@ -126,20 +127,20 @@ public static class SettingsPopups
     private static SceneObject Calibration()
     {
         var root = PopupTemplates.Root(PopUpName.Calibration, UiTheme.Dim);
-        var (card, _) = PopupTemplates.Card(root, new Vector2(940f, 1400f), "CALIBRATE", 40f);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(940f, 1400f), Texts.Get("calibration.title"), 40f);
         var status = UiTheme.Text("Status", card.Transform, "", UiTheme.Body, UiTheme.Ink);
         status.RectTransform.AnchorTop(130f, 160f, 60f);
-        var pad = UiTheme.Button("TapPad", card.Transform, "TAP", UiTheme.Primary, new Vector2(460f, 460f), 90f);
+        var pad = UiTheme.Button("TapPad", card.Transform, Texts.Get("calibration.tap"), UiTheme.Primary, new Vector2(460f, 460f), 90f);
         pad.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 320f), new Vector2(460f, 460f));
-        var hint = UiTheme.Text("Hint", card.Transform, "or Space, or a dash key", UiTheme.Small, UiTheme.InkSoft);
+        var hint = UiTheme.Text("Hint", card.Transform, Texts.Get("calibration.hint"), UiTheme.Small, UiTheme.InkSoft);
         hint.RectTransform.AnchorTop(50f, 800f, 60f);
         var result = UiTheme.Text("Result", card.Transform, "", UiTheme.Body, UiTheme.Ink, bold: true);
         result.RectTransform.AnchorTop(110f, 870f, 60f);
-        var start = UiTheme.Button("Start", card.Transform, "START", UiTheme.Secondary, new Vector2(380f, 120f), 44f);
+        var start = UiTheme.Button("Start", card.Transform, Texts.Get("calibration.start"), UiTheme.Secondary, new Vector2(380f, 120f), 44f);
         start.RectTransform.Place(UiAnchors.Top, new Vector2(-205f, 1020f), new Vector2(380f, 120f));
-        var apply = UiTheme.Button("Apply", card.Transform, "APPLY", UiTheme.Success, new Vector2(380f, 120f), 44f);
+        var apply = UiTheme.Button("Apply", card.Transform, Texts.Get("calibration.apply"), UiTheme.Success, new Vector2(380f, 120f), 44f);
         apply.RectTransform.Place(UiAnchors.Top, new Vector2(205f, 1020f), new Vector2(380f, 120f));
-        var close = PopupTemplates.CloseButton(card.Transform, "Back", muted: true);
+        var close = PopupTemplates.CloseButton(card.Transform, Texts.Get("common.back"), muted: true);
         var click = root.AddComponent<AudioSource>();
         root.AddComponent<CalibrationPanel>(c =>
         {
@@ -158,11 +159,11 @@ public static class SettingsPopups
     {
         var root = PopupTemplates.Root(PopUpName.QuitConfirm, UiTheme.Dim);
         var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(860f, 520f));
-        var question = UiTheme.Text("Question", card.Transform, "Quit Kobu?", UiTheme.Title, UiTheme.Ink, bold: true);
+        var question = UiTheme.Text("Question", card.Transform, Texts.Get("quit.question"), UiTheme.Title, UiTheme.Ink, bold: true);
         question.RectTransform.AnchorTop(120f, 70f, 40f);
-        var quit = UiTheme.Button("Quit", card.Transform, "QUIT", UiTheme.Danger, new Vector2(340f, 120f), 44f);
+        var quit = UiTheme.Button("Quit", card.Transform, Texts.Get("quit.quit"), UiTheme.Danger, new Vector2(340f, 120f), 44f);
         quit.RectTransform.Place(UiAnchors.Bottom, new Vector2(-190f, -70f), new Vector2(340f, 120f));
-        var stay = UiTheme.Button("Stay", card.Transform, "KEEP PLAYING", UiTheme.Primary, new Vector2(340f, 120f), 38f);
+        var stay = UiTheme.Button("Stay", card.Transform, Texts.Get("quit.stay"), UiTheme.Primary, new Vector2(340f, 120f), 38f);
         stay.RectTransform.Place(UiAnchors.Bottom, new Vector2(190f, -70f), new Vector2(340f, 120f));
         root.AddComponent<QuitConfirm>(q =>
         {
