@@ -56,6 +56,10 @@ public static class Texts
         return key;
     }
 
+    /// <summary>The text of a key made from data ("shop.skin.3"), or <paramref name="fallback"/> when no table has one.</summary>
+    public static string Find(string key, string fallback) =>
+        Current.TryGet(key, out var text) || Table(English).TryGet(key, out text) ? text : fallback;
+
     /// <summary>A key's text with its placeholders filled ("{score}" by ("score", 1200)), numbers as the language writes them.</summary>
     public static string Format(string key, params ReadOnlySpan<(string Name, object? Value)> values) => Current.Format(Get(key), values);
 
