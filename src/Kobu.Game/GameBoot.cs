@@ -41,7 +41,7 @@ public static class GameBoot
         {
             Rng.Seed(seed);
         }
-        Texts.Use(LanguageChoice.Pick(startup.Language, PlayerSettings.Language, LanguageChoice.FromSystem()));
+        UseLanguage(startup.Language);
         // The player's own songs and recorded charts, from the data folder, join the packaged ones.
         Resources.Register(SongData.AssetName, () => PlayerCatalogue.Load(startup.DataDir));
         Resources.Register(ShopData.AssetName, ShopCatalogue.Create);
@@ -56,6 +56,10 @@ public static class GameBoot
         world.Scenes.ReleaseMemoryOnLeaving(SceneIndex.Game);
         world.Time.FixedDeltaTime = GameTuning.FixedStep;
     }
+
+    /// <summary>Speaks the launch's language: `--lang`'s, else the one chosen in Settings, else the system's, else English.</summary>
+    public static void UseLanguage(string? commandLine) =>
+        Texts.Use(LanguageChoice.Pick(commandLine, PlayerSettings.Language, LanguageChoice.FromSystem()));
 
     /// <summary>Registers the recording scene for one song (the chart author's tool).</summary>
     public static void InstallRecorder(World world, GameStartup startup, RecordSetup setup)
