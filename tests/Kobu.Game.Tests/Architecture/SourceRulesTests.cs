@@ -21,6 +21,10 @@ public sealed partial class SourceRulesTests
     private static readonly string[] GamePairs =
     [
         "Kobu.Game <-> Kobu.Game.Scenes",
+        // Every screen reads its words from the language tables, and the catalogues beside them build the songs and the shop.
+        "Kobu.Game.Content <-> Kobu.Game.Gameplay",
+        "Kobu.Game.Content <-> Kobu.Game.Menu",
+        "Kobu.Game.Content <-> Kobu.Game.Songs.Local",
         "Kobu.Game.Gameplay <-> Kobu.Game.Gameplay.Track",
         "Kobu.Game.Gameplay <-> Kobu.Game.Menu",
         "Kobu.Game.Gameplay <-> Kobu.Game.Settings",
