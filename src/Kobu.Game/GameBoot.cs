@@ -58,8 +58,12 @@ public static class GameBoot
     }
 
     /// <summary>Speaks the launch's language: `--lang`'s, else the one chosen in Settings, else the system's, else English.</summary>
-    public static void UseLanguage(string? commandLine) =>
+    public static void UseLanguage(string? commandLine)
+    {
         Texts.Use(LanguageChoice.Pick(commandLine, PlayerSettings.Language, LanguageChoice.FromSystem()));
+        // Again once the real window is up: the choice may have been made before it opened.
+        Texts.PrepareGlyphs();
+    }
 
     /// <summary>Registers the recording scene for one song (the chart author's tool).</summary>
     public static void InstallRecorder(World world, GameStartup startup, RecordSetup setup)

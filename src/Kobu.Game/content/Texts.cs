@@ -2,6 +2,7 @@ namespace Kobu.Game.Content;
 
 using System.Globalization;
 using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Hosting;
 
 /// <summary>
 /// Every player-facing text, looked up by key in the language in use. The tables are the game's
@@ -38,7 +39,25 @@ public static class Texts
             return;
         }
         _current = Table(code);
+        PrepareGlyphs();
         Changed?.Invoke();
+    }
+
+    /// <summary>Has the window's fonts ready for every letter of the language in use (Japanese needs its own glyphs).</summary>
+    public static void PrepareGlyphs() => Platform.Window.PrepareGlyphs(Characters());
+
+    /// <summary>Every character the language in use writes, each once.</summary>
+    public static string Characters()
+    {
+        var seen = new SortedSet<System.Text.Rune>();
+        foreach (var text in Current.Entries.Values)
+        {
+            foreach (var rune in text.EnumerateRunes())
+            {
+                seen.Add(rune);
+            }
+        }
+        return string.Concat(seen.Select(r => r.ToString()));
     }
 
     /// <summary>The text of a key in the language in use.</summary>

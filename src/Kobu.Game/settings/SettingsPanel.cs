@@ -43,6 +43,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
     public UiToggle? fullscreen;
     public UiToggle? countdown;
     public UiButton? quality;
+    public UiButton? language;
     public UiButton? close;
 
     // Listed once: the capture looks through every key each frame while it waits.
@@ -92,6 +93,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
             countdown.OnValueChanged += on => PlayerSettings.ResumeCountdown = on;
         }
         quality?.AddListener(() => PlayerSettings.Quality = NextQuality(Platform.Window.Quality));
+        language?.AddListener(() => LanguageSwitch.Choose(LanguageSwitch.Next(Texts.Language)));
         close?.AddListener(() => PopUp.Instance?.ClosePopUp(this));
     }
 
@@ -108,6 +110,11 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         if (_onChanged is not null)
         {
             PlayerSettings.Changed -= _onChanged;
+        }
+        // Closed after a language was chosen in a run: its words are the old language's, so it is built anew next time.
+        if (_builtIn != Texts.Language && !IsDestroyed)
+        {
+            PopUp.Instance?.DiscardPopUp(this);
         }
     }
 
@@ -151,6 +158,8 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
 
     public bool TookEscape(long frame) => frame == _escapeFrame;
 
+    private readonly string _builtIn = Texts.Language;
+
     private void Refresh()
     {
         musicValue?.Text = Texts.Format("settings.percent", ("value", PlayerSettings.MusicVolume));
@@ -166,6 +175,10 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         fullscreen?.SetIsOnWithoutNotify(PlayerSettings.Fullscreen);
         countdown?.SetIsOnWithoutNotify(PlayerSettings.ResumeCountdown);
         ShowQuality();
+        if (language?.SceneObject.GetComponentInChildren<UiText>() is { } languageLabel)
+        {
+            languageLabel.Text = Texts.Get("language.name");
+        }
     }
 
     /// <summary>The level after this one in the button's round: Auto, High, Medium, Low, then Auto again.</summary>

@@ -25,7 +25,7 @@ public static class SettingsPopups
     private static SceneObject Settings()
     {
         var root = PopupTemplates.Root(PopUpName.Settings, UiTheme.Dim);
-        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1760f), Texts.Get("settings.title"), 36f);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1860f), Texts.Get("settings.title"), 36f);
 
         Section(card.Transform, "SoundCaption", Texts.Get("settings.sound"), 160f);
         var (musicDown, music, musicUp) = Stepper(card.Transform, "Music", Texts.Get("settings.music"), 220f);
@@ -57,6 +57,15 @@ public static class SettingsPopups
             qualityImage.OutlineColor = UiTheme.Muted;
             qualityImage.OutlineWidth = 4f;
         }
+        RowText(card.Transform, "LanguageLabel", Texts.Get("settings.language"), UiTheme.Body, UiTheme.Ink, bold: true, 1540f, new Vector2(400f, 90f));
+        var language = UiTheme.Button("Language", card.Transform, "", UiTheme.CardTint, new Vector2(400f, 90f), 40f);
+        language.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1540f), new Vector2(400f, 90f));
+        UiTheme.Label(language, UiTheme.Secondary);
+        if (language.GetComponent<UiImage>() is { } languageImage)
+        {
+            languageImage.OutlineColor = UiTheme.Muted;
+            languageImage.OutlineWidth = 4f;
+        }
 
         var close = PopupTemplates.CloseButton(card.Transform, Texts.Get("common.done"));
         root.AddComponent<SettingsPanel>(p =>
@@ -80,6 +89,7 @@ public static class SettingsPopups
             p.fullscreen = fullscreen;
             p.countdown = countdown;
             p.quality = quality;
+            p.language = language;
             p.close = close;
         });
         return root;
