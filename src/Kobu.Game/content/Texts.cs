@@ -1,6 +1,5 @@
 namespace Kobu.Game.Content;
 
-using System.Globalization;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Hosting;
 
@@ -19,14 +18,9 @@ public static class Texts
     private static readonly object Gate = new();
     private static TextTable? _current;
 
-    /// <summary>Raised after the language changed, so what shows words can write them again.</summary>
-    public static event Action? Changed;
-
     public static TextTable Current => _current ??= Table(English);
 
     public static string Language => Current.Code;
-
-    public static CultureInfo Culture => Current.Culture;
 
     /// <summary>Whether a code names a table: a player's language or the pseudo-language.</summary>
     public static bool IsKnown(string? code) => code is not null && (Languages.Contains(code) || code == PseudoLanguage.Code);
@@ -40,7 +34,6 @@ public static class Texts
         }
         _current = Table(code);
         PrepareGlyphs();
-        Changed?.Invoke();
     }
 
     /// <summary>Has the window's fonts ready for every letter of the language in use (Japanese needs its own glyphs).</summary>
@@ -81,9 +74,6 @@ public static class Texts
 
     /// <summary>A key's text with its placeholders filled ("{score}" by ("score", 1200)), numbers as the language writes them.</summary>
     public static string Format(string key, params ReadOnlySpan<(string Name, object? Value)> values) => Current.Format(Get(key), values);
-
-    /// <summary>A number as the language in use writes it (digit groups, decimal mark).</summary>
-    public static string Number(long value) => value.ToString("N0", Culture);
 
     /// <summary>The table of a language, read from the game's resources the first time it is asked for.</summary>
     public static TextTable Table(string code)
