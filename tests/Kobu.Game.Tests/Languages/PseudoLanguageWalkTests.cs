@@ -96,6 +96,18 @@ public sealed class PseudoLanguageWalkTests(ServerFixture server) : IClassFixtur
         PopUp.Instance!.CloseAllPopUp();
         session.Click(scene.Menu.importPanel.btnCancel!);
 
+        // The shared popups as the game shows them: the wait, a notice, a question.
+        var popups = PopUp.Instance!;
+        popups.ShowPopUp<PopUpLoading>(PopUpName.PopUpLoading, false);
+        walk.Check("please wait");
+        popups.CloseAllPopUp();
+        popups.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(GameController.NoSongsNotice, null);
+        walk.Check("notice");
+        popups.CloseAllPopUp();
+        popups.ShowPopUp<PopupConfirm>(PopUpName.Confirm, false).Ask(Texts.Format("menu.removeQuestion", ("title", "Sunrise Sprint")), Texts.Get("menu.remove"), () => { });
+        walk.Check("a question");
+        popups.CloseAllPopUp();
+
         session.Host.TapKey(Key.Escape);
         Assert.True(session.PopupShowing(PopUpName.QuitConfirm));
         walk.Check("quit?");

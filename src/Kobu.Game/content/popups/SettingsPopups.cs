@@ -48,24 +48,8 @@ public static class SettingsPopups
         fullscreen.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1220f), new Vector2(820f, 80f));
         var countdown = UiFactory.CreateToggle("Countdown", card.Transform, Texts.Get("settings.countdown"));
         countdown.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1320f), new Vector2(820f, 80f));
-        RowText(card.Transform, "QualityLabel", Texts.Get("settings.quality"), UiTheme.Body, UiTheme.Ink, bold: true, 1430f, new Vector2(400f, 90f));
-        var quality = UiTheme.Button("Quality", card.Transform, "", UiTheme.CardTint, new Vector2(400f, 90f), 40f);
-        quality.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1430f), new Vector2(400f, 90f));
-        UiTheme.Label(quality, UiTheme.Secondary);
-        if (quality.GetComponent<UiImage>() is { } qualityImage)
-        {
-            qualityImage.OutlineColor = UiTheme.Muted;
-            qualityImage.OutlineWidth = 4f;
-        }
-        RowText(card.Transform, "LanguageLabel", Texts.Get("settings.language"), UiTheme.Body, UiTheme.Ink, bold: true, 1540f, new Vector2(400f, 90f));
-        var language = UiTheme.Button("Language", card.Transform, "", UiTheme.CardTint, new Vector2(400f, 90f), 40f);
-        language.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1540f), new Vector2(400f, 90f));
-        UiTheme.Label(language, UiTheme.Secondary);
-        if (language.GetComponent<UiImage>() is { } languageImage)
-        {
-            languageImage.OutlineColor = UiTheme.Muted;
-            languageImage.OutlineWidth = 4f;
-        }
+        var quality = ChoiceRow(card.Transform, "Quality", Texts.Get("settings.quality"), 1430f);
+        var language = ChoiceRow(card.Transform, "Language", Texts.Get("settings.language"), 1540f);
 
         var close = PopupTemplates.CloseButton(card.Transform, Texts.Get("common.done"));
         root.AddComponent<SettingsPanel>(p =>
@@ -101,6 +85,21 @@ public static class SettingsPopups
         var line = UiTheme.Text(name, card, text, size, color, bold);
         line.HorizontalAlign = UiHorizontalAlign.Left;
         line.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, top), box);
+    }
+
+    /// <summary>A label on the left and, on the right, an outlined button that steps through its choices.</summary>
+    private static UiButton ChoiceRow(Transform card, string name, string label, float top)
+    {
+        RowText(card, name + "Label", label, UiTheme.Body, UiTheme.Ink, bold: true, top, new Vector2(400f, 90f));
+        var button = UiTheme.Button(name, card, "", UiTheme.CardTint, new Vector2(400f, 90f), 40f);
+        button.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, top), new Vector2(400f, 90f));
+        UiTheme.Label(button, UiTheme.Secondary);
+        if (button.GetComponent<UiImage>() is { } image)
+        {
+            image.OutlineColor = UiTheme.Muted;
+            image.OutlineWidth = 4f;
+        }
+        return button;
     }
 
     private static void Section(Transform card, string name, string text, float top) =>
