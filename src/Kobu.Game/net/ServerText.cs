@@ -35,7 +35,16 @@ public static class ServerText
         {
             pattern = pattern.Replace(Regex.Escape("{" + name + "}"), "(.+?)", StringComparison.Ordinal);
         }
-        var match = Regex.Match(message, pattern, RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(100));
+        Match match;
+        try
+        {
+            match = Regex.Match(message, pattern, RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1));
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            // A message too odd to match in time is shown as the server sent it.
+            return null;
+        }
         if (!match.Success)
         {
             return null;
