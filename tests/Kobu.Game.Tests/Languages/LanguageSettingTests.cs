@@ -61,4 +61,30 @@ public sealed class LanguageSettingTests(ServerFixture server) : IClassFixture<S
         Assert.Empty(missing);
         Assert.Contains('曲', prepared);
     }
+
+    [Fact]
+    public void ALanguageChosenInARunLeavesTheRunAsItIsAndTheSettingsReopenInIt()
+    {
+        using var session = GameSession.WithShortMusic(server.BaseUrl);
+        session.NewSignedInPlayer();
+        GameScene.TrimSong(0, 12);
+        var scene = GameScene.Load(session);
+        scene.SetUpRun(0);
+        scene.PressStart();
+        session.Host.RunFor(1);
+        var run = scene.Game;
+        session.Click(GameScene.Button(scene.Hud.pnIngame!, "Pause"));
+        session.Click(GameScene.Button(scene.Pause, "Settings"));
+        var english = session.Popup<SettingsPanel>(PopUpName.Settings)!;
+
+        session.Click(english.language!);
+        session.Click(english.close!);
+        session.Host.RunFrames(2);
+        session.Click(GameScene.Button(scene.Pause, "Settings"));
+
+        Assert.Same(run, Kobu.Game.Gameplay.GameController.Instance);
+        Assert.Equal(Kobu.Game.Gameplay.StateGame.Playing, run.stateGame);
+        Assert.Equal("EINSTELLUNGEN", Widgets.Find<UiText>(session.World, "Settings/Card/Heading").Text);
+        Assert.Equal("Deutsch", Label(session.Popup<SettingsPanel>(PopUpName.Settings)!.language!));
+    }
 }
