@@ -17,6 +17,9 @@ public sealed record GameStartup
     /// <summary>The bot plays every run the player starts.</summary>
     public bool AutoPlay { get; init; }
 
+    /// <summary>The level every run plays for this launch; none plays each song's remembered one.</summary>
+    public Kobu.Game.Gameplay.Difficulty? Difficulty { get; init; }
+
     /// <summary>Settings, credentials, logs and the embedded server's database live here.</summary>
     public string DataDir { get; init; } = "";
 

@@ -27,6 +27,10 @@ public sealed class RunJudge
     private int _hi;
     private Dash _dash;
 
+    // Whether the latest dash has collected a note, and whether its end has been judged already.
+    private bool _dashCollected;
+    private bool _dashSettled = true;
+
     public RunJudge(TrackLayout layout, int audioOffsetMs = 0)
     {
         ArgumentNullException.ThrowIfNull(layout);
@@ -71,6 +75,9 @@ public sealed class RunJudge
     public int Missed { get; private set; }
 
     public int Resolved => Collected + Missed;
+
+    /// <summary>Dashes that met no note: each broke the combo (lives and score are not touched).</summary>
+    public int EmptyDashes { get; private set; }
 
     /// <summary>Set by every dash, cleared by every collection: a dash collects one note.</summary>
     public bool CanAttack { get; private set; }
@@ -133,7 +140,11 @@ public sealed class RunJudge
         while (_nextInput < _inputs.Count && _inputs[_nextInput].Time < now)
         {
             var input = _inputs[_nextInput++];
+            // A dash cut short by the next one without meeting a note was an empty one.
+            SettleDash();
             _dash.Begin(input.Time, input.Left);
+            _dashCollected = false;
+            _dashSettled = Outcome != RunOutcome.Playing;
             CanAttack = true;
         }
         if (Outcome != RunOutcome.Playing)
@@ -171,6 +182,25 @@ public sealed class RunJudge
                 Miss(i, step);
             }
         }
+        // Back at the rest point without a note: mashing does not pay in combo.
+        if (!_dashSettled && now >= _dash.StartTime + 2 * (double)RunConstants.TimeControl)
+        {
+            SettleDash();
+        }
+    }
+
+    private void SettleDash()
+    {
+        if (_dashSettled || Outcome != RunOutcome.Playing)
+        {
+            return;
+        }
+        _dashSettled = true;
+        if (!_dashCollected)
+        {
+            EmptyDashes++;
+            Combo = 0;
+        }
     }
 
     /// <summary>Judges steps until the run is decided or the step limit is reached; whether it was decided.</summary>
@@ -187,6 +217,7 @@ public sealed class RunJudge
     {
         _outcomes[note] = NoteOutcome.Collected;
         CanAttack = false;
+        _dashCollected = true;
         Collected++;
         Combo++;
         BestCombo = Math.Max(BestCombo, Combo);

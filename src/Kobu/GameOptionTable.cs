@@ -22,6 +22,7 @@ public static class GameOptionTable
         new("--autoplay", null, "a bot plays every run the player starts; with --song N, song N plays itself and the game exits",
             static (o, _) => o.AutoPlay = true),
         new("--song", "N", "the song to play by itself (with --autoplay) or to record (with --record): the menu's rows counted from 0", ReadSong),
+        new("--difficulty", "easy|normal|hard", "the level every run plays for this launch (default: the one chosen on each song's row, at first normal)", ReadDifficulty),
         new("--seed", "N", "seeds the shared random generator, so a run (and its headless result line) repeats exactly; without it every launch lays a new track",
             ReadSeed),
         new("--headless", null, "with --autoplay --song N or --replay FILE: the same without a window, on a virtual clock", static (o, _) => o.Headless = true),
@@ -71,6 +72,17 @@ public static class GameOptionTable
             o.Errors.Add($"--seed needs a whole number, not '{text}'.");
         }
         o.Seed = seed;
+    }
+
+    private static void ReadDifficulty(GameOptions o, string text)
+    {
+        // Names only: a number would parse as a level too.
+        if (text.Length == 0 || !char.IsLetter(text[0]) || !Enum.TryParse<Kobu.Game.Gameplay.Difficulty>(text, ignoreCase: true, out var level))
+        {
+            o.Errors.Add($"--difficulty needs easy, normal or hard, not '{text}'.");
+            return;
+        }
+        o.Difficulty = level;
     }
 
     private static void ReadRuns(GameOptions o, string text)

@@ -46,6 +46,9 @@ public sealed class GameOptions
 
     public bool ShowHelp { get; set; }
 
+    /// <summary>The level every run plays for this launch; none plays each song's remembered one.</summary>
+    public Kobu.Game.Gameplay.Difficulty? Difficulty { get; set; }
+
     /// <summary>The shared generator's seed; none means a new one per launch.</summary>
     public int? Seed { get; set; }
 

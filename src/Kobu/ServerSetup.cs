@@ -67,6 +67,7 @@ public static class ServerSetup
     {
         Servers = embedded is null ? addresses : addresses with { Local = embedded.BaseAddress.ToString() },
         AutoPlay = options.AutoPlay,
+        Difficulty = options.Difficulty,
         Language = options.Language,
         DataDir = options.DataDir,
         // A fresh seed per launch, so every launch lays a new track; --seed makes a run repeat exactly.

@@ -84,6 +84,37 @@ public abstract class JudgeTests(Store store)
         Assert.Equal(1, board.Data.GetProperty("me").GetProperty("rank").GetInt64());
     }
 
+    [Fact]
+    public async Task EachLevelOfAShippedSongIsJudgedOnItsOwnChartAndGoesToItsOwnBoard()
+    {
+        var (server, clock) = await StartAsync();
+        await using var _ = server;
+        var levels = ShippedCharts.LevelsOf(2);
+        Assert.Equal(3, levels.Select(c => c.Identity).Distinct().Count());
+        var players = new List<Player>();
+        foreach (var chart in levels)
+        {
+            var player = await server.NewPlayerAsync("level");
+            players.Add(player);
+            // The game names a shipped chart by its identity and carries none of its notes.
+            var (replay, score) = Honest(song: 2, carried: chart);
+            var game = await server.OpenGameAsync(player);
+            clock.Advance(TimeSpan.FromSeconds(chart.LengthSeconds + 1));
+
+            var closed = await CloseAsync(server, player, game, score, Base64(replay with { Chart = null }));
+            Assert.True(closed.Status == HttpStatusCode.OK, closed.ToString());
+            Assert.Equal("top", closed.Data.GetProperty("board").GetString());
+            Assert.Equal(chart.Identity, closed.Data.GetProperty("chart").GetString());
+            Assert.Equal(score, closed.Data.GetProperty("score").GetInt32());
+        }
+
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var entries = (await ChartBoardAsync(server, players[i], levels[i].Identity)).Data.GetProperty("entries");
+            Assert.Equal([players[i].Username], entries.EnumerateArray().Select(e => e.GetProperty("username").GetString()));
+        }
+    }
+
     public static TheoryData<string, string> Tampered() => new()
     {
         { "score", "not the win scoring" },

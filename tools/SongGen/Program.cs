@@ -9,10 +9,16 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args is ["--difficulties", var root])
+        {
+            return DeriveDifficulties(Path.GetFullPath(root));
+        }
+
         var options = ParseOptions(args);
         if (options is null)
         {
             Console.Error.WriteLine("usage: SongGen --repo <repository root> --work <scratch folder> [--lame <path to lame>]");
+            Console.Error.WriteLine("       SongGen --difficulties <repository root>   (derives Easy and Hard from the shipped songs as they are)");
             return 2;
         }
 
@@ -39,12 +45,54 @@ internal static class Program
             return 1;
         }
 
-        var shipped = reports.Select(r => new ShippedSong(r.Plan.Title, r.Plan.Performer, r.FileName, r.Chart.Values)).ToList();
+        var shipped = reports.Select(r =>
+        {
+            var (easy, hard, seconds) = DifficultyStep.Derive(Path.Combine(songsDirectory, r.FileName), r.Chart.Values);
+            return new ShippedSong(r.Plan.Title, r.Plan.Performer, r.FileName, r.Chart.Values, easy, hard, seconds);
+        }).ToList();
         CatalogueWriter.WriteSongList(Path.Combine(songsDirectory, "songs.json"), shipped);
         CatalogueWriter.WriteSongData(Path.Combine(contentDirectory, "SongData.json"), shipped);
         foreach (var report in reports)
         {
             Console.WriteLine(Summary(report));
+        }
+
+        return 0;
+    }
+
+    /// <summary>Rewrites the catalogue's Easy and Hard charts from its Normal charts and the shipped audio, leaving both untouched.</summary>
+    private static int DeriveDifficulties(string repo)
+    {
+        var songsDirectory = Path.Combine(repo, "src", "Kobu.Server", "Songs");
+        var path = Path.Combine(repo, "src", "Kobu.Game", "content", "SongData.json");
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        var songs = document.RootElement.GetProperty("songInfos").EnumerateArray().ToList();
+        var shipped = new ShippedSong[songs.Count];
+        try
+        {
+            Parallel.For(0, songs.Count, i =>
+            {
+                var song = songs[i];
+                var normal = song.GetProperty("listPosSpawnNote").EnumerateArray().Select(p => p.GetSingle()).ToList();
+                var file = $"song{i}.mp3";
+                var (easy, hard, seconds) = DifficultyStep.Derive(Path.Combine(songsDirectory, file), normal);
+                shipped[i] = new ShippedSong(song.GetProperty("songName").GetString() ?? "", song.GetProperty("author").GetString() ?? "", file, normal, easy, hard, seconds);
+            });
+        }
+        catch (AggregateException failure)
+        {
+            foreach (var error in failure.InnerExceptions)
+            {
+                Console.Error.WriteLine($"error: {error.Message}");
+            }
+
+            return 1;
+        }
+
+        CatalogueWriter.WriteSongData(path, shipped);
+        foreach (var song in shipped)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{song.FileName}: {song.Seconds:F1} s, easy {song.Easy.Count}, normal {song.Values.Count}, hard {song.Hard.Count} notes"));
         }
 
         return 0;

@@ -17,7 +17,7 @@ public static class PlayerCatalogue
         {
             return data;
         }
-        foreach (var song in LocalSongLibrary.Load(dataDir))
+        foreach (var song in LocalSongLibrary.FillLevels(dataDir, LocalSongLibrary.Load(dataDir)))
         {
             data.songInfos.Add(LocalSongLibrary.InfoOf(song, data.songInfos.Count));
         }

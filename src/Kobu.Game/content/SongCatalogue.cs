@@ -32,16 +32,29 @@ public static class SongCatalogue
                 songName = JsonTree.Value(JsonTree.Member(song, "songName")),
                 author = JsonTree.Value(JsonTree.Member(song, "author")),
             };
-            if (JsonTree.Member(song, "listPosSpawnNote") is JsonArray positions)
-            {
-                foreach (var p in positions)
-                {
-                    info.listPosSpawnNote.Add((float?)p ?? 0f);
-                }
-            }
+            Read(JsonTree.Member(song, "listPosSpawnNote"), info.listPosSpawnNote);
+            var charts = JsonTree.Member(song, "charts");
+            Read(JsonTree.Member(charts, "easy"), info.listPosEasy);
+            Read(JsonTree.Member(charts, "hard"), info.listPosHard);
+            info.seconds = (double?)JsonTree.Member(song, "seconds") ?? 0;
             info.shippedChart = new Kobu.Rules.Chart(info.listPosSpawnNote).Identity;
+            foreach (var level in Enum.GetValues<Difficulty>())
+            {
+                info.shippedCharts.Add(new Kobu.Rules.Chart(info.ChartOf(level)).Identity);
+            }
             data.songInfos.Add(info);
         }
         return data;
+    }
+
+    private static void Read(JsonNode? node, List<float> into)
+    {
+        if (node is JsonArray positions)
+        {
+            foreach (var p in positions)
+            {
+                into.Add((float?)p ?? 0f);
+            }
+        }
     }
 }

@@ -45,6 +45,9 @@ public sealed class GameController : SingletonBind<GameController>
     public int id;
     public CheckLoss? checkLoss;
 
+    /// <summary>The level every run plays in place of each song's remembered one (the command line's --difficulty).</summary>
+    public Difficulty? difficultyOverride;
+
     /// <summary>The data folder, where every run keeps its replay.</summary>
     public string dataDir = "";
 
@@ -313,7 +316,13 @@ public sealed class GameController : SingletonBind<GameController>
         {
             return;
         }
+        var empty = judge.EmptyDashes;
         judge.Step();
+        if (judge.EmptyDashes != empty && character is not null)
+        {
+            character.record.BreakCombo();
+            UICOntroller.Instance?.SetCombo(0);
+        }
         var events = judge.StepEvents;
         for (var i = 0; i < events.Count && stateGame == StateGame.Playing; i++)
         {
@@ -338,13 +347,13 @@ public sealed class GameController : SingletonBind<GameController>
             return;
         }
         var chart = judge.Layout.Chart;
-        var shipped = mapController?.curSong is { local: null } song ? song.shippedChart : null;
+        var shipped = mapController?.curSong is { local: null } song && song.shippedCharts.Contains(chart.Identity);
         var replay = new Replay
         {
             GameVersion = typeof(GameController).Assembly.GetName().Version?.ToString() ?? "",
             SongId = id,
             ChartIdentity = chart.Identity,
-            Chart = shipped == chart.Identity ? null : chart.Positions,
+            Chart = shipped ? null : chart.Positions,
             Seed = judge.Layout.Seed,
             AudioOffsetMs = judge.AudioOffsetMs,
             Inputs = judge.Inputs.ToArray(),
@@ -402,7 +411,8 @@ public sealed class GameController : SingletonBind<GameController>
         id = idSong;
         if (replayToPlay is { } replay && mapController is not null)
         {
-            var chart = replay.Chart is { } carried ? new Chart(carried) : new Chart(mapController.songData!.songInfos[idSong].listPosSpawnNote);
+            var song = mapController.songData!.songInfos[idSong];
+            var chart = replay.Chart is { } carried ? new Chart(carried) : new Chart(song.ChartOf(song.LevelOf(replay.ChartIdentity) ?? Difficulty.Normal));
             if (chart.Identity != replay.ChartIdentity)
             {
                 Debug.LogWarning("The replay was played on another chart of this song; it cannot be shown.");
@@ -411,6 +421,12 @@ public sealed class GameController : SingletonBind<GameController>
                 return;
             }
             mapController.layoutOverride = (chart, replay.Seed);
+        }
+        if (mapController is not null)
+        {
+            var picked = (songData ?? SongData.Instance).songInfos[idSong];
+            mapController.difficulty = replayToPlay is not null ? picked.LevelOf(replayToPlay.ChartIdentity) ?? Difficulty.Normal
+                : difficultyOverride ?? PlayerSettings.DifficultyOf(picked);
         }
         mapController?.LoadMap(idSong);
         downloadSong?.DownLoad(idSong);
@@ -448,6 +464,8 @@ public sealed class GameController : SingletonBind<GameController>
         // The player's audio offset: where a device plays late, the notes come that much later too.
         var offsetMs = replayToPlay?.AudioOffsetMs ?? PlayerSettings.AudioOffsetMs;
         mapController?.Delay(offsetMs / 1000.0);
+        // Where the screen shows frames late, the track is drawn ahead by as much; the judge keeps the music's time.
+        mapController?.Delay(-PlayerSettings.VisualOffsetMs / 1000.0);
         _startStep = World.Time.FixedStepCount;
         if (mapController?.Layout is { } layout)
         {

@@ -36,6 +36,9 @@ public sealed class RunRecord
         _dashErrors.Add(dashError);
     }
 
+    /// <summary>A dash that met no note: the combo starts again.</summary>
+    public void BreakCombo() => Combo = 0;
+
     public void Miss()
     {
         Missed++;

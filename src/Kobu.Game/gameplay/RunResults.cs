@@ -22,6 +22,11 @@ public sealed class RunResults : Behaviour
     public UiText? winNote;
     public UiText? lossNote;
 
+    public UiText? winBreakdown;
+    public UiText? lossBreakdown;
+    public OffsetOffer? winOffer;
+    public OffsetOffer? lossOffer;
+
     /// <summary>The win card's diamond pill: a song of the player's own earns none, so it goes.</summary>
     public SceneObject? winReward;
 
@@ -71,9 +76,12 @@ public sealed class RunResults : Behaviour
         var won = state == StateGame.Win;
         (won ? winStats : lossStats)?.Text = StatsLine(record);
         (won ? winTiming : lossTiming)?.Text = TimingLine(record);
+        (won ? winBreakdown : lossBreakdown)?.Text = TimingTexts.Breakdown(Kobu.Rules.TimingStats.Breakdown(record.DashErrors));
+        // A shown replay's dashes were played with its own offset: they say nothing of this player's now.
+        (won ? winOffer : lossOffer)?.Show(gameController.IsReplaying ? null : Kobu.Rules.TimingStats.OffsetOfferMs(record.DashErrors));
         // A lost run scores nothing on the server, so only a clear can set a best.
         // A shown replay is no new run: it records no best.
-        NewBest = won && !gameController.IsReplaying && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score);
+        NewBest = won && !gameController.IsReplaying && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score, gameController.mapController.difficulty);
         winNewBest?.SetActive(NewBest);
         var own = gameController.PlaysLocalSong;
         winReward?.SetActive(!own && !gameController.IsReplaying);
@@ -85,7 +93,10 @@ public sealed class RunResults : Behaviour
         if (!own && gameController.Judge is { } judge)
         {
             // The scoreboard's "This song" page shows this chart's board next.
-            Leaderboard.LastPlayedChart.Set(judge.Layout.Chart.Identity, gameController.mapController?.curSong?.songName ?? "",
+            // Each level has a board of its own, so the page names the level beside the song.
+            var level = gameController.mapController?.difficulty ?? Difficulty.Normal;
+            var name = (gameController.mapController?.curSong?.songName ?? "") + (level == Difficulty.Normal ? "" : " · " + LevelTexts.Name(level));
+            Leaderboard.LastPlayedChart.Set(judge.Layout.Chart.Identity, name,
                 gameController.LastReplay?.Chart is not null);
         }
         ShowPosting(RunPosting.AtEnd(own, won, gameController.character.numLife == GameController.FullLives), won);

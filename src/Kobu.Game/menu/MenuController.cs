@@ -66,6 +66,7 @@ public sealed class MenuController : Behaviour
                 row.id = index;
                 row.btnPlay?.AddListener(() => GameController.Instance?.LoadData(index));
                 row.btnRemove?.AddListener(() => AskToRemove(index));
+                row.btnLevel?.AddListener(() => NextLevel(index));
             }
         }
         for (var i = 0; i < songItems.Count; i++)
@@ -158,12 +159,34 @@ public sealed class MenuController : Behaviour
             {
                 author.Text = catalogue.songInfos[i].author;
             }
+            var song = catalogue.songInfos[i];
+            var level = PlayerSettings.DifficultyOf(song);
             if (songItems[i].txtBest is { } best)
             {
-                var score = PlayerSettings.BestScore(catalogue.songInfos[i]);
-                best.Text = score > 0 ? Texts.Format("menu.best", ("score", score)) : Texts.Get("menu.notCleared");
+                var score = PlayerSettings.BestScore(song, level);
+                var length = LevelTexts.Length(song.LengthSeconds);
+                best.Text = score > 0 ? Texts.Format("menu.lengthBest", ("length", length), ("score", score)) : Texts.Format("menu.lengthNotCleared", ("length", length));
+            }
+            songItems[i].txtRating?.Text = Texts.Format("menu.rating", ("rating", ChartRating.Of(song.ChartOf(level))));
+            songItems[i].txtLevel?.Text = LevelTexts.Name(level);
+            if (songItems[i].btnLevel?.GetComponent<Kobu.Engine.Ui.UiImage>() is { } disc)
+            {
+                disc.Color = LevelTexts.Colour(level);
             }
         }
+    }
+
+    /// <summary>A row's level control: Easy, Normal, Hard and round again, remembered for the song.</summary>
+    public void NextLevel(int index)
+    {
+        var catalogue = data ?? SongData.Instance;
+        if (index < 0 || index >= catalogue.songInfos.Count)
+        {
+            return;
+        }
+        var song = catalogue.songInfos[index];
+        PlayerSettings.SetDifficulty(song, (Difficulty)(((int)PlayerSettings.DifficultyOf(song) + 1) % 3));
+        LoadData();
     }
 
     private bool AnyOverlayOpen()

@@ -12,6 +12,11 @@ public sealed class SongItem : Behaviour
     /// <summary>The song's best score on this machine, or a nudge to play it.</summary>
     public UiText? txtBest;
     public UiButton? btnPlay;
+
+    /// <summary>The level control: its colour and number say the chosen level; a press picks the next one.</summary>
+    public UiButton? btnLevel;
+    public UiText? txtRating;
+    public UiText? txtLevel;
     public int id;
 
     /// <summary>The "your song" mark and the remove control, shown on the player's own songs only.</summary>

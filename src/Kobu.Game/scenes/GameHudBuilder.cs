@@ -145,7 +145,7 @@ internal static class GameHudBuilder
     private static WinCard WinPanel(Transform parent, UiText hudScore)
     {
         var panel = Overlay(parent, "PanelWin");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1540f));
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1760f));
         var heading = UiTheme.Text("Heading", card.Transform, Texts.Get("result.cleared"), UiTheme.Title, UiTheme.Primary, bold: true);
         heading.RectTransform.AnchorTop(110f, 50f);
         var stars = new List<SceneObject>();
@@ -165,16 +165,18 @@ internal static class GameHudBuilder
         ScoreLine(card.Transform, hudScore, 560f);
         var newBest = NewBestMark(card.Transform, 716f);
         var (stats, timing) = StatLines(card.Transform, 796f);
+        var breakdown = BreakdownLines(card.Transform, 918f);
         var pill = UiFactory.CreateImage("Reward", card.Transform, UiTheme.CardTint, Sprite.ForShape(SpriteShape.RoundedRect));
         pill.CornerRadius = 50f;
-        pill.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 930f), new Vector2(520f, 110f));
+        pill.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 1030f), new Vector2(520f, 110f));
         var gem = UiFactory.CreateImage("Gem", pill.Transform, UiTheme.Sky, Sprite.ForShape(SpriteShape.Gem));
         gem.RectTransform.Place(UiAnchors.Left, new Vector2(36f, 0f), new Vector2(70f, 70f));
         var diamonds = UiTheme.Text("Diamonds", pill.Transform, "0", 60f, UiTheme.Ink, bold: true);
         diamonds.RectTransform.StretchToParent(120f, 0f, 30f, 0f);
-        var note = NoteLine(card.Transform, 1060f);
+        var note = NoteLine(card.Transform, 1160f);
+        var offer = OfferRow(card.Transform, 1270f);
         var (replay, home) = CardButtons(card.Transform, Texts.Get("result.playAgain"));
-        var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note) { Watch = WatchButton(card.Transform) };
+        var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note) { Watch = WatchButton(card.Transform), Breakdown = breakdown, Offer = offer };
         return new WinCard(result, stars, diamonds, pill.SceneObject, newBest);
     }
 
@@ -182,7 +184,7 @@ internal static class GameHudBuilder
     {
         var panel = Overlay(parent, "PanelLoss");
         // Room above the buttons for WATCH REPLAY under the note.
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1300f));
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1520f));
         var broken = UiFactory.CreateImage("Heart", card.Transform, UiTheme.Muted, Sprite.ForShape(SpriteShape.Heart));
         broken.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 60f), new Vector2(170f, 150f));
         var heading = UiTheme.Text("Heading", card.Transform, Texts.Get("result.outOfLives"), UiTheme.Title, UiTheme.Danger, bold: true);
@@ -190,9 +192,11 @@ internal static class GameHudBuilder
         var (title, author) = SongLines(card.Transform, 370f, 455f);
         ScoreLine(card.Transform, hudScore, 540f);
         var (stats, timing) = StatLines(card.Transform, 710f);
-        var note = NoteLine(card.Transform, 850f);
+        var breakdown = BreakdownLines(card.Transform, 832f);
+        var note = NoteLine(card.Transform, 944f);
+        var offer = OfferRow(card.Transform, 1054f);
         var (replay, home) = CardButtons(card.Transform, Texts.Get("result.tryAgain"));
-        return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note) { Watch = WatchButton(card.Transform) };
+        return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note) { Watch = WatchButton(card.Transform), Breakdown = breakdown, Offer = offer };
     }
 
     /// <summary>What became of the run on the scoreboard, said where a player wonders whether it got there.</summary>
@@ -221,6 +225,36 @@ internal static class GameHudBuilder
         var timing = UiTheme.Text("Timing", card, "", UiTheme.Small, UiTheme.InkSoft);
         timing.RectTransform.AnchorTop(54f, top + 64f, 40f);
         return (stats, timing);
+    }
+
+    /// <summary>Two lines under the timing: the dashes within 35 ms, 80 ms and beyond, then how many were early and late.</summary>
+    private static UiText BreakdownLines(Transform card, float top)
+    {
+        var lines = UiTheme.Text("Breakdown", card, "", 30f, UiTheme.InkSoft);
+        lines.RectTransform.AnchorTop(96f, top, 40f);
+        return lines;
+    }
+
+    /// <summary>The audio offset offer: its question on a tinted strip with YES at its right; hidden until a run leans one way.</summary>
+    private static OffsetOffer OfferRow(Transform card, float top)
+    {
+        var strip = UiFactory.CreateImage("OffsetOffer", card, UiTheme.CardTint, Sprite.ForShape(SpriteShape.RoundedRect));
+        strip.CornerRadius = 30f;
+        strip.RectTransform.AnchorTop(140f, top, 40f);
+        var text = UiTheme.Text("Question", strip.Transform, "", 30f, UiTheme.Ink, bold: true);
+        text.HorizontalAlign = UiHorizontalAlign.Left;
+        text.RaycastTarget = false;
+        text.RectTransform.StretchToParent(30f, 8f, 220f, 8f);
+        var yes = UiTheme.Button("Yes", strip.Transform, TimingTexts.Yes, UiTheme.Success, new Vector2(170f, 96f), 38f);
+        yes.RectTransform.Place(UiAnchors.Right, new Vector2(-24f, 0f), new Vector2(170f, 96f));
+        var offer = strip.SceneObject.AddComponent<OffsetOffer>(o =>
+        {
+            o.group = strip.SceneObject;
+            o.txtOffer = text;
+            o.btnYes = yes;
+        });
+        strip.SceneObject.SetActive(false);
+        return offer;
     }
 
     /// <summary>A gold "NEW BEST!" pill, shown when the run beat this machine's best for the song.</summary>

@@ -105,6 +105,7 @@ public static class GameSceneBuilder
             c.character = character;
         });
         game.dataDir = startup.DataDir;
+        game.difficultyOverride = startup.Difficulty;
         hud.Root.AddComponent<UICOntroller>(u =>
         {
             u.pnWin = hud.Win.Panel;
@@ -137,6 +138,10 @@ public static class GameSceneBuilder
             r.winNote = hud.Win.Note;
             r.lossNote = hud.Loss.Note;
             r.winReward = hud.Win.Badge;
+            r.winBreakdown = hud.Win.Breakdown;
+            r.lossBreakdown = hud.Loss.Breakdown;
+            r.winOffer = hud.Win.Offer;
+            r.lossOffer = hud.Loss.Offer;
         });
         hud.Root.AddComponent<RunPanels>(r =>
         {

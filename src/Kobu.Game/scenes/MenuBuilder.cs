@@ -89,11 +89,14 @@ internal static class MenuBuilder
             i.Sprite = Sprite.ForShape(SpriteShape.RoundedRect);
         });
         bg.RaycastTarget = false;
-        var disc = UiFactory.CreateImage("Disc", row.Transform, UiTheme.Secondary, Sprite.ForShape(SpriteShape.Circle));
-        disc.RaycastTarget = false;
-        disc.RectTransform.Place(UiAnchors.Left, new Vector2(30f, 0f), new Vector2(120f, 120f));
-        var note = UiTheme.Text("Note", disc.Transform, "♪", 70f, Color.White, bold: true);
-        note.RaycastTarget = false;
+        // The disc is the level control: its number, the level under it; a press picks the next level.
+        var level = UiTheme.Button("Level", row.Transform, "", UiTheme.Secondary, new Vector2(130f, 130f), 46f);
+        level.RectTransform.Place(UiAnchors.Left, new Vector2(26f, 0f), new Vector2(130f, 130f));
+        var rating = level.GetComponentInChildren<UiText>()!;
+        rating.RectTransform.StretchToParent(0f, 14f, 0f, 46f);
+        var levelName = UiTheme.Text("LevelName", level.Transform, "", 24f, Color.White, bold: true);
+        levelName.RaycastTarget = false;
+        levelName.RectTransform.StretchToParent(0f, 80f, 0f, 16f);
         // Three lines beside the disc: title, performer, and this machine's best, clear of the remove button.
         var name = RowLine(row.Transform, "Name", Texts.Get("menu.rowSong"), 48f, UiTheme.Ink, 18f, 112f);
         var author = RowLine(row.Transform, "Author", Texts.Get("menu.rowArtist"), UiTheme.Small, UiTheme.InkSoft, 80f, 62f, bold: false);
@@ -107,6 +110,9 @@ internal static class MenuBuilder
             s.txtAuthor = author;
             s.txtBest = best;
             s.btnPlay = play;
+            s.btnLevel = level;
+            s.txtRating = rating;
+            s.txtLevel = levelName;
             s.txtLocal = mark;
             s.btnRemove = remove;
         });

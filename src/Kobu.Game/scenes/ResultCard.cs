@@ -12,4 +12,10 @@ internal record ResultCard(FrameBase Panel, UiText Title, UiText Author, UiButto
 {
     /// <summary>Shows the run again from its replay.</summary>
     public UiButton? Watch { get; init; }
+
+    /// <summary>The dashes by how near their notes they came, and how many were early and late.</summary>
+    public UiText? Breakdown { get; init; }
+
+    /// <summary>The offer to move the audio offset by what the dashes leaned.</summary>
+    public Gameplay.OffsetOffer? Offer { get; init; }
 }

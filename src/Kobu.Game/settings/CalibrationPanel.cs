@@ -12,6 +12,7 @@ using Kobu.Game.Ui;
 /// The calibration screen: a steady click for 16 beats while the player taps along (the pad, Space
 /// or a lane key). Each tap's distance to the nearest click, on the audio clock, is an error; their
 /// median is the suggested offset, shown with its spread and applied when the player confirms.
+/// Its visual step does the same with a silent pulse of the pad, and sets the visual offset instead.
 /// </summary>
 public sealed class CalibrationPanel : Behaviour
 {
@@ -30,6 +31,21 @@ public sealed class CalibrationPanel : Behaviour
     public UiText? status;
     public UiText? result;
 
+    /// <summary>The two steps' tabs, and the pad's picture that the visual step pulses.</summary>
+    public UiButton? audioTab;
+    public UiButton? visualTab;
+    public UiImage? padImage;
+    public UiText? hint;
+    public Kobu.Engine.Rendering.Color padColour;
+    public Kobu.Engine.Rendering.Color pulseColour;
+    public Kobu.Engine.Rendering.Color tabOn;
+    public Kobu.Engine.Rendering.Color tabOff;
+    public Kobu.Engine.Rendering.Color labelOn = Kobu.Engine.Rendering.Color.White;
+    public Kobu.Engine.Rendering.Color labelOff;
+
+    /// <summary>How long the pad stays lit after each beat of the visual step.</summary>
+    public const double PulseSeconds = 0.1;
+
     private readonly List<double> _errors = new();
     private bool _running;
 
@@ -43,6 +59,20 @@ public sealed class CalibrationPanel : Behaviour
 
     public double SpreadMs { get; private set; }
 
+    /// <summary>Whether the visual step is chosen: a silent pulse, setting the visual offset.</summary>
+    public bool Visual { get; private set; }
+
+    /// <summary>Whether the pad shows the visual step's pulse this frame.</summary>
+    public bool Pulsing { get; private set; }
+
+    /// <summary>Chooses the audio step or the visual one; a round under way stops.</summary>
+    public void ChooseStep(bool visual)
+    {
+        Visual = visual;
+        clickSource?.Stop();
+        OnEnable();
+    }
+
     public void Begin()
     {
         if (clickSource is null)
@@ -52,10 +82,11 @@ public sealed class CalibrationPanel : Behaviour
         _errors.Clear();
         SuggestedMs = null;
         clickSource.Clip = ClickTrack.Create(Beats, BeatSeconds, LeadIn);
-        clickSource.Volume = PlayerSettings.EffectsVolume / 100f;
+        // The visual step plays the same clicks unheard: their clock times the pulse and the taps alike.
+        clickSource.Volume = Visual ? 0f : PlayerSettings.EffectsVolume / 100f;
         clickSource.Play();
         _running = true;
-        status?.Text = Texts.Get("calibration.tapAlong");
+        status?.Text = Visual ? CalibrationTexts.TapAlongPulse : Texts.Get("calibration.tapAlong");
         result?.Text = "";
         applyButton?.Interactable = false;
     }
@@ -64,7 +95,14 @@ public sealed class CalibrationPanel : Behaviour
     {
         if (SuggestedMs is { } ms)
         {
-            PlayerSettings.AudioOffsetMs = ms;
+            if (Visual)
+            {
+                PlayerSettings.VisualOffsetMs = ms;
+            }
+            else
+            {
+                PlayerSettings.AudioOffsetMs = ms;
+            }
             PopUp.Instance?.ClosePopUp(this);
         }
     }
@@ -83,21 +121,41 @@ public sealed class CalibrationPanel : Behaviour
         startButton?.AddListener(Begin);
         applyButton?.AddListener(Apply);
         closeButton?.AddListener(() => PopUp.Instance?.ClosePopUp(this));
+        audioTab?.AddListener(() => ChooseStep(false));
+        visualTab?.AddListener(() => ChooseStep(true));
     }
 
     protected override void OnEnable()
     {
         _running = false;
         SuggestedMs = null;
-        status?.Text = Texts.Format("calibration.intro", ("beats", Beats));
-        result?.Text = Texts.Format("calibration.current", ("offset", SettingsPanel.FormatOffset(PlayerSettings.AudioOffsetMs)));
+        ShowPulse(false);
+        status?.Text = Visual ? CalibrationTexts.PressStartPulse(Beats) : Texts.Format("calibration.intro", ("beats", Beats));
+        result?.Text = Visual ? CalibrationTexts.CurrentVisual(SettingsPanel.FormatOffset(PlayerSettings.VisualOffsetMs))
+            : Texts.Format("calibration.current", ("offset", SettingsPanel.FormatOffset(PlayerSettings.AudioOffsetMs)));
+        hint?.Text = Visual ? CalibrationTexts.HintPulse : CalibrationTexts.HintClicks;
         applyButton?.Interactable = false;
+        if (audioTab?.GetComponent<UiImage>() is { } a && visualTab?.GetComponent<UiImage>() is { } v)
+        {
+            a.Color = Visual ? tabOff : tabOn;
+            v.Color = Visual ? tabOn : tabOff;
+            // White reads on the chosen tab's colour, ink on the other's pale one.
+            audioTab.GetComponentInChildren<UiText>()?.Color = Visual ? labelOff : labelOn;
+            visualTab.GetComponentInChildren<UiText>()?.Color = Visual ? labelOn : labelOff;
+        }
+    }
+
+    private void ShowPulse(bool on)
+    {
+        Pulsing = on;
+        padImage?.Color = on ? pulseColour : padColour;
     }
 
     protected override void OnDisable()
     {
         clickSource?.Stop();
         _running = false;
+        ShowPulse(false);
     }
 
     protected override void Update()
@@ -111,6 +169,12 @@ public sealed class CalibrationPanel : Behaviour
             || Input.GetKeyDown(PlayerSettings.KeyFor(KeyAction.Left))
             || Input.GetKeyDown(PlayerSettings.KeyFor(KeyAction.Right));
         var now = clickSource.Time;
+        if (Visual)
+        {
+            var since = now - LeadIn;
+            var beat = Math.Floor(since / BeatSeconds);
+            ShowPulse(clickSource.IsPlaying && since >= 0 && beat < Beats && since - beat * BeatSeconds < PulseSeconds);
+        }
         if (tapped && clickSource.IsPlaying)
         {
             var beat = Math.Clamp(Math.Round((now - LeadIn) / BeatSeconds), 0, Beats - 1);
@@ -131,6 +195,7 @@ public sealed class CalibrationPanel : Behaviour
     private void Finish()
     {
         _running = false;
+        ShowPulse(false);
         if (_errors.Count < FewestTaps)
         {
             status?.Text = Texts.Get("calibration.tooFew");
@@ -140,7 +205,8 @@ public sealed class CalibrationPanel : Behaviour
         SuggestedMs = Math.Clamp(median, -PlayerSettings.MaxOffsetMs, PlayerSettings.MaxOffsetMs);
         SpreadMs = spread;
         status?.Text = Texts.Format("calibration.taps", ("taps", _errors.Count));
-        result?.Text = Texts.Format("calibration.suggested", ("offset", SettingsPanel.FormatOffset(SuggestedMs.Value)), ("spread", spread));
+        result?.Text = Visual ? CalibrationTexts.SuggestedVisual(SettingsPanel.FormatOffset(SuggestedMs.Value), spread)
+            : Texts.Format("calibration.suggested", ("offset", SettingsPanel.FormatOffset(SuggestedMs.Value)), ("spread", spread));
         applyButton?.Interactable = true;
     }
 }

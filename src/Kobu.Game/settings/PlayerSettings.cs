@@ -16,6 +16,7 @@ public static class PlayerSettings
     public const string MusicVolumeKey = "settings.music_volume";
     public const string EffectsVolumeKey = "settings.effects_volume";
     public const string AudioOffsetKey = "settings.audio_offset_ms";
+    public const string VisualOffsetKey = "settings.visual_offset_ms";
     public const string FullscreenKey = "settings.fullscreen";
     public const string WindowWidthKey = "settings.window_width";
     public const string WindowHeightKey = "settings.window_height";
@@ -23,6 +24,7 @@ public static class PlayerSettings
     public const string QualityKey = "settings.quality";
     public const string LanguageKey = "settings.language";
     public const string BestScorePrefix = "best_score.";
+    public const string DifficultyPrefix = "settings.difficulty.";
 
     public const int MaxOffsetMs = 250;
 
@@ -51,6 +53,13 @@ public static class PlayerSettings
     {
         get => Math.Clamp(Platform.Settings.GetInt(AudioOffsetKey, 0), -MaxOffsetMs, MaxOffsetMs);
         set => Set(AudioOffsetKey, Math.Clamp(value, -MaxOffsetMs, MaxOffsetMs));
+    }
+
+    /// <summary>How late the screen shows what is drawn, in milliseconds (−250 to +250): the track is drawn that much ahead; judging is not moved.</summary>
+    public static int VisualOffsetMs
+    {
+        get => Math.Clamp(Platform.Settings.GetInt(VisualOffsetKey, 0), -MaxOffsetMs, MaxOffsetMs);
+        set => Set(VisualOffsetKey, Math.Clamp(value, -MaxOffsetMs, MaxOffsetMs));
     }
 
     public static bool Fullscreen
@@ -175,24 +184,41 @@ public static class PlayerSettings
         }
     }
 
-    /// <summary>The best score of a song on this machine (0 before the first clear).</summary>
-    public static int BestScore(SongInfo song) => Platform.Settings.GetInt(BestKey(song), 0);
+    /// <summary>The best score of a song's chart on this machine (0 before the first clear).</summary>
+    public static int BestScore(SongInfo song, Difficulty level = Difficulty.Normal) => Platform.Settings.GetInt(BestKey(song, level), 0);
 
-    /// <summary>Records a run's score; true when it beats the stored best (and so becomes it).</summary>
-    public static bool RecordScore(SongInfo song, int score)
+    /// <summary>Records a run's score on a chart; true when it beats that chart's stored best (and so becomes it).</summary>
+    public static bool RecordScore(SongInfo song, int score, Difficulty level = Difficulty.Normal)
     {
-        if (score <= 0 || score <= BestScore(song))
+        if (score <= 0 || score <= BestScore(song, level))
         {
             return false;
         }
-        Platform.Settings.SetInt(BestKey(song), score);
+        Platform.Settings.SetInt(BestKey(song, level), score);
         return true;
     }
 
+    /// <summary>The level the player last chose for a song; Normal until they choose.</summary>
+    public static Difficulty DifficultyOf(SongInfo song)
+    {
+        var stored = Platform.Settings.GetString(DifficultyPrefix + SongKey(song), "");
+        return stored.Length > 0 && char.IsLetter(stored[0]) && Enum.TryParse<Difficulty>(stored, ignoreCase: true, out var level) ? level : Difficulty.Normal;
+    }
+
+    public static void SetDifficulty(SongInfo song, Difficulty level)
+    {
+        Platform.Settings.SetString(DifficultyPrefix + SongKey(song), level.ToString().ToLowerInvariant());
+        Changed?.Invoke();
+    }
+
+    // Normal keeps the key bests had before there were levels, so they carry over.
+    private static string BestKey(SongInfo song, Difficulty level) => BestScorePrefix + SongKey(song)
+        + (level == Difficulty.Normal ? "" : "." + level.ToString().ToLowerInvariant());
+
     // A player's own song is numbered by its place in the list, which a removal shifts; its key is its own.
-    private static string BestKey(SongInfo song) => song.local is { } local
-        ? BestScorePrefix + "local." + local.Key
-        : BestScorePrefix + song.id.ToString(CultureInfo.InvariantCulture);
+    private static string SongKey(SongInfo song) => song.local is { } local
+        ? "local." + local.Key
+        : song.id.ToString(CultureInfo.InvariantCulture);
 
     // Constant names: a run's and the calibration's frame hooks read bindings, and must not build strings to do it.
     private static string BindingKey(KeyAction action) => action switch

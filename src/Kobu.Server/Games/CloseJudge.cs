@@ -27,7 +27,7 @@ internal static class CloseJudge
         try
         {
             replay = ReplayCodec.Read(bytes);
-            chart = ReplayJudge.ChartOf(replay, ShippedCharts.Of(replay.SongId));
+            chart = ReplayJudge.ChartOf(replay, ShippedCharts.Of(replay.SongId, replay.ChartIdentity) ?? ShippedCharts.Of(replay.SongId));
             judge = ReplayJudge.Judge(replay, chart);
         }
         catch (ReplayFormatException ex)
@@ -54,7 +54,8 @@ internal static class CloseJudge
             return (null, $"The replay's run was {judged}, not the {(claimsWin ? "win" : "loss")} scoring {Text(request.Score)} that the close claims.");
         }
 
-        var shipped = ShippedCharts.Of(replay.SongId) is { } own && own.Identity == chart.Identity;
+        // Each level the game ships (Easy, Normal, Hard) is a shipped chart with a board of its own.
+        var shipped = ShippedCharts.Of(replay.SongId, chart.Identity) is not null;
         // The fingerprint of what the replay holds, not of its bytes: the same run spelled differently is the same replay.
         var hash = Convert.ToHexString(SHA256.HashData(ReplayCodec.Write(replay with { Chart = shipped ? null : replay.Chart })));
         return (new RunJudgement(score, flawless, judge.Lives, chart.Identity, replay.SongId, shipped, judge.Time, hash), null);

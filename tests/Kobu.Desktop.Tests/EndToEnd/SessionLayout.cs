@@ -34,7 +34,8 @@ internal static class SessionLayout
     public static readonly UiRect SignOut = Screen.Place(UiAnchors.TopRight, new(-40f, 380f), new(300f, 100f));
     public static readonly UiRect SongCard = Screen.Stretch(40f, 530f, 40f, 80f);
     public static readonly UiRect FirstSong = SongCard.Stretch(0f, 130f, 0f, 20f).FirstRow(24f, 190f);
-    public static readonly UiRect FirstSongDisc = FirstSong.Place(UiAnchors.Left, new(30f, 0f), new(120f, 120f));
+    public static readonly UiRect FirstSongDisc = FirstSong.Place(UiAnchors.Left, new(26f, 0f), new(130f, 130f));
+    public static UiRect SongDisc(int row) => FirstSongDisc with { Y = FirstSongDisc.Y + (row * (190f + 22f)) };
     public static readonly UiRect FirstSongPlay = FirstSong.Place(UiAnchors.Right, new(-30f, 0f), new(240f, 110f));
 
     // AccountPopups.LeaderBoard.
@@ -66,6 +67,7 @@ internal static class SessionLayout
     public static readonly UiRect SettingsDone = SettingsCard.Place(UiAnchors.Bottom, new(0f, -50f), new(400f, 120f));
     public static readonly UiRect CalibrationCard = Screen.Center(new(940f, 1400f));
     public static readonly UiRect CalibrationPad = CalibrationCard.Place(UiAnchors.Top, new(0f, 320f), new(460f, 460f));
+    public static readonly UiRect CalibrationVisualTab = CalibrationCard.Place(UiAnchors.Top, new(145f, 150f), new(260f, 68f));
     public static readonly UiRect CalibrationStart = CalibrationCard.Place(UiAnchors.Top, new(-205f, 1020f), new(380f, 120f));
     public static readonly UiRect CalibrationBack = CalibrationCard.Place(UiAnchors.Bottom, new(0f, -50f), new(360f, 110f));
 
@@ -73,10 +75,12 @@ internal static class SessionLayout
     public static readonly UiRect Start = Screen.Place(UiAnchors.Bottom, new(0f, -170f), new(640f, 170f));
 
     // GameHudBuilder.WinPanel.
-    public static readonly UiRect WinCard = Screen.Center(new(900f, 1540f));
+    public static readonly UiRect WinCard = Screen.Center(new(900f, 1760f));
     public static readonly UiRect WinScore = WinCard.Band(100f, 604f, 40f);
     public static readonly UiRect WinStats = WinCard.Band(60f, 796f, 40f);
-    public static readonly UiRect WinReward = WinCard.Place(UiAnchors.Top, new(0f, 930f), new(520f, 110f));
+    public static readonly UiRect WinReward = WinCard.Place(UiAnchors.Top, new(0f, 1030f), new(520f, 110f));
+    public static readonly UiRect WinOffer = WinCard.Band(140f, 1270f, 40f);
+    public static readonly UiRect WinOfferYes = WinOffer.Place(UiAnchors.Right, new(-24f, 0f), new(170f, 96f));
     public static readonly UiRect WinReplay = WinCard.Place(UiAnchors.Bottom, new(-205f, -60f), new(380f, 130f));
     public static readonly UiRect WinMenu = WinCard.Place(UiAnchors.Bottom, new(205f, -60f), new(380f, 130f));
 

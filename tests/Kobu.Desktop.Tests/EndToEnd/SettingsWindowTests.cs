@@ -18,6 +18,7 @@ public sealed class SettingsWindowTests(DisplayFixture display)
     private const string Secondary = "#7A5CFF";
     private const string Success = "#2FC47E";
     private const string White = "#FFFFFF";
+    private const string Gold = "#FFC93C";
 
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(30);
 
@@ -109,6 +110,14 @@ public sealed class SettingsWindowTests(DisplayFixture display)
         }
         await Task.Delay(TimeSpan.FromSeconds(2), TestContext.Current.CancellationToken);
         await session.KeepAsync("calibration");
+
+        // The visual step: its tab lit, then the pad flashing gold in silence once started.
+        await session.ClickAsync(CalibrationVisualTab);
+        ColourProbe[] visual = [.. Calibration, new("the chosen VISUAL tab", Fill(CalibrationVisualTab), Secondary)];
+        await session.WaitForAsync("the visual step", visual);
+        await session.KeepAsync("calibration-visual");
+        await session.ClickAsync(CalibrationStart);
+        await session.WaitUntilAsync("the pad's flash", i => i.Stats(CalibrationPad.Part(0.1f, 0.45f, 0.2f, 0.55f)).IsNear(Gold, 30));
         await session.ClickAsync(CalibrationBack);
         await session.WaitForAsync("the settings panel after the calibration", Settings);
         await session.ClickAsync(SettingsDone);

@@ -2,6 +2,7 @@ namespace Kobu.Desktop.Tests.EndToEnd;
 
 using Kobu.Desktop.Tests.Harness;
 using Kobu.Engine.Ui;
+using Kobu.Game.Settings;
 using static Kobu.Desktop.Tests.EndToEnd.SessionLayout;
 
 /// <summary>
@@ -19,6 +20,7 @@ public sealed class TypicalSessionWindowTests(DisplayFixture display)
     private const string Gold = "#FFC93C";
     private const string White = "#FFFFFF";
     private const string CardTint = "#F4F1FF";
+    private const string Danger = "#FF4F6D";
 
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(30);
 
@@ -126,6 +128,18 @@ public sealed class TypicalSessionWindowTests(DisplayFixture display)
         Assert.Contains(log.Lines(), l => l.StartsWith("[info] Login Res -- Code: 200", StringComparison.Ordinal) && l.Contains($"\"username\":\"{name}\"", StringComparison.Ordinal));
         await Keep("menu", Menu);
 
+        // The level discs: one press takes the second song to Hard, two take the third to Easy; each song keeps its own.
+        await session.ClickAsync(SongDisc(1));
+        await session.ClickAsync(SongDisc(2));
+        await session.WaitForAsync("the second song on Hard", [.. Menu, new("the second song's Hard disc", Disc(SongDisc(1)), Danger)]);
+        await session.ClickAsync(SongDisc(2));
+        ColourProbe[] levels = [.. Menu, new("the second song's Hard disc", Disc(SongDisc(1)), Danger), new("the third song's Easy disc", Disc(SongDisc(2)), Success)];
+        await session.WaitForAsync("the menu with a song at each level", levels);
+        await Keep("menu-levels", levels);
+        await SettingsFile.WaitUntilAsync(() => SettingsFile.GetString(session.Game.DataDir, PlayerSettings.DifficultyPrefix + "2", "") == "easy");
+        Assert.Equal("hard", SettingsFile.GetString(session.Game.DataDir, PlayerSettings.DifficultyPrefix + "1", ""));
+        Assert.Equal("easy", SettingsFile.GetString(session.Game.DataDir, PlayerSettings.DifficultyPrefix + "2", ""));
+
         // The scoreboard, opened and closed by clicks, empty for now.
         await session.ClickAsync(Scores);
         await session.WaitForAsync("the scoreboard", Board);
@@ -144,9 +158,16 @@ public sealed class TypicalSessionWindowTests(DisplayFixture display)
         Assert.True(
             log.Lines().Any(l => l.StartsWith("[info] Game Complete: ", StringComparison.Ordinal) && l.Contains("\"game_status\":\"win\"", StringComparison.Ordinal)),
             "The bot did not win song 0 (a machine too busy for the window's frame rate makes its dashes late):\n" + log.Tail(6));
-        await session.WaitForAsync("the win panel", Win);
-        var win = await Keep("win", Win);
+        // The bot dashes about 40 ms before each note, every time: the card offers to move the audio offset by that.
+        ColourProbe[] offered = [.. Win, new("the offset offer's YES", Fill(WinOfferYes), Success), new("the offset offer", WinOffer.Part(0.01f, 0.35f, 0.03f, 0.65f), CardTint)];
+        await session.WaitForAsync("the win panel with the offset offer", offered);
+        var win = await Keep("win", offered);
         AssertHasText(win, WinScore, "the score on the win card");
+        AssertHasText(win, WinOffer.Part(0.05f, 0.1f, 0.7f, 0.9f), "the offer's question");
+        await session.ClickAsync(WinOfferYes);
+        await session.WaitUntilAsync("the offer taken", i => !i.Stats(Fill(WinOfferYes)).IsNear(Success, 40));
+        await SettingsFile.WaitUntilAsync(() => SettingsFile.GetInt(session.Game.DataDir, PlayerSettings.AudioOffsetKey, 0) != 0);
+        Assert.InRange(SettingsFile.GetInt(session.Game.DataDir, PlayerSettings.AudioOffsetKey, 0), -50, -30);
 
         // Back to the menu with the reward; the scoreboard now ranks the player first.
         await session.ClickAsync(WinMenu);

@@ -1,5 +1,6 @@
 namespace Kobu.Game.Tests.Gameplay;
 
+using Kobu.Game.Gameplay;
 using Kobu.Game.Tests.Support;
 using Kobu.Testing;
 using Kobu.Testing.Servers;
@@ -11,27 +12,35 @@ public class HeadlessRunTests : IClassFixture<ServerFixture>
 
     public HeadlessRunTests(ServerFixture server) => _server = server;
 
-    public static TheoryData<int> ShippedSongs()
+    public static TheoryData<int, Difficulty?> ShippedSongs()
     {
-        var data = new TheoryData<int>();
+        var data = new TheoryData<int, Difficulty?>();
         var count = Kobu.Game.Content.SongCatalogue.LoadPackaged().songInfos.Count;
         for (var i = 0; i < count; i++)
         {
-            data.Add(i);
+            data.Add(i, null);
+            data.Add(i, Difficulty.Easy);
+            data.Add(i, Difficulty.Hard);
         }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(ShippedSongs))]
-    public void AutoplayWinsEveryShippedSongFlawlessly(int song)
+    public void AutoplayWinsEveryChartOfEveryShippedSongFlawlessly(int song, Difficulty? level)
     {
-        var (code, output) = PlayHeadless(new GameOptions { Server = _server.BaseUrl, AutoPlay = true, Headless = true, Song = song });
+        using var dataDir = new TempFolder("kobu-headless");
+        var (code, output) = PlayHeadless(new GameOptions { Server = _server.BaseUrl, AutoPlay = true, Headless = true, Song = song, Difficulty = level }, dataDir.Path);
 
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(0, code);
-        var notes = Kobu.Game.Content.SongCatalogue.LoadPackaged().songInfos[song].listPosSpawnNote.Count;
+        // Without --difficulty a fresh player plays Normal; with it, that chart's notes are the ones counted.
+        var notes = Kobu.Game.Content.SongCatalogue.LoadPackaged().songInfos[song].ChartOf(level ?? Difficulty.Normal).Count;
         Assert.Matches($"^result: won lives=3 score=[0-9]+ notes={notes} combo={notes} early_ms=-?[0-9]+ spread_ms=[0-9]+$", lines[^1].Trim());
+        // The replay names the chart it was played on, so the server judges it against that one.
+        var replay = Kobu.Rules.ReplayCodec.Read(File.ReadAllBytes(lines[^2].Trim()["replay: ".Length..]));
+        Assert.Null(replay.Chart);
+        Assert.Equal(new Kobu.Rules.Chart(Kobu.Game.Content.SongCatalogue.LoadPackaged().songInfos[song].ChartOf(level ?? Difficulty.Normal)).Identity, replay.ChartIdentity);
     }
 
     [Fact]

@@ -150,8 +150,22 @@ public class ResultsTests : IClassFixture<ServerFixture>
 
         var menu = GameScene.Load(session);
         Assert.True(session.RunUntil(() => menu.Menu.songItems.Count > 1));
-        Assert.Equal("Best " + third.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), menu.Menu.songItems[0].txtBest!.Text);
-        Assert.Equal("Not cleared yet", menu.Menu.songItems[1].txtBest!.Text);
+        var row = menu.Menu.songItems[0];
+        Assert.Equal("1:32 · Best " + third.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), row.txtBest!.Text);
+        Assert.EndsWith(" · Not cleared yet", menu.Menu.songItems[1].txtBest!.Text, StringComparison.Ordinal);
+        Assert.Equal(("NORMAL", ChartRating.Of(song.listPosSpawnNote).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)), (row.txtLevel!.Text, row.txtRating!.Text));
+
+        // Hard is a chart of its own: no best yet, its own number, and the choice stays with the song.
+        menu.Menu.NextLevel(0);
+        Assert.Equal(Difficulty.Hard, PlayerSettings.DifficultyOf(song));
+        Assert.Equal("1:32 · Not cleared yet", row.txtBest.Text);
+        Assert.Equal("HARD", row.txtLevel.Text);
+        Assert.Equal(ChartRating.Of(song.listPosHard).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), row.txtRating.Text);
+        Assert.Equal(Difficulty.Normal, PlayerSettings.DifficultyOf(SongData.Instance.songInfos[1]));
+        menu.Menu.NextLevel(0);
+        Assert.Equal(Difficulty.Easy, PlayerSettings.DifficultyOf(song));
+        Assert.Equal(third, PlayerSettings.BestScore(song, Difficulty.Normal));
+        Assert.Equal(0, PlayerSettings.BestScore(song, Difficulty.Easy));
     }
 
     private static GameScene PlayOnce(GameSession session, IReadOnlySet<int>? letPass)

@@ -297,6 +297,45 @@ public class SettingsTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public void TheVisualStepPulsesThePadWithoutSoundAndSetsTheVisualOffsetAlone()
+    {
+        using var session = new GameSession(_server.BaseUrl, new HeadlessOptions { FrameTime = 0.001 });
+        session.NewSignedInPlayer();
+        PlayerSettings.AudioOffsetMs = 20;
+        var scene = GameScene.Load(session);
+        var panel = OpenFromTheMenu(session, scene);
+        session.Click(panel.calibrate!);
+        var calibration = session.Popup<CalibrationPanel>(PopUpName.Calibration)!;
+        session.Click(calibration.visualTab!);
+        Assert.True(calibration.Visual);
+        session.Click(calibration.startButton!);
+        var clock = calibration.clickSource!;
+        Assert.Equal(0f, clock.Volume);
+
+        // A tap 40 ms after each flash; between flashes the pad is dark.
+        var lit = new List<bool>();
+        for (var beat = 0; beat < CalibrationPanel.Beats; beat++)
+        {
+            var flash = CalibrationPanel.LeadIn + (beat * CalibrationPanel.BeatSeconds);
+            Assert.True(session.RunUntil(() => clock.Time >= flash + 0.005, virtualSeconds: 20));
+            lit.Add(calibration.Pulsing && calibration.padImage!.Color == calibration.pulseColour);
+            Assert.True(session.RunUntil(() => clock.Time >= flash + 0.040, virtualSeconds: 20));
+            session.Host.TapKey(Key.Space);
+            Assert.True(session.RunUntil(() => clock.Time >= flash + 0.3, virtualSeconds: 20));
+            lit.Add(calibration.Pulsing);
+        }
+        Assert.True(session.RunUntil(() => !calibration.Running, virtualSeconds: 20));
+
+        Assert.Equal(Enumerable.Range(0, 2 * CalibrationPanel.Beats).Select(i => i % 2 == 0), lit);
+        Assert.InRange(calibration.SuggestedMs!.Value, 38, 42);
+        Assert.StartsWith("Suggested visual offset: ", calibration.result!.Text, StringComparison.Ordinal);
+        session.Click(calibration.applyButton!);
+
+        Assert.Equal(calibration.SuggestedMs.Value, PlayerSettings.VisualOffsetMs);
+        Assert.Equal(20, PlayerSettings.AudioOffsetMs);
+    }
+
+    [Fact]
     public void TooFewTapsSuggestNothing()
     {
         using var session = new GameSession(_server.BaseUrl);

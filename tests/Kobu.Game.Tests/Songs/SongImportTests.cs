@@ -154,6 +154,29 @@ public sealed class SongImportTests : IDisposable
         Assert.Equal(LocalSongLibrary.HashOf(File.ReadAllBytes(file)), stored.Sha256);
     }
 
+    [Fact]
+    public void ASongAddedBeforeThereWereLevelsGetsItsEasyAndHardFromItsAudioOnceAndKeepsThem()
+    {
+        var file = Path.Combine(_dir, "older.mp3");
+        // A click a second: Normal has a note on each, and Hard the room between them.
+        ClickTrack.Write(file, ClickTrack.Clicks(60, 0.5, 30), 30);
+        var imported = SongImporter.Import(file, DataDir, ServerSongs);
+        // The list as an older game wrote it: the Normal chart only.
+        LocalSongLibrary.Save(DataDir, [imported.Song with { Easy = [], Hard = [] }]);
+        Assert.DoesNotContain("\"charts\"", File.ReadAllText(LocalSongLibrary.ListPath(DataDir)), StringComparison.Ordinal);
+
+        var song = PlayerCatalogue.Load(DataDir).songInfos[imported.Index];
+
+        Assert.Equal(imported.Song.Notes, song.ChartOf(Difficulty.Normal));
+        Assert.InRange(song.ChartOf(Difficulty.Easy).Count, 1, song.listPosSpawnNote.Count - 1);
+        Assert.True(song.ChartOf(Difficulty.Hard).Count > song.listPosSpawnNote.Count);
+        Assert.Subset(song.listPosSpawnNote.ToHashSet(), song.ChartOf(Difficulty.Easy).ToHashSet());
+        Assert.Subset(song.ChartOf(Difficulty.Hard).ToHashSet(), song.listPosSpawnNote.ToHashSet());
+        var kept = Assert.Single(LocalSongLibrary.Load(DataDir));
+        Assert.Equal(song.ChartOf(Difficulty.Easy), kept.Easy);
+        Assert.Equal(song.ChartOf(Difficulty.Hard), kept.Hard);
+    }
+
     public static TheoryData<string, string> BadFiles() => new()
     {
         { "undecodable", "is not MPEG audio the game can play" },

@@ -34,17 +34,21 @@ internal static class CatalogueWriter
         for (var i = 0; i < songs.Count; i++)
         {
             var song = songs[i];
-            var values = string.Join(", ", song.Values.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
+            var values = Values(song.Values);
             text.Append(CultureInfo.InvariantCulture, $"    {{\n      \"id\": {i},\n");
             text.Append(CultureInfo.InvariantCulture, $"      \"songName\": {Quote(song.Title)},\n");
             text.Append(CultureInfo.InvariantCulture, $"      \"author\": {Quote(song.Performer)},\n");
-            text.Append(CultureInfo.InvariantCulture, $"      \"listPosSpawnNote\": [{values}]\n    }}");
+            text.Append(CultureInfo.InvariantCulture, $"      \"seconds\": {song.Seconds:0.0##},\n");
+            text.Append(CultureInfo.InvariantCulture, $"      \"listPosSpawnNote\": [{values}],\n");
+            text.Append(CultureInfo.InvariantCulture, $"      \"charts\": {{\n        \"easy\": [{Values(song.Easy)}],\n        \"hard\": [{Values(song.Hard)}]\n      }}\n    }}");
             text.Append(i < songs.Count - 1 ? ",\n" : "\n");
         }
 
         text.Append("  ]\n}\n");
         File.WriteAllText(path, text.ToString());
     }
+
+    private static string Values(IEnumerable<float> values) => string.Join(", ", values.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
 
     private static string Quote(string value) => JsonSerializer.Serialize(value);
 }

@@ -137,11 +137,16 @@ public static class SettingsPopups
     {
         var root = PopupTemplates.Root(PopUpName.Calibration, UiTheme.Dim);
         var (card, _) = PopupTemplates.Card(root, new Vector2(940f, 1400f), Texts.Get("calibration.title"), 40f);
-        var status = UiTheme.Text("Status", card.Transform, "", UiTheme.Body, UiTheme.Ink);
-        status.RectTransform.AnchorTop(130f, 160f, 60f);
+        // The audio step and the visual one, side by side under the title.
+        var audioTab = UiTheme.Button("AudioStep", card.Transform, CalibrationTexts.AudioTab, UiTheme.Secondary, new Vector2(260f, 68f), 32f);
+        audioTab.RectTransform.Place(UiAnchors.Top, new Vector2(-145f, 150f), new Vector2(260f, 68f));
+        var visualTab = UiTheme.Button("VisualStep", card.Transform, CalibrationTexts.VisualTab, UiTheme.Muted, new Vector2(260f, 68f), 32f);
+        visualTab.RectTransform.Place(UiAnchors.Top, new Vector2(145f, 150f), new Vector2(260f, 68f));
+        var status = UiTheme.Text("Status", card.Transform, "", UiTheme.Small, UiTheme.Ink);
+        status.RectTransform.AnchorTop(88f, 228f, 60f);
         var pad = UiTheme.Button("TapPad", card.Transform, Texts.Get("calibration.tap"), UiTheme.Primary, new Vector2(460f, 460f), 90f);
         pad.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 320f), new Vector2(460f, 460f));
-        var hint = UiTheme.Text("Hint", card.Transform, Texts.Get("calibration.hint"), UiTheme.Small, UiTheme.InkSoft);
+        var hint = UiTheme.Text("Hint", card.Transform, CalibrationTexts.HintClicks, UiTheme.Small, UiTheme.InkSoft);
         hint.RectTransform.AnchorTop(50f, 800f, 60f);
         var result = UiTheme.Text("Result", card.Transform, "", UiTheme.Body, UiTheme.Ink, bold: true);
         result.RectTransform.AnchorTop(110f, 870f, 60f);
@@ -160,6 +165,15 @@ public static class SettingsPopups
             c.closeButton = close;
             c.status = status;
             c.result = result;
+            c.audioTab = audioTab;
+            c.visualTab = visualTab;
+            c.padImage = pad.GetComponent<UiImage>();
+            c.hint = hint;
+            c.padColour = UiTheme.Primary;
+            c.pulseColour = UiTheme.Gold;
+            c.tabOn = UiTheme.Secondary;
+            c.tabOff = UiTheme.Muted;
+            c.labelOff = UiTheme.Ink;
         });
         return root;
     }

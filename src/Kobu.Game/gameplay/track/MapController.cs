@@ -29,6 +29,9 @@ public sealed class MapController : Behaviour
     public float disProgress;
     public UICOntroller? ui;
 
+    /// <summary>Which of the song's charts the track is built from.</summary>
+    public Difficulty difficulty = Difficulty.Normal;
+
     // Notes before this index are shown or gone; with depths in list order a step looks at few notes.
     private int _firstWaiting;
     private long _moves;
@@ -52,7 +55,7 @@ public sealed class MapController : Behaviour
         notes.Clear();
         // The rules lay the track from the shared generator's draws, and the generator carries on
         // from where they left it, as if the track had drawn from it itself.
-        var chart = layoutOverride?.Chart ?? new Chart(curSong.listPosSpawnNote);
+        var chart = layoutOverride?.Chart ?? new Chart(curSong.ChartOf(difficulty));
         var random = new SharedRandom(layoutOverride?.Seed ?? Rng.State);
         var layout = TrackLayout.Draw(chart, random, noteTemplates.Length, noteNormalTemplates.Length,
             noteTemplates.Length > 0 ? noteTemplates[0].point : RunConstants.SpecialPoints,

@@ -111,7 +111,8 @@ public static class ChartMaker
         candidates.Add((onsets[best].Seconds, onsets[best].Strength * (onBeat ? 2 : 1), onBeat));
     }
 
-    private static double StrengthNear(IReadOnlyList<Onset> onsets, double at, double tolerance)
+    /// <summary>The strongest onset within <paramref name="tolerance"/> of a time; 0 where none sounds.</summary>
+    internal static double StrengthNear(IReadOnlyList<Onset> onsets, double at, double tolerance)
     {
         var best = 0.0;
         for (var i = Lower(onsets, at - tolerance); i < onsets.Count && onsets[i].Seconds <= at + tolerance; i++)

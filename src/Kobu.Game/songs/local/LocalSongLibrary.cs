@@ -170,12 +170,59 @@ public static class LocalSongLibrary
             songName = song.Title,
             author = song.Artist,
             listPosSpawnNote = song.Notes.ToList(),
+            listPosEasy = song.Easy.ToList(),
+            listPosHard = song.Hard.ToList(),
+            seconds = song.Seconds,
             local = song,
         };
     }
 
     /// <summary>A song's index in the menu's list: the server's songs come first, then the player's own in list order.</summary>
     public static int IndexOf(int serverSongs, int place) => serverSongs + place;
+
+    /// <summary>
+    /// Gives every song added before there were levels its Easy and Hard charts, from its Normal chart and an
+    /// analysis of its audio (about a second a song, once: the list keeps them). A song whose audio cannot be
+    /// read keeps playing Normal at every level.
+    /// </summary>
+    public static List<LocalSong> FillLevels(string dataDir, List<LocalSong> songs)
+    {
+        ArgumentNullException.ThrowIfNull(songs);
+        var changed = false;
+        for (var i = 0; i < songs.Count; i++)
+        {
+            var song = songs[i];
+            if (song.Notes.Count < 2 || (song.Easy.Count > 0 && song.Hard.Count > 0))
+            {
+                continue;
+            }
+            try
+            {
+                var clip = AudioClip.Decode(File.ReadAllBytes(AudioPath(dataDir, song)), song.AudioFile);
+                var onsets = Analysis.BandFluxOnsetDetector.Detect(clip.Mono(), clip.SampleRate);
+                var tracked = Analysis.BeatTracker.Track(onsets);
+                var (easy, hard) = Analysis.DifficultyCharts.Derive(song.Notes, onsets.Onsets, tracked?.Bpm ?? song.Bpm, tracked?.Beats ?? [], clip.Length);
+                songs[i] = song with { Easy = easy, Hard = hard };
+                changed = true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AudioDecodeException)
+            {
+                Debug.LogWarning($"The Easy and Hard charts of \"{song.Title}\" could not be made ({ex.Message}); it plays its Normal chart at every level.");
+            }
+        }
+        if (changed)
+        {
+            try
+            {
+                Save(dataDir, songs);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"The new charts of your songs could not be kept in {ListPath(dataDir)} ({ex.Message}); they are made again at the next start.");
+            }
+        }
+        return songs;
+    }
 
     /// <summary>Takes a song off the list, then deletes its audio and any chart recorded for it.</summary>
     public static bool Remove(string dataDir, string key)
