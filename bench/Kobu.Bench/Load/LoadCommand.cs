@@ -5,6 +5,7 @@ using Kobu.Server.Data;
 using Kobu.Server.Data.Records;
 using Kobu.Server.Hosting;
 using Kobu.Server.Security;
+using Kobu.Server.Telemetry;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
@@ -54,6 +55,8 @@ internal static class LoadCommand
             ["RateLimits:Players:PermitLimit"] = "1000000",
             ["Games:MinRunSeconds"] = "0",
             ["Games:MaxOpenGames"] = "1000000",
+            // A line per request would cost the one core more than some endpoints do, and bury the figures.
+            [$"Logging:LogLevel:{RequestLog.Category}"] = "Warning",
         };
         if (options.Synchronous is not null)
         {
@@ -66,21 +69,29 @@ internal static class LoadCommand
             settings["Database:ConnectionString"] = schema.ConnectionString;
         }
 
+        if (options.ServerCpus is { } cpus)
+        {
+            await RunApartAsync(options, dataDir, settings, cpus, stop.Token);
+            return;
+        }
+
         var servers = new List<RunningServer>();
         try
         {
             for (var i = 0; i < options.Instances; i++)
             {
-                servers.Add(await ServerHost.StartAsync(new ServerOptions
-                {
-                    DataDir = dataDir,
-                    Url = "http://127.0.0.1:0",
-                    Settings = settings,
-                    ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Error),
-                }, stop.Token));
+                servers.Add(await ServerHost.StartAsync(InProcess(dataDir, settings), stop.Token));
             }
 
-            await DriveAsync(options, servers, stop.Token);
+            Console.WriteLine(string.Join(Environment.NewLine, servers.Select(server =>
+                $"server: {server.BaseAddress} (in-process), database {server.Database}, synchronous {options.Synchronous ?? "default (Full)"}")));
+            await SeedAsync(servers[0].Services.GetRequiredService<IGameStore>(), options.SeedPlayers, stop.Token);
+            using var self = Process.GetCurrentProcess();
+            await DriveAsync(options, [.. servers.Select(server => server.BaseAddress)], () =>
+            {
+                self.Refresh();
+                return self.TotalProcessorTime;
+            }, "server and driver", stop.Token);
         }
         finally
         {
@@ -91,20 +102,38 @@ internal static class LoadCommand
         }
     }
 
-    private static async Task DriveAsync(LoadOptions options, List<RunningServer> servers, CancellationToken ct)
+    /// <summary>Seeds through a server in this process, then drives standalone servers held to <paramref name="cpus"/>.</summary>
+    private static async Task RunApartAsync(LoadOptions options, string dataDir, Dictionary<string, string?> settings, string cpus, CancellationToken ct)
+    {
+        await using (var seeding = await ServerHost.StartAsync(InProcess(dataDir, settings), ct))
+        {
+            Console.WriteLine($"database {seeding.Database}, synchronous {options.Synchronous ?? "default (Full)"}");
+            await SeedAsync(seeding.Services.GetRequiredService<IGameStore>(), options.SeedPlayers, ct);
+        }
+
+        await using var servers = await ServerProcesses.StartAsync(options.Instances, cpus, dataDir, settings, ct);
+        Console.WriteLine(string.Join(Environment.NewLine, servers.Addresses.Select(address =>
+            $"server: {address} (standalone process on processors {cpus})")));
+        await DriveAsync(options, servers.Addresses, servers.ProcessorTime, "the servers alone", ct);
+    }
+
+    private static ServerOptions InProcess(string dataDir, Dictionary<string, string?> settings) => new()
+    {
+        DataDir = dataDir,
+        Url = "http://127.0.0.1:0",
+        Settings = settings,
+        ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Error),
+    };
+
+    private static async Task DriveAsync(
+        LoadOptions options, List<Uri> servers, Func<TimeSpan> processorTime, string measured, CancellationToken ct)
     {
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        Console.WriteLine(string.Join(Environment.NewLine, servers.Select(server =>
-            $"server: {server.BaseAddress} (in-process), database {server.Database}, synchronous {options.Synchronous ?? "default (Full)"}")));
-
-        var seeding = Stopwatch.StartNew();
-        await SeedAsync(servers[0].Services.GetRequiredService<IGameStore>(), options.SeedPlayers, stop.Token);
-        Console.WriteLine($"seeded {options.SeedPlayers} players with scores in {seeding.Elapsed.TotalSeconds:F1} s");
 
         // Players are spread over the instances in turn, as a round-robin balancer would.
         var clients = servers.Select(server => new HttpClient(
                 new SocketsHttpHandler { MaxConnectionsPerServer = options.Players, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
-            { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) })
+            { BaseAddress = server, Timeout = TimeSpan.FromSeconds(30) })
             .ToList();
         using var disposeClients = new ClientSet(clients);
         var players = Enumerable.Range(0, options.Players)
@@ -125,16 +154,18 @@ internal static class LoadCommand
         }
 
         Console.WriteLine($"{options.Players} players, {options.Seconds} s, at most {options.MaxRounds} rounds each");
+        var cpuBefore = processorTime();
         var run = Stopwatch.StartNew();
         await Task.WhenAll(players.Select(player =>
             Task.Run(() => player.PlayAsync(Deadline(TimeSpan.FromSeconds(options.Seconds)), options.MaxRounds, stop.Token))));
         run.Stop();
-        LoadReport.Print(Console.Out, [.. players.Select(player => player.Log)], run.Elapsed, options);
+        LoadReport.Print(Console.Out, [.. players.Select(player => player.Log)], run.Elapsed, processorTime() - cpuBefore, measured, options);
     }
 
     /// <summary>Writes the seeded players in one transaction; they share one hash of a password nobody knows.</summary>
-    private static Task SeedAsync(IGameStore store, int count, CancellationToken ct)
+    private static async Task SeedAsync(IGameStore store, int count, CancellationToken ct)
     {
+        var seeding = Stopwatch.StartNew();
         var hash = new PasswordService(Options.Create(new PasswordOptions())).Hash(Guid.NewGuid().ToString("N"));
         var random = new Random(7);
         var start = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
@@ -142,7 +173,8 @@ internal static class LoadCommand
             .Select(i => new SeedPlayer(
                 $"seed_{i}", hash, $"seed_wallet_{i}", random.Next(1_000_000), start.AddSeconds(random.Next(10_000_000))))
             .ToList();
-        return store.BulkInsertPlayersAsync(players, ct);
+        await store.BulkInsertPlayersAsync(players, ct);
+        Console.WriteLine($"seeded {count} players with scores in {seeding.Elapsed.TotalSeconds:F1} s");
     }
 
     private static long Deadline(TimeSpan after) => Stopwatch.GetTimestamp() + (long)(after.TotalSeconds * Stopwatch.Frequency);

@@ -3,11 +3,11 @@ namespace Kobu.Bench.Load;
 using System.Globalization;
 
 /// <summary>The load run's bounds: how many players, for how long, at most how many rounds each.</summary>
-internal sealed record LoadOptions(int Players, double Seconds, int SeedPlayers, int MaxRounds, string? Synchronous, string? Database = null, int Instances = 1)
+internal sealed record LoadOptions(int Players, double Seconds, int SeedPlayers, int MaxRounds, string? Synchronous, string? Database = null, int Instances = 1, string? ServerCpus = null)
 {
     public const string Usage =
         "Usage: Kobu.Bench load [--players 50] [--seconds 10] [--seed-players 100000] [--max-rounds 20000] [--synchronous Full|Normal] " +
-        "[--database postgresql://user:password@host:port/db [--instances 2]]";
+        "[--database postgresql://user:password@host:port/db [--instances 2]] [--server-cpus 3]";
 
     public static LoadOptions Parse(IReadOnlyList<string> args)
     {
@@ -29,6 +29,8 @@ internal sealed record LoadOptions(int Players, double Seconds, int SeedPlayers,
                 "--synchronous" => options with { Synchronous = value },
                 "--database" => options with { Database = value },
                 "--instances" => options with { Instances = Positive(args[i], value) },
+                // The servers run as processes of their own on these processors (taskset's list), apart from the driver.
+                "--server-cpus" => options with { ServerCpus = value },
                 _ => throw new ArgumentException($"Unknown option {args[i]}. {Usage}"),
             };
         }

@@ -6,7 +6,8 @@ using System.Globalization;
 /// <summary>Requests per second and latency percentiles per endpoint, and the goals they are held to.</summary>
 internal static class LoadReport
 {
-    public static void Print(TextWriter output, IReadOnlyList<LatencyLog> logs, TimeSpan elapsed, LoadOptions options)
+    /// <param name="processorTime">The CPU time <paramref name="measured"/> used over the run, kernel time included.</param>
+    public static void Print(TextWriter output, IReadOnlyList<LatencyLog> logs, TimeSpan elapsed, TimeSpan processorTime, string measured, LoadOptions options)
     {
         output.WriteLine(Invariant($"{"endpoint",-14} {"count",8} {"req/s",9} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"failed",7}"));
         var total = 0;
@@ -33,6 +34,14 @@ internal static class LoadReport
         }
 
         output.WriteLine(Invariant($"loop total: {total} requests in {elapsed.TotalSeconds:F1} s = {total / elapsed.TotalSeconds:F0} req/s"));
+        // Steadier than the rate on a shared machine: what one round (open, close, claimable, scoreboard, health) costs.
+        var closes = logs.Sum(log => log.Samples(Endpoint.CloseGame).Count);
+        if (closes > 0)
+        {
+            output.WriteLine(Invariant(
+                $"cpu: {processorTime.TotalMicroseconds / closes:F0} us per close's round ({measured}), {processorTime / elapsed:F2} cores busy"));
+        }
+
         if (p99.TryGetValue(Endpoint.Health, out var health))
         {
             output.WriteLine(Invariant($"reference: health p99 {health:F2} ms under the same load"));

@@ -127,7 +127,7 @@ internal static class ServerApp
         {
             services.AddSingleton(provider =>
             {
-                var builder = PostgresConnectionString.Parse(connectionString);
+                var builder = PostgresConnectionString.Parse(connectionString, PostgresConnectionString.ServerDefaults);
                 var db = provider.GetRequiredService<IOptions<DatabaseOptions>>().Value;
                 var deadline = provider.GetRequiredService<IOptions<RequestLimitOptions>>().Value.RequestTimeoutSeconds;
                 builder.MaxPoolSize = db.MaxConnections;

@@ -1,8 +1,9 @@
 namespace Kobu.Server.Data.Postgres;
 
-using Dapper;
+using System.Data;
 using Kobu.Server.Data.Records;
 using Npgsql;
+using NpgsqlTypes;
 
 /// <summary>
 /// A close on PostgreSQL as one statement, so one round trip: the game's update, the player's reward
@@ -19,31 +20,31 @@ internal static class PostgresCloseGame
     private const string Sql =
         """
         WITH closed AS (
-            UPDATE games SET status = @status, score = @score, closed_at = @at,
-                verified = CASE WHEN @hash::text IS NULL THEN verified ELSE 1 END,
-                chart = COALESCE(@chart::text, chart), song = COALESCE(@song::integer, song)
-            WHERE id = @game AND player_id = @player AND status = 'open' AND (@pet::bigint IS NULL OR pet_id = @pet)
-              AND opened_at <= @by AND opened_at > @since
-              AND (@hash::text IS NULL OR NOT EXISTS (SELECT 1 FROM replays WHERE hash = @hash::text))
+            UPDATE games SET status = $1, score = $2, closed_at = $3,
+                verified = CASE WHEN $11::text IS NULL THEN verified ELSE 1 END,
+                chart = COALESCE($12::text, chart), song = COALESCE($13::integer, song)
+            WHERE id = $4 AND player_id = $5 AND status = 'open' AND ($6::bigint IS NULL OR pet_id = $6)
+              AND opened_at <= $7 AND opened_at > $8
+              AND ($11::text IS NULL OR NOT EXISTS (SELECT 1 FROM replays WHERE hash = $11::text))
             RETURNING token_id, opened_at
         ), kept AS (
-            INSERT INTO replays (hash, game_id) SELECT @hash::text, @game FROM closed WHERE @hash::text IS NOT NULL
+            INSERT INTO replays (hash, game_id) SELECT $11::text, $4 FROM closed WHERE $11::text IS NOT NULL
             RETURNING hash
         ), rewarded AS (
             UPDATE players SET
-                claimable  = claimable + @reward,
-                best_score = CASE WHEN @won AND (best_at IS NULL OR @score > best_score) THEN @score ELSE best_score END,
-                best_at    = CASE WHEN @won AND (best_at IS NULL OR @score > best_score) THEN @at ELSE best_at END
-            WHERE id = @player AND EXISTS (SELECT 1 FROM closed)
-            RETURNING claimable, best_at = @at AS raised
+                claimable  = claimable + $9,
+                best_score = CASE WHEN $10 AND (best_at IS NULL OR $2 > best_score) THEN $2 ELSE best_score END,
+                best_at    = CASE WHEN $10 AND (best_at IS NULL OR $2 > best_score) THEN $3 ELSE best_at END
+            WHERE id = $5 AND EXISTS (SELECT 1 FROM closed)
+            RETURNING claimable, best_at = $3 AS raised
         )
         SELECT c.token_id AS TokenId, c.opened_at AS OpenedAt, r.claimable AS Claimable, r.raised AS Raised,
                g.pet_id AS GamePetId, g.status AS GameStatus, g.opened_at AS GameOpenedAt,
-               (@hash::text IS NOT NULL AND EXISTS (SELECT 1 FROM replays WHERE hash = @hash::text)) AS ReplayUsed
+               ($11::text IS NOT NULL AND EXISTS (SELECT 1 FROM replays WHERE hash = $11::text)) AS ReplayUsed
         FROM (SELECT 1) AS one
         LEFT JOIN closed c ON TRUE
         LEFT JOIN rewarded r ON TRUE
-        LEFT JOIN games g ON c.token_id IS NULL AND g.id = @game AND g.player_id = @player;
+        LEFT JOIN games g ON c.token_id IS NULL AND g.id = $4 AND g.player_id = $5;
         """;
 
     /// <summary>The outcome, and whether the win raised the player's best score.</summary>
@@ -72,33 +73,39 @@ internal static class PostgresCloseGame
         return (new CloseOutcome(CloseResult.Closed, game), close.RaisesBest && row.Raised == true);
     }
 
-    private static Task<Row> QueryAsync(NpgsqlConnection connection, GameClose close, string status, CancellationToken ct) =>
-        connection.QuerySingleAsync<Row>(new CommandDefinition(Sql, new
-        {
-            status,
-            score = close.Score,
-            at = close.At.UtcTicks,
-            game = close.GameId,
-            player = close.PlayerId,
-            pet = close.PetId,
-            by = close.OpenedBy.UtcTicks,
-            since = close.LiveSince.UtcTicks,
-            reward = close.Reward,
-            won = close.RaisesBest,
-            hash = close.Judgement?.ReplayHash,
-            chart = close.Judgement?.Chart,
-            song = close.Judgement?.Song,
-        }, cancellationToken: ct));
-
-    private sealed class Row
+    // Positional parameters of fixed types: Npgsql neither rewrites the text nor guesses a type on each call.
+    private static async Task<Row> QueryAsync(NpgsqlConnection connection, GameClose close, string status, CancellationToken ct)
     {
-        public long? TokenId { get; init; }
-        public long? OpenedAt { get; init; }
-        public long? Claimable { get; init; }
-        public bool? Raised { get; init; }
-        public long? GamePetId { get; init; }
-        public string? GameStatus { get; init; }
-        public long? GameOpenedAt { get; init; }
-        public bool? ReplayUsed { get; init; }
+        await using var command = new NpgsqlCommand(Sql, connection)
+        {
+            Parameters =
+            {
+                new NpgsqlParameter<string> { TypedValue = status },
+                new NpgsqlParameter<int> { TypedValue = close.Score },
+                new NpgsqlParameter<long> { TypedValue = close.At.UtcTicks },
+                new NpgsqlParameter<long> { TypedValue = close.GameId },
+                new NpgsqlParameter<long> { TypedValue = close.PlayerId },
+                Nullable(NpgsqlDbType.Bigint, close.PetId),
+                new NpgsqlParameter<long> { TypedValue = close.OpenedBy.UtcTicks },
+                new NpgsqlParameter<long> { TypedValue = close.LiveSince.UtcTicks },
+                new NpgsqlParameter<long> { TypedValue = close.Reward },
+                new NpgsqlParameter<bool> { TypedValue = close.RaisesBest },
+                Nullable(NpgsqlDbType.Text, close.Judgement?.ReplayHash),
+                Nullable(NpgsqlDbType.Text, close.Judgement?.Chart),
+                Nullable(NpgsqlDbType.Integer, close.Judgement?.Song),
+            },
+        };
+        await using var reader = await command.ExecuteReaderAsync(CommandBehavior.SingleRow, ct);
+        await reader.ReadAsync(ct);
+        return new Row(
+            Int64(reader, 0), Int64(reader, 1), Int64(reader, 2), reader.IsDBNull(3) ? null : reader.GetBoolean(3),
+            Int64(reader, 4), reader.IsDBNull(5) ? null : reader.GetString(5), Int64(reader, 6), reader.IsDBNull(7) ? null : reader.GetBoolean(7));
     }
+
+    private static NpgsqlParameter Nullable(NpgsqlDbType type, object? value) => new() { NpgsqlDbType = type, Value = value ?? DBNull.Value };
+
+    private static long? Int64(NpgsqlDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetInt64(column);
+
+    private readonly record struct Row(
+        long? TokenId, long? OpenedAt, long? Claimable, bool? Raised, long? GamePetId, string? GameStatus, long? GameOpenedAt, bool? ReplayUsed);
 }

@@ -1,5 +1,6 @@
 namespace Kobu.Server.Data.Postgres;
 
+using System.Data.Common;
 using Npgsql;
 
 /// <summary>
@@ -8,14 +9,33 @@ using Npgsql;
 /// </summary>
 internal static class PostgresConnectionString
 {
-    public static NpgsqlConnectionStringBuilder Parse(string text)
+    /// <summary>
+    /// What a busy server wants unless the operator says otherwise: the game's few statements prepared
+    /// once per connection instead of parsed on every call, and no session reset on each return to the
+    /// pool (the server keeps no session state, so the reset is pure cost). Not multiplexing: a server
+    /// using it stayed busy after a frozen database came back.
+    /// </summary>
+    public const string ServerDefaults = "Max Auto Prepare=32;Auto Prepare Min Usages=2;No Reset On Close=true";
+
+    /// <summary>
+    /// The settings <paramref name="text"/> names, over <paramref name="defaults"/> (a connection string
+    /// of Npgsql's form) for those it does not name.
+    /// </summary>
+    public static NpgsqlConnectionStringBuilder Parse(string text, string? defaults = null)
     {
         if (!text.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase)
             && !text.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase))
         {
             try
             {
-                return new NpgsqlConnectionStringBuilder(text);
+                var given = new DbConnectionStringBuilder { ConnectionString = text };
+                var settings = new NpgsqlConnectionStringBuilder(defaults);
+                foreach (string key in given.Keys)
+                {
+                    settings[key] = given[key];
+                }
+
+                return settings;
             }
             catch (ArgumentException ex)
             {
@@ -28,7 +48,7 @@ internal static class PostgresConnectionString
             throw new ArgumentException("The database address is not of the form postgresql://user:password@host:port/database.");
         }
 
-        var builder = new NpgsqlConnectionStringBuilder
+        var builder = new NpgsqlConnectionStringBuilder(defaults)
         {
             Host = uri.Host.Trim('[', ']'),
             Port = uri.IsDefaultPort || uri.Port <= 0 ? 5432 : uri.Port,

@@ -1,5 +1,6 @@
 namespace Kobu.Server.Data.Postgres;
 
+using System.Data;
 using System.Diagnostics;
 using Dapper;
 using Kobu.Server.Data.Records;
@@ -182,21 +183,34 @@ internal sealed class PostgresGameStore(
     public async Task<OpenOutcome> OpenGameAsync(GameOpening opening, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        // One statement, one round trip: the count and the insert that it allows.
-        var row = await connection.QuerySingleAsync<(long Open, long? Id, long? TokenId)>(new CommandDefinition(
+        // One statement, one round trip: the count and the insert that it allows. Plain positional
+        // parameters, as on the close: the calls of every round skip the mapper and the text's rewriting.
+        await using var command = new NpgsqlCommand(
             """
             WITH counted AS (
-                SELECT COUNT(*) AS open FROM games WHERE player_id = @player AND status = 'open' AND opened_at > @since
+                SELECT COUNT(*) AS open FROM games WHERE player_id = $1 AND status = 'open' AND opened_at > $4
             ), opened AS (
                 INSERT INTO games (player_id, pet_id, token_id, opened_at)
-                SELECT @player, p.id, p.token_id, @at FROM pets p, counted
-                WHERE p.id = @pet AND p.player_id = @player AND counted.open < @max
+                SELECT $1, p.id, p.token_id, $3 FROM pets p, counted
+                WHERE p.id = $2 AND p.player_id = $1 AND counted.open < $5
                 RETURNING id, token_id
             )
             SELECT counted.open, o.id, o.token_id FROM counted LEFT JOIN opened o ON TRUE;
-            """,
-            new { player = opening.PlayerId, pet = opening.PetId, at = opening.At.UtcTicks, since = opening.LiveSince.UtcTicks, max = (long)opening.MaxOpenGames },
-            cancellationToken: ct));
+            """, connection)
+        {
+            Parameters =
+            {
+                new NpgsqlParameter<long> { TypedValue = opening.PlayerId },
+                new NpgsqlParameter<long> { TypedValue = opening.PetId },
+                new NpgsqlParameter<long> { TypedValue = opening.At.UtcTicks },
+                new NpgsqlParameter<long> { TypedValue = opening.LiveSince.UtcTicks },
+                new NpgsqlParameter<long> { TypedValue = opening.MaxOpenGames },
+            },
+        };
+        await using var reader = await command.ExecuteReaderAsync(CommandBehavior.SingleRow, ct);
+        await reader.ReadAsync(ct);
+        var row = (Open: reader.GetInt64(0), Id: reader.IsDBNull(1) ? (long?)null : reader.GetInt64(1),
+            TokenId: reader.IsDBNull(2) ? (long?)null : reader.GetInt64(2));
         return row switch
         {
             { Id: { } id, TokenId: { } tokenId } => new OpenOutcome(OpenResult.Opened, new OpenedGame(id, tokenId, opening.At)),
@@ -237,8 +251,11 @@ internal sealed class PostgresGameStore(
     public async Task<long> GetClaimableAsync(long playerId, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        return await connection.ExecuteScalarAsync<long?>(new CommandDefinition(
-            "SELECT claimable FROM players WHERE id = @playerId;", new { playerId }, cancellationToken: ct)) ?? 0;
+        await using var command = new NpgsqlCommand("SELECT claimable FROM players WHERE id = $1;", connection)
+        {
+            Parameters = { new NpgsqlParameter<long> { TypedValue = playerId } },
+        };
+        return await command.ExecuteScalarAsync(ct) is long claimable ? claimable : 0;
     }
 
     public async Task<IReadOnlyList<ScoreEntry>> GetScoreboardAsync(int limit, CancellationToken ct)
