@@ -30,6 +30,7 @@ public static class GameBoot
         DownloadSong.ResetNotices();
         Leaderboard.LastPlayedChart.Reset();
         GameController.ReplayToWatch = null;
+        GuidedRun.Requested = false;
         ProcessState.Reset();
         Texts.Reset();
     }

@@ -32,5 +32,14 @@ public sealed record GameStartup
     /// <summary>The older account service's addresses and API key.</summary>
     public OlderServiceSettings Older { get; init; } = new();
 
+    /// <summary>
+    /// The folder the embedded server serves the listed songs' files from, so the menu can preview them
+    /// without a download; empty when the game talks to another server.
+    /// </summary>
+    public string MusicFolder { get; init; } = "";
+
+    /// <summary>Whether a player with no run on record on this machine gets the guided run first.</summary>
+    public bool GuidedFirstRun { get; init; } = true;
+
     public string SongListAddress => SongListUrl.Length > 0 ? SongListUrl : Servers.SelectedUrl + "/api/songs";
 }

@@ -54,6 +54,9 @@ public sealed class RunJudge
 
     public int AudioOffsetMs { get; }
 
+    /// <summary>A run that cannot be lost (a newcomer's guided run): a miss breaks the combo but costs no life.</summary>
+    public bool KeepsLives { get; init; }
+
     /// <summary>Steps judged so far; step k is judged at k steps after play began.</summary>
     public int Steps { get; private set; }
 
@@ -236,7 +239,10 @@ public sealed class RunJudge
         _outcomes[note] = NoteOutcome.Missed;
         Missed++;
         Combo = 0;
-        Lives--;
+        if (!KeepsLives)
+        {
+            Lives--;
+        }
         _stepEvents.Add(new RunEvent(note, NoteOutcome.Missed, step));
         if (Lives <= 0)
         {

@@ -70,6 +70,10 @@ public static class ServerSetup
         Difficulty = options.Difficulty,
         Language = options.Language,
         DataDir = options.DataDir,
+        // A song picked on the command line plays itself as asked: it is no newcomer's first run.
+        GuidedFirstRun = !options.SongGiven && !options.Headless,
+        // The embedded server serves its songs from the default folder beside it (it is started without another).
+        MusicFolder = embedded is null ? "" : ServerOptions.DefaultSongsDir(),
         // A fresh seed per launch, so every launch lays a new track; --seed makes a run repeat exactly.
         Seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue),
         Older = ReadOlderSettings(options.DataDir, embedded is null

@@ -53,6 +53,21 @@ public class RunJudgeTests
     }
 
     [Fact]
+    public void AJudgeThatKeepsLivesLetsEveryNotePassAndStillEndsTheRunWon()
+    {
+        var judge = new RunJudge(Charts.Judge(TenNotes).Layout) { KeepsLives = true };
+        judge.Press(Charts.ArrivalOf(TenNotes, 5) - 0.05, !judge.Layout.Notes[5].Right);
+
+        judge.RunToEnd(100_000);
+
+        Assert.Equal("MMMMMCMMMM", Charts.Outcomes(judge));
+        Assert.Equal(RunOutcome.Won, judge.Outcome);
+        Assert.Equal(RunConstants.Lives, judge.Lives);
+        Assert.Equal(1, judge.BestCombo);
+        Assert.Equal(0, judge.Combo);
+    }
+
+    [Fact]
     public void ADashInTheWrongLaneOrFarTooEarlyCollectsNothing()
     {
         var chart = Charts.At(2, 3);

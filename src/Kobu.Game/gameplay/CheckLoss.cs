@@ -18,7 +18,15 @@ public sealed class CheckLoss : Behaviour
         {
             return;
         }
-        character.UpdateNumLife();
+        if (gameController is { IsGuided: true })
+        {
+            // The guided run cannot be lost: a miss is shown, and no life goes.
+            character.ShowLabel(character.anim_Miss);
+        }
+        else
+        {
+            character.UpdateNumLife();
+        }
         character.record.Miss();
         UICOntroller.Instance?.SetCombo(0);
         UICOntroller.Instance?.pnIngame?.SetLive(character.numLife);

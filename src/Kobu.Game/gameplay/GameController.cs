@@ -54,6 +54,15 @@ public sealed class GameController : SingletonBind<GameController>
     /// <summary>A replay to show in place of a played run: set before the run is set up; it never reaches the server.</summary>
     public Replay? replayToPlay;
 
+    /// <summary>Whether a new player's first run is the guided run (off where a bot plays every run).</summary>
+    public bool guidedFirstRun;
+
+    /// <summary>Whether this run is the guided run: a short stretch that cannot be lost and never reaches the server.</summary>
+    public bool IsGuided { get; private set; }
+
+    /// <summary>Raised as the judge takes a dash of the player (or the bot), with its lane (true: left).</summary>
+    public event Action<bool>? Dashed;
+
     /// <summary>The run's judge: the rules that decide its notes, lives and score from its dashes.</summary>
     public RunJudge? Judge { get; private set; }
 
@@ -152,12 +161,13 @@ public sealed class GameController : SingletonBind<GameController>
         if (stateGame == StateGame.Playing && Judge is { } judge && !IsReplaying)
         {
             judge.Press(RunClock, left);
+            Dashed?.Invoke(left);
         }
     }
 
     public void StartGame()
     {
-        if (!PlaysLocalSong && !IsReplaying)
+        if (!PlaysLocalSong && !IsReplaying && !IsGuided)
         {
             NetworkUtils.CreateGame();
         }
@@ -192,7 +202,7 @@ public sealed class GameController : SingletonBind<GameController>
         var flawless = lives == FullLives;
         KeepReplay();
         // A song of the player's own stays off every scoreboard: the game server's and the older service's.
-        if (!PlaysLocalSong && !IsReplaying)
+        if (!PlaysLocalSong && !IsReplaying && !IsGuided)
         {
             ResultStatus = 0;
             ResultAnswer = null;
@@ -205,7 +215,7 @@ public sealed class GameController : SingletonBind<GameController>
                 classic.UpdateScore(hudScore);
             }
         }
-        SetText(txtDiamondWin, flawless && !PlaysLocalSong ? "10000" : "0");
+        SetText(txtDiamondWin, flawless && !PlaysLocalSong && !IsGuided ? "10000" : "0");
         RunEnded?.Invoke(stateGame);
         return true;
     }
@@ -231,6 +241,8 @@ public sealed class GameController : SingletonBind<GameController>
 
     public void Replay()
     {
+        // Restarting the guided run before its end plays it again; after its card, the song's own run follows.
+        GuidedRun.Requested = IsGuided && stateGame != StateGame.Win;
         DataCache.isReplay = 1;
         World.Scenes.LoadScene(SceneIndex.Game);
     }
@@ -253,6 +265,20 @@ public sealed class GameController : SingletonBind<GameController>
     }
 
     public void HidePanelMenu() => panelMenu?.Hide();
+
+    /// <summary>Leaves the guided run for the song's real run, set up afresh; the guided run is not offered by itself again.</summary>
+    public void SkipGuidedRun()
+    {
+        if (!IsGuided)
+        {
+            return;
+        }
+        GuidedRun.MarkPlayed();
+        World.Time.TimeScale = 1f;
+        audioSong?.Stop();
+        DataCache.isReplay = 1;
+        World.Scenes.LoadScene(SceneIndex.Game);
+    }
 
     /// <summary>The song's beat in seconds, from its chart (<see cref="ChartBeat"/>).</summary>
     public double BeatSeconds() => ChartBeat.Seconds(mapController?.curSong?.listPosSpawnNote);
@@ -339,10 +365,10 @@ public sealed class GameController : SingletonBind<GameController>
         }
     }
 
-    /// <summary>Keeps the run's replay in the data folder; a shown replay keeps none.</summary>
+    /// <summary>Keeps the run's replay in the data folder; a shown replay keeps none, nor does the guided run, which the rules of a replay would judge as losable.</summary>
     private void KeepReplay()
     {
-        if (IsReplaying || Judge is not { } judge || ReplayPath is not null)
+        if (IsReplaying || IsGuided || Judge is not { } judge || ReplayPath is not null)
         {
             return;
         }
@@ -428,6 +454,7 @@ public sealed class GameController : SingletonBind<GameController>
             mapController.difficulty = replayToPlay is not null ? picked.LevelOf(replayToPlay.ChartIdentity) ?? Difficulty.Normal
                 : difficultyOverride ?? PlayerSettings.DifficultyOf(picked);
         }
+        ChooseGuided(idSong);
         mapController?.LoadMap(idSong);
         downloadSong?.DownLoad(idSong);
         DataCache.Score = 0;
@@ -469,7 +496,7 @@ public sealed class GameController : SingletonBind<GameController>
         _startStep = World.Time.FixedStepCount;
         if (mapController?.Layout is { } layout)
         {
-            Judge = new RunJudge(layout, offsetMs);
+            Judge = new RunJudge(layout, offsetMs) { KeepsLives = IsGuided };
             if (replayToPlay is { } replay)
             {
                 foreach (var input in replay.Inputs)
@@ -478,10 +505,33 @@ public sealed class GameController : SingletonBind<GameController>
                 }
             }
         }
+        if (!IsReplaying)
+        {
+            GuidedRun.MarkPlayed();
+        }
         mapController?.MoveMap();
         character?.StartGame();
         mapController?.StartMap();
         PlayStarted?.Invoke();
+    }
+
+    /// <summary>A new player's first run, or one Settings asked for, is the guided run: its own short chart of the song.</summary>
+    private void ChooseGuided(int idSong)
+    {
+        var wanted = GuidedRun.Requested || (guidedFirstRun && GuidedRun.IsNewPlayer());
+        GuidedRun.Requested = false;
+        if (!wanted || IsReplaying || mapController?.songData is not { } catalogue)
+        {
+            return;
+        }
+        var notes = GuidedRun.ChartOf(GuidedRun.SourceOf(catalogue.songInfos[idSong]));
+        if (notes.Count == 0)
+        {
+            return;
+        }
+        IsGuided = true;
+        mapController.difficulty = Difficulty.Easy;
+        mapController.layoutOverride = (new Chart(notes), Rng.State);
     }
 
     /// <summary>

@@ -77,6 +77,12 @@ public sealed class PanelControl : Behaviour
             || (panelStart is not null && panelStart.SceneObject.ActiveSelf)
             || panelPause is { BeforeStart: true };
         var escape = Input.GetKeyDown(Key.Escape);
+        // Escape leaves the guided run for the real one (the pause key still pauses it).
+        if (escape && GameController.Instance is { IsGuided: true } guided)
+        {
+            guided.SkipGuidedRun();
+            return;
+        }
         if (pausable && (escape || Input.GetKeyDown(_pause)))
         {
             if (World.Time.TimeScale > 0f)

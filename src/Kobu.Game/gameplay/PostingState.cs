@@ -22,4 +22,7 @@ public enum PostingState
 
     /// <summary>A replay shown again: never sent.</summary>
     Replay,
+
+    /// <summary>A newcomer's guided run: never sent.</summary>
+    Guided,
 }

@@ -34,6 +34,8 @@ public readonly record struct RunPosting(PostingState State, string Reason = "")
 
     public static RunPosting Replay => new(PostingState.Replay);
 
+    public static RunPosting Guided => new(PostingState.Guided);
+
     /// <summary>A sent clear once the server's answer is in (none: it did not answer): which board took it, or why none did.</summary>
     public static RunPosting Answered(Net.CloseAnswer? answer) => answer switch
     {
@@ -56,6 +58,7 @@ public readonly record struct RunPosting(PostingState State, string Reason = "")
         PostingState.PostedOwnChart => PostedOwnChartText,
         PostingState.NotRecorded => Texts.Format("result.notRecorded", ("reason", Reason)),
         PostingState.Replay => ReplayText,
+        PostingState.Guided => Texts.Get("guided.cardNote"),
         _ => Texts.Format("result.notPosted", ("reason", Reason)),
     };
 }

@@ -81,13 +81,18 @@ public sealed class RunResults : Behaviour
         (won ? winOffer : lossOffer)?.Show(gameController.IsReplaying ? null : Kobu.Rules.TimingStats.OffsetOfferMs(record.DashErrors));
         // A lost run scores nothing on the server, so only a clear can set a best.
         // A shown replay is no new run: it records no best.
-        NewBest = won && !gameController.IsReplaying && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score, gameController.mapController.difficulty);
+        NewBest = won && !gameController.IsReplaying && !gameController.IsGuided && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score, gameController.mapController.difficulty);
         winNewBest?.SetActive(NewBest);
         var own = gameController.PlaysLocalSong;
-        winReward?.SetActive(!own && !gameController.IsReplaying);
+        winReward?.SetActive(!own && !gameController.IsReplaying && !gameController.IsGuided);
         if (gameController.IsReplaying)
         {
             ShowPosting(RunPosting.Replay, won);
+            return;
+        }
+        if (gameController.IsGuided)
+        {
+            ShowPosting(RunPosting.Guided, won);
             return;
         }
         if (!own && gameController.Judge is { } judge)

@@ -22,4 +22,8 @@ public sealed class SongItem : Behaviour
     /// <summary>The "your song" mark and the remove control, shown on the player's own songs only.</summary>
     public UiText? txtLocal;
     public UiButton? btnRemove;
+
+    /// <summary>Shown while the row's music previews: a speaker mark and a bar along the row's foot that fills as it plays.</summary>
+    public Kobu.Engine.Scenes.SceneObject? previewCue;
+    public UiImage? imgPreview;
 }

@@ -106,6 +106,8 @@ public static class GameSceneBuilder
         });
         game.dataDir = startup.DataDir;
         game.difficultyOverride = startup.Difficulty;
+        // A bot playing every run is no newcomer: its runs are played as they are.
+        game.guidedFirstRun = startup.GuidedFirstRun && !startup.AutoPlay;
         hud.Root.AddComponent<UICOntroller>(u =>
         {
             u.pnWin = hud.Win.Panel;
@@ -166,6 +168,8 @@ public static class GameSceneBuilder
         hud.Menu.Controller.dataDir = startup.DataDir;
         hud.Menu.Controller.importPanel!.songData = songs;
         hud.Menu.Controller.importPanel.dataDir = startup.DataDir;
+        MenuPreviewBuilder.Build(hud.Menu, download, songs, startup);
+        GuidedRunBuilder.Build(hud, game);
 
         // Scene bindings of the panels' buttons.
         hud.Ingame.Pause.AddListener(control.Pause);

@@ -104,6 +104,7 @@ internal static class MenuBuilder
         var play = UiTheme.Button("Play", row.Transform, Texts.Get("menu.play"), UiTheme.Primary, new Vector2(240f, 110f), 44f);
         play.RectTransform.Place(UiAnchors.Right, new Vector2(-30f, 0f), new Vector2(240f, 110f));
         var (mark, remove) = MenuSongsBuilder.RowParts(row.Transform);
+        var (cue, cueBar) = MenuPreviewBuilder.RowParts(row);
         var item = row.AddComponent<SongItem>(s =>
         {
             s.txtName = name;
@@ -115,6 +116,8 @@ internal static class MenuBuilder
             s.txtLevel = levelName;
             s.txtLocal = mark;
             s.btnRemove = remove;
+            s.previewCue = cue;
+            s.imgPreview = cueBar;
         });
         row.SetActive(false);
         return item;

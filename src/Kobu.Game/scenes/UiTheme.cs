@@ -11,6 +11,9 @@ public static class UiTheme
     public static readonly Color InkSoft = Color.FromHex("#6B6790");
     public static readonly Color Card = Color.FromHex("#FFFFFF");
     public static readonly Color CardTint = Color.FromHex("#F4F1FF");
+
+    /// <summary>A list row the player has chosen (hovered, or moved to by key).</summary>
+    public static readonly Color Chosen = Color.FromHex("#FFE6D6");
     public static readonly Color Dim = new(0.08f, 0.06f, 0.2f, 0.55f);
     public static readonly Color Primary = Color.FromHex("#FF7A3D");
     public static readonly Color PrimaryPressed = Color.FromHex("#E0602A");

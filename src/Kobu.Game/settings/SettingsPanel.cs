@@ -46,6 +46,9 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
     public UiButton? language;
     public UiButton? close;
 
+    /// <summary>Plays the guided first run again, on the song played last.</summary>
+    public UiButton? guidedRun;
+
     // Listed once: the capture looks through every key each frame while it waits.
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -95,6 +98,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         quality?.AddListener(() => PlayerSettings.Quality = NextQuality(Platform.Window.Quality));
         language?.AddListener(() => LanguageSwitch.Choose(LanguageSwitch.Next(Texts.Language)));
         close?.AddListener(() => PopUp.Instance?.ClosePopUp(this));
+        guidedRun?.AddListener(PlayGuidedRun);
     }
 
     protected override void OnEnable()
@@ -159,6 +163,16 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
     public bool TookEscape(long frame) => frame == _escapeFrame;
 
     private readonly string _builtIn = Texts.Language;
+
+    /// <summary>The game scene starts afresh and sets the guided run up, as a replay of the last song would be (a run under way is left).</summary>
+    public void PlayGuidedRun()
+    {
+        PopUp.Instance?.ClosePopUp(this);
+        Gameplay.GuidedRun.Requested = true;
+        Gameplay.DataCache.isReplay = 1;
+        World.Time.TimeScale = 1f;
+        World.Scenes.LoadScene(Navigation.SceneIndex.Game);
+    }
 
     private void Refresh()
     {

@@ -138,6 +138,13 @@ public sealed class DownloadSong : Behaviour
             yield break;
         }
         _audio = decoding.Result;
+        // The menu previews the song from this copy next time; the write goes on beside the run.
+        var kept = (dataDir, listSong[id].url, request.DownloadedBytes);
+        _ = Kobu.Engine.Loop.BackgroundWork.Track(Task.Run(() =>
+        {
+            Preview.MusicCache.Keep(kept.dataDir, kept.url, kept.DownloadedBytes);
+            return true;
+        }));
         while (_audio is null)
         {
             yield return null;

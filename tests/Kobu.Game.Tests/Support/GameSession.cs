@@ -32,7 +32,14 @@ public sealed class GameSession : IDisposable
         ServerUrl = serverUrl;
         Host = new HeadlessHost(options);
         // English whatever the machine's locale; a test of another language says so in its start-up record.
-        var launch = new GameStartup { Servers = ServerAddresses.LocalAt(serverUrl), DataDir = Host.DataDirectory, Language = Kobu.Game.Content.Texts.English };
+        // A test's fresh player plays the run it picks; the guided first run is asked for by the tests of it.
+        var launch = new GameStartup
+        {
+            Servers = ServerAddresses.LocalAt(serverUrl),
+            DataDir = Host.DataDirectory,
+            Language = Kobu.Game.Content.Texts.English,
+            GuidedFirstRun = false,
+        };
         Startup = startup is null ? launch : startup(launch);
         GameBoot.Install(Host.World, Startup);
     }

@@ -25,7 +25,7 @@ public static class SettingsPopups
     private static SceneObject Settings()
     {
         var root = PopupTemplates.Root(PopUpName.Settings, UiTheme.Dim);
-        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1860f), Texts.Get("settings.title"), 36f);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1880f), Texts.Get("settings.title"), 36f);
 
         Section(card.Transform, "SoundCaption", Texts.Get("settings.sound"), 160f);
         var (musicDown, music, musicUp) = Stepper(card.Transform, "Music", Texts.Get("settings.music"), 220f);
@@ -47,9 +47,14 @@ public static class SettingsPopups
         var fullscreen = UiFactory.CreateToggle("Fullscreen", card.Transform, Texts.Get("settings.fullscreen"));
         fullscreen.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1220f), new Vector2(820f, 80f));
         var countdown = UiFactory.CreateToggle("Countdown", card.Transform, Texts.Get("settings.countdown"));
-        countdown.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1320f), new Vector2(820f, 80f));
-        var quality = ChoiceRow(card.Transform, "Quality", Texts.Get("settings.quality"), 1430f);
-        var language = ChoiceRow(card.Transform, "Language", Texts.Get("settings.language"), 1540f);
+        countdown.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1310f), new Vector2(820f, 80f));
+        var quality = ChoiceRow(card.Transform, "Quality", Texts.Get("settings.quality"), 1400f);
+        var language = ChoiceRow(card.Transform, "Language", Texts.Get("settings.language"), 1500f);
+
+        RowText(card.Transform, "GuidedLabel", Texts.Get("settings.guidedRun"), UiTheme.Body, UiTheme.Ink, bold: true, 1600f, new Vector2(400f, 90f));
+        var guided = UiTheme.Button("GuidedRun", card.Transform, Texts.Get("settings.guidedRunAgain"), UiTheme.Sky, new Vector2(400f, 90f), 38f);
+        guided.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1600f), new Vector2(400f, 90f));
+        UiTheme.Label(guided, UiTheme.Ink);
 
         var close = PopupTemplates.CloseButton(card.Transform, Texts.Get("common.done"));
         root.AddComponent<SettingsPanel>(p =>
@@ -74,6 +79,7 @@ public static class SettingsPopups
             p.countdown = countdown;
             p.quality = quality;
             p.language = language;
+            p.guidedRun = guided;
             p.close = close;
         });
         return root;
