@@ -150,6 +150,22 @@ public sealed class PseudoLanguageWalkTests(ServerFixture server) : IClassFixtur
     }
 
     [Fact]
+    public void TheGuidedFirstRunAndItsCard()
+    {
+        using var session = GameSession.WithShortMusic(server.BaseUrl, s => s with { Language = PseudoLanguage.Code, GuidedFirstRun = true });
+        WalkSignedIn(session, out var walk, out var scene);
+        scene.SetUpRun(0);
+        Assert.True(scene.Game.IsGuided);
+        walk.Check("guided run, its hints");
+        scene.PressStart();
+        Assert.True(session.RunUntil(() => scene.Game.stateGame != StateGame.Playing, virtualSeconds: 90));
+        session.Host.Frame();
+        walk.Check("guided run, its card");
+
+        Pass(walk);
+    }
+
+    [Fact]
     public void TheShowroomAndTheRecorder()
     {
         using var session = Session();
