@@ -36,5 +36,10 @@ if (args.Length > 0 && args[0] == "ui")
     return Kobu.Bench.Ui.UiCommand.Run(args[1..]);
 }
 
+if (args.Length > 0 && args[0] == "stretch")
+{
+    return Kobu.Bench.Practice.StretchCommand.Run(args[1..]);
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(LoadCommand).Assembly).Run(args);
 return 0;

@@ -31,6 +31,8 @@ public static class GameBoot
         Leaderboard.LastPlayedChart.Reset();
         GameController.ReplayToWatch = null;
         GuidedRun.Requested = false;
+        Gameplay.Practice.PracticeSession.Reset();
+        Gameplay.Practice.PracticeMusic.Forget();
         ProcessState.Reset();
         Texts.Reset();
     }
@@ -49,6 +51,7 @@ public static class GameBoot
         PopupTemplates.Register();
         AccountPopups.Register(startup.Older);
         SettingsPopups.Register();
+        PracticePopups.Register();
         world.Scenes.Register(SceneIndex.Login, () => LoginSceneBuilder.Build(startup));
         world.Scenes.Register(SceneIndex.Game, () => GameSceneBuilder.Build(startup));
         world.Scenes.Register(SceneIndex.Showroom, () => ShowroomSceneBuilder.Build(startup));

@@ -30,6 +30,9 @@ public sealed class AutoSession : Behaviour
     /// <summary>A replay to show in place of the bot's play: its song, lanes and dashes.</summary>
     public Kobu.Rules.Replay? replay;
 
+    /// <summary>A practice to play in place of the whole song: kept off the server, its own card.</summary>
+    public Kobu.Game.Gameplay.Practice.PracticePlan? practice;
+
     public bool Done { get; private set; }
 
     public int ExitCode { get; private set; }
@@ -118,6 +121,7 @@ public sealed class AutoSession : Behaviour
         var ended = new TaskCompletionSource();
         game.RunEnded += _ => ended.TrySetResult();
         game.replayToPlay = replay;
+        game.practice = practice;
         game.LoadData(song);
         var setUp = new TaskDeadline(pressable.Task, 300);
         yield return setUp;
@@ -137,8 +141,12 @@ public sealed class AutoSession : Behaviour
                 p.song = game.audioSong;
             });
         }
+        if (practice is not null)
+        {
+            output.WriteLine("practice: " + practice.Label);
+        }
         start.Begin();
-        var length = GameTuning.BeatTimeOf(info.listPosSpawnNote.Count > 0 ? info.listPosSpawnNote[^1] : 0f);
+        var length = (map.Layout?.Chart.LengthSeconds ?? GameTuning.BeatTimeOf(info.listPosSpawnNote.Count > 0 ? info.listPosSpawnNote[^1] : 0f)) / game.RunSpeed;
         var run = new TaskDeadline(ended.Task, length + 120);
         yield return run;
         if (run.TimedOut)

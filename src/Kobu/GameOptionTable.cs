@@ -31,6 +31,10 @@ public static class GameOptionTable
         new("--measure-sync", "FILE", "with a self-playing song: each note's arrival against its beat in the audio, written to FILE",
             static (o, v) => o.SyncReport = Path.GetFullPath(v)),
         new("--runs", "N", "with --autoplay --song N: plays the song N times in a row, reporting the memory left after each", ReadRuns),
+        new("--practice-from", "SECONDS", "with --autoplay --song N: a practice run from that moment of the song (after two seconds of lead-in), kept off the server",
+            static (o, v) => o.PracticeFrom = ReadSeconds(o, "--practice-from", v)),
+        new("--speed", "F", "the practice's speed, 0.5 to 1.5 (default 1), the music time-stretched with its pitch kept", ReadSpeed),
+        new("--loop-to", "SECONDS", "with --practice-from: loops the stretch up to that moment", static (o, v) => o.PracticeLoopTo = ReadSeconds(o, "--loop-to", v)),
         new("--record", null, "with --song N: opens the chart recorder for song N instead of the sign-in screen",
             static (o, _) => o.Record = true),
         new("--import", "FILE", "adds an MPEG, Ogg Vorbis or WAV file to your own songs and exits", static (o, v) => o.Import = Path.GetFullPath(v)),
@@ -93,6 +97,26 @@ public static class GameOptionTable
             return;
         }
         o.Runs = runs;
+    }
+
+    private static double ReadSeconds(GameOptions o, string option, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds) || seconds < 0)
+        {
+            o.Errors.Add($"{option} needs a moment of the song in seconds, such as 65 or 65.5, not '{text}'.");
+            return 0;
+        }
+        return seconds;
+    }
+
+    private static void ReadSpeed(GameOptions o, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var speed) || !(speed >= 0.5 && speed <= 1.5))
+        {
+            o.Errors.Add($"--speed needs a speed from 0.5 to 1.5, such as 0.75, not '{text}'.");
+            return;
+        }
+        o.PracticeSpeed = speed;
     }
 
     private static void ReadLanguage(GameOptions o, string text)

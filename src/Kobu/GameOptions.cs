@@ -58,6 +58,20 @@ public sealed class GameOptions
     /// <summary>The replay read from <see cref="ReplayFile"/>.</summary>
     public Kobu.Rules.Replay? Replay { get; set; }
 
+    /// <summary>With --autoplay --song N: the self-playing run is a practice from this moment of the song.</summary>
+    public double? PracticeFrom { get; set; }
+
+    /// <summary>The practice's speed (1 unless --speed names one).</summary>
+    public double? PracticeSpeed { get; set; }
+
+    /// <summary>The practice loops up to this moment.</summary>
+    public double? PracticeLoopTo { get; set; }
+
+    /// <summary>The practice the command line asks for, if any (--speed alone practises from the start).</summary>
+    public Kobu.Game.Gameplay.Practice.PracticePlan? Practice =>
+        PracticeFrom is null && PracticeSpeed is null && PracticeLoopTo is null ? null
+            : new(Song, PracticeFrom ?? 0, PracticeSpeed ?? 1, PracticeLoopTo);
+
     public List<string> Errors { get; } = new();
 
     public static string DefaultDataDir()
@@ -112,6 +126,19 @@ public sealed class GameOptions
             {
                 o.Errors.Add(ex.Message);
             }
+        }
+        if (o.Practice is not null && (!o.AutoPlay || !o.SongGiven))
+        {
+            o.Errors.Add("--practice-from, --speed and --loop-to practise a self-playing song: --autoplay --song N --practice-from SECONDS --speed F.");
+        }
+        if (o.Practice is not null && o.SyncReport is not null)
+        {
+            // The report measures each note against its beat in the song as shipped; a practice's notes and music are its own.
+            o.Errors.Add("--measure-sync measures a whole run of a song, not a practice: leave out --practice-from, --speed and --loop-to.");
+        }
+        if (o.PracticeLoopTo is { } loopTo && loopTo <= (o.PracticeFrom ?? 0))
+        {
+            o.Errors.Add("--loop-to needs a moment after --practice-from.");
         }
         if (o.Record && !o.SongGiven)
         {

@@ -33,6 +33,7 @@ public static class HeadlessPlay
             s.syncReportPath = options.SyncReport;
             s.runs = options.Runs;
             s.replay = options.Replay;
+            s.practice = options.Practice;
         });
     }
 }

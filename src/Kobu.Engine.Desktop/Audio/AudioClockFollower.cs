@@ -35,12 +35,14 @@ public sealed class AudioClockFollower
         var audio = world.GetSystem<AudioSystem>();
         var source = audio?.ClockSource;
         if (audio is null || source is null || source.IsDestroyed || !source.IsPlaying
-            || !audio.Output.HasDevice || world.Time.TimeScale != 1f)
+            || !audio.Output.HasDevice || Math.Abs(world.Time.TimeScale - audio.ClockRate) > 1e-6)
         {
             return elapsed;
         }
-        // The frame about to run brings physics time up to now; compare where it would land with where the audio is now.
-        var error = source.Time - (world.Loop.PhysicsTime + elapsed - audio.ClockOrigin);
+        // The frame about to run brings physics time up to now; compare where it would land with where
+        // the audio is now, in the clip's seconds (real seconds, also where a practice stretched it).
+        var rate = audio.ClockRate;
+        var error = source.Time - (world.Loop.PhysicsTime + elapsed * rate - audio.ClockOrigin) / rate;
         Following = true;
         LastError = error;
         _recorder?.Add(source.Time, error);

@@ -95,6 +95,23 @@ public sealed class AudioClip
     /// <summary>A clip of generated sound; the samples are copied.</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)
     {
+        CheckShape(name, samples.Length, channels, sampleRate);
+        return new AudioClip(name, samples.ToArray(), channels, sampleRate);
+    }
+
+    /// <summary>
+    /// A clip of generated sound that keeps the array it is given rather than a copy (a stretched song is
+    /// a hundred megabytes): the caller hands the array over and must not change it afterwards.
+    /// </summary>
+    public static AudioClip FromSamples(string name, float[] samples, int channels, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        CheckShape(name, samples.Length, channels, sampleRate);
+        return new AudioClip(name, samples, channels, sampleRate);
+    }
+
+    private static void CheckShape(string name, int samples, int channels, int sampleRate)
+    {
         ArgumentNullException.ThrowIfNull(name);
         if (channels is < 1 or > 8)
         {
@@ -104,11 +121,10 @@ public sealed class AudioClip
         {
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"{nameof(sampleRate)} must lie from 1 to 768000.");
         }
-        if (samples.Length % channels != 0)
+        if (samples % channels != 0)
         {
-            throw new ArgumentException($"{samples.Length} samples do not divide into {channels} channels.", nameof(samples));
+            throw new ArgumentException($"{samples} samples do not divide into {channels} channels.", nameof(samples));
         }
-        return new AudioClip(name, samples.ToArray(), channels, sampleRate);
     }
 
     /// <summary>The channels averaged into one, a sample a frame (what analysis listens to).</summary>

@@ -84,7 +84,7 @@ public sealed class AudioSource : Behaviour
                 var system = AudioSystem.Of(SceneObject.World!);
                 if (ReferenceEquals(system.ClockSource, this))
                 {
-                    system.FollowClock(this);
+                    system.FollowClock(this, system.ClockRate);
                 }
             }
         }

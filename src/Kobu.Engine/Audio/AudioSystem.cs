@@ -31,12 +31,21 @@ public sealed class AudioSystem : IWorldSystem
     /// frame time it feeds, within bounds, to keep it so; the silent output keeps time exactly anyway.
     /// Call it after <see cref="Loop.GameLoop.AlignFixedSteps"/> when both happen at a song's start.
     /// </summary>
-    public void FollowClock(AudioSource source)
+    /// <param name="rate">Physics seconds per second of the clip: below 1 where the clip is the song slowed down (a practice at 50 % plays it twice as long, so 0.5).</param>
+    public void FollowClock(AudioSource source, double rate = 1)
     {
         ArgumentNullException.ThrowIfNull(source);
+        if (double.IsNaN(rate) || rate <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(rate), rate, $"{nameof(rate)} must be above 0.");
+        }
         ClockSource = source;
-        ClockOrigin = _world.Loop.PhysicsTime - source.Time;
+        ClockRate = rate;
+        ClockOrigin = _world.Loop.PhysicsTime - source.Time * rate;
     }
+
+    /// <summary>Physics seconds per second of the clock clip (<see cref="FollowClock"/>).</summary>
+    public double ClockRate { get; private set; } = 1;
 
     public void StopFollowingClock() => ClockSource = null;
 

@@ -7,6 +7,7 @@ using Kobu.Engine.Scenes;
 using Kobu.Engine.Tweening;
 using Kobu.Engine.Ui;
 using Kobu.Game.Content;
+using Kobu.Game.Gameplay.Practice;
 using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Navigation;
 using Kobu.Game.Net;
@@ -68,6 +69,15 @@ public sealed class GameController : SingletonBind<GameController>
 
     /// <summary>Where the run's replay was kept, once it ended; none before, for a shown replay, or when it could not be written.</summary>
     public string? ReplayPath { get; private set; }
+
+    /// <summary>The practice this run plays: set before the run is set up; a practice never reaches the server and keeps no score.</summary>
+    public PracticePlan? practice;
+
+    /// <summary>Whether this run is a practice.</summary>
+    public bool IsPractising => practice is not null;
+
+    /// <summary>The pace of the run's clock against real time: a practice's speed, else 1 (what a resume sets the game speed to).</summary>
+    public float RunSpeed => (float)(practice?.Speed ?? 1);
 
     /// <summary>Whether this run shows a replay rather than being played.</summary>
     public bool IsReplaying => replayToPlay is not null;
@@ -167,7 +177,7 @@ public sealed class GameController : SingletonBind<GameController>
 
     public void StartGame()
     {
-        if (!PlaysLocalSong && !IsReplaying && !IsGuided)
+        if (!PlaysLocalSong && !IsReplaying && !IsGuided && !IsPractising)
         {
             NetworkUtils.CreateGame();
         }
@@ -195,14 +205,15 @@ public sealed class GameController : SingletonBind<GameController>
         SetText(txtAuthorW, info?.author);
         winObj?.SetActive(true);
         var hudScore = ui?.GetScore() ?? 0;
-        if (hudScore > DataCache.Score)
+        EndPractice();
+        if (hudScore > DataCache.Score && !IsPractising)
         {
             DataCache.Score = hudScore;
         }
         var flawless = lives == FullLives;
         KeepReplay();
         // A song of the player's own stays off every scoreboard: the game server's and the older service's.
-        if (!PlaysLocalSong && !IsReplaying && !IsGuided)
+        if (!PlaysLocalSong && !IsReplaying && !IsGuided && !IsPractising)
         {
             ResultStatus = 0;
             ResultAnswer = null;
@@ -215,7 +226,7 @@ public sealed class GameController : SingletonBind<GameController>
                 classic.UpdateScore(hudScore);
             }
         }
-        SetText(txtDiamondWin, flawless && !PlaysLocalSong && !IsGuided ? "10000" : "0");
+        SetText(txtDiamondWin, flawless && !PlaysLocalSong && !IsGuided && !IsPractising ? "10000" : "0");
         RunEnded?.Invoke(stateGame);
         return true;
     }
@@ -223,7 +234,9 @@ public sealed class GameController : SingletonBind<GameController>
     public void Loss()
     {
         KeepReplay();
-        if (!PlaysLocalSong && !IsReplaying)
+        RememberLoss();
+        EndPractice();
+        if (!PlaysLocalSong && !IsReplaying && !IsPractising)
         {
             ResultStatus = 0;
             ResultAnswer = null;
@@ -241,6 +254,8 @@ public sealed class GameController : SingletonBind<GameController>
 
     public void Replay()
     {
+        // A practice tried again is the same practice.
+        PracticeSession.Pending = practice;
         // Restarting the guided run before its end plays it again; after its card, the song's own run follows.
         GuidedRun.Requested = IsGuided && stateGame != StateGame.Win;
         DataCache.isReplay = 1;
@@ -288,6 +303,13 @@ public sealed class GameController : SingletonBind<GameController>
     protected override void Start()
     {
         Observer.Instance?.AddObserver(ObserverKey.UpdateDiamond, new CallBackObserver(this, UpdateDiamondWin));
+        practice ??= DataCache.isReplay == 1 ? PracticeSession.Pending : null;
+        PracticeSession.Pending = null;
+        if (practice is null)
+        {
+            // Practice is over: the songs stretched for it go.
+            PracticeMusic.Forget();
+        }
         if (DataCache.isReplay == 1 && ReplayToWatch is { } watched)
         {
             replayToPlay = watched;
@@ -305,7 +327,7 @@ public sealed class GameController : SingletonBind<GameController>
             {
                 DataCache.isReplay = 0;
                 UICOntroller.Instance?.panelStart?.Show();
-                SetUpRun(replayToPlay?.SongId ?? DataCache.CurSong);
+                SetUpRun(replayToPlay?.SongId ?? practice?.SongId ?? DataCache.CurSong);
             }, realTime: true, target: this);
         }
     }
@@ -365,10 +387,10 @@ public sealed class GameController : SingletonBind<GameController>
         }
     }
 
-    /// <summary>Keeps the run's replay in the data folder; a shown replay keeps none, nor does the guided run, which the rules of a replay would judge as losable.</summary>
+    /// <summary>Keeps the run's replay in the data folder; a shown replay keeps none, nor does a practice, nor the guided run, which the rules of a replay would judge as losable.</summary>
     private void KeepReplay()
     {
-        if (IsReplaying || IsGuided || Judge is not { } judge || ReplayPath is not null)
+        if (IsReplaying || IsPractising || IsGuided || Judge is not { } judge || ReplayPath is not null)
         {
             return;
         }
@@ -453,6 +475,15 @@ public sealed class GameController : SingletonBind<GameController>
             var picked = (songData ?? SongData.Instance).songInfos[idSong];
             mapController.difficulty = replayToPlay is not null ? picked.LevelOf(replayToPlay.ChartIdentity) ?? Difficulty.Normal
                 : difficultyOverride ?? PlayerSettings.DifficultyOf(picked);
+            if (practice is { } plan && replayToPlay is null)
+            {
+                // The practice's own chart: the chosen level's notes from the picked moment, on the practice's clock.
+                mapController.layoutOverride = (plan.ChartOf(picked.ChartOf(mapController.difficulty)), Rng.State);
+                if (downloadSong is not null)
+                {
+                    downloadSong.prepareMusic = clip => PracticeMusic.For(plan, clip);
+                }
+            }
         }
         ChooseGuided(idSong);
         mapController?.LoadMap(idSong);
@@ -474,7 +505,13 @@ public sealed class GameController : SingletonBind<GameController>
         if (audioSong is not null)
         {
             audioSong.Clip = downloadSong?._audio;
+            audioSong.Loop = practice is { Loops: true };
             audioSong.Play();
+            if (practice is { } plan)
+            {
+                // A practice's music starts at its lead-in.
+                audioSong.Time = PracticeMusic.SeekSeconds(plan);
+            }
             if (World.Time.TimeScale == 0f)
             {
                 // Paused during the start delay: the song waits for the resume with the track, or every note would land late.
@@ -484,15 +521,17 @@ public sealed class GameController : SingletonBind<GameController>
         // Physics steps count from the song's first sample, so each note lands on its beat; where a
         // device plays the song, the loop's time then follows the samples it has consumed.
         World.Loop.AlignFixedSteps();
-        if (audioSong is { Clip: not null })
+        // A looping practice's clip wraps round, so its time is no clock to follow.
+        if (audioSong is { Clip: not null, Loop: false })
         {
-            AudioSystem.Of(World).FollowClock(audioSong);
+            AudioSystem.Of(World).FollowClock(audioSong, RunSpeed);
         }
-        // The player's audio offset: where a device plays late, the notes come that much later too.
-        var offsetMs = replayToPlay?.AudioOffsetMs ?? PlayerSettings.AudioOffsetMs;
+        // The player's audio offset: where a device plays late, the notes come that much later too
+        // (in a practice, as much later as the run's clock moves in that real time).
+        var offsetMs = replayToPlay?.AudioOffsetMs ?? (int)Math.Round(PlayerSettings.AudioOffsetMs * RunSpeed);
         mapController?.Delay(offsetMs / 1000.0);
         // Where the screen shows frames late, the track is drawn ahead by as much; the judge keeps the music's time.
-        mapController?.Delay(-PlayerSettings.VisualOffsetMs / 1000.0);
+        mapController?.Delay(-PlayerSettings.VisualOffsetMs * RunSpeed / 1000.0);
         _startStep = World.Time.FixedStepCount;
         if (mapController?.Layout is { } layout)
         {
@@ -512,7 +551,30 @@ public sealed class GameController : SingletonBind<GameController>
         mapController?.MoveMap();
         character?.StartGame();
         mapController?.StartMap();
+        if (IsPractising && World.Time.TimeScale > 0f)
+        {
+            World.Time.TimeScale = RunSpeed;
+        }
         PlayStarted?.Invoke();
+    }
+
+    /// <summary>Where the run was lost, for "where you lost" on the practice panel: a moment of the song, whatever the run's clock.</summary>
+    private void RememberLoss()
+    {
+        if (IsReplaying || Judge is not { } judge || mapController?.curSong is not { } song)
+        {
+            return;
+        }
+        PracticeSession.RememberLoss(song, practice?.SongTimeAt(judge.Time) ?? judge.Time);
+    }
+
+    /// <summary>A practice's end brings the game's speed back, so the result card's motions run at their pace.</summary>
+    private void EndPractice()
+    {
+        if (IsPractising && World.Time.TimeScale > 0f)
+        {
+            World.Time.TimeScale = 1f;
+        }
     }
 
     /// <summary>A new player's first run, or one Settings asked for, is the guided run: its own short chart of the song.</summary>
@@ -520,7 +582,7 @@ public sealed class GameController : SingletonBind<GameController>
     {
         var wanted = GuidedRun.Requested || (guidedFirstRun && GuidedRun.IsNewPlayer());
         GuidedRun.Requested = false;
-        if (!wanted || IsReplaying || mapController?.songData is not { } catalogue)
+        if (!wanted || IsReplaying || IsPractising || mapController?.songData is not { } catalogue)
         {
             return;
         }

@@ -13,6 +13,18 @@ public sealed class PanelLoading : Behaviour
     public UiText? txtLoad;
     public UiImage? imgLoad;
 
+    /// <summary>A known fraction with its own caption in place of the timed fill: a long step that tells how far it got.</summary>
+    public void ShowProgress(string caption, float fraction)
+    {
+        if (imgLoad is null || txtLoad is null)
+        {
+            return;
+        }
+        Tweens.Kill(imgLoad);
+        imgLoad.FillAmount = fraction;
+        txtLoad.Text = caption;
+    }
+
     public void Load(int time)
     {
         SceneObject.SetActive(true);

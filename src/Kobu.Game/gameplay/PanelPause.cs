@@ -47,7 +47,8 @@ public sealed class PanelPause : FrameBase
         {
             // The panel's own object is hidden now; the count runs on the run's controller.
             CountingDown = true;
-            game.StartCoroutine(CountDown(countdownText, game.BeatSeconds()));
+            // On the beat as it sounds: a practice's music is slowed or quickened.
+            game.StartCoroutine(CountDown(countdownText, game.BeatSeconds() / game.RunSpeed));
             return;
         }
         Resume();
@@ -57,6 +58,17 @@ public sealed class PanelPause : FrameBase
     {
         Time.TimeScale = 1f;
         GameController.Instance?.Replay();
+    }
+
+    /// <summary>The practice set-up for the song of this run, from the moment the run stands at (the start before it began).</summary>
+    public void OnButtonPractice()
+    {
+        if (GameController.Instance is not { } game || game.mapController?.curSong is null)
+        {
+            return;
+        }
+        var moment = game.stateGame == StateGame.Playing ? game.practice?.SongTimeAt(game.RunClock) ?? game.RunClock : game.practice?.FromSeconds ?? 0;
+        PopUp.Instance?.ShowPopUp<Practice.PracticePanel>(PopUpName.Practice, false).Open(game.id, moment);
     }
 
     public void OnButtonSettings() => PopUp.Instance?.ShowPopUp<SettingsPanel>(PopUpName.Settings, false);
@@ -93,7 +105,8 @@ public sealed class PanelPause : FrameBase
 
     private static void Resume()
     {
-        Time.TimeScale = 1f;
+        // A practice runs at its own speed again.
+        Time.TimeScale = GameController.Instance?.RunSpeed ?? 1f;
         GameController.Instance?.audioSong?.UnPause();
     }
 }

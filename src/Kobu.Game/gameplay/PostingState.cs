@@ -25,4 +25,7 @@ public enum PostingState
 
     /// <summary>A newcomer's guided run: never sent.</summary>
     Guided,
+
+    /// <summary>A practice run: never sent, no score kept; the reason is what the practice was.</summary>
+    Practice,
 }

@@ -36,6 +36,9 @@ public readonly record struct RunPosting(PostingState State, string Reason = "")
 
     public static RunPosting Guided => new(PostingState.Guided);
 
+    /// <summary>A practice's card: what it was ("Practice · from 1:05 · 75 %") and that it stays off every board.</summary>
+    public static RunPosting Practice(string label) => new(PostingState.Practice, label);
+
     /// <summary>A sent clear once the server's answer is in (none: it did not answer): which board took it, or why none did.</summary>
     public static RunPosting Answered(Net.CloseAnswer? answer) => answer switch
     {
@@ -59,6 +62,7 @@ public readonly record struct RunPosting(PostingState State, string Reason = "")
         PostingState.NotRecorded => Texts.Format("result.notRecorded", ("reason", Reason)),
         PostingState.Replay => ReplayText,
         PostingState.Guided => Texts.Get("guided.cardNote"),
+        PostingState.Practice => Reason + "\n" + Kobu.Game.Gameplay.Practice.PracticeTexts.CardNote,
         _ => Texts.Format("result.notPosted", ("reason", Reason)),
     };
 }

@@ -30,6 +30,9 @@ public sealed class RunResults : Behaviour
     /// <summary>The win card's diamond pill: a song of the player's own earns none, so it goes.</summary>
     public SceneObject? winReward;
 
+    /// <summary>The cards' WATCH REPLAY: a practice keeps no replay to watch.</summary>
+    public List<SceneObject> watchButtons = new();
+
     /// <summary>Whether the last run set a new best on this machine.</summary>
     public bool NewBest { get; private set; }
 
@@ -78,13 +81,24 @@ public sealed class RunResults : Behaviour
         (won ? winTiming : lossTiming)?.Text = TimingLine(record);
         (won ? winBreakdown : lossBreakdown)?.Text = TimingTexts.Breakdown(Kobu.Rules.TimingStats.Breakdown(record.DashErrors));
         // A shown replay's dashes were played with its own offset: they say nothing of this player's now.
-        (won ? winOffer : lossOffer)?.Show(gameController.IsReplaying ? null : Kobu.Rules.TimingStats.OffsetOfferMs(record.DashErrors));
+        // A practice away from 100 % measures them on its slowed or quickened clock, not the device's delay.
+        var measured = !gameController.IsReplaying && gameController.RunSpeed == 1f;
+        (won ? winOffer : lossOffer)?.Show(measured ? Kobu.Rules.TimingStats.OffsetOfferMs(record.DashErrors) : null);
         // A lost run scores nothing on the server, so only a clear can set a best.
         // A shown replay is no new run: it records no best.
-        NewBest = won && !gameController.IsReplaying && !gameController.IsGuided && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score, gameController.mapController.difficulty);
+        NewBest = won && !gameController.IsReplaying && !gameController.IsGuided && !gameController.IsPractising && gameController.mapController?.curSong is { } song && PlayerSettings.RecordScore(song, gameController.character.score, gameController.mapController.difficulty);
         winNewBest?.SetActive(NewBest);
         var own = gameController.PlaysLocalSong;
-        winReward?.SetActive(!own && !gameController.IsReplaying && !gameController.IsGuided);
+        winReward?.SetActive(!own && !gameController.IsReplaying && !gameController.IsGuided && !gameController.IsPractising);
+        foreach (var watch in watchButtons)
+        {
+            watch.SetActive(!gameController.IsPractising);
+        }
+        if (gameController.practice is { } practice)
+        {
+            ShowPosting(RunPosting.Practice(practice.Label), won);
+            return;
+        }
         if (gameController.IsReplaying)
         {
             ShowPosting(RunPosting.Replay, won);

@@ -67,6 +67,7 @@ public sealed class MenuController : Behaviour
                 row.btnPlay?.AddListener(() => GameController.Instance?.LoadData(index));
                 row.btnRemove?.AddListener(() => AskToRemove(index));
                 row.btnLevel?.AddListener(() => NextLevel(index));
+                row.btnPractice?.AddListener(() => OpenPractice(index));
             }
         }
         for (var i = 0; i < songItems.Count; i++)
@@ -78,6 +79,16 @@ public sealed class MenuController : Behaviour
             songItems[i].btnRemove?.SceneObject.SetActive(local);
         }
         LoadData();
+    }
+
+    /// <summary>A row's Practice: the set-up opens over the menu, unless a run is already being set up.</summary>
+    public void OpenPractice(int index)
+    {
+        if (GameController.Instance is { RunPending: true })
+        {
+            return;
+        }
+        PopUp.Instance?.ShowPopUp<Gameplay.Practice.PracticePanel>(PopUpName.Practice, false).Open(index);
     }
 
     /// <summary>Scrolls the song list to its end, where a song just added sits.</summary>

@@ -17,6 +17,9 @@ public sealed class SongItem : Behaviour
     public UiButton? btnLevel;
     public UiText? txtRating;
     public UiText? txtLevel;
+
+    /// <summary>Opens the practice set-up for the song.</summary>
+    public UiButton? btnPractice;
     public int id;
 
     /// <summary>The "your song" mark and the remove control, shown on the player's own songs only.</summary>

@@ -311,7 +311,7 @@ internal static class GameHudBuilder
     private static PauseCard PausePanel(Transform parent)
     {
         var panel = Overlay(parent, "PanelPause");
-        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(760f, 960f));
+        var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(760f, 1120f));
         var heading = UiTheme.Text("Heading", card.Transform, Texts.Get("pause.heading"), UiTheme.Title, UiTheme.Secondary, bold: true);
         heading.RectTransform.AnchorTop(120f, 60f);
         var cont = UiTheme.Button("Continue", card.Transform, Texts.Get("pause.continue"), UiTheme.Primary, new Vector2(520f, 140f), 50f);
@@ -321,6 +321,9 @@ internal static class GameHudBuilder
         var settings = UiTheme.Button("Settings", card.Transform, Texts.Get("pause.settings"), UiTheme.Sky, new Vector2(520f, 130f), 46f);
         settings.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 570f), new Vector2(520f, 130f));
         UiTheme.Label(settings, UiTheme.Ink);
+        var practice = UiTheme.Button("Practice", card.Transform, Gameplay.Practice.PracticeTexts.PauseButton, UiTheme.Gold, new Vector2(520f, 130f), 46f);
+        practice.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 740f), new Vector2(520f, 130f));
+        UiTheme.Label(practice, UiTheme.Ink);
         var home = UiTheme.Button("Home", card.Transform, Texts.Get("common.menu"), UiTheme.Secondary, new Vector2(520f, 130f), 46f);
         home.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -70f), new Vector2(520f, 130f));
         panel.SceneObject.SetActive(false);
@@ -332,7 +335,7 @@ internal static class GameHudBuilder
         count.RaycastTarget = false;
         count.SceneObject.SetActive(false);
         var pause = panel.SceneObject.AddComponent<PanelPause>(p => p.countdownText = count);
-        return new PauseCard(pause, cont, restart, settings, home);
+        return new PauseCard(pause, cont, restart, settings, home) { Practice = practice };
     }
 
     private static RectTransform Overlay(Transform parent, string name)

@@ -144,6 +144,7 @@ public static class GameSceneBuilder
             r.lossBreakdown = hud.Loss.Breakdown;
             r.winOffer = hud.Win.Offer;
             r.lossOffer = hud.Loss.Offer;
+            r.watchButtons = [.. new[] { hud.Win.Watch, hud.Loss.Watch }.OfType<Kobu.Engine.Ui.UiButton>().Select(static b => b.SceneObject)];
         });
         hud.Root.AddComponent<RunPanels>(r =>
         {
@@ -177,6 +178,20 @@ public static class GameSceneBuilder
         hud.Pause.Home.AddListener(hud.Pause.Panel.OnButtonHome);
         hud.Pause.Restart.AddListener(hud.Pause.Panel.OnButtonRestart);
         hud.Pause.Settings.AddListener(hud.Pause.Panel.OnButtonSettings);
+        hud.Pause.Practice?.AddListener(hud.Pause.Panel.OnButtonPractice);
+        var practiceCaption = UiTheme.Text("PracticeCaption", hud.Ingame.Panel.Transform, "", UiTheme.Body, UiTheme.Gold, bold: true);
+        practiceCaption.Effect = Kobu.Engine.Ui.UiTextEffect.Outline;
+        practiceCaption.EffectColor = UiTheme.Ink;
+        practiceCaption.RaycastTarget = false;
+        // Under the score and the combo, clear of both.
+        practiceCaption.RectTransform.AnchorTop(70f, 400f, 40f);
+        practiceCaption.SceneObject.SetActive(false);
+        hud.Root.AddComponent<Gameplay.Practice.PracticeBanner>(b =>
+        {
+            b.gameController = game;
+            b.caption = practiceCaption;
+            b.loading = hud.Loading;
+        });
         var replayCaption = UiTheme.Text("ReplayCaption", hud.Ingame.Panel.Transform, ReplayBanner.Caption, UiTheme.Heading, UiTheme.Danger, bold: true);
         replayCaption.RaycastTarget = false;
         replayCaption.RectTransform.AnchorTop(80f, 300f, 40f);

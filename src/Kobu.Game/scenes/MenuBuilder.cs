@@ -101,8 +101,9 @@ internal static class MenuBuilder
         var name = RowLine(row.Transform, "Name", Texts.Get("menu.rowSong"), 48f, UiTheme.Ink, 18f, 112f);
         var author = RowLine(row.Transform, "Author", Texts.Get("menu.rowArtist"), UiTheme.Small, UiTheme.InkSoft, 80f, 62f, bold: false);
         var best = RowLine(row.Transform, "Best", "", UiTheme.Small, UiTheme.Secondary, 126f, 16f);
-        var play = UiTheme.Button("Play", row.Transform, Texts.Get("menu.play"), UiTheme.Primary, new Vector2(240f, 110f), 44f);
-        play.RectTransform.Place(UiAnchors.Right, new Vector2(-30f, 0f), new Vector2(240f, 110f));
+        var play = UiTheme.Button("Play", row.Transform, Texts.Get("menu.play"), UiTheme.Primary, new Vector2(240f, 100f), 44f);
+        play.RectTransform.Place(UiAnchors.Right, new Vector2(-30f, -30f), new Vector2(240f, 100f));
+        var practice = MenuSongsBuilder.PracticeButton(row.Transform);
         var (mark, remove) = MenuSongsBuilder.RowParts(row.Transform);
         var (cue, cueBar) = MenuPreviewBuilder.RowParts(row);
         var item = row.AddComponent<SongItem>(s =>
@@ -114,6 +115,7 @@ internal static class MenuBuilder
             s.btnLevel = level;
             s.txtRating = rating;
             s.txtLevel = levelName;
+            s.btnPractice = practice;
             s.txtLocal = mark;
             s.btnRemove = remove;
             s.previewCue = cue;

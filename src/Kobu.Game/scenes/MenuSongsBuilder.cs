@@ -35,6 +35,20 @@ internal static class MenuSongsBuilder
         return (mark, remove);
     }
 
+    /// <summary>The row's Practice button, under PLAY.</summary>
+    public static UiButton PracticeButton(Transform row)
+    {
+        var practice = UiTheme.Button("Practice", row, Gameplay.Practice.PracticeTexts.RowButton, UiTheme.CardTint, new Vector2(240f, 58f), 30f);
+        practice.RectTransform.Place(UiAnchors.Right, new Vector2(-30f, 52f), new Vector2(240f, 58f));
+        UiTheme.Label(practice, UiTheme.Secondary);
+        if (practice.GetComponent<UiImage>() is { } image)
+        {
+            image.OutlineColor = UiTheme.Secondary;
+            image.OutlineWidth = 3f;
+        }
+        return practice;
+    }
+
     /// <summary>The panel over the menu where the player names a file and watches it being analysed.</summary>
     public static ImportSongPanel ImportPanel(Transform menu)
     {

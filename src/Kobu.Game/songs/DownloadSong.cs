@@ -36,6 +36,12 @@ public sealed class DownloadSong : Behaviour
     /// <summary>The data folder, where the player's own songs keep their audio.</summary>
     public string dataDir = "";
 
+    /// <summary>
+    /// A last step the decoded music goes through, with the loading panel kept up meanwhile: a practice
+    /// run's slowed or quickened copy. Should it fail, the run plays without music, as when none came.
+    /// </summary>
+    public Func<AudioClip, Task<AudioClip>>? prepareMusic;
+
     /// <summary>Set when the last audio download failed; the run then plays without music.</summary>
     public string? AudioError { get; private set; }
 
@@ -145,6 +151,11 @@ public sealed class DownloadSong : Behaviour
             Preview.MusicCache.Keep(kept.dataDir, kept.url, kept.DownloadedBytes);
             return true;
         }));
+        yield return Prepare();
+        if (AudioError is not null)
+        {
+            yield break;
+        }
         while (_audio is null)
         {
             yield return null;
@@ -167,8 +178,31 @@ public sealed class DownloadSong : Behaviour
             yield break;
         }
         _audio = decoding.Result;
+        yield return Prepare();
+        if (AudioError is not null)
+        {
+            yield break;
+        }
         panelLoad?.SetActive(false);
         MusicSettled?.Invoke();
+    }
+
+    private IEnumerator Prepare()
+    {
+        if (prepareMusic is not { } prepare || _audio is not { } decoded)
+        {
+            yield break;
+        }
+        var preparing = prepare(decoded);
+        yield return preparing;
+        if (preparing.IsCompletedSuccessfully)
+        {
+            _audio = preparing.Result;
+            yield break;
+        }
+        // Music at the wrong pace would take the notes off its beats: none is better.
+        _audio = null;
+        Fail($"The music could not be made ready for this practice ({preparing.Exception?.GetBaseException().Message ?? "it was cancelled"}).");
     }
 
     private Kobu.Engine.Scenes.Routine? _listRoutine;

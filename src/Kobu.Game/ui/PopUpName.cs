@@ -12,4 +12,5 @@ public static class PopUpName
     public const string Calibration = "Calibration";
     public const string QuitConfirm = "QuitConfirm";
     public const string Confirm = "Confirm";
+    public const string Practice = "Practice";
 }

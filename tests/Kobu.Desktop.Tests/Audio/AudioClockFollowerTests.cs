@@ -20,12 +20,15 @@ public sealed class AudioClockFollowerTests
     }
 
     [Theory]
-    [InlineData(0.040, 1.0)]
-    [InlineData(0.010, 1.002)]
-    [InlineData(0.060, 0.998)]
-    public void PhysicsTimeSettlesOnALateAndDriftingDeviceClockWithoutJumps(double latency, double deviceRate)
+    [InlineData(0.040, 1.0, 1.0)]
+    [InlineData(0.010, 1.002, 1.0)]
+    [InlineData(0.060, 0.998, 1.0)]
+    [InlineData(0.040, 1.002, 0.75)]
+    [InlineData(0.010, 0.998, 1.5)]
+    public void PhysicsTimeSettlesOnALateAndDriftingDeviceClockWithoutJumps(double latency, double deviceRate, double speed)
     {
-        var (world, device, source) = Start(latency, deviceRate);
+        // At a practice's speed the clip is the song stretched, and physics runs that much faster or slower than it.
+        var (world, device, source) = Start(latency, deviceRate, speed);
         var follower = new AudioClockFollower();
         var random = new Random(7);
         var worst = 0.0;
@@ -43,6 +46,8 @@ public sealed class AudioClockFollowerTests
             }
         }
         Assert.True(worst < 0.002, $"physics strayed {worst * 1000:0.00} ms from the audio clock after settling");
+        var audio = AudioSystem.Of(world);
+        Assert.InRange(world.Loop.PhysicsTime - audio.ClockOrigin, source.Time * speed - 0.002, source.Time * speed + 0.002);
         Assert.True(source.IsPlaying);
         World.Current = null!;
     }
@@ -88,7 +93,7 @@ public sealed class AudioClockFollowerTests
         World.Current = null!;
     }
 
-    private static (World World, SimulatedDevice Device, AudioSource Source) Start(double latency, double rate)
+    private static (World World, SimulatedDevice Device, AudioSource Source) Start(double latency, double rate, double speed = 1)
     {
         var world = new World();
         World.Current = world;
@@ -98,8 +103,9 @@ public sealed class AudioClockFollowerTests
         source.Clip = AudioClip.Create("song", new float[44_100 * 120], 1, 44_100);
         world.Loop.Advance(0.016);
         source.Play();
+        world.Time.TimeScale = (float)speed;
         world.Loop.AlignFixedSteps();
-        AudioSystem.Of(world).FollowClock(source);
+        AudioSystem.Of(world).FollowClock(source, speed);
         return (world, device, source);
     }
 }

@@ -36,7 +36,16 @@ internal static class SessionLayout
     public static readonly UiRect FirstSong = SongCard.Stretch(0f, 130f, 0f, 20f).FirstRow(24f, 190f);
     public static readonly UiRect FirstSongDisc = FirstSong.Place(UiAnchors.Left, new(26f, 0f), new(130f, 130f));
     public static UiRect SongDisc(int row) => FirstSongDisc with { Y = FirstSongDisc.Y + (row * (190f + 22f)) };
-    public static readonly UiRect FirstSongPlay = FirstSong.Place(UiAnchors.Right, new(-30f, 0f), new(240f, 110f));
+    public static readonly UiRect FirstSongPlay = FirstSong.Place(UiAnchors.Right, new(-30f, -30f), new(240f, 100f));
+    public static readonly UiRect FirstSongPractice = FirstSong.Place(UiAnchors.Right, new(-30f, 52f), new(240f, 58f));
+
+    // PracticePopups.Practice.
+    public static readonly UiRect PracticeCard = Screen.Center(new(960f, 1500f));
+    public static readonly UiRect PracticeFromBar = PracticeCard.Place(UiAnchors.Top, new(0f, 320f), new(820f, 70f));
+    public static readonly UiRect PracticeSlower = PracticeCard.Place(UiAnchors.TopRight, new(-350f, 550f), new(100f, 100f));
+    public static readonly UiRect PracticeLoop = PracticeCard.Place(UiAnchors.Top, new(0f, 700f), new(820f, 90f));
+    public static readonly UiRect PracticeLoopBar = PracticeCard.Stretch(0f, 820f, 0f, 460f).Place(UiAnchors.Top, new(0f, 70f), new(820f, 70f));
+    public static readonly UiRect PracticeStart = PracticeCard.Place(UiAnchors.Bottom, new(0f, -180f), new(520f, 130f));
 
     // AccountPopups.LeaderBoard.
     public static readonly UiRect BoardCard = Screen.Center(new(940f, 1500f));

@@ -25,6 +25,7 @@ public sealed partial class SourceRulesTests
         "Kobu.Game.Content <-> Kobu.Game.Gameplay",
         "Kobu.Game.Content <-> Kobu.Game.Menu",
         "Kobu.Game.Content <-> Kobu.Game.Songs.Local",
+        "Kobu.Game.Gameplay <-> Kobu.Game.Gameplay.Practice",
         "Kobu.Game.Gameplay <-> Kobu.Game.Gameplay.Track",
         "Kobu.Game.Gameplay <-> Kobu.Game.Menu",
         "Kobu.Game.Gameplay <-> Kobu.Game.Settings",

@@ -166,6 +166,27 @@ public sealed class PseudoLanguageWalkTests(ServerFixture server) : IClassFixtur
     }
 
     [Fact]
+    public void APracticeItsSetUpAndItsRun()
+    {
+        using var session = Session();
+        GameScene.TrimSong(0, ShortSong);
+        WalkSignedIn(session, out var walk, out var scene);
+        session.Click(scene.Menu.songItems[0].btnPractice!);
+        Assert.True(session.PopupShowing(PopUpName.Practice));
+        walk.Check("practice set-up");
+        var panel = (Kobu.Game.Gameplay.Practice.PracticePanel)PopUp.Instance!.singlePopupDics[PopUpName.Practice];
+        session.Click(panel.btnStart!);
+        Assert.True(session.RunUntil(() => GameController.Instance is { practice: not null } && UICOntroller.Instance?.panelStart is not null));
+        var practice = GameScene.Current(session);
+        practice.WaitUntilReady();
+        practice.PressStart();
+        session.Host.RunFor(1);
+        walk.Check("practice run");
+
+        Pass(walk);
+    }
+
+    [Fact]
     public void TheShowroomAndTheRecorder()
     {
         using var session = Session();

@@ -111,8 +111,8 @@ public static class SettingsPopups
     private static void Section(Transform card, string name, string text, float top) =>
         RowText(card, name, text, UiTheme.Small, UiTheme.InkSoft, bold: true, top, new Vector2(820f, 50f));
 
-    /// <summary>A label on the left, then "−", the value and "+" on the right.</summary>
-    private static (UiButton Down, UiText Value, UiButton Up) Stepper(Transform card, string name, string label, float top)
+    /// <summary>A label on the left, then "−", the value and "+" on the right (the practice set-up's speed has one too).</summary>
+    internal static (UiButton Down, UiText Value, UiButton Up) Stepper(Transform card, string name, string label, float top)
     {
         RowText(card, name + "Label", label, UiTheme.Body, UiTheme.Ink, bold: true, top, new Vector2(360f, 100f));
         var down = UiTheme.Button(name + "Down", card, "-", UiTheme.Secondary, new Vector2(100f, 100f), 56f);
