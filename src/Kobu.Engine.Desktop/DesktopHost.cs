@@ -378,6 +378,8 @@ public sealed class DesktopHost : IDisposable
     // The frame just shown, drawn again without stepping the world, one shape at a time.
     private bool WriteUnbatchedScreenshot(string path)
     {
+        // How many labels the frame just shown took from finished pictures, which this one draws pass by pass.
+        Console.Out.WriteLine($"labels: cached={_renderer.CachedLabelCount}");
         Raylib.BeginDrawing();
         _renderer.Batching = false;
         try

@@ -45,8 +45,11 @@ internal sealed class QualityMeasurement(DesktopHost host, FrameRenderer rendere
         for (var i = 0; i < frames; i++)
         {
             step(Step);
-            for (var l = 0; l < levels.Length; l++)
+            // Each level in turn draws first after the step, and so pays for what a changed world
+            // costs once (a new score's text), instead of that always landing on the same level.
+            for (var k = 0; k < levels.Length; k++)
             {
+                var l = (i + k) % levels.Length;
                 host.DrawAt(levels[l], keepOtherLevels: true);
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 scene[l][i] = Frame(_drawScene);
@@ -85,7 +88,7 @@ internal sealed class QualityMeasurement(DesktopHost host, FrameRenderer rendere
             var s = FrameFigures.Of(scene[l]);
             var f = FrameFigures.Of(floor[l]);
             Print(string.Create(CultureInfo.InvariantCulture,
-                $"draw: quality={levels[l]} scene={s.Median:0.000} floor={f.Median:0.000} ratio={s.Median / Math.Max(f.Median, 1e-6):0.00} fps={paced.Fps:0.0} p95={paced.P95:0.0} under20={paced.Under:0.000} alloc-per-frame={allocated[l] / frames} overdraw={overdraw[l]:0.00} overdraw-sky-first={skyFirst[l]:0.00} samples={samples[l]} scene-size={sizes[l]} scene-p10-p90={s.Low:0.000}..{s.High:0.000} floor-p10-p90={f.Low:0.000}..{f.High:0.000}"));
+                $"draw: quality={levels[l]} scene={s.Median:0.000} floor={f.Median:0.000} ratio={s.Median / Math.Max(f.Median, 1e-6):0.00} fps={paced.Fps:0.0} p95={paced.P95:0.0} under20={paced.Under:0.000} alloc-per-frame={allocated[l] / (double)frames:0.0} overdraw={overdraw[l]:0.00} overdraw-sky-first={skyFirst[l]:0.00} samples={samples[l]} scene-size={sizes[l]} scene-p10-p90={s.Low:0.000}..{s.High:0.000} floor-p10-p90={f.Low:0.000}..{f.High:0.000}"));
         }
         host.SetQuality(QualityLevel.Auto);
         var start = host.DrawnQuality;

@@ -33,6 +33,9 @@ internal sealed class FrameRenderer : IDisposable
 
     public int LastDrawCalls => _scene.LastDrawCalls;
 
+    /// <summary>Outlined labels held as finished pictures now.</summary>
+    public int CachedLabelCount => _ui.CachedLabelCount;
+
     /// <summary>The quality level's settings the frames are drawn with.</summary>
     public QualityProfile Profile
     {
@@ -62,11 +65,18 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Raised with a description of the scene's buffer whenever it is made anew (a level or window size change).</summary>
     public event Action<string>? TargetChanged;
 
-    /// <summary>Merges the scene's shapes into shared buffers (on by default).</summary>
+    /// <summary>
+    /// Merges the scene's shapes into shared buffers and shows outlined labels that hold still from
+    /// finished pictures (on by default); off draws each shape and each outline pass on its own.
+    /// </summary>
     public bool Batching
     {
         get => _scene.Batching;
-        set => _scene.Batching = value;
+        set
+        {
+            _scene.Batching = value;
+            _ui.CacheOutlines = value;
+        }
     }
 
     /// <summary>Paints the sky before the shapes, as it once was (to measure the difference).</summary>
@@ -91,6 +101,8 @@ internal sealed class FrameRenderer : IDisposable
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
+        // Before any buffer is bound: it draws into labels' own buffers.
+        _ui.Prepare();
         _scene.Collect(world);
         var profile = Profile;
         if (!_scene.HasCamera && !WidgetsMultisampled(profile))

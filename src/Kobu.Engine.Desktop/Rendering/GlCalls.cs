@@ -5,7 +5,7 @@ using Raylib_cs;
 
 /// <summary>
 /// The few OpenGL calls the library's own wrapper lacks (multisampled render buffers, resolving
-/// blits, occlusion counts, the driver's name), taken from the loader the library already ran, so
+/// blits, occlusion counts, the driver's name, a flush), taken from the loader the library already ran, so
 /// they point into the same context. <see cref="Available"/> is false where any is missing.
 /// </summary>
 internal static unsafe class GlCalls
@@ -47,6 +47,7 @@ internal static unsafe class GlCalls
     private static delegate* unmanaged<uint, int, uint*, void> _getQueryObjectuiv;
     private static delegate* unmanaged<int, uint*, void> _deleteQueries;
     private static delegate* unmanaged<int, int, int*, void> _getRenderbufferParameteriv;
+    private static delegate* unmanaged<void> _flush;
 
     /// <summary>Whether every call was found (after the window opened).</summary>
     public static bool Available => Loaded;
@@ -127,6 +128,15 @@ internal static unsafe class GlCalls
         _bindFramebuffer(Framebuffer, 0);
     }
 
+    /// <summary>Sends what was drawn so far on to be filled, without waiting for it (nothing where the calls are missing).</summary>
+    public static void Flush()
+    {
+        if (Loaded)
+        {
+            _flush();
+        }
+    }
+
     public static uint CreateQuery()
     {
         uint id;
@@ -189,6 +199,7 @@ internal static unsafe class GlCalls
         _getQueryObjectuiv = (delegate* unmanaged<uint, int, uint*, void>)Get("glGetQueryObjectuiv");
         _deleteQueries = (delegate* unmanaged<int, uint*, void>)Get("glDeleteQueries");
         _getRenderbufferParameteriv = (delegate* unmanaged<int, int, int*, void>)Get("glGetRenderbufferParameteriv");
+        _flush = (delegate* unmanaged<void>)Get("glFlush");
         return ok;
     }
 }

@@ -44,10 +44,14 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public bool IsEmpty => IndexCount == 0;
 
+    /// <summary>Whether it was drawn since it was last cleared.</summary>
+    public bool Drawn { get; set; }
+
     public void Clear()
     {
         VertexCount = 0;
         IndexCount = 0;
+        Drawn = false;
     }
 
     public bool Fits(int vertices, int indices) => VertexCount + vertices <= VertexCapacity && IndexCount + indices <= IndexCapacity;
@@ -69,20 +73,13 @@ internal sealed unsafe class MeshBatch : IDisposable
             vertices[1] = p.Y;
             vertices[2] = p.Z;
             vertices += 3;
-            // The three corners of a face share its normal: turn it once for them all.
-            if (i % 3 == 0)
-            {
-                var n = Vector3.TransformNormal(faceNormals[i], normalMatrix);
-                var length = n.Length();
-                var turned = length > 1e-12f ? n / length : Vector3.UnitY;
-                for (var k = 0; k < 9; k += 3)
-                {
-                    normals[k] = turned.X;
-                    normals[k + 1] = turned.Y;
-                    normals[k + 2] = turned.Z;
-                }
-                normals += 9;
-            }
+            var n = Vector3.TransformNormal(faceNormals[i], normalMatrix);
+            var length = n.Length();
+            var turned = length > 1e-12f ? n / length : Vector3.UnitY;
+            normals[0] = turned.X;
+            normals[1] = turned.Y;
+            normals[2] = turned.Z;
+            normals += 3;
             colors[0] = color.R;
             colors[1] = color.G;
             colors[2] = color.B;

@@ -17,6 +17,9 @@ internal sealed class MeshBatcher : IDisposable
     private int _used;
     private MeshBatch? _lit;
     private MeshBatch? _unlit;
+    private Material _earlyMaterial;
+    private Action<bool>? _earlySetLit;
+    private int _earlyVertices;
 
     public MeshBatcher(bool textured = false) => _textured = textured;
 
@@ -32,6 +35,21 @@ internal sealed class MeshBatcher : IDisposable
         _used = 0;
         _lit = null;
         _unlit = null;
+        _earlyVertices = 0;
+        LastDrawCalls = 0;
+    }
+
+    /// <summary>
+    /// Until the next <see cref="Clear"/>, a lit buffer that holds this many vertices is drawn at once
+    /// and handed to the rasteriser, so its threads fill it while the shapes after it are still
+    /// being merged; what is left is drawn by <see cref="Draw"/>. Only lit buffers go early, so
+    /// unlit marks still land on top of what they lie on.
+    /// </summary>
+    public void DrawEarly(Material material, Action<bool>? setLit, int vertices)
+    {
+        _earlyMaterial = material;
+        _earlySetLit = setLit;
+        _earlyVertices = vertices;
     }
 
     public void Add(ShapeGeometry shape, in Matrix4x4 world, Raylib_cs.Color color, bool lit)
@@ -47,7 +65,6 @@ internal sealed class MeshBatcher : IDisposable
     /// <summary>Draws every filled buffer; <paramref name="setLit"/> sets the shader's light before each.</summary>
     public void Draw(Material material, Action<bool>? setLit)
     {
-        LastDrawCalls = 0;
         DrawRun(material, setLit, lit: true);
         DrawRun(material, setLit, lit: false);
     }
@@ -57,14 +74,20 @@ internal sealed class MeshBatcher : IDisposable
         for (var i = 0; i < _used; i++)
         {
             var batch = _batches[i];
-            if (batch.IsEmpty || batch.Lit != lit)
+            if (batch.IsEmpty || batch.Drawn || batch.Lit != lit)
             {
                 continue;
             }
-            setLit?.Invoke(lit);
-            batch.Draw(material);
-            LastDrawCalls++;
+            DrawOne(batch, material, setLit);
         }
+    }
+
+    private void DrawOne(MeshBatch batch, Material material, Action<bool>? setLit)
+    {
+        setLit?.Invoke(batch.Lit);
+        batch.Draw(material);
+        batch.Drawn = true;
+        LastDrawCalls++;
     }
 
     public void Dispose()
@@ -79,9 +102,15 @@ internal sealed class MeshBatcher : IDisposable
     private MeshBatch Reserve(int vertices, int indices, bool lit)
     {
         var current = lit ? _lit : _unlit;
-        if (current is not null && current.Fits(vertices, indices))
+        var early = lit && _earlyVertices > 0;
+        if (current is not null && current.Fits(vertices, indices) && !(early && current.VertexCount >= _earlyVertices))
         {
             return current;
+        }
+        if (current is not null && early)
+        {
+            DrawOne(current, _earlyMaterial, _earlySetLit);
+            GlCalls.Flush();
         }
         if (_used == _batches.Count)
         {

@@ -26,6 +26,8 @@ internal sealed class SceneRenderer : IDisposable
     private const float ShapeRadius = 0.8661f;
     private const int ParticleSegments = 8;
     private const int MinSegments = 6;
+    // The nearest shapes go to the rasteriser in buffers of about this many corners while the farther ones are merged.
+    private const int EarlyDrawVertices = 12_000;
 
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader = new();
@@ -137,14 +139,22 @@ internal sealed class SceneRenderer : IDisposable
         {
             // Near to far: on a software rasteriser shading what a nearer shape hides costs most of the frame.
             _opaque.Sort(NearFirstOrder);
+            SetColor(Raylib_cs.Color.White);
+            // Opaque shapes replace what lies under them: blending would only make the rasteriser read every sample back.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             _opaqueBatch.Clear();
+            _opaqueBatch.DrawEarly(_material, _setLit, EarlyDrawVertices);
             for (var i = 0; i < _opaque.Count; i++)
             {
                 var r = _opaque[i].Renderer;
                 _opaqueBatch.Add(_meshes.Geometry(r.Mesh, SegmentsFor(_opaque[i])), _opaque[i].World, RlColor.From(r.Color), r.Lit);
             }
-            SetColor(Raylib_cs.Color.White);
             _opaqueBatch.Draw(_material, _setLit);
+            Rlgl.EnableColorBlend();
+            // A software rasteriser starts filling only when handed the work: its threads take the
+            // opaque shapes now, while the sky, shadows, particles and widgets are still being sent.
+            GlCalls.Flush();
             drawn += _opaque.Count;
             calls += _opaqueBatch.LastDrawCalls;
         }

@@ -3,18 +3,24 @@ namespace Kobu.Engine.Desktop.Rendering;
 using System.Numerics;
 
 /// <summary>
-/// A primitive shape's triangles kept on the CPU, each with its own three corners and its face's
-/// normal on all three: the light is worked out per corner, which on flat faces is exactly per face,
-/// so the pixel stage only passes the colour on.
+/// A primitive shape's triangles kept on the CPU, each corner carrying its face's normal: the light
+/// is worked out per corner, which on flat faces is exactly per face, so the pixel stage only passes
+/// the colour on. Triangles of one flat face (a box side, a quad of a round shape) share the corners
+/// they have in common, since those are the same point with the same normal: a software rasteriser
+/// shades every corner it is sent on the thread that sends it.
 /// </summary>
 internal sealed class ShapeGeometry
 {
+    // Face normals of one flat face's triangles differ only by rounding; this close they are one.
+    private const float SameNormal = 1e-4f;
+
     public ShapeGeometry(MeshData data)
     {
         var corners = data.Indices.Count;
-        Positions = new Vector3[corners];
-        Normals = new Vector3[corners];
-        Indices = new ushort[corners];
+        var positions = new List<Vector3>(corners);
+        var normals = new List<Vector3>(corners);
+        var shared = new Dictionary<Vector3, List<int>>(corners);
+        var indices = new List<ushort>(corners);
         for (var i = 0; i + 2 < corners; i += 3)
         {
             var a = data.Positions[data.Indices[i]];
@@ -23,13 +29,32 @@ internal sealed class ShapeGeometry
             // Triangles wind counter-clockwise seen from outside, so this points out.
             var face = Vector3.Cross(b - a, c - a);
             var normal = face.LengthSquared() > 0 ? Vector3.Normalize(face) : Vector3.UnitY;
-            Positions[i] = a;
-            Positions[i + 1] = b;
-            Positions[i + 2] = c;
-            Normals[i] = Normals[i + 1] = Normals[i + 2] = normal;
-            Indices[i] = (ushort)i;
-            Indices[i + 1] = (ushort)(i + 1);
-            Indices[i + 2] = (ushort)(i + 2);
+            indices.Add(Corner(a, normal));
+            indices.Add(Corner(b, normal));
+            indices.Add(Corner(c, normal));
+        }
+        Positions = [.. positions];
+        Normals = [.. normals];
+        Indices = [.. indices];
+
+        ushort Corner(Vector3 position, Vector3 normal)
+        {
+            if (!shared.TryGetValue(position, out var at))
+            {
+                at = new List<int>(2);
+                shared[position] = at;
+            }
+            foreach (var k in at)
+            {
+                if (Vector3.DistanceSquared(normals[k], normal) < SameNormal * SameNormal)
+                {
+                    return (ushort)k;
+                }
+            }
+            at.Add(positions.Count);
+            positions.Add(position);
+            normals.Add(normal);
+            return (ushort)(positions.Count - 1);
         }
     }
 

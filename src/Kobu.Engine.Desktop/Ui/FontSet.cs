@@ -8,10 +8,10 @@ using Raylib_cs;
 /// of pixel sizes; text is drawn from the nearest size at or above the one asked for, so it stays
 /// crisp at every window size. Without a TrueType file the library's built-in font serves.
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed class FontSet : IFontSource, IDisposable
 {
     private static readonly int[] Sizes = [12, 16, 20, 26, 32, 40, 50, 64, 80, 100, 128, 160];
-    private static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Codepoints = BuildCodepoints();
     private static readonly HashSet<int> Rasterised = [.. Codepoints];
 
     private readonly byte[]? _regularData;
@@ -75,6 +75,8 @@ internal sealed class FontSet : IDisposable
     /// <summary>Whether bold text has a face of its own (otherwise it is drawn twice, a pixel apart).</summary>
     public bool HasBold => _boldData is not null;
 
+    public IGlyphMetrics Metrics(bool bold, float pixelSize) => Get(bold, pixelSize);
+
     /// <summary>The face to draw text of a pixel size with.</summary>
     public FontFace Get(bool bold, float pixelSize)
     {
@@ -82,15 +84,7 @@ internal sealed class FontSet : IDisposable
         {
             return _builtIn ??= new FontFace(Raylib.GetFontDefault(), owned: false);
         }
-        var index = Sizes.Length - 1;
-        for (var i = 0; i < Sizes.Length; i++)
-        {
-            if (Sizes[i] >= pixelSize)
-            {
-                index = i;
-                break;
-            }
-        }
+        var index = SizeIndex(pixelSize);
         var useBold = bold && _boldData is not null;
         var faces = useBold ? _bold : _regular;
         var face = faces[index] ??= Load(useBold ? _boldData! : _regularData, useBold ? _boldType : _regularType, Sizes[index]);
@@ -149,6 +143,23 @@ internal sealed class FontSet : IDisposable
             }
         }
     }
+
+    /// <summary>The rasterised size text of a pixel size is drawn from: the nearest at or above it.</summary>
+    internal static int SizeIndex(float pixelSize)
+    {
+        for (var i = 0; i < Sizes.Length; i++)
+        {
+            if (Sizes[i] >= pixelSize)
+            {
+                return i;
+            }
+        }
+        return Sizes.Length - 1;
+    }
+
+    internal static int SizeAt(int index) => Sizes[index];
+
+    internal static int SizeCount => Sizes.Length;
 
     public void Dispose()
     {

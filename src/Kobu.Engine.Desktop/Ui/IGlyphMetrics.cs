@@ -7,4 +7,7 @@ internal interface IGlyphMetrics
     float BaseSize { get; }
 
     float Advance(int codepoint);
+
+    /// <summary>Whether the font has a glyph of its own for the character (the ellipsis falls back to three dots).</summary>
+    bool Has(int codepoint);
 }

@@ -58,6 +58,7 @@ internal sealed class UiRenderer : IDisposable
         // Widget shapes wind either way; culling is for the 3D pass.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        _text.Backdrop = backdrops;
         try
         {
             for (var i = 0; i < _items.Count; i++)
@@ -92,6 +93,7 @@ internal sealed class UiRenderer : IDisposable
             _scissor.Clear();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
+            _text.Backdrop = false;
             _items.Clear();
         }
     }
@@ -99,7 +101,24 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Releases painted pictures a scene stopped drawing whenever these scenes load one.</summary>
     public void Follow(SceneLoader scenes) => _textures.Follow(scenes);
 
-    public void Dispose() => _textures.Dispose();
+    /// <summary>Keeps outlined labels that hold still as finished pictures (on by default); off draws them pass by pass.</summary>
+    public bool CacheOutlines
+    {
+        get => _text.Cached;
+        set => _text.Cached = value;
+    }
+
+    /// <summary>Outlined labels held as pictures now.</summary>
+    public int CachedLabelCount => _text.CachedLabels;
+
+    /// <summary>Makes the pictures of outlined labels that held still; call at the start of a frame, before anything is drawn.</summary>
+    public void Prepare() => _text.PrepareCached();
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _text.Dispose();
+    }
 
     private void DrawImage(UiImage image, UiRect rect, float scale)
     {
@@ -193,7 +212,7 @@ internal sealed class UiRenderer : IDisposable
         // An input field's text stays inside the field and scrolls to keep the caret in view.
         var clip = _clip is { } c ? c.Intersect(rect) : rect;
         _scissor.Set(clip with { X = clip.X - 1f, Width = clip.Width + 2f });
-        _text.Draw(text, rect, scale, FieldScroll(field, text, rect, scale));
+        _text.DrawField(text, rect, scale, FieldScroll(field, text, rect, scale));
         _scissor.Set(_clip);
     }
 

@@ -111,10 +111,15 @@ public sealed class AnimatedPart : Behaviour
     internal PartPose Evaluate(string state, float t)
     {
         var pose = SampleKeys(state, t);
+        var still = !IsDestroyed && SceneObject.World is { ReducedMotion: true };
         for (var i = 0; i < _motions.Count; i++)
         {
             var m = _motions[i];
             if (m.State is not null && !string.Equals(m.State, state, StringComparison.Ordinal))
+            {
+                continue;
+            }
+            if (still && IsTurnOrPulse(m))
             {
                 continue;
             }
@@ -134,6 +139,10 @@ public sealed class AnimatedPart : Behaviour
         }
         return pose;
     }
+
+    /// <summary>A steady spin or a scale pulse: the motions reduced motion leaves out (swings and hops carry a pet's gait).</summary>
+    public static bool IsTurnOrPulse(PartMotion motion) =>
+        motion.Channel == MotionChannel.Scale || (motion.Channel == MotionChannel.Rotation && motion.Wave == MotionWave.Ramp);
 
     private PartPose SampleKeys(string state, float t)
     {

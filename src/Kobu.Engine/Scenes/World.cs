@@ -49,6 +49,12 @@ public sealed class World
 
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>
+    /// The player asked for less motion: models' spins and scale pulses (<see cref="Animation.AnimatedPart"/>)
+    /// hold still; what only decorates should check it too.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
     public RoutineRunner Routines { get; }
 
     /// <summary>The trigger detection of this world's volumes, once installed (the physics world).</summary>

@@ -85,8 +85,31 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Screen pixels per reference unit.</summary>
+    /// <summary>
+    /// Screen pixels per reference unit, with the player's UI scale (<see cref="UiSystem.Scale"/>) applied:
+    /// a scale above 1 enlarges the canvas as far as it still spans <see cref="UiSystem.MinimumReferenceWidth"/>.
+    /// </summary>
     public float ScaleFactor
+    {
+        get
+        {
+            var fit = FitScale;
+            if (SceneObject.World?.GetSystem<UiSystem>() is not { } ui || ui.Scale == 1f)
+            {
+                return fit;
+            }
+            var scaled = fit * ui.Scale;
+            if (ui.Scale > 1f && ui.MinimumReferenceWidth > 0f)
+            {
+                // Larger only as far as the layout keeps the width it needs; never smaller than designed.
+                scaled = MathF.Min(scaled, MathF.Max(fit, ScreenSize.X / ui.MinimumReferenceWidth));
+            }
+            return scaled;
+        }
+    }
+
+    /// <summary>Screen pixels per reference unit that the scale mode alone gives.</summary>
+    public float FitScale
     {
         get
         {

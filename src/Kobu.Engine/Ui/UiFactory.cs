@@ -64,6 +64,8 @@ public static class UiFactory
         var button = obj.AddComponent<UiButton>();
         var text = CreateText("Label", obj.Transform, label, fontSize, Color.White);
         text.Bold = true;
+        // A caption too long for its button (another language, a large UI scale) gets smaller, not cut.
+        text.Overflow = UiTextOverflow.Shrink;
         return button;
     }
 
@@ -89,6 +91,7 @@ public static class UiFactory
 
         var text = CreateText("Label", obj.Transform, label, 36f);
         text.HorizontalAlign = UiHorizontalAlign.Left;
+        text.Overflow = UiTextOverflow.Shrink;
         text.RectTransform.StretchToParent(boxSize + 20f);
 
         toggle.TargetGraphic = boxImage;

@@ -70,6 +70,51 @@ public sealed class UiSystem : IWorldSystem, ISceneWatcher
     /// <summary>The scroll list being dragged, if any.</summary>
     public UiScrollList? Dragged => _pointer.Dragged;
 
+    /// <summary>
+    /// The player's UI scale: every canvas draws its widgets and text this much larger (1 as designed).
+    /// The canvases' rectangles in reference units shrink by as much, so layouts anchored to their
+    /// edges still fit the screen.
+    /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        set
+        {
+            var scale = float.IsFinite(value) ? Math.Clamp(value, MinScale, MaxScale) : 1f;
+            if (scale != _scale)
+            {
+                _scale = scale;
+                _changes++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The fewest reference units across the layouts need; a UI scale above 1 enlarges a canvas only as far
+    /// as that leaves (the full scale in a wide window, less in a narrow one). 0 sets no limit.
+    /// </summary>
+    public float MinimumReferenceWidth
+    {
+        get => _minimumWidth;
+        set
+        {
+            var width = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+            if (width != _minimumWidth)
+            {
+                _minimumWidth = width;
+                _changes++;
+            }
+        }
+    }
+
+    private float _minimumWidth;
+
+    public const float MinScale = 0.25f;
+
+    public const float MaxScale = 4f;
+
+    private float _scale = 1f;
+
     /// <summary>How far, in reference units, a press inside a scroll list moves before it becomes a drag.</summary>
     public float DragThreshold { get; set; } = 24f;
 

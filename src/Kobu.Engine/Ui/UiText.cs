@@ -2,7 +2,7 @@ namespace Kobu.Engine.Ui;
 
 using Kobu.Engine.Rendering;
 
-/// <summary>A label: text drawn inside the rectangle with an alignment, wrapped at its width when asked.</summary>
+/// <summary>A label: text drawn inside the rectangle with an alignment; <see cref="Overflow"/> says how text too long for it is kept inside.</summary>
 public sealed class UiText : UiGraphic
 {
     private string _text = string.Empty;
@@ -52,8 +52,15 @@ public sealed class UiText : UiGraphic
 
     public bool Bold { get; set; }
 
-    /// <summary>Break lines at the rectangle's width; otherwise one line per line break.</summary>
-    public bool Wrap { get; set; } = true;
+    /// <summary>How text that does not fit the rectangle is kept inside it.</summary>
+    public UiTextOverflow Overflow { get; set; } = UiTextOverflow.Wrap;
+
+    /// <summary>Break lines at the rectangle's width (wrapping or shrinking); false cuts each line with an ellipsis instead.</summary>
+    public bool Wrap
+    {
+        get => Overflow != UiTextOverflow.Ellipsis;
+        set => Overflow = value ? UiTextOverflow.Wrap : UiTextOverflow.Ellipsis;
+    }
 
     public UiTextEffect Effect { get; set; }
 

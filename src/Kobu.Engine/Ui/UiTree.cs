@@ -134,9 +134,10 @@ internal static class UiTree
         }
     }
 
-    /// <summary>Lays out every shown scroll list, parents before the lists inside them.</summary>
+    /// <summary>Lays out every shown scroll list and fitted rectangle, parents before what lies inside them.</summary>
     public static void Layout(SceneObject obj)
     {
+        obj.GetComponent<UiFitInside>()?.Apply();
         var list = obj.GetComponent<UiScrollList>();
         if (list is { Enabled: true })
         {

@@ -10,6 +10,7 @@ using Kobu.Engine.Scenes;
 using Kobu.Engine.Tweening;
 using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Menu;
+using Kobu.Game.Settings;
 using Kobu.Game.Net;
 using Kobu.Game.Ui;
 
@@ -154,7 +155,11 @@ public sealed class CharacterController : Behaviour
         var noteObject = note.SceneObject;
         noteObject.SetActive(false);
         isCanAttack = false;
-        SpawnHitEffect(noteObject.Transform.Position);
+        // A collection's burst is a flash: none with reduced motion, and never more than three a second.
+        if (!World.ReducedMotion && _burstLimit.TryFlash(World.Time.UnscaledTime))
+        {
+            SpawnHitEffect(noteObject.Transform.Position);
+        }
         ShowLabel(Rng.Range(0, 2) != 0 ? anim_Perfect : anim_Good);
         score += note.point;
         record.Collect(dashError);
@@ -164,13 +169,15 @@ public sealed class CharacterController : Behaviour
         {
             audioSource?.PlayOneShot(clipEfx);
         }
-        if (tree is not null)
+        if (tree is not null && !World.ReducedMotion)
         {
             Tweens.Scale(tree.Transform, 1.2f, 0.1f).OnComplete(_pulseBack ??= PulseBack);
         }
         Collected?.Invoke(note);
         GameController.Instance?.CheckWin(totalNum);
     }
+
+    private readonly FlashLimit _burstLimit = new();
 
     // Kept as fields so a dash or a pulse makes no new delegate.
     private Action? _returnHome;

@@ -2,10 +2,13 @@ namespace Kobu.Game.Gameplay;
 
 using Kobu.Engine.Scenes;
 
-/// <summary>Shows scene objects of the 3D world exactly while its own object (a screen panel) is shown.</summary>
+/// <summary>Shows scene objects exactly while its own object (a screen panel) is shown; inverted, hides them then.</summary>
 public sealed class ShowWith : Behaviour
 {
     public List<SceneObject> objects = new();
+
+    /// <summary>Hides the objects while its own is shown (a banner that takes a heading's place).</summary>
+    public bool invert;
 
     protected override void OnEnable() => Set(true);
 
@@ -17,7 +20,7 @@ public sealed class ShowWith : Behaviour
         {
             if (!o.IsDestroyed)
             {
-                o.SetActive(shown);
+                o.SetActive(shown != invert);
             }
         }
     }

@@ -43,7 +43,10 @@ internal static class GameHudBuilder
         var label = UiTheme.Text(name, parent, text, 110f, color, bold: true);
         label.Effect = UiTextEffect.Outline;
         label.EffectColor = UiTheme.Ink;
-        label.RectTransform.Center(new Vector2(900f, 160f), new Vector2(0f, -260f));
+        // Over the track at a third of the height: in a low window it stays below the score and combo.
+        label.RectTransform.Center(new Vector2(900f, 160f));
+        label.RectTransform.AnchorMin = label.RectTransform.AnchorMax = new Vector2(0.5f, 0.365f);
+        label.Overflow = UiTextOverflow.Shrink;
         var obj = label.SceneObject;
         var anim = HitLabelAnimation.AddTo(obj);
         obj.AddComponent<HitLabel>(h => h.anim = anim);

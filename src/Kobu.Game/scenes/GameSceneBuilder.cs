@@ -44,6 +44,7 @@ public static class GameSceneBuilder
             m.posActiveNote = GameTuning.PosActiveNote;
             m.posStartMap = stage.StartMarker;
         });
+        controllers.AddComponent<TrackContrast>(t => t.grounds = stage.Grounds);
         controllers.AddComponent<GroundControll>(g =>
         {
             g.grounds = stage.Grounds;

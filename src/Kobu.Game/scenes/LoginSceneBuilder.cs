@@ -8,6 +8,7 @@ using Kobu.Engine.Ui;
 using Kobu.Game.Account;
 using Kobu.Game.Content;
 using Kobu.Game.Content.Models;
+using Kobu.Game.Gameplay;
 using Kobu.Game.Navigation;
 using Kobu.Game.Ui;
 
@@ -26,16 +27,25 @@ public static class LoginSceneBuilder
         var title = UiTheme.Text("Title", root, Texts.Get("login.title"), 150f, Color.White, bold: true);
         title.Effect = UiTextEffect.Outline;
         title.EffectColor = UiTheme.Secondary;
-        title.RectTransform.AnchorTop(190f, 90f);
+        title.RectTransform.AnchorTop(190f, 90f, 40f);
+        title.Overflow = UiTextOverflow.Shrink;
         var tagline = UiTheme.Text("Tagline", root, Texts.Get("login.tagline"), UiTheme.Body, Color.White, bold: true);
         tagline.Effect = UiTextEffect.Shadow;
         tagline.EffectColor = UiTheme.Ink.WithAlpha(0.5f);
-        tagline.RectTransform.AnchorTop(70f, 262f);
+        tagline.RectTransform.AnchorTop(70f, 262f, 40f);
+        tagline.Overflow = UiTextOverflow.Shrink;
 
         // Opaque, so the island behind its top edge does not show through the heading.
         var card = UiFactory.CreateImage("Card", root, UiTheme.Card, Sprite.ForShape(SpriteShape.RoundedRect));
         card.CornerRadius = 56f;
         card.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -90f), new Vector2(940f, 1060f));
+        // Below the title and tagline at any window shape and UI scale: the card shrinks to the room left.
+        card.SceneObject.AddComponent<UiFitInside>(f =>
+        {
+            f.Margin = 20f;
+            f.ReserveTop = 330f;
+            f.ReserveBottom = 70f;
+        });
         var heading = UiTheme.Text("Heading", card.Transform, Texts.Get("login.heading"), UiTheme.Heading, UiTheme.Ink, bold: true);
         heading.RectTransform.AnchorTop(90f, 40f);
 
@@ -68,14 +78,20 @@ public static class LoginSceneBuilder
         var connect = UiFactory.CreateRect("ConnectWallet", root);
         connect.SceneObject.SetActive(false);
 
-        var notice = UiFactory.CreateImage("NoticePanel", root, UiTheme.Danger, Sprite.ForShape(SpriteShape.RoundedRect));
+        // In the card's head, in the heading's place: it stays with the card however the card is shrunk.
+        var notice = UiFactory.CreateImage("NoticePanel", card.Transform, UiTheme.Danger, Sprite.ForShape(SpriteShape.RoundedRect));
         notice.CornerRadius = 36f;
-        notice.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 420f), new Vector2(940f, 170f));
+        notice.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 16f), new Vector2(900f, 128f));
         var noticeText = UiTheme.Text("Text", notice.Transform, "", UiTheme.Small, Color.White, bold: true);
         noticeText.RectTransform.StretchToParent(40f, 10f, 120f, 10f);
         var dismiss = UiTheme.Button("Dismiss", notice.Transform, "✕", UiTheme.Ink.WithAlpha(0.35f), new Vector2(90f, 90f), 44f);
         dismiss.RectTransform.Place(UiAnchors.Right, new Vector2(-24f, 0f), new Vector2(90f, 90f));
         dismiss.AddListener(() => notice.SceneObject.SetActive(false));
+        notice.SceneObject.AddComponent<ShowWith>(w =>
+        {
+            w.objects = [heading.SceneObject];
+            w.invert = true;
+        });
         notice.SceneObject.SetActive(false);
 
         var controller = canvas.SceneObject.AddComponent<UILoginController>(c =>

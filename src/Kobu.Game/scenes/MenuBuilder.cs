@@ -21,26 +21,28 @@ internal static class MenuBuilder
         var title = UiTheme.Text("Title", panel.Transform, Texts.Get("login.title"), 120f, Color.White, bold: true);
         title.Effect = UiTextEffect.Outline;
         title.EffectColor = UiTheme.Secondary;
-        title.RectTransform.AnchorTop(150f, 70f);
+        title.RectTransform.AnchorTop(150f, 70f, 40f);
+        title.Overflow = UiTextOverflow.Shrink;
 
         var balance = UiFactory.CreateImage("Balance", panel.Transform, UiTheme.Ink.WithAlpha(0.55f), Sprite.ForShape(SpriteShape.RoundedRect));
         balance.CornerRadius = 45f;
-        balance.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 250f), new Vector2(420f, 90f));
+        Column(balance.RectTransform, 0.25f, 0.75f, 250f, 90f, 60f, 60f);
         var gem = UiFactory.CreateImage("Gem", balance.Transform, UiTheme.Sky, Sprite.ForShape(SpriteShape.Gem));
         gem.RaycastTarget = false;
         gem.RectTransform.Place(UiAnchors.Left, new Vector2(24f, 0f), new Vector2(60f, 60f));
         var diamond = UiTheme.Text("Diamonds", balance.Transform, "0", 52f, Color.White, bold: true);
         diamond.RectTransform.StretchToParent(90f, 0f, 24f, 0f);
+        diamond.Overflow = UiTextOverflow.Shrink;
 
         var showroom = UiTheme.Button("Showroom", panel.Transform, Texts.Get("menu.showroom"), UiTheme.Secondary, new Vector2(300f, 100f), 40f);
-        showroom.RectTransform.Place(UiAnchors.TopLeft, new Vector2(40f, 380f), new Vector2(300f, 100f));
+        Column(showroom.RectTransform, 0f, 1f / 3f, 380f, 100f, 40f, 20f);
         var board = UiTheme.Button("LeaderBoard", panel.Transform, Texts.Get("menu.scores"), UiTheme.Success, new Vector2(300f, 100f), 40f);
-        board.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 380f), new Vector2(300f, 100f));
+        Column(board.RectTransform, 1f / 3f, 2f / 3f, 380f, 100f, 30f, 30f);
         var logout = UiTheme.Button("LogOut", panel.Transform, Texts.Get("menu.signOut"), UiTheme.Danger, new Vector2(300f, 100f), 40f);
-        logout.RectTransform.Place(UiAnchors.TopRight, new Vector2(-40f, 380f), new Vector2(300f, 100f));
+        Column(logout.RectTransform, 2f / 3f, 1f, 380f, 100f, 20f, 40f);
         // Settings left of the balance (the shop is on its right); leaving the game in the top corner.
         var settings = UiTheme.Button("Settings", panel.Transform, Texts.Get("menu.settings"), UiTheme.Sky, new Vector2(220f, 90f), 36f);
-        settings.RectTransform.Place(UiAnchors.TopLeft, new Vector2(40f, 250f), new Vector2(220f, 90f));
+        Column(settings.RectTransform, 0f, 0.25f, 250f, 90f, 40f, 10f);
         UiTheme.Label(settings, UiTheme.Ink);
         var quit = UiTheme.Button("Quit", panel.Transform, Texts.Get("menu.quit"), UiTheme.Muted, new Vector2(150f, 64f), 30f);
         quit.RectTransform.Place(UiAnchors.TopRight, new Vector2(-24f, 16f), new Vector2(150f, 64f));
@@ -48,7 +50,9 @@ internal static class MenuBuilder
         var player = UiTheme.Text("Player", panel.Transform, "", UiTheme.Small, Color.White, bold: true);
         player.Effect = UiTextEffect.Outline;
         player.EffectColor = UiTheme.Ink.WithAlpha(0.7f);
-        player.RectTransform.AnchorTop(56f, 16f, 40f);
+        // Clear of the Quit button in the corner, centred all the same.
+        player.RectTransform.AnchorTop(56f, 16f, 190f);
+        player.Overflow = UiTextOverflow.Ellipsis;
 
         var card = UiFactory.CreateImage("SongCard", panel.Transform, UiTheme.Card.WithAlpha(0.92f), Sprite.ForShape(SpriteShape.RoundedRect));
         card.CornerRadius = 56f;
@@ -123,6 +127,19 @@ internal static class MenuBuilder
         });
         row.SetActive(false);
         return item;
+    }
+
+    /// <summary>
+    /// A widget across a share of the panel's width (from and to as fractions), inset from the share's
+    /// edges: the menu's rows of buttons narrow with the window and the UI scale instead of running into each other.
+    /// </summary>
+    public static void Column(RectTransform rt, float from, float to, float top, float height, float left, float right)
+    {
+        rt.AnchorMin = new Vector2(from, 0f);
+        rt.AnchorMax = new Vector2(to, 0f);
+        rt.Pivot = UiAnchors.TopLeft;
+        rt.AnchoredPosition = new Vector2(left, top);
+        rt.SizeDelta = new Vector2(-(left + right), height);
     }
 
     /// <summary>One left-aligned, unwrapped line of a song row, between the disc and the row's buttons.</summary>

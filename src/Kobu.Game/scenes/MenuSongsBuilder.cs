@@ -14,7 +14,9 @@ internal static class MenuSongsBuilder
     public static UiButton AddSongButton(Transform card, UiText heading)
     {
         heading.HorizontalAlign = UiHorizontalAlign.Left;
-        heading.RectTransform.AnchorTop(100f, 24f, 44f);
+        // Left of the button, so a narrow card keeps them apart.
+        MenuBuilder.Column(heading.RectTransform, 0f, 1f, 24f, 100f, 44f, 376f);
+        heading.Overflow = UiTextOverflow.Shrink;
         var add = UiTheme.Button("AddSong", card, Texts.Get("menu.addSong"), UiTheme.Secondary, new Vector2(330f, 90f), 36f);
         add.RectTransform.Place(UiAnchors.TopRight, new Vector2(-30f, 28f), new Vector2(330f, 90f));
         return add;

@@ -82,6 +82,7 @@ public static class RecordSceneBuilder
         var controllers = new SceneObject("Recorder");
         // The run's own ground recycling; with no map it shows no notes.
         controllers.AddComponent<GroundControll>(g => g.grounds = grounds);
+        controllers.AddComponent<TrackContrast>(t => t.grounds = grounds);
         var creatMap = controllers.AddComponent<CreatMap>(c =>
         {
             c.car = car;
@@ -116,7 +117,8 @@ public static class RecordSceneBuilder
         status.RectTransform.AnchorTop(200f, 540f, 70f);
 
         var start = UiTheme.Button("Start", canvas.Transform, Texts.Get("record.start"), UiTheme.Primary, new Vector2(420f, 130f), 56f);
-        start.RectTransform.Place(UiAnchors.Center, new Vector2(0f, -80f), new Vector2(420f, 130f));
+        // Right under the status line, so a low window keeps the two apart.
+        start.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 760f), new Vector2(420f, 130f));
         start.Interactable = false;
 
         var bottom = UiFactory.CreateImage("Bottom", canvas.Transform, UiTheme.Ink.WithAlpha(0.6f), Sprite.ForShape(SpriteShape.RoundedRect));
@@ -126,8 +128,12 @@ public static class RecordSceneBuilder
         keys.RectTransform.AnchorTop(120f, 26f, 30f);
         var save = UiTheme.Button("Save", bottom.Transform, Texts.Get("record.save"), UiTheme.Success, new Vector2(420f, 120f), 46f);
         save.RectTransform.Place(UiAnchors.BottomLeft, new Vector2(40f, -36f), new Vector2(420f, 120f));
+        save.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
+        save.RectTransform.SizeDelta = new Vector2(-60f, 120f);
         var reset = UiTheme.Button("Reset", bottom.Transform, Texts.Get("record.reset"), UiTheme.Secondary, new Vector2(420f, 120f), 46f);
         reset.RectTransform.Place(UiAnchors.BottomRight, new Vector2(-40f, -36f), new Vector2(420f, 120f));
+        reset.RectTransform.AnchorMin = new Vector2(0.5f, 1f);
+        reset.RectTransform.SizeDelta = new Vector2(-60f, 120f);
 
         var download = controllers.AddComponent<DownloadSong>(d =>
         {

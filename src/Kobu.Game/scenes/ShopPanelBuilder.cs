@@ -16,7 +16,7 @@ internal static class ShopPanelBuilder
     public static ShopParts Build(Transform hud, Transform menu, ShopData data)
     {
         var open = UiTheme.Button("Shop", menu, Texts.Get("menu.shop"), UiTheme.Gold, new Vector2(220f, 90f), 40f);
-        open.RectTransform.Place(UiAnchors.TopRight, new Vector2(-40f, 250f), new Vector2(220f, 90f));
+        MenuBuilder.Column(open.RectTransform, 0.75f, 1f, 250f, 90f, 10f, 40f);
         UiTheme.Label(open, UiTheme.Ink);
 
         var panel = UiFactory.CreateRect("PanelShop", hud);

@@ -75,6 +75,8 @@ public static class ShowroomSceneBuilder
         var controls = UiFactory.CreateImage("Controls", root, UiTheme.Card.WithAlpha(0.86f), Sprite.ForShape(SpriteShape.RoundedRect));
         controls.CornerRadius = 56f;
         controls.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -210f), new Vector2(1000f, 600f));
+        // Narrower than the panel in a narrow window or at a large UI scale: it shrinks to the width.
+        controls.SceneObject.AddComponent<UiFitInside>();
         var backdropsLabel = UiTheme.Text("BackdropsLabel", controls.Transform, Texts.Get("showroom.backdrop"), UiTheme.Small, UiTheme.InkSoft, bold: true);
         backdropsLabel.RectTransform.AnchorTop(44f, 24f, 40f);
         var bgButtons = new List<UiButton>();
@@ -113,6 +115,7 @@ public static class ShowroomSceneBuilder
         }
         var select = UiTheme.Button("Select", root, Texts.Get("showroom.select"), UiTheme.Success, new Vector2(760f, 130f), 46f);
         select.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -50f), new Vector2(760f, 130f));
+        select.SceneObject.AddComponent<UiFitInside>();
 
         var rotate = canvas.SceneObject.AddComponent<RotateKobu>();
         var controller = canvas.SceneObject.AddComponent<Controller>(c =>

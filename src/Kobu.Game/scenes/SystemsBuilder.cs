@@ -18,6 +18,7 @@ public static class SystemsBuilder
         new SceneObject(nameof(Observer)).AddComponent<Observer>();
         new SceneObject(nameof(GamePlayManager)).AddComponent<GamePlayManager>();
         new SceneObject(nameof(WindowKeys)).AddComponent<WindowKeys>();
+        new SceneObject(nameof(AccessibilityApply)).AddComponent<AccessibilityApply>();
         new SceneObject(nameof(NetworkManager)).AddComponent<NetworkManager>(n =>
         {
             n._DefineServer = startup.Servers.Selected;

@@ -73,6 +73,8 @@ public static class UiTheme
         var card = UiFactory.CreateImage(name, parent, Card, Sprite.ForShape(SpriteShape.RoundedRect));
         card.CornerRadius = 48f;
         card.RectTransform.Center(size, offset);
+        // Shrinks to the screen where a large UI scale or a wide, low window leaves less room than the card needs.
+        card.SceneObject.AddComponent<UiFitInside>();
         return card;
     }
 }

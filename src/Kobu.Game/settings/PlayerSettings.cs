@@ -228,6 +228,9 @@ public static class PlayerSettings
         _ => "settings.key_pause",
     };
 
+    /// <summary>Tells the listeners of <see cref="Changed"/> that a setting kept elsewhere (the accessibility options) changed.</summary>
+    internal static void RaiseChanged() => Changed?.Invoke();
+
     private static void Set(string key, int value)
     {
         Platform.Settings.SetInt(key, value);

@@ -1,31 +1,14 @@
 namespace Kobu.Game.Settings;
 
 using Kobu.Engine.Audio;
-using Kobu.Engine.Scenes;
 
 /// <summary>Keeps the scene's music and effects sources at the player's volumes, changed or not.</summary>
-public sealed class SettingsAudio : Behaviour
+public sealed class SettingsAudio : SettingsFollower
 {
     public AudioSource? music;
     public List<AudioSource> effects = new();
 
-    private Action? _onChanged;
-
-    protected override void Start()
-    {
-        Apply();
-        PlayerSettings.Changed += _onChanged ??= Apply;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_onChanged is not null)
-        {
-            PlayerSettings.Changed -= _onChanged;
-        }
-    }
-
-    private void Apply()
+    protected override void Apply()
     {
         if (music is not null)
         {

@@ -12,7 +12,8 @@ using Kobu.Game.Ui;
 /// <summary>
 /// The settings popup, from the menu and from the pause panel: music and effects volumes, the audio
 /// offset with its calibration, the keys of left, right and pause, fullscreen, the resume countdown and
-/// the picture quality (a press steps Auto, High, Medium, Low; Auto shows the level it draws at).
+/// the picture quality (a press steps Auto, High, Medium, Low; Auto shows the level it draws at), and the
+/// button that opens the accessibility options.
 /// Every change is stored at once.
 /// </summary>
 public sealed class SettingsPanel : Behaviour, IEscapeClaim
@@ -30,6 +31,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
     public UiButton? offsetDown;
     public UiButton? offsetUp;
     public UiButton? calibrate;
+    public UiButton? accessibility;
     public UiButton? bindLeft;
     public UiButton? bindRight;
     public UiButton? bindPause;
@@ -83,6 +85,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         offsetDown?.AddListener(() => PlayerSettings.AudioOffsetMs -= OffsetStep);
         offsetUp?.AddListener(() => PlayerSettings.AudioOffsetMs += OffsetStep);
         calibrate?.AddListener(() => PopUp.Instance?.ShowPopUp<CalibrationPanel>(PopUpName.Calibration, false));
+        accessibility?.AddListener(() => PopUp.Instance?.ShowPopUp<AccessibilityPanel>(PopUpName.Accessibility, false));
         foreach (var action in Enum.GetValues<KeyAction>())
         {
             BindButton(action)?.AddListener(() => StartCapture(action));

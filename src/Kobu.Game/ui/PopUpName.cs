@@ -10,6 +10,7 @@ public static class PopUpName
     public const string PopUpLoading = "PopUpLoading";
     public const string Settings = "Settings";
     public const string Calibration = "Calibration";
+    public const string Accessibility = "Accessibility";
     public const string QuitConfirm = "QuitConfirm";
     public const string Confirm = "Confirm";
     public const string Practice = "Practice";

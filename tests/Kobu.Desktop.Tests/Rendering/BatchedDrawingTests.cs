@@ -1,14 +1,17 @@
 namespace Kobu.Desktop.Tests.Rendering;
 
+using System.Text.RegularExpressions;
 using Kobu.Desktop.Tests.Harness;
 using Kobu.Testing;
 
 /// <summary>
 /// Merging the scene's shapes into shared buffers must not change the picture: the same frame of a
-/// run, drawn merged and drawn shape by shape, matches within a small colour tolerance.
+/// run, drawn merged and drawn shape by shape, matches within a small colour tolerance. Nor must
+/// showing an outlined label from its finished picture: it matches the label's outline passes
+/// almost exactly.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class BatchedDrawingTests(DisplayFixture display)
+public sealed partial class BatchedDrawingTests(DisplayFixture display)
 {
     // Per channel; merged vertices are moved on the CPU, so edges may land a rounding apart.
     private const int Tolerance = 24;
@@ -38,6 +41,45 @@ public sealed class BatchedDrawingTests(DisplayFixture display)
         // A few pixels along edges may find no match; a shape missing or coloured wrong leaves thousands.
         var allowed = a.Width * a.Height / 2000;
         Assert.True(there.Count <= allowed && back.Count <= allowed, $"merged against shape by shape: {there}; shape by shape against merged: {back}; allowed {allowed}");
+    }
+
+    [Fact]
+    public async Task AnOutlinedLabelShownFromItsPictureMatchesItsOutlinePassesPixelForPixel()
+    {
+        var screen = display.RequireDisplay();
+        using var folder = new TempFolder("kobu-labels");
+        var held = Path.Combine(folder.Path, "held.png");
+        var passes = Path.Combine(folder.Path, "passes.png");
+        // The sign-in screen: its outlined title stands on the sky alone, which both ways draw alike.
+        await using var game = GameProcess.Start(screen,
+            "--quality", "high", "--screenshot", held, "--screenshot-unbatched", passes, "--after", "3");
+
+        var code = await game.WaitForExitAsync(TimeSpan.FromSeconds(120));
+
+        Assert.True(code == 0, $"exit {code}\n{game.ErrorText}");
+        var cached = game.Output.Select(l => LabelsLine().Match(l)).LastOrDefault(m => m.Success);
+        Assert.True(cached is not null && int.Parse(cached.Groups["count"].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1,
+            "no label was shown from a finished picture:\n" + string.Join('\n', game.Output));
+        var a = PngImage.Read(held);
+        var b = PngImage.Read(passes);
+        var (x0, y0, w, h) = (50, 35, 440, 110);
+        int outline = 0, letters = 0, worst = 0, off = 0;
+        for (var y = y0; y < y0 + h; y++)
+        {
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var p = a[x, y];
+                outline += p.G < 130 && p.B > 200 ? 1 : 0;
+                letters += p.R > 235 && p.G > 235 && p.B > 235 ? 1 : 0;
+                var d = Difference(a, x, y, b, x, y);
+                worst = Math.Max(worst, d);
+                off += d > 4 ? 1 : 0;
+            }
+        }
+        // The title is there, outline and letters, in the picture shown from the held label.
+        Assert.True(outline > 2000 && letters > 2000, $"title: {outline} outline pixels, {letters} letter pixels");
+        // Colours may round a level or two apart; an outline moved, clipped or missing differs by far more.
+        Assert.True(off == 0, $"{off} pixels of the title differ by more than 4 (worst {worst})");
     }
 
     [Fact]
@@ -118,4 +160,7 @@ public sealed class BatchedDrawingTests(DisplayFixture display)
         public override string ToString() =>
             Count == 0 ? "0 unmatched pixels" : $"{Count} unmatched pixels (worst {Worst}) within x {Left}-{Right}, y {Top}-{Bottom}";
     }
+
+    [GeneratedRegex(@"^labels: cached=(?<count>\d+)")]
+    private static partial Regex LabelsLine();
 }

@@ -37,5 +37,7 @@ public sealed class TextLayoutTests
         public float BaseSize => 40f;
 
         public float Advance(int codepoint) => 20f;
+
+        public bool Has(int codepoint) => true;
     }
 }

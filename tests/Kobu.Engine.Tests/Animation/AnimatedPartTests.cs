@@ -68,6 +68,31 @@ public class AnimatedPartTests
     }
 
     [Fact]
+    public void WithReducedMotionSpinsAndPulsesHoldStillWhileSwingsAndBobsGoOn()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.05 });
+        var dog = host.World.Instantiate(DogTemplate(AnimatorTests.PetController()));
+        var gem = new SceneObject("gem");
+        gem.AddComponent<Animator>().Controller = new AnimatorController("Gem").AddState("Idle", 2f);
+        var crystal = ModelBuilder.AddJoint(gem, "Float", Vector3.Zero);
+        crystal.AddComponent<AnimatedPart>().Spin("Idle", Vector3.UnitY).Bob("Idle", Vector3.UnitY, 0.1f);
+        var head = dog.Transform.Find("Body")!.Find("Head")!;
+        host.World.ReducedMotion = true;
+
+        // A fifth of the gem's turn and an eighth of the head's pulse: both would show by now.
+        host.RunFrames(8);
+        Assert.Equal(Quaternion.Identity, crystal.Transform.LocalRotation);
+        Assert.Equal(0.4f, head.LocalScale.X, 4);
+        Assert.Equal(0.1f * MathF.Sin(2f * MathF.PI * 0.2f), crystal.Transform.LocalPosition.Y, 4);
+
+        // Turned off, the motions come back at once.
+        host.World.ReducedMotion = false;
+        host.Frame();
+        Assert.NotEqual(Quaternion.Identity, crystal.Transform.LocalRotation);
+        Assert.NotEqual(0.4f, head.LocalScale.X, 4);
+    }
+
+    [Fact]
     public void ATriggeredTransitionBlendsTheOldPoseIntoTheNew()
     {
         using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.05 });

@@ -35,6 +35,8 @@ public static class PopupTemplates
         var card = UiTheme.CardPanel("Card", root.Transform, size);
         var title = UiTheme.Text("Heading", card.Transform, heading, UiTheme.Title, UiTheme.Secondary, bold: true);
         title.RectTransform.AnchorTop(110f, headingTop);
+        // A heading is one word or two: smaller rather than broken when a language makes it long.
+        title.Overflow = UiTextOverflow.Shrink;
         return (card, title);
     }
 

@@ -19,6 +19,7 @@ public static class SettingsPopups
     {
         Resources.Register(PopUp.TemplatePrefix + PopUpName.Settings, () => Settings());
         Resources.Register(PopUp.TemplatePrefix + PopUpName.Calibration, () => Calibration());
+        Resources.Register(PopUp.TemplatePrefix + PopUpName.Accessibility, () => Accessibility());
         Resources.Register(PopUp.TemplatePrefix + PopUpName.QuitConfirm, () => QuitConfirm());
     }
 
@@ -45,7 +46,10 @@ public static class SettingsPopups
 
         Section(card.Transform, "WindowCaption", Texts.Get("settings.play"), 1160f);
         var fullscreen = UiFactory.CreateToggle("Fullscreen", card.Transform, Texts.Get("settings.fullscreen"));
-        fullscreen.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1220f), new Vector2(820f, 80f));
+        fullscreen.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1220f), new Vector2(420f, 80f));
+        var accessibility = UiTheme.Button("Accessibility", card.Transform, Texts.Get("access.open"), UiTheme.Sky, new Vector2(380f, 90f), 38f);
+        accessibility.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1215f), new Vector2(380f, 90f));
+        UiTheme.Label(accessibility, UiTheme.Ink);
         var countdown = UiFactory.CreateToggle("Countdown", card.Transform, Texts.Get("settings.countdown"));
         countdown.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1310f), new Vector2(820f, 80f));
         var quality = ChoiceRow(card.Transform, "Quality", Texts.Get("settings.quality"), 1400f);
@@ -69,6 +73,7 @@ public static class SettingsPopups
             p.offsetValue = offset;
             p.offsetUp = offsetUp;
             p.calibrate = calibrate;
+            p.accessibility = accessibility;
             p.bindLeft = left;
             p.bindRight = right;
             p.bindPause = pause;
@@ -99,17 +104,23 @@ public static class SettingsPopups
         RowText(card, name + "Label", label, UiTheme.Body, UiTheme.Ink, bold: true, top, new Vector2(400f, 90f));
         var button = UiTheme.Button(name, card, "", UiTheme.CardTint, new Vector2(400f, 90f), 40f);
         button.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, top), new Vector2(400f, 90f));
+        ChoiceLook(button);
+        return button;
+    }
+
+    private static void Section(Transform card, string name, string text, float top) =>
+        RowText(card, name, text, UiTheme.Small, UiTheme.InkSoft, bold: true, top, new Vector2(820f, 50f));
+
+    /// <summary>The light, outlined look of a button that shows a choice and steps or sets it when pressed.</summary>
+    private static void ChoiceLook(UiButton button)
+    {
         UiTheme.Label(button, UiTheme.Secondary);
         if (button.GetComponent<UiImage>() is { } image)
         {
             image.OutlineColor = UiTheme.Muted;
             image.OutlineWidth = 4f;
         }
-        return button;
     }
-
-    private static void Section(Transform card, string name, string text, float top) =>
-        RowText(card, name, text, UiTheme.Small, UiTheme.InkSoft, bold: true, top, new Vector2(820f, 50f));
 
     /// <summary>A label on the left, then "−", the value and "+" on the right (the practice set-up's speed has one too).</summary>
     internal static (UiButton Down, UiText Value, UiButton Up) Stepper(Transform card, string name, string label, float top)
@@ -130,13 +141,38 @@ public static class SettingsPopups
         RowText(card, name + "Label", label, UiTheme.Body, UiTheme.Ink, bold: true, top, new Vector2(440f, 90f));
         var key = UiTheme.Button(name, card, "", UiTheme.CardTint, new Vector2(280f, 90f), 44f);
         key.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, top), new Vector2(280f, 90f));
-        UiTheme.Label(key, UiTheme.Secondary);
-        if (key.GetComponent<UiImage>() is { } image)
-        {
-            image.OutlineColor = UiTheme.Muted;
-            image.OutlineWidth = 4f;
-        }
+        ChoiceLook(key);
         return key;
+    }
+
+    private static SceneObject Accessibility()
+    {
+        var root = PopupTemplates.Root(PopUpName.Accessibility, UiTheme.Dim);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 980f), Texts.Get("access.heading"), 36f);
+        var shapes = UiFactory.CreateToggle("LaneShapes", card.Transform, Texts.Get("access.laneShapes"));
+        shapes.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 170f), new Vector2(820f, 90f));
+        RowText(card.Transform, "PaletteLabel", Texts.Get("access.gemColours"), UiTheme.Body, UiTheme.Ink, bold: true, 290f, new Vector2(380f, 90f));
+        var palette = UiTheme.Button("Palette", card.Transform, "", UiTheme.CardTint, new Vector2(420f, 90f), 38f);
+        palette.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 290f), new Vector2(420f, 90f));
+        ChoiceLook(palette);
+        var motion = UiFactory.CreateToggle("ReducedMotion", card.Transform, Texts.Get("access.reducedMotion"));
+        motion.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 410f), new Vector2(820f, 90f));
+        var (down, scale, up) = Stepper(card.Transform, "UiScale", Texts.Get("access.uiScale"), 530f);
+        var contrast = UiFactory.CreateToggle("HighContrast", card.Transform, Texts.Get("access.highContrast"));
+        contrast.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 660f), new Vector2(820f, 90f));
+        var close = PopupTemplates.CloseButton(card.Transform, Texts.Get("access.done"));
+        root.AddComponent<AccessibilityPanel>(a =>
+        {
+            a.laneShapes = shapes;
+            a.palette = palette;
+            a.reducedMotion = motion;
+            a.scaleDown = down;
+            a.scaleValue = scale;
+            a.scaleUp = up;
+            a.highContrast = contrast;
+            a.close = close;
+        });
+        return root;
     }
 
     private static SceneObject Calibration()

@@ -8,6 +8,7 @@ using Kobu.Engine.Scenes;
 using Kobu.Engine.Tweening;
 using Kobu.Engine.Ui;
 using Kobu.Game.Content;
+using Kobu.Game.Settings;
 using Kobu.Game.Songs;
 using Kobu.Game.Songs.Local;
 using Kobu.Game.Ui;
@@ -32,6 +33,8 @@ public sealed class RecordController : Behaviour
     public UiText? txtTaps;
     public UiText? txtStatus;
     public UiImage? imgFlash;
+
+    private readonly FlashLimit _flashLimit = new();
     public UiButton? btnStart;
     public UiButton? btnSave;
     public UiButton? btnReset;
@@ -206,7 +209,8 @@ public sealed class RecordController : Behaviour
         {
             txtTaps.Text = TapsText(creatMap!.listPos.Count);
         }
-        if (imgFlash is { } flash)
+        // Quick tapping must not strobe the screen: no flash with reduced motion, at most three a second.
+        if (imgFlash is { } flash && !World.ReducedMotion && _flashLimit.TryFlash(World.Time.UnscaledTime))
         {
             Tweens.Kill(flash);
             flash.Color = flash.Color.WithAlpha(0.45f);

@@ -73,6 +73,7 @@ public sealed class MapController : Behaviour
             var laid = layout.Notes[i];
             var template = laid.Special ? noteTemplates[laid.Template] : noteNormalTemplates[laid.Template];
             var note = template.Spawn(noteTranf?.Transform);
+            GemLook.Apply(note, laid.Right, laid.Special);
             var marker = (laid.Right ? rightNotePos! : leftNotePos!).Transform.Position;
             var depth = 0.5f - positions[i];
             note.Transform.Position = new Vector3(marker.X, marker.Y, depth);
