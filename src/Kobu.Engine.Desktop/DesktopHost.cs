@@ -191,6 +191,9 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Puts every character of a text the main font lacks into the fallback font's atlas at once.</summary>
+    public void PrepareGlyphs(string text) => _fonts.Cover(text);
+
     /// <summary>Asks the loop to end after the current frame.</summary>
     public void Quit() => _quit = true;
 

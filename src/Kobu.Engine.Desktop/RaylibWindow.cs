@@ -41,5 +41,7 @@ internal sealed class RaylibWindow(DesktopHost host) : IWindow
         }
     }
 
+    public void PrepareGlyphs(string text) => host.PrepareGlyphs(text);
+
     public void Close() => host.Quit();
 }

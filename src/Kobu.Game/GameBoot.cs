@@ -44,7 +44,7 @@ public static class GameBoot
         {
             Rng.Seed(seed);
         }
-        Texts.Use(LanguageChoice.Pick(startup.Language, PlayerSettings.Language, LanguageChoice.FromSystem()));
+        UseLanguage(startup.Language);
         // The player's own songs and recorded charts, from the data folder, join the packaged ones.
         Resources.Register(SongData.AssetName, () => PlayerCatalogue.Load(startup.DataDir));
         Resources.Register(ShopData.AssetName, ShopCatalogue.Create);
@@ -59,6 +59,14 @@ public static class GameBoot
         // A run holds its song decoded, tens of megabytes that are garbage once it ends.
         world.Scenes.ReleaseMemoryOnLeaving(SceneIndex.Game);
         world.Time.FixedDeltaTime = GameTuning.FixedStep;
+    }
+
+    /// <summary>Speaks the launch's language: `--lang`'s, else the one chosen in Settings, else the system's, else English.</summary>
+    public static void UseLanguage(string? commandLine)
+    {
+        Texts.Use(LanguageChoice.Pick(commandLine, PlayerSettings.Language, LanguageChoice.FromSystem()));
+        // Again once the real window is up: the choice may have been made before it opened.
+        Texts.PrepareGlyphs();
     }
 
     /// <summary>Registers the recording scene for one song (the chart author's tool).</summary>

@@ -45,6 +45,8 @@ public static class DesktopLaunch
         }
         // The command line's level holds for this launch only; otherwise the one chosen in Settings.
         window.Quality ??= PlayerSettings.Quality;
+        // The splash speaks the player's language too.
+        GameBoot.UseLanguage(options.Language);
         var selfPlaying = (options.AutoPlay && options.SongGiven) || options.Replay is not null;
         return DesktopHost.Run(window, world =>
         {

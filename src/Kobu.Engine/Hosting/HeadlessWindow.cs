@@ -21,5 +21,10 @@ public sealed class HeadlessWindow : IWindow
 
     public void SetQuality(QualityLevel level) => Quality = level;
 
+    /// <summary>The characters the game asked the fonts to hold, last.</summary>
+    public string PreparedGlyphs { get; private set; } = "";
+
+    public void PrepareGlyphs(string text) => PreparedGlyphs = text;
+
     public void Close() => CloseRequested = true;
 }

@@ -20,6 +20,12 @@ public interface IWindow
 
     void SetQuality(QualityLevel level);
 
+    /// <summary>
+    /// Readies the window's fonts for every character of a text (a language's whole table), so letters
+    /// the main font lacks are drawn from the first frame that shows them, not after a re-rasterising.
+    /// </summary>
+    void PrepareGlyphs(string text);
+
     /// <summary>Asks the host to close the window and end the game after this frame.</summary>
     void Close();
 }

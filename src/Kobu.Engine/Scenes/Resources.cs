@@ -44,6 +44,18 @@ public static class Resources
         Loaded.Clear();
     }
 
+    /// <summary>Forgets the loaded instances under a path prefix ("PopUp/"), so their next load builds them anew.</summary>
+    public static void UnloadUnder(string prefix)
+    {
+        foreach (var path in Loaded.Keys)
+        {
+            if (path.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                Loaded.TryRemove(path, out _);
+            }
+        }
+    }
+
     /// <summary>Forgets the loaded instances but keeps the factories, so the next load builds anew.</summary>
     public static void Unload() => Loaded.Clear();
 }

@@ -8,6 +8,7 @@ public sealed class UiText : UiGraphic
     private string _text = string.Empty;
     private long _number;
     private string? _numberPrefix;
+    private string? _numberSuffix;
     private bool _numberPending;
 
     public UiText() => Color = new Color(0.2f, 0.2f, 0.2f);
@@ -18,7 +19,7 @@ public sealed class UiText : UiGraphic
         {
             if (_numberPending)
             {
-                _text = string.Create(global::System.Globalization.CultureInfo.InvariantCulture, $"{_numberPrefix}{_number}");
+                _text = string.Create(global::System.Globalization.CultureInfo.InvariantCulture, $"{_numberPrefix}{_number}{_numberSuffix}");
                 _numberPending = false;
             }
             return _text;
@@ -31,13 +32,14 @@ public sealed class UiText : UiGraphic
     }
 
     /// <summary>
-    /// Shows a whole number, after <paramref name="prefix"/> when one is given ("COMBO 12"); its text
-    /// is made only when someone reads it, so a changing score costs nothing until drawn.
+    /// Shows a whole number between <paramref name="prefix"/> and <paramref name="suffix"/> when given
+    /// ("COMBO 12"); its text is made only when someone reads it, so a changing score costs nothing until drawn.
     /// </summary>
-    public void SetNumber(long value, string? prefix = null)
+    public void SetNumber(long value, string? prefix = null, string? suffix = null)
     {
         _number = value;
         _numberPrefix = prefix;
+        _numberSuffix = suffix;
         _numberPending = true;
     }
 

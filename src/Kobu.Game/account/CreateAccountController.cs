@@ -3,14 +3,15 @@ namespace Kobu.Game.Account;
 using Kobu.Engine.Json;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Net;
 using Kobu.Game.Ui;
 
 /// <summary>The account-creation popup: sends a new user name and password to the server and reports the outcome.</summary>
 public sealed class CreateAccountController : Behaviour
 {
-    public const string Success = "Create Account Success!";
-    public const string NoAnswer = "The server did not answer. Please try again in a moment.";
+    public static string Success => Texts.Get("account.created");
+    public static string NoAnswer => Texts.Get("account.noAnswer");
 
     public UiButton? btn_CreateAccount;
     public UiInputField? userName;
@@ -64,7 +65,7 @@ public sealed class CreateAccountController : Behaviour
                 break;
             default:
                 // The player should learn that the server did not take the account.
-                Notice(request.responseCode == 0 ? NoAnswer : $"The account could not be created (server error {request.responseCode}). Please try again.", null);
+                Notice(request.responseCode == 0 ? NoAnswer : Texts.Format("account.serverError", ("code", request.responseCode)), null);
                 break;
         }
     }

@@ -7,6 +7,7 @@ using Kobu.Engine.Loop;
 using Kobu.Engine.Net;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Navigation;
 using Kobu.Game.Net;
 using Kobu.Game.Ui;
@@ -20,11 +21,11 @@ using Kobu.Game.Ui;
 public sealed class LoginController : Behaviour
 {
     public const string DefaultUsername = "guest";
-    public const string UsernameRequired = "Username is required.";
-    public const string Unreachable = "The classic service cannot be reached. Check your connection and try again.";
-    public const string Unreadable = "The classic service's answer could not be read. Try again later.";
-    public const string NoToken = "The classic service answered without a token. Try again later.";
-    public const string PasswordRequired = "Type your password, then press Enter.";
+    public static string UsernameRequired => Texts.Get("classic.usernameRequired");
+    public static string Unreachable => Texts.Get("classic.unreachable");
+    public static string Unreadable => Texts.Get("classic.unreadable");
+    public static string NoToken => Texts.Get("classic.noToken");
+    public static string PasswordRequired => Texts.Get("classic.passwordRequired");
     public const float ScoreDelay = 0.5f;
 
     public static LoginController? instance;

@@ -1,7 +1,7 @@
 namespace Kobu.Game.Content;
 
-using System.Globalization;
 using Kobu.Engine.Diagnostics;
+using Kobu.Engine.Hosting;
 
 /// <summary>
 /// Every player-facing text, looked up by key in the language in use. The tables are the game's
@@ -18,14 +18,9 @@ public static class Texts
     private static readonly object Gate = new();
     private static TextTable? _current;
 
-    /// <summary>Raised after the language changed, so what shows words can write them again.</summary>
-    public static event Action? Changed;
-
     public static TextTable Current => _current ??= Table(English);
 
     public static string Language => Current.Code;
-
-    public static CultureInfo Culture => Current.Culture;
 
     /// <summary>Whether a code names a table: a player's language or the pseudo-language.</summary>
     public static bool IsKnown(string? code) => code is not null && (Languages.Contains(code) || code == PseudoLanguage.Code);
@@ -38,7 +33,24 @@ public static class Texts
             return;
         }
         _current = Table(code);
-        Changed?.Invoke();
+        PrepareGlyphs();
+    }
+
+    /// <summary>Has the window's fonts ready for every letter of the language in use (Japanese needs its own glyphs).</summary>
+    public static void PrepareGlyphs() => Platform.Window.PrepareGlyphs(Characters());
+
+    /// <summary>Every character the language in use writes, each once.</summary>
+    public static string Characters()
+    {
+        var seen = new SortedSet<System.Text.Rune>();
+        foreach (var text in Current.Entries.Values)
+        {
+            foreach (var rune in text.EnumerateRunes())
+            {
+                seen.Add(rune);
+            }
+        }
+        return string.Concat(seen.Select(r => r.ToString()));
     }
 
     /// <summary>The text of a key in the language in use.</summary>
@@ -56,11 +68,12 @@ public static class Texts
         return key;
     }
 
+    /// <summary>The text of a key made from data ("shop.skin.3"), or <paramref name="fallback"/> when no table has one.</summary>
+    public static string Find(string key, string fallback) =>
+        Current.TryGet(key, out var text) || Table(English).TryGet(key, out text) ? text : fallback;
+
     /// <summary>A key's text with its placeholders filled ("{score}" by ("score", 1200)), numbers as the language writes them.</summary>
     public static string Format(string key, params ReadOnlySpan<(string Name, object? Value)> values) => Current.Format(Get(key), values);
-
-    /// <summary>A number as the language in use writes it (digit groups, decimal mark).</summary>
-    public static string Number(long value) => value.ToString("N0", Culture);
 
     /// <summary>The table of a language, read from the game's resources the first time it is asked for.</summary>
     public static TextTable Table(string code)

@@ -6,6 +6,7 @@ using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Tweening;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Gameplay.Practice;
 using Kobu.Game.Gameplay.Track;
 using Kobu.Game.Navigation;
@@ -22,10 +23,10 @@ using Kobu.Rules;
 /// </summary>
 public sealed class GameController : SingletonBind<GameController>
 {
-    public const string NoPetNotice = "Please choose pet or buy pet in the marketplace to play";
-    public const string NoSongsNotice = "No songs are available yet. Please try again later.";
+    public static string NoPetNotice => Texts.Get("run.noPet");
+    public static string NoSongsNotice => Texts.Get("run.noSongs");
     public const int FullLives = 3;
-    public const string ReplayChartNotice = "This replay was played on another chart of this song, so it cannot be shown.";
+    public static string ReplayChartNotice => Texts.Get("run.replayOtherChart");
 
     public MapController? mapController;
     public StateGame stateGame = StateGame.None;

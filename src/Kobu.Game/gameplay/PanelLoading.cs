@@ -3,11 +3,12 @@ namespace Kobu.Game.Gameplay;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Tweening;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 
 /// <summary>The loading panel: a bar that fills over a given time while the caption's dots cycle.</summary>
 public sealed class PanelLoading : Behaviour
 {
-    public const string Caption = "Loading";
+    public static string Caption => Texts.Get("run.loading");
 
     public UiText? txtLoad;
     public UiImage? imgLoad;

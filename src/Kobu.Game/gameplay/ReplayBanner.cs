@@ -2,13 +2,14 @@ namespace Kobu.Game.Gameplay;
 
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 
 /// <summary>While a replay is shown: says so, and shows each of its dashes as it happens.</summary>
 public sealed class ReplayBanner : Behaviour
 {
-    public const string Caption = "REPLAY";
-    public const string LeftDash = "<< LEFT";
-    public const string RightDash = "RIGHT >>";
+    public static string Caption => Texts.Get("replay.caption");
+    public static string LeftDash => Texts.Get("replay.left");
+    public static string RightDash => Texts.Get("replay.right");
 
     /// <summary>How long a dash's mark stays up, in seconds of play.</summary>
     public const float MarkSeconds = 0.25f;

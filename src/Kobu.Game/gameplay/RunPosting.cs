@@ -1,24 +1,24 @@
 namespace Kobu.Game.Gameplay;
 
+using Kobu.Game.Content;
+
 /// <summary>
 /// What became of a run's result, as its card says it: posted to the scoreboard, on its way, not posted
 /// and why, or a song of the player's own that stays on this computer. All the card's words for it live here.
 /// </summary>
 public readonly record struct RunPosting(PostingState State, string Reason = "")
 {
-    public const string OwnSongText = "Your own song: its runs stay on this computer, with no diamonds and no scoreboard.";
-    public const string SendingText = "Sending your score to the scoreboard…";
-    public const string PostedText = "Posted to the scoreboard.";
-    public const string NotPostedPrefix = "Not posted to the scoreboard: ";
-    public const string PostedOwnChartText = "Posted to the board of your own chart.";
-    public const string NotRecordedPrefix = "Not recorded: ";
-    public const string ReplayText = "A replay: it is not sent to the server.";
-    public const string Unchecked = "the server could not check this run.";
+    public static string OwnSongText => Texts.Get("result.ownSong");
+    public static string SendingText => Texts.Get("result.sending");
+    public static string PostedText => Texts.Get("result.posted");
+    public static string PostedOwnChartText => Texts.Get("result.postedOwnChart");
+    public static string ReplayText => Texts.Get("result.replay");
+    public static string Unchecked => Texts.Get("result.reason.unchecked");
 
-    public const string NotFlawless = "only a clear with all three hearts posts there.";
-    public const string Lost = "a lost run scores nothing there.";
-    public const string NoAnswer = "the server did not answer.";
-    public const string Refused = "the server did not take it.";
+    public static string NotFlawless => Texts.Get("result.reason.notFlawless");
+    public static string Lost => Texts.Get("result.reason.lost");
+    public static string NoAnswer => Texts.Get("result.reason.noAnswer");
+    public static string Refused => Texts.Get("result.reason.refused");
 
     public static RunPosting OwnSong => new(PostingState.OwnSong);
 
@@ -59,10 +59,10 @@ public readonly record struct RunPosting(PostingState State, string Reason = "")
         PostingState.Sending => SendingText,
         PostingState.Posted => PostedText,
         PostingState.PostedOwnChart => PostedOwnChartText,
-        PostingState.NotRecorded => NotRecordedPrefix + Reason,
+        PostingState.NotRecorded => Texts.Format("result.notRecorded", ("reason", Reason)),
         PostingState.Replay => ReplayText,
-        PostingState.Guided => Content.Texts.Get("guided.cardNote"),
+        PostingState.Guided => Texts.Get("guided.cardNote"),
         PostingState.Practice => Reason + "\n" + Kobu.Game.Gameplay.Practice.PracticeTexts.CardNote,
-        _ => NotPostedPrefix + Reason,
+        _ => Texts.Format("result.notPosted", ("reason", Reason)),
     };
 }

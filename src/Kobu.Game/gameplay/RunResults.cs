@@ -1,9 +1,9 @@
 namespace Kobu.Game.Gameplay;
 
 using System.Collections;
-using System.Globalization;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Settings;
 
 /// <summary>
@@ -40,23 +40,18 @@ public sealed class RunResults : Behaviour
     public RunPosting Posting { get; private set; }
 
     /// <summary>"12 notes · 3 missed · best combo 7".</summary>
-    public static string StatsLine(RunRecord record) => string.Format(
-        CultureInfo.InvariantCulture,
-        "{0} notes · {1} missed · best combo {2}",
-        record.Collected,
-        record.Missed,
-        record.BestCombo);
+    public static string StatsLine(RunRecord record) =>
+        Texts.Format("result.stats", ("collected", record.Collected), ("missed", record.Missed), ("combo", record.BestCombo));
 
     /// <summary>"Dashes 42 ms early · spread 12 ms", or late, or none.</summary>
     public static string TimingLine(RunRecord record)
     {
         if (record.DashErrors.Count == 0)
         {
-            return "No dash met a note";
+            return Texts.Get("result.noDash");
         }
         var early = Math.Round(record.EarlyMs);
-        var side = early >= 0 ? "early" : "late";
-        return string.Format(CultureInfo.InvariantCulture, "Dashes {0:0} ms {1} · spread {2:0} ms", Math.Abs(early), side, record.SpreadMs);
+        return Texts.Format(early >= 0 ? "result.timingEarly" : "result.timingLate", ("ms", Math.Abs(early)), ("spread", record.SpreadMs));
     }
 
     protected override void Start()

@@ -3,6 +3,7 @@ namespace Kobu.Game.Gameplay;
 using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Settings;
 using Kobu.Game.Songs;
 using Kobu.Game.Ui;
@@ -55,7 +56,7 @@ public sealed class StartPanel : FrameBase
             music.MusicSettled += ShowReadiness;
         }
         // The dash keys may have been rebound in the settings since the panel last showed.
-        _hint = $"Tap the left or right side to dash · {PlayerSettings.KeyName(PlayerSettings.KeyFor(KeyAction.Left))} / {PlayerSettings.KeyName(PlayerSettings.KeyFor(KeyAction.Right))} or arrow keys";
+        _hint = Texts.Format("run.hint", ("left", PlayerSettings.KeyName(PlayerSettings.KeyFor(KeyAction.Left))), ("right", PlayerSettings.KeyName(PlayerSettings.KeyFor(KeyAction.Right))));
         ShowReadiness();
     }
 
@@ -83,7 +84,7 @@ public sealed class StartPanel : FrameBase
         }
         if (txtHint is not null)
         {
-            txtHint.Text = Ready ? _hint : "Getting the music ready…";
+            txtHint.Text = Ready ? _hint : Texts.Get("run.gettingReady");
         }
         if (Ready && !_announced)
         {

@@ -3,6 +3,7 @@ namespace Kobu.Game.Gameplay;
 using System.Globalization;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Navigation;
 using Kobu.Game.Ui;
 
@@ -38,9 +39,26 @@ public sealed class UICOntroller : SingletonBind<UICOntroller>
         if (combo >= 2)
         {
             // Every collected note sets it: the text is made only when drawn, not once per note.
-            txtCombo.SetNumber(combo, "COMBO ");
+            var (prefix, suffix) = ComboWords();
+            txtCombo.SetNumber(combo, prefix, suffix);
         }
     }
+
+    // The words around the number, split once per language rather than once per note.
+    private (string Prefix, string Suffix) ComboWords()
+    {
+        var template = Texts.Get("hud.combo");
+        if (!ReferenceEquals(template, _comboTemplate))
+        {
+            _comboTemplate = template;
+            var at = template.IndexOf("{combo}", StringComparison.Ordinal);
+            _comboWords = at < 0 ? (template, "") : (template[..at], template[(at + "{combo}".Length)..]);
+        }
+        return _comboWords;
+    }
+
+    private string? _comboTemplate;
+    private (string Prefix, string Suffix) _comboWords;
 
     public int GetScore() => int.Parse(txtScore?.Text ?? "0", NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
 

@@ -5,6 +5,7 @@ using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Json;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Net;
 using Kobu.Game.Ui;
 
@@ -19,8 +20,8 @@ public sealed class LeaderBoardController : Behaviour
     /// <summary>The caller's own place on a chart's board, under the list; hidden on the top scores.</summary>
     public UiText? txtMine;
 
-    public const string NoChartYet = "Play a song to the end to see its board here.";
-    public const string NotOnChart = "You have no verified score on this chart yet.";
+    public static string NoChartYet => Texts.Get("scores.noChartYet");
+    public static string NotOnChart => Texts.Get("scores.notOnChart");
 
     // Answers to an earlier page's request are dropped: the page shown is the one asked for last.
     private int _asked;
@@ -98,7 +99,7 @@ public sealed class LeaderBoardController : Behaviour
         var me = JsonTree.Member(data, "me");
         SetMine(me is null
             ? NotOnChart
-            : string.Format(CultureInfo.InvariantCulture, "You: #{0} with {1}", JsonTree.Value(JsonTree.Member(me, "rank")), JsonTree.Value(JsonTree.Member(me, "max_score"))));
+            : Texts.Format("scores.mine", ("rank", JsonTree.Value(JsonTree.Member(me, "rank"))), ("score", JsonTree.Value(JsonTree.Member(me, "max_score")))));
     }
 
     private void SetMine(string text)

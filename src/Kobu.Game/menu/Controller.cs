@@ -5,6 +5,7 @@ using Kobu.Engine.Animation;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Navigation;
 using Kobu.Game.Net;
 using Kobu.Game.Ui;
@@ -15,10 +16,10 @@ using Kobu.Game.Ui;
 /// </summary>
 public sealed class Controller : Behaviour
 {
-    public const string SelectLabel = "RUN WITH THIS KOBU";
-    public const string RunnerLabel = "YOUR RUNNER ✓";
-    public const string SavingLabel = "SAVING…";
-    public const string SelectFailed = "Your runner could not be changed. Please try again.";
+    public static string SelectLabel => Texts.Get("showroom.select");
+    public static string RunnerLabel => Texts.Get("showroom.runner");
+    public static string SavingLabel => Texts.Get("showroom.saving");
+    public static string SelectFailed => Texts.Get("showroom.selectFailed");
 
     public Animator? dog;
     public List<Animator> listDog = new();

@@ -7,6 +7,7 @@ using Kobu.Engine.Input;
 using Kobu.Engine.Loop;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Songs;
 using Kobu.Game.Songs.Local;
@@ -18,7 +19,7 @@ using Kobu.Game.Ui;
 /// </summary>
 public sealed class ImportSongPanel : FrameBase
 {
-    public const string EmptyPathNotice = "Type the path of an audio file (.mp3, .ogg or .wav) on this computer.";
+    public static string EmptyPathNotice => Texts.Get("import.emptyPath");
 
     public UiInputField? inputPath;
     public UiButton? btnAdd;
@@ -120,7 +121,7 @@ public sealed class ImportSongPanel : FrameBase
     {
         Busy = true;
         SetButtons(false);
-        ShowProgress(new ImportProgress("Reading the file", 0));
+        ShowProgress(new ImportProgress(Texts.Get("import.stage.reading"), 0));
         // Created here, on the frame thread: its reports come back through the loop's context, between frames.
         var progress = new Progress<ImportProgress>(p =>
         {
@@ -142,7 +143,7 @@ public sealed class ImportSongPanel : FrameBase
             {
                 Debug.LogError("Import failed: " + error);
             }
-            Notice(error is ImportException ? error.Message : $"{Path.GetFileName(path)} could not be added: {error?.Message}");
+            Notice(error is ImportException ? error.Message : Texts.Format("import.failed", ("file", Path.GetFileName(path)), ("reason", error?.Message)));
             yield break;
         }
         var catalogue = songData ?? SongData.Instance;
@@ -178,8 +179,9 @@ public sealed class ImportSongPanel : FrameBase
     public static string AddedMessage(LocalSong song)
     {
         ArgumentNullException.ThrowIfNull(song);
-        var tempo = ChartBeat.Bpm(song.Notes) is { } bpm ? string.Format(CultureInfo.InvariantCulture, " at about {0:0} beats a minute", bpm) : "";
-        return string.Format(CultureInfo.InvariantCulture, "\"{0}\" was added with {1} notes{2}. It is at the end of the song list.", song.Title, song.Notes.Count, tempo);
+        return ChartBeat.Bpm(song.Notes) is { } bpm
+            ? Texts.Format("import.addedWithTempo", ("title", song.Title), ("notes", song.Notes.Count), ("bpm", bpm))
+            : Texts.Format("import.added", ("title", song.Title), ("notes", song.Notes.Count));
     }
 
     private void ShowProgress(ImportProgress? progress)
@@ -195,7 +197,7 @@ public sealed class ImportSongPanel : FrameBase
         }
         if (txtStage is not null)
         {
-            txtStage.Text = string.Format(CultureInfo.InvariantCulture, "{0}… {1:0}%", p.Stage, p.Fraction * 100);
+            txtStage.Text = Texts.Format("import.progress", ("stage", p.Stage), ("percent", p.Fraction * 100));
         }
     }
 

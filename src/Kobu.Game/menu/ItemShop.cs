@@ -3,6 +3,7 @@ namespace Kobu.Game.Menu;
 using System.Globalization;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 
 /// <summary>One skin in the shop: its picture, and buy, select or nothing, as the stored state says.</summary>
@@ -30,13 +31,13 @@ public sealed class ItemShop : Behaviour
         }
         if (txtName is not null)
         {
-            txtName.Text = data.name;
+            txtName.Text = Texts.Find("shop.skin." + data.name, data.name);
         }
         SetUp();
     }
 
     /// <summary>The price in general form without trailing zeros, then "$": 10 is "10$", 2.5 is "2.5$".</summary>
-    public static string PriceText(float price) => price.ToString(CultureInfo.InvariantCulture) + "$";
+    public static string PriceText(float price) => Texts.Format("shop.price", ("price", price));
 
     public void SetUp()
     {

@@ -5,6 +5,7 @@ using Kobu.Engine.Hosting;
 using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Leaderboard;
 using Kobu.Game.Navigation;
@@ -46,7 +47,7 @@ public sealed class MenuController : Behaviour
         if (txtPlayer is not null)
         {
             var name = GlobalVar.loginInfo?.user?.username;
-            txtPlayer.Text = string.IsNullOrEmpty(name) ? "" : "Signed in as " + name;
+            txtPlayer.Text = string.IsNullOrEmpty(name) ? "" : Texts.Format("menu.signedInAs", ("name", name));
         }
         NetworkUtils.GetDiamond();
         btnLeaderBoard?.AddListener(() => PopUp.Instance?.ShowPopUp<LeaderBoardController>(PopUpName.Leaderboard, false));
@@ -105,8 +106,8 @@ public sealed class MenuController : Behaviour
         {
             return;
         }
-        var question = $"Remove \"{local.Title}\" from your songs?\nIts audio, its chart and its best score on this computer go with it.";
-        popups.ShowPopUp<PopupConfirm>(PopUpName.Confirm, false).Ask(question, "REMOVE", () =>
+        var question = Texts.Format("menu.removeQuestion", ("title", local.Title));
+        popups.ShowPopUp<PopupConfirm>(PopUpName.Confirm, false).Ask(question, Texts.Get("menu.remove"), () =>
         {
             // The list may have changed while the question was up: the song is found again by what it is.
             var now = catalogue.songInfos.FindIndex(s => ReferenceEquals(s.local, local));
@@ -135,12 +136,12 @@ public sealed class MenuController : Behaviour
             {
                 catalogue.songInfos[i].id = i;
             }
-            message = $"\"{local.Title}\" was removed from your songs.";
+            message = Texts.Format("menu.removed", ("title", local.Title));
             removed = true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            message = $"\"{local.Title}\" could not be removed: {ex.Message}";
+            message = Texts.Format("menu.removeFailed", ("title", local.Title), ("reason", ex.Message));
         }
         Refresh();
         var popups = PopUp.Instance;
@@ -178,9 +179,10 @@ public sealed class MenuController : Behaviour
             if (songItems[i].txtBest is { } best)
             {
                 var score = PlayerSettings.BestScore(song, level);
-                best.Text = LevelTexts.Length(song.LengthSeconds) + " · " + (score > 0 ? "Best " + score.ToString("N0", CultureInfo.InvariantCulture) : "Not cleared yet");
+                var length = LevelTexts.Length(song.LengthSeconds);
+                best.Text = score > 0 ? Texts.Format("menu.lengthBest", ("length", length), ("score", score)) : Texts.Format("menu.lengthNotCleared", ("length", length));
             }
-            songItems[i].txtRating?.Text = ChartRating.Of(song.ChartOf(level)).ToString("0.0", CultureInfo.InvariantCulture);
+            songItems[i].txtRating?.Text = Texts.Format("menu.rating", ("rating", ChartRating.Of(song.ChartOf(level))));
             songItems[i].txtLevel?.Text = LevelTexts.Name(level);
             if (songItems[i].btnLevel?.GetComponent<Kobu.Engine.Ui.UiImage>() is { } disc)
             {

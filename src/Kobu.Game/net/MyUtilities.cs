@@ -77,8 +77,8 @@ public static class MyUtilities
         return list;
     }
 
-    /// <summary>The text of "message" without its surrounding quotes; escapes stay as written.</summary>
-    public static string GetMessageError(string res) => JsonTree.Text(JsonTree.Member(JsonTree.Parse(res), "message")).Trim('"');
+    /// <summary>The text of "message" without its surrounding quotes (escapes stay as written), in the player's language where the tables know it.</summary>
+    public static string GetMessageError(string res) => ServerText.Translate(JsonTree.Text(JsonTree.Member(JsonTree.Parse(res), "message")).Trim('"'));
 
     private static bool Has(JsonNode? node, string name) => node is JsonObject o && o.ContainsKey(name);
 }

@@ -3,6 +3,7 @@ namespace Kobu.Game.Net;
 using System.Text;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Scenes;
+using Kobu.Game.Content;
 using Kobu.Game.Ui;
 using WebRequest = Kobu.Engine.Net.WebRequest;
 
@@ -12,7 +13,7 @@ using WebRequest = Kobu.Engine.Net.WebRequest;
 /// </summary>
 public class RequestBase
 {
-    public const string NotResponding = "Server is not responding";
+    public static string NotResponding => Texts.Get("net.notResponding");
 
     protected readonly WebRequest request;
 

@@ -6,6 +6,7 @@ using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Content.Models;
+using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Menu;
 using Kobu.Game.Ui;
@@ -29,9 +30,9 @@ internal static class GameHudBuilder
         });
 
         var labels = new HitLabels(
-            Label(root, "Perfect", "PERFECT!", UiTheme.Gold),
-            Label(root, "Good", "GOOD", UiTheme.Success),
-            Label(root, "Miss", "MISS", UiTheme.Danger));
+            Label(root, "Perfect", Texts.Get("hit.perfect"), UiTheme.Gold),
+            Label(root, "Good", Texts.Get("hit.good"), UiTheme.Success),
+            Label(root, "Miss", Texts.Get("hit.miss"), UiTheme.Danger));
         var ingame = Ingame(root);
         var menu = MenuBuilder.Build(root);
         var start = StartPanelOf(root);
@@ -109,7 +110,7 @@ internal static class GameHudBuilder
     private static StartPanel StartPanelOf(Transform parent)
     {
         var panel = UiFactory.CreateRect("PanelStart", parent);
-        var button = UiTheme.Button("Start", panel.Transform, "TAP TO START", UiTheme.Primary, new Vector2(640f, 170f), 64f);
+        var button = UiTheme.Button("Start", panel.Transform, Texts.Get("run.tapToStart"), UiTheme.Primary, new Vector2(640f, 170f), 64f);
         // Below the pet, which stands on the track in the lower third.
         button.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -170f), new Vector2(640f, 170f));
         // A dark band keeps the white hint readable over the white track.
@@ -161,7 +162,7 @@ internal static class GameHudBuilder
     {
         var panel = Overlay(parent, "PanelWin");
         var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1760f));
-        var heading = UiTheme.Text("Heading", card.Transform, "SONG CLEAR!", UiTheme.Title, UiTheme.Primary, bold: true);
+        var heading = UiTheme.Text("Heading", card.Transform, Texts.Get("result.cleared"), UiTheme.Title, UiTheme.Primary, bold: true);
         heading.RectTransform.AnchorTop(110f, 50f);
         var stars = new List<SceneObject>();
         for (var i = 0; i < GameTuning.Lives; i++)
@@ -190,7 +191,7 @@ internal static class GameHudBuilder
         diamonds.RectTransform.StretchToParent(120f, 0f, 30f, 0f);
         var note = NoteLine(card.Transform, 1160f);
         var offer = OfferRow(card.Transform, 1270f);
-        var (replay, home) = CardButtons(card.Transform, "PLAY AGAIN");
+        var (replay, home) = CardButtons(card.Transform, Texts.Get("result.playAgain"));
         var watch = WatchButton(card.Transform);
         CardKeys(panel, replay, home, watch);
         var result = new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note) { Watch = watch, Breakdown = breakdown, Offer = offer };
@@ -204,7 +205,7 @@ internal static class GameHudBuilder
         var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(900f, 1520f));
         var broken = UiFactory.CreateImage("Heart", card.Transform, UiTheme.Muted, Sprite.ForShape(SpriteShape.Heart));
         broken.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 60f), new Vector2(170f, 150f));
-        var heading = UiTheme.Text("Heading", card.Transform, "OUT OF LIVES", UiTheme.Title, UiTheme.Danger, bold: true);
+        var heading = UiTheme.Text("Heading", card.Transform, Texts.Get("result.outOfLives"), UiTheme.Title, UiTheme.Danger, bold: true);
         heading.RectTransform.AnchorTop(110f, 230f);
         var (title, author) = SongLines(card.Transform, 370f, 455f);
         ScoreLine(card.Transform, hudScore, 540f);
@@ -212,7 +213,7 @@ internal static class GameHudBuilder
         var breakdown = BreakdownLines(card.Transform, 832f);
         var note = NoteLine(card.Transform, 944f);
         var offer = OfferRow(card.Transform, 1054f);
-        var (replay, home) = CardButtons(card.Transform, "TRY AGAIN");
+        var (replay, home) = CardButtons(card.Transform, Texts.Get("result.tryAgain"));
         var watch = WatchButton(card.Transform);
         CardKeys(panel, replay, home, watch);
         return new ResultCard(Hidden(panel), title, author, replay, home, stats, timing, note) { Watch = watch, Breakdown = breakdown, Offer = offer };
@@ -283,7 +284,7 @@ internal static class GameHudBuilder
         pill.CornerRadius = 32f;
         pill.RaycastTarget = false;
         pill.RectTransform.Place(UiAnchors.Top, new Vector2(0f, top), new Vector2(320f, 64f));
-        var text = UiTheme.Text("Text", pill.Transform, "NEW BEST!", UiTheme.Small, UiTheme.Ink, bold: true);
+        var text = UiTheme.Text("Text", pill.Transform, Texts.Get("result.newBest"), UiTheme.Small, UiTheme.Ink, bold: true);
         text.RaycastTarget = false;
         pill.SceneObject.SetActive(false);
         return pill.SceneObject;
@@ -292,7 +293,7 @@ internal static class GameHudBuilder
     /// <summary>"WATCH REPLAY" above the card's foot: the run shown again from its replay.</summary>
     private static UiButton WatchButton(Transform card)
     {
-        var watch = UiTheme.Button("Watch", card, "WATCH REPLAY", UiTheme.Secondary, new Vector2(790f, 100f), 38f);
+        var watch = UiTheme.Button("Watch", card, Texts.Get("result.watchReplay"), UiTheme.Secondary, new Vector2(790f, 100f), 38f);
         watch.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -210f), new Vector2(790f, 100f));
         return watch;
     }
@@ -302,7 +303,7 @@ internal static class GameHudBuilder
     {
         var replay = UiTheme.Button("Replay", card, replayLabel, UiTheme.Primary, new Vector2(380f, 130f), 44f);
         replay.RectTransform.Place(UiAnchors.Bottom, new Vector2(-205f, -60f), new Vector2(380f, 130f));
-        var home = UiTheme.Button("Home", card, "MENU", UiTheme.Secondary, new Vector2(380f, 130f), 44f);
+        var home = UiTheme.Button("Home", card, Texts.Get("common.menu"), UiTheme.Secondary, new Vector2(380f, 130f), 44f);
         home.RectTransform.Place(UiAnchors.Bottom, new Vector2(205f, -60f), new Vector2(380f, 130f));
         return (replay, home);
     }
@@ -332,7 +333,7 @@ internal static class GameHudBuilder
     /// <summary>"SCORE" over the run's score: the HUD's score sits under the dim, so the result cards repeat it.</summary>
     private static void ScoreLine(Transform card, UiText hudScore, float top)
     {
-        var caption = UiTheme.Text("ScoreCaption", card, "SCORE", UiTheme.Small, UiTheme.InkSoft, bold: true);
+        var caption = UiTheme.Text("ScoreCaption", card, Texts.Get("result.score"), UiTheme.Small, UiTheme.InkSoft, bold: true);
         caption.RectTransform.AnchorTop(44f, top, 40f);
         var value = UiTheme.Text("Score", card, "0", 88f, UiTheme.Ink, bold: true);
         value.RectTransform.AnchorTop(100f, top + 44f, 40f);
@@ -347,19 +348,19 @@ internal static class GameHudBuilder
     {
         var panel = Overlay(parent, "PanelPause");
         var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(760f, 1120f));
-        var heading = UiTheme.Text("Heading", card.Transform, "PAUSED", UiTheme.Title, UiTheme.Secondary, bold: true);
+        var heading = UiTheme.Text("Heading", card.Transform, Texts.Get("pause.heading"), UiTheme.Title, UiTheme.Secondary, bold: true);
         heading.RectTransform.AnchorTop(120f, 60f);
-        var cont = UiTheme.Button("Continue", card.Transform, "CONTINUE", UiTheme.Primary, new Vector2(520f, 140f), 50f);
+        var cont = UiTheme.Button("Continue", card.Transform, Texts.Get("pause.continue"), UiTheme.Primary, new Vector2(520f, 140f), 50f);
         cont.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 220f), new Vector2(520f, 140f));
-        var restart = UiTheme.Button("Restart", card.Transform, "RESTART", UiTheme.Success, new Vector2(520f, 130f), 46f);
+        var restart = UiTheme.Button("Restart", card.Transform, Texts.Get("pause.restart"), UiTheme.Success, new Vector2(520f, 130f), 46f);
         restart.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 400f), new Vector2(520f, 130f));
-        var settings = UiTheme.Button("Settings", card.Transform, "SETTINGS", UiTheme.Sky, new Vector2(520f, 130f), 46f);
+        var settings = UiTheme.Button("Settings", card.Transform, Texts.Get("pause.settings"), UiTheme.Sky, new Vector2(520f, 130f), 46f);
         settings.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 570f), new Vector2(520f, 130f));
         UiTheme.Label(settings, UiTheme.Ink);
         var practice = UiTheme.Button("Practice", card.Transform, Gameplay.Practice.PracticeTexts.PauseButton, UiTheme.Gold, new Vector2(520f, 130f), 46f);
         practice.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 740f), new Vector2(520f, 130f));
         UiTheme.Label(practice, UiTheme.Ink);
-        var home = UiTheme.Button("Home", card.Transform, "MENU", UiTheme.Secondary, new Vector2(520f, 130f), 46f);
+        var home = UiTheme.Button("Home", card.Transform, Texts.Get("common.menu"), UiTheme.Secondary, new Vector2(520f, 130f), 46f);
         home.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -70f), new Vector2(520f, 130f));
         panel.SceneObject.SetActive(false);
         // Over the track once the panel has gone, while a resume counts down.

@@ -4,6 +4,7 @@ using System.Numerics;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Content.Models;
 using Kobu.Game.Menu;
 using Kobu.Game.Ui;
@@ -17,7 +18,7 @@ internal static class MenuBuilder
         var back = UiFactory.CreateImage("Shade", panel.Transform, new Color(0.16f, 0.1f, 0.38f, 0.35f));
         back.RaycastTarget = true;
 
-        var title = UiTheme.Text("Title", panel.Transform, "KOBU RUN", 120f, Color.White, bold: true);
+        var title = UiTheme.Text("Title", panel.Transform, Texts.Get("login.title"), 120f, Color.White, bold: true);
         title.Effect = UiTextEffect.Outline;
         title.EffectColor = UiTheme.Secondary;
         title.RectTransform.AnchorTop(150f, 70f, 40f);
@@ -33,17 +34,17 @@ internal static class MenuBuilder
         diamond.RectTransform.StretchToParent(90f, 0f, 24f, 0f);
         diamond.Overflow = UiTextOverflow.Shrink;
 
-        var showroom = UiTheme.Button("Showroom", panel.Transform, "My Kobus", UiTheme.Secondary, new Vector2(300f, 100f), 40f);
+        var showroom = UiTheme.Button("Showroom", panel.Transform, Texts.Get("menu.showroom"), UiTheme.Secondary, new Vector2(300f, 100f), 40f);
         Column(showroom.RectTransform, 0f, 1f / 3f, 380f, 100f, 40f, 20f);
-        var board = UiTheme.Button("LeaderBoard", panel.Transform, "Scores", UiTheme.Success, new Vector2(300f, 100f), 40f);
+        var board = UiTheme.Button("LeaderBoard", panel.Transform, Texts.Get("menu.scores"), UiTheme.Success, new Vector2(300f, 100f), 40f);
         Column(board.RectTransform, 1f / 3f, 2f / 3f, 380f, 100f, 30f, 30f);
-        var logout = UiTheme.Button("LogOut", panel.Transform, "Sign out", UiTheme.Danger, new Vector2(300f, 100f), 40f);
+        var logout = UiTheme.Button("LogOut", panel.Transform, Texts.Get("menu.signOut"), UiTheme.Danger, new Vector2(300f, 100f), 40f);
         Column(logout.RectTransform, 2f / 3f, 1f, 380f, 100f, 20f, 40f);
         // Settings left of the balance (the shop is on its right); leaving the game in the top corner.
-        var settings = UiTheme.Button("Settings", panel.Transform, "Settings", UiTheme.Sky, new Vector2(220f, 90f), 36f);
+        var settings = UiTheme.Button("Settings", panel.Transform, Texts.Get("menu.settings"), UiTheme.Sky, new Vector2(220f, 90f), 36f);
         Column(settings.RectTransform, 0f, 0.25f, 250f, 90f, 40f, 10f);
         UiTheme.Label(settings, UiTheme.Ink);
-        var quit = UiTheme.Button("Quit", panel.Transform, "Quit", UiTheme.Muted, new Vector2(150f, 64f), 30f);
+        var quit = UiTheme.Button("Quit", panel.Transform, Texts.Get("menu.quit"), UiTheme.Muted, new Vector2(150f, 64f), 30f);
         quit.RectTransform.Place(UiAnchors.TopRight, new Vector2(-24f, 16f), new Vector2(150f, 64f));
         UiTheme.Label(quit, UiTheme.Ink);
         var player = UiTheme.Text("Player", panel.Transform, "", UiTheme.Small, Color.White, bold: true);
@@ -56,7 +57,7 @@ internal static class MenuBuilder
         var card = UiFactory.CreateImage("SongCard", panel.Transform, UiTheme.Card.WithAlpha(0.92f), Sprite.ForShape(SpriteShape.RoundedRect));
         card.CornerRadius = 56f;
         card.RectTransform.StretchToParent(40f, 530f, 40f, 80f);
-        var heading = UiTheme.Text("Heading", card.Transform, "Pick a song", UiTheme.Heading, UiTheme.Ink, bold: true);
+        var heading = UiTheme.Text("Heading", card.Transform, Texts.Get("menu.heading"), UiTheme.Heading, UiTheme.Ink, bold: true);
         heading.RectTransform.AnchorTop(100f, 24f);
         var list = UiFactory.CreateScrollList("Songs", card.Transform, spacing: 22f, padding: 24f);
         list.RectTransform.StretchToParent(0f, 130f, 0f, 20f);
@@ -103,10 +104,10 @@ internal static class MenuBuilder
         levelName.RaycastTarget = false;
         levelName.RectTransform.StretchToParent(0f, 80f, 0f, 16f);
         // Three lines beside the disc: title, performer, and this machine's best, clear of the remove button.
-        var name = RowLine(row.Transform, "Name", "Song", 48f, UiTheme.Ink, 18f, 112f);
-        var author = RowLine(row.Transform, "Author", "Artist", UiTheme.Small, UiTheme.InkSoft, 80f, 62f, bold: false);
+        var name = RowLine(row.Transform, "Name", Texts.Get("menu.rowSong"), 48f, UiTheme.Ink, 18f, 112f);
+        var author = RowLine(row.Transform, "Author", Texts.Get("menu.rowArtist"), UiTheme.Small, UiTheme.InkSoft, 80f, 62f, bold: false);
         var best = RowLine(row.Transform, "Best", "", UiTheme.Small, UiTheme.Secondary, 126f, 16f);
-        var play = UiTheme.Button("Play", row.Transform, "PLAY", UiTheme.Primary, new Vector2(240f, 100f), 44f);
+        var play = UiTheme.Button("Play", row.Transform, Texts.Get("menu.play"), UiTheme.Primary, new Vector2(240f, 100f), 44f);
         play.RectTransform.Place(UiAnchors.Right, new Vector2(-30f, -30f), new Vector2(240f, 100f));
         var practice = MenuSongsBuilder.PracticeButton(row.Transform);
         var (mark, remove) = MenuSongsBuilder.RowParts(row.Transform);

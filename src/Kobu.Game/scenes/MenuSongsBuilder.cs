@@ -4,6 +4,7 @@ using System.Numerics;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Menu;
 
 /// <summary>The menu's parts for the player's own songs: the "Add a song" button and panel, and each row's mark and remove control.</summary>
@@ -16,7 +17,7 @@ internal static class MenuSongsBuilder
         // Left of the button, so a narrow card keeps them apart.
         MenuBuilder.Column(heading.RectTransform, 0f, 1f, 24f, 100f, 44f, 376f);
         heading.Overflow = UiTextOverflow.Shrink;
-        var add = UiTheme.Button("AddSong", card, "+ Add a song", UiTheme.Secondary, new Vector2(330f, 90f), 36f);
+        var add = UiTheme.Button("AddSong", card, Texts.Get("menu.addSong"), UiTheme.Secondary, new Vector2(330f, 90f), 36f);
         add.RectTransform.Place(UiAnchors.TopRight, new Vector2(-30f, 28f), new Vector2(330f, 90f));
         return add;
     }
@@ -24,7 +25,7 @@ internal static class MenuSongsBuilder
     /// <summary>The mark and the remove button of a row (the row keeps its lines clear of the button).</summary>
     public static (UiText Mark, UiButton Remove) RowParts(Transform row)
     {
-        var mark = UiTheme.Text("Local", row, "YOUR SONG", 24f, UiTheme.Gold, bold: true);
+        var mark = UiTheme.Text("Local", row, Texts.Get("menu.yourSong"), 24f, UiTheme.Gold, bold: true);
         mark.Effect = UiTextEffect.Outline;
         mark.EffectColor = UiTheme.Ink;
         mark.RaycastTarget = false;
@@ -58,13 +59,13 @@ internal static class MenuSongsBuilder
         var dim = UiFactory.CreateImage("Dim", panel.Transform, UiTheme.Dim);
         dim.RaycastTarget = true;
         var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(940f, 1020f));
-        var heading = UiTheme.Text("Heading", card.Transform, "Add a song", UiTheme.Title, UiTheme.Secondary, bold: true);
+        var heading = UiTheme.Text("Heading", card.Transform, Texts.Get("import.heading"), UiTheme.Title, UiTheme.Secondary, bold: true);
         heading.RectTransform.AnchorTop(110f, 40f);
         var help = UiTheme.Text("Help", card.Transform,
-            "Play your own music: drop an audio file (.mp3, .ogg or .wav, 20 s or longer, up to 50 MB) onto the window, or type or paste (Ctrl+V) its path. Its beats become the notes.",
+            Texts.Get("import.help"),
             UiTheme.Small, UiTheme.InkSoft);
         help.RectTransform.AnchorTop(150f, 160f, 60f);
-        var path = UiFactory.CreateInputField("Path", card.Transform, "/path/to/song.mp3", fontSize: 34f);
+        var path = UiFactory.CreateInputField("Path", card.Transform, Texts.Get("import.pathPlaceholder"), fontSize: 34f);
         path.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 340f), new Vector2(820f, 110f));
         path.CharacterLimit = 4096;
 
@@ -82,9 +83,9 @@ internal static class MenuSongsBuilder
         bar.FillAmount = 0f;
         progress.SceneObject.SetActive(false);
 
-        var add = UiTheme.Button("Add", card.Transform, "ADD", UiTheme.Primary, new Vector2(520f, 140f), 50f);
+        var add = UiTheme.Button("Add", card.Transform, Texts.Get("import.add"), UiTheme.Primary, new Vector2(520f, 140f), 50f);
         add.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 680f), new Vector2(520f, 140f));
-        var cancel = UiTheme.Button("Cancel", card.Transform, "Cancel", UiTheme.Muted, new Vector2(360f, 110f), 40f);
+        var cancel = UiTheme.Button("Cancel", card.Transform, Texts.Get("common.cancel"), UiTheme.Muted, new Vector2(360f, 110f), 40f);
         cancel.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -40f), new Vector2(360f, 110f));
         UiTheme.Label(cancel, UiTheme.Ink);
 

@@ -5,6 +5,7 @@ using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Account;
+using Kobu.Game.Content;
 using Kobu.Game.Navigation;
 using Kobu.Game.Ui;
 using Kobu.Game.WebApi;
@@ -28,30 +29,30 @@ public static class OlderLoginSceneBuilder
 
         var canvas = UiFactory.CreateCanvas("OlderLogin");
         var root = canvas.Transform;
-        var title = UiTheme.Text("Title", root, "CLASSIC", 110f, Color.White, bold: true);
+        var title = UiTheme.Text("Title", root, Texts.Get("classic.title"), 110f, Color.White, bold: true);
         title.Effect = UiTextEffect.Outline;
         title.EffectColor = UiTheme.Secondary;
         title.RectTransform.AnchorTop(120f, 70f);
 
         var card = UiTheme.CardPanel("Card", root, new Vector2(940f, 640f));
         card.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 220f), new Vector2(940f, 640f));
-        var heading = UiTheme.Text("Heading", card.Transform, "Classic sign-in", UiTheme.Heading, UiTheme.Ink, bold: true);
+        var heading = UiTheme.Text("Heading", card.Transform, Texts.Get("login.classic"), UiTheme.Heading, UiTheme.Ink, bold: true);
         heading.RectTransform.AnchorTop(80f, 36f);
-        var name = UiFactory.CreateInputField("UserName", card.Transform, "User name");
+        var name = UiFactory.CreateInputField("UserName", card.Transform, Texts.Get("login.userName"));
         name.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 140f), new Vector2(800f, 110f));
         name.CharacterLimit = 24;
-        var password = UiFactory.CreateInputField("PassWord", card.Transform, "Password", isPassword: true);
+        var password = UiFactory.CreateInputField("PassWord", card.Transform, Texts.Get("login.password"), isPassword: true);
         password.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 280f), new Vector2(800f, 110f));
         password.CharacterLimit = 128;
-        var signIn = UiTheme.Button("SignIn", card.Transform, "SIGN IN", UiTheme.Secondary, new Vector2(800f, 110f), 50f);
+        var signIn = UiTheme.Button("SignIn", card.Transform, Texts.Get("login.signIn"), UiTheme.Secondary, new Vector2(800f, 110f), 50f);
         signIn.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 400f), new Vector2(800f, 110f));
-        var back = UiTheme.Button("Back", card.Transform, "Back", UiTheme.Muted, new Vector2(300f, 70f), 34f);
+        var back = UiTheme.Button("Back", card.Transform, Texts.Get("common.back"), UiTheme.Muted, new Vector2(300f, 70f), 34f);
         back.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -28f), new Vector2(300f, 70f));
         UiTheme.Label(back, UiTheme.Ink);
 
         var board = UiTheme.CardPanel("RankingCard", root, new Vector2(940f, 900f));
         board.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 900f), new Vector2(940f, 900f));
-        var boardHeading = UiTheme.Text("Heading", board.Transform, "Classic ranking", UiTheme.Body, UiTheme.Secondary, bold: true);
+        var boardHeading = UiTheme.Text("Heading", board.Transform, Texts.Get("classic.ranking"), UiTheme.Body, UiTheme.Secondary, bold: true);
         boardHeading.RectTransform.AnchorTop(70f, 24f);
         var ranking = RankingBlockBuilder.Build(board.Transform, startup.Older);
         ranking.GetComponent<RectTransform>()!.StretchToParent(30f, 110f, 30f, 30f);
@@ -62,7 +63,7 @@ public static class OlderLoginSceneBuilder
         noticeBox.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 875f), new Vector2(940f, 220f));
         var noticeText = UiTheme.Text("Text", noticeBox.Transform, "", UiTheme.Small, Color.White, bold: true);
         noticeText.RectTransform.StretchToParent(40f, 16f, 40f, 100f);
-        var ok = UiTheme.Button("OK", noticeBox.Transform, "OK", UiTheme.Ink.WithAlpha(0.35f), new Vector2(220f, 76f), 36f);
+        var ok = UiTheme.Button("OK", noticeBox.Transform, Texts.Get("common.ok"), UiTheme.Ink.WithAlpha(0.35f), new Vector2(220f, 76f), 36f);
         ok.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -16f), new Vector2(220f, 76f));
         var noti = noticeBox.SceneObject.AddComponent<PanelNoti>(n =>
         {

@@ -6,6 +6,7 @@ using Kobu.Engine.Audio;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Content.Models;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Gameplay.Record;
@@ -22,7 +23,7 @@ public static class RecordSceneBuilder
 {
     public const int BuildIndex = SceneIndex.Record;
 
-    public const string KeysHelp = "Space or Right Alt: a note on this beat\nCtrl+S: save · Escape: leave · bars: the chart now";
+    public static string KeysHelp => Texts.Get("record.keys");
 
     public static void Build(GameStartup startup, RecordSetup setup)
     {
@@ -101,7 +102,7 @@ public static class RecordSceneBuilder
         var top = UiFactory.CreateImage("Top", canvas.Transform, UiTheme.Ink.WithAlpha(0.6f), Sprite.ForShape(SpriteShape.RoundedRect));
         top.CornerRadius = 48f;
         top.RectTransform.AnchorTop(470f, 40f, 40f);
-        var label = UiTheme.Text("Label", top.Transform, "RECORDING A CHART", UiTheme.Small, UiTheme.Gold, bold: true);
+        var label = UiTheme.Text("Label", top.Transform, Texts.Get("record.label"), UiTheme.Small, UiTheme.Gold, bold: true);
         label.RectTransform.AnchorTop(60f, 24f);
         var title = UiTheme.Text("Title", top.Transform, "", UiTheme.Heading, Color.White, bold: true);
         title.RectTransform.AnchorTop(150f, 90f, 30f);
@@ -115,7 +116,7 @@ public static class RecordSceneBuilder
         status.EffectColor = UiTheme.Ink.WithAlpha(0.85f);
         status.RectTransform.AnchorTop(200f, 540f, 70f);
 
-        var start = UiTheme.Button("Start", canvas.Transform, "START", UiTheme.Primary, new Vector2(420f, 130f), 56f);
+        var start = UiTheme.Button("Start", canvas.Transform, Texts.Get("record.start"), UiTheme.Primary, new Vector2(420f, 130f), 56f);
         // Right under the status line, so a low window keeps the two apart.
         start.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 760f), new Vector2(420f, 130f));
         start.Interactable = false;
@@ -125,11 +126,11 @@ public static class RecordSceneBuilder
         bottom.RectTransform.AnchorBottom(330f, 40f, 40f);
         var keys = UiTheme.Text("Keys", bottom.Transform, KeysHelp, UiTheme.Small, Color.White, bold: true);
         keys.RectTransform.AnchorTop(120f, 26f, 30f);
-        var save = UiTheme.Button("Save", bottom.Transform, "Save", UiTheme.Success, new Vector2(420f, 120f), 46f);
+        var save = UiTheme.Button("Save", bottom.Transform, Texts.Get("record.save"), UiTheme.Success, new Vector2(420f, 120f), 46f);
         save.RectTransform.Place(UiAnchors.BottomLeft, new Vector2(40f, -36f), new Vector2(420f, 120f));
         save.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
         save.RectTransform.SizeDelta = new Vector2(-60f, 120f);
-        var reset = UiTheme.Button("Reset", bottom.Transform, "Reset chart", UiTheme.Secondary, new Vector2(420f, 120f), 46f);
+        var reset = UiTheme.Button("Reset", bottom.Transform, Texts.Get("record.reset"), UiTheme.Secondary, new Vector2(420f, 120f), 46f);
         reset.RectTransform.Place(UiAnchors.BottomRight, new Vector2(-40f, -36f), new Vector2(420f, 120f));
         reset.RectTransform.AnchorMin = new Vector2(0.5f, 1f);
         reset.RectTransform.SizeDelta = new Vector2(-60f, 120f);

@@ -4,6 +4,7 @@ using System.Numerics;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Menu;
 
 /// <summary>The skin shop over the menu: a card of skins two by three, opened by the menu's Shop button.</summary>
@@ -14,7 +15,7 @@ internal static class ShopPanelBuilder
 
     public static ShopParts Build(Transform hud, Transform menu, ShopData data)
     {
-        var open = UiTheme.Button("Shop", menu, "Shop", UiTheme.Gold, new Vector2(220f, 90f), 40f);
+        var open = UiTheme.Button("Shop", menu, Texts.Get("menu.shop"), UiTheme.Gold, new Vector2(220f, 90f), 40f);
         MenuBuilder.Column(open.RectTransform, 0.75f, 1f, 250f, 90f, 10f, 40f);
         UiTheme.Label(open, UiTheme.Ink);
 
@@ -24,9 +25,9 @@ internal static class ShopPanelBuilder
         dim.RaycastTarget = true;
         var rows = (data.shopItems.Count + Columns - 1) / Columns;
         var card = UiTheme.CardPanel("Card", panel.Transform, new Vector2(960f, 260f + rows * (CellSize.Y + 20f)));
-        var heading = UiTheme.Text("Heading", card.Transform, "Skin shop", UiTheme.Title, UiTheme.Secondary, bold: true);
+        var heading = UiTheme.Text("Heading", card.Transform, Texts.Get("shop.heading"), UiTheme.Title, UiTheme.Secondary, bold: true);
         heading.RectTransform.AnchorTop(110f, 50f);
-        var note = UiTheme.Text("Note", card.Transform, "Collars for your Kobu · free while the shop is new", UiTheme.Small * 0.8f, UiTheme.InkSoft);
+        var note = UiTheme.Text("Note", card.Transform, Texts.Get("shop.note"), UiTheme.Small * 0.8f, UiTheme.InkSoft);
         note.RectTransform.AnchorTop(50f, 160f, 40f);
         var close = UiTheme.Button("Close", card.Transform, "✕", UiTheme.Danger, new Vector2(100f, 100f), 48f);
         close.RectTransform.Place(UiAnchors.TopRight, new Vector2(-30f, 30f), new Vector2(100f, 100f));
@@ -64,9 +65,9 @@ internal static class ShopPanelBuilder
         name.RectTransform.AnchorTop(52f, 224f, 20f);
         var price = UiTheme.Text("Price", cell.Transform, "", UiTheme.Small, UiTheme.InkSoft, bold: true);
         price.RectTransform.AnchorTop(40f, 276f, 20f);
-        var buy = UiTheme.Button("Buy", cell.Transform, "BUY", UiTheme.Primary, new Vector2(300f, 96f), 40f);
+        var buy = UiTheme.Button("Buy", cell.Transform, Texts.Get("shop.buy"), UiTheme.Primary, new Vector2(300f, 96f), 40f);
         buy.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -16f), new Vector2(300f, 96f));
-        var select = UiTheme.Button("Select", cell.Transform, "WEAR", UiTheme.Secondary, new Vector2(300f, 96f), 40f);
+        var select = UiTheme.Button("Select", cell.Transform, Texts.Get("shop.wear"), UiTheme.Secondary, new Vector2(300f, 96f), 40f);
         select.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -16f), new Vector2(300f, 96f));
         var item = cell.SceneObject.AddComponent<ItemShop>(s =>
         {

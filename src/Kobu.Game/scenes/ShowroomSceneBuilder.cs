@@ -5,6 +5,7 @@ using Kobu.Engine.Animation;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Content.Models;
 using Kobu.Game.Content.Pictures;
 using Kobu.Game.Menu;
@@ -39,9 +40,9 @@ public static class ShowroomSceneBuilder
 
         var canvas = UiFactory.CreateCanvas("Showroom");
         var root = canvas.Transform;
-        var back = UiTheme.Button("BackToMenu", root, "MENU", UiTheme.Secondary, new Vector2(220f, 100f), 40f);
+        var back = UiTheme.Button("BackToMenu", root, Texts.Get("common.menu"), UiTheme.Secondary, new Vector2(220f, 100f), 40f);
         back.RectTransform.Place(UiAnchors.TopLeft, new Vector2(30f, 50f), new Vector2(220f, 100f));
-        var title = UiTheme.Text("Title", root, "MY KOBUS", 84f, Color.White, bold: true);
+        var title = UiTheme.Text("Title", root, Texts.Get("showroom.title"), 84f, Color.White, bold: true);
         title.Effect = UiTextEffect.Outline;
         title.EffectColor = UiTheme.Secondary;
         title.RectTransform.AnchorTop(110f, 45f, 270f);
@@ -54,7 +55,7 @@ public static class ShowroomSceneBuilder
         runner.CornerRadius = 32f;
         runner.RaycastTarget = false;
         runner.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 275f), new Vector2(380f, 64f));
-        var runnerText = UiTheme.Text("Text", runner.Transform, "★ YOUR RUNNER", UiTheme.Small, UiTheme.Ink, bold: true);
+        var runnerText = UiTheme.Text("Text", runner.Transform, Texts.Get("showroom.runnerMark"), UiTheme.Small, UiTheme.Ink, bold: true);
         runnerText.RaycastTarget = false;
         runner.SceneObject.SetActive(false);
 
@@ -64,9 +65,9 @@ public static class ShowroomSceneBuilder
         var empty = UiFactory.CreateImage("Empty", root, UiTheme.Card.WithAlpha(0.92f), Sprite.ForShape(SpriteShape.RoundedRect));
         empty.CornerRadius = 48f;
         empty.RectTransform.Center(new Vector2(860f, 330f), new Vector2(0f, -160f));
-        var emptyLine = UiTheme.Text("Line", empty.Transform, "You have no Kobu yet", UiTheme.Heading, UiTheme.Ink, bold: true);
+        var emptyLine = UiTheme.Text("Line", empty.Transform, Texts.Get("showroom.empty"), UiTheme.Heading, UiTheme.Ink, bold: true);
         emptyLine.RectTransform.AnchorTop(90f, 70f, 30f);
-        var emptyHint = UiTheme.Text("Hint", empty.Transform, "Pets you own show here to pose and choose.", UiTheme.Small, UiTheme.InkSoft);
+        var emptyHint = UiTheme.Text("Hint", empty.Transform, Texts.Get("showroom.emptyHint"), UiTheme.Small, UiTheme.InkSoft);
         emptyHint.RectTransform.AnchorTop(100f, 170f, 50f);
         empty.SceneObject.SetActive(false);
 
@@ -76,7 +77,7 @@ public static class ShowroomSceneBuilder
         controls.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -210f), new Vector2(1000f, 600f));
         // Narrower than the panel in a narrow window or at a large UI scale: it shrinks to the width.
         controls.SceneObject.AddComponent<UiFitInside>();
-        var backdropsLabel = UiTheme.Text("BackdropsLabel", controls.Transform, "Backdrop", UiTheme.Small, UiTheme.InkSoft, bold: true);
+        var backdropsLabel = UiTheme.Text("BackdropsLabel", controls.Transform, Texts.Get("showroom.backdrop"), UiTheme.Small, UiTheme.InkSoft, bold: true);
         backdropsLabel.RectTransform.AnchorTop(44f, 24f, 40f);
         var bgButtons = new List<UiButton>();
         for (var i = 0; i < pictures.Count; i++)
@@ -100,7 +101,7 @@ public static class ShowroomSceneBuilder
             }
             bgButtons.Add(button);
         }
-        var animsLabel = UiTheme.Text("AnimsLabel", controls.Transform, "Pose", UiTheme.Small, UiTheme.InkSoft, bold: true);
+        var animsLabel = UiTheme.Text("AnimsLabel", controls.Transform, Texts.Get("showroom.pose"), UiTheme.Small, UiTheme.InkSoft, bold: true);
         animsLabel.RectTransform.AnchorTop(44f, 300f, 40f);
         var anims = new List<UiButton>();
         for (var i = 0; i < AnimButtons.Count; i++)
@@ -108,11 +109,11 @@ public static class ShowroomSceneBuilder
             var animName = AnimButtons[i];
             var x = (i % 3 - 1) * 310f;
             var y = 354f + i / 3 * 112f;
-            var button = UiTheme.Button("Anim" + animName, controls.Transform, $"{i + 1}  {animName}", UiTheme.Primary, new Vector2(290f, 96f), 38f);
+            var button = UiTheme.Button("Anim" + animName, controls.Transform, Texts.Format("showroom.poseButton", ("number", i + 1), ("pose", Texts.Find("showroom.pose." + animName, animName))), UiTheme.Primary, new Vector2(290f, 96f), 38f);
             button.RectTransform.Place(UiAnchors.Top, new Vector2(x, y), new Vector2(290f, 96f));
             anims.Add(button);
         }
-        var select = UiTheme.Button("Select", root, "RUN WITH THIS KOBU", UiTheme.Success, new Vector2(760f, 130f), 46f);
+        var select = UiTheme.Button("Select", root, Texts.Get("showroom.select"), UiTheme.Success, new Vector2(760f, 130f), 46f);
         select.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -50f), new Vector2(760f, 130f));
         select.SceneObject.AddComponent<UiFitInside>();
 

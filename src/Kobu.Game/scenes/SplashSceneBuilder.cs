@@ -3,6 +3,7 @@ namespace Kobu.Game.Scenes;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Navigation;
 using Kobu.Game.Ui;
 
@@ -22,11 +23,11 @@ public static class SplashSceneBuilder
             c.SkyBottomColor = UiTheme.V(Color.FromHex("#FFD9EC"));
         });
         var canvas = UiFactory.CreateCanvas("Splash");
-        var title = UiTheme.Text("Title", canvas.Transform, "KOBU RUN", 150f, Color.White, bold: true);
+        var title = UiTheme.Text("Title", canvas.Transform, Texts.Get("login.title"), 150f, Color.White, bold: true);
         title.Effect = UiTextEffect.Outline;
         title.EffectColor = UiTheme.Secondary;
         title.RectTransform.AnchorTop(190f, 620f);
-        var status = UiTheme.Text("Status", canvas.Transform, "Starting…", UiTheme.Body, Color.White, bold: true);
+        var status = UiTheme.Text("Status", canvas.Transform, Texts.Get("splash.starting"), UiTheme.Body, Color.White, bold: true);
         status.Effect = UiTextEffect.Shadow;
         status.EffectColor = UiTheme.Ink.WithAlpha(0.5f);
         status.RectTransform.AnchorTop(160f, 860f, 80f);

@@ -1,10 +1,10 @@
 namespace Kobu.Game.Settings;
 
-using System.Globalization;
 using Kobu.Engine.Audio;
 using Kobu.Engine.Input;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Ui;
 
@@ -86,7 +86,7 @@ public sealed class CalibrationPanel : Behaviour
         clickSource.Volume = Visual ? 0f : PlayerSettings.EffectsVolume / 100f;
         clickSource.Play();
         _running = true;
-        status?.Text = Visual ? CalibrationTexts.TapAlongPulse : "Tap along with the clicks…";
+        status?.Text = Visual ? CalibrationTexts.TapAlongPulse : Texts.Get("calibration.tapAlong");
         result?.Text = "";
         applyButton?.Interactable = false;
     }
@@ -130,9 +130,9 @@ public sealed class CalibrationPanel : Behaviour
         _running = false;
         SuggestedMs = null;
         ShowPulse(false);
-        status?.Text = Visual ? CalibrationTexts.PressStartPulse(Beats) : $"Press START, then tap on each of the {Beats} clicks.";
+        status?.Text = Visual ? CalibrationTexts.PressStartPulse(Beats) : Texts.Format("calibration.intro", ("beats", Beats));
         result?.Text = Visual ? CalibrationTexts.CurrentVisual(SettingsPanel.FormatOffset(PlayerSettings.VisualOffsetMs))
-            : "Current offset: " + SettingsPanel.FormatOffset(PlayerSettings.AudioOffsetMs);
+            : Texts.Format("calibration.current", ("offset", SettingsPanel.FormatOffset(PlayerSettings.AudioOffsetMs)));
         hint?.Text = Visual ? CalibrationTexts.HintPulse : CalibrationTexts.HintClicks;
         applyButton?.Interactable = false;
         if (audioTab?.GetComponent<UiImage>() is { } a && visualTab?.GetComponent<UiImage>() is { } v)
@@ -183,7 +183,7 @@ public sealed class CalibrationPanel : Behaviour
             if (Math.Abs(error) < BeatSeconds / 2)
             {
                 _errors.Add(error);
-                status?.Text = $"{_errors.Count} taps";
+                status?.Text = Texts.Format("calibration.taps", ("taps", _errors.Count));
             }
         }
         if (!clickSource.IsPlaying)
@@ -198,15 +198,15 @@ public sealed class CalibrationPanel : Behaviour
         ShowPulse(false);
         if (_errors.Count < FewestTaps)
         {
-            status?.Text = "Too few taps to tell. Press START to try again.";
+            status?.Text = Texts.Get("calibration.tooFew");
             return;
         }
         var (median, spread) = Summarise(_errors);
         SuggestedMs = Math.Clamp(median, -PlayerSettings.MaxOffsetMs, PlayerSettings.MaxOffsetMs);
         SpreadMs = spread;
-        status?.Text = $"{_errors.Count} taps";
+        status?.Text = Texts.Format("calibration.taps", ("taps", _errors.Count));
         result?.Text = Visual ? CalibrationTexts.SuggestedVisual(SettingsPanel.FormatOffset(SuggestedMs.Value), spread)
-            : string.Format(CultureInfo.InvariantCulture, "Suggested offset: {0}\n(spread ±{1:0} ms)", SettingsPanel.FormatOffset(SuggestedMs.Value), spread);
+            : Texts.Format("calibration.suggested", ("offset", SettingsPanel.FormatOffset(SuggestedMs.Value)), ("spread", spread));
         applyButton?.Interactable = true;
     }
 }

@@ -4,6 +4,7 @@ using System.Globalization;
 using Kobu.Engine.Hosting;
 using Kobu.Engine.Input;
 using Kobu.Engine.Rendering;
+using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 
 /// <summary>
@@ -138,18 +139,26 @@ public static class PlayerSettings
         refusal = "";
         if (key == Key.None || Reserved.Contains(key))
         {
-            refusal = $"{KeyName(key)} cannot be bound.";
+            refusal = Texts.Format("settings.keyReserved", ("key", KeyName(key)));
             return false;
         }
         if (ActionOf(key) is { } other && other != action)
         {
-            refusal = $"{KeyName(key)} is already bound to {other}.";
+            refusal = Texts.Format("settings.keyTaken", ("key", KeyName(key)), ("action", ActionName(other)));
             return false;
         }
         Platform.Settings.SetString(BindingKey(action), key.ToString());
         Changed?.Invoke();
         return true;
     }
+
+    /// <summary>An action as the panel names it ("Left").</summary>
+    public static string ActionName(KeyAction action) => action switch
+    {
+        KeyAction.Left => Texts.Get("settings.action.left"),
+        KeyAction.Right => Texts.Get("settings.action.right"),
+        _ => Texts.Get("settings.action.pause"),
+    };
 
     /// <summary>How a key reads on the panel: "A", "7", "F5".</summary>
     public static string KeyName(Key key) => key is >= Key.Digit0 and <= Key.Digit9

@@ -6,6 +6,7 @@ using Kobu.Engine.Input;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Ui;
 
 /// <summary>
@@ -19,10 +20,6 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
 {
     public const int VolumeStep = 10;
     public const int OffsetStep = 5;
-    public const string PressAKey = "Press a key for {0}…";
-    public const string AutoQualityFormat = "Auto ({0})";
-    public const string PressAnother = "{0} Press another key for {1}, or Escape to keep {2}.";
-    public const string Kept = "{0} stays on {1}.";
 
     public UiText? musicValue;
     public UiButton? musicDown;
@@ -51,6 +48,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
     public UiToggle? fullscreen;
     public UiToggle? countdown;
     public UiButton? quality;
+    public UiButton? language;
     public UiButton? close;
 
     /// <summary>Plays the guided first run again, on the song played last.</summary>
@@ -104,7 +102,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         CapturingPad = null;
         Capturing = action;
         UiSystem.Current.HoldFocus();
-        Note(string.Format(CultureInfo.InvariantCulture, PressAKey, action));
+        Note(Texts.Format("settings.pressKey", ("action", PlayerSettings.ActionName(action))));
     }
 
     protected override void Start()
@@ -131,6 +129,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
             countdown.OnValueChanged += on => PlayerSettings.ResumeCountdown = on;
         }
         quality?.AddListener(() => PlayerSettings.Quality = NextQuality(Platform.Window.Quality));
+        language?.AddListener(() => LanguageSwitch.Choose(LanguageSwitch.Next(Texts.Language)));
         close?.AddListener(() => PopUp.Instance?.ClosePopUp(this));
         guidedRun?.AddListener(PlayGuidedRun);
     }
@@ -149,6 +148,11 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         if (_onChanged is not null)
         {
             PlayerSettings.Changed -= _onChanged;
+        }
+        // Closed after a language was chosen in a run: its words are the old language's, so it is built anew next time.
+        if (_builtIn != Texts.Language && !IsDestroyed)
+        {
+            PopUp.Instance?.DiscardPopUp(this);
         }
     }
 
@@ -195,17 +199,17 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
                 // Escape ends the capture only; the panel stays open.
                 Capturing = null;
                 _escapeFrame = World.Time.FrameCount;
-                Note(string.Format(CultureInfo.InvariantCulture, Kept, action, PlayerSettings.KeyName(PlayerSettings.KeyFor(action))));
+                Note(Texts.Format("settings.kept", ("action", PlayerSettings.ActionName(action)), ("key", PlayerSettings.KeyName(PlayerSettings.KeyFor(action)))));
             }
             else if (PlayerSettings.TryBind(action, key, out var refusal))
             {
                 Capturing = null;
-                Note($"{action}: {PlayerSettings.KeyName(key)}");
+                Note(Texts.Format("settings.bound", ("action", PlayerSettings.ActionName(action)), ("key", PlayerSettings.KeyName(key))));
             }
             else
             {
                 // The capture goes on: the player picks another key.
-                Note(string.Format(CultureInfo.InvariantCulture, PressAnother, refusal, action, PlayerSettings.KeyName(PlayerSettings.KeyFor(action))), refused: true);
+                Note(Texts.Format("settings.pressAnother", ("refusal", refusal), ("action", PlayerSettings.ActionName(action)), ("key", PlayerSettings.KeyName(PlayerSettings.KeyFor(action)))), refused: true);
             }
             return;
         }
@@ -218,7 +222,7 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         {
             CapturingPad = null;
             _escapeFrame = World.Time.FrameCount;
-            Note(string.Format(CultureInfo.InvariantCulture, Kept, action, PlayerSettings.PadNames(action)));
+            Note(Texts.Format("settings.kept", ("action", PlayerSettings.ActionName(action)), ("key", PlayerSettings.PadNames(action))));
             return;
         }
         var presses = Input.PadPresses;
@@ -236,6 +240,8 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
 
     public bool TookEscape(long frame) => frame == _escapeFrame;
 
+    private readonly string _builtIn = Texts.Language;
+
     /// <summary>The game scene starts afresh and sets the guided run up, as a replay of the last song would be (a run under way is left).</summary>
     public void PlayGuidedRun()
     {
@@ -248,8 +254,8 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
 
     private void Refresh()
     {
-        musicValue?.Text = PlayerSettings.MusicVolume.ToString(CultureInfo.InvariantCulture) + " %";
-        effectsValue?.Text = PlayerSettings.EffectsVolume.ToString(CultureInfo.InvariantCulture) + " %";
+        musicValue?.Text = Texts.Format("settings.percent", ("value", PlayerSettings.MusicVolume));
+        effectsValue?.Text = Texts.Format("settings.percent", ("value", PlayerSettings.EffectsVolume));
         offsetValue?.Text = FormatOffset(PlayerSettings.AudioOffsetMs);
         foreach (var action in Enum.GetValues<KeyAction>())
         {
@@ -265,6 +271,10 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
         fullscreen?.SetIsOnWithoutNotify(PlayerSettings.Fullscreen);
         countdown?.SetIsOnWithoutNotify(PlayerSettings.ResumeCountdown);
         ShowQuality();
+        if (language?.SceneObject.GetComponentInChildren<UiText>() is { } languageLabel)
+        {
+            languageLabel.Text = Texts.Get("language.name");
+        }
     }
 
     /// <summary>The level after this one in the button's round: Auto, High, Medium, Low, then Auto again.</summary>
@@ -272,7 +282,15 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
 
     /// <summary>How the quality button reads: "High", or "Auto (Medium)" with the level Auto draws at.</summary>
     public static string QualityText(QualityLevel chosen, QualityLevel drawn) =>
-        chosen == QualityLevel.Auto ? string.Format(CultureInfo.InvariantCulture, AutoQualityFormat, drawn) : chosen.ToString();
+        chosen == QualityLevel.Auto ? Texts.Format("settings.quality.auto", ("level", QualityName(drawn))) : QualityName(chosen);
+
+    public static string QualityName(QualityLevel level) => level switch
+    {
+        QualityLevel.High => Texts.Get("settings.quality.high"),
+        QualityLevel.Medium => Texts.Get("settings.quality.medium"),
+        QualityLevel.Low => Texts.Get("settings.quality.low"),
+        _ => Texts.Get("settings.quality.autoAlone"),
+    };
 
     private void ShowQuality()
     {
@@ -295,8 +313,8 @@ public sealed class SettingsPanel : Behaviour, IEscapeClaim
     /// <summary>"+30 ms", "-15 ms", "0 ms".</summary>
     public static string FormatOffset(int ms) => ms switch
     {
-        > 0 => "+" + ms.ToString(CultureInfo.InvariantCulture) + " ms",
-        < 0 => "-" + (-ms).ToString(CultureInfo.InvariantCulture) + " ms",
-        _ => "0 ms",
+        > 0 => Texts.Format("settings.ms", ("ms", "+" + ms.ToString(CultureInfo.InvariantCulture))),
+        < 0 => Texts.Format("settings.ms", ("ms", "-" + (-ms).ToString(CultureInfo.InvariantCulture))),
+        _ => Texts.Format("settings.ms", ("ms", 0)),
     };
 }

@@ -7,6 +7,7 @@ using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Json;
 using Kobu.Engine.Net;
 using Kobu.Engine.Scenes;
+using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 using Kobu.Game.Songs.Local;
 using Kobu.Game.Ui;
@@ -18,7 +19,7 @@ using Kobu.Game.Ui;
 public sealed class DownloadSong : Behaviour
 {
     public const long MaxAudioBytes = 50L * 1024 * 1024;
-    public const string ListUnreachableNotice = "The song list could not be downloaded. The songs keep the names this game knows.";
+    public static string ListUnreachableNotice => Texts.Get("music.listUnreachable");
 
     public static DownloadSong? _instance;
 
@@ -121,7 +122,7 @@ public sealed class DownloadSong : Behaviour
         }
         if (id < 0 || id >= listSong.Count)
         {
-            Fail("The music for this song is not on the song list.");
+            Fail(Texts.Get("music.notListed"));
             yield break;
         }
         var request = new WebRequest(listSong[id].url, "GET")
@@ -132,14 +133,14 @@ public sealed class DownloadSong : Behaviour
         yield return request.SendAsync();
         if (!request.IsDone || request.Result != WebRequestResult.Success)
         {
-            Fail(request.ResponseCode == 404 ? "The music for this song is missing on the server." : $"The music for this song could not be downloaded ({request.Error}).");
+            Fail(request.ResponseCode == 404 ? Texts.Get("music.missing") : Texts.Format("music.downloadFailed", ("error", request.Error)));
             yield break;
         }
         var decoding = AudioClip.FromMp3Async(request.DownloadedBytes, listSong[id].name);
         yield return decoding;
         if (!decoding.IsCompletedSuccessfully)
         {
-            Fail("The music for this song could not be played: the file is damaged.");
+            Fail(Texts.Get("music.damaged"));
             yield break;
         }
         _audio = decoding.Result;
@@ -172,8 +173,8 @@ public sealed class DownloadSong : Behaviour
         yield return decoding;
         if (!decoding.IsCompletedSuccessfully)
         {
-            var reason = decoding.Exception?.GetBaseException() is { } ex and not AudioDecodeException ? ex.Message : "the file is damaged";
-            Fail($"The music of \"{song.Title}\" could not be read from {path} ({reason}).");
+            var reason = decoding.Exception?.GetBaseException() is { } ex and not AudioDecodeException ? ex.Message : Texts.Get("music.damagedReason");
+            Fail(Texts.Format("music.unreadable", ("title", song.Title), ("path", path), ("reason", reason)));
             yield break;
         }
         _audio = decoding.Result;
@@ -223,7 +224,7 @@ public sealed class DownloadSong : Behaviour
         // Nothing stays stuck: the loading panel goes and the run can still be played, silently.
         panelLoad?.SetActive(false);
         var popups = PopUp.Instance;
-        popups?.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(reason + " The run will play without music.", null);
+        popups?.ShowPopUp<PopupNotice>(PopUpName.Notice, false).SetupText(Texts.Format("music.playsWithout", ("reason", reason)), null);
         MusicSettled?.Invoke();
     }
 

@@ -79,6 +79,44 @@ public sealed class PopUp : SingletonMonoDontDestroy<PopUp>
         }
     }
 
+    /// <summary>
+    /// Destroys the popups made so far (all, or only the hidden ones), so each is built from its template
+    /// anew when next shown: after a change of language their words were written in the old one.
+    /// </summary>
+    public void DiscardPopUps(bool hiddenOnly)
+    {
+        foreach (var (name, popup) in singlePopupDics.ToList())
+        {
+            if (hiddenOnly && !popup.IsDestroyed && popup.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+            singlePopupDics.Remove(name);
+            if (!popup.IsDestroyed)
+            {
+                World.Destroy(popup.SceneObject);
+            }
+        }
+        if (!hiddenOnly)
+        {
+            foreach (var created in tempPopupDics.Values)
+            {
+                World.Destroy(created);
+            }
+            tempPopupDics.Clear();
+        }
+    }
+
+    /// <summary>Destroys one popup, so its next show builds it anew.</summary>
+    public void DiscardPopUp(Behaviour popup)
+    {
+        if (singlePopupDics.TryGetValue(popup.SceneObject.Name, out var stored) && ReferenceEquals(stored, popup))
+        {
+            singlePopupDics.Remove(popup.SceneObject.Name);
+        }
+        World.Destroy(popup.SceneObject);
+    }
+
     public void CloseAllPopUp()
     {
         foreach (var popup in singlePopupDics.Values)

@@ -2,6 +2,7 @@ namespace Kobu.Game.Ui;
 
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 
 /// <summary>Awaits on the splash screen the game server's start, then goes on to the first real scene.</summary>
 public sealed class ServerWait : Behaviour
@@ -36,7 +37,7 @@ public sealed class ServerWait : Behaviour
         {
             if (status is not null)
             {
-                status.Text = "The game server could not start:\n" + problem;
+                status.Text = Texts.Format("splash.serverFailed", ("problem", problem));
             }
             return;
         }

@@ -72,7 +72,7 @@ internal static class SessionLayout
     public static readonly UiRect SettingsMusicDown = SettingsCard.Place(UiAnchors.TopRight, new(-350f, 220f), new(100f, 100f));
     public static readonly UiRect SettingsKeyLeft = SettingsCard.Place(UiAnchors.TopRight, new(-450f, 760f), new(150f, 90f));
     public static readonly UiRect SettingsCalibrate = SettingsCard.Place(UiAnchors.TopRight, new(-70f, 575f), new(380f, 90f));
-    public static readonly UiRect SettingsQuality = SettingsCard.Place(UiAnchors.TopRight, new(-70f, 1430f), new(400f, 90f));
+    public static readonly UiRect SettingsQuality = SettingsCard.Place(UiAnchors.TopRight, new(-70f, 1400f), new(400f, 90f));
     public static readonly UiRect SettingsDone = SettingsCard.Place(UiAnchors.Bottom, new(0f, -50f), new(400f, 120f));
     public static readonly UiRect CalibrationCard = Screen.Center(new(940f, 1400f));
     public static readonly UiRect CalibrationPad = CalibrationCard.Place(UiAnchors.Top, new(0f, 320f), new(460f, 460f));

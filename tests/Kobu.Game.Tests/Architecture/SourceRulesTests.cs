@@ -21,8 +21,10 @@ public sealed partial class SourceRulesTests
     private static readonly string[] GamePairs =
     [
         "Kobu.Game <-> Kobu.Game.Scenes",
-        // The language tables' lookup sits in Content beside the catalogue that gameplay reads; the run's words come from it.
+        // Every screen reads its words from the language tables, and the catalogues beside them build the songs and the shop.
         "Kobu.Game.Content <-> Kobu.Game.Gameplay",
+        "Kobu.Game.Content <-> Kobu.Game.Menu",
+        "Kobu.Game.Content <-> Kobu.Game.Songs.Local",
         "Kobu.Game.Gameplay <-> Kobu.Game.Gameplay.Practice",
         "Kobu.Game.Gameplay <-> Kobu.Game.Gameplay.Track",
         "Kobu.Game.Gameplay <-> Kobu.Game.Menu",

@@ -58,8 +58,8 @@ public class ResultsTests : IClassFixture<ServerFixture>
     {
         // The song is cut short for the test: to the server a chart of its own, judged from the replay and kept on its own board.
         { "taken", RunPosting.PostedOwnChartText },
-        { "500", RunPosting.NotPostedPrefix + RunPosting.Refused },
-        { "refused", RunPosting.NotPostedPrefix + RunPosting.NoAnswer },
+        { "500", RunPosting.NotPosted(RunPosting.Refused).Text },
+        { "refused", RunPosting.NotPosted(RunPosting.NoAnswer).Text },
     };
 
     [Theory]

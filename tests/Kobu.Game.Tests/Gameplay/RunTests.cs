@@ -122,7 +122,7 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.Equal(0, DataCache.Score);
         session.Host.Frame();
         Assert.Equal(twoNotes, Widgets.Find<Kobu.Engine.Ui.UiText>(session.World, "PanelLoss/Card/Score").Text);
-        Assert.Equal(RunPosting.NotPostedPrefix + RunPosting.Lost, Widgets.Find<Kobu.Engine.Ui.UiText>(session.World, "PanelLoss/Card/Posting").Text);
+        Assert.Equal(RunPosting.NotPosted(RunPosting.Lost).Text, Widgets.Find<Kobu.Engine.Ui.UiText>(session.World, "PanelLoss/Card/Posting").Text);
         Assert.False(scene.Game.audioSong!.IsPlaying);
         Assert.Equal("Sunrise Sprint", scene.Game.txtNameSongL!.Text);
         Assert.Equal("Mika Lanterne", scene.Game.txtAuthorL!.Text);

@@ -31,4 +31,17 @@ public sealed class LanguageChoiceTests
 
         Assert.Equal(expected, LanguageChoice.FromSystem(name => variables.GetValueOrDefault(name), uiCulture));
     }
+
+    [Theory]
+    [InlineData("ja", "ja", false)]
+    [InlineData("qps", "qps", false)]
+    [InlineData("xx", null, true)]
+    [InlineData("EN", null, true)]
+    public void LangTakesATableCodeAndRefusesAnyOther(string code, string? language, bool refused)
+    {
+        var options = Kobu.GameOptions.Parse(["--lang", code], out _);
+
+        Assert.Equal(language, options.Language);
+        Assert.Equal(refused, options.Errors.Any(e => e.StartsWith("--lang needs one of en, de, es, ja or qps", StringComparison.Ordinal)));
+    }
 }

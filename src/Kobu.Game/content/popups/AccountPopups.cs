@@ -5,6 +5,7 @@ using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
 using Kobu.Game.Account;
+using Kobu.Game.Content;
 using Kobu.Game.Leaderboard;
 using Kobu.Game.Scenes;
 using Kobu.Game.Ui;
@@ -22,18 +23,18 @@ public static class AccountPopups
     private static SceneObject CreateAccount()
     {
         var root = PopupTemplates.Root(PopUpName.CreateAccount, UiTheme.Dim);
-        var (card, _) = PopupTemplates.Card(root, new Vector2(900f, 980f), "Create account", 50f);
-        var hint = UiTheme.Text("Rules", card.Transform, "3 to 24 letters, digits or _ · password of 8 or more", UiTheme.Small, UiTheme.InkSoft);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(900f, 980f), Texts.Get("account.heading"), 50f);
+        var hint = UiTheme.Text("Rules", card.Transform, Texts.Get("account.rules"), UiTheme.Small, UiTheme.InkSoft);
         hint.RectTransform.AnchorTop(60f, 165f, 40f);
-        var name = UiFactory.CreateInputField("UserName", card.Transform, "User name");
+        var name = UiFactory.CreateInputField("UserName", card.Transform, Texts.Get("login.userName"));
         name.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 270f), new Vector2(760f, 120f));
         name.CharacterLimit = 24;
-        var password = UiFactory.CreateInputField("PassWord", card.Transform, "Password", isPassword: true);
+        var password = UiFactory.CreateInputField("PassWord", card.Transform, Texts.Get("login.password"), isPassword: true);
         password.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 430f), new Vector2(760f, 120f));
         password.CharacterLimit = 128;
-        var create = UiTheme.Button("Create", card.Transform, "CREATE", UiTheme.Primary, new Vector2(560f, 140f), 50f);
+        var create = UiTheme.Button("Create", card.Transform, Texts.Get("account.create"), UiTheme.Primary, new Vector2(560f, 140f), 50f);
         create.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 620f), new Vector2(560f, 140f));
-        var close = PopupTemplates.CloseButton(card.Transform, "Cancel", muted: true);
+        var close = PopupTemplates.CloseButton(card.Transform, Texts.Get("common.cancel"), muted: true);
         root.AddComponent<CreateAccountController>(c =>
         {
             c.btn_CreateAccount = create;
@@ -47,15 +48,15 @@ public static class AccountPopups
     private static SceneObject LeaderBoard(OlderServiceSettings older)
     {
         var root = PopupTemplates.Root(PopUpName.Leaderboard, UiTheme.Dim);
-        var (card, heading) = PopupTemplates.Card(root, new Vector2(940f, 1500f), "TOP SCORES", 40f);
-        var empty = UiTheme.Text("Empty", card.Transform, "No scores yet.\nClear a song to open the board!", UiTheme.Body, UiTheme.InkSoft);
+        var (card, heading) = PopupTemplates.Card(root, new Vector2(940f, 1500f), Texts.Get("scores.topHeading"), 40f);
+        var empty = UiTheme.Text("Empty", card.Transform, Texts.Get("scores.empty"), UiTheme.Body, UiTheme.InkSoft);
         empty.RectTransform.AnchorTop(160f, 320f, 80f);
         var list = UiFactory.CreateScrollList("Rows", card.Transform, spacing: 14f, padding: 24f);
         // Room under the list for the player's own place on a song's board.
         list.RectTransform.StretchToParent(20f, 250f, 20f, 270f);
         list.ScrollbarColor = UiTheme.Muted;
         var row = Row(list.Transform);
-        var close = PopupTemplates.CloseButton(card.Transform, "CLOSE");
+        var close = PopupTemplates.CloseButton(card.Transform, Texts.Get("common.close"));
         root.AddComponent<EmptyListNote>(n =>
         {
             n.list = list.Transform;
@@ -78,11 +79,11 @@ public static class AccountPopups
     /// <summary>Tabs under the heading and the "Classic" page: an opaque panel over the list with the older ranking.</summary>
     private static void ClassicPage(SceneObject root, UiImage card, UiText heading, OlderServiceSettings older, LeaderBoardController board)
     {
-        var top = UiTheme.Button("TopTab", card.Transform, "Top scores", UiTheme.Secondary, new Vector2(270f, 70f), 32f);
+        var top = UiTheme.Button("TopTab", card.Transform, Texts.Get("scores.topTab"), UiTheme.Secondary, new Vector2(270f, 70f), 32f);
         top.RectTransform.Place(UiAnchors.Top, new Vector2(-290f, 160f), new Vector2(270f, 70f));
-        var song = UiTheme.Button("SongTab", card.Transform, "This song", UiTheme.Secondary, new Vector2(270f, 70f), 32f);
+        var song = UiTheme.Button("SongTab", card.Transform, Texts.Get("scores.songTab"), UiTheme.Secondary, new Vector2(270f, 70f), 32f);
         song.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 160f), new Vector2(270f, 70f));
-        var classic = UiTheme.Button("ClassicTab", card.Transform, "Classic", UiTheme.Secondary, new Vector2(270f, 70f), 32f);
+        var classic = UiTheme.Button("ClassicTab", card.Transform, Texts.Get("scores.classicTab"), UiTheme.Secondary, new Vector2(270f, 70f), 32f);
         classic.RectTransform.Place(UiAnchors.Top, new Vector2(290f, 160f), new Vector2(270f, 70f));
         var page = UiFactory.CreateImage("ClassicPage", card.Transform, UiTheme.Card, Sprite.ForShape(SpriteShape.RoundedRect));
         page.CornerRadius = 30f;
@@ -97,14 +98,14 @@ public static class AccountPopups
             p.btnClassic = classic;
             p.btnSong = song;
             p.board = board;
-            p.songHeading = "THIS SONG";
+            p.songHeading = Texts.Get("scores.songHeading");
             p.classicPage = page.SceneObject;
             p.classicTemplate = template;
             p.selectedColor = UiTheme.Secondary;
             p.otherColor = UiTheme.Muted;
             p.heading = heading;
             p.topHeading = heading.Text;
-            p.classicHeading = "CLASSIC RANKING";
+            p.classicHeading = Texts.Get("scores.classicHeading");
         });
     }
 

@@ -4,6 +4,7 @@ using System.Numerics;
 using Kobu.Engine.Rendering;
 using Kobu.Engine.Scenes;
 using Kobu.Engine.Ui;
+using Kobu.Game.Content;
 using Kobu.Game.Scenes;
 using Kobu.Game.Ui;
 
@@ -71,7 +72,7 @@ public static class PopupTemplates
             dot.RectTransform.Center(new Vector2(26f, 26f), new Vector2(MathF.Sin(angle) * 56f, -MathF.Cos(angle) * 56f));
             dots.Add(dot);
         }
-        var caption = UiTheme.Text("Caption", card.Transform, "Please wait", UiTheme.Small, UiTheme.InkSoft, bold: true);
+        var caption = UiTheme.Text("Caption", card.Transform, Texts.Get("common.pleaseWait"), UiTheme.Small, UiTheme.InkSoft, bold: true);
         caption.RectTransform.AnchorBottom(70f, 24f);
         root.AddComponent<LoadingSpinner>().dots = dots;
         var backdrop = root.Transform.Find("Backdrop")!.SceneObject.GetComponent<UiImage>();
@@ -90,11 +91,11 @@ public static class PopupTemplates
         var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(900f, 640f));
         var question = UiTheme.Text("Question", card.Transform, "", UiTheme.Body, UiTheme.Ink, bold: true);
         question.RectTransform.StretchToParent(60f, 60f, 60f, 250f);
-        var hint = UiTheme.Text("Keys", card.Transform, "Enter to go ahead · Escape to keep", UiTheme.Small * 0.8f, UiTheme.InkSoft);
+        var hint = UiTheme.Text("Keys", card.Transform, Texts.Get("confirm.keys"), UiTheme.Small * 0.8f, UiTheme.InkSoft);
         hint.RectTransform.AnchorBottom(44f, 200f, 40f);
-        var confirm = UiTheme.Button("Confirm", card.Transform, "OK", UiTheme.Danger, new Vector2(360f, 120f), 42f);
+        var confirm = UiTheme.Button("Confirm", card.Transform, Texts.Get("common.ok"), UiTheme.Danger, new Vector2(360f, 120f), 42f);
         confirm.RectTransform.Place(UiAnchors.Bottom, new Vector2(-200f, -60f), new Vector2(360f, 120f));
-        var cancel = UiTheme.Button("Cancel", card.Transform, "KEEP", UiTheme.Muted, new Vector2(360f, 120f), 42f);
+        var cancel = UiTheme.Button("Cancel", card.Transform, Texts.Get("confirm.keep"), UiTheme.Muted, new Vector2(360f, 120f), 42f);
         cancel.RectTransform.Place(UiAnchors.Bottom, new Vector2(200f, -60f), new Vector2(360f, 120f));
         UiTheme.Label(cancel, UiTheme.Ink);
         root.AddComponent<PopupConfirm>(c =>
@@ -116,7 +117,7 @@ public static class PopupTemplates
         bang.RaycastTarget = false;
         var message = UiTheme.Text("Message", card.Transform, "", UiTheme.Body, UiTheme.Ink);
         message.RectTransform.StretchToParent(60f, 170f, 60f, 170f);
-        var close = UiTheme.Button("Close", card.Transform, "OK", UiTheme.Primary, new Vector2(360f, 110f));
+        var close = UiTheme.Button("Close", card.Transform, Texts.Get("common.ok"), UiTheme.Primary, new Vector2(360f, 110f));
         close.RectTransform.Place(UiAnchors.Bottom, new Vector2(0f, -50f), new Vector2(360f, 110f));
         root.AddComponent<PopupNotice>(n =>
         {

@@ -26,43 +26,41 @@ public static class SettingsPopups
     private static SceneObject Settings()
     {
         var root = PopupTemplates.Root(PopUpName.Settings, UiTheme.Dim);
-        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1880f), "SETTINGS", 36f);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(960f, 1880f), Texts.Get("settings.title"), 36f);
 
-        Section(card.Transform, "SoundCaption", "Sound", 160f);
-        var (musicDown, music, musicUp) = Stepper(card.Transform, "Music", "Music", 220f);
-        var (effectsDown, effects, effectsUp) = Stepper(card.Transform, "Effects", "Effects", 340f);
-        var (offsetDown, offset, offsetUp) = Stepper(card.Transform, "Offset", "Audio offset", 460f);
-        var calibrate = UiTheme.Button("Calibrate", card.Transform, "Calibrate…", UiTheme.Sky, new Vector2(380f, 90f), 38f);
+        Section(card.Transform, "SoundCaption", Texts.Get("settings.sound"), 160f);
+        var (musicDown, music, musicUp) = Stepper(card.Transform, "Music", Texts.Get("settings.music"), 220f);
+        var (effectsDown, effects, effectsUp) = Stepper(card.Transform, "Effects", Texts.Get("settings.effects"), 340f);
+        var (offsetDown, offset, offsetUp) = Stepper(card.Transform, "Offset", Texts.Get("settings.offset"), 460f);
+        var calibrate = UiTheme.Button("Calibrate", card.Transform, Texts.Get("settings.calibrate"), UiTheme.Sky, new Vector2(380f, 90f), 38f);
         calibrate.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 575f), new Vector2(380f, 90f));
         UiTheme.Label(calibrate, UiTheme.Ink);
-        RowText(card.Transform, "OffsetHint", "Later notes for a late sound", UiTheme.Small, UiTheme.InkSoft, bold: false, 575f, new Vector2(440f, 90f));
+        RowText(card.Transform, "OffsetHint", Texts.Get("settings.offsetHint"), UiTheme.Small, UiTheme.InkSoft, bold: false, 575f, new Vector2(440f, 90f));
 
         Section(card.Transform, "KeysCaption", PadTexts.KeysCaption, 700f);
-        var (left, padLeft) = KeyRow(card.Transform, "KeyLeft", "Dash left", 760f);
-        var (right, padRight) = KeyRow(card.Transform, "KeyRight", "Dash right", 870f);
-        var (pause, padPause) = KeyRow(card.Transform, "KeyPause", "Pause", 980f);
+        var (left, padLeft) = KeyRow(card.Transform, "KeyLeft", Texts.Get("settings.dashLeft"), 760f);
+        var (right, padRight) = KeyRow(card.Transform, "KeyRight", Texts.Get("settings.dashRight"), 870f);
+        var (pause, padPause) = KeyRow(card.Transform, "KeyPause", Texts.Get("settings.action.pause"), 980f);
         var note = UiTheme.Text("KeyNote", card.Transform, "", UiTheme.Small, UiTheme.Secondary, bold: true);
         note.RectTransform.AnchorTop(60f, 1085f, 60f);
 
-        Section(card.Transform, "WindowCaption", "Play", 1160f);
-        var fullscreen = UiFactory.CreateToggle("Fullscreen", card.Transform, "Fullscreen (F11)");
+        Section(card.Transform, "WindowCaption", Texts.Get("settings.play"), 1160f);
+        var fullscreen = UiFactory.CreateToggle("Fullscreen", card.Transform, Texts.Get("settings.fullscreen"));
         fullscreen.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1220f), new Vector2(420f, 80f));
         var accessibility = UiTheme.Button("Accessibility", card.Transform, Texts.Get("access.open"), UiTheme.Sky, new Vector2(380f, 90f), 38f);
         accessibility.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1215f), new Vector2(380f, 90f));
         UiTheme.Label(accessibility, UiTheme.Ink);
-        var countdown = UiFactory.CreateToggle("Countdown", card.Transform, "Count 3-2-1 before a resume");
-        countdown.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1320f), new Vector2(820f, 80f));
-        RowText(card.Transform, "QualityLabel", "Picture quality", UiTheme.Body, UiTheme.Ink, bold: true, 1430f, new Vector2(400f, 90f));
-        var quality = UiTheme.Button("Quality", card.Transform, "", UiTheme.CardTint, new Vector2(400f, 90f), 40f);
-        quality.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1430f), new Vector2(400f, 90f));
-        ChoiceLook(quality);
+        var countdown = UiFactory.CreateToggle("Countdown", card.Transform, Texts.Get("settings.countdown"));
+        countdown.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, 1310f), new Vector2(820f, 80f));
+        var quality = ChoiceRow(card.Transform, "Quality", Texts.Get("settings.quality"), 1400f);
+        var language = ChoiceRow(card.Transform, "Language", Texts.Get("settings.language"), 1500f);
 
-        RowText(card.Transform, "GuidedLabel", Texts.Get("settings.guidedRun"), UiTheme.Body, UiTheme.Ink, bold: true, 1550f, new Vector2(400f, 90f));
+        RowText(card.Transform, "GuidedLabel", Texts.Get("settings.guidedRun"), UiTheme.Body, UiTheme.Ink, bold: true, 1600f, new Vector2(400f, 90f));
         var guided = UiTheme.Button("GuidedRun", card.Transform, Texts.Get("settings.guidedRunAgain"), UiTheme.Sky, new Vector2(400f, 90f), 38f);
-        guided.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1550f), new Vector2(400f, 90f));
+        guided.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, 1600f), new Vector2(400f, 90f));
         UiTheme.Label(guided, UiTheme.Ink);
 
-        var close = PopupTemplates.CloseButton(card.Transform, "DONE");
+        var close = PopupTemplates.CloseButton(card.Transform, Texts.Get("common.done"));
         root.AddComponent<SettingsPanel>(p =>
         {
             p.musicDown = musicDown;
@@ -88,6 +86,7 @@ public static class SettingsPopups
             p.fullscreen = fullscreen;
             p.countdown = countdown;
             p.quality = quality;
+            p.language = language;
             p.guidedRun = guided;
             p.close = close;
         });
@@ -100,6 +99,16 @@ public static class SettingsPopups
         var line = UiTheme.Text(name, card, text, size, color, bold);
         line.HorizontalAlign = UiHorizontalAlign.Left;
         line.RectTransform.Place(UiAnchors.TopLeft, new Vector2(RowLeft, top), box);
+    }
+
+    /// <summary>A label on the left and, on the right, an outlined button that steps through its choices.</summary>
+    private static UiButton ChoiceRow(Transform card, string name, string label, float top)
+    {
+        RowText(card, name + "Label", label, UiTheme.Body, UiTheme.Ink, bold: true, top, new Vector2(400f, 90f));
+        var button = UiTheme.Button(name, card, "", UiTheme.CardTint, new Vector2(400f, 90f), 40f);
+        button.RectTransform.Place(UiAnchors.TopRight, new Vector2(-70f, top), new Vector2(400f, 90f));
+        ChoiceLook(button);
+        return button;
     }
 
     private static void Section(Transform card, string name, string text, float top) =>
@@ -182,7 +191,7 @@ public static class SettingsPopups
     private static SceneObject Calibration()
     {
         var root = PopupTemplates.Root(PopUpName.Calibration, UiTheme.Dim);
-        var (card, _) = PopupTemplates.Card(root, new Vector2(940f, 1400f), "CALIBRATE", 40f);
+        var (card, _) = PopupTemplates.Card(root, new Vector2(940f, 1400f), Texts.Get("calibration.title"), 40f);
         // The audio step and the visual one, side by side under the title.
         var audioTab = UiTheme.Button("AudioStep", card.Transform, CalibrationTexts.AudioTab, UiTheme.Secondary, new Vector2(260f, 68f), 32f);
         audioTab.RectTransform.Place(UiAnchors.Top, new Vector2(-145f, 150f), new Vector2(260f, 68f));
@@ -190,17 +199,17 @@ public static class SettingsPopups
         visualTab.RectTransform.Place(UiAnchors.Top, new Vector2(145f, 150f), new Vector2(260f, 68f));
         var status = UiTheme.Text("Status", card.Transform, "", UiTheme.Small, UiTheme.Ink);
         status.RectTransform.AnchorTop(88f, 228f, 60f);
-        var pad = UiTheme.Button("TapPad", card.Transform, "TAP", UiTheme.Primary, new Vector2(460f, 460f), 90f);
+        var pad = UiTheme.Button("TapPad", card.Transform, Texts.Get("calibration.tap"), UiTheme.Primary, new Vector2(460f, 460f), 90f);
         pad.RectTransform.Place(UiAnchors.Top, new Vector2(0f, 320f), new Vector2(460f, 460f));
         var hint = UiTheme.Text("Hint", card.Transform, CalibrationTexts.HintClicks, UiTheme.Small, UiTheme.InkSoft);
         hint.RectTransform.AnchorTop(50f, 800f, 60f);
         var result = UiTheme.Text("Result", card.Transform, "", UiTheme.Body, UiTheme.Ink, bold: true);
         result.RectTransform.AnchorTop(110f, 870f, 60f);
-        var start = UiTheme.Button("Start", card.Transform, "START", UiTheme.Secondary, new Vector2(380f, 120f), 44f);
+        var start = UiTheme.Button("Start", card.Transform, Texts.Get("calibration.start"), UiTheme.Secondary, new Vector2(380f, 120f), 44f);
         start.RectTransform.Place(UiAnchors.Top, new Vector2(-205f, 1020f), new Vector2(380f, 120f));
-        var apply = UiTheme.Button("Apply", card.Transform, "APPLY", UiTheme.Success, new Vector2(380f, 120f), 44f);
+        var apply = UiTheme.Button("Apply", card.Transform, Texts.Get("calibration.apply"), UiTheme.Success, new Vector2(380f, 120f), 44f);
         apply.RectTransform.Place(UiAnchors.Top, new Vector2(205f, 1020f), new Vector2(380f, 120f));
-        var close = PopupTemplates.CloseButton(card.Transform, "Back", muted: true);
+        var close = PopupTemplates.CloseButton(card.Transform, Texts.Get("common.back"), muted: true);
         var click = root.AddComponent<AudioSource>();
         root.AddComponent<CalibrationPanel>(c =>
         {
@@ -228,11 +237,11 @@ public static class SettingsPopups
     {
         var root = PopupTemplates.Root(PopUpName.QuitConfirm, UiTheme.Dim);
         var card = UiTheme.CardPanel("Card", root.Transform, new Vector2(860f, 520f));
-        var question = UiTheme.Text("Question", card.Transform, "Quit Kobu?", UiTheme.Title, UiTheme.Ink, bold: true);
+        var question = UiTheme.Text("Question", card.Transform, Texts.Get("quit.question"), UiTheme.Title, UiTheme.Ink, bold: true);
         question.RectTransform.AnchorTop(120f, 70f, 40f);
-        var quit = UiTheme.Button("Quit", card.Transform, "QUIT", UiTheme.Danger, new Vector2(340f, 120f), 44f);
+        var quit = UiTheme.Button("Quit", card.Transform, Texts.Get("quit.quit"), UiTheme.Danger, new Vector2(340f, 120f), 44f);
         quit.RectTransform.Place(UiAnchors.Bottom, new Vector2(-190f, -70f), new Vector2(340f, 120f));
-        var stay = UiTheme.Button("Stay", card.Transform, "KEEP PLAYING", UiTheme.Primary, new Vector2(340f, 120f), 38f);
+        var stay = UiTheme.Button("Stay", card.Transform, Texts.Get("quit.stay"), UiTheme.Primary, new Vector2(340f, 120f), 38f);
         stay.RectTransform.Place(UiAnchors.Bottom, new Vector2(190f, -70f), new Vector2(340f, 120f));
         // The focus opens on staying: a stray Enter or A never closes the game.
         root.AddComponent<UiNavigation>(n => n.First = stay);

@@ -20,7 +20,7 @@ using Kobu.Game.Ui;
 /// </summary>
 public sealed class RecordController : Behaviour
 {
-    public const string UnsavedWarning = "Your taps are not saved: Ctrl+S saves them, Escape again leaves without saving.";
+    public static string UnsavedWarning => Texts.Get("record.unsaved");
 
     public CreatMap? creatMap;
     public RecordMarker? marker;
@@ -62,7 +62,7 @@ public sealed class RecordController : Behaviour
         btnStart?.SceneObject.SetActive(false);
         ShowChartGuides();
         marker.Begin(clip);
-        SetStatus("Recording: tap on every beat that should carry a note.");
+        SetStatus(Texts.Get("record.recording"));
     }
 
     /// <summary>Gives the recording to the song and writes it to the data folder.</summary>
@@ -74,7 +74,7 @@ public sealed class RecordController : Behaviour
         }
         if (creatMap.listPos.Count == 0)
         {
-            SetStatus("Nothing to save yet: tap Space on the beats first.");
+            SetStatus(Texts.Get("record.nothingToSave"));
             return;
         }
         creatMap.AddMap();
@@ -84,12 +84,12 @@ public sealed class RecordController : Behaviour
             _unsaved = false;
             _warned = false;
             _savedOnce = true;
-            SetStatus(string.Format(CultureInfo.InvariantCulture, "Saved {0} notes as this song's chart ({1}).", creatMap.listPos.Count, path));
+            SetStatus(Texts.Format("record.saved", ("notes", creatMap.listPos.Count), ("path", path)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"The chart could not be saved: {ex.Message}");
-            SetStatus("The chart could not be saved: " + ex.Message);
+            SetStatus(Texts.Format("record.saveFailed", ("reason", ex.Message)));
         }
     }
 
@@ -105,12 +105,12 @@ public sealed class RecordController : Behaviour
             var had = LocalSongLibrary.DeleteChart(dataDir, id, song);
             song.listPosSpawnNote = PlayerCatalogue.OwnChart(id, song);
             SetStatus(had
-                ? string.Format(CultureInfo.InvariantCulture, "The song's own chart is back ({0} notes).", song.listPosSpawnNote.Count)
-                : "No recorded chart was saved: the song plays its own.");
+                ? Texts.Format("record.ownChartBack", ("notes", song.listPosSpawnNote.Count))
+                : Texts.Get("record.noneSaved"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            SetStatus("The saved chart could not be deleted: " + ex.Message);
+            SetStatus(Texts.Format("record.deleteFailed", ("reason", ex.Message)));
         }
     }
 
@@ -129,12 +129,12 @@ public sealed class RecordController : Behaviour
     {
         if (Song is not { } song)
         {
-            SetStatus($"Song {id} is not in the catalogue. Escape leaves.");
+            SetStatus(Texts.Format("record.noSong", ("song", id)));
             return;
         }
         if (txtTitle is not null)
         {
-            txtTitle.Text = song.author.Length > 0 ? $"{song.songName}\n{song.author}" : song.songName;
+            txtTitle.Text = song.author.Length > 0 ? Texts.Format("record.titleAuthor", ("title", song.songName), ("author", song.author)) : song.songName;
         }
         btnStart?.AddListener(StartRecording);
         btnSave?.AddListener(Save);
@@ -145,14 +145,14 @@ public sealed class RecordController : Behaviour
         }
         if (marker is not null)
         {
-            marker.Ended += () => SetStatus(_unsaved ? "The song has ended: Ctrl+S saves your taps." : "The song has ended.");
+            marker.Ended += () => SetStatus(_unsaved ? Texts.Get("record.endedUnsaved") : Texts.Get("record.ended"));
         }
         if (downloadSong is not null)
         {
             downloadSong.MusicSettled += OnMusicSettled;
             downloadSong.DownLoad(id);
         }
-        SetStatus("Getting the music ready…");
+        SetStatus(Texts.Get("run.gettingReady"));
         ShowTime();
     }
 
@@ -179,14 +179,14 @@ public sealed class RecordController : Behaviour
     {
         if (downloadSong?._audio is null)
         {
-            SetStatus("The music could not be loaded: " + (downloadSong?.AudioError ?? "unknown error") + " Escape leaves.");
+            SetStatus(Texts.Format("record.musicFailed", ("reason", downloadSong?.AudioError ?? Texts.Get("record.unknownError"))));
             return;
         }
         if (btnStart is not null)
         {
             btnStart.Interactable = true;
         }
-        SetStatus("Press Enter (or Start) to play the song from its start and record.");
+        SetStatus(Texts.Get("record.intro"));
         _shownSecond = -1;
         ShowTime();
     }
@@ -201,7 +201,7 @@ public sealed class RecordController : Behaviour
         }
         if (!_unsaved && _savedOnce)
         {
-            SetStatus("New taps since the last save: Ctrl+S saves them.");
+            SetStatus(Texts.Get("record.newTaps"));
         }
         _unsaved = true;
         _warned = false;
@@ -245,7 +245,7 @@ public sealed class RecordController : Behaviour
         }
     }
 
-    public static string TapsText(int count) => count == 1 ? "1 tap" : count.ToString(CultureInfo.InvariantCulture) + " taps";
+    public static string TapsText(int count) => count == 1 ? Texts.Get("record.oneTap") : Texts.Format("record.taps", ("taps", count));
 
     private void ShowTime()
     {

@@ -7,6 +7,7 @@ using Kobu.Engine.Audio;
 using Kobu.Engine.Diagnostics;
 using Kobu.Engine.Json;
 using Kobu.Engine.Storage;
+using Kobu.Game.Content;
 using Kobu.Game.Gameplay;
 
 /// <summary>
@@ -155,7 +156,7 @@ public static class LocalSongLibrary
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             TryDelete(AudioPath(dataDir, song));
-            throw new ImportException($"The list of your songs could not be saved: {ex.Message}", ex);
+            throw new ImportException(Texts.Format("import.listSaveFailed", ("reason", ex.Message)), ex);
         }
     }
 

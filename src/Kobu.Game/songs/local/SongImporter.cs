@@ -2,6 +2,7 @@ namespace Kobu.Game.Songs.Local;
 
 using System.Globalization;
 using Kobu.Engine.Audio;
+using Kobu.Game.Content;
 using Kobu.Game.Songs.Analysis;
 
 /// <summary>
@@ -22,14 +23,14 @@ public static class SongImporter
     {
         ArgumentNullException.ThrowIfNull(path);
         var name = Path.GetFileName(path);
-        progress?.Report(new ImportProgress("Reading the file", 0));
+        progress?.Report(new ImportProgress(Texts.Get("import.stage.reading"), 0));
         var data = Read(path, name);
-        progress?.Report(new ImportProgress("Decoding the audio", 0.05));
+        progress?.Report(new ImportProgress(Texts.Get("import.stage.decoding"), 0.05));
         var format = AudioClip.FormatOf(data);
         var duplicate = LocalSongLibrary.FindSame(dataDir, data);
         if (duplicate is not null)
         {
-            throw new ImportException($"{name} is already in your songs as \"{duplicate.Title}\"; it was not added again.");
+            throw new ImportException(Texts.Format("import.duplicate", ("file", name), ("title", duplicate.Title)));
         }
         AudioClip clip;
         try
@@ -38,23 +39,23 @@ public static class SongImporter
         }
         catch (AudioDecodeException ex)
         {
-            throw new ImportException($"{name} is not {FormatName(format)} audio the game can play.", ex);
+            throw new ImportException(Texts.Format("import.notAudio", ("file", name), ("format", FormatName(format))), ex);
         }
         if (clip.Length < MinimumSeconds)
         {
-            throw new ImportException(string.Format(CultureInfo.InvariantCulture, "{0} is too short: {1:0.#} s of music, and a song needs at least {2:0} s.", name, clip.Length, MinimumSeconds));
+            throw new ImportException(Texts.Format("import.tooShort", ("file", name), ("seconds", clip.Length), ("minimum", MinimumSeconds)));
         }
         var mono = clip.Mono();
-        progress?.Report(new ImportProgress("Finding the beats", 0.3));
-        var analysis = SongAnalyzer.Analyze(mono, clip.SampleRate, share => progress?.Report(new ImportProgress(share < 0.85 ? "Finding the beats" : "Finding the tempo", Math.Round(0.3 + 0.6 * share, 4))));
-        progress?.Report(new ImportProgress("Placing the notes", 0.9));
+        progress?.Report(new ImportProgress(Texts.Get("import.stage.beats"), 0.3));
+        var analysis = SongAnalyzer.Analyze(mono, clip.SampleRate, share => progress?.Report(new ImportProgress(share < 0.85 ? Texts.Get("import.stage.beats") : Texts.Get("import.stage.tempo"), Math.Round(0.3 + 0.6 * share, 4))));
+        progress?.Report(new ImportProgress(Texts.Get("import.stage.notes"), 0.9));
         var bpm = analysis.Bpm;
         var times = analysis.Charts.Normal;
         if (times.Count < MinimumNotes)
         {
-            throw new ImportException($"No clear beats were found in {name}, so no notes could be placed.");
+            throw new ImportException(Texts.Format("import.noBeats", ("file", name)));
         }
-        progress?.Report(new ImportProgress("Saving the song", 0.95));
+        progress?.Report(new ImportProgress(Texts.Get("import.stage.saving"), 0.95));
         var tags = AudioTags.ReadOrNone(data);
         string key;
         try
@@ -63,9 +64,9 @@ public static class SongImporter
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new ImportException($"The song could not be saved in {LocalSongLibrary.FolderOf(dataDir)}: {ex.Message}", ex);
+            throw new ImportException(Texts.Format("import.saveFailed", ("folder", LocalSongLibrary.FolderOf(dataDir)), ("reason", ex.Message)), ex);
         }
-        progress?.Report(new ImportProgress("Done", 1));
+        progress?.Report(new ImportProgress(Texts.Get("import.stage.done"), 1));
         return new LocalSong
         {
             Key = key,
@@ -99,22 +100,22 @@ public static class SongImporter
             var info = new FileInfo(path);
             if (!info.Exists)
             {
-                throw new ImportException($"{path} was not found.");
+                throw new ImportException(Texts.Format("import.notFound", ("path", path)));
             }
             if (info.Length > MaxBytes)
             {
-                throw new ImportException(string.Format(CultureInfo.InvariantCulture, "{0} is too large: {1:0.#} MB, and a song may take at most {2} MB.", name, info.Length / 1048576.0, MaxBytes / 1048576));
+                throw new ImportException(Texts.Format("import.tooLarge", ("file", name), ("size", info.Length / 1048576.0), ("maximum", MaxBytes / 1048576)));
             }
             var data = File.ReadAllBytes(path);
             if (data.LongLength > MaxBytes)
             {
-                throw new ImportException($"{name} grew past {MaxBytes / 1048576} MB while it was read.");
+                throw new ImportException(Texts.Format("import.grew", ("file", name), ("maximum", MaxBytes / 1048576)));
             }
             return data;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ImportException($"{name} could not be read: {ex.Message}", ex);
+            throw new ImportException(Texts.Format("import.unreadable", ("file", name), ("reason", ex.Message)), ex);
         }
     }
 }
