@@ -8,10 +8,9 @@ using static Kobu.Desktop.Tests.Harness.ReferenceLayout;
 
 /// <summary>
 /// A new player with a keyboard and no mouse, in the real window with real keys: creates an account
-/// in its popup, signs in (remembered), picks the first song, starts it (the bot plays the run), goes
-/// back to the menu from the run's card and asks to quit, keeping a screenshot of each screen with the
-/// focus ring on what Enter would press; in the run, Escape or the pause key brings up the pause panel,
-/// whose MENU is reached by the arrows.
+/// in its popup, signs in (remembered), picks the first song, starts it (the bot plays the run), pauses
+/// it with Escape or the pause key, goes back to the menu from the pause panel's MENU and asks to quit,
+/// keeping a screenshot of each screen with the focus ring on what Enter would press.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class KeyboardOnlyWindowTests(DisplayFixture display)
