@@ -18,7 +18,6 @@ public sealed class KeyboardOnlyWindowTests(DisplayFixture display)
     private const string Primary = "#FF7A3D";
     private const string Secondary = "#7A5CFF";
     private const string Success = "#2FC47E";
-    private const string White = "#FFFFFF";
 
     // The focus ring's bright colour (the desktop renderer's).
     private const string Ring = "#FFC420";
@@ -32,17 +31,9 @@ public sealed class KeyboardOnlyWindowTests(DisplayFixture display)
 
     private static readonly UiRect QuitStay = QuitCard.Place(UiAnchors.Bottom, new(190f, -70f), new(340f, 120f));
 
-    private static readonly ColourProbe[] Login =
-    [
-        new("the SIGN IN button", Fill(SignIn), Primary),
-        new("the Create account button", Fill(CreateAccount), Secondary),
-    ];
+    private static readonly ColourProbe[] Login = NewPlayer.Login;
 
-    private static readonly ColourProbe[] Menu =
-    [
-        new("the Scores button", Fill(Scores), Success),
-        new("the first song's PLAY button", Fill(FirstSongPlay), Primary),
-    ];
+    private static readonly ColourProbe[] Menu = NewPlayer.Menu;
 
     /// <summary>The ring's band just above a widget's top edge, in the middle of its width.</summary>
     private static UiRect RingAbove(UiRect widget) => new(widget.X + (widget.Width * 0.35f), widget.Y - 13f, widget.Width * 0.3f, 3f);

@@ -22,7 +22,12 @@ internal static class NewPlayer
         new("the first song's PLAY button", Fill(FirstSongPlay), Primary),
     ];
 
-    public static async Task SignUpToTheMenuAsync(WindowSession session, string name, string password)
+    /// <summary>
+    /// Makes the account and signs in with it; <paramref name="rememberMe"/> ticks Remember me and presses SIGN IN
+    /// right after, as a quick hand does (the release on the box and the press on the button often reach the
+    /// window between two of its frames).
+    /// </summary>
+    public static async Task SignUpToTheMenuAsync(WindowSession session, string name, string password, bool rememberMe = false)
     {
         await session.WaitForAsync("the login screen", Login);
         await session.ClickAsync(CreateAccount);
@@ -30,14 +35,27 @@ internal static class NewPlayer
         await session.TypeIntoAsync(CreateUserName, name);
         await session.TypeIntoAsync(CreatePassword, password);
         await session.ClickAsync(CreateButton);
+        // The notice's green tick: its OK button sits where the popup's CREATE button was.
         await session.WaitUntilAsync("the account notice", i => i.Stats(Disc(NoticeBadge)).IsNear(Success, 30));
         await session.ClickAsync(NoticeOk);
         await session.WaitForAsync("the login screen again", Login);
         await session.TypeIntoAsync(LoginUserName, name);
         await session.TypeIntoAsync(LoginPassword, password);
+        if (rememberMe)
+        {
+            await session.ClickAsync(RememberBox);
+        }
         await session.ClickAsync(SignIn);
         // The sign-in loads the game scene twice; the menu is ready once the second has its balance.
-        await session.Log.WaitUntilAsync("the menu's second balance answer", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= 2, WindowSession.Screen);
+        try
+        {
+            await session.Log.WaitUntilAsync("the menu's second balance answer", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= 2, WindowSession.Screen);
+        }
+        catch (TimeoutException)
+        {
+            await session.KeepAsync("timeout-sign-in");
+            throw;
+        }
         await session.WaitForAsync("the menu", Menu);
     }
 }

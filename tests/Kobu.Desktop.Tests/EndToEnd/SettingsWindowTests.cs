@@ -16,25 +16,10 @@ public sealed class SettingsWindowTests(DisplayFixture display)
 {
     private const string Primary = "#FF7A3D";
     private const string Secondary = "#7A5CFF";
-    private const string Success = "#2FC47E";
     private const string White = "#FFFFFF";
     private const string Gold = "#FFC93C";
 
-    private static readonly TimeSpan Screen = TimeSpan.FromSeconds(30);
-
-    private static readonly ColourProbe[] Login =
-    [
-        new("the SIGN IN button", Fill(SignIn), Primary),
-        new("the Create account button", Fill(CreateAccount), Secondary),
-    ];
-
-    private static readonly ColourProbe[] Menu =
-    [
-        new("the Scores button", Fill(Scores), Success),
-        new("the first song's PLAY button", Fill(FirstSongPlay), Primary),
-    ];
-
-    private static readonly ColourProbe[] Settings =
+        private static readonly ColourProbe[] Settings =
     [
         new("the settings card", SettingsCard.Part(0.02f, 0.3f, 0.05f, 0.6f), White),
         new("the DONE button", Fill(SettingsDone), Primary),
@@ -58,33 +43,7 @@ public sealed class SettingsWindowTests(DisplayFixture display)
         var log = session.Log;
         TestContext.Current.SendDiagnosticMessage($"Settings screenshots: {session.Shots.KeptFolder}");
 
-        await session.WaitForAsync("the login screen", Login);
-        await session.ClickAsync(CreateAccount);
-        await session.WaitUntilAsync("the Create account popup", i => i.Stats(Fill(CreateButton)).IsNear(Primary, 30));
-        await session.TypeIntoAsync(CreateUserName, name);
-        await session.TypeIntoAsync(CreatePassword, password);
-        await session.ClickAsync(CreateButton);
-        // The notice's green tick: its OK button sits where the popup's CREATE button was.
-        await session.WaitUntilAsync("the account notice", i => i.Stats(Disc(NoticeBadge)).IsNear(Success, 30));
-        await session.ClickAsync(NoticeOk);
-        await session.WaitForAsync("the login screen again", Login);
-        await session.TypeIntoAsync(LoginUserName, name);
-        await session.TypeIntoAsync(LoginPassword, password);
-        // Remember me, then SIGN IN right after, as a quick hand does: the release on the box and the
-        // press on the button often reach the window between two of its frames.
-        await session.ClickAsync(RememberBox);
-        await session.ClickAsync(SignIn);
-        // The sign-in loads the game scene twice; the menu is ready once the second has its balance.
-        try
-        {
-            await log.WaitUntilAsync("the menu's second balance answer", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= 2, Screen);
-        }
-        catch (TimeoutException)
-        {
-            await session.KeepAsync("timeout-sign-in");
-            throw;
-        }
-        await session.WaitForAsync("the menu", Menu);
+        await NewPlayer.SignUpToTheMenuAsync(session, name, password, rememberMe: true);
         Assert.True(SettingsFile.GetInt(session.Game.DataDir, LoginKeys.SaveLogin, 0) == 1, "The press on Remember me was not seen.");
 
         await session.ClickAsync(MenuSettings);
@@ -121,15 +80,15 @@ public sealed class SettingsWindowTests(DisplayFixture display)
         await session.ClickAsync(CalibrationBack);
         await session.WaitForAsync("the settings panel after the calibration", Settings);
         await session.ClickAsync(SettingsDone);
-        await session.WaitForAsync("the menu after the settings", Menu);
+        await session.WaitForAsync("the menu after the settings", NewPlayer.Menu);
 
         await session.QuitAsync();
 
         // Started again on the same data folder: the remembered player reaches the menu by itself.
         var balancesBefore = log.Count("[info] Game Diamond: ");
         await using var again = await session.StartAgainAsync("settings-again");
-        await log.WaitUntilAsync("the menu's balance answers after the restart", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= balancesBefore + 2, Screen);
-        await again.WaitForAsync("the menu after the restart", Menu);
+        await log.WaitUntilAsync("the menu's balance answers after the restart", l => l.Count(x => x.StartsWith("[info] Game Diamond: ", StringComparison.Ordinal)) >= balancesBefore + 2, WindowSession.Screen);
+        await again.WaitForAsync("the menu after the restart", NewPlayer.Menu);
         await again.ClickAsync(MenuSettings);
         await again.WaitForAsync("the settings panel after the restart", Settings);
         await again.KeepAsync("settings-again");
