@@ -175,8 +175,12 @@ public sealed class GameController : SingletonBind<GameController>
         }
     }
 
+    /// <summary>Between TAP TO START and the first note's clock: the start delay, which pauses as a run does.</summary>
+    public bool Starting { get; private set; }
+
     public void StartGame()
     {
+        Starting = true;
         if (!PlaysLocalSong && !IsReplaying && !IsGuided && !IsPractising)
         {
             NetworkUtils.CreateGame();
@@ -497,6 +501,7 @@ public sealed class GameController : SingletonBind<GameController>
 
     private void BeginPlay()
     {
+        Starting = false;
         if (audioSong is not null)
         {
             audioSong.Clip = null;

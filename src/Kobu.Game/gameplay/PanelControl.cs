@@ -85,6 +85,8 @@ public sealed class PanelControl : Behaviour
             return;
         }
         var playing = GameController.Instance is { stateGame: StateGame.Playing };
+        // The second between TAP TO START and the first note pauses by key as it does by the pause button.
+        var starting = GameController.Instance is { Starting: true };
         var paused = panelPause is { SceneObject.ActiveSelf: true } || panelPause is { CountingDown: true };
         if (playing && !paused && Input.PadConnectionChanged && World.Time.TimeScale > 0f)
         {
@@ -105,7 +107,7 @@ public sealed class PanelControl : Behaviour
             }
         }
         // TAP TO START (or the pause panel opened over it) pauses and continues as a run does.
-        var pausable = playing
+        var pausable = playing || starting
             || (panelStart is not null && panelStart.SceneObject.ActiveSelf)
             || panelPause is { BeforeStart: true };
         var escape = Input.GetKeyDown(Key.Escape);

@@ -95,21 +95,9 @@ public sealed class KeyboardOnlyWindowTests(DisplayFixture display)
         await WaitAsync("a ready TAP TO START button", [new("TAP TO START", Fill(Start), Primary)]);
         await keys.KeyAsync("Return");
         await WaitAsync("the run", [new("the run's pause button", InRunPause.Part(0.1f, 0.1f, 0.25f, 0.25f), Secondary, 40)]);
-        await session.KeepAsync("run-before-escape");
-        ColourProbe[] paused = [new("CONTINUE", Fill(PauseContinue), Primary)];
-        for (var attempt = 1; ; attempt++)
-        {
-            await keys.KeyAsync(attempt % 2 == 0 ? "p" : "Escape");
-            try
-            {
-                await session.WaitForAsync("the pause panel", paused, TimeSpan.FromSeconds(10));
-                break;
-            }
-            catch (TimeoutException) when (attempt < 4)
-            {
-                await session.KeepAsync("no-pause-" + attempt);
-            }
-        }
+        // Escape pauses from the first moment after TAP TO START, the start delay included.
+        await keys.KeyAsync("Escape");
+        await WaitAsync("the pause panel", [new("CONTINUE", Fill(PauseContinue), Primary)]);
         await session.KeepAsync("paused");
         // Down past RESTART, SETTINGS and PRACTICE to MENU.
         await keys.KeyAsync("Down", "Down", "Down", "Down");

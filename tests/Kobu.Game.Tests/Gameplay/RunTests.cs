@@ -283,8 +283,12 @@ public class RunTests : IClassFixture<ServerFixture>
         Assert.True(countdown.SceneObject.ActiveSelf);
     }
 
-    [Fact]
-    public void TheStartDelayCountsRealTimeSoItEndsWhilePausedAndTheSongWaitsForTheResume()
+    // The pause button, Escape and the pause key each pause the start delay.
+    [Theory]
+    [InlineData("button")]
+    [InlineData("escape")]
+    [InlineData("pause key")]
+    public void TheStartDelayCountsRealTimeSoItEndsWhilePausedAndTheSongWaitsForTheResume(string pauseBy)
     {
         using var session = GameSession.WithShortMusic(_server.BaseUrl);
         session.NewSignedInPlayer();
@@ -297,8 +301,21 @@ public class RunTests : IClassFixture<ServerFixture>
         var pressedAt = session.Host.Now;
         // The game's opening on the server holds the loading popup over the screen until its answer.
         Assert.True(session.RunUntil(() => !session.PopupShowing(PopUpName.PopUpLoading), virtualSeconds: 0.5));
-        session.Click(GameScene.Button(scene.Hud.pnIngame!, "Pause"));
+        Assert.True(scene.Game.Starting);
+        switch (pauseBy)
+        {
+            case "button":
+                session.Click(GameScene.Button(scene.Hud.pnIngame!, "Pause"));
+                break;
+            case "escape":
+                session.Host.TapKey(Key.Escape);
+                break;
+            default:
+                session.Host.TapKey(Key.P);
+                break;
+        }
         Assert.Equal(0f, session.World.Time.TimeScale);
+        Assert.True(scene.Shown(scene.Pause));
 
         Assert.True(session.RunUntil(() => scene.Game.stateGame == StateGame.Playing, virtualSeconds: 2));
         Assert.InRange(session.Host.Now - pressedAt, 0.95, 1.1);
