@@ -23,8 +23,10 @@ public sealed partial class BatchedDrawingTests(DisplayFixture display)
         using var folder = new TempFolder("kobu-batch");
         var merged = Path.Combine(folder.Path, "merged.png");
         var single = Path.Combine(folder.Path, "single.png");
+        // At a fixed level: Auto steps down on a slow machine, and a scene drawn at half size and scaled up turns
+        // an edge one scene pixel apart into two window pixels, past what the comparison forgives.
         await using var game = GameProcess.Start(screen,
-            "--autoplay", "--song", "3", "--screenshot", merged, "--screenshot-unbatched", single, "--after", "5");
+            "--autoplay", "--song", "3", "--quality", "high", "--screenshot", merged, "--screenshot-unbatched", single, "--after", "5");
 
         var code = await game.WaitForExitAsync(TimeSpan.FromSeconds(120));
 
